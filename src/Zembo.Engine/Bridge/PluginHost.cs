@@ -28,3 +28,27 @@ public static class PluginHost
 
 /// <summary>A failure raised by a plug-in or by the bridge itself.</summary>
 public sealed class PluginException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>Names the plug-in class a type stands for; <see cref="PluginRegistry.RegisterFrom"/> finds it.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class PluginClassAttribute(string simpleName) : Attribute
+{
+    public string SimpleName { get; } = simpleName;
+}
+
+public static class PluginRegistry
+{
+    /// <summary>Registers every <see cref="PluginClass"/> of the assembly that carries a <see cref="PluginClassAttribute"/>.</summary>
+    public static int RegisterFrom(System.Reflection.Assembly assembly)
+    {
+        var n = 0;
+        foreach (var t in assembly.GetTypes())
+        {
+            if (t.IsAbstract || !typeof(PluginClass).IsAssignableFrom(t)) continue;
+            if (t.GetCustomAttributes(typeof(PluginClassAttribute), false).FirstOrDefault() is not PluginClassAttribute a) continue;
+            PluginHost.Register(a.SimpleName, (PluginClass)Activator.CreateInstance(t)!);
+            n++;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,17 @@
+using Zembo.Engine.Core;
+using Zembo.Engine.Resources;
+
+/// <summary>Where the game's shipped assets live and how a world is set up to use them.</summary>
+public static class GameAssets
+{
+    /// <summary>The "Assets/Resources" folder next to the game's binaries.</summary>
+    public static string ResourcesFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
+
+    /// <summary>Registers the game's component types and assets with a world and lets it load scenes by name.</summary>
+    public static void Install(World world)
+    {
+        ComponentTypes.Register(typeof(GameAssets).Assembly);
+        world.Resources.AddProvider(new DirectoryResourceProvider(ResourcesFolder));
+        world.SceneBuilder = SceneAsset.BuildFromResources;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Reflection;
+using Zembo.Engine.Hosting;
+
+namespace Zembo.Game.Tests.Support;
+
+/// <summary>
+/// Base of game tests: a fresh headless world with the game's assets, and every singleton of the
+/// game forgotten, so each case starts as a new process would.
+/// </summary>
+public abstract class GameTest : IDisposable
+{
+    protected GameTest(float frameTime = 1f / 60f)
+    {
+        ResetSingletons();
+        Host = new HeadlessHost(frameTime: frameTime);
+        GameAssets.Install(Host.World);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    public virtual void Dispose() => ResetSingletons();
+
+    /// <summary>Clears the static instance of every scene and plain singleton type in the game assembly.</summary>
+    public static void ResetSingletons()
+    {
+        foreach (var t in typeof(GameAssets).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.ContainsGenericParameters) continue;
+            for (var b = t.BaseType; b != null; b = b.BaseType)
+            {
+                if (!b.IsGenericType) continue;
+                var def = b.GetGenericTypeDefinition();
+                var field = def == typeof(MonoSingleton<>) ? "_instance" : def == typeof(Singleton<>) ? "instance" : null;
+                if (field == null) continue;
+                b.GetField(field, BindingFlags.Static | BindingFlags.NonPublic)?.SetValue(null, null);
+            }
+        }
+    }
+}
