@@ -33,32 +33,45 @@ public sealed class HttpClientPort : IHttpPort, IDisposable
     /// <summary>Replies larger than this fail instead of filling memory.</summary>
     public const int MaxResponseBytes = 64 * 1024 * 1024;
 
+    private static readonly System.Buffers.SearchValues<char> LineBreaks = System.Buffers.SearchValues.Create("\r\n\0");
+
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
 
     public HttpRequestOperation Get(string url, IEnumerable<KeyValuePair<string, string>>? headers = null) =>
-        Send(new HttpRequestMessage(HttpMethod.Get, url), headers, decodeImage: false);
+        Send(HttpMethod.Get, url, null, headers, decodeImage: false);
 
-    public HttpRequestOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>>? fields, IEnumerable<KeyValuePair<string, string>>? headers = null)
-    {
-        var request = new HttpRequestMessage(HttpMethod.Post, url)
-        {
-            Content = new FormUrlEncodedContent(fields ?? []),
-        };
-        return Send(request, headers, decodeImage: false);
-    }
+    public HttpRequestOperation PostForm(string url, IReadOnlyList<KeyValuePair<string, string>>? fields, IEnumerable<KeyValuePair<string, string>>? headers = null) =>
+        Send(HttpMethod.Post, url, new FormUrlEncodedContent(fields ?? []), headers, decodeImage: false);
 
     public HttpRequestOperation GetTexture(string url, IEnumerable<KeyValuePair<string, string>>? headers = null) =>
-        Send(new HttpRequestMessage(HttpMethod.Get, url), headers, decodeImage: true);
+        Send(HttpMethod.Get, url, null, headers, decodeImage: true);
 
     public void Dispose() => _client.Dispose();
 
-    private HttpRequestOperation Send(HttpRequestMessage request, IEnumerable<KeyValuePair<string, string>>? headers, bool decodeImage)
+    private HttpRequestOperation Send(HttpMethod method, string url, HttpContent? content, IEnumerable<KeyValuePair<string, string>>? headers, bool decodeImage)
     {
-        var operation = new HttpRequestOperation(request.Method.Method, request.RequestUri?.OriginalString ?? "");
+        var operation = new HttpRequestOperation(method.Method, url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            // Like any other failure, a bad URL reaches the caller as a failed operation on the main thread.
+            content?.Dispose();
+            _mainThread.Post(() => operation.Fail($"not an http or https URL: {url}"));
+            return operation;
+        }
+
+        var request = new HttpRequestMessage(method, uri) { Content = content };
         if (headers is not null)
         {
             foreach (var (name, value) in headers)
             {
+                // Unvalidated headers would carry a line break onto the wire as an extra header of the
+                // sender's choosing; refuse the request (the value may be a token, so it is not echoed).
+                if (name.AsSpan().IndexOfAny(LineBreaks) >= 0 || value.AsSpan().IndexOfAny(LineBreaks) >= 0)
+                {
+                    request.Dispose();
+                    _mainThread.Post(() => operation.Fail($"HTTP header '{name.ReplaceLineEndings(" ")}' holds a line break; request not sent"));
+                    return operation;
+                }
                 // Raw values (a bare token in "authorization") must go out unchanged, so no validation.
                 if (!request.Headers.TryAddWithoutValidation(name, value) && request.Content?.Headers.TryAddWithoutValidation(name, value) != true)
                     Log.Warning($"HTTP header '{name}' cannot be set on a {request.Method} request; left out");
