@@ -93,6 +93,13 @@ public class JsonMapperTests
         Assert.Equal("3.5", result.data![0].free);
         Assert.Equal("", result.data![1].free);
 
+        var nested = JsonMapper.FromJson<Envelope<SaveRecord>>("""{"data":{"money":1,"unknown":2},"success":true}""")!;
+        Assert.Equal(1, nested.data!.money);
+        Assert.Equal(20f, nested.data.MaxLenght);
+        Assert.True(nested.data.isFingerGuide);
+        Assert.False(JsonMapper.TryFromJson<Envelope<SaveRecord>>("""{"data":{"money":"1"}}""", out _, out var nestedError));
+        Assert.Contains("money", nestedError);
+
         var refused = JsonMapper.FromJson<Envelope<BalanceItem>>("""{"success":false,"code":"401","msg":"token expired"}""")!;
         Assert.False(refused.success);
         Assert.Equal("token expired", refused.msg);

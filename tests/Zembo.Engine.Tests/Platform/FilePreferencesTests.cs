@@ -132,12 +132,19 @@ public class FilePreferencesTests
 
             using (var child = ChildProcessMode.Start(PreferencesWriterChild.Mode, path))
             {
-                var line = child.StandardOutput.ReadLine();
-                Assert.True(line == "saved", $"run {run}: writer did not start (said '{line}')");
-                // Kill somewhere inside the save loop; a 4 MB save takes a few milliseconds.
-                Thread.Sleep(random.Next(5, 120));
-                child.Kill();
-                child.WaitForExit();
+                try
+                {
+                    var line = child.StandardOutput.ReadLine();
+                    Assert.True(line == "saved", $"run {run}: writer did not start (said '{line}')");
+                    // Kill somewhere inside the save loop; a 4 MB save takes a few milliseconds.
+                    Thread.Sleep(random.Next(5, 120));
+                }
+                finally
+                {
+                    // The writer loops forever, so it must die even when the test fails.
+                    child.Kill(entireProcessTree: true);
+                    child.WaitForExit();
+                }
             }
 
             using var log = new LogCapture();
