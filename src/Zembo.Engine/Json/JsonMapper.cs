@@ -1,0 +1,113 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Zembo.Engine.Platform;
+
+namespace Zembo.Engine.Json;
+
+/// <summary>
+/// Maps plain records to JSON and back by field name, the way saves and server replies are shaped:
+/// public fields and public settable properties; keys match names exactly (case matters); unknown
+/// keys are skipped; an absent key, or a JSON null, leaves the field at its initial value; nested
+/// records, lists and arrays; enums as numbers. Numbers must be JSON numbers ("5" does not fill an int).
+/// Decoding never throws: <see cref="FromJson{T}"/> logs and returns default, <see cref="TryFromJson{T}"/> reports why.
+/// </summary>
+public static class JsonMapper
+{
+    private static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            IgnoreReadOnlyFields = true,
+            IgnoreReadOnlyProperties = true,
+            PropertyNameCaseInsensitive = false,
+            PropertyNamingPolicy = null,
+            NumberHandling = JsonNumberHandling.Strict,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            ReadCommentHandling = JsonCommentHandling.Disallow,
+            AllowTrailingCommas = false,
+            WriteIndented = false,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { KeepInitialValueOnNull, OnlySettableMembers } },
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+
+    /// <summary>Compact JSON of <paramref name="value"/>, members in declaration order, nulls written as null.</summary>
+    public static string ToJson(object? value) =>
+        value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), Options);
+
+    /// <summary>The record decoded from <paramref name="json"/>, or default when it does not fit (the reason goes to the log).</summary>
+    public static T? FromJson<T>(string? json)
+    {
+        if (TryFromJson<T>(json, out var value, out var error)) return value;
+        Log.Error($"JSON decode into {typeof(T).Name} failed: {error}");
+        return default;
+    }
+
+    /// <summary>Decodes <paramref name="json"/>; false with a readable <paramref name="error"/> when it does not fit.</summary>
+    public static bool TryFromJson<T>(string? json, out T? value, out string error)
+    {
+        value = default;
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            error = "the text is empty";
+            return false;
+        }
+
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            // Types the mapper cannot build (no usable constructor, unsupported member types).
+            error = e.Message;
+            return false;
+        }
+
+        if (value is null)
+        {
+            error = "the text is JSON null";
+            return false;
+        }
+
+        error = "";
+        return true;
+    }
+
+    // A JSON null for a text, record or list member counts as an absent key: the member keeps its
+    // initial value, so texts that start empty never turn null under a server that writes null.
+    private static void KeepInitialValueOnNull(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
+        foreach (var property in typeInfo.Properties)
+        {
+            var set = property.Set;
+            if (set is null) continue;
+            property.Set = (target, value) =>
+            {
+                if (value is not null) set(target, value);
+            };
+        }
+    }
+
+    // Get-only properties are derived values (names, labels); writing them would put keys in the
+    // JSON that no reader fills.
+    private static void OnlySettableMembers(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
+        for (var i = typeInfo.Properties.Count - 1; i >= 0; i--)
+        {
+            if (typeInfo.Properties[i].Set is null) typeInfo.Properties.RemoveAt(i);
+        }
+    }
+}

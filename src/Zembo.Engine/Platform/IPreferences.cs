@@ -1,0 +1,23 @@
+namespace Zembo.Engine.Platform;
+
+/// <summary>
+/// The key-value store for small saved values (progress, counters). Each key holds one value of
+/// one kind; reading it as another kind gives the default. Changes live in memory until <see cref="Save"/>.
+/// </summary>
+public interface IPreferences
+{
+    string GetString(string key, string defaultValue = "");
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+
+    void SetString(string key, string value);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Writes the store to the device now.</summary>
+    void Save();
+}

@@ -1,0 +1,164 @@
+using System.Text;
+using Zembo.Engine.Platform;
+
+namespace Zembo.Engine.Tests.Platform;
+
+public class FilePreferencesTests
+{
+    [Fact]
+    public void Values_survive_a_reload_with_their_kinds()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        var prefs = new FilePreferences(path);
+        prefs.SetString("Zembo_SAVE_DATA", """{"money":500,"MaxLenght":20.5}""");
+        prefs.SetString("empty", "");
+        prefs.SetString("unicode", "\u4e2d\u6587 \"q\" \n line");
+        prefs.SetInt("NFT_CompleteLevelNum", -3);
+        prefs.SetFloat("f", 20.5f);
+        prefs.SetFloat("tiny", 1e-30f);
+        prefs.Save();
+
+        var back = new FilePreferences(path);
+        Assert.Equal("""{"money":500,"MaxLenght":20.5}""", back.GetString("Zembo_SAVE_DATA"));
+        Assert.True(back.HasKey("empty"));
+        Assert.Equal("", back.GetString("empty", "fallback"));
+        Assert.Equal("\u4e2d\u6587 \"q\" \n line", back.GetString("unicode"));
+        Assert.Equal(-3, back.GetInt("NFT_CompleteLevelNum"));
+        Assert.Equal(20.5f, back.GetFloat("f"));
+        Assert.Equal(1e-30f, back.GetFloat("tiny"));
+    }
+
+    [Fact]
+    public void Defaults_apply_to_absent_keys_and_to_keys_of_another_kind()
+    {
+        IPreferences prefs = new InMemoryPreferences();
+        prefs.SetInt("n", 4);
+        Assert.Equal("none", prefs.GetString("n", "none"));
+        Assert.Equal(1.5f, prefs.GetFloat("n", 1.5f));
+        Assert.Equal(7, prefs.GetInt("missing", 7));
+        Assert.False(prefs.HasKey("missing"));
+
+        prefs.SetString("n", "now text");
+        Assert.Equal(0, prefs.GetInt("n"));
+        Assert.Equal("now text", prefs.GetString("n"));
+    }
+
+    [Fact]
+    public void Delete_and_delete_all_reach_the_file_on_save_only()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        var prefs = new FilePreferences(path);
+        prefs.SetInt("a", 1);
+        prefs.SetInt("b", 2);
+        prefs.Save();
+
+        prefs.DeleteKey("a");
+        Assert.True(new FilePreferences(path).HasKey("a"));
+        prefs.Save();
+        var afterDelete = new FilePreferences(path);
+        Assert.False(afterDelete.HasKey("a"));
+        Assert.Equal(2, afterDelete.GetInt("b"));
+
+        prefs.DeleteAll();
+        prefs.Save();
+        Assert.False(new FilePreferences(path).HasKey("b"));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    // Damage a good file in different ways; each must be caught, not loaded.
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "truncated in the data", b => b[..^5] },
+        { "truncated in the header", b => b[..10] },
+        { "one byte flipped in the data", b => { var c = (byte[])b.Clone(); c[^3] ^= 0x01; return c; } },
+        { "extra bytes appended", b => [.. b, (byte)' '] },
+        { "zero length", _ => [] },
+        { "plain JSON without header", _ => Encoding.UTF8.GetBytes("""{"a":{"i":1}}""") },
+        { "zeros from a lost write", b => new byte[b.Length] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_reported_moved_aside_and_the_store_starts_empty(string name, Func<byte[], byte[]> damage)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        var good = new FilePreferences(path);
+        good.SetString("a", new string('x', 100));
+        good.SetInt("b", 1);
+        good.Save();
+        var damaged = damage(File.ReadAllBytes(path));
+        File.WriteAllBytes(path, damaged);
+
+        using var log = new LogCapture();
+        var prefs = new FilePreferences(path);
+
+        Assert.False(prefs.HasKey("a"), name);
+        Assert.False(prefs.HasKey("b"), name);
+        Assert.True(log.HasError(path), name);
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".corrupt"));
+        Assert.False(File.Exists(path));
+
+        prefs.SetInt("c", 3);
+        prefs.Save();
+        Assert.Equal(3, new FilePreferences(path).GetInt("c"));
+    }
+
+    [Fact]
+    public void Checked_data_that_is_not_a_store_is_still_refused()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        var body = Encoding.UTF8.GetBytes("""{"a":{"i":"1"}}""");
+        var header = $"ZEMBO-PREFS 1 {body.Length} {Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(body))}\n";
+        File.WriteAllBytes(path, [.. Encoding.ASCII.GetBytes(header), .. body]);
+
+        using var log = new LogCapture();
+        Assert.False(new FilePreferences(path).HasKey("a"));
+        Assert.True(log.HasError(path));
+    }
+
+    [Fact]
+    public void A_killed_writer_leaves_the_old_or_the_new_value_never_a_broken_file()
+    {
+        const int runs = 5;
+        var random = new Random(1234);
+        for (var run = 0; run < runs; run++)
+        {
+            using var dir = new TempFolder();
+            var path = dir.File("prefs.dat");
+
+            using (var child = ChildProcessMode.Start(PreferencesWriterChild.Mode, path))
+            {
+                try
+                {
+                    var line = child.StandardOutput.ReadLine();
+                    Assert.True(line == "saved", $"run {run}: writer did not start (said '{line}')");
+                    // Kill somewhere inside the save loop; a 4 MB save takes a few milliseconds.
+                    Thread.Sleep(random.Next(5, 120));
+                }
+                finally
+                {
+                    // The writer loops forever, so it must die even when the test fails.
+                    child.Kill(entireProcessTree: true);
+                    child.WaitForExit();
+                }
+            }
+
+            using var log = new LogCapture();
+            var prefs = new FilePreferences(path);
+            Assert.False(log.HasError(path), $"run {run}: the file was damaged");
+            Assert.False(File.Exists(path + ".corrupt"), $"run {run}");
+
+            var generation = prefs.GetInt("generation");
+            Assert.True(generation >= 1, $"run {run}: no generation stored");
+            var big = prefs.GetString("big");
+            Assert.Equal(PreferencesWriterChild.BigLength, big.Length);
+            var letter = PreferencesWriterChild.LetterOf(generation);
+            Assert.True(big.AsSpan().IndexOfAnyExcept(letter) < 0, $"run {run}: value mixes generations");
+            Assert.Equal(generation + 0.5f, prefs.GetFloat("half"));
+        }
+    }
+}
