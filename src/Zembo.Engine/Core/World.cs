@@ -41,7 +41,11 @@ public sealed partial class World
         _runGui = c => { try { c.CallOnGUI(Gui); } catch (Exception e) { LogFailure(c, e); } };
         Physics = new Physics2D.TriggerWorld(this);
         Resources = new Resources.ResourceStore();
+        _frameStartHooks.Add(MainThread.RunPending);
     }
+
+    /// <summary>Work handed to the main thread from other threads (HTTP completions, plug-in callbacks); run at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>The world that new scene objects join when none is named; the host sets it.</summary>
     public static World Current

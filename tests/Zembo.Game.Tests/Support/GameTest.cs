@@ -12,13 +12,18 @@ public abstract class GameTest : IDisposable
     protected GameTest(float frameTime = 1f / 60f)
     {
         ResetSingletons();
+        Zembo.Engine.Platform.Ports.Reset();
         Host = new HeadlessHost(frameTime: frameTime);
         GameAssets.Install(Host.World);
     }
 
     protected HeadlessHost Host { get; }
 
-    public virtual void Dispose() => ResetSingletons();
+    public virtual void Dispose()
+    {
+        ResetSingletons();
+        Zembo.Engine.Platform.Ports.Reset();
+    }
 
     /// <summary>Clears the static instance of every scene and plain singleton type in the game assembly.</summary>
     public static void ResetSingletons()
