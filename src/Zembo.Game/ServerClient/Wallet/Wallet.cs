@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Zembo.Engine.Core;
 using Zembo.Engine.Json;
 
@@ -68,11 +70,15 @@ public class Wallet : Singleton<Wallet>
     /// <summary>The registration payload: compact JSON of the two texts, RSA (PKCS #1 v1.5) under the XML key, base64.</summary>
     internal static string RegistrationPayload(string rsaKeyXml, string countryCode, string timezone)
     {
-        var json = JsonMapper.ToJson(new User_Register_Data { countryCode = countryCode, timezone = timezone });
+        var json = JsonSerializer.Serialize(new User_Register_Data { countryCode = countryCode, timezone = timezone }, PayloadJson);
         using var rsa = RSA.Create();
         rsa.FromXmlString(rsaKeyXml);
         return Convert.ToBase64String(rsa.Encrypt(Encoding.UTF8.GetBytes(json), RSAEncryptionPadding.Pkcs1));
     }
+
+    // The server reads the payload as written: "+08:00" must not arrive as "\u002B08:00", which the
+    // engine's HTML-safe writer would make of it.
+    private static readonly JsonSerializerOptions PayloadJson = new() { IncludeFields = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>A UTC offset as the server expects it: "+08:00", "-03:30", "+00:00".</summary>
     internal static string TimezoneText(TimeSpan offset)
