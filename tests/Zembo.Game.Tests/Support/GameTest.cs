@@ -13,6 +13,7 @@ public abstract class GameTest : IDisposable
     {
         ResetSingletons();
         Zembo.Engine.Platform.Ports.Reset();
+        LaunchOptions.Reset();
         Host = new HeadlessHost(frameTime: frameTime);
         GameAssets.Install(Host.World);
     }
@@ -23,6 +24,7 @@ public abstract class GameTest : IDisposable
     {
         ResetSingletons();
         Zembo.Engine.Platform.Ports.Reset();
+        LaunchOptions.Reset();
     }
 
     /// <summary>Clears the static instance of every scene and plain singleton type in the game assembly.</summary>
