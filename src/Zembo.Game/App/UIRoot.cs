@@ -11,6 +11,9 @@ public sealed class UIRoot : MonoSingleton<UIRoot>
 {
     public const string LoadingUIPath = "UtilityUI/LoadingUI";
 
+    /// <summary>The object of the UI camera, set in the scene; the game itself never reads it.</summary>
+    public SceneObject? UICamera;
+
     /// <summary>The picture shown while the app starts; start-up hides it.</summary>
     public Image? Splash;
 
