@@ -1,12 +1,6 @@
 // Placeholders for classes other engineers are building; each goes once main provides the real one.
 using Zembo.Engine.Platform;
 
-/// <summary>Placeholder: the start-up component (app engineer); only its test flag is read here.</summary>
-public class Init : MonoSingleton<Init>
-{
-    public bool test;
-}
-
 /// <summary>Placeholder: the analytics helper (ads engineer); design events go to the log until it lands.</summary>
 public class GaHelper : MonoSingleton<GaHelper>
 {
