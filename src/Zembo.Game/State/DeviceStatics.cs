@@ -6,5 +6,6 @@ internal static class DeviceStatics
         VibrationHelper.ResetForTests();
         AudioListener.ResetForTests();
         Handheld.Device = null;
+        AppPlatform.ResetForTests();
     }
 }
