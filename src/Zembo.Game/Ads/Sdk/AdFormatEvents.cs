@@ -7,17 +7,23 @@ public sealed class AdFormatEvents
 {
     private readonly List<string> _subscriptionOrder = [];
 
-    public AdFormatEvents(string format)
+    /// <param name="onSubscribed">Told "FORMAT event" for each listener added, so an SDK can keep one journal over all formats.</param>
+    public AdFormatEvents(string format, Action<string>? onSubscribed = null)
     {
         Format = format;
-        Loaded = new("loaded", _subscriptionOrder.Add);
-        LoadFailed = new("load failed", _subscriptionOrder.Add);
-        Displayed = new("displayed", _subscriptionOrder.Add);
-        DisplayFailed = new("display failed", _subscriptionOrder.Add);
-        Clicked = new("clicked", _subscriptionOrder.Add);
-        Hidden = new("hidden", _subscriptionOrder.Add);
-        RewardReceived = new("reward received", _subscriptionOrder.Add);
-        RevenuePaid = new("revenue paid", _subscriptionOrder.Add);
+        Action<string> added = name =>
+        {
+            _subscriptionOrder.Add(name);
+            onSubscribed?.Invoke(format + " " + name);
+        };
+        Loaded = new("loaded", added);
+        LoadFailed = new("load failed", added);
+        Displayed = new("displayed", added);
+        DisplayFailed = new("display failed", added);
+        Clicked = new("clicked", added);
+        Hidden = new("hidden", added);
+        RewardReceived = new("reward received", added);
+        RevenuePaid = new("revenue paid", added);
     }
 
     public string Format { get; }

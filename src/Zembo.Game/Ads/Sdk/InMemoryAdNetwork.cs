@@ -10,15 +10,24 @@ public sealed class InMemoryAdNetwork : IAdNetwork
 {
     private readonly List<string> _calls = [];
 
+    public InMemoryAdNetwork()
+    {
+        Action<string> subscribed = e => _calls.Add("Subscribe " + e);
+        Banner = new("BANNER", subscribed);
+        MRec = new("MREC", subscribed);
+        Interstitial = new("INTER", subscribed);
+        Rewarded = new("REWARDED", subscribed);
+    }
+
     public SdkEvent<AdSdkConfiguration> SdkInitialized { get; } = new();
-    public AdFormatEvents Banner { get; } = new("BANNER");
-    public AdFormatEvents MRec { get; } = new("MREC");
-    public AdFormatEvents Interstitial { get; } = new("INTER");
-    public AdFormatEvents Rewarded { get; } = new("REWARDED");
+    public AdFormatEvents Banner { get; }
+    public AdFormatEvents MRec { get; }
+    public AdFormatEvents Interstitial { get; }
+    public AdFormatEvents Rewarded { get; }
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>Operations in call order, as "Name unit" or "Name unit value".</summary>
+    /// <summary>Operations and listener subscriptions ("Subscribe FORMAT event") in call order, as "Name unit" or "Name unit value".</summary>
     public IReadOnlyList<string> Calls => _calls;
 
     public string? SdkKey { get; private set; }

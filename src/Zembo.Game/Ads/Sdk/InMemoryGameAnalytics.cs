@@ -14,6 +14,8 @@ public sealed class InMemoryGameAnalytics : IGameAnalyticsSdk
 
     public IReadOnlyList<AnalyticsCall> Events => _events;
 
+    public void ClearEvents() => _events.Clear();
+
     public void Initialize()
     {
         IsInitialized = true;
