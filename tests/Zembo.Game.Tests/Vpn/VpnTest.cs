@@ -12,6 +12,9 @@ public abstract class VpnTest : GameTest
     private protected readonly FakeShadowsocksPlugin Plugin = new();
     protected readonly int MainThreadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>The in-memory ad SDK, where the placements' reload requests land.</summary>
+    private protected static InMemoryAdNetwork Ads => (InMemoryAdNetwork)Sdks.Ads;
+
     protected VpnTest()
     {
         ResetVpnStatics();
@@ -34,7 +37,6 @@ public abstract class VpnTest : GameTest
     {
         ShadowsocksApp.ResetForTests();
         Loom.ResetForTests();
-        InterstitialAD.ReloadCalls = 0;
-        RewardedVideoAD.RefreshCalls = 0;
+        Sdks.Reset();
     }
 }

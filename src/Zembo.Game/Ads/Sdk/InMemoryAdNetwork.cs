@@ -9,10 +9,11 @@ using Zembo.Engine.Core;
 public sealed class InMemoryAdNetwork : IAdNetwork
 {
     private readonly List<string> _calls = [];
+    private readonly List<int> _callThreads = [];
 
     public InMemoryAdNetwork()
     {
-        Action<string> subscribed = e => _calls.Add("Subscribe " + e);
+        Action<string> subscribed = e => Record("Subscribe " + e);
         Banner = new("BANNER", subscribed);
         MRec = new("MREC", subscribed);
         Interstitial = new("INTER", subscribed);
@@ -30,6 +31,9 @@ public sealed class InMemoryAdNetwork : IAdNetwork
     /// <summary>Operations and listener subscriptions ("Subscribe FORMAT event") in call order, as "Name unit" or "Name unit value".</summary>
     public IReadOnlyList<string> Calls => _calls;
 
+    /// <summary>The managed thread of each entry of <see cref="Calls"/>, to check that callers keep to the main thread.</summary>
+    public IReadOnlyList<int> CallThreads => _callThreads;
+
     public string? SdkKey { get; private set; }
 
     public HashSet<string> ReadyInterstitials { get; } = [];
@@ -40,7 +44,11 @@ public sealed class InMemoryAdNetwork : IAdNetwork
 
     public int CountCalls(string name) => _calls.Count(c => c == name || c.StartsWith(name + " ", StringComparison.Ordinal));
 
-    public void ClearCalls() => _calls.Clear();
+    public void ClearCalls()
+    {
+        _calls.Clear();
+        _callThreads.Clear();
+    }
 
     /// <summary>Reports the SDK initialised, as the real one does some time after <see cref="InitializeSdk"/>.</summary>
     public void CompleteInitialization()
@@ -52,62 +60,68 @@ public sealed class InMemoryAdNetwork : IAdNetwork
     public void SetSdkKey(string sdkKey)
     {
         SdkKey = sdkKey;
-        _calls.Add("SetSdkKey");
+        Record("SetSdkKey");
     }
 
     public void InitializeSdk(IReadOnlyList<string>? adUnitIds = null) =>
-        _calls.Add(adUnitIds == null ? "InitializeSdk" : $"InitializeSdk {string.Join(',', adUnitIds)}");
+        Record(adUnitIds == null ? "InitializeSdk" : $"InitializeSdk {string.Join(',', adUnitIds)}");
 
-    public void CreateBanner(string adUnitId, AdViewPosition position) => _calls.Add($"CreateBanner {adUnitId} {position}");
-    public void SetBannerBackgroundColor(string adUnitId, Color color) => _calls.Add($"SetBannerBackgroundColor {adUnitId} {color}");
+    public void CreateBanner(string adUnitId, AdViewPosition position) => Record($"CreateBanner {adUnitId} {position}");
+    public void SetBannerBackgroundColor(string adUnitId, Color color) => Record($"SetBannerBackgroundColor {adUnitId} {color}");
 
     public void ShowBanner(string adUnitId)
     {
-        _calls.Add($"ShowBanner {adUnitId}");
+        Record($"ShowBanner {adUnitId}");
         VisibleAdViews.Add("banner:" + adUnitId);
     }
 
     public void HideBanner(string adUnitId)
     {
-        _calls.Add($"HideBanner {adUnitId}");
+        Record($"HideBanner {adUnitId}");
         VisibleAdViews.Remove("banner:" + adUnitId);
     }
 
     public void DestroyBanner(string adUnitId)
     {
-        _calls.Add($"DestroyBanner {adUnitId}");
+        Record($"DestroyBanner {adUnitId}");
         VisibleAdViews.Remove("banner:" + adUnitId);
     }
 
-    public void CreateMRec(string adUnitId, AdViewPosition position) => _calls.Add($"CreateMRec {adUnitId} {position}");
+    public void CreateMRec(string adUnitId, AdViewPosition position) => Record($"CreateMRec {adUnitId} {position}");
 
     public void ShowMRec(string adUnitId)
     {
-        _calls.Add($"ShowMRec {adUnitId}");
+        Record($"ShowMRec {adUnitId}");
         VisibleAdViews.Add("mrec:" + adUnitId);
     }
 
     public void HideMRec(string adUnitId)
     {
-        _calls.Add($"HideMRec {adUnitId}");
+        Record($"HideMRec {adUnitId}");
         VisibleAdViews.Remove("mrec:" + adUnitId);
     }
 
     public void DestroyMRec(string adUnitId)
     {
-        _calls.Add($"DestroyMRec {adUnitId}");
+        Record($"DestroyMRec {adUnitId}");
         VisibleAdViews.Remove("mrec:" + adUnitId);
     }
 
-    public void LoadInterstitial(string adUnitId) => _calls.Add($"LoadInterstitial {adUnitId}");
+    public void LoadInterstitial(string adUnitId) => Record($"LoadInterstitial {adUnitId}");
     public bool IsInterstitialReady(string adUnitId) => ReadyInterstitials.Contains(adUnitId);
 
-    public void LoadRewardedAd(string adUnitId) => _calls.Add($"LoadRewardedAd {adUnitId}");
+    public void LoadRewardedAd(string adUnitId) => Record($"LoadRewardedAd {adUnitId}");
     public bool IsRewardedAdReady(string adUnitId) => ReadyRewarded.Contains(adUnitId);
 
     public void ShowRewardedAd(string adUnitId, string? placement = null, string? customData = null)
     {
-        _calls.Add($"ShowRewardedAd {adUnitId}");
+        Record($"ShowRewardedAd {adUnitId}");
         ReadyRewarded.Remove(adUnitId);
+    }
+
+    private void Record(string call)
+    {
+        _calls.Add(call);
+        _callThreads.Add(Environment.CurrentManagedThreadId);
     }
 }
