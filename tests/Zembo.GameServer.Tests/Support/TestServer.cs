@@ -9,6 +9,12 @@ public sealed class TestServer : IAsyncDisposable
 {
     private readonly string _folder;
 
+    private static readonly Lazy<string> SharedKey = new(() =>
+    {
+        using var rsa = System.Security.Cryptography.RSA.Create(2048);
+        return rsa.ExportPkcs8PrivateKeyPem();
+    });
+
     private TestServer(EmbeddedGameServer server, string folder, ManualClock clock)
     {
         Clock = clock;
@@ -25,7 +31,11 @@ public sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> StartAsync(Dictionary<string, string?>? settings = null, string? folder = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "zembo-server-test-" + Guid.NewGuid().ToString("N"));
-        var all = new Dictionary<string, string?>(StorageBackend.Settings());
+        var all = new Dictionary<string, string?>(StorageBackend.Settings())
+        {
+            // One key pair for the whole run: generating 2048-bit keys per test would dominate the suite's time.
+            ["Security:RsaPrivateKeyPem"] = SharedKey.Value,
+        };
         foreach (var (key, value) in settings ?? []) all[key] = value;
         var clock = new ManualClock();
         var server = await EmbeddedGameServer.StartAsync(folder, all, services => services.AddSingleton<IClock>(clock));
