@@ -58,6 +58,7 @@ public abstract class ServerClientTest : GameTest
         NFT.NFTConfig.ResetForTests();
         NFT.NFTTips.ResetForTests();
         NFT.GuideFlowConfig.ResetForTests();
+        Sdks.Reset();
         NFT.Utility.UtcNow = () => DateTime.UtcNow;
         NFT.Utility.Culture = () => System.Globalization.CultureInfo.CurrentCulture;
     }
