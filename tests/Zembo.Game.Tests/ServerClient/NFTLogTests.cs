@@ -45,5 +45,4 @@ public sealed class NFTLogTests : GameTest
         var analytics = (InMemoryGameAnalytics)Sdks.Analytics;
         Assert.Equal([new DesignAnalyticsCall(id, null)], analytics.Events);
     }
-
 }
