@@ -6,14 +6,6 @@ namespace Zembo.Game.Tests.ServerClient;
 /// <summary>The play-to-earn design events reach the analytics SDK with their ids unchanged and no value.</summary>
 public sealed class NFTLogTests : GameTest
 {
-    public NFTLogTests() => Sdks.Reset();
-
-    public override void Dispose()
-    {
-        Sdks.Reset();
-        base.Dispose();
-    }
-
     private static readonly Dictionary<string, (Action<NFTLog> Record, string Id)> Cases = new()
     {
         ["Log"] = (l => l.Log(Logs.Register_CreateWallet_click), "NFT:Register_CreateWallet_click"),

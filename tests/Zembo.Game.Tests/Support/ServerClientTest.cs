@@ -58,7 +58,6 @@ public abstract class ServerClientTest : GameTest
         NFT.NFTConfig.ResetForTests();
         NFT.NFTTips.ResetForTests();
         NFT.GuideFlowConfig.ResetForTests();
-        Sdks.Reset();
         NFT.Utility.UtcNow = () => DateTime.UtcNow;
         NFT.Utility.Culture = () => System.Globalization.CultureInfo.CurrentCulture;
     }
