@@ -7,7 +7,7 @@ namespace Zembo.Game.Tests.ServerClient;
 /// <summary>Reply records: initial values of absent keys, the Zembo's derived names and its embedded JSON texts.</summary>
 public sealed class RecordDecodeTests : GameTest
 {
-    private static NFTSData Zembo(string json) => JsonMapper.FromJson<NFTSData>(json)!;
+    private static NFTSData Zembo(string json) => ServerCall.Decode<NFTSData>(json)!;
 
     [Theory]
     [InlineData("""{"id":12,"tokenAddress":"0xT9"}""", "0xT9")]
@@ -60,6 +60,15 @@ public sealed class RecordDecodeTests : GameTest
         Assert.Equal([3L, 9L], p.efficiency);
         Assert.Equal((30L, 100L, -1L), (p.health, p.stamina, p.healthStart));
         Assert.Same(p, z.ZembosProperties);
+    }
+
+    [Fact]
+    public void Null_members_count_as_absent_numbers_included()
+    {
+        var z = Zembo("""{"id":3,"quality":null,"properties":"{\"stamina\":5,\"healthStart\":null,\"efficiency\":[1,2]}"}""");
+
+        Assert.Equal(-1, z.quality);
+        Assert.Equal((5L, -1L), (z.ZembosProperties!.stamina, z.ZembosProperties.healthStart));
     }
 
     [Theory]
