@@ -9,7 +9,7 @@ namespace Zembo.Game.Tests.App;
 public sealed class InitTests : GameTest
 {
     private readonly ManualNetworkReachability _network = new(isReachable: true);
-    private readonly AppLog _log = new();
+    private readonly LogCapture _log = new();
 
     public InitTests() : base(frameTime: 0.1f)
     {

@@ -88,7 +88,7 @@ public sealed class UtilityTests : GameTest
     {
         AppPlatform.IsAndroid = true;
         UseClient(_ => throw new InvalidOperationException("play services missing"));
-        using var log = new AppLog();
+        using var log = new LogCapture();
 
         Assert.Equal("none", Utility.GetAdvertisingID());
         Assert.Contains(log.Errors, e => e.Contains("play services missing", StringComparison.Ordinal));
@@ -98,7 +98,7 @@ public sealed class UtilityTests : GameTest
     public void A_missing_client_class_gives_none_with_an_error_in_the_log()
     {
         AppPlatform.IsAndroid = true;
-        using var log = new AppLog();
+        using var log = new LogCapture();
         Assert.Equal("none", Utility.GetAdvertisingID());
         Assert.Single(log.Errors);
     }
