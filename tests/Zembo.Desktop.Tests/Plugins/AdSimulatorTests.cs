@@ -239,6 +239,22 @@ public sealed class AdSimulatorTests : PluginTest
     }
 
     [Fact]
+    public void A_banner_made_again_while_the_destroyed_one_was_loading_loads_and_shows()
+    {
+        var sim = Start();
+        sim.CreateBanner(Unit, AdViewPosition.BottomCenter);
+        sim.DestroyBanner(Unit);
+        Host.Step();
+
+        sim.CreateBanner(Unit, AdViewPosition.BottomCenter);
+        sim.ShowBanner(Unit);
+        Host.RunSeconds(3);
+
+        Assert.True(sim.FindAdView(sim.Banner, Unit)!.IsVisible);
+        Assert.Equal(["initialised", $"BANNER loaded {Unit}", $"BANNER revenue {Unit} positive"], _events);
+    }
+
+    [Fact]
     public void Pressing_a_loaded_banner_reports_a_click()
     {
         var sim = Start();
