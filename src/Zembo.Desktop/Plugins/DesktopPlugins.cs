@@ -8,6 +8,7 @@ public static class DesktopPlugins
     public static void Install(World world, DesktopPluginContext context)
     {
         // One line per plug-in family.
+        Vibration.VibrationPlugin.Install();
     }
 }
 
