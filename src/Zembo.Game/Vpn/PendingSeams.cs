@@ -1,5 +1,4 @@
 // Placeholders for classes other engineers are building; each goes once main provides it.
-using Zembo.Engine.Bridge;
 
 public sealed class InterstitialAD : MonoSingleton<InterstitialAD>
 {
@@ -23,12 +22,4 @@ public sealed class RewardedVideoAD : MonoSingleton<RewardedVideoAD>
         RefreshCalls++;
         LastRefreshThreadId = Environment.CurrentManagedThreadId;
     }
-}
-
-public static class PlayerActivity
-{
-    public const string PlayerClass = "Player";
-
-    public static PluginObject? Current() =>
-        PluginHost.TryFindClass(PlayerClass)?.GetStatic<PluginObject>("currentActivity");
 }

@@ -14,6 +14,7 @@ public abstract class GameTest : IDisposable
         ResetSingletons();
         Zembo.Engine.Platform.Ports.Reset();
         LaunchOptions.Reset();
+        Vpn.EmptyVpnPlugin.Install();
         Host = new HeadlessHost(frameTime: frameTime);
         GameAssets.Install(Host.World);
     }
