@@ -9,6 +9,7 @@ public static class DesktopPlugins
     {
         // One line per plug-in family.
         Vibration.VibrationPlugin.Install();
+        Vpn.VpnPlugin.Install(world, context);
     }
 }
 
