@@ -29,13 +29,14 @@ public class ServerStatusTests
         string first;
         await using (var server = await EmbeddedGameServer.StartAsync(folder))
             first = server.RsaPublicKeyXml;
-        await using var again = await TestServer.StartAsync(folder: folder);
-        Assert.Equal(first, again.Server.RsaPublicKeyXml);
+        await using (var again = await EmbeddedGameServer.StartAsync(folder))
+            Assert.Equal(first, again.RsaPublicKeyXml);
         if (!OperatingSystem.IsWindows())
         {
             var mode = File.GetUnixFileMode(Path.Combine(folder, Security.RegistrationKey.FileName));
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
         }
+        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]

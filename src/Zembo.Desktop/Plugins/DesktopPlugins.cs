@@ -9,6 +9,8 @@ public static class DesktopPlugins
     {
         // One line per plug-in family.
         Vibration.VibrationPlugin.Install();
+        Analytics.AnalyticsPlugin.Install(world, context);
+        Ads.AdsPlugin.Install(world, context);
         Vpn.VpnPlugin.Install(world, context);
     }
 }

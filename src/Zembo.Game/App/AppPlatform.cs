@@ -7,4 +7,10 @@ internal static class AppPlatform
     public static bool IsAndroid { get; set; } = OperatingSystem.IsAndroid();
 
     public static bool IsIOS { get; set; } = OperatingSystem.IsIOS();
+
+    internal static void ResetForTests()
+    {
+        IsAndroid = OperatingSystem.IsAndroid();
+        IsIOS = OperatingSystem.IsIOS();
+    }
 }

@@ -35,10 +35,10 @@ public sealed class Init : MonoSingleton<Init>
     {
         // Each "wire:" line becomes its call when the service it names joins the build.
         ShadowsocksApp.init();
-        // wire: _ = GaHelper.Instance;
-        // wire: _ = AdjustHelper.Instance;
-        // wire: _ = FacebookHelper.Instance;
-        // wire: _ = MaxHelper.Instance;
+        _ = GaHelper.Instance;
+        _ = AdjustHelper.Instance;
+        _ = FacebookHelper.Instance;
+        _ = MaxHelper.Instance;
         yield return Wait.Seconds(SplashSeconds);
         Log.Info("开始进入游戏");
         var splash = UIRoot.Instance.Splash ?? throw new InvalidOperationException("the UI root has no splash image");

@@ -7,15 +7,8 @@ public static class AudioListener
     public static float volume
     {
         get => _volume;
-        set
-        {
-            _volume = Math.Clamp(value, 0f, 1f);
-            Changed?.Invoke();
-        }
+        set => _volume = Math.Clamp(value, 0f, 1f);
     }
-
-    /// <summary>Raised after the volume changed, so sources that are playing follow it at once.</summary>
-    public static event Action? Changed;
 
     internal static void ResetForTests() => _volume = 1;
 }

@@ -27,7 +27,11 @@ public sealed class Sound : MonoSingleton<Sound>
     public float volume
     {
         get => AudioListener.volume;
-        set => AudioListener.volume = value;
+        set
+        {
+            AudioListener.volume = value;
+            FollowListener();
+        }
     }
 
     protected override void Awake()
@@ -38,13 +42,6 @@ public sealed class Sound : MonoSingleton<Sound>
         _soundSource = AddComponent<AudioSource>();
         _soundSource.Loop = false;
         FollowListener();
-        AudioListener.Changed += FollowListener;
-    }
-
-    protected override void OnDestroy()
-    {
-        AudioListener.Changed -= FollowListener;
-        base.OnDestroy();
     }
 
     /// <summary>Plays the clip at <paramref name="resourcesPath"/> once, scaled by <paramref name="volume"/>; effects may overlap.</summary>
@@ -73,6 +70,7 @@ public sealed class Sound : MonoSingleton<Sound>
         return clip;
     }
 
+    // The game's sound all plays through these two sources, so they carry the listener volume.
     private void FollowListener()
     {
         _bgmSource.Volume = AudioListener.volume;

@@ -30,7 +30,7 @@ public static class VibrationHelper
     {
         EnsureObject();
         if (amplitude < minAmplitude || amplitude > maxAmplitude)
-            throw new ArgumentOutOfRangeException(nameof(amplitude), amplitude, $"amplitude must be between 1 and 255. input value is: {amplitude}");
+            throw new ArgumentOutOfRangeException($"amplitude must be between 1 and 255. input value is: {amplitude}", (Exception?)null);
         _javaObj?.Call("AmplitudeVibrate", GetActivity(), milliseconds, amplitude);
     }
 

@@ -37,7 +37,12 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         StartAsync(dataFolder, settings: null, ct);
 
     /// <summary>Starts with extra configuration values (keys such as "Dev:Enabled"), which win over the defaults.</summary>
-    public static async Task<EmbeddedGameServer> StartAsync(string dataFolder, IReadOnlyDictionary<string, string?>? settings, CancellationToken ct = default)
+    public static Task<EmbeddedGameServer> StartAsync(string dataFolder, IReadOnlyDictionary<string, string?>? settings, CancellationToken ct = default) =>
+        StartAsync(dataFolder, settings, configureServices: null, ct);
+
+    /// <summary>As above; <paramref name="configureServices"/> may replace services (a test clock).</summary>
+    public static async Task<EmbeddedGameServer> StartAsync(string dataFolder, IReadOnlyDictionary<string, string?>? settings,
+        Action<IServiceCollection>? configureServices, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -56,6 +61,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         {
             [$"{StorageOptions.Section}:{nameof(StorageOptions.DataDirectory)}"] = dataFolder,
         });
+        configureServices?.Invoke(builder.Services);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();

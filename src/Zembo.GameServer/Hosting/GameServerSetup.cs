@@ -1,7 +1,9 @@
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Economy;
 using Zembo.GameServer.Endpoints;
 using Zembo.GameServer.Images;
+using Zembo.GameServer.Mail;
 using Zembo.GameServer.Security;
 using Zembo.GameServer.Storage;
 
@@ -24,6 +26,7 @@ public static class GameServerSetup
         services.Configure<SecurityOptions>(builder.Configuration.GetSection(SecurityOptions.Section));
         services.Configure<MailOptions>(builder.Configuration.GetSection(MailOptions.Section));
         services.Configure<DevOptions>(builder.Configuration.GetSection(DevOptions.Section));
+        services.Configure<EconomyOptions>(builder.Configuration.GetSection(EconomyOptions.Section));
 
         services.AddSingleton<DataFolder>();
         services.AddSingleton(sp => Database.FromOptions(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<DataFolder>()));
@@ -31,6 +34,10 @@ public static class GameServerSetup
         services.AddSingleton<SecretBox>();
         services.AddSingleton<TokenService>();
         services.AddSingleton<IClock, SystemClock>();
+        services.AddSingleton<VerificationMailer>();
+        services.AddSingleton<Ledger>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<ZemboService>();
         services.AddSingleton<PictureStore>();
 
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -50,6 +57,12 @@ public static class GameServerSetup
     public static WebApplication MapGameServer(this WebApplication app)
     {
         app.MapServerApi();
+        app.MapWalletApi();
+        app.MapUserApi();
+        app.MapZemboApi();
+        app.MapTaskApi();
+        app.MapAssetApi();
+        app.MapShopApi();
         app.MapPictures();
         app.MapFallback(ApiRoutes.Prefix + "{**rest}", ApiRoutes.UnknownEndpointAsync);
         return app;

@@ -23,6 +23,13 @@ public sealed class SecretBox
         if (_key.Length != 32) throw new InvalidOperationException("the master key must be 32 bytes");
     }
 
+    /// <summary>A keyed hash for short secrets such as verification codes, which a plain hash would not hide.</summary>
+    public string Mac(string text)
+    {
+        var key = HKDF.DeriveKey(HashAlgorithmName.SHA256, _key, 32, info: "zembo verification codes"u8.ToArray());
+        return Convert.ToHexStringLower(HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(text)));
+    }
+
     public string Seal(string plain)
     {
         var data = Encoding.UTF8.GetBytes(plain);

@@ -73,6 +73,9 @@ public sealed class Tx(DbConnection connection, DbTransaction? transaction, SqlD
 /// <summary>Typed reads of the current row by column name.</summary>
 public sealed class Row(DbDataReader reader)
 {
+    /// <summary>All columns as one line of text, for comparing stored state.</summary>
+    public string Line() => string.Join(",", Enumerable.Range(0, reader.FieldCount).Select(i => Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)));
+
     public long Long(string column) => Convert.ToInt64(reader[column], System.Globalization.CultureInfo.InvariantCulture);
     public long? LongOrNull(string column) => reader[column] is DBNull ? null : Long(column);
     public string Text(string column) => reader[column] is DBNull ? "" : (string)reader[column];

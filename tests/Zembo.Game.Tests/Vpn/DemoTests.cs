@@ -118,6 +118,6 @@ public sealed class DemoTests : VpnTest
 
         Assert.Empty(_errors.Lines);
         Assert.NotEqual("1\n1\n1/s\n1/s\n", text.Value);
-        Assert.Equal(1, InterstitialAD.ReloadCalls);
+        Assert.Equal(1, Ads.CountCalls("LoadInterstitial"));
     }
 }

@@ -21,8 +21,6 @@ internal static class EmptyVpnPlugin
     {
         ShadowsocksApp.ResetForTests();
         Loom.ResetForTests();
-        InterstitialAD.ReloadCalls = 0;
-        RewardedVideoAD.RefreshCalls = 0;
     }
 
     private sealed class EmptyShadowsocksClass : PluginClass

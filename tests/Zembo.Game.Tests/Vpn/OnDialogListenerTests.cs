@@ -49,7 +49,7 @@ public sealed class OnDialogListenerTests : VpnTest
         });
         Host.Run(2);
 
-        Assert.Equal(0, InterstitialAD.ReloadCalls);
+        Assert.Equal(0, Ads.CountCalls("LoadInterstitial"));
         Assert.Empty(errors.Lines);
     }
 }

@@ -9,19 +9,18 @@ public sealed class ReloadOnConnectTests : VpnTest
     {
         Plugin.ReportStatesFromPluginThread(1, 2);
 
-        Assert.Equal(0, InterstitialAD.ReloadCalls);
-        Assert.Equal(0, RewardedVideoAD.RefreshCalls);
+        Assert.Equal(0, Ads.CountCalls("LoadInterstitial"));
+        Assert.Equal(0, Ads.CountCalls("LoadRewardedAd"));
 
         Host.Step();
 
-        Assert.Equal(1, InterstitialAD.ReloadCalls);
-        Assert.Equal(1, RewardedVideoAD.RefreshCalls);
-        Assert.Equal(MainThreadId, InterstitialAD.LastReloadThreadId);
-        Assert.Equal(MainThreadId, RewardedVideoAD.LastRefreshThreadId);
+        Assert.Equal(1, Ads.CountCalls("LoadInterstitial"));
+        Assert.Equal(1, Ads.CountCalls("LoadRewardedAd"));
+        Assert.All(Ads.CallThreads, t => Assert.Equal(MainThreadId, t));
 
         Host.Run(5);
-        Assert.Equal(1, InterstitialAD.ReloadCalls);
-        Assert.Equal(1, RewardedVideoAD.RefreshCalls);
+        Assert.Equal(1, Ads.CountCalls("LoadInterstitial"));
+        Assert.Equal(1, Ads.CountCalls("LoadRewardedAd"));
     }
 
     [Theory]
@@ -35,8 +34,8 @@ public sealed class ReloadOnConnectTests : VpnTest
         Plugin.ReportStatesFromPluginThread(state);
         Host.Run(3);
 
-        Assert.Equal(0, InterstitialAD.ReloadCalls);
-        Assert.Equal(0, RewardedVideoAD.RefreshCalls);
+        Assert.Equal(0, Ads.CountCalls("LoadInterstitial"));
+        Assert.Equal(0, Ads.CountCalls("LoadRewardedAd"));
     }
 
     [Fact]
@@ -49,7 +48,7 @@ public sealed class ReloadOnConnectTests : VpnTest
         Plugin.ReportStatesFromPluginThread(3, 4, 1, 2);
         Host.Run(2);
 
-        Assert.Equal(3, InterstitialAD.ReloadCalls);
-        Assert.Equal(3, RewardedVideoAD.RefreshCalls);
+        Assert.Equal(3, Ads.CountCalls("LoadInterstitial"));
+        Assert.Equal(3, Ads.CountCalls("LoadRewardedAd"));
     }
 }

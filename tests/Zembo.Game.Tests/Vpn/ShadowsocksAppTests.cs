@@ -84,7 +84,7 @@ public sealed class ShadowsocksAppTests : VpnTest
         Assert.Empty(Plugin.Calls);
         Assert.Empty(PluginClass.Toasts);
         Host.Run(3);
-        Assert.Equal(0, InterstitialAD.ReloadCalls);
+        Assert.Equal(0, Ads.CountCalls("LoadInterstitial"));
     }
 
     [Fact]

@@ -35,9 +35,12 @@ public sealed class StartUpTests : VpnTest
 
         Assert.Single(Plugin.StateListeners);
         Assert.Equal(5, EventClass.Pairs.Count);
+        var interstitialLoads = Ads.CountCalls("LoadInterstitial");
+        var rewardedLoads = Ads.CountCalls("LoadRewardedAd");
         Plugin.ReportStatesFromPluginThread(2);
         Host.Step();
-        Assert.Equal(1, InterstitialAD.ReloadCalls);
+        Assert.Equal(interstitialLoads + 1, Ads.CountCalls("LoadInterstitial"));
+        Assert.Equal(rewardedLoads + 1, Ads.CountCalls("LoadRewardedAd"));
     }
 
     [Fact]

@@ -11,6 +11,9 @@ public abstract class VpnTest : GameTest
     private protected readonly FakeShadowsocksPlugin Plugin = new();
     protected readonly int MainThreadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>The in-memory ad SDK, where the placements' reload requests land.</summary>
+    private protected static InMemoryAdNetwork Ads => (InMemoryAdNetwork)Sdks.Ads;
+
     protected VpnTest()
     {
         PluginClass.instance = Plugin;

@@ -9,26 +9,56 @@ public sealed class TestServer : IAsyncDisposable
 {
     private readonly string _folder;
 
-    private TestServer(EmbeddedGameServer server, string folder)
+    private static readonly Lazy<string> SharedKey = new(() =>
     {
+        using var rsa = System.Security.Cryptography.RSA.Create(2048);
+        return rsa.ExportPkcs8PrivateKeyPem();
+    });
+
+    private TestServer(EmbeddedGameServer server, string folder, ManualClock clock)
+    {
+        Clock = clock;
         Server = server;
         _folder = folder;
         Http = new HttpClient();
     }
 
     public EmbeddedGameServer Server { get; }
+    public ManualClock Clock { get; }
     public HttpClient Http { get; }
     public string DataFolder => _folder;
 
     public static async Task<TestServer> StartAsync(Dictionary<string, string?>? settings = null, string? folder = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "zembo-server-test-" + Guid.NewGuid().ToString("N"));
-        var all = new Dictionary<string, string?>(StorageBackend.Settings());
+        var all = new Dictionary<string, string?>(StorageBackend.Settings())
+        {
+            // One key pair for the whole run: generating 2048-bit keys per test would dominate the suite's time.
+            ["Security:RsaPrivateKeyPem"] = SharedKey.Value,
+        };
         foreach (var (key, value) in settings ?? []) all[key] = value;
-        return new TestServer(await EmbeddedGameServer.StartAsync(folder, all), folder);
+        var clock = new ManualClock();
+        var server = await EmbeddedGameServer.StartAsync(folder, all, services => services.AddSingleton<IClock>(clock));
+        return new TestServer(server, folder, clock);
     }
 
     public T Service<T>() where T : notnull => Server.Services.GetRequiredService<T>();
+
+    /// <summary>Registers as the game does: the payload encrypted with the server's public key, PKCS #1 v1.5, base64.</summary>
+    public async Task<Player> RegisterAsync(string countryCode = "DE", string timezone = "+01:00")
+    {
+        var payload = "{\"countryCode\":\"" + countryCode + "\",\"timezone\":\"" + timezone + "\"}";
+        var reply = await PostAsync("wallet:register", null, ("gid", Server.GameId), ("data", Encrypt(payload)));
+        var data = reply.Ok();
+        return new Player(data.Text("token"), data.Long("userId"), data.Text("words"), data.Text("walletAddress"));
+    }
+
+    public string Encrypt(string plain)
+    {
+        using var rsa = System.Security.Cryptography.RSA.Create();
+        rsa.FromXmlString(Server.RsaPublicKeyXml);
+        return Convert.ToBase64String(rsa.Encrypt(System.Text.Encoding.UTF8.GetBytes(plain), System.Security.Cryptography.RSAEncryptionPadding.Pkcs1));
+    }
 
     /// <summary>A GET with the fields percent-encoded in the query, in order; the token goes in "authorization" as it is.</summary>
     public async Task<Reply> GetAsync(string key, string? token = null, params (string Key, string Value)[] fields)
@@ -66,6 +96,8 @@ public sealed class TestServer : IAsyncDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+public sealed record Player(string Token, long UserId, string Words, string Address);
 
 /// <summary>One reply: HTTP status, body text and the parsed envelope.</summary>
 public sealed record Reply(int Status, string Body, JsonNode? Json)
