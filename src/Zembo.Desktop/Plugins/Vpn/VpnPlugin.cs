@@ -7,7 +7,7 @@ namespace Zembo.Desktop.Plugins.Vpn;
 public static class VpnPlugin
 {
     public static ShadowsocksTunnel Install(World world, DesktopPluginContext context) =>
-        Install(world, VpnSimulatorSettings.FromArguments(context.Arguments));
+        Install(world, VpnSimulatorSettings.From(context.Arguments, Environment.GetEnvironmentVariable(VpnSimulatorSettings.EnvironmentVariable)));
 
     public static ShadowsocksTunnel Install(World world, VpnSimulatorSettings settings)
     {

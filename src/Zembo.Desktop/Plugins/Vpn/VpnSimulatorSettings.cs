@@ -5,8 +5,9 @@ namespace Zembo.Desktop.Plugins.Vpn;
 
 /// <summary>
 /// How the simulated tunnel behaves: delays of its steps in seconds, whether the user grants the VPN
-/// permission, whether it connects by itself once its service is bound. The command line can change
-/// them: <c>--vpn connect=2.5,grant=no,auto=yes</c>.
+/// permission, whether it connects by itself once its service is bound. The environment variable
+/// <c>ZEMBO_VPN</c> and the command line (<c>--vpn</c>, which wins) can change them, for example
+/// <c>connect=2.5,grant=no,auto=yes</c>.
 /// </summary>
 public sealed record VpnSimulatorSettings
 {
@@ -21,19 +22,30 @@ public sealed record VpnSimulatorSettings
     public bool AutoConnect { get; init; }
     public long ProfileId { get; init; } = 1;
 
-    /// <summary>The defaults changed by every <c>--vpn</c> option of <paramref name="arguments"/>; unknown or bad entries are logged and skipped.</summary>
-    public static VpnSimulatorSettings FromArguments(IReadOnlyList<string> arguments)
+    public const string EnvironmentVariable = "ZEMBO_VPN";
+
+    /// <summary>
+    /// The defaults changed by <paramref name="environment"/> and then by every <c>--vpn</c> option of
+    /// <paramref name="arguments"/>; unknown or bad entries are logged and skipped.
+    /// </summary>
+    public static VpnSimulatorSettings From(IReadOnlyList<string> arguments, string? environment)
     {
-        var settings = new VpnSimulatorSettings();
+        var settings = new VpnSimulatorSettings().WithAll(environment);
         for (var i = 0; i < arguments.Count; i++)
         {
             string? value = null;
             if (arguments[i] == "--vpn" && i + 1 < arguments.Count) value = arguments[++i];
             else if (arguments[i].StartsWith("--vpn=", StringComparison.Ordinal)) value = arguments[i]["--vpn=".Length..];
-            if (value == null) continue;
-            foreach (var entry in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                settings = settings.With(entry);
+            if (value != null) settings = settings.WithAll(value);
         }
+        return settings;
+    }
+
+    private VpnSimulatorSettings WithAll(string? entries)
+    {
+        var settings = this;
+        foreach (var entry in (entries ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            settings = settings.With(entry);
         return settings;
     }
 

@@ -25,6 +25,19 @@ public sealed class VpnSimulatorSettingsTests
     [MemberData(nameof(Cases))]
     public void The_command_line_changes_only_what_it_names_correctly(string[] arguments, VpnSimulatorSettings expected)
     {
-        Assert.Equal(expected, VpnSimulatorSettings.FromArguments(arguments));
+        Assert.Equal(expected, VpnSimulatorSettings.From(arguments, environment: null));
+    }
+
+    [Theory]
+    [InlineData("connect=3,auto=yes", new string[0], 3.0, true)]
+    [InlineData("connect=3,auto=yes", new[] { "--vpn", "connect=0.5" }, 0.5, true)]
+    [InlineData("", new[] { "--vpn", "auto=on" }, 1.5, true)]
+    [InlineData("connect=oops", new string[0], 1.5, false)]
+    public void The_environment_sets_what_the_command_line_does_not(string environment, string[] arguments, double connectSeconds, bool autoConnect)
+    {
+        var settings = VpnSimulatorSettings.From(arguments, environment);
+
+        Assert.Equal(connectSeconds, settings.ConnectSeconds);
+        Assert.Equal(autoConnect, settings.AutoConnect);
     }
 }
