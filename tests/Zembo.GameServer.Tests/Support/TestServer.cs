@@ -35,6 +35,8 @@ public sealed class TestServer : IAsyncDisposable
         {
             // One key pair for the whole run: generating 2048-bit keys per test would dominate the suite's time.
             ["Security:RsaPrivateKeyPem"] = SharedKey.Value,
+            // Tests that need money say how much.
+            ["Dev:StartingUsdc"] = "0",
         };
         foreach (var (key, value) in settings ?? []) all[key] = value;
         var clock = new ManualClock();
