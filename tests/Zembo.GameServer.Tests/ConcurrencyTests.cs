@@ -12,11 +12,23 @@ public class ConcurrencyTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public async Task Parallel_spends_never_spend_the_same_balance_twice(string operation)
+    public Task Parallel_spends_never_spend_the_same_balance_twice(string operation) => SpendInParallelAsync(operation, postgres: null);
+
+    [PostgresTheory]
+    [MemberData(nameof(Operations))]
+    public Task Parallel_spends_never_spend_the_same_balance_twice_on_postgres(string operation) => SpendInParallelAsync(operation, postgres: true);
+
+    [Fact]
+    public Task Parallel_sign_in_claims_take_one_day_only() => ClaimInParallelAsync(postgres: null);
+
+    [PostgresFact]
+    public Task Parallel_sign_in_claims_take_one_day_only_on_postgres() => ClaimInParallelAsync(postgres: true);
+
+    private static async Task SpendInParallelAsync(string operation, bool? postgres)
     {
         // Withdrawals of 2 USDC (fee 0.5), exchanges of 10000 ZUQ, Zembos at 10 USDC: ten of each fit.
         var grant = operation switch { "withdraw" => "20", "purchase" => "100", _ => "0" };
-        await using var server = await TestServer.StartAsync(new() { ["Dev:StartingUsdc"] = grant });
+        await using var server = await TestServer.StartAsync(new() { ["Dev:StartingUsdc"] = grant }, postgres: postgres);
         var player = await server.RegisterAsync();
         if (operation == "exchange")
         {
@@ -39,10 +51,9 @@ public class ConcurrencyTests
         await Conservation.AssertAsync(server);
     }
 
-    [Fact]
-    public async Task Parallel_sign_in_claims_take_one_day_only()
+    private static async Task ClaimInParallelAsync(bool? postgres)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(postgres: postgres);
         var player = await server.RegisterAsync();
         var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.PostAsync("tasks:do", player.Token, ("taskId", "1"))));
         Assert.Equal(1, replies.Count(r => r.Success));
