@@ -1,0 +1,173 @@
+using System.Numerics;
+using Raylib_cs;
+using Zembo.Engine.Core;
+using Zembo.Engine.Effects;
+using Zembo.Engine.UI;
+using EngineColor = Zembo.Engine.Core.Color;
+using EngineImage = Zembo.Engine.UI.Image;
+using RayColor = Raylib_cs.Color;
+
+namespace Zembo.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's UI with raylib: the visible graphics in drawing order, then open drop-down lists,
+/// then the immediate-mode GUI labels. Canvas units are mapped to window pixels with the canvas
+/// letterboxed in the window; masks become scissor rectangles.
+/// </summary>
+internal sealed partial class UiRenderer : IDisposable
+{
+    private readonly UiTreeWalk _walk = new();
+    private readonly TextureCache _textures = new();
+    private readonly FontLibrary _fonts;
+    private readonly TextLayout _layout = new();
+    private readonly Dictionary<Text, InputField> _inputTexts = [];
+    private readonly Dictionary<Text, InputField> _placeholders = [];
+    private Vector2 _screen;
+    private (int X, int Y, int W, int H)? _scissor;
+    private double _time;
+
+    public UiRenderer(FontChoice fonts) => _fonts = new FontLibrary(fonts);
+
+    /// <summary>Colour of the canvas area where nothing is drawn.</summary>
+    public static readonly RayColor Backdrop = new(24, 24, 28, 255);
+
+    public int LastItemCount { get; private set; }
+
+    public int TextureCount => _textures.Count;
+
+    public int GlyphBakes => _fonts.Bakes;
+
+    public void Draw(World world, Vector2 screenSize)
+    {
+        _screen = screenSize;
+        _time = world.Time.UnscaledTime;
+        _walk.Build(world);
+        LastItemCount = _walk.Items.Count;
+        MapInputTexts();
+        RequireGlyphs(world);
+
+        foreach (var item in _walk.Items)
+        {
+            var mapping = new CanvasMapping(_screen, item.ReferenceResolution);
+            if (!Clip(mapping, item.Clip)) continue;
+            switch (item.Graphic)
+            {
+                case EngineImage image: DrawImage(item, image, mapping); break;
+                case Text text: DrawText(item, text, mapping); break;
+                case ParticleBurst burst: DrawParticles(item, burst, mapping); break;
+            }
+        }
+        foreach (var open in _walk.Dropdowns)
+        {
+            var mapping = new CanvasMapping(_screen, open.ReferenceResolution);
+            if (Clip(mapping, null)) DrawDropdownList(open, mapping);
+        }
+        EndClip();
+        DrawGui(world.Gui);
+        _textures.EndFrame();
+    }
+
+    /// <summary>Fills the canvas area of the main canvas; the rest of the window stays as cleared.</summary>
+    public static void DrawBackdrop(Vector2 screenSize, Vector2 reference)
+    {
+        var m = new CanvasMapping(screenSize, reference);
+        var size = reference * m.Scale;
+        Raylib.DrawRectangleRec(new Rectangle(m.Offset.X, m.Offset.Y, size.X, size.Y), Backdrop);
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+
+    private void MapInputTexts()
+    {
+        _inputTexts.Clear();
+        _placeholders.Clear();
+        foreach (var input in _walk.Inputs)
+        {
+            if (input.TextComponent != null) _inputTexts[input.TextComponent] = input;
+            if (input.Placeholder != null) _placeholders[input.Placeholder] = input;
+        }
+    }
+
+    private void RequireGlyphs(World world)
+    {
+        foreach (var item in _walk.Items)
+            if (item.Graphic is Text text && TextOf(text) is { } value) _fonts.Require(value);
+        foreach (var open in _walk.Dropdowns)
+            foreach (var option in open.Dropdown.Options) _fonts.Require(option.Text);
+        foreach (var label in world.Gui.Labels) _fonts.Require(label.Text);
+        _fonts.Commit();
+    }
+
+    // --- clipping --------------------------------------------------------------------------------
+
+    /// <summary>Scissors to the canvas area, narrowed by a mask; false when nothing of it is on screen.</summary>
+    private bool Clip(CanvasMapping mapping, RectF? clip)
+    {
+        var s = mapping.Scale;
+        var area = new RectF(mapping.Offset.X, mapping.Offset.Y, mapping.ReferenceResolution.X * s, mapping.ReferenceResolution.Y * s);
+        if (clip is { } c)
+        {
+            var topLeft = mapping.CanvasToScreen(new Vector2(c.X, c.YMax));
+            area = UiTreeWalk.Intersect(area, new RectF(topLeft.X, topLeft.Y, c.Width * s, c.Height * s));
+        }
+        var x = (int)MathF.Floor(area.X);
+        var y = (int)MathF.Floor(area.Y);
+        var rect = (X: x, Y: y, W: (int)MathF.Ceiling(area.XMax) - x, H: (int)MathF.Ceiling(area.YMax) - y);
+        if (rect.W <= 0 || rect.H <= 0) return false;
+        if (_scissor != rect)
+        {
+            if (_scissor != null) Raylib.EndScissorMode();
+            Raylib.BeginScissorMode(rect.X, rect.Y, rect.W, rect.H);
+            _scissor = rect;
+        }
+        return true;
+    }
+
+    private void EndClip()
+    {
+        if (_scissor == null) return;
+        Raylib.EndScissorMode();
+        _scissor = null;
+    }
+
+    // --- geometry --------------------------------------------------------------------------------
+
+    /// <summary>Canvas units (y up, origin at the centre) to window pixels (y down, origin top left).</summary>
+    public static Matrix3x2 CanvasToScreen(CanvasMapping m)
+    {
+        var s = m.Scale;
+        var o = m.Offset;
+        var r = m.ReferenceResolution;
+        return new Matrix3x2(s, 0, 0, -s, o.X + r.X / 2 * s, o.Y + r.Y / 2 * s);
+    }
+
+    /// <summary>Where a local rectangle lands on screen: centre, size, clockwise rotation in degrees, and whether it is mirrored.</summary>
+    public readonly record struct Placement(Vector2 Centre, Vector2 Size, float Rotation, bool Mirrored)
+    {
+        public bool AxisAligned => MathF.Abs(Rotation) < 0.01f;
+        public Rectangle Bounds => new(Centre.X - Size.X / 2, Centre.Y - Size.Y / 2, Size.X, Size.Y);
+        public Rectangle Dest => new(Centre.X, Centre.Y, Size.X, Size.Y);
+        public Vector2 Origin => Size / 2;
+    }
+
+    public static Placement Place(Matrix3x2 localToScreen, RectF r)
+    {
+        var m = localToScreen;
+        var sx = new Vector2(m.M11, m.M12).Length();
+        var sy = new Vector2(m.M21, m.M22).Length();
+        var rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        // The y flip to screen makes an unmirrored transform's determinant negative.
+        var mirrored = m.M11 * m.M22 - m.M12 * m.M21 > 0;
+        return new Placement(Vector2.Transform(r.Center, m), new Vector2(r.Width * sx, r.Height * sy), rotation, mirrored);
+    }
+
+    public static RayColor ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RayColor(r, g, b, a);
+    }
+}
