@@ -2,6 +2,7 @@ using Raylib_cs;
 using Zembo.Engine.Audio;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Resources;
+using RaySound = Raylib_cs.Sound;
 
 namespace Zembo.Desktop.Platform;
 
@@ -13,13 +14,13 @@ namespace Zembo.Desktop.Platform;
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<int, Voice> _voices = [];
-    private readonly List<Sound> _clips = [];
+    private readonly List<RaySound> _clips = [];
     private readonly List<int> _finished = [];
     private int _next;
 
-    private sealed class Voice(Sound sound, bool loop)
+    private sealed class Voice(RaySound sound, bool loop)
     {
-        public Sound Sound = sound;
+        public RaySound Sound = sound;
         public bool Loop = loop;
     }
 
@@ -78,9 +79,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private unsafe Sound SoundOf(AudioClip clip)
+    private unsafe RaySound SoundOf(AudioClip clip)
     {
-        if (clip.PlayerHandle is Sound cached) return cached;
+        if (clip.PlayerHandle is RaySound cached) return cached;
         fixed (short* samples = clip.Samples)
         {
             var wave = new Wave

@@ -13,11 +13,11 @@ internal sealed partial class UiRenderer
 
     private readonly Vector2[] _pie = new Vector2[8];
 
-    private void DrawImage(in DrawItem item, EngineImage image, CanvasMapping mapping)
+    private void DrawImage(in UiDrawItem item, EngineImage image, CanvasMapping mapping)
     {
         var tint = ToRaylib(item.Color);
         if (tint.A == 0) return;
-        var m = item.World * CanvasToScreen(mapping);
+        var m = item.Transform * CanvasToScreen(mapping);
         var rect = item.LocalRect;
         var sprite = image.Sprite;
         Texture2D? texture = sprite != null ? _textures.Get(sprite) : null;

@@ -20,18 +20,19 @@ internal sealed partial class UiRenderer
         return text.Value;
     }
 
-    private void DrawText(in DrawItem item, Text text, CanvasMapping mapping)
+    private void DrawText(in UiDrawItem item, Text text, CanvasMapping mapping)
     {
         var value = TextOf(text);
         if (value == null) return;
         _inputTexts.TryGetValue(text, out var input);
-        var showCaret = input is { IsFocused: true } && (int)(_time / CaretBlinkSeconds) % 2 == 0;
+        var caret = input is { IsFocused: true } ? input.CaretPosition : item.Caret;
+        var showCaret = caret >= 0 && (int)(_time / CaretBlinkSeconds) % 2 == 0;
         if (value.Length == 0 && !showCaret) return;
 
         var rect = item.LocalRect;
         var metrics = text.Bold ? _fonts.BoldMetrics : _fonts.Regular;
         _layout.Build(value, text.FontSize, rect.Width, rect.Height, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics);
-        var m = item.World * CanvasToScreen(mapping);
+        var m = item.Transform * CanvasToScreen(mapping);
         var unit = new Vector2(m.M11, m.M12).Length();
         var color = ToRaylib(item.Color);
         var outline = text.OutlineColor.A > 0 ? ToRaylib(text.OutlineColor with { A = text.OutlineColor.A * item.Color.A }) : default;
@@ -41,7 +42,7 @@ internal sealed partial class UiRenderer
             var origin = Vector2.Transform(new Vector2(rect.X + line.X, rect.YMax - line.Top), m);
             DrawRun(value, line.Start, line.Start + line.Length, origin, unit, metrics, color, text.Bold, outline);
         }
-        if (showCaret) DrawCaret(value, input!.CaretPosition, rect, m, unit, metrics, color);
+        if (showCaret) DrawCaret(value, caret, rect, m, unit, metrics, color);
     }
 
     /// <summary>Draws text[start..end) with its line box's top-left corner at <paramref name="origin"/> (window pixels).</summary>

@@ -44,10 +44,10 @@ internal sealed partial class UiRenderer
     }
 
     /// <summary>Particles as dots (or the burst's sprite) around the emitter's pivot, in its local space.</summary>
-    private void DrawParticles(in DrawItem item, ParticleBurst burst, CanvasMapping mapping)
+    private void DrawParticles(in UiDrawItem item, ParticleBurst burst, CanvasMapping mapping)
     {
         if (burst.Particles.Count == 0) return;
-        var m = item.World * CanvasToScreen(mapping);
+        var m = item.Transform * CanvasToScreen(mapping);
         var unit = new Vector2(m.M11, m.M12).Length();
         var groupAlpha = burst.Color.A > 0 ? item.Color.A / burst.Color.A : 1;
         Texture2D? texture = burst.Sprite != null ? _textures.Get(burst.Sprite) : null;

@@ -9,6 +9,9 @@ using RayColor = Raylib_cs.Color;
 
 namespace Zembo.Desktop.Rendering;
 
+/// <summary>A drop-down whose option list is open; the list is drawn over everything else.</summary>
+internal readonly record struct OpenDropdown(Dropdown Dropdown, Matrix3x2 World, RectF LocalRect, float Alpha, Vector2 ReferenceResolution);
+
 /// <summary>
 /// Draws a world's UI with raylib: the visible graphics in drawing order, then open drop-down lists,
 /// then the immediate-mode GUI labels. Canvas units are mapped to window pixels with the canvas
@@ -16,7 +19,8 @@ namespace Zembo.Desktop.Rendering;
 /// </summary>
 internal sealed partial class UiRenderer : IDisposable
 {
-    private readonly UiTreeWalk _walk = new();
+    private readonly List<OpenDropdown> _openDropdowns = [];
+    private UiDrawList? _list;
     private readonly TextureCache _textures = new();
     private readonly FontLibrary _fonts;
     private readonly TextLayout _layout = new();
@@ -41,14 +45,16 @@ internal sealed partial class UiRenderer : IDisposable
     {
         _screen = screenSize;
         _time = world.Time.UnscaledTime;
-        _walk.Build(world);
-        LastItemCount = _walk.Items.Count;
-        MapInputTexts();
-        RequireGlyphs(world);
+        if (_list?.World != world) _list = new UiDrawList(world);
+        _list.Build();
+        var items = _list.Items;
+        LastItemCount = items.Length;
+        FindWidgets(items);
+        RequireGlyphs(world, items);
 
-        foreach (var item in _walk.Items)
+        foreach (ref readonly var item in items)
         {
-            var mapping = new CanvasMapping(_screen, item.ReferenceResolution);
+            var mapping = new CanvasMapping(_screen, item.Canvas.ReferenceResolution);
             if (!Clip(mapping, item.Clip)) continue;
             switch (item.Graphic)
             {
@@ -57,7 +63,7 @@ internal sealed partial class UiRenderer : IDisposable
                 case ParticleBurst burst: DrawParticles(item, burst, mapping); break;
             }
         }
-        foreach (var open in _walk.Dropdowns)
+        foreach (var open in _openDropdowns)
         {
             var mapping = new CanvasMapping(_screen, open.ReferenceResolution);
             if (Clip(mapping, null)) DrawDropdownList(open, mapping);
@@ -81,22 +87,43 @@ internal sealed partial class UiRenderer : IDisposable
         _fonts.Dispose();
     }
 
-    private void MapInputTexts()
+    /// <summary>
+    /// Inputs own the texts under them (shown text, placeholder) and open drop-downs draw their lists
+    /// last; both are found next to the graphics that draw them: on the text's own object or its parent.
+    /// </summary>
+    private void FindWidgets(ReadOnlySpan<UiDrawItem> items)
     {
         _inputTexts.Clear();
         _placeholders.Clear();
-        foreach (var input in _walk.Inputs)
+        _openDropdowns.Clear();
+        foreach (ref readonly var item in items)
         {
+            var o = item.Object;
+            if (item.Graphic is Text)
+            {
+                Register(o.GetComponent<InputField>());
+                if (o.Parent != null) Register(o.Parent.GetComponent<InputField>());
+            }
+            if (o.GetComponent<Dropdown>() is { Enabled: true, IsExpanded: true } d && !_openDropdowns.Exists(x => x.Dropdown == d))
+            {
+                var alpha = item.Graphic.Color.A > 0 ? item.Color.A / item.Graphic.Color.A : 1;
+                _openDropdowns.Add(new OpenDropdown(d, item.Transform, item.LocalRect, alpha, item.Canvas.ReferenceResolution));
+            }
+        }
+
+        void Register(InputField? input)
+        {
+            if (input is not { Enabled: true }) return;
             if (input.TextComponent != null) _inputTexts[input.TextComponent] = input;
             if (input.Placeholder != null) _placeholders[input.Placeholder] = input;
         }
     }
 
-    private void RequireGlyphs(World world)
+    private void RequireGlyphs(World world, ReadOnlySpan<UiDrawItem> items)
     {
-        foreach (var item in _walk.Items)
+        foreach (ref readonly var item in items)
             if (item.Graphic is Text text && TextOf(text) is { } value) _fonts.Require(value);
-        foreach (var open in _walk.Dropdowns)
+        foreach (var open in _openDropdowns)
             foreach (var option in open.Dropdown.Options) _fonts.Require(option.Text);
         foreach (var label in world.Gui.Labels) _fonts.Require(label.Text);
         _fonts.Commit();
@@ -112,7 +139,7 @@ internal sealed partial class UiRenderer : IDisposable
         if (clip is { } c)
         {
             var topLeft = mapping.CanvasToScreen(new Vector2(c.X, c.YMax));
-            area = UiTreeWalk.Intersect(area, new RectF(topLeft.X, topLeft.Y, c.Width * s, c.Height * s));
+            area = Intersect(area, new RectF(topLeft.X, topLeft.Y, c.Width * s, c.Height * s));
         }
         var x = (int)MathF.Floor(area.X);
         var y = (int)MathF.Floor(area.Y);
@@ -163,6 +190,13 @@ internal sealed partial class UiRenderer : IDisposable
         // The y flip to screen makes an unmirrored transform's determinant negative.
         var mirrored = m.M11 * m.M22 - m.M12 * m.M21 > 0;
         return new Placement(Vector2.Transform(r.Center, m), new Vector2(r.Width * sx, r.Height * sy), rotation, mirrored);
+    }
+
+    public static RectF Intersect(RectF a, RectF b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
     }
 
     public static RayColor ToRaylib(EngineColor c)
