@@ -106,10 +106,13 @@ public sealed class InterstitialAD : MonoSingleton<InterstitialAD>
 
 public sealed class RewardedVideoAD : MonoSingleton<RewardedVideoAD>
 {
+    /// <summary>What the next video ends with; none: no video is ready.</summary>
+    internal static bool? NextOutcome;
+
     public void Show(Action<bool>? callBack)
     {
-        Log.Info("激励视频还未准备就绪");
-        callBack?.Invoke(false);
+        if (NextOutcome == null) Log.Info("激励视频还未准备就绪");
+        callBack?.Invoke(NextOutcome ?? false);
     }
 }
 
