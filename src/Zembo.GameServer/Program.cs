@@ -1,5 +1,16 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.Run();
+using Zembo.GameServer.Hosting;
 
-public partial class Program;
+namespace Zembo.GameServer;
+
+public static class Program
+{
+    public static async Task Main(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.AddGameServer(args);
+        await using var app = builder.Build();
+        await app.InitializeGameServerAsync();
+        app.MapGameServer();
+        await app.RunAsync();
+    }
+}

@@ -8,6 +8,9 @@ public static class DesktopPlugins
     public static void Install(World world, DesktopPluginContext context)
     {
         // One line per plug-in family.
+        Vibration.VibrationPlugin.Install();
+        Analytics.AnalyticsPlugin.Install(world, context);
+        Ads.AdsPlugin.Install(world, context);
     }
 }
 

@@ -31,36 +31,31 @@ public sealed class RectTransform
     public float LocalZ { get; set; }
 
     /// <summary>Size in UI units after the anchors have taken their share of the parent.</summary>
-    public Vector2 Size
-    {
-        get
-        {
-            var parentSize = Parent?.Size ?? Vector2.Zero;
-            return SizeDelta + parentSize * (_anchorMax - _anchorMin);
-        }
-    }
+    public Vector2 Size => SizeWithin(Parent?.Size ?? Vector2.Zero);
 
     /// <summary>The rectangle in local space, relative to the pivot: (x, y) is the bottom-left corner.</summary>
-    public RectF Rect
+    public RectF Rect => RectOfSize(Size);
+
+    private Vector2 AnchorReference => Parent is { } parent ? AnchorReferenceWithin(parent.Rect) : Vector2.Zero;
+
+    // The *Within forms take the parent's figures from a caller that walks the tree top down
+    // (drawing, layout), so that no parent chain is walked again for every descendant.
+    internal Vector2 SizeWithin(Vector2 parentSize) => SizeDelta + parentSize * (_anchorMax - _anchorMin);
+
+    internal RectF RectOfSize(Vector2 size) => new(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+
+    internal Vector2 AnchorReferenceWithin(RectF parentRect)
     {
-        get
-        {
-            var size = Size;
-            return new RectF(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
-        }
+        var anchor = _anchorMin + (_anchorMax - _anchorMin) * Pivot;
+        return new Vector2(parentRect.X + parentRect.Width * anchor.X, parentRect.Y + parentRect.Height * anchor.Y);
     }
 
-    private Vector2 AnchorReference
-    {
-        get
-        {
-            var parent = Parent;
-            if (parent == null) return Vector2.Zero;
-            var pr = parent.Rect;
-            var anchor = _anchorMin + (_anchorMax - _anchorMin) * Pivot;
-            return new Vector2(pr.X + pr.Width * anchor.X, pr.Y + pr.Height * anchor.Y);
-        }
-    }
+    internal Matrix3x2 LocalMatrixWithin(RectF parentRect) => MatrixAt(AnchorReferenceWithin(parentRect) + AnchoredPosition);
+
+    private Matrix3x2 MatrixAt(Vector2 position) =>
+        Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
+        * Matrix3x2.CreateRotation(LocalEulerAngles.Z * (MathF.PI / 180f))
+        * Matrix3x2.CreateTranslation(position.X, position.Y);
 
     /// <summary>The pivot's position in the parent's local space.</summary>
     public Vector3 LocalPosition
@@ -82,9 +77,7 @@ public sealed class RectTransform
         get
         {
             var p = LocalPosition;
-            return Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
-                 * Matrix3x2.CreateRotation(LocalEulerAngles.Z * (MathF.PI / 180f))
-                 * Matrix3x2.CreateTranslation(p.X, p.Y);
+            return MatrixAt(new Vector2(p.X, p.Y));
         }
     }
 

@@ -10,6 +10,7 @@ namespace Zembo.Engine.Core;
 /// <item>2D trigger step: enter events for new overlaps</item>
 /// <item>first-frame steps (<c>Start</c>)</item>
 /// <item>every-frame steps (<c>Update</c>)</item>
+/// <item>tweens</item>
 /// <item>routine resumes</item>
 /// <item>after-frame steps (<c>LateUpdate</c>)</item>
 /// <item>immediate-mode GUI pass</item>
@@ -68,6 +69,9 @@ public sealed partial class World
 
     public Physics2D.TriggerWorld Physics { get; }
 
+    /// <summary>The running tweens, advanced after the every-frame steps.</summary>
+    public Tweening.TweenRunner Tweens { get; } = new();
+
     public Resources.ResourceStore Resources { get; }
 
     /// <summary>The GUI calls made during the last GUI pass.</summary>
@@ -109,6 +113,7 @@ public sealed partial class World
             Physics.Step();
             _start.Run(_runStart);
             _update.Run(_runUpdate);
+            Tweens.Step(Time);
             ResumeRoutines();
             _lateUpdate.Run(_runLateUpdate);
             Gui.Clear();

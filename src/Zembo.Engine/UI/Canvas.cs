@@ -14,6 +14,29 @@ public sealed class Canvas : Component
     public bool OverrideSorting;
     public int SortingOrder;
 
+    /// <summary>No canvas above this one: it covers the window and takes its own placement from <see cref="ReferenceResolution"/>.</summary>
+    public bool IsRootCanvas => SceneObject.Parent == null || Of(SceneObject.Parent) == null;
+
+    protected override void Awake()
+    {
+        if (IsRootCanvas) FitRootRect();
+    }
+
+    /// <summary>Places a root canvas over the reference area, centred on the canvas origin, whatever its template says.</summary>
+    internal void FitRootRect()
+    {
+        var t = Transform;
+        var centre = new Vector2(0.5f, 0.5f);
+        if (t.AnchorMin != centre) t.AnchorMin = centre;
+        if (t.AnchorMax != centre) t.AnchorMax = centre;
+        if (t.Pivot != centre) t.Pivot = centre;
+        if (t.SizeDelta != ReferenceResolution) t.SizeDelta = ReferenceResolution;
+        if (t.LocalScale != Vector3.One) t.LocalScale = Vector3.One;
+        if (t.LocalEulerAngles != Vector3.Zero) t.LocalEulerAngles = Vector3.Zero;
+        if (SceneObject.Parent == null) t.AnchoredPosition = Vector2.Zero;
+        else if (t.WorldPosition != Vector3.Zero) t.WorldPosition = Vector3.Zero;
+    }
+
     /// <summary>The canvas of the object itself or its nearest ancestor.</summary>
     public static Canvas? Of(SceneObject o)
     {

@@ -35,6 +35,7 @@ public sealed class InputField : Zembo.Engine.Core.Component
             if (v == _text) return;
             _text = v;
             CaretPosition = Math.Min(CaretPosition, _text.Length);
+            UpdateLabel();
             OnValueChanged.Invoke(_text);
         }
     }
@@ -44,5 +45,20 @@ public sealed class InputField : Zembo.Engine.Core.Component
     {
         _text = value ?? "";
         CaretPosition = Math.Min(CaretPosition, _text.Length);
+        UpdateLabel();
+    }
+
+    /// <summary>What the text graphic shows: the text, or one mask character per character for passwords.</summary>
+    public string DisplayText => ContentType == ContentType.Password ? new string(PasswordChar, _text.Length) : _text;
+
+    public char PasswordChar = '*';
+
+    protected override void Awake() => UpdateLabel();
+
+    /// <summary>Puts the text on the text graphic and shows the placeholder only while the text is empty.</summary>
+    public void UpdateLabel()
+    {
+        if (TextComponent != null) TextComponent.Value = DisplayText;
+        if (Placeholder != null) Placeholder.Enabled = _text.Length == 0;
     }
 }

@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
 /// <summary>
 /// Base of the game's plain services (the server call families). Creation is guarded by a lock per
 /// type, tested before and after taking it, so two threads never make two instances.
@@ -15,9 +18,23 @@ public abstract class Singleton<T> where T : class, new()
             if (current != null) return current;
             lock (lockObj)
             {
-                instance ??= new T();
+                instance ??= Construct();
                 return instance;
             }
+        }
+    }
+
+    // new T() reports a constructor's failure wrapped by reflection; callers get the failure itself.
+    private static T Construct()
+    {
+        try
+        {
+            return new T();
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
         }
     }
 }

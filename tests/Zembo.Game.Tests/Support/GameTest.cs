@@ -14,14 +14,21 @@ public abstract class GameTest : IDisposable
         ResetSingletons();
         Zembo.Engine.Platform.Ports.Reset();
         LaunchOptions.Reset();
+        DeviceStatics.ResetForTests();
+        Zembo.Engine.Bridge.PluginHost.Register(VibrationHelper.PluginClassName, VibrationPlugin);
         Host = new HeadlessHost(frameTime: frameTime);
         GameAssets.Install(Host.World);
     }
 
     protected HeadlessHost Host { get; }
 
+    /// <summary>The vibration plug-in of this case.</summary>
+    protected FakeVibrationPlugin VibrationPlugin { get; } = new();
+
     public virtual void Dispose()
     {
+        Zembo.Engine.Bridge.PluginHost.Unregister(VibrationHelper.PluginClassName);
+        DeviceStatics.ResetForTests();
         ResetSingletons();
         Zembo.Engine.Platform.Ports.Reset();
         LaunchOptions.Reset();

@@ -1,0 +1,66 @@
+using Zembo.Engine.Core;
+
+namespace Zembo.Engine.Tweening;
+
+/// <summary>
+/// The world's running tweens, advanced once per frame after the every-frame steps (so a routine
+/// waiting for a tween resumes in the frame it ends). Tweens started by a completion action first
+/// move in the next frame.
+/// </summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tweener> _tweens = [];
+
+    /// <summary>Tweens that have not yet completed or been killed.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _tweens) if (t.IsPlaying) n++;
+            return n;
+        }
+    }
+
+    internal Tweener Add(Tweener tweener)
+    {
+        _tweens.Add(tweener);
+        return tweener;
+    }
+
+    internal void Step(GameTime time)
+    {
+        var count = _tweens.Count;
+        var ended = false;
+        for (var i = 0; i < count; i++)
+            if (!_tweens[i].Step(time.DeltaTime, time.FrameCount)) ended = true;
+        if (ended) Compact();
+    }
+
+    /// <summary>Kills the tweens whose target or owning object is <paramref name="target"/>; gives how many.</summary>
+    public int Kill(object target)
+    {
+        var n = 0;
+        foreach (var t in _tweens)
+        {
+            if (!t.IsPlaying || !t.Targets(target)) continue;
+            t.Kill();
+            n++;
+        }
+        return n;
+    }
+
+    public void KillAll()
+    {
+        foreach (var t in _tweens) t.Kill();
+        _tweens.Clear();
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _tweens.Count; read++)
+            if (_tweens[read].IsPlaying) _tweens[write++] = _tweens[read];
+        _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+using Zembo.Engine.Core;
+
+namespace Zembo.Engine.UI;
+
+/// <summary>
+/// The visible UI of a world as a flat list in drawing order, rebuilt by <see cref="Build"/> and then
+/// read by the renderer and by pointer raycasts. Order: root canvases by <see cref="Canvas.SortingOrder"/>
+/// (ties in hierarchy order), nested canvases with <see cref="Canvas.OverrideSorting"/> sorted among them,
+/// child order inside a canvas. Only active objects and enabled graphics under a canvas appear.
+/// The lists are kept between builds, so a frame whose UI has not grown allocates nothing.
+/// </summary>
+public sealed class UiDrawList
+{
+    private struct Branch
+    {
+        public Matrix3x2 Matrix;
+        public RectF Rect;
+        public float Alpha;
+        public RectF? Clip;
+        public bool Blocks;
+        public bool Interactable;
+        public int Group;
+    }
+
+    private struct Group
+    {
+        public int Order;
+        public Canvas Root;
+        public float Scale;
+        public int Count;
+        public int Start;
+    }
+
+    private readonly Dictionary<Graphic, Color> _tints = new(ReferenceEqualityComparer.Instance);
+    private UiDrawItem[] _visited = new UiDrawItem[64];
+    private int[] _groupOfVisited = new int[64];
+    private UiDrawItem[] _items = new UiDrawItem[64];
+    private Group[] _groups = new Group[8];
+    private int[] _groupRank = new int[8];
+    private int _visitedCount;
+    private int _groupCount;
+    private int _count;
+    private Graphic? _caretGraphic;
+    private int _caretIndex;
+
+    public UiDrawList(World world) => World = world;
+
+    public World World { get; }
+
+    public int Count => _count;
+
+    /// <summary>The items of the last build, back to front.</summary>
+    public ReadOnlySpan<UiDrawItem> Items => _items.AsSpan(0, _count);
+
+    public ref readonly UiDrawItem this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+            return ref _items[index];
+        }
+    }
+
+    /// <summary>Walks the world's objects and refills the list.</summary>
+    public void Build()
+    {
+        _visitedCount = 0;
+        _groupCount = 0;
+        _tints.Clear();
+        _caretGraphic = null;
+        var top = new Branch { Matrix = Matrix3x2.Identity, Alpha = 1, Blocks = true, Interactable = true, Group = -1 };
+        var roots = World.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], in top);
+        Sort();
+        ApplyTints();
+        MarkCaret();
+    }
+
+    /// <summary>The top-most raycast target under a canvas point (masks and canvas groups respected), or none.</summary>
+    public Graphic? Raycast(Vector2 canvasPoint)
+    {
+        var i = RaycastIndex(canvasPoint);
+        return i < 0 ? null : _items[i].Graphic;
+    }
+
+    /// <summary>Index of the top-most raycast target under a canvas point; -1 when there is none.</summary>
+    public int RaycastIndex(Vector2 canvasPoint)
+    {
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref _items[i];
+            if (item.Raycastable && item.Contains(canvasPoint)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether the item's canvas groups let it be used (buttons under a non-interactable group ignore presses).</summary>
+    public bool IsInteractable(int index) => this[index].Interactable;
+
+    private void Visit(SceneObject o, in Branch parent)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroying) return;
+        var t = o.Transform;
+        var branch = parent;
+
+        Canvas? canvas = null;
+        Button? button = null;
+        InputField? input = null;
+        var mask = false;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case Canvas cv: canvas ??= cv; break;
+                case CanvasGroup g:
+                    branch.Alpha *= g.Alpha;
+                    branch.Blocks &= g.BlocksRaycasts;
+                    branch.Interactable &= g.Interactable;
+                    break;
+                case RectMask: mask = true; break;
+                case Button b: button ??= b; break;
+                case InputField f: input ??= f; break;
+            }
+        }
+
+        if (canvas != null && parent.Group < 0)
+        {
+            // A root canvas covers its reference area centred on the origin, whatever lies above it.
+            branch.Matrix = Matrix3x2.Identity;
+            branch.Rect = new RectF(-canvas.ReferenceResolution.X / 2, -canvas.ReferenceResolution.Y / 2, canvas.ReferenceResolution.X, canvas.ReferenceResolution.Y);
+            var mapping = new CanvasMapping(new Vector2(World.ScreenSize.Width, World.ScreenSize.Height), canvas.ReferenceResolution);
+            branch.Group = AddGroup(canvas.SortingOrder, canvas, mapping.Scale);
+        }
+        else
+        {
+            branch.Rect = t.RectOfSize(t.SizeWithin(new Vector2(parent.Rect.Width, parent.Rect.Height)));
+            branch.Matrix = t.LocalMatrixWithin(parent.Rect) * parent.Matrix;
+            if (canvas is { OverrideSorting: true } && parent.Group >= 0)
+                branch.Group = AddGroup(canvas.SortingOrder, _groups[parent.Group].Root, _groups[parent.Group].Scale);
+        }
+
+        if (branch.Group >= 0)
+        {
+            if (button != null) RecordTint(button, o, branch.Interactable);
+            if (input is { IsFocused: true, TextComponent: { } caretText })
+            {
+                _caretGraphic = caretText;
+                _caretIndex = input.CaretPosition;
+            }
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && g.IsActiveAndEnabled) Emit(o, g, in branch);
+            // A mask cuts what lies under it, not its own graphic.
+            if (mask) branch.Clip = Intersect(branch.Clip, Bounds(branch.Rect, branch.Matrix));
+        }
+
+        for (var i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), in branch);
+    }
+
+    private void RecordTint(Button button, SceneObject o, bool groupInteractable)
+    {
+        var target = button.TargetGraphic ?? o.GetComponent<Graphic>();
+        if (target == null) return;
+        if (!button.Interactable || !groupInteractable) _tints[target] = button.DisabledTint;
+        else if (button.IsPressed) _tints[target] = button.PressedTint;
+    }
+
+    private void Emit(SceneObject o, Graphic g, in Branch branch)
+    {
+        if (_visitedCount == _visited.Length)
+        {
+            Array.Resize(ref _visited, _visited.Length * 2);
+            Array.Resize(ref _groupOfVisited, _visited.Length);
+        }
+        var colour = g.Color;
+        var group = _groups[branch.Group];
+        _groupOfVisited[_visitedCount] = branch.Group;
+        _visited[_visitedCount++] = new UiDrawItem
+        {
+            Object = o,
+            Graphic = g,
+            Transform = branch.Matrix,
+            LocalRect = branch.Rect,
+            Color = colour with { A = colour.A * branch.Alpha },
+            Clip = branch.Clip,
+            Caret = -1,
+            Canvas = group.Root,
+            CanvasScale = group.Scale,
+            Raycastable = g.RaycastTarget && branch.Blocks,
+            Interactable = branch.Interactable,
+        };
+        _groups[branch.Group].Count++;
+    }
+
+    private int AddGroup(int order, Canvas root, float scale)
+    {
+        if (_groupCount == _groups.Length)
+        {
+            Array.Resize(ref _groups, _groups.Length * 2);
+            Array.Resize(ref _groupRank, _groups.Length);
+        }
+        _groups[_groupCount] = new Group { Order = order, Root = root, Scale = scale };
+        return _groupCount++;
+    }
+
+    // Items were collected in hierarchy order; lay the groups out by sorting order (stable), then
+    // copy each item to its group's place, which keeps child order inside every group.
+    private void Sort()
+    {
+        for (var i = 0; i < _groupCount; i++)
+        {
+            var j = i;
+            while (j > 0 && _groups[_groupRank[j - 1]].Order > _groups[i].Order)
+            {
+                _groupRank[j] = _groupRank[j - 1];
+                j--;
+            }
+            _groupRank[j] = i;
+        }
+        var start = 0;
+        for (var r = 0; r < _groupCount; r++)
+        {
+            ref var g = ref _groups[_groupRank[r]];
+            g.Start = start;
+            start += g.Count;
+            g.Count = 0;
+        }
+        if (_items.Length < _visitedCount) _items = new UiDrawItem[_visited.Length];
+        for (var i = 0; i < _visitedCount; i++)
+        {
+            ref var g = ref _groups[_groupOfVisited[i]];
+            _items[g.Start + g.Count++] = _visited[i];
+        }
+        // Drop references from the tail so destroyed objects are not kept alive by the list.
+        if (_count > _visitedCount) Array.Clear(_items, _visitedCount, _count - _visitedCount);
+        Array.Clear(_visited, 0, _visitedCount);
+        _count = _visitedCount;
+    }
+
+    // After the walk, because a button may target a graphic drawn before the button itself.
+    private void ApplyTints()
+    {
+        if (_tints.Count == 0) return;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            if (_tints.TryGetValue(item.Graphic, out var tint)) item.Color = Multiply(item.Color, tint);
+        }
+    }
+
+    private void MarkCaret()
+    {
+        if (_caretGraphic == null) return;
+        for (var i = 0; i < _count; i++)
+        {
+            if (!ReferenceEquals(_items[i].Graphic, _caretGraphic)) continue;
+            _items[i].Caret = Math.Clamp(_caretIndex, 0, _caretGraphic is Text text ? text.Value.Length : 0);
+            return;
+        }
+    }
+
+    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static RectF Bounds(RectF local, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), m);
+        var b = Vector2.Transform(new Vector2(local.XMax, local.Y), m);
+        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
+        var d = Vector2.Transform(new Vector2(local.X, local.YMax), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static RectF Intersect(RectF? outer, RectF inner)
+    {
+        if (outer is not { } o) return inner;
+        var x = Math.Max(o.X, inner.X);
+        var y = Math.Max(o.Y, inner.Y);
+        var w = Math.Max(0, Math.Min(o.XMax, inner.XMax) - x);
+        var h = Math.Max(0, Math.Min(o.YMax, inner.YMax) - y);
+        return new RectF(x, y, w, h);
+    }
+}

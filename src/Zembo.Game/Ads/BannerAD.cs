@@ -1,0 +1,60 @@
+using Zembo.Engine.Core;
+using Zembo.Engine.Platform;
+
+/// <summary>The banner at the bottom centre of the screen; it appears once loaded, and only while wanted.</summary>
+public sealed class BannerAD : MonoSingleton<BannerAD>
+{
+    private bool _show;
+
+    private static string AdUnitId => Project.Instance!.VodIvuvAbout.BannerAdUnitId;
+
+    public void Init()
+    {
+        var events = Sdks.Ads.Banner;
+        events.Loaded.AddListener(OnBannerAdLoadedEvent);
+        events.LoadFailed.AddListener(OnBannerAdLoadFailedEvent);
+        events.Clicked.AddListener(OnBannerAdClickedEvent);
+        events.RevenuePaid.AddListener(OnBannerAdRevenuePaidEvent);
+    }
+
+    public void Show()
+    {
+        _show = true;
+        var adUnitId = AdUnitId;
+        Sdks.Ads.CreateBanner(adUnitId, AdViewPosition.BottomCenter);
+        Sdks.Ads.SetBannerBackgroundColor(adUnitId, Color.Black);
+        AdReporting.LogAd(GAAdType.Banner, GAAdAction.Show);
+    }
+
+    public void ReloadAd() => Show();
+
+    public void Destroy()
+    {
+        _show = false;
+        var adUnitId = AdUnitId;
+        Sdks.Ads.HideBanner(adUnitId);
+        Sdks.Ads.DestroyBanner(adUnitId);
+    }
+
+    private void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo)
+    {
+        Log.Info("Banner 加载成功");
+        if (_show) Sdks.Ads.ShowBanner(AdUnitId);
+        else Destroy();
+    }
+
+    private void OnBannerAdLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo)
+    {
+        Log.Info("Banner 加载失败 ： " + errorInfo.Code);
+        Log.Info(errorInfo.Message);
+        AdReporting.LogAd(GAAdType.Banner, GAAdAction.FailedShow);
+    }
+
+    private void OnBannerAdClickedEvent(string adUnitId, AdInfo adInfo) => Log.Info("Banner 点击");
+
+    private void OnBannerAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
+    {
+        Log.Info("Banner ad revenue paid");
+        AdReporting.ForwardRevenue(adInfo);
+    }
+}

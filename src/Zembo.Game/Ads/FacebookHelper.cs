@@ -1,0 +1,9 @@
+/// <summary>Initialises the social-platform SDK when created at start-up.</summary>
+public sealed class FacebookHelper : MonoSingleton<FacebookHelper>
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        Sdks.Social.Init();
+    }
+}

@@ -1,0 +1,9 @@
+/// <summary>What every screen offers: show it, hide it for later, or close it for good.</summary>
+public interface UIInterface
+{
+    void Show();
+
+    void Hide();
+
+    void Close();
+}

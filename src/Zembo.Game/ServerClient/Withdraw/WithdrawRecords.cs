@@ -1,0 +1,60 @@
+namespace NFT.API;
+
+public class WithdrawAssetsBalanceData
+{
+    public string? assetsType;
+    public string balance = "";
+    public long order;
+    public string free = "";
+    public string freeze = "";
+    public string? icon;
+    public string toUsd = "";
+}
+
+public class WithdrawQueryFeeData
+{
+    public string? amount;
+    public string? asset;
+}
+
+public class WithdrawApplyData
+{
+    public string? withdrawId;
+    public long userId;
+    public long withdrawTime;
+    public long amount;
+    public string? assetsType;
+    public long status;
+}
+
+public class WithdrawUserRecordsData
+{
+    public string? withdrawId;
+    public long userId;
+    public long withdrawTime;
+    public string? amount;
+    public string? assetsType;
+    public long status = -1;
+    public long unread = -1;
+    public string? description;
+}
+
+public class WithdrawUserRecordsList
+{
+    public long count;
+    public List<WithdrawUserRecordsData>? list;
+}
+
+public class WithdrawAssetsBalanceResult : ResultEnvelope<List<WithdrawAssetsBalanceData>>;
+
+public class WithdrawAssetsExchangeRateResult : ResultEnvelope<string>;
+
+public class WithdrawAssetsExchangeResult : ResultEnvelope<string>;
+
+public class WithdrawQueryFeeResult : ResultEnvelope<WithdrawQueryFeeData>;
+
+public class WithdrawApplyResult : ResultEnvelope<WithdrawApplyData>;
+
+public class WithdrawUserRecordsResult : ResultEnvelope<WithdrawUserRecordsList>;
+
+public class WithdrawUpdateUnreadResult : ResultEnvelope<long>;

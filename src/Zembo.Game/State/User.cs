@@ -1,0 +1,58 @@
+using Zembo.Engine.Json;
+using Zembo.Engine.Platform;
+
+/// <summary>
+/// Owns the one live <see cref="GameData"/> of the run: loads it when created and stores it as JSON
+/// in the key-value store whenever a caller changes it and calls <see cref="save"/>.
+/// </summary>
+public sealed class User : MonoSingleton<User>
+{
+    public const string SaveKeySuffix = "_SAVE_DATA";
+
+    private GameData _data = new();
+
+    public GameData Data => _data;
+
+    /// <summary>Computed on every use, so a build with another game name keeps its own progress.</summary>
+    public static string SaveKey
+    {
+        get
+        {
+            var project = Project.Instance
+                ?? throw new InvalidOperationException($"the settings asset '{Project.AssetPath}' is missing, so there is no save key");
+            return project.Setting.GameName + SaveKeySuffix;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        load();
+    }
+
+    public void save()
+    {
+        var text = JsonMapper.ToJson(_data);
+        Ports.Preferences.SetString(SaveKey, text);
+        Ports.Preferences.Save();
+    }
+
+    public void load()
+    {
+        var fallback = JsonMapper.ToJson(new GameData());
+        var text = Ports.Preferences.HasKey(SaveKey) ? Ports.Preferences.GetString(SaveKey, fallback) : fallback;
+        if (string.IsNullOrEmpty(text)) text = JsonMapper.ToJson(new GameData());
+        // A record that does not decode is logged by the mapper; the fresh record stays and the next save replaces the bad one.
+        if (JsonMapper.FromJson<GameData>(text) is { } decoded) _data = decoded;
+    }
+
+    /// <summary>
+    /// Stores a fresh record and starts from it in memory too, so progress after a log-out really
+    /// starts over instead of the next save writing the old record back.
+    /// </summary>
+    public void Clear()
+    {
+        _data = new GameData();
+        save();
+    }
+}

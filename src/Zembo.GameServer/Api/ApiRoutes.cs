@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.Features;
+using Zembo.GameServer.Security;
+
+namespace Zembo.GameServer.Api;
+
+/// <summary>
+/// Maps endpoint keys under "/api/v1/". Every reply is an envelope with HTTP 200 so the client can show
+/// the refusal text; the client treats any status of 400 or above as a failed request without a message.
+/// </summary>
+public static class ApiRoutes
+{
+    public const string Prefix = "/api/v1/";
+
+    /// <summary>Camel-case keys: the client's record fields are the C# property names with a lower-case first letter.</summary>
+    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    public delegate Task<object?> Handler(CallContext call);
+
+    /// <summary>Maps one endpoint key; both methods reach the wrapper so a wrong one gets a clear refusal.</summary>
+    public static void MapCall(this IEndpointRouteBuilder app, string key, string method, bool token, Handler handler)
+    {
+        app.MapMethods(Prefix + key, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) => RunAsync(http, method, token, handler));
+    }
+
+    public static Task UnknownEndpointAsync(HttpContext http)
+    {
+        http.Response.StatusCode = StatusCodes.Status404NotFound;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        return JsonSerializer.SerializeAsync(http.Response.Body, Envelope.Refused(ResultCodes.UnknownEndpoint, "unknown endpoint"), Json, http.RequestAborted);
+    }
+
+    public static Task WriteAsync(HttpContext http, Envelope envelope)
+    {
+        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        return JsonSerializer.SerializeAsync(http.Response.Body, envelope, Json, http.RequestAborted);
+    }
+
+    private static async Task RunAsync(HttpContext http, string method, bool token, Handler handler)
+    {
+        Envelope envelope;
+        try
+        {
+            if (!string.Equals(http.Request.Method, method, StringComparison.OrdinalIgnoreCase))
+                throw new RefusalException(ResultCodes.WrongMethod, $"this call takes {method}");
+            var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
+            long? userId = null;
+            if (token)
+            {
+                var raw = http.Request.Headers.Authorization.ToString();
+                userId = await http.RequestServices.GetRequiredService<TokenService>().FindUserAsync(raw, http.RequestAborted)
+                         ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
+            }
+            envelope = Envelope.Ok(await handler(new CallContext(http, fields, userId)));
+        }
+        catch (RefusalException refusal)
+        {
+            envelope = Envelope.Refused(refusal.Code, refusal.Message);
+        }
+        catch (BadHttpRequestException bad)
+        {
+            envelope = Envelope.Refused(ResultCodes.BadInput, bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "request body is too large" : "malformed request");
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception fault)
+        {
+            // The exception type and stack only: messages of storage errors can quote request values.
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
+                .LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
+            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            http.Response.ContentType = "application/json; charset=utf-8";
+            await JsonSerializer.SerializeAsync(http.Response.Body, Envelope.Refused(ResultCodes.Internal, "internal error"), Json, http.RequestAborted);
+            return;
+        }
+        await WriteAsync(http, envelope);
+    }
+
+    private static async Task<RequestFields> ReadFormAsync(HttpContext http)
+    {
+        var request = http.Request;
+        var limit = http.RequestServices.GetRequiredService<Microsoft.Extensions.Options.IOptions<Hosting.SecurityOptions>>().Value.MaxBodyBytes;
+        if (request.ContentLength > limit) throw RefusalException.BadInput("request body is too large");
+        var sizeFeature = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = limit;
+        if (!request.HasFormContentType)
+        {
+            if (request.ContentLength is null or 0 && !request.Headers.ContainsKey("Transfer-Encoding")) return RequestFields.Empty;
+            throw RefusalException.BadInput("the body must be a URL-encoded form (application/x-www-form-urlencoded)");
+        }
+        if (request.ContentType?.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase) == true)
+            throw RefusalException.BadInput("the body must be a URL-encoded form (application/x-www-form-urlencoded)");
+        try
+        {
+            return RequestFields.FromForm(await request.ReadFormAsync(http.RequestAborted));
+        }
+        catch (InvalidDataException)
+        {
+            throw RefusalException.BadInput("request body is too large or malformed");
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zembo.GameServer.Api;
+
+/// <summary>The reply every call gets: the client reads `code`, `data`, `msg` and `success`.</summary>
+public sealed record Envelope(string Code, object? Data, string Msg, bool Success)
+{
+    public static Envelope Ok(object? data) => new(ResultCodes.Ok, data, "success", true);
+
+    public static Envelope Refused(string code, string msg) => new(code, null, msg, false);
+}

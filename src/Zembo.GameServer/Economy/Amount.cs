@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Zembo.GameServer.Api;
+
+namespace Zembo.GameServer.Economy;
+
+/// <summary>Money as exact decimals in whole units of an asset, with at most six fraction digits.</summary>
+public static partial class Amount
+{
+    public const int Scale = 6;
+
+    /// <summary>Largest amount any call accepts: fifteen integer digits.</summary>
+    public const decimal Max = 999_999_999_999_999.999999m;
+
+    /// <summary>A positive decimal text such as "12" or "0.5"; everything else is refused with a message.</summary>
+    public static decimal ParsePositive(string? text, string field)
+    {
+        var trimmed = text?.Trim() ?? "";
+        if (trimmed.Length == 0) throw RefusalException.BadInput($"\"{field}\" is required");
+        if (trimmed.Length > 40) throw RefusalException.BadInput($"\"{field}\" is too large");
+        var match = Shape().Match(trimmed);
+        if (!match.Success) throw RefusalException.BadInput($"\"{field}\" must be a plain decimal number such as 12.5");
+        if (match.Groups["int"].Value.TrimStart('0').Length > 15) throw RefusalException.BadInput($"\"{field}\" is too large");
+        if (match.Groups["frac"].Value.TrimEnd('0').Length > Scale) throw RefusalException.BadInput($"\"{field}\" has more than {Scale} decimal places");
+        var value = decimal.Parse(trimmed, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        if (value <= 0) throw RefusalException.BadInput($"\"{field}\" must be greater than zero");
+        return value;
+    }
+
+    /// <summary>Cuts to six fraction digits toward zero, so a conversion never creates value.</summary>
+    public static decimal Truncate(decimal value) => Math.Truncate(value * 1_000_000m) / 1_000_000m;
+
+    /// <summary>Plain decimal text without exponent or trailing zeros ("12.5", "0", "0.0001").</summary>
+    public static string Format(decimal value) => value.ToString("0.##################", CultureInfo.InvariantCulture);
+
+    public static decimal ParseSetting(string text) => decimal.Parse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
+
+    /// <summary>Millionths of a unit, for the records whose amount travels as an integer.</summary>
+    public static long ToMicros(decimal value) => decimal.ToInt64(Math.Truncate(value * 1_000_000m));
+
+    [GeneratedRegex(@"^[+-]?(?<int>\d+)(\.(?<frac>\d+))?$")]
+    private static partial Regex Shape();
+}

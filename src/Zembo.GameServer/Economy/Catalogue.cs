@@ -1,0 +1,38 @@
+namespace Zembo.GameServer.Economy;
+
+/// <summary>What a product does when bought.</summary>
+public enum ProductEffect { StaminaRefill, HealthRenewal, NewZembo }
+
+/// <summary>A product of the shop with its price in USDC and the cool-down between two purchases.</summary>
+public sealed record Product(string Id, string Name, long Category, string Image, decimal Price, string CooldownUnit, long CooldownDuration, ProductEffect Effect, ZemboService.Blueprint? Zembo)
+{
+    public long CooldownMs => CooldownUnit switch
+    {
+        "" => 0,
+        "second" => CooldownDuration * 1000,
+        "minute" => CooldownDuration * 60_000,
+        "hour" => CooldownDuration * 3_600_000,
+        "day" => CooldownDuration * OwnedZembo.DayMs,
+        _ => throw new InvalidOperationException($"unknown cool-down unit {CooldownUnit}"),
+    };
+}
+
+/// <summary>The shop's products. The level result finds the potions by these exact names.</summary>
+public static class Catalogue
+{
+    public const string StaminaPotion = "Potion Of Stamina";
+    public const string HealthPotion = "Potion Of Health";
+    public const long PotionCategory = 1;
+    public const long ZemboCategory = 2;
+
+    public static readonly ZemboService.Blueprint ShopZembo = new("Zembo", 1, ZemboCategory, 1, 30, 60, 60, 20, Layered: false);
+
+    public static readonly IReadOnlyList<Product> Products =
+    [
+        new("1", StaminaPotion, PotionCategory, "stamina.png", 0.5m, "hour", 1, ProductEffect.StaminaRefill, null),
+        new("2", HealthPotion, PotionCategory, "health.png", 1m, "", 0, ProductEffect.HealthRenewal, null),
+        new("3", "Zembo", ZemboCategory, "zembo_1.png", 10m, "", 0, ProductEffect.NewZembo, ShopZembo),
+    ];
+
+    public static Product? Find(string id) => Products.FirstOrDefault(p => p.Id == id);
+}

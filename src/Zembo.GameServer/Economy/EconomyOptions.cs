@@ -1,0 +1,28 @@
+namespace Zembo.GameServer.Economy;
+
+/// <summary>Operator settings of the game's economy; amounts are decimal texts in whole units.</summary>
+public sealed class EconomyOptions
+{
+    public const string Section = "Economy";
+
+    /// <summary>How much of the second asset one unit of the first is worth. The hub shows ZUQ / 10000 as dollars.</summary>
+    public Dictionary<string, Dictionary<string, string>> ExchangeRates { get; set; } = new()
+    {
+        [Accounts.Zuq] = new() { [Accounts.Usdc] = "0.0001" },
+    };
+
+    /// <summary>Fixed fee per withdrawable asset.</summary>
+    public Dictionary<string, string> WithdrawFees { get; set; } = new() { [Accounts.Usdc] = "0.5" };
+
+    /// <summary>ZUQ one player can earn from levels in one UTC day.</summary>
+    public long DailyEarningCap { get; set; } = 3000;
+
+    /// <summary>Shortest time between two earning calls; a level takes longer than this.</summary>
+    public long MinSecondsBetweenEarnings { get; set; } = 15;
+
+    /// <summary>Hours a spent stamina takes to come back in full.</summary>
+    public long StaminaFullRegenHours { get; set; } = 24;
+
+    /// <summary>ZUQ rewards of the seven sign-in days, in day order.</summary>
+    public string[] CheckInRewards { get; set; } = ["100", "200", "300", "400", "500", "600", "1000"];
+}

@@ -1,0 +1,46 @@
+using Microsoft.Extensions.Options;
+using Zembo.GameServer.Api;
+using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Images;
+
+namespace Zembo.GameServer.Endpoints;
+
+/// <summary>"server:status", "sys:resourcesUrls" and "game:vpnConfig": operator settings the client reads.</summary>
+public static class ServerEndpoints
+{
+    public sealed record ServerStatusData(string Status, long Version, long ForceUpdateMinVersion);
+
+    public sealed record ImagesData(string Zembo, string Props);
+
+    public sealed record ConfigSysResourcesData(ImagesData Images);
+
+    public static IEndpointRouteBuilder MapServerApi(this IEndpointRouteBuilder app)
+    {
+        app.MapCall("server:status", HttpMethods.Get, token: false, Status);
+        app.MapCall("sys:resourcesUrls", HttpMethods.Get, token: true, Resources);
+        app.MapCall("game:vpnConfig", HttpMethods.Get, token: true, VpnConfig);
+        return app;
+    }
+
+    private static Task<object?> Status(CallContext call)
+    {
+        var game = call.Service<IOptionsSnapshot<GameOptions>>().Value;
+        return Task.FromResult<object?>(new ServerStatusData(game.Status, game.Version, game.ForceUpdateMinVersion));
+    }
+
+    private static Task<object?> Resources(CallContext call)
+    {
+        var game = call.Service<IOptionsSnapshot<GameOptions>>().Value;
+        var baseUrl = PictureStore.BaseUrl(call.Http, game);
+        return Task.FromResult<object?>(new ConfigSysResourcesData(new ImagesData(baseUrl + PictureStore.ZemboFolder, baseUrl + PictureStore.PropsFolder)));
+    }
+
+    private static Task<object?> VpnConfig(CallContext call)
+    {
+        var key = call.Fields.Required("key", 64);
+        var texts = call.Service<IOptionsSnapshot<GameOptions>>().Value.VpnConfig;
+        return texts.TryGetValue(key, out var text)
+            ? Task.FromResult<object?>(text)
+            : throw new RefusalException(ResultCodes.NotFound, $"no VPN configuration under key \"{key}\"");
+    }
+}

@@ -1,0 +1,129 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.Options;
+using Zembo.GameServer.Api;
+using Zembo.GameServer.Economy;
+using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Security;
+using Zembo.GameServer.Storage;
+using Zembo.GameServer.Wallets;
+
+namespace Zembo.GameServer.Endpoints;
+
+/// <summary>"wallet:*": registration, import and login by mnemonic, token refresh, the on-chain balance and key export.</summary>
+public static partial class WalletEndpoints
+{
+    public sealed record WalletBalanceData(string Asset, string Balance, long UpdateTime, string Icon, string ToUsd);
+
+    private sealed record RegisterPayload(string? CountryCode, string? Timezone);
+
+    public static IEndpointRouteBuilder MapWalletApi(this IEndpointRouteBuilder app)
+    {
+        app.MapCall("wallet:register", HttpMethods.Post, token: false, Register);
+        app.MapCall("wallet:create", HttpMethods.Post, token: true, Create);
+        app.MapCall("wallet:login", HttpMethods.Post, token: false, Login);
+        app.MapCall("wallet:refreshToken", HttpMethods.Post, token: true, RefreshToken);
+        app.MapCall("wallet:balance", HttpMethods.Get, token: true, Balance);
+        app.MapCall("wallet:exportKey", HttpMethods.Get, token: true, ExportKey);
+        return app;
+    }
+
+    private static async Task<object?> Register(CallContext call)
+    {
+        var gid = call.Fields.RequiredLong("gid");
+        if (!call.Service<IOptionsSnapshot<GameOptions>>().Value.GameIds.Contains(gid))
+            throw RefusalException.BadInput("unknown game id");
+        var data = call.Fields.Required("data", 1024);
+        var plain = call.Service<RegistrationKey>().TryDecrypt(data) ?? throw RefusalException.BadInput("the registration data cannot be decrypted");
+        RegisterPayload? payload;
+        try
+        {
+            payload = JsonSerializer.Deserialize<RegisterPayload>(plain, ApiRoutes.Json);
+        }
+        catch (JsonException)
+        {
+            throw RefusalException.BadInput("the registration data is not the expected record");
+        }
+        var country = payload?.CountryCode ?? "";
+        var timezone = payload?.Timezone ?? "";
+        if (!CountryCode().IsMatch(country)) throw RefusalException.BadInput("countryCode must be a two-letter code or empty");
+        if (!TimeZoneText().IsMatch(timezone)) throw RefusalException.BadInput("timezone must read like +08:00");
+        return await OpenWalletAsync(call, gid, country.ToUpperInvariant(), timezone);
+    }
+
+    /// <summary>A second account with a fresh wallet, made from the caller's own country, time zone and game.</summary>
+    private static async Task<object?> Create(CallContext call)
+    {
+        var owner = await call.Service<Database>().ReadAsync(tx => AccountService.FindAsync(tx, call.UserId), call.Http.RequestAborted);
+        return await OpenWalletAsync(call, owner!.GameId, owner.CountryCode, owner.Timezone);
+    }
+
+    private static async Task<WalletRegisterData> OpenWalletAsync(CallContext call, long gid, string country, string timezone)
+    {
+        var words = AccountService.NewWords();
+        var address = WalletKeys.Address(words);
+        return await call.Service<Database>().InTransactionAsync(async tx =>
+        {
+            var user = await call.Service<AccountService>().OpenAsync(tx, words, address, gid, country, timezone);
+            var session = await call.Service<TokenService>().IssueAsync(tx, user.Id);
+            return new WalletRegisterData(session.LoginTime, session.RefreshTime, session.ExpiresIn, address, session.Token, user.Id, user.Name, words);
+        }, call.Http.RequestAborted);
+    }
+
+    /// <summary>Any valid mnemonic logs in; one the server has not seen opens a new account for that wallet.</summary>
+    private static async Task<object?> Login(CallContext call)
+    {
+        var words = WalletKeys.Normalize(call.Fields.Optional("mnemonic", 512)) ?? throw RefusalException.BadInput("these words are not a valid mnemonic");
+        var address = WalletKeys.Address(words);
+        var gid = call.Service<IOptionsSnapshot<GameOptions>>().Value.GameIds.FirstOrDefault();
+        return await call.Service<Database>().InTransactionAsync(async tx =>
+        {
+            var userId = await AccountService.FindByAddressAsync(tx, address);
+            var user = userId is null
+                ? await call.Service<AccountService>().OpenAsync(tx, words, address, gid, "", "+00:00")
+                : (await AccountService.FindAsync(tx, userId.Value))!;
+            var session = await call.Service<TokenService>().IssueAsync(tx, user.Id);
+            return LoginData.From(session, user, address);
+        }, call.Http.RequestAborted);
+    }
+
+    private static async Task<object?> RefreshToken(CallContext call)
+    {
+        var token = call.Http.Request.Headers.Authorization.ToString();
+        return await call.Service<Database>().InTransactionAsync(async tx =>
+        {
+            var session = await call.Service<TokenService>().RefreshAsync(tx, token)
+                          ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
+            var user = (await AccountService.FindAsync(tx, session.UserId))!;
+            return LoginData.From(session, user, await AccountService.AddressAsync(tx, user.Id) ?? "");
+        }, call.Http.RequestAborted);
+    }
+
+    /// <summary>The wallet side of the ledger, which stands in for the chain.</summary>
+    private static async Task<object?> Balance(CallContext call)
+    {
+        var rate = AssetEndpoints.UsdRates(call);
+        return await call.Service<Database>().ReadAsync(async tx =>
+        {
+            var list = new List<WalletBalanceData>();
+            foreach (var asset in Accounts.Assets)
+            {
+                var (balance, updated) = await Ledger.BalanceAsync(tx, Accounts.Wallet(call.UserId), asset);
+                list.Add(new WalletBalanceData(asset, Amount.Format(balance), updated, asset, Amount.Format(Amount.Truncate(balance * rate[asset]))));
+            }
+            return list;
+        }, call.Http.RequestAborted);
+    }
+
+    private static async Task<object?> ExportKey(CallContext call)
+    {
+        var words = await call.Service<Database>().ReadAsync(tx => call.Service<AccountService>().WordsAsync(tx, call.UserId), call.Http.RequestAborted);
+        return WalletKeys.PrivateKeyHex(words);
+    }
+
+    [GeneratedRegex("^([A-Za-z]{2})?$")]
+    private static partial Regex CountryCode();
+
+    [GeneratedRegex(@"^[+-](0\d|1[0-4]):[0-5]\d$")]
+    private static partial Regex TimeZoneText();
+}

@@ -1,0 +1,70 @@
+using Microsoft.Extensions.Options;
+using Zembo.GameServer.Api;
+using Zembo.GameServer.Economy;
+using Zembo.GameServer.Endpoints;
+using Zembo.GameServer.Images;
+using Zembo.GameServer.Mail;
+using Zembo.GameServer.Security;
+using Zembo.GameServer.Storage;
+
+namespace Zembo.GameServer.Hosting;
+
+/// <summary>Configuration, services and routes shared by the standalone program and the embedded host.</summary>
+public static class GameServerSetup
+{
+    public const string EnvironmentPrefix = "ZEMBO_";
+
+    public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder, string[] args)
+    {
+        // Environment first, then the command line again, so a flag always wins over ZEMBO_ variables.
+        builder.Configuration.AddEnvironmentVariables(EnvironmentPrefix);
+        builder.Configuration.AddCommandLine(args);
+
+        var services = builder.Services;
+        services.Configure<StorageOptions>(builder.Configuration.GetSection(StorageOptions.Section));
+        services.Configure<GameOptions>(builder.Configuration.GetSection(GameOptions.Section));
+        services.Configure<SecurityOptions>(builder.Configuration.GetSection(SecurityOptions.Section));
+        services.Configure<MailOptions>(builder.Configuration.GetSection(MailOptions.Section));
+        services.Configure<DevOptions>(builder.Configuration.GetSection(DevOptions.Section));
+        services.Configure<EconomyOptions>(builder.Configuration.GetSection(EconomyOptions.Section));
+
+        services.AddSingleton<DataFolder>();
+        services.AddSingleton(sp => Database.FromOptions(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<DataFolder>()));
+        services.AddSingleton<RegistrationKey>();
+        services.AddSingleton<SecretBox>();
+        services.AddSingleton<TokenService>();
+        services.AddSingleton<IClock, SystemClock>();
+        services.AddSingleton<VerificationMailer>();
+        services.AddSingleton<Ledger>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<ZemboService>();
+        services.AddSingleton<PictureStore>();
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+            kestrel.Limits.MaxRequestBodySize = builder.Configuration.GetValue<long?>($"{SecurityOptions.Section}:{nameof(SecurityOptions.MaxBodyBytes)}") ?? new SecurityOptions().MaxBodyBytes);
+        return builder;
+    }
+
+    /// <summary>Creates the data folder, the key files and the schema before the first request.</summary>
+    public static async Task InitializeGameServerAsync(this WebApplication app)
+    {
+        var services = app.Services;
+        _ = services.GetRequiredService<RegistrationKey>();
+        _ = services.GetRequiredService<SecretBox>();
+        await services.GetRequiredService<Database>().MigrateAsync();
+    }
+
+    public static WebApplication MapGameServer(this WebApplication app)
+    {
+        app.MapServerApi();
+        app.MapWalletApi();
+        app.MapUserApi();
+        app.MapZemboApi();
+        app.MapTaskApi();
+        app.MapAssetApi();
+        app.MapShopApi();
+        app.MapPictures();
+        app.MapFallback(ApiRoutes.Prefix + "{**rest}", ApiRoutes.UnknownEndpointAsync);
+        return app;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Extensions.Options;
+using Zembo.GameServer.Hosting;
+
+namespace Zembo.GameServer.Security;
+
+/// <summary>
+/// The RSA key pair that protects the registration payload. The private key comes from configuration
+/// (so several nodes share one) or from an owner-only file in the data folder, created on first start.
+/// </summary>
+public sealed class RegistrationKey : IDisposable
+{
+    public const string FileName = "registration-key.pem";
+
+    private readonly RSA _rsa = RSA.Create();
+
+    public RegistrationKey(DataFolder folder, IOptions<SecurityOptions> options)
+    {
+        var pem = options.Value.RsaPrivateKeyPem;
+        if (string.IsNullOrWhiteSpace(pem))
+        {
+            pem = Encoding.ASCII.GetString(folder.ReadOrCreateSecret(FileName, () =>
+            {
+                using var fresh = RSA.Create(2048);
+                return Encoding.ASCII.GetBytes(fresh.ExportPkcs8PrivateKeyPem());
+            }));
+        }
+        _rsa.ImportFromPem(pem);
+        PublicKeyXml = _rsa.ToXmlString(includePrivateParameters: false);
+    }
+
+    /// <summary>The public half as the client's configuration holds it (XML RSAKeyValue).</summary>
+    public string PublicKeyXml { get; }
+
+    /// <summary>Decrypts a base64 PKCS #1 v1.5 cipher text; null when it is not one made with our key.</summary>
+    public byte[]? TryDecrypt(string base64)
+    {
+        Span<byte> cipher = stackalloc byte[512];
+        if (!Convert.TryFromBase64String(base64, cipher, out var length) || length != _rsa.KeySize / 8) return null;
+        try
+        {
+            return _rsa.Decrypt(cipher[..length].ToArray(), RSAEncryptionPadding.Pkcs1);
+        }
+        catch (CryptographicException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose() => _rsa.Dispose();
+}

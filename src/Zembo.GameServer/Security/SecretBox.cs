@@ -1,0 +1,52 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Extensions.Options;
+using Zembo.GameServer.Hosting;
+
+namespace Zembo.GameServer.Security;
+
+/// <summary>AES-GCM under the master key, for secrets kept in the database (mnemonics).</summary>
+public sealed class SecretBox
+{
+    public const string FileName = "master.key";
+    private const int NonceSize = 12;
+    private const int TagSize = 16;
+
+    private readonly byte[] _key;
+
+    public SecretBox(DataFolder folder, IOptions<SecurityOptions> options)
+    {
+        var configured = options.Value.MasterKey;
+        _key = string.IsNullOrWhiteSpace(configured)
+            ? folder.ReadOrCreateSecret(FileName, () => RandomNumberGenerator.GetBytes(32))
+            : Convert.FromBase64String(configured);
+        if (_key.Length != 32) throw new InvalidOperationException("the master key must be 32 bytes");
+    }
+
+    /// <summary>A keyed hash for short secrets such as verification codes, which a plain hash would not hide.</summary>
+    public string Mac(string text)
+    {
+        var key = HKDF.DeriveKey(HashAlgorithmName.SHA256, _key, 32, info: "zembo verification codes"u8.ToArray());
+        return Convert.ToHexStringLower(HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(text)));
+    }
+
+    public string Seal(string plain)
+    {
+        var data = Encoding.UTF8.GetBytes(plain);
+        var output = new byte[NonceSize + TagSize + data.Length];
+        var nonce = output.AsSpan(0, NonceSize);
+        RandomNumberGenerator.Fill(nonce);
+        using var aes = new AesGcm(_key, TagSize);
+        aes.Encrypt(nonce, data, output.AsSpan(NonceSize + TagSize), output.AsSpan(NonceSize, TagSize));
+        return Convert.ToBase64String(output);
+    }
+
+    public string Open(string sealedText)
+    {
+        var input = Convert.FromBase64String(sealedText);
+        var plain = new byte[input.Length - NonceSize - TagSize];
+        using var aes = new AesGcm(_key, TagSize);
+        aes.Decrypt(input.AsSpan(0, NonceSize), input.AsSpan(NonceSize + TagSize), input.AsSpan(NonceSize, TagSize), plain);
+        return Encoding.UTF8.GetString(plain);
+    }
+}

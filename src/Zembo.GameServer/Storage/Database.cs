@@ -1,0 +1,100 @@
+using System.Data;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Zembo.GameServer.Storage;
+
+public enum SqlDialect { Sqlite, Postgres }
+
+/// <summary>
+/// The one way into storage: opens connections and runs units of work in transactions. SQLite (WAL) by
+/// default, PostgreSQL when a connection string is configured; the SQL text is the same for both.
+/// </summary>
+public sealed class Database : IAsyncDisposable
+{
+    private readonly string _connectionString;
+    private readonly NpgsqlDataSource? _postgres;
+
+    private Database(SqlDialect dialect, string connectionString)
+    {
+        Dialect = dialect;
+        _connectionString = connectionString;
+        if (dialect == SqlDialect.Postgres) _postgres = NpgsqlDataSource.Create(connectionString);
+    }
+
+    public SqlDialect Dialect { get; }
+
+    public static Database ForSqlite(string filePath)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 };
+        var database = new Database(SqlDialect.Sqlite, builder.ToString());
+        using var connection = new SqliteConnection(database._connectionString);
+        connection.Open();
+        using var wal = connection.CreateCommand();
+        // WAL lets readers go on while one writer commits; the mode is stored in the file.
+        wal.CommandText = "PRAGMA journal_mode = WAL;";
+        wal.ExecuteNonQuery();
+        return database;
+    }
+
+    public static Database ForPostgres(string connectionString, string schema = "")
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!string.IsNullOrWhiteSpace(schema))
+        {
+            if (!Migrations.IsPlainName(schema)) throw new ArgumentException("the PostgreSQL schema must be a plain lower-case name", nameof(schema));
+            builder.SearchPath = schema;
+        }
+        return new Database(SqlDialect.Postgres, builder.ToString()) { Schema = schema };
+    }
+
+    public static Database FromOptions(Hosting.StorageOptions options, Hosting.DataFolder folder) =>
+        string.IsNullOrWhiteSpace(options.PostgresConnectionString)
+            ? ForSqlite(folder.File(options.SqliteFileName))
+            : ForPostgres(options.PostgresConnectionString, options.PostgresSchema);
+
+    /// <summary>Schema the tables live in (PostgreSQL only; empty for the default search path).</summary>
+    public string Schema { get; private init; } = "";
+
+    public Task MigrateAsync(CancellationToken ct = default) => Migrations.ApplyAsync(this, ct);
+
+    public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    {
+        if (_postgres is not null) return await _postgres.OpenConnectionAsync(ct);
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(ct);
+        await using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL;";
+        await pragma.ExecuteNonQueryAsync(ct);
+        return connection;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction and commits when it returns; any exception rolls back.
+    /// SQLite takes its write lock at the start (BEGIN IMMEDIATE) so two writers never deadlock on upgrade.
+    /// </summary>
+    public async Task<T> InTransactionAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var transaction = connection is SqliteConnection sqlite
+            ? sqlite.BeginTransaction(deferred: false)
+            : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
+        var result = await work(new Tx(connection, transaction, Dialect, ct));
+        await transaction.CommitAsync(ct);
+        return result;
+    }
+
+    /// <summary>Runs read-only work on its own connection, outside a transaction.</summary>
+    public async Task<T> ReadAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await work(new Tx(connection, null, Dialect, ct));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_postgres is not null) await _postgres.DisposeAsync();
+        else SqliteConnection.ClearAllPools();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Text.RegularExpressions;
+
+namespace Zembo.GameServer.Storage;
+
+/// <summary>
+/// Versioned schema changes, the same for SQLite and PostgreSQL except for the two type words
+/// {ID} and {AMOUNT}. A migration, once shipped, is never edited: add the next one.
+/// </summary>
+public static partial class Migrations
+{
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE users (
+            id {ID},
+            name TEXT NOT NULL,
+            email TEXT NULL UNIQUE,
+            avatar TEXT NOT NULL,
+            country_code TEXT NOT NULL,
+            timezone TEXT NOT NULL,
+            game_id BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            using_zembo BIGINT NULL);
+        CREATE TABLE wallets (
+            address TEXT PRIMARY KEY,
+            user_id BIGINT NOT NULL UNIQUE,
+            mnemonic_sealed TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE TABLE tokens (
+            token_hash TEXT PRIMARY KEY,
+            user_id BIGINT NOT NULL,
+            login_time BIGINT NOT NULL,
+            refresh_time BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE INDEX tokens_user ON tokens (user_id);
+        CREATE TABLE accounts (
+            account TEXT NOT NULL,
+            asset TEXT NOT NULL,
+            balance {AMOUNT} NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (account, asset));
+        CREATE TABLE ledger (
+            id {ID},
+            entry TEXT NOT NULL,
+            account TEXT NOT NULL,
+            asset TEXT NOT NULL,
+            amount {AMOUNT} NOT NULL,
+            kind TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE INDEX ledger_entry ON ledger (entry);
+        CREATE INDEX ledger_account ON ledger (account, asset);
+        CREATE TABLE zembos (
+            id {ID},
+            user_id BIGINT NOT NULL,
+            name TEXT NOT NULL,
+            level BIGINT NOT NULL,
+            quality BIGINT NOT NULL,
+            category BIGINT NOT NULL,
+            type BIGINT NOT NULL,
+            image TEXT NOT NULL,
+            description TEXT NOT NULL,
+            nft_id BIGINT NOT NULL,
+            token_address TEXT NULL,
+            mint_time BIGINT NOT NULL,
+            avatar TEXT NOT NULL,
+            create_time BIGINT NOT NULL,
+            efficiency_min BIGINT NOT NULL,
+            efficiency_max BIGINT NOT NULL,
+            health_days BIGINT NOT NULL,
+            health_start BIGINT NOT NULL,
+            stamina_max BIGINT NOT NULL,
+            stamina_value BIGINT NOT NULL,
+            stamina_at BIGINT NOT NULL);
+        CREATE INDEX zembos_user ON zembos (user_id);
+        CREATE TABLE earnings (
+            id {ID},
+            user_id BIGINT NOT NULL,
+            zembo_id BIGINT NOT NULL,
+            amount BIGINT NOT NULL,
+            day BIGINT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE INDEX earnings_user_day ON earnings (user_id, day);
+        CREATE TABLE task_records (
+            id {ID},
+            user_id BIGINT NOT NULL,
+            task_id BIGINT NOT NULL,
+            sub_id BIGINT NOT NULL,
+            progress BIGINT NOT NULL,
+            status BIGINT NOT NULL,
+            update_time BIGINT NOT NULL,
+            UNIQUE (user_id, task_id, sub_id));
+        CREATE TABLE orders (
+            id {ID},
+            order_id TEXT NOT NULL UNIQUE,
+            user_id BIGINT NOT NULL,
+            product_id TEXT NOT NULL,
+            price {AMOUNT} NOT NULL,
+            currency TEXT NOT NULL,
+            status BIGINT NOT NULL,
+            quantity BIGINT NOT NULL,
+            properties TEXT NOT NULL,
+            fee TEXT NOT NULL,
+            create_time BIGINT NOT NULL,
+            update_time BIGINT NOT NULL);
+        CREATE INDEX orders_user ON orders (user_id, product_id);
+        CREATE TABLE withdrawals (
+            id {ID},
+            withdraw_id TEXT NOT NULL UNIQUE,
+            user_id BIGINT NOT NULL,
+            asset TEXT NOT NULL,
+            amount {AMOUNT} NOT NULL,
+            fee {AMOUNT} NOT NULL,
+            status BIGINT NOT NULL,
+            unread BIGINT NOT NULL,
+            description TEXT NOT NULL,
+            withdraw_time BIGINT NOT NULL);
+        CREATE INDEX withdrawals_user ON withdrawals (user_id);
+        CREATE TABLE verify_codes (
+            id {ID},
+            email TEXT NOT NULL,
+            purpose TEXT NOT NULL,
+            code_hash TEXT NOT NULL,
+            client_key TEXT NOT NULL,
+            attempts BIGINT NOT NULL,
+            used BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE INDEX verify_codes_email ON verify_codes (email, created_at);
+        CREATE INDEX verify_codes_client ON verify_codes (client_key, created_at);
+        """,
+    ];
+
+    public static int Latest => Steps.Length;
+
+    public static bool IsPlainName(string name) => PlainName().IsMatch(name);
+
+    public static async Task ApplyAsync(Database db, CancellationToken ct)
+    {
+        if (db.Dialect == SqlDialect.Postgres && db.Schema.Length > 0)
+            await db.ReadAsync(tx => tx.ExecAsync($"CREATE SCHEMA IF NOT EXISTS {db.Schema}"), ct);
+        await db.InTransactionAsync(async tx =>
+        {
+            // Nodes that start together take turns; the second finds the work done.
+            if (tx.Dialect == SqlDialect.Postgres) await tx.ExecAsync("SELECT pg_advisory_xact_lock(2026122301)");
+            await tx.ExecAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT PRIMARY KEY, applied_at BIGINT NOT NULL)");
+            var current = await tx.LongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
+            for (var version = (int)current + 1; version <= Steps.Length; version++)
+            {
+                await tx.ExecAsync(ForDialect(Steps[version - 1], tx.Dialect));
+                await tx.ExecAsync("INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)",
+                    ("@v", (long)version), ("@t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            }
+            return current;
+        }, ct);
+    }
+
+    private static string ForDialect(string sql, SqlDialect dialect) => dialect == SqlDialect.Postgres
+        ? sql.Replace("{ID}", "BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY").Replace("{AMOUNT}", "NUMERIC")
+        : sql.Replace("{ID}", "INTEGER PRIMARY KEY AUTOINCREMENT").Replace("{AMOUNT}", "TEXT");
+
+    [GeneratedRegex("^[a-z_][a-z0-9_]{0,62}$")]
+    private static partial Regex PlainName();
+}

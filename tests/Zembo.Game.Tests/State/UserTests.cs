@@ -1,0 +1,155 @@
+using Zembo.Engine.Json;
+using Zembo.Engine.Platform;
+using Zembo.Game.Tests.App;
+using Zembo.Game.Tests.Support;
+
+namespace Zembo.Game.Tests.State;
+
+public sealed class UserTests : GameTest
+{
+    private const string Key = "Zembo_SAVE_DATA";
+
+    private static IPreferences Store => Ports.Preferences;
+
+    /// <summary>Starts the run again: the user service is made anew and loads from the store.</summary>
+    private static User Restart()
+    {
+        User.Current?.SceneObject.DestroyImmediate();
+        ResetSingletons();
+        return User.Instance;
+    }
+
+    [Fact]
+    public void The_save_key_is_the_game_name_followed_by_the_suffix()
+    {
+        Assert.Equal(Key, User.SaveKey);
+    }
+
+    [Fact]
+    public void A_clean_store_gives_the_first_run_defaults()
+    {
+        var d = User.Instance.Data;
+        Assert.Equal((500, 1, 1, 1, 1, 20f, true, false),
+            (d.money, d.level, d.LenghtLevel, d.LenghtCoinLevel, d.BubbleCoinLevel, d.MaxLenght, d.isFingerGuide, d.isUpgradeGuide));
+        Assert.False(Store.HasKey(Key));
+    }
+
+    [Fact]
+    public void The_stored_form_has_the_field_names_as_keys_in_order()
+    {
+        User.Instance.save();
+        Assert.Equal(
+            """{"money":500,"level":1,"LenghtLevel":1,"LenghtCoinLevel":1,"BubbleCoinLevel":1,"MaxLenght":20,"isFingerGuide":true,"isUpgradeGuide":false}""",
+            Store.GetString(Key));
+    }
+
+    [Fact]
+    public void Every_field_survives_a_save_and_a_restart_exactly()
+    {
+        var d = User.Instance.Data;
+        (d.money, d.level, d.LenghtLevel, d.LenghtCoinLevel, d.BubbleCoinLevel, d.MaxLenght, d.isFingerGuide, d.isUpgradeGuide) =
+            (1234, 7, 4, 3, 2, 20.5f, false, true);
+        User.Instance.save();
+
+        var r = Restart().Data;
+        Assert.Equal((1234, 7, 4, 3, 2, 20.5f, false, true),
+            (r.money, r.level, r.LenghtLevel, r.LenghtCoinLevel, r.BubbleCoinLevel, r.MaxLenght, r.isFingerGuide, r.isUpgradeGuide));
+    }
+
+    [Fact]
+    public void Save_flushes_the_store_to_the_device_at_once()
+    {
+        using var folder = new TempDataFolder();
+        Ports.UseFiles(folder.Path);
+        User.Instance.Data.money = 77;
+        User.Instance.save();
+
+        // A second store over the same folder sees only what was written to disk.
+        var reopened = new FilePreferences(System.IO.Path.Combine(folder.Path, "prefs.json"));
+        Assert.Equal(77, JsonMapper.FromJson<GameData>(reopened.GetString(Key))!.money);
+    }
+
+    [Fact]
+    public void Missing_keys_keep_their_defaults_and_unknown_keys_are_ignored()
+    {
+        Store.SetString(Key, """{"money":900,"level":3,"LenghtLevel":2,"LenghtCoinLevel":5,"BubbleCoinLevel":4,"MaxLenght":21.5,"isFingerGuide":false,"extra":"x"}""");
+        var d = User.Instance.Data;
+        Assert.Equal((900, 3, 2, 5, 4, 21.5f, false, false),
+            (d.money, d.level, d.LenghtLevel, d.LenghtCoinLevel, d.BubbleCoinLevel, d.MaxLenght, d.isFingerGuide, d.isUpgradeGuide));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("""{"money":"lots"}""")]
+    [InlineData("[1,2,3]")]
+    [InlineData("null")]
+    public void A_stored_record_that_is_empty_or_damaged_gives_defaults_and_the_next_save_replaces_it(string stored)
+    {
+        Store.SetString(Key, stored);
+        using var log = new AppLog();
+        var user = User.Instance;
+
+        Assert.Equal(500, user.Data.money);
+        Assert.Equal(stored.Length > 0, log.Errors.Any(e => e.Contains(nameof(GameData), StringComparison.Ordinal)));
+        user.Data.money = 501;
+        user.save();
+        Assert.Equal(501, Restart().Data.money);
+    }
+
+    [Fact]
+    public void A_value_of_another_kind_under_the_key_counts_as_no_record()
+    {
+        Store.SetInt(Key, 5);
+        Assert.Equal(500, User.Instance.Data.money);
+    }
+
+    [Fact]
+    public void Clear_stores_defaults_and_starts_the_run_over_from_them_too()
+    {
+        User.Instance.Data.money = 4000;
+        User.Instance.Data.level = 9;
+        User.Instance.save();
+
+        User.Instance.Clear();
+        Assert.Equal(500, User.Instance.Data.money);
+        User.Instance.save(); // a later save of the run no longer writes the old progress back
+
+        var r = Restart().Data;
+        Assert.Equal((500, 1), (r.money, r.level));
+    }
+
+    [Fact]
+    public void Builds_with_different_game_names_keep_separate_progress()
+    {
+        User.Instance.Data.money = 111;
+        User.Instance.save();
+
+        Project.Instance!.Setting.GameName = "OtherBuild";
+        try
+        {
+            var other = Restart();
+            Assert.Equal(500, other.Data.money);
+            other.Data.money = 222;
+            other.save();
+            Assert.True(Store.HasKey("OtherBuild_SAVE_DATA"));
+        }
+        finally
+        {
+            Project.Instance!.Setting.GameName = "Zembo";
+        }
+        Assert.Equal(111, Restart().Data.money);
+    }
+}
+
+/// <summary>A folder of its own for a test's files, removed afterwards.</summary>
+internal sealed class TempDataFolder : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("zembo-app-test-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,33 @@
+using Zembo.Engine.Platform;
+
+namespace Zembo.Game.Tests.Support;
+
+/// <summary>Collects log lines while alive.</summary>
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly List<(LogLevel Level, string Message)> _lines = [];
+
+    public LogCapture() => Log.AddSink(this);
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_lines) _lines.Add((level, message));
+    }
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_lines) return _lines.Select(l => l.Message).ToArray(); }
+    }
+
+    public bool HasError(string containing)
+    {
+        lock (_lines) return _lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains(containing, StringComparison.Ordinal));
+    }
+
+    public bool Contains(string text)
+    {
+        lock (_lines) return _lines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}

@@ -1,0 +1,66 @@
+using Zembo.Engine.Core;
+
+namespace Zembo.Game.Tests.Support;
+
+/// <summary>
+/// Base of the server-client tests: a fake game server on loopback that the configuration points at,
+/// a fresh configuration, clock and culture, and a way to run frames until a reply has landed.
+/// </summary>
+public abstract class ServerClientTest : GameTest
+{
+    protected ServerClientTest()
+    {
+        ResetClientStatics();
+        Server = new FakeGameServer();
+        LaunchOptions.ServerRoot = Server.ApiRoot;
+    }
+
+    protected FakeGameServer Server { get; }
+
+    public override void Dispose()
+    {
+        Server.Dispose();
+        ResetClientStatics();
+        base.Dispose();
+    }
+
+    /// <summary>Runs frames (in real time, so replies can arrive) until <paramref name="done"/> holds; fails after 10 s.</summary>
+    protected void RunUntil(Func<bool> done, string what = "the reply")
+    {
+        var limit = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < limit, $"{what} never arrived");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs frames in real time for <paramref name="seconds"/>.</summary>
+    protected void RunFor(double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>A component on an object of its own, to run requests on.</summary>
+    protected static Runner NewRunner(string name = "Screen") => new SceneObject(name).AddComponent<Runner>();
+
+    protected static void SignIn(string token = "tok-123") =>
+        NFTServer.Instance.LoginData = new NFT.API.EmailLoginData { token = token, userId = 7, walletAddress = "0xabc" };
+
+    private static void ResetClientStatics()
+    {
+        NFT.NFTConfig.ResetForTests();
+        NFT.NFTTips.ResetForTests();
+        NFT.GuideFlowConfig.ResetForTests();
+        NFT.Utility.UtcNow = () => DateTime.UtcNow;
+        NFT.Utility.Culture = () => System.Globalization.CultureInfo.CurrentCulture;
+    }
+
+    public sealed class Runner : Component;
+}

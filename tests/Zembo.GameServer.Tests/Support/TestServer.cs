@@ -1,0 +1,133 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Zembo.GameServer.Hosting;
+
+namespace Zembo.GameServer.Tests.Support;
+
+/// <summary>A real server on a loopback port with its own temporary data folder, and a client that speaks to it as the game does.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly string _folder;
+
+    private static readonly Lazy<string> SharedKey = new(() =>
+    {
+        using var rsa = System.Security.Cryptography.RSA.Create(2048);
+        return rsa.ExportPkcs8PrivateKeyPem();
+    });
+
+    private TestServer(EmbeddedGameServer server, string folder, ManualClock clock)
+    {
+        Clock = clock;
+        Server = server;
+        _folder = folder;
+        Http = new HttpClient();
+    }
+
+    public EmbeddedGameServer Server { get; }
+    public ManualClock Clock { get; }
+    public HttpClient Http { get; }
+    public string DataFolder => _folder;
+
+    public static async Task<TestServer> StartAsync(Dictionary<string, string?>? settings = null, string? folder = null)
+    {
+        folder ??= Path.Combine(Path.GetTempPath(), "zembo-server-test-" + Guid.NewGuid().ToString("N"));
+        var all = new Dictionary<string, string?>(StorageBackend.Settings())
+        {
+            // One key pair for the whole run: generating 2048-bit keys per test would dominate the suite's time.
+            ["Security:RsaPrivateKeyPem"] = SharedKey.Value,
+        };
+        foreach (var (key, value) in settings ?? []) all[key] = value;
+        var clock = new ManualClock();
+        var server = await EmbeddedGameServer.StartAsync(folder, all, services => services.AddSingleton<IClock>(clock));
+        return new TestServer(server, folder, clock);
+    }
+
+    public T Service<T>() where T : notnull => Server.Services.GetRequiredService<T>();
+
+    /// <summary>Registers as the game does: the payload encrypted with the server's public key, PKCS #1 v1.5, base64.</summary>
+    public async Task<Player> RegisterAsync(string countryCode = "DE", string timezone = "+01:00")
+    {
+        var payload = "{\"countryCode\":\"" + countryCode + "\",\"timezone\":\"" + timezone + "\"}";
+        var reply = await PostAsync("wallet:register", null, ("gid", Server.GameId), ("data", Encrypt(payload)));
+        var data = reply.Ok();
+        return new Player(data.Text("token"), data.Long("userId"), data.Text("words"), data.Text("walletAddress"));
+    }
+
+    public string Encrypt(string plain)
+    {
+        using var rsa = System.Security.Cryptography.RSA.Create();
+        rsa.FromXmlString(Server.RsaPublicKeyXml);
+        return Convert.ToBase64String(rsa.Encrypt(System.Text.Encoding.UTF8.GetBytes(plain), System.Security.Cryptography.RSAEncryptionPadding.Pkcs1));
+    }
+
+    /// <summary>A GET with the fields percent-encoded in the query, in order; the token goes in "authorization" as it is.</summary>
+    public async Task<Reply> GetAsync(string key, string? token = null, params (string Key, string Value)[] fields)
+    {
+        var query = fields.Length == 0 ? "" : "?" + string.Join("&", fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)));
+        using var request = new HttpRequestMessage(HttpMethod.Get, Server.RootUrl + key + query);
+        if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
+        return await SendAsync(request);
+    }
+
+    /// <summary>A POST of a URL-encoded form, in field order.</summary>
+    public async Task<Reply> PostAsync(string key, string? token = null, params (string Key, string Value)[] fields)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Server.RootUrl + key)
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))),
+        };
+        if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
+        return await SendAsync(request);
+    }
+
+    public async Task<Reply> SendAsync(HttpRequestMessage request)
+    {
+        using var response = await Http.SendAsync(request);
+        var body = await response.Content.ReadAsStringAsync();
+        return new Reply((int)response.StatusCode, body, body.Length == 0 ? null : JsonNode.Parse(body));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        var schema = StorageBackend.SchemaOf(Server.Services);
+        await Server.DisposeAsync();
+        await StorageBackend.DropAsync(schema);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+public sealed record Player(string Token, long UserId, string Words, string Address);
+
+/// <summary>One reply: HTTP status, body text and the parsed envelope.</summary>
+public sealed record Reply(int Status, string Body, JsonNode? Json)
+{
+    public bool Success => Json?["success"]?.GetValue<bool>() ?? false;
+    public string? Code => Json?["code"]?.GetValue<string>();
+    public string? Msg => Json?["msg"]?.GetValue<string>();
+    public JsonNode? Data => Json?["data"];
+
+    /// <summary>Asserts the call succeeded and returns its data.</summary>
+    public JsonNode Ok()
+    {
+        Assert.True(Status == 200 && Success, $"expected success, got {Status}: {Body}");
+        return Data!;
+    }
+
+    public void Refused(string? code = null)
+    {
+        Assert.True(Status == 200, $"expected a refusal envelope with status 200, got {Status}: {Body}");
+        Assert.False(Success, Body);
+        Assert.False(string.IsNullOrWhiteSpace(Msg), "a refusal carries a message");
+        if (code is not null) Assert.Equal(code, Code);
+    }
+
+    public override string ToString() => Body;
+}
+
+public static class JsonNodeExtensions
+{
+    public static string Text(this JsonNode node, string key) => node[key]!.GetValue<string>();
+    public static long Long(this JsonNode node, string key) => node[key]!.GetValue<long>();
+    public static JsonElement Element(this JsonNode node) => JsonSerializer.Deserialize<JsonElement>(node.ToJsonString());
+}
