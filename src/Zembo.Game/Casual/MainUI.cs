@@ -17,7 +17,7 @@ public sealed class MainUI : Component, UIInterface
     {
         SceneObject.SetActive(true);
         NFT_Main?.Hide();
-        if (NFTServer.Instance.loginData != null) NFT_Main?.Show();
+        if (NFTServer.Instance.LoginData != null) NFT_Main?.Show();
     }
 
     public void Hide() { }

@@ -14,17 +14,45 @@ public abstract class CasualTest : GameTest, ILogSink
 {
     private readonly List<string> _log = [];
 
+    protected const string RewardedUnit = "rewarded-unit";
+
     protected CasualTest()
     {
         Log.AddSink(this);
-        RewardedVideoAD.NextOutcome = null;
+        Sdks.Reset();
+        Project.Instance!.VodIvuvAbout.RewardedAdUnitId = RewardedUnit;
+        RewardedVideoAD.Instance.Init();
     }
 
     public override void Dispose()
     {
         Log.RemoveSink(this);
-        RewardedVideoAD.NextOutcome = null;
+        Sdks.Reset();
         base.Dispose();
+    }
+
+    protected static InMemoryAdNetwork Ads => (InMemoryAdNetwork)Sdks.Ads;
+
+    protected static List<ProgressionAnalyticsCall> Progression =>
+        ((InMemoryGameAnalytics)Sdks.Analytics).Events.OfType<ProgressionAnalyticsCall>().ToList();
+
+    /// <summary>
+    /// Presses a button that asks for a rewarded video, which then ends as told: watched to the end
+    /// (true), closed before the reward (false), or never ready (null).
+    /// </summary>
+    protected void WithVideo(bool? watched, Action press)
+    {
+        if (watched == null)
+        {
+            press();
+            return;
+        }
+        Ads.ReadyRewarded.Add(RewardedUnit);
+        press();
+        Assert.Equal(1, Ads.CountCalls("ShowRewardedAd"));
+        var info = new AdInfo(RewardedUnit, "REWARDED", "Simulated");
+        if (watched == true) Ads.Rewarded.RewardReceived.Invoke(RewardedUnit, new AdRewardGrant(new AdReward("upgrade", 1), info));
+        Ads.Rewarded.Hidden.Invoke(RewardedUnit, info);
     }
 
     void ILogSink.Write(LogLevel level, string message)

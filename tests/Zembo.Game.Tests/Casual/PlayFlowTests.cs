@@ -97,10 +97,9 @@ public sealed class PlayFlowTests : CasualTest
         OpenAndPlay(d => { d.level = stage; d.isFingerGuide = false; }, level: 3);
         Host.RunSeconds(10.1f);
         Assert.True(Game.LoseUI!.ActiveSelf);
-        RewardedVideoAD.NextOutcome = true;
         GameControl.Instance.InterstitialCD = 20;
 
-        Game.Button_AdJump!.OnClick.Invoke();
+        WithVideo(true, Game.Button_AdJump!.OnClick.Invoke);
 
         Assert.Equal(next, Data.level);
         Assert.Equal(next, Reloaded().level);
@@ -114,14 +113,39 @@ public sealed class PlayFlowTests : CasualTest
     public void A_failed_skip_video_keeps_the_stage_and_enables_the_button_again()
     {
         OpenAndPlay(d => { d.level = 4; d.isFingerGuide = false; }, level: 3);
-        RewardedVideoAD.NextOutcome = false;
+        Ads.ReadyRewarded.Add(RewardedUnit);
 
         Game.OnAdJumpBtn();
+        Assert.False(Game.Button_AdJump!.Interactable);
+        Assert.False(GameControl.Instance.isCD);
+        Ads.Rewarded.Hidden.Invoke(RewardedUnit, new AdInfo(RewardedUnit, "REWARDED", "Simulated"));
 
         Assert.Equal(4, Data.level);
         Assert.True(Logged("广告观看失败///"));
-        Assert.True(Game.Button_AdJump!.Interactable);
+        Assert.True(Game.Button_AdJump.Interactable);
         Assert.True(GameControl.Instance.isCD);
+    }
+
+    [Fact]
+    public void Progression_goes_to_analytics_at_start_clear_and_timeout_with_the_stage()
+    {
+        OpenAndPlay(d => d.level = 6);
+        Assert.Equal([new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6)], Progression);
+        WaitForPopIn();
+        var first = CurrentLevel;
+        Game.PickLevel = () => 3;
+        for (var i = 0; i < 3; i++) Tap(WorldOf(first.GetChild(i)));
+        Host.RunSeconds(10.2f);
+
+        Assert.Equal(
+            [
+                new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6),
+                new ProgressionAnalyticsCall(GAProgressionStatus.Complete, "1", "None", "6", 1),
+                new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6),
+                new ProgressionAnalyticsCall(GAProgressionStatus.Fail, "1", "2", "6", null),
+                new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6),
+            ],
+            Progression);
     }
 
     [Fact]
@@ -130,7 +154,7 @@ public sealed class PlayFlowTests : CasualTest
         Open();
         Assert.False(Menu.NFT_Main!.SceneObject.ActiveSelf);
 
-        NFTServer.Instance.loginData = new object();
+        NFTServer.Instance.LoginData = new NFT.API.EmailLoginData();
         Menu.Show();
 
         Assert.True(Menu.NFT_Main.SceneObject.ActiveSelf);

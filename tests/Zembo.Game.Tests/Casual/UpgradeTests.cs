@@ -72,9 +72,8 @@ public sealed class UpgradeTests : CasualTest
     public void A_watched_video_grants_the_step_for_free(UpgradeKind kind, string line)
     {
         Open(d => d.money = 100);
-        RewardedVideoAD.NextOutcome = true;
 
-        Watch(kind);
+        WithVideo(true, () => Watch(kind));
 
         Assert.Equal(100, Data.money);
         Assert.Equal(2, GameUI.LevelOf(Data, kind));
@@ -84,21 +83,33 @@ public sealed class UpgradeTests : CasualTest
     }
 
     [Theory]
-    [InlineData(UpgradeKind.Length)]
-    [InlineData(UpgradeKind.LengthCoin)]
-    [InlineData(UpgradeKind.BubbleCoin)]
-    public void A_failed_video_grants_nothing_but_still_dismisses_the_upgrade_guide(UpgradeKind kind)
+    [InlineData(UpgradeKind.Length, false)]
+    [InlineData(UpgradeKind.LengthCoin, false)]
+    [InlineData(UpgradeKind.BubbleCoin, null)]
+    public void A_failed_video_grants_nothing_but_still_dismisses_the_upgrade_guide(UpgradeKind kind, bool? watched)
     {
         Open(d => { d.money = 100; d.isFingerGuide = false; d.isUpgradeGuide = true; });
         Assert.True(Game.UpgradeGuide!.ActiveSelf);
-        RewardedVideoAD.NextOutcome = false;
 
-        Watch(kind);
+        WithVideo(watched, () => Watch(kind));
 
         Assert.Equal(1, GameUI.LevelOf(Data, kind));
         Assert.True(Logged("广告观看失败///"));
+        Assert.Equal(100, Data.money);
         Assert.False(Game.UpgradeGuide.ActiveSelf);
         Assert.False(Reloaded().isUpgradeGuide);
+    }
+
+    [Fact]
+    public void The_guide_is_gone_as_soon_as_the_video_button_is_pressed_before_the_video_ends()
+    {
+        Open(d => { d.money = 0; d.isFingerGuide = false; d.isUpgradeGuide = true; });
+        Ads.ReadyRewarded.Add(RewardedUnit);
+
+        Game.Button_AddLenght_AD!.OnClick.Invoke();
+
+        Assert.False(Game.UpgradeGuide!.ActiveSelf);
+        Assert.Equal(1, Data.LenghtLevel);
     }
 
     [Fact]
