@@ -114,7 +114,7 @@ def upgrade_button(name, title, icon, x, video):
         ]
     else:
         inner += [node("Coin", at(-62, -64, 50, 50), [image(sprite=SPR + "coin")])]
-    button = push_button(name + suffix, at(x, 200, 316, 210, (0.5, 0)), face, shadow, inner, radius=40, parent="Top")
+    button = push_button(name + suffix, at(x, 285, 316, 210, (0.5, 0)), face, shadow, inner, radius=40, parent="Top")
     level = node("Text_Level" + suffix, at(40, 10, 170, 60), [text("LV.1", 44, GOLD if not video else "#FFE7A0", outline=INK)])
     price_color = INK if not video else "#D9CCFF"
     price = node("Text_Price" + suffix, at(30 if not video else 60, -60 if not video else 10, 170, 56),
@@ -186,10 +186,10 @@ def game_ui():
                  {"type": "GuideMotion", "fields": {"Points": [[p[0] + 30, p[1] - 90] for p in hand_path], "SecondsPerLeg": 0.55}}]),
         ], active=False),
         node("UpgradeGuide", None, [], [
-            node("Bubble", at(0, -470, 900, 110, (0.5, 0.5)), [image("#FFFFFFF0", radius=55)], [
+            node("Bubble", at(0, -400, 900, 110, (0.5, 0.5)), [image("#FFFFFFF0", radius=55)], [
                 label("Text", "Spend your coins on upgrades!", 0, 0, 880, 100, 46, INK),
             ]),
-            node("Arrow", at(-340, -560, 110, 110), [image(GOLD, sprite=SPR + "arrow"),
+            node("Arrow", at(-340, -500, 100, 100), [image(GOLD, sprite=SPR + "arrow"),
                  {"type": "GuideMotion", "fields": {"BobAmplitude": 18, "BobSpeed": 6}}]),
         ], active=False),
         overlay("WinUI", "LEVEL CLEAR!", "Every bubble pays. Keep drawing!", GOLD, [
@@ -220,7 +220,7 @@ def main_ui():
                                       (400, 180, 120, "green"), (-250, -430, 130, "purple"), (330, -520, 160, "pink")]):
         deco.append(node(f"Deco_{i}", at(x, y, s, s), [image(sprite=SPR + "bubble_" + c),
                          {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
-    children = [node("Dim", None, [image("#090A22A6", raycast=True)])] + deco + [
+    children = [node("Dim", None, [image("#090A22E0", raycast=True)])] + deco + [
         node("LogoShadow", at(6, 404, 960, 220), [text("ZEMBO", 200, "#2A145E")]),
         node("Logo", at(0, 410, 960, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
         label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 960, 70, 48, "#E6E3FF", bold=False),
@@ -247,7 +247,7 @@ def piece(index, kind, x, y, colour):
         image(sprite=SPR + ("bomb" if bomb else "bubble_" + colour)),
         {"type": "CircleCollider2D", "fields": {"Radius": 104}},
         {"type": "Bubble", "fields": {"bubbleType": kind, "BubbleText": {"ref": name + "/Text"}}},
-    ], [node("Text", at(-8 if bomb else 0, -14 if bomb else 0, 220, 120), [text("+1", 84, "#FFFFFF", outline=INK if not bomb else "#B0182C")])],
+    ], [node("Text", at(-8 if bomb else 0, -14 if bomb else 0, 220, 120), [text("+1", 92, "#FFFFFF", outline=INK if not bomb else "#B0182C")])],
         tag=kind)
 
 
@@ -309,7 +309,7 @@ def levels():
 
 def add_num():
     write("Prefabs/AddNum", node("AddNum", at(0, 0, 240, 90), [
-        text("+1", 60, "#FFFFFF00", outline="#3A1D7A"),
+        text("+1", 46, "#FFFFFF00", outline="#3A1D7A"),
         {"type": "NumAnima", "fields": {}},
     ], active=False))
 
