@@ -18,6 +18,7 @@ public abstract class GameTest : IDisposable
         Sdks.Reset();
         NFT.ServerClientStatics.ResetForTests();
         Zembo.Engine.Bridge.PluginHost.Register(VibrationHelper.PluginClassName, VibrationPlugin);
+        Vpn.EmptyVpnPlugin.Install();
         Host = new HeadlessHost(frameTime: frameTime);
         GameAssets.Install(Host.World);
     }
