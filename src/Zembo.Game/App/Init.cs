@@ -44,7 +44,7 @@ public sealed class Init : MonoSingleton<Init>
         var splash = UIRoot.Instance.Splash ?? throw new InvalidOperationException("the UI root has no splash image");
         splash.SceneObject.SetActive(false);
         Log.Info("游戏入口......");
-        // wire: GameControl.Instance.StartGame();
+        GameControl.Instance.StartGame();
         if (!Utility.CheckIsNetWork())
         {
             var warning = UIRoot.Instance.LoadUI<NoNetWarningUI>(NoNetWarningPath)
