@@ -6,6 +6,13 @@ public sealed class LoomRunAsyncTests : VpnTest
 {
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(10);
 
+    // Eight blocked pool threads would otherwise wait for the pool to grow, which takes seconds on a small machine.
+    public LoomRunAsyncTests()
+    {
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        if (workers < 2 * Loom.maxThreads) ThreadPool.SetMinThreads(2 * Loom.maxThreads, io);
+    }
+
     [Fact]
     public void A_ninth_call_waits_until_one_of_eight_running_actions_ends()
     {
