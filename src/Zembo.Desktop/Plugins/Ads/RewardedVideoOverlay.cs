@@ -37,8 +37,8 @@ public sealed class RewardedVideoOverlay : Component
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = new Color(0.04f, 0.05f, 0.09f, 0.97f);
 
-        Label(root, "Title", "Rewarded video", 68, new Vector2(0, 760), new Color(1, 1, 1));
-        Label(root, "Subtitle", "Simulated ad: nothing real is shown", 36, new Vector2(0, 670), new Color(0.7f, 0.74f, 0.85f));
+        Label(root, "Title", "Rewarded video", 68, new Vector2(0, 700), new Color(1, 1, 1));
+        Label(root, "Subtitle", "Simulated ad: nothing real is shown", 36, new Vector2(0, 610), new Color(0.7f, 0.74f, 0.85f));
 
         var video = new SceneObject("Video", root);
         video.Transform.SizeDelta = new Vector2(900, 900);
@@ -100,7 +100,7 @@ public sealed class RewardedVideoOverlay : Component
         ShowCountdown();
         if (RemainingSeconds > 0) return;
         RewardEarned = true;
-        _countdown.Value = "Reward earned! Close the video to collect it.";
+        _countdown.Value = "Reward earned! Close to collect it.";
         _closeLabel.Value = "Collect";
         _onRewardEarned?.Invoke();
     }
