@@ -8,9 +8,9 @@ namespace Zembo.Desktop.Plugins.Ads;
 /// <summary>
 /// The simulated rewarded video: a full-window panel that takes every press, a countdown to the
 /// reward with a progress bar, and a close button. The reward is earned once when the countdown
-/// reaches zero; closing ends the video either way. Counts on unscaled time.
+/// reaches zero; closing (the button or Esc) ends the video either way. Counts on unscaled time.
 /// </summary>
-public sealed class RewardedVideoOverlay : Component
+public sealed class RewardedVideoOverlay : Component, IBackHandler
 {
     private Action? _onRewardEarned;
     private Action? _onClosed;
@@ -113,6 +113,8 @@ public sealed class RewardedVideoOverlay : Component
         Destroy(SceneObject);
         _onClosed?.Invoke();
     }
+
+    public void OnBack() => Close();
 
     private void ShowCountdown()
     {
