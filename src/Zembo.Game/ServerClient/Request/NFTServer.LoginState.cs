@@ -1,5 +1,4 @@
 using NFT.API;
-using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
 
 public partial class NFTServer
