@@ -24,6 +24,18 @@ public class ConcurrencyTests
     [PostgresFact]
     public Task Parallel_sign_in_claims_take_one_day_only_on_postgres() => ClaimInParallelAsync(postgres: true);
 
+    [Fact]
+    public async Task Parallel_levels_spend_each_stamina_point_once_while_time_moves()
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Economy:MinSecondsBetweenEarnings"] = "0" });
+        var player = await server.RegisterAsync();
+        server.Clock.TickPerRead = 1;
+        var replies = await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => server.PostAsync("game:earnedCalculation", player.Token)));
+        Assert.Equal(10, replies.Count(r => r.Success));
+        Assert.All(replies.Where(r => !r.Success), r => Assert.Equal("SD072", r.Code));
+        await Conservation.AssertAsync(server);
+    }
+
     private static async Task SpendInParallelAsync(string operation, bool? postgres)
     {
         // Withdrawals of 2 USDC (fee 0.5), exchanges of 10000 ZUQ, Zembos at 10 USDC: ten of each fit.
