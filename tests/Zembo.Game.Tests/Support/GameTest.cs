@@ -17,6 +17,7 @@ public abstract class GameTest : IDisposable
         DeviceStatics.ResetForTests();
         Sdks.Reset();
         Zembo.Engine.Bridge.PluginHost.Register(VibrationHelper.PluginClassName, VibrationPlugin);
+        Vpn.EmptyVpnPlugin.Install();
         Host = new HeadlessHost(frameTime: frameTime);
         GameAssets.Install(Host.World);
     }
