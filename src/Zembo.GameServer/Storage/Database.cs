@@ -73,17 +73,36 @@ public sealed class Database : IAsyncDisposable
     /// <summary>
     /// Runs <paramref name="work"/> in one transaction and commits when it returns; any exception rolls back.
     /// SQLite takes its write lock at the start (BEGIN IMMEDIATE) so two writers never deadlock on upgrade.
+    /// When two transactions race to insert the same unique row (two first logins with one new mnemonic on
+    /// PostgreSQL), the loser runs again from the start and then finds the winner's row.
     /// </summary>
     public async Task<T> InTransactionAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = connection is SqliteConnection sqlite
-            ? sqlite.BeginTransaction(deferred: false)
-            : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-        var result = await work(new Tx(connection, transaction, Dialect, ct));
-        await transaction.CommitAsync(ct);
-        return result;
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await OpenAsync(ct);
+                await using var transaction = connection is SqliteConnection sqlite
+                    ? sqlite.BeginTransaction(deferred: false)
+                    : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
+                var result = await work(new Tx(connection, transaction, Dialect, ct));
+                await transaction.CommitAsync(ct);
+                return result;
+            }
+            catch (DbException fault) when (attempt < MaxAttempts && IsRetryable(fault))
+            {
+            }
+        }
     }
+
+    private const int MaxAttempts = 3;
+
+    private static bool IsRetryable(DbException fault) => fault switch
+    {
+        PostgresException pg => pg.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure,
+        _ => false,
+    };
 
     /// <summary>Runs read-only work on its own connection, outside a transaction.</summary>
     public async Task<T> ReadAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct = default)
