@@ -15,6 +15,7 @@ public sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _postgres;
+    private readonly SemaphoreSlim _sqliteWriters = new(1, 1);
 
     private Database(SqlDialect dialect, string connectionString)
     {
@@ -80,6 +81,9 @@ public sealed class Database : IAsyncDisposable
     {
         for (var attempt = 1; ; attempt++)
         {
+            var gated = _postgres is null;
+            // SQLite has one writer at a time; queueing writers here spares them the busy handler's sleeps.
+            if (gated) await _sqliteWriters.WaitAsync(ct);
             try
             {
                 await using var connection = await OpenAsync(ct);
@@ -92,6 +96,10 @@ public sealed class Database : IAsyncDisposable
             }
             catch (DbException fault) when (attempt < MaxAttempts && IsRetryable(fault))
             {
+            }
+            finally
+            {
+                if (gated) _sqliteWriters.Release();
             }
         }
     }
@@ -115,5 +123,6 @@ public sealed class Database : IAsyncDisposable
     {
         if (_postgres is not null) await _postgres.DisposeAsync();
         else SqliteConnection.ClearAllPools();
+        _sqliteWriters.Dispose();
     }
 }
