@@ -129,7 +129,7 @@ def zembo_image(name, rect):
 def stat(name, icon, x, y, value):
     return node(name + "Row", at(x, y, 210, 56), [], [
         node("Icon", at(-80, 0, 48, 48), [image(sprite=SPR + icon)]),
-        node(name, at(24, 0, 150, 56), [text(value, 40, WHITE, align="MiddleLeft")]),
+        node(name + "Text", at(24, 0, 150, 56), [text(value, 40, WHITE, align="MiddleLeft")]),
     ])
 
 
@@ -142,9 +142,9 @@ def zembo_card(name, rect, tag_name="AdvTag"):
         StaminaText=ref("./StaminaRow/StaminaText", "Text"), AdvTag=ref("./" + tag_name, "Image"))], [
         zembo_image("Icon", at(0, h / 2 - 40 - (w - 120) / 2, w - 120, w - 120, pivot=(0.5, 0.5))),
         label("TokenText", "#0", 0, -h / 2 + 150, w - 40, 56, 44, GOLD, outline=INK),
-        stat("EfficiencyText", "efficiency", -w / 4 + 10, -h / 2 + 90, "0~0"),
-        stat("HealthText", "health", w / 4 - 10, -h / 2 + 90, "0"),
-        stat("StaminaText", "stamina", 0, -h / 2 + 36, "0"),
+        stat("Efficiency", "efficiency", -w / 4 + 10, -h / 2 + 90, "0~0"),
+        stat("Health", "health", w / 4 - 10, -h / 2 + 90, "0"),
+        stat("Stamina", "stamina", 0, -h / 2 + 36, "0"),
         node(tag_name, at(w / 2 - 70, h / 2 - 44, 110, 52), [image(VIOLET, radius=26)], [
             label("Text", "PRO", 0, 0, 100, 48, 30, WHITE),
         ], active=False),
@@ -293,9 +293,9 @@ def list_item():
         node("IconBack", at(-150, 0, 230, 230), [image(PANEL_RIM, radius=115)]),
         zembo_image("Icon", at(-150, 0, 220, 220)),
         label("TokenText", "#0", 110, 88, 280, 60, 46, GOLD, align="MiddleLeft", outline=INK),
-        stat("EfficiencyText", "efficiency", 130, 20, "0~0"),
-        stat("HealthText", "health", 130, -40, "0"),
-        stat("StaminaText", "stamina", 130, -100, "0"),
+        stat("Efficiency", "efficiency", 130, 20, "0~0"),
+        stat("Health", "health", 130, -40, "0"),
+        stat("Stamina", "stamina", 130, -100, "0"),
         node("AdvTag", at(-60, 100, 100, 48), [image(VIOLET, radius=24)], [label("Text", "PRO", 0, 0, 90, 44, 28, WHITE)], active=False),
     ])
     return node("ItemTemplate", at(0, 0, 880, 300), [image(INSET, radius=40), comp("NFT_ZembosItem",
