@@ -27,6 +27,9 @@ public sealed class LoginStateTests : ServerClientTest
         return result;
     }
 
+    private static List<DesignAnalyticsCall> DesignEvents() =>
+        ((InMemoryGameAnalytics)Sdks.Analytics).Events.OfType<DesignAnalyticsCall>().ToList();
+
     private static void UseRegistrationKey()
     {
         using var key = System.Security.Cryptography.RSA.Create(2048);
@@ -151,6 +154,7 @@ public sealed class LoginStateTests : ServerClientTest
         Assert.Equal("t-mail", ServerState.LoginData!.token);
         Assert.Equal("a+b@x.io", ServerState.LoginData.email);
         Assert.Null(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
+        Assert.Equal([new DesignAnalyticsCall("NFT:Login", null)], DesignEvents());
     }
 
     [Fact]
@@ -162,6 +166,7 @@ public sealed class LoginStateTests : ServerClientTest
         Await<EmailLoginResult>(cb => NFT.API.User.Instance.User_EmailLogin("a@b.io", "1", cb, null));
 
         Assert.Equal("t-old", ServerState.LoginData!.token);
+        Assert.Empty(DesignEvents());
     }
 
     [Fact]

@@ -64,11 +64,13 @@ public sealed class RequestCompletionTests : ServerClientTest
         Assert.Null(result.data);
     }
 
-    [Fact]
-    public void A_refusal_of_an_integer_call_keeps_data_zero()
+    [Theory]
+    [InlineData("""{"success":false,"code":"SD071","msg":"No stamina"}""")]
+    [InlineData("""{"code":"SD071","data":null,"msg":"No stamina","success":false}""")]
+    public void A_refusal_of_an_integer_call_keeps_data_zero(string body)
     {
         GameEarnedCalculationResult? result = null;
-        Server.Reply("game:earnedCalculation", """{"success":false,"code":"SD071","msg":"No stamina"}""");
+        Server.Reply("game:earnedCalculation", body);
 
         NFT.API.Game.Instance.Game_EarnedCalculation(r => result = r, null);
         RunUntil(() => result != null);

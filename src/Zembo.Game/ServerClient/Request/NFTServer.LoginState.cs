@@ -18,7 +18,8 @@ public partial class NFTServer
             if (_walletData != null) return _walletData;
             var text = ReadStoredWallet();
             if (string.IsNullOrEmpty(text)) return null;
-            _walletData = JsonMapper.FromJson<WalletRegisterResult>(text);
+            if (!ReplyJson.TryDecode<WalletRegisterResult>(text, out _walletData, out var error))
+                Log.Error("NFT: the stored wallet record does not decode: " + error);
             return _walletData;
         }
         set => _walletData = value;
