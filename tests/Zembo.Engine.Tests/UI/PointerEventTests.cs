@@ -169,6 +169,23 @@ public class PointerEventTests
         Assert.Equal(["dialog", "menu"], calls);
     }
 
+    [Fact]
+    public void Esc_reaches_a_handler_without_graphics_when_nothing_drawn_has_one()
+    {
+        var host = new HeadlessHost();
+        var calls = new List<string>();
+        var canvas = Canvas("C");
+        Panel(canvas, "Plain", Vector2.Zero, Box);
+        foreach (var id in new[] { "first", "last" })
+        {
+            var h = new SceneObject($"Controller-{id}").AddComponent<BackRecorder>();
+            h.Id = id;
+            h.Calls = calls;
+        }
+        host.PressKey(Key.Escape);
+        Assert.Equal(["last"], calls);
+    }
+
     private sealed class BackRecorder : Component, IBackHandler
     {
         public string Id = "";
