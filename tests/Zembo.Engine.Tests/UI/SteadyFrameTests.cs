@@ -42,4 +42,28 @@ public class SteadyFrameTests
         Assert.Equal(20, host.World.Tweens.ActiveCount);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Clicking_buttons_and_toggles_allocates_nothing_once_warm()
+    {
+        var host = new HeadlessHost();
+        var canvas = Canvas("C");
+        var clicks = 0;
+        ButtonAt(canvas, "B", Vector2.Zero, new Vector2(100, 100), () => clicks++);
+        var toggle = Panel(canvas, "T", new Vector2(300, 0), new Vector2(100, 100)).SceneObject.AddComponent<Toggle>();
+        toggle.OnValueChanged.AddListener(_ => clicks++);
+        host.Click(Vector2.Zero);
+        host.Click(new Vector2(300, 0));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            host.Click(Vector2.Zero);
+            host.Click(new Vector2(300, 0));
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(12, clicks);
+        Assert.Equal(0, allocated);
+    }
 }
