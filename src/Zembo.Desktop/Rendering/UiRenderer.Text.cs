@@ -90,7 +90,7 @@ internal sealed partial class UiRenderer
         caret = Math.Clamp(caret, 0, value.Length);
         var lines = _layout.Lines;
         var line = lines[^1];
-        foreach (var l in lines)
+        foreach (ref readonly var l in lines)
         {
             if (caret <= l.Start + l.Length) { line = l; break; }
         }
@@ -103,8 +103,10 @@ internal sealed partial class UiRenderer
     /// <summary>The immediate-mode labels, in window pixels: top-left aligned and wrapped to their rectangle.</summary>
     private void DrawGui(GuiCommandList gui)
     {
-        foreach (var label in gui.Labels)
+        var labels = gui.Labels;
+        for (var n = 0; n < labels.Count; n++)
         {
+            var label = labels[n];
             if (label.Text.Length == 0) continue;
             _layout.Build(label.Text, label.FontSize, label.Width, label.Height, TextAnchor.UpperLeft, wrap: true, bestFit: false, 0, _fonts.Regular);
             var color = ToRaylib(label.Color);

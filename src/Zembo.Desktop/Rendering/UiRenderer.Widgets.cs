@@ -51,8 +51,10 @@ internal sealed partial class UiRenderer
         var unit = new Vector2(m.M11, m.M12).Length();
         var groupAlpha = burst.Color.A > 0 ? item.Color.A / burst.Color.A : 1;
         Texture2D? texture = burst.Sprite != null ? _textures.Get(burst.Sprite) : null;
-        foreach (var particle in burst.Particles)
+        var particles = burst.Particles;
+        for (var n = 0; n < particles.Count; n++)
         {
+            var particle = particles[n];
             var progress = particle.Progress;
             var c = burst.ColorAt(progress);
             var color = ToRaylib(c with { A = c.A * groupAlpha });

@@ -104,11 +104,18 @@ internal sealed partial class UiRenderer : IDisposable
                 Register(o.GetComponent<InputField>());
                 if (o.Parent != null) Register(o.Parent.GetComponent<InputField>());
             }
-            if (o.GetComponent<Dropdown>() is { Enabled: true, IsExpanded: true } d && !_openDropdowns.Exists(x => x.Dropdown == d))
+            if (o.GetComponent<Dropdown>() is { Enabled: true, IsExpanded: true } d && !IsListed(d))
             {
                 var alpha = item.Graphic.Color.A > 0 ? item.Color.A / item.Graphic.Color.A : 1;
                 _openDropdowns.Add(new OpenDropdown(d, item.Transform, item.LocalRect, alpha, item.Canvas.ReferenceResolution));
             }
+        }
+
+        bool IsListed(Dropdown d)
+        {
+            foreach (var open in _openDropdowns)
+                if (open.Dropdown == d) return true;
+            return false;
         }
 
         void Register(InputField? input)
@@ -125,7 +132,8 @@ internal sealed partial class UiRenderer : IDisposable
             if (item.Graphic is Text text && TextOf(text) is { } value) _fonts.Require(value);
         foreach (var open in _openDropdowns)
             foreach (var option in open.Dropdown.Options) _fonts.Require(option.Text);
-        foreach (var label in world.Gui.Labels) _fonts.Require(label.Text);
+        var labels = world.Gui.Labels;
+        for (var i = 0; i < labels.Count; i++) _fonts.Require(labels[i].Text);
         _fonts.Commit();
     }
 
