@@ -11,21 +11,10 @@ internal sealed partial class UiRenderer
 {
     private const float CaretBlinkSeconds = 0.5f;
 
-    /// <summary>What a text shows: an input's own text (masked for passwords), nothing for a placeholder over typed text, else its value.</summary>
-    private string? TextOf(Text text)
-    {
-        if (_placeholders.TryGetValue(text, out var owner)) return owner.Text.Length == 0 ? text.Value : null;
-        if (_inputTexts.TryGetValue(text, out var input))
-            return input.ContentType == ContentType.Password ? new string('*', input.Text.Length) : input.Text;
-        return text.Value;
-    }
-
     private void DrawText(in UiDrawItem item, Text text, CanvasMapping mapping)
     {
-        var value = TextOf(text);
-        if (value == null) return;
-        _inputTexts.TryGetValue(text, out var input);
-        var caret = input is { IsFocused: true } ? input.CaretPosition : item.Caret;
+        var value = text.Value;
+        var caret = item.Caret;
         var showCaret = caret >= 0 && (int)(_time / CaretBlinkSeconds) % 2 == 0;
         if (value.Length == 0 && !showCaret) return;
 

@@ -97,6 +97,7 @@ public static class RenderCheckScene
         input.TextComponent = Label(box, "Text", Vector2.Zero, new Vector2(840, 90), "", 40, Color.FromHex("#222222"), anchor: TextAnchor.MiddleLeft);
         input.Placeholder = Label(box, "Placeholder", Vector2.Zero, new Vector2(840, 90), "Type your e-mail…", 40, Color.FromHex("#9A9A9A"),
             anchor: TextAnchor.MiddleLeft);
+        input.UpdateLabel();
     }
 
     private static void BuildDropdowns(SceneObject root)
@@ -114,7 +115,7 @@ public static class RenderCheckScene
         d2.Options = new[] { "Ethereum", "BSC", "Polygon" }.Select(o => new Dropdown.OptionData { Text = o }).ToList();
         d2.Value = 1;
         d2.RefreshShownValue();
-        d2.IsExpanded = true;
+        d2.Show();
     }
 
     private static void BuildList(SceneObject root)

@@ -33,8 +33,7 @@ public sealed class Init : MonoSingleton<Init>
 
     public IEnumerator<Wait> initGame()
     {
-        // Each "wire:" line becomes its call when the service it names joins the build.
-        // wire: ShadowsocksApp.init();
+        ShadowsocksApp.init();
         _ = GaHelper.Instance;
         _ = AdjustHelper.Instance;
         _ = FacebookHelper.Instance;
@@ -44,7 +43,7 @@ public sealed class Init : MonoSingleton<Init>
         var splash = UIRoot.Instance.Splash ?? throw new InvalidOperationException("the UI root has no splash image");
         splash.SceneObject.SetActive(false);
         Log.Info("游戏入口......");
-        // wire: GameControl.Instance.StartGame();
+        GameControl.Instance.StartGame();
         if (!Utility.CheckIsNetWork())
         {
             var warning = UIRoot.Instance.LoadUI<NoNetWarningUI>(NoNetWarningPath)

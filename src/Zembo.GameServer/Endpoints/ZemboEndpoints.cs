@@ -24,8 +24,18 @@ public static class ZemboEndpoints
         (await call.Service<Database>().ReadAsync(tx => ZemboService.ListAsync(tx, call.UserId), call.Http.RequestAborted))
         .Select(ZemboService.ToRecord).ToList();
 
-    private static async Task<object?> GetUsing(CallContext call) =>
-        (await call.Service<Database>().ReadAsync(tx => ZemboService.InUseAsync(tx, call.UserId), call.Http.RequestAborted)).Key;
+    /// <summary>The ID of the Zembo in use; empty when the player has none in use.</summary>
+    private static async Task<object?> GetUsing(CallContext call)
+    {
+        try
+        {
+            return (await call.Service<Database>().ReadAsync(tx => ZemboService.InUseAsync(tx, call.UserId), call.Http.RequestAborted)).Key;
+        }
+        catch (RefusalException refusal) when (refusal.Code == ResultCodes.NoZemboInUse)
+        {
+            return "";
+        }
+    }
 
     private static async Task<object?> SetUsing(CallContext call)
     {
@@ -55,11 +65,12 @@ public static class ZemboEndpoints
     {
         var options = call.Service<IOptionsSnapshot<EconomyOptions>>().Value;
         var zembos = call.Service<ZemboService>();
-        var now = call.Service<IClock>().NowMs;
-        var day = now / OwnedZembo.DayMs;
         return await call.Service<Database>().InTransactionAsync(async tx =>
         {
             await tx.LockUserAsync(call.UserId);
+            // Time is read under the lock, so a call that waited for it never finds the previous level in its future.
+            var now = call.Service<IClock>().NowMs;
+            var day = now / OwnedZembo.DayMs;
             var zembo = await ZemboService.InUseAsync(tx, call.UserId);
             if (zembo.HealthSpent(now)) throw new RefusalException(ResultCodes.HealthSpent, "this Zembo's health has run out; renew it to earn again");
             var (stamina, staminaAt) = zembos.Stamina(zembo);

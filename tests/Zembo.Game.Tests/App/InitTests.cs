@@ -9,7 +9,7 @@ namespace Zembo.Game.Tests.App;
 public sealed class InitTests : GameTest
 {
     private readonly ManualNetworkReachability _network = new(isReachable: true);
-    private readonly AppLog _log = new();
+    private readonly LogCapture _log = new();
 
     public InitTests() : base(frameTime: 0.1f)
     {
@@ -46,13 +46,24 @@ public sealed class InitTests : GameTest
     public void The_splash_stays_for_half_a_second_then_the_game_is_entered_in_order()
     {
         LoadInit();
-        Host.Run(4); // 0.4 s
+        Host.Step();
+        // The analytics, attribution, social and ad services come up before the wait, in that order.
+        var services = new Zembo.Engine.Core.Component?[] { GaHelper.Current, AdjustHelper.Current, FacebookHelper.Current, MaxHelper.Current };
+        Assert.All(services, Assert.NotNull);
+        var rootOrder = services.Select(s => Host.World.Roots.ToList().IndexOf(s!.SceneObject)).ToArray();
+        Assert.Equal(rootOrder.Order(), rootOrder);
+
+        Host.Run(3); // 0.4 s
         Assert.True(Splash.SceneObject.ActiveSelf);
+        Assert.Null(UIRoot.Instance.FindUI<GameUI>());
+        Assert.Null(UIRoot.Instance.FindUI<MainUI>());
         Assert.Equal(-1, _log.IndexOf("开始进入游戏"));
         Assert.Null(Init.Instance.NoNetWarningTimer);
 
         Host.Run(2);
         Assert.False(Splash.SceneObject.ActiveSelf);
+        Assert.NotNull(UIRoot.Instance.FindUI<GameUI>());
+        Assert.NotNull(UIRoot.Instance.FindUI<MainUI>());
         var enter = _log.IndexOf("开始进入游戏");
         var entry = _log.IndexOf("游戏入口......");
         var adId = _log.IndexOf("AdvertisingID: none");
@@ -71,6 +82,8 @@ public sealed class InitTests : GameTest
         var warning = UIRoot.Instance.FindUI<NoNetWarningUI>();
         Assert.NotNull(warning);
         Assert.True(warning.SceneObject.ActiveSelf);
+        var children = UIRoot.Instance.SceneObject.Children.ToList();
+        Assert.True(children.IndexOf(warning.SceneObject) > children.IndexOf(UIRoot.Instance.FindUI<MainUI>()!.SceneObject), "loaded after the game screen");
 
         _network.IsReachable = true;
         Assert.True(Host.RunUntil(() => !warning.SceneObject.ActiveSelf, maxFrames: 11), "hidden within about a second");

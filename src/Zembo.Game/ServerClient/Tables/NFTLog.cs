@@ -34,5 +34,5 @@ public class NFTLog : Singleton<NFTLog>
     public void LogClickRecordTelgram() => Record(ClickRecordTelgram);
     public void LogClickJoin() => Record(ClickJoin);
 
-    private static void Record(string eventId) => GaHelper.Instance.LogDesignEvent(eventId);
+    private static void Record(string eventId) => Sdks.Analytics.NewDesignEvent(eventId);
 }

@@ -1,0 +1,61 @@
+using Zembo.Engine.Core;
+using Zembo.Engine.Physics2D;
+using Zembo.Engine.Platform;
+using Zembo.Engine.Resources;
+using Zembo.Engine.Tweening;
+
+public sealed partial class FingerControl
+{
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var ui = gameUI;
+        if (ui == null || !ui.IsGame || !CanMove) return;
+        var tag = other.SceneObject.Tag;
+        if (tag == "Bubble")
+        {
+            VibrationHelper.VibrateClick(100);
+            var bubble = Pop(ui, other);
+            var data = User.Instance.Data;
+            data.money += bubble.BubbleNum;
+            User.Instance.save();
+            ui.RefreshMoney();
+            maxNum -= 1;
+            if (maxNum <= 0) ui.OnLevelCleared();
+        }
+        else if (tag == "Bomb")
+        {
+            VibrationHelper.VibrateClick(100);
+            Log.Info("触发障碍...");
+            var bomb = Pop(ui, other);
+            var data = User.Instance.Data;
+            data.money -= bomb.BubbleNum;
+            if (data.money <= 0) data.money = 0;
+            User.Instance.save();
+            ui.RefreshMoney();
+        }
+    }
+
+    // Switches the piece off, shrinks it away and leaves a pop effect where it was.
+    private Bubble Pop(GameUI ui, Collider2D other)
+    {
+        var piece = other.SceneObject;
+        var bubble = piece.GetComponent<Bubble>()
+            ?? throw new InvalidOperationException($"'{piece.Name}' is tagged {piece.Tag} but has no Bubble");
+        other.Enabled = false;
+        bubble.StopPopIn();
+        Tween.ScaleTo(piece.Transform, System.Numerics.Vector3.Zero, 0.5f).SetEase(Ease.InBack)
+            .OnComplete(() => piece.SetActive(false));
+        _popTemplate ??= World.Resources.Load<Template>("Effect/ps_qp");
+        if (_popTemplate != null && ui.EffectPos != null)
+        {
+            var effect = _popTemplate.Instantiate(ui.EffectPos.SceneObject);
+            effect.Transform.WorldPosition = piece.Transform.WorldPosition;
+            effect.SetActive(true);
+        }
+        else
+        {
+            Log.Error("Effect/ps_qp or the game screen's EffectPos is missing");
+        }
+        return bubble;
+    }
+}

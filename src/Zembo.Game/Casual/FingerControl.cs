@@ -1,0 +1,163 @@
+using System.Numerics;
+using Zembo.Engine.Core;
+using Zembo.Engine.Physics2D;
+using Zembo.Engine.Platform;
+using Zembo.Engine.Resources;
+using Zembo.Engine.Tweening;
+
+/// <summary>
+/// The draw control: follows the finger while a touch lasts and budget is left, pays coins for the
+/// distance drawn and for the bubbles its collider touches, takes coins for bombs. The budget refills
+/// per frame once the finger is lifted or the budget is spent.
+/// </summary>
+public sealed partial class FingerControl : Component
+{
+    /// <summary>Distance in UI units that pays one round of coins.</summary>
+    public const float PayDistance = 37.5f;
+
+    /// <summary>Frames an empty budget takes to refill.</summary>
+    public const float RefillFrames = 120f;
+
+    public SceneObject? follow;
+    public bool CanMove;
+    public float maxLenght = 3000;
+    public float moveLenght = 10;
+    public int maxNum;
+    public RectTransform rectTransform = null!;
+    public BoxCollider2D? boxCollider;
+    public GameUI? gameUI;
+    public float _disLenght;
+    public bool isGaming;
+    public bool isAdd;
+
+    private Template? _addNumTemplate;
+    private Template? _popTemplate;
+
+    public SceneObject? Follow => follow;
+
+    protected override void Awake()
+    {
+        rectTransform = Transform;
+        boxCollider ??= GetComponent<BoxCollider2D>();
+        follow ??= SceneObject.FindChild("Follow");
+    }
+
+    protected override void Start() => InitGame();
+
+    /// <summary>Resets the control for a fresh game screen.</summary>
+    public void InitGame()
+    {
+        gameUI = UIRoot.Instance.FindUI<GameUI>();
+        CancelWinRoutine();
+        follow?.SetActive(false);
+        rectTransform.AnchoredPosition = Vector2.Zero;
+        CanMove = true;
+        moveLenght = maxLenght;
+        maxNum = gameUI?.Num ?? 0;
+        if (boxCollider != null) boxCollider.Enabled = false;
+        isGaming = false;
+        _disLenght = 0;
+    }
+
+    protected override void LateUpdate()
+    {
+        var ui = gameUI;
+        if (ui == null || !ui.IsGame) return;
+        ui.SetSlider(moveLenght / maxLenght);
+        var input = World.Input;
+        if (CanMove)
+        {
+            if (input.PointerDown) BeginTouch(ui, input.PointerPosition);
+            if (isGaming)
+            {
+                if (input.PointerHeld && follow is { ActiveSelf: true }) Draw(ui, input.PointerPosition);
+                if (input.PointerUp)
+                {
+                    isAdd = true;
+                    if (boxCollider != null) boxCollider.Enabled = false;
+                    follow?.SetActive(false);
+                }
+            }
+        }
+        if (isAdd)
+        {
+            moveLenght += maxLenght / RefillFrames;
+            if (moveLenght >= maxLenght)
+            {
+                moveLenght = maxLenght;
+                isAdd = false;
+            }
+        }
+    }
+
+    private void BeginTouch(GameUI ui, Vector2 pointer)
+    {
+        if (ui.FingerGuide is { ActiveSelf: true } guide)
+        {
+            guide.SetActive(false);
+            var data = User.Instance.Data;
+            data.isFingerGuide = false;
+            data.isUpgradeGuide = true;
+            ui.UpgradeGuide?.SetActive(true);
+            User.Instance.save();
+        }
+        isGaming = true;
+        isAdd = false;
+        if (boxCollider != null) boxCollider.Enabled = true;
+        follow?.SetActive(true);
+        rectTransform.AnchoredPosition = ToAnchored(pointer);
+        _disLenght = 0;
+    }
+
+    private void Draw(GameUI ui, Vector2 pointer)
+    {
+        var to = ToAnchored(pointer);
+        var d = Vector2.Distance(rectTransform.AnchoredPosition, to);
+        rectTransform.AnchoredPosition = to;
+        _disLenght += d;
+        if (_disLenght >= PayDistance)
+        {
+            ShowAddNum(ui);
+            // The excess is dropped: one frame pays at most once.
+            _disLenght = 0;
+            User.Instance.Data.money += User.Instance.Data.LenghtCoinLevel;
+            User.Instance.save();
+            ui.RefreshMoney();
+        }
+        moveLenght -= d;
+        if (moveLenght <= 0)
+        {
+            moveLenght = 0;
+            follow?.SetActive(false);
+            isAdd = true;
+        }
+    }
+
+    private void ShowAddNum(GameUI ui)
+    {
+        _addNumTemplate ??= World.Resources.Load<Template>("Prefabs/AddNum");
+        if (_addNumTemplate == null || ui.AddNumPos == null)
+        {
+            Log.Error("Prefabs/AddNum or the game screen's AddNumPos is missing");
+            return;
+        }
+        var number = _addNumTemplate.Instantiate(ui.AddNumPos.SceneObject);
+        number.Transform.AnchoredPosition = rectTransform.AnchoredPosition;
+        number.SetActive(true);
+        var anima = number.GetComponent<NumAnima>() ?? throw new InvalidOperationException("Prefabs/AddNum has no NumAnima");
+        anima.DesSelf();
+    }
+
+    // The pointer is in canvas units; the control's anchored position is in its parent's frame.
+    private Vector2 ToAnchored(Vector2 canvasPoint)
+    {
+        var parent = rectTransform.Parent;
+        if (parent == null) return canvasPoint;
+        var saved = rectTransform.AnchoredPosition;
+        var local = parent.WorldToLocal(canvasPoint);
+        rectTransform.LocalPosition = new Vector3(local, rectTransform.LocalZ);
+        var anchored = rectTransform.AnchoredPosition;
+        rectTransform.AnchoredPosition = saved;
+        return anchored;
+    }
+}

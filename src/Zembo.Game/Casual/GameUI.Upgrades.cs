@@ -1,0 +1,190 @@
+using Zembo.Engine.Core;
+using Zembo.Engine.Platform;
+using Zembo.Engine.UI;
+
+public sealed partial class GameUI
+{
+    /// <summary>Coins per upgrade level: the next step costs its level times this.</summary>
+    public const int PricePerLevel = 500;
+
+    public Button? Button_AddLenght;
+    public Text? AddLenghtLevel, AddLenghtPrice;
+    public Button? Button_AddLenght_AD;
+    public Text? AddLenghtLevel_AD, AddLenghtPrice_AD;
+    public Button? Button_AddLenghtCoin;
+    public Text? AddLenghtCoinLevel, AddLenghtCoinPrice;
+    public Button? Button_AddLenghtCoin_AD;
+    public Text? AddLenghtCoinLevel_AD, AddLenghtCoinPrice_AD;
+    public Button? Button_AddBubbleCoin;
+    public Text? AddBubbleCoinLevel, AddBubbleCoinPrice;
+    public Button? Button_AddBubbleCoin_AD;
+    public Text? AddBubbleCoinLevel_AD, AddBubbleCoinPrice_AD;
+
+    private void FindUpgradeButtons(SceneObject root)
+    {
+        (Button_AddLenght, AddLenghtLevel, AddLenghtPrice) = FindButton(root, "Top/Button_AddLenght", "", AddLenghtCallback);
+        (Button_AddLenght_AD, AddLenghtLevel_AD, AddLenghtPrice_AD) = FindButton(root, "Top/Button_AddLenght_AD", "_AD", AddLenghtCallbackAD);
+        (Button_AddLenghtCoin, AddLenghtCoinLevel, AddLenghtCoinPrice) = FindButton(root, "Top/Button_AddLenghtCoin", "", AddLenghtCoinCallback);
+        (Button_AddLenghtCoin_AD, AddLenghtCoinLevel_AD, AddLenghtCoinPrice_AD) = FindButton(root, "Top/Button_AddLenghtCoin_AD", "_AD", AddLenghtCoinCallbackAD);
+        (Button_AddBubbleCoin, AddBubbleCoinLevel, AddBubbleCoinPrice) = FindButton(root, "Top/Button_AddBubbleCoin", "", AddBubbleCoinCallback);
+        (Button_AddBubbleCoin_AD, AddBubbleCoinLevel_AD, AddBubbleCoinPrice_AD) = FindButton(root, "Top/Button_AddBubbleCoin_AD", "_AD", AddBubbleCoinCallbackAD);
+    }
+
+    private static (Button?, Text?, Text?) FindButton(SceneObject root, string path, string suffix, Action onClick)
+    {
+        var o = root.Find(path);
+        var button = o?.GetComponent<Button>();
+        button?.OnClick.AddListener(onClick);
+        return (button, o?.Find("Text_Level" + suffix)?.GetComponent<Text>(), o?.Find("Text_Price" + suffix)?.GetComponent<Text>());
+    }
+
+    /// <summary>Compact coin text: 9999, 10K, 999K, 1M, 1B.</summary>
+    public static string NumToStr(int num)
+    {
+        if (num < 10_000) return num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (num < 1_000_000) return num / 1_000 + "K";
+        if (num < 1_000_000_000) return num / 1_000_000 + "M";
+        return num / 1_000_000_000 + "B";
+    }
+
+    public static int LevelOf(GameData data, UpgradeKind kind) => kind switch
+    {
+        UpgradeKind.Length => data.LenghtLevel,
+        UpgradeKind.LengthCoin => data.LenghtCoinLevel,
+        _ => data.BubbleCoinLevel,
+    };
+
+    public static int PriceOf(GameData data, UpgradeKind kind) => LevelOf(data, kind) * PricePerLevel;
+
+    /// <summary>One step of an upgrade; a longer line also needs more budget.</summary>
+    private static void StepUp(GameData data, UpgradeKind kind)
+    {
+        switch (kind)
+        {
+            case UpgradeKind.Length:
+                data.LenghtLevel += 1;
+                data.MaxLenght += 0.5f;
+                break;
+            case UpgradeKind.LengthCoin:
+                data.LenghtCoinLevel += 1;
+                break;
+            default:
+                data.BubbleCoinLevel += 1;
+                break;
+        }
+    }
+
+    public void RefreshMoney()
+    {
+        if (Text_Coin != null) Text_Coin.Value = NumToStr(User.Instance.Data.money);
+        CheckMoneyToUpgrade();
+    }
+
+    public void RefreshAddLenghtInfo() => RefreshInfo(UpgradeKind.Length);
+
+    public void RefreshAddLenghtCoinInfo() => RefreshInfo(UpgradeKind.LengthCoin);
+
+    public void RefreshAddBubbleCoinInfo() => RefreshInfo(UpgradeKind.BubbleCoin);
+
+    private void RefreshInfo(UpgradeKind kind)
+    {
+        var data = User.Instance.Data;
+        var level = "LV." + LevelOf(data, kind);
+        var price = NumToStr(PriceOf(data, kind));
+        var (levelText, priceText, levelAd, priceAd) = kind switch
+        {
+            UpgradeKind.Length => (AddLenghtLevel, AddLenghtPrice, AddLenghtLevel_AD, AddLenghtPrice_AD),
+            UpgradeKind.LengthCoin => (AddLenghtCoinLevel, AddLenghtCoinPrice, AddLenghtCoinLevel_AD, AddLenghtCoinPrice_AD),
+            _ => (AddBubbleCoinLevel, AddBubbleCoinPrice, AddBubbleCoinLevel_AD, AddBubbleCoinPrice_AD),
+        };
+        if (levelText != null) levelText.Value = level;
+        if (levelAd != null) levelAd.Value = level;
+        if (priceText != null) priceText.Value = price;
+        if (priceAd != null) priceAd.Value = price;
+    }
+
+    public void CheckMoneyToUpgrade()
+    {
+        var data = User.Instance.Data;
+        SwapButtons(data, UpgradeKind.Length, Button_AddLenght, Button_AddLenght_AD);
+        SwapButtons(data, UpgradeKind.LengthCoin, Button_AddLenghtCoin, Button_AddLenghtCoin_AD);
+        SwapButtons(data, UpgradeKind.BubbleCoin, Button_AddBubbleCoin, Button_AddBubbleCoin_AD);
+    }
+
+    private static void SwapButtons(GameData data, UpgradeKind kind, Button? coin, Button? video)
+    {
+        var affordable = data.money >= PriceOf(data, kind);
+        coin?.SceneObject.SetActive(affordable);
+        video?.SceneObject.SetActive(!affordable);
+    }
+
+    public void AddLenghtCallback() => BuyWithCoins(UpgradeKind.Length);
+
+    public void AddLenghtCoinCallback() => BuyWithCoins(UpgradeKind.LengthCoin);
+
+    public void AddBubbleCoinCallback() => BuyWithCoins(UpgradeKind.BubbleCoin);
+
+    public void AddLenghtCallbackAD() => EarnWithVideo(UpgradeKind.Length);
+
+    public void AddLenghtCoinCallbackAD() => EarnWithVideo(UpgradeKind.LengthCoin);
+
+    public void AddBubbleCoinCallbackAD() => EarnWithVideo(UpgradeKind.BubbleCoin);
+
+    private void BuyWithCoins(UpgradeKind kind)
+    {
+        var data = User.Instance.Data;
+        var price = PriceOf(data, kind);
+        if (data.money < price)
+        {
+            Log.Info("金币不足...");
+        }
+        else
+        {
+            data.money -= price;
+            StepUp(data, kind);
+            User.Instance.save();
+            RefreshMoney();
+            RefreshInfo(kind);
+            Log.Info(kind switch
+            {
+                UpgradeKind.Length => "升级划线长度+1",
+                UpgradeKind.LengthCoin => "升级划线金币+1",
+                _ => "升级气泡金币+1",
+            });
+        }
+        DismissUpgradeGuide();
+    }
+
+    private void EarnWithVideo(UpgradeKind kind)
+    {
+        RewardedVideoAD.Instance.Show(rewarded =>
+        {
+            if (!rewarded)
+            {
+                Log.Info("广告观看失败///");
+                return;
+            }
+            var data = User.Instance.Data;
+            StepUp(data, kind);
+            User.Instance.save();
+            RefreshMoney();
+            RefreshInfo(kind);
+            Log.Info(kind switch
+            {
+                UpgradeKind.Length => "观看视频升级划线长度+1",
+                UpgradeKind.LengthCoin => "观看视频升级划线金币+1",
+                _ => "观看视频升级气泡金币+1",
+            });
+        });
+        // The guide goes at the press, whatever the video then does.
+        DismissUpgradeGuide();
+    }
+
+    private void DismissUpgradeGuide()
+    {
+        if (upgradeGuide is not { ActiveSelf: true }) return;
+        upgradeGuide.SetActive(false);
+        User.Instance.Data.isUpgradeGuide = false;
+        User.Instance.save();
+    }
+}

@@ -1,0 +1,116 @@
+using Zembo.Engine.Core;
+using Zembo.Engine.UI;
+
+/// <summary>
+/// The game screen, always present under the main menu: the draw control, the current level, the coin
+/// counter, the line-budget bar, the upgrade buttons and the win and lose overlays.
+/// </summary>
+public sealed partial class GameUI : Component, UIInterface
+{
+    public Button? Button_Exit;
+    public Text? Text_Stage;
+    public Image? Image_Slider;
+    public RectTransform? LevelPoint;
+    public FingerControl fingerControl = null!;
+    public SceneObject? winUI;
+    public Button? Button_Next;
+    public SceneObject? loseUI;
+    public Button? Button_Back;
+    public Button? Button_Again;
+    public Button? Button_AdJump;
+    public SceneObject? fingerGuide;
+    public SceneObject? upgradeGuide;
+    public Text? Text_Coin;
+
+    public RectTransform? EffectPos;
+    public RectTransform? AddNumPos;
+
+    public bool IsGame;
+    public int Num;
+    public float LineLenght;
+    public float _time;
+    public bool isNext;
+
+    public SceneObject? WinUI => winUI;
+    public SceneObject? LoseUI => loseUI;
+    public SceneObject? FingerGuide => fingerGuide;
+    public SceneObject? UpgradeGuide => upgradeGuide;
+
+    protected override void Awake()
+    {
+        var root = SceneObject;
+        Button_Exit = root.Find("Top/Button_Exit")?.GetComponent<Button>();
+        Text_Stage = root.Find("Top/Text_Stage")?.GetComponent<Text>();
+        Image_Slider = root.Find("Top/Image_Slider_di/Image_Slider")?.GetComponent<Image>();
+        LevelPoint = root.Find("LevelPoint")?.Transform;
+        fingerControl = root.Find("FingerControl")?.GetComponent<FingerControl>()
+            ?? throw new InvalidOperationException("the game screen needs a FingerControl child");
+        winUI = root.Find("WinUI");
+        Button_Next = root.Find("WinUI/Button_Next")?.GetComponent<Button>();
+        loseUI = root.Find("LoseUI");
+        Button_Back = root.Find("LoseUI/Button_Back")?.GetComponent<Button>();
+        Button_Again = root.Find("LoseUI/Button_Again")?.GetComponent<Button>();
+        Button_AdJump = root.Find("LoseUI/Button_AdJump")?.GetComponent<Button>();
+        fingerGuide = root.Find("FingerGuide");
+        upgradeGuide = root.Find("UpgradeGuide");
+        Text_Coin = root.Find("Top/Text_Coin")?.GetComponent<Text>();
+        FindUpgradeButtons(root);
+
+        Button_Exit?.OnClick.AddListener(OnBackBtn);
+        Button_Next?.OnClick.AddListener(OnNextBtn);
+        Button_Back?.OnClick.AddListener(OnBackBtn);
+        Button_Again?.OnClick.AddListener(OnAgainBtn);
+        Button_AdJump?.OnClick.AddListener(OnAdJumpBtn);
+    }
+
+    /// <summary>Starts a fresh level on the screen; the screen itself is always active.</summary>
+    public void Show()
+    {
+        RefreshAddLenghtInfo();
+        RefreshAddLenghtCoinInfo();
+        RefreshAddBubbleCoinInfo();
+        _time = 0;
+        RefreshMoney();
+        MrecAD.Instance.Destroy();
+        BannerAD.Instance.Show();
+        winUI?.SetActive(false);
+        loseUI?.SetActive(false);
+        SetSlider(1);
+        DestroyLast();
+        fingerControl.InitGame();
+        var data = User.Instance.Data;
+        if (data.isFingerGuide)
+        {
+            fingerGuide?.SetActive(true);
+            CreateLevel(1);
+        }
+        else
+        {
+            fingerGuide?.SetActive(false);
+            CreateLevel(RandomLevel());
+        }
+        upgradeGuide?.SetActive(data.isUpgradeGuide);
+    }
+
+    public void Hide() { }
+
+    public void Close() { }
+
+    public void SetSlider(float sam)
+    {
+        if (Image_Slider != null) Image_Slider.FillAmount = MathF.Min(sam, 1);
+    }
+
+    protected override void Update()
+    {
+        if (!IsGame) return;
+        RunLevelTimer(Time.DeltaTime);
+        var control = GameControl.Instance;
+        if (control.isCD && control.InterstitialCD >= GameControl.InterstitialSeconds)
+        {
+            control.isCD = false;
+            InterstitialAD.Instance.Show(null);
+            fingerControl.Follow?.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Zembo.Engine.Core;
+using Zembo.Engine.Resources;
+using Zembo.Engine.UI;
+
+/// <summary>
+/// The fading line left behind the line head while the player draws. Presentation only: a fixed pool of
+/// dots laid along the head's path, so drawing allocates nothing.
+/// </summary>
+public sealed class LineTrail : Component
+{
+    public FingerControl? fingerControl;
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+    public int Count = 64;
+    public float Spacing = 14;
+    public float Life = 0.35f;
+    public float Size = 48;
+
+    private Image[] _dots = [];
+    private float[] _age = [];
+    private int _next;
+    private Vector2 _last;
+    private bool _wasDrawing;
+
+    protected override void Awake()
+    {
+        _dots = new Image[Count];
+        _age = new float[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            var dot = new SceneObject(World, "Dot", SceneObject);
+            dot.Transform.SizeDelta = new Vector2(Size, Size);
+            var image = dot.AddComponent<Image>();
+            image.Sprite = Sprite;
+            image.Color = Color;
+            image.CornerRadius = Sprite == null ? Size / 2 : 0;
+            image.RaycastTarget = false;
+            dot.SetActive(false);
+            _dots[i] = image;
+        }
+    }
+
+    protected override void Update()
+    {
+        var control = fingerControl;
+        var drawing = control != null && control.Follow is { ActiveSelf: true } && control.gameUI is { IsGame: true };
+        if (drawing)
+        {
+            var head = control!.rectTransform.AnchoredPosition;
+            if (!_wasDrawing)
+            {
+                _last = head;
+                Emit(head);
+            }
+            else
+            {
+                var gap = head - _last;
+                var length = gap.Length();
+                if (length >= Spacing)
+                {
+                    var step = gap / length * Spacing;
+                    for (var done = Spacing; done <= length; done += Spacing)
+                    {
+                        _last += step;
+                        Emit(_last);
+                    }
+                }
+            }
+        }
+        _wasDrawing = drawing;
+        Fade(Time.DeltaTime);
+    }
+
+    private void Emit(Vector2 at)
+    {
+        var dot = _dots[_next];
+        _age[_next] = 0;
+        _next = (_next + 1) % _dots.Length;
+        dot.Transform.AnchoredPosition = at;
+        dot.Transform.LocalScale = Vector3.One;
+        dot.Color = Color;
+        dot.SceneObject.SetActive(true);
+    }
+
+    private void Fade(float deltaTime)
+    {
+        for (var i = 0; i < _dots.Length; i++)
+        {
+            var dot = _dots[i];
+            if (!dot.SceneObject.ActiveSelf) continue;
+            _age[i] += deltaTime;
+            var t = _age[i] / Life;
+            if (t >= 1)
+            {
+                dot.SceneObject.SetActive(false);
+                continue;
+            }
+            dot.Color = Color.WithAlpha(Color.A * (1 - t));
+            var s = 1 - 0.6f * t;
+            dot.Transform.LocalScale = new Vector3(s, s, 1);
+        }
+    }
+
+    /// <summary>Dots on screen now.</summary>
+    public int VisibleDots
+    {
+        get
+        {
+            var n = 0;
+            foreach (var d in _dots) if (d.SceneObject.ActiveSelf) n++;
+            return n;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+/// <summary>The three things coins (or a rewarded video) can improve.</summary>
+public enum UpgradeKind
+{
+    Length,
+    LengthCoin,
+    BubbleCoin,
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Zembo.Engine.Core;
+using Zembo.Engine.Platform;
+using Zembo.Engine.UI;
+using Zembo.Game.Tests.Support;
+
+namespace Zembo.Game.Tests.Casual;
+
+/// <summary>
+/// A game screen and main menu under a 1080 x 1920 UI root, as start-up leaves them, with helpers to
+/// start play, touch the screen and read the saved record back.
+/// </summary>
+public abstract class CasualTest : GameTest, ILogSink
+{
+    private readonly List<string> _log = [];
+
+    protected const string RewardedUnit = "rewarded-unit";
+
+    protected CasualTest()
+    {
+        Log.AddSink(this);
+        Sdks.Reset();
+        Project.Instance!.VodIvuvAbout.RewardedAdUnitId = RewardedUnit;
+        RewardedVideoAD.Instance.Init();
+    }
+
+    public override void Dispose()
+    {
+        Log.RemoveSink(this);
+        Sdks.Reset();
+        base.Dispose();
+    }
+
+    protected static InMemoryAdNetwork Ads => (InMemoryAdNetwork)Sdks.Ads;
+
+    protected static List<ProgressionAnalyticsCall> Progression =>
+        ((InMemoryGameAnalytics)Sdks.Analytics).Events.OfType<ProgressionAnalyticsCall>().ToList();
+
+    /// <summary>
+    /// Presses a button that asks for a rewarded video, which then ends as told: watched to the end
+    /// (true), closed before the reward (false), or never ready (null).
+    /// </summary>
+    protected void WithVideo(bool? watched, Action press)
+    {
+        if (watched == null)
+        {
+            press();
+            return;
+        }
+        Ads.ReadyRewarded.Add(RewardedUnit);
+        press();
+        Assert.Equal(1, Ads.CountCalls("ShowRewardedAd"));
+        var info = new AdInfo(RewardedUnit, "REWARDED", "Simulated");
+        if (watched == true) Ads.Rewarded.RewardReceived.Invoke(RewardedUnit, new AdRewardGrant(new AdReward("upgrade", 1), info));
+        Ads.Rewarded.Hidden.Invoke(RewardedUnit, info);
+    }
+
+    void ILogSink.Write(LogLevel level, string message)
+    {
+        lock (_log) _log.Add(message);
+    }
+
+    protected bool Logged(string text)
+    {
+        lock (_log) return _log.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    protected int LoggedCount(string text)
+    {
+        lock (_log) return _log.Count(l => l == text);
+    }
+
+    protected GameUI Game { get; private set; } = null!;
+
+    protected MainUI Menu { get; private set; } = null!;
+
+    protected FingerControl Finger => Game.fingerControl;
+
+    protected GameData Data => User.Instance.Data;
+
+    /// <summary>Start-up's part: the screen under the menu. <paramref name="setup"/> edits the save first; <paramref name="level"/> fixes the levels that follow.</summary>
+    protected void Open(Action<GameData>? setup = null, int? level = null)
+    {
+        var root = UIRoot.Instance;
+        root.Transform.SizeDelta = new Vector2(1080, 1920);
+        root.AddComponent<Canvas>();
+        setup?.Invoke(User.Instance.Data);
+        GameControl.Instance.StartGame();
+        Game = root.FindUI<GameUI>()!;
+        Menu = root.FindUI<MainUI>()!;
+        if (level is { } fixedLevel)
+        {
+            Game.PickLevel = () => fixedLevel;
+            Game.Show();
+        }
+        Host.Step();
+    }
+
+    /// <summary>Presses the menu's Start button.</summary>
+    protected void PressStart()
+    {
+        Menu.Button_Start!.OnClick.Invoke();
+        Host.Step();
+    }
+
+    protected void OpenAndPlay(Action<GameData>? setup = null, int? level = null)
+    {
+        Open(setup, level);
+        PressStart();
+    }
+
+    /// <summary>The level instance under LevelPoint that is not on its way out.</summary>
+    protected SceneObject CurrentLevel => Game.LevelPoint!.SceneObject.Children.Single(c => !c.IsDestroying);
+
+    protected SceneObject Piece(int index) => CurrentLevel.GetChild(index);
+
+    protected Vector2 WorldOf(SceneObject o)
+    {
+        var p = o.Transform.WorldPosition;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Lets every piece of the current level pop in and grow to full size.</summary>
+    protected void WaitForPopIn() => Host.RunSeconds(CurrentLevel.ChildCount * 0.1f + 0.6f);
+
+    /// <summary>Touches a point and lifts again, long enough for the trigger step to see the touch.</summary>
+    protected void Tap(Vector2 at)
+    {
+        Host.PointerDown(at);
+        Host.Step();
+        Host.PointerUp();
+    }
+
+    /// <summary>The record as the store holds it, read back by a fresh owner.</summary>
+    protected GameData Reloaded()
+    {
+        var user = User.Instance;
+        user.SceneObject.DestroyImmediate();
+        return User.Instance.Data;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Zembo.Game.Tests.Casual;
+
+/// <summary>The line budget, coins for distance and the visible line, driven by scripted touches.</summary>
+public sealed class DrawingTests : CasualTest
+{
+    // Far above the level's pieces, so only distance pays.
+    private static readonly Vector2 Empty = new(-300, 600);
+
+    [Fact]
+    public void A_hundred_units_in_one_frame_pay_once()
+    {
+        OpenAndPlay();
+        var before = Data.money;
+
+        Host.PointerDown(Empty);
+        Host.PointerMove(Empty + new Vector2(100, 0));
+
+        Assert.Equal(before + 1, Data.money);
+        Assert.Equal(0, Finger._disLenght);
+        Assert.Equal(before + 1, Reloaded().money);
+    }
+
+    [Fact]
+    public void Payment_comes_every_37_5_units_and_pays_the_coins_per_distance_level()
+    {
+        OpenAndPlay(d => d.LenghtCoinLevel = 3);
+        var before = Data.money;
+
+        Host.PointerDown(Empty);
+        for (var i = 1; i <= 6; i++) Host.PointerMove(Empty + new Vector2(12.5f * i, 0));
+
+        // 75 units in steps of 12.5: paid at 37.5 and at 75.
+        Assert.Equal(before + 6, Data.money);
+        Assert.Equal("+3", Game.AddNumPos!.SceneObject.Children[0].GetComponent<Zembo.Engine.UI.Text>()!.Value);
+    }
+
+    [Fact]
+    public void Budget_is_1500_units_and_a_length_upgrade_shows_at_the_next_level()
+    {
+        OpenAndPlay();
+        Assert.Equal(1500f, Game.LineLenght);
+        Assert.Equal(1500f, Finger.maxLenght);
+
+        Game.AddLenghtCallback();
+        Assert.Equal(1500f, Finger.maxLenght);
+
+        Game.OnAgainBtn();
+        Assert.Equal(1537.5f, Game.LineLenght);
+        Assert.Equal(1537.5f, Finger.maxLenght);
+    }
+
+    [Fact]
+    public void Budget_drains_while_drawing_and_refills_12_5_units_a_frame_after_the_lift()
+    {
+        OpenAndPlay();
+        Host.PointerDown(Empty);
+        for (var i = 1; i <= 12; i++) Host.PointerMove(Empty + new Vector2(i % 2 == 1 ? 100 : 0, 0));
+        Assert.Equal(300f, Finger.moveLenght, 3);
+
+        Host.PointerUp();
+        Assert.Equal(312.5f, Finger.moveLenght, 3);
+        Host.Run(94);
+        Assert.True(Finger.moveLenght < 1500f);
+        Assert.True(Finger.isAdd);
+        Host.Step();
+        Assert.Equal(1500f, Finger.moveLenght);
+        Assert.False(Finger.isAdd);
+        Assert.InRange(Game.Image_Slider!.FillAmount, 0.99f, 1f);
+    }
+
+    [Fact]
+    public void A_new_touch_stops_the_refill_where_it_stands()
+    {
+        OpenAndPlay();
+        Host.PointerDown(Empty);
+        for (var i = 1; i <= 10; i++) Host.PointerMove(Empty + new Vector2(i % 2 == 1 ? 100 : 0, 0));
+        Host.PointerUp();
+        Host.Run(3);
+        var standing = Finger.moveLenght;
+
+        Host.PointerDown(Empty);
+        Host.Run(10);
+
+        Assert.Equal(standing, Finger.moveLenght);
+        Assert.False(Finger.isAdd);
+    }
+
+    [Fact]
+    public void Spent_budget_leaves_the_control_where_it_stopped_and_it_still_touches_bubbles_popping_in_under_it()
+    {
+        // 2 steps of line length: a 150-unit budget, spent exactly on the last bubble of the first level's row.
+        OpenAndPlay(d => d.MaxLenght = 2);
+        Game.OnAgainBtn();
+        var lastBubble = Piece(4);
+        var spot = WorldOf(lastBubble);
+        Assert.False(lastBubble.ActiveSelf);
+
+        Host.PointerDown(spot - new Vector2(150, 0));
+        Host.PointerMove(spot);
+        // Spent: the head is gone and the refill has begun in the same frame.
+        Assert.Equal(150f / 120f, Finger.moveLenght, 3);
+        Assert.True(Finger.isAdd);
+        Assert.False(Finger.Follow!.ActiveSelf);
+        var afterDrawing = Data.money;
+
+        Host.PointerMove(new Vector2(-400, 600));
+        Host.RunUntil(() => !lastBubble.ActiveSelf && Data.money > afterDrawing, 120);
+
+        Assert.Equal(spot, Finger.rectTransform.AnchoredPosition);
+        Assert.True(Finger.boxCollider!.Enabled);
+        Assert.Equal(afterDrawing + 1, Data.money);
+    }
+
+    [Fact]
+    public void Nothing_is_drawn_or_paid_while_the_menu_is_up()
+    {
+        Open();
+        var before = Data.money;
+
+        Host.Drag(Empty, Empty + new Vector2(400, 0), 8);
+
+        Assert.Equal(before, Data.money);
+        Assert.Equal(Vector2.Zero, Finger.rectTransform.AnchoredPosition);
+        Assert.Empty(Game.AddNumPos!.SceneObject.Children);
+    }
+
+    [Fact]
+    public void The_floating_number_rises_30_units_and_is_gone_1_8_seconds_after_the_payment()
+    {
+        OpenAndPlay();
+        Host.PointerDown(Empty);
+        Host.PointerMove(Empty + new Vector2(40, 0));
+        Host.PointerUp();
+        var number = Assert.Single(Game.AddNumPos!.SceneObject.Children);
+        var text = number.GetComponent<Zembo.Engine.UI.Text>()!;
+        Assert.Equal("+1", text.Value);
+        Assert.Equal(Empty + new Vector2(40, 0), number.Transform.AnchoredPosition);
+        Assert.True(text.Color.A < 0.01f);
+
+        Host.RunSeconds(0.5f);
+        Assert.Equal(1f, text.Color.A, 2);
+        Host.RunSeconds(1.2f);
+        Assert.InRange(number.Transform.AnchoredPosition.Y - (Empty.Y), 25f, 30f);
+        Assert.True(text.Color.A < 0.9f);
+        Host.RunSeconds(0.3f);
+        Assert.True(number.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_first_touch_swaps_the_drawing_guide_for_the_upgrade_guide_and_saves_it()
+    {
+        OpenAndPlay();
+        Assert.True(Game.FingerGuide!.ActiveSelf);
+        Assert.False(Game.UpgradeGuide!.ActiveSelf);
+
+        Host.PointerDown(Empty);
+
+        Assert.False(Game.FingerGuide.ActiveSelf);
+        Assert.True(Game.UpgradeGuide.ActiveSelf);
+        var saved = Reloaded();
+        Assert.False(saved.isFingerGuide);
+        Assert.True(saved.isUpgradeGuide);
+    }
+
+    [Fact]
+    public void A_fading_trail_follows_the_head_while_drawing_and_is_gone_soon_after_the_lift()
+    {
+        OpenAndPlay();
+        var trail = Game.SceneObject.Find("Trail")!.GetComponent<LineTrail>()!;
+
+        Host.PointerDown(Empty);
+        for (var i = 1; i <= 10; i++) Host.PointerMove(Empty + new Vector2(30 * i, 0));
+        Assert.True(trail.VisibleDots > 10);
+
+        Host.PointerUp();
+        Host.RunSeconds(0.6f);
+        Assert.Equal(0, trail.VisibleDots);
+    }
+}

@@ -1,0 +1,151 @@
+namespace Zembo.Game.Tests.Casual;
+
+/// <summary>Which level comes when, the 10 s level timer, and the win and lose overlays.</summary>
+public sealed class LevelFlowTests : CasualTest
+{
+    [Fact]
+    public void The_first_game_after_a_fresh_install_is_level_1_with_the_drawing_guide()
+    {
+        Open(level: 6);
+
+        Assert.Equal("Level_1", CurrentLevel.Name);
+        Assert.True(Game.FingerGuide!.ActiveSelf);
+        Assert.False(Game.UpgradeGuide!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_the_drawing_guide_the_level_is_drawn_from_the_eight()
+    {
+        Open(d => d.isFingerGuide = false, level: 6);
+
+        Assert.Equal("Level_6", CurrentLevel.Name);
+        Assert.False(Game.FingerGuide!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Every_level_template_has_a_reachable_quota_and_matching_tags(int number)
+    {
+        Open(d => d.isFingerGuide = false, level: number);
+        var level = CurrentLevel;
+        var pieces = level.Children.Select(c => c.GetComponent<Bubble>()!).ToList();
+
+        Assert.All(pieces, p => Assert.Equal(p.bubbleType == BubbleType.Bomb ? "Bomb" : "Bubble", p.SceneObject.Tag));
+        Assert.InRange(Game.Num, 1, pieces.Count(p => p.bubbleType == BubbleType.Bubble));
+        Assert.Equal(Game.Num, Finger.maxNum);
+    }
+
+    [Fact]
+    public void A_level_not_cleared_in_10_seconds_of_play_is_replaced()
+    {
+        OpenAndPlay(d => d.isFingerGuide = false, level: 3);
+        Game.OnAgainBtn();
+        var first = CurrentLevel;
+
+        Host.RunSeconds(9.9f);
+        Assert.Same(first, CurrentLevel);
+        Host.RunSeconds(0.2f);
+
+        Assert.True(first.IsDestroyed);
+        Assert.Equal("Level_3", CurrentLevel.Name);
+        Assert.True(Game.isNext);
+    }
+
+    [Fact]
+    public void The_level_timer_does_not_run_in_the_menu()
+    {
+        Open(d => d.isFingerGuide = false, level: 3);
+        var first = CurrentLevel;
+
+        Host.RunSeconds(15);
+
+        Assert.Same(first, CurrentLevel);
+    }
+
+    [Fact]
+    public void A_timed_out_level_shows_the_lose_overlay_over_the_new_level_and_stops_the_line()
+    {
+        OpenAndPlay(d => d.isFingerGuide = false, level: 3);
+        Game.OnAgainBtn();
+
+        Host.RunSeconds(10.1f);
+
+        Assert.True(Game.LoseUI!.ActiveSelf);
+        Assert.False(Finger.CanMove);
+        Host.PointerDown(new(0, 600));
+        Assert.False(Finger.Follow!.ActiveSelf);
+        Host.PointerUp();
+
+        Game.Button_Again!.OnClick.Invoke();
+        Assert.False(Game.LoseUI.ActiveSelf);
+        Assert.True(Finger.CanMove);
+    }
+
+    [Fact]
+    public void No_lose_overlay_while_the_drawing_guide_is_still_showing()
+    {
+        OpenAndPlay();
+
+        Host.RunSeconds(10.1f);
+
+        Assert.False(Game.LoseUI!.ActiveSelf);
+        Assert.True(Game.FingerGuide!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Clearing_a_level_shows_the_win_overlay_two_seconds_later_and_Next_starts_afresh()
+    {
+        OpenAndPlay();
+        WaitForPopIn();
+        var first = CurrentLevel;
+        for (var i = 0; i < 3; i++) Tap(WorldOf(first.GetChild(i)));
+        Assert.True(first.IsDestroyed);
+        Assert.False(Game.Button_Exit!.SceneObject.ActiveSelf);
+        Assert.True(GameControl.Instance.isCD);
+
+        Host.RunSeconds(1.9f);
+        Assert.False(Game.WinUI!.ActiveSelf);
+        Host.RunSeconds(0.2f);
+
+        Assert.True(Game.WinUI.ActiveSelf);
+        Assert.True(Game.Button_Exit.SceneObject.ActiveSelf);
+        Assert.False(GameControl.Instance.isCD);
+        Assert.False(Finger.CanMove);
+
+        Game.Button_Next!.OnClick.Invoke();
+        Assert.False(Game.WinUI.ActiveSelf);
+        Assert.True(Finger.CanMove);
+        Assert.True(Game.IsGame);
+    }
+
+    [Fact]
+    public void Going_back_to_the_menu_drops_a_win_that_was_on_its_way()
+    {
+        OpenAndPlay();
+        WaitForPopIn();
+        var first = CurrentLevel;
+        for (var i = 0; i < 3; i++) Tap(WorldOf(first.GetChild(i)));
+
+        Game.OnBackBtn();
+        Host.RunSeconds(3);
+
+        Assert.False(Game.WinUI!.ActiveSelf);
+        Assert.True(Menu.SceneObject.ActiveSelf);
+        Assert.False(Game.Button_Exit!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_stage_label_reads_1()
+    {
+        Open(d => d.level = 7);
+
+        Assert.Equal("1", Game.Text_Stage!.Value);
+    }
+}

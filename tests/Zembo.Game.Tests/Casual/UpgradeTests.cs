@@ -1,0 +1,202 @@
+using Zembo.Engine.UI;
+
+namespace Zembo.Game.Tests.Casual;
+
+/// <summary>The three upgrades: prices, effects, the coin/video button swap, the guide, and the save.</summary>
+public sealed class UpgradeTests : CasualTest
+{
+    private (Button Coin, Button Video)[] Buttons =>
+    [
+        (Game.Button_AddLenght!, Game.Button_AddLenght_AD!),
+        (Game.Button_AddLenghtCoin!, Game.Button_AddLenghtCoin_AD!),
+        (Game.Button_AddBubbleCoin!, Game.Button_AddBubbleCoin_AD!),
+    ];
+
+    [Fact]
+    public void A_fresh_save_shows_three_coin_buttons_at_500_and_buying_the_length_leaves_only_video_buttons()
+    {
+        Open();
+        Assert.All(Buttons, b => Assert.True(b.Coin.SceneObject.ActiveSelf && !b.Video.SceneObject.ActiveSelf));
+        Assert.Equal(["500", "500", "500"], new[] { Game.AddLenghtPrice!.Value, Game.AddLenghtCoinPrice!.Value, Game.AddBubbleCoinPrice!.Value });
+
+        Game.Button_AddLenght!.OnClick.Invoke();
+
+        Assert.Equal(0, Data.money);
+        Assert.Equal(("LV.2", "LV.2"), (Game.AddLenghtLevel!.Value, Game.AddLenghtLevel_AD!.Value));
+        Assert.Equal(("1000", "1000"), (Game.AddLenghtPrice!.Value, Game.AddLenghtPrice_AD!.Value));
+        Assert.All(Buttons, b => Assert.True(!b.Coin.SceneObject.ActiveSelf && b.Video.SceneObject.ActiveSelf));
+        Assert.True(Logged("升级划线长度+1"));
+        var saved = Reloaded();
+        Assert.Equal((0, 2, 20.5f), (saved.money, saved.LenghtLevel, saved.MaxLenght));
+    }
+
+    [Theory]
+    [InlineData(UpgradeKind.Length, 3, 1500, 0, "升级划线长度+1")]
+    [InlineData(UpgradeKind.LengthCoin, 2, 1000, 0, "升级划线金币+1")]
+    [InlineData(UpgradeKind.BubbleCoin, 4, 2500, 500, "升级气泡金币+1")]
+    public void A_coin_upgrade_costs_its_level_times_500_and_raises_it_by_one(UpgradeKind kind, int level, int coins, int left, string line)
+    {
+        Open(d =>
+        {
+            d.money = coins;
+            d.LenghtLevel = d.LenghtCoinLevel = d.BubbleCoinLevel = 1;
+            SetLevel(d, kind, level);
+        });
+
+        Buy(kind);
+
+        Assert.Equal(left, Data.money);
+        Assert.Equal(level + 1, GameUI.LevelOf(Data, kind));
+        Assert.Equal(kind == UpgradeKind.Length ? 20.5f : 20f, Data.MaxLenght);
+        Assert.True(Logged(line));
+        Assert.Equal(level + 1, GameUI.LevelOf(Reloaded(), kind));
+    }
+
+    [Fact]
+    public void A_coin_upgrade_without_the_coins_changes_nothing()
+    {
+        Open(d => d.money = 499);
+
+        Game.AddBubbleCoinCallback();
+
+        Assert.Equal((499, 1), (Data.money, Data.BubbleCoinLevel));
+        Assert.True(Logged("金币不足..."));
+        Assert.False(Game.Button_AddBubbleCoin!.SceneObject.ActiveSelf);
+        Assert.True(Game.Button_AddBubbleCoin_AD!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(UpgradeKind.Length, "观看视频升级划线长度+1")]
+    [InlineData(UpgradeKind.LengthCoin, "观看视频升级划线金币+1")]
+    [InlineData(UpgradeKind.BubbleCoin, "观看视频升级气泡金币+1")]
+    public void A_watched_video_grants_the_step_for_free(UpgradeKind kind, string line)
+    {
+        Open(d => d.money = 100);
+
+        WithVideo(true, () => Watch(kind));
+
+        Assert.Equal(100, Data.money);
+        Assert.Equal(2, GameUI.LevelOf(Data, kind));
+        Assert.True(Logged(line));
+        Assert.Equal("LV.2", LevelText(kind).Value);
+        Assert.Equal(2, GameUI.LevelOf(Reloaded(), kind));
+    }
+
+    [Theory]
+    [InlineData(UpgradeKind.Length, false)]
+    [InlineData(UpgradeKind.LengthCoin, false)]
+    [InlineData(UpgradeKind.BubbleCoin, null)]
+    public void A_failed_video_grants_nothing_but_still_dismisses_the_upgrade_guide(UpgradeKind kind, bool? watched)
+    {
+        Open(d => { d.money = 100; d.isFingerGuide = false; d.isUpgradeGuide = true; });
+        Assert.True(Game.UpgradeGuide!.ActiveSelf);
+
+        WithVideo(watched, () => Watch(kind));
+
+        Assert.Equal(1, GameUI.LevelOf(Data, kind));
+        Assert.True(Logged("广告观看失败///"));
+        Assert.Equal(100, Data.money);
+        Assert.False(Game.UpgradeGuide.ActiveSelf);
+        Assert.False(Reloaded().isUpgradeGuide);
+    }
+
+    [Fact]
+    public void The_guide_is_gone_as_soon_as_the_video_button_is_pressed_before_the_video_ends()
+    {
+        Open(d => { d.money = 0; d.isFingerGuide = false; d.isUpgradeGuide = true; });
+        Ads.ReadyRewarded.Add(RewardedUnit);
+
+        Game.Button_AddLenght_AD!.OnClick.Invoke();
+
+        Assert.False(Game.UpgradeGuide!.ActiveSelf);
+        Assert.Equal(1, Data.LenghtLevel);
+    }
+
+    [Fact]
+    public void Pressing_a_coin_upgrade_dismisses_the_upgrade_guide_even_without_the_coins()
+    {
+        Open(d => { d.money = 0; d.isFingerGuide = false; d.isUpgradeGuide = true; });
+
+        Game.AddLenghtCallback();
+
+        Assert.False(Game.UpgradeGuide!.ActiveSelf);
+        Assert.False(Reloaded().isUpgradeGuide);
+    }
+
+    [Fact]
+    public void Coins_earned_in_play_bring_the_coin_button_back()
+    {
+        OpenAndPlay(d => { d.money = 499; d.isFingerGuide = false; }, level: 2);
+        Assert.True(Game.Button_AddLenght_AD!.SceneObject.ActiveSelf);
+        WaitForPopIn();
+
+        Tap(WorldOf(Piece(0)));
+
+        Assert.Equal(500, Data.money);
+        Assert.True(Game.Button_AddLenght!.SceneObject.ActiveSelf);
+        Assert.False(Game.Button_AddLenght_AD.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(-42, "-42")]
+    [InlineData(-20000, "-20000")]
+    [InlineData(9999, "9999")]
+    [InlineData(10000, "10K")]
+    [InlineData(12345, "12K")]
+    [InlineData(999999, "999K")]
+    [InlineData(1000000, "1M")]
+    [InlineData(1500000, "1M")]
+    [InlineData(999999999, "999M")]
+    [InlineData(1000000000, "1B")]
+    [InlineData(int.MaxValue, "2B")]
+    public void Coin_counts_show_in_compact_form(int coins, string shown)
+    {
+        Assert.Equal(shown, GameUI.NumToStr(coins));
+    }
+
+    [Fact]
+    public void The_counter_shows_12345_coins_as_12K()
+    {
+        Open(d => d.money = 12345);
+
+        Assert.Equal("12K", Game.Text_Coin!.Value);
+    }
+
+    private void Buy(UpgradeKind kind)
+    {
+        switch (kind)
+        {
+            case UpgradeKind.Length: Game.AddLenghtCallback(); break;
+            case UpgradeKind.LengthCoin: Game.AddLenghtCoinCallback(); break;
+            default: Game.AddBubbleCoinCallback(); break;
+        }
+    }
+
+    private void Watch(UpgradeKind kind)
+    {
+        switch (kind)
+        {
+            case UpgradeKind.Length: Game.Button_AddLenght_AD!.OnClick.Invoke(); break;
+            case UpgradeKind.LengthCoin: Game.Button_AddLenghtCoin_AD!.OnClick.Invoke(); break;
+            default: Game.Button_AddBubbleCoin_AD!.OnClick.Invoke(); break;
+        }
+    }
+
+    private Text LevelText(UpgradeKind kind) => kind switch
+    {
+        UpgradeKind.Length => Game.AddLenghtLevel_AD!,
+        UpgradeKind.LengthCoin => Game.AddLenghtCoinLevel_AD!,
+        _ => Game.AddBubbleCoinLevel_AD!,
+    };
+
+    private static void SetLevel(GameData d, UpgradeKind kind, int level)
+    {
+        switch (kind)
+        {
+            case UpgradeKind.Length: d.LenghtLevel = level; break;
+            case UpgradeKind.LengthCoin: d.LenghtCoinLevel = level; break;
+            default: d.BubbleCoinLevel = level; break;
+        }
+    }
+}

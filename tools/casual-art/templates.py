@@ -1,0 +1,336 @@
+#!/usr/bin/env python3
+"""Writes the casual game's templates (game screen, main menu, the eight levels, the floating coin
+number and the bubble pop) into src/Zembo.Game/Assets/Resources. Layout lives here as code so the
+eight level shapes stay readable; edit and rerun rather than hand-editing the JSON.
+
+Run from the repository root:  python3 tools/casual-art/templates.py
+"""
+import json
+import math
+import os
+
+RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
+SPR = "Sprites/Casual/"
+
+# Colour scheme: night-indigo playfield, candy bubbles, gold coins, mint buttons, violet video buttons.
+PANEL = "#1B1C45E6"
+PANEL_DARK = "#0E0F2A"
+GOLD = "#FFD04A"
+MINT, MINT_DARK = "#3DDC84", "#1E9E5A"
+VIOLET, VIOLET_DARK = "#8B5CF6", "#5B34B8"
+CORAL, CORAL_DARK = "#FF6B6B", "#C23E4A"
+SLATE, SLATE_DARK = "#5A5F8A", "#363A60"
+INK = "#15163A"
+BAR = "#46E3FF"
+
+
+def node(name, rect=None, components=None, children=None, active=True, tag=None):
+    n = {"name": name}
+    if not active:
+        n["active"] = False
+    if tag:
+        n["tag"] = tag
+    n["rect"] = rect or {"stretch": True}
+    if components:
+        n["components"] = components
+    if children:
+        n["children"] = children
+    return n
+
+
+def at(x, y, w, h, anchor=(0.5, 0.5), pivot=None):
+    r = {"anchor": list(anchor), "pos": [x, y], "size": [w, h]}
+    if pivot:
+        r["pivot"] = list(pivot)
+    return r
+
+
+def image(color="#FFFFFF", sprite=None, radius=0, raycast=False, **extra):
+    f = {"Color": color, "RaycastTarget": raycast}
+    if sprite:
+        f["Sprite"] = sprite
+    if radius:
+        f["CornerRadius"] = radius
+    f.update(extra)
+    return {"type": "Image", "fields": f}
+
+
+def text(value, size, color="#FFFFFF", bold=True, align="MiddleCenter", outline=None, best_fit=False):
+    f = {"Value": value, "FontSize": size, "Color": color, "Bold": bold, "Alignment": align, "RaycastTarget": False, "Wrap": False}
+    if outline:
+        f["OutlineColor"] = outline
+    if best_fit:
+        f["BestFit"] = True
+        f["MinFontSize"] = 18
+    return {"type": "Text", "fields": f}
+
+
+def label(name, value, x, y, w, h, size, color="#FFFFFF", **kw):
+    anchor = kw.pop("anchor", (0.5, 0.5))
+    return node(name, at(x, y, w, h, anchor), [text(value, size, color, **kw)])
+
+
+def push_button(name, rect, face, shadow, children, radius=36, parent=""):
+    """A button that looks pressable: a darker base under a lighter face lifted by 14 units.
+    `parent` is the path of the button's parent inside the template, for the face reference."""
+    return node(name, rect, [
+        image(shadow, radius=radius, raycast=True),
+        {"type": "Button", "fields": {"TargetGraphic": {"ref": (parent + "/" if parent else "") + name + "/Face", "component": "Image"}}},
+    ], [
+        node("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "pos": [0, 7], "size": [0, -14]},
+             [image(face, radius=radius)], children),
+    ])
+
+
+def write(path, data):
+    full = os.path.join(RES, path + ".json")
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w", encoding="utf-8") as f:
+        json.dump(data, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+# ---- upgrade buttons ---------------------------------------------------------------------------
+
+UPGRADES = [
+    ("Button_AddLenght", "LONGER LINE", SPR + "head"),
+    ("Button_AddLenghtCoin", "LINE COINS", SPR + "coin"),
+    ("Button_AddBubbleCoin", "BUBBLE COINS", SPR + "bubble_blue"),
+]
+
+
+def upgrade_button(name, title, icon, x, video):
+    suffix = "_AD" if video else ""
+    face, shadow = (VIOLET, VIOLET_DARK) if video else (MINT, MINT_DARK)
+    inner = [
+        label("Title", title, 0, 62, 290, 44, 30, "#FFFFFF", outline=INK),
+        node("Icon", at(-86, -6, 80, 80), [image(sprite=icon)]),
+        # The level and price texts are the button's own children: the screen finds them by name.
+    ]
+    if video:
+        inner += [
+            node("Video", at(-70, -64, 64, 64), [image(sprite=SPR + "video")]),
+            label("Free", "FREE", 34, -64, 150, 50, 38, "#FFFFFF", outline=INK),
+        ]
+    else:
+        inner += [node("Coin", at(-62, -64, 50, 50), [image(sprite=SPR + "coin")])]
+    button = push_button(name + suffix, at(x, 285, 316, 210, (0.5, 0)), face, shadow, inner, radius=40, parent="Top")
+    level = node("Text_Level" + suffix, at(40, 10, 170, 60), [text("LV.1", 44, GOLD if not video else "#FFE7A0", outline=INK)])
+    price_color = INK if not video else "#D9CCFF"
+    price = node("Text_Price" + suffix, at(30 if not video else 60, -60 if not video else 10, 170, 56),
+                 [text("500", 42 if not video else 26, price_color, bold=True)])
+    if video:
+        # On the video button the coin price stays visible but small: what the video saves the player.
+        level = node("Text_Level" + suffix, at(40, 30, 170, 50), [text("LV.1", 38, "#FFE7A0", outline=INK)])
+        price = node("Text_Price" + suffix, at(56, -14, 150, 36), [text("500", 26, "#D9CCFF")])
+    button["children"] += [level, price]
+    if not video:
+        button["active"] = True
+    return button
+
+
+# ---- game screen -------------------------------------------------------------------------------
+
+def overlay(name, title, subtitle, title_color, buttons):
+    return node(name, None, [], [
+        node("Dim", None, [image("#07081CB3", raycast=True)]),
+        node("Panel", at(0, 40, 820, 760), [image("#262866", radius=60)], [
+            node("Rim", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image("#31348A", radius=54)]),
+        ]),
+        label("Title", title, 0, 300, 760, 130, 96, title_color, outline=INK),
+        label("Subtitle", subtitle, 0, 190, 760, 70, 42, "#C9C6FF", bold=False),
+    ] + buttons, active=False)
+
+
+def game_ui():
+    top = [
+        node("Bar", at(0, -16, 1048, 300, (0.5, 1), (0.5, 1)), [image(PANEL, radius=48)]),
+        push_button("Button_Exit", at(52, -48, 124, 124, (0, 1), (0, 1)), CORAL, CORAL_DARK,
+                    [label("Text", "X", 0, 0, 124, 110, 64, "#FFFFFF", outline=CORAL_DARK)], radius=34, parent="Top"),
+        label("Label_Stage", "STAGE", 0, -62, 300, 50, 34, "#B9B4FF", anchor=(0.5, 1)),
+        node("Text_Stage", at(0, -124, 300, 96, (0.5, 1)), [text("1", 80, "#FFFFFF", outline=INK)]),
+        node("CoinPill", at(-48, -58, 320, 104, (1, 1), (1, 1)), [image(PANEL_DARK, radius=52)]),
+        node("CoinIcon", at(-300, -62, 96, 96, (1, 1), (0.5, 1)), [image(sprite=SPR + "coin")]),
+        node("Text_Coin", at(-64, -58, 220, 104, (1, 1), (1, 1)), [text("500", 60, GOLD, align="MiddleRight", outline=INK)]),
+        node("Image_Slider_di", at(30, -232, 860, 48, (0.5, 1)), [image(PANEL_DARK, radius=24)], [
+            node("Image_Slider", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-12, -12]},
+                 [image(BAR, radius=18, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=1)]),
+        ]),
+        node("LineIcon", at(-478, -232, 60, 60, (0.5, 1)), [image(sprite=SPR + "head")]),
+    ]
+    for i, (name, title, icon) in enumerate(UPGRADES):
+        x = (i - 1) * 340
+        top.append(upgrade_button(name, title, icon, x, False))
+        top.append(upgrade_button(name, title, icon, x, True))
+
+    hand_path = [[-400, -120], [-200, -120], [0, -120], [200, -120], [400, -120]]
+    children = [
+        node("Background", None, [image(sprite=SPR + "background")]),
+        node("Glow", at(0, 0, 1000, 1000), [image("#4B3FB51F", sprite=SPR + "dot")]),
+        node("LevelPoint", None, []),
+        node("Trail", None, [{"type": "LineTrail", "fields": {
+            "fingerControl": {"ref": "FingerControl"}, "Sprite": SPR + "dot", "Color": "#9BF6FFE6",
+            "Count": 72, "Spacing": 12, "Life": 0.4, "Size": 56}}]),
+        node("FingerControl", at(0, 0, 72, 72), [
+            {"type": "BoxCollider2D", "enabled": False, "fields": {}},
+            {"type": "FingerControl", "fields": {"follow": {"ref": "FingerControl/Follow"}}},
+        ], [node("Follow", at(0, 0, 132, 132), [image("#E9FDFF", sprite=SPR + "head")], active=False)]),
+        node("EffectPos", None, []),
+        node("AddNumPos", None, []),
+        node("Top", None, [], top),
+        node("FingerGuide", None, [], [
+            label("Text", "Hold and draw through the bubbles!", 0, 240, 1000, 90, 54, "#FFFFFF", outline=INK),
+            node("Ripple", at(-400, -120, 150, 150), [image("#FFFFFFAA", sprite=SPR + "ring"),
+                 {"type": "GuideMotion", "fields": {"Points": hand_path, "SecondsPerLeg": 0.55, "PulseAmount": 0.15, "BobSpeed": 9}}]),
+            node("Hand", at(-370, -210, 190, 190), [image(sprite=SPR + "hand"),
+                 {"type": "GuideMotion", "fields": {"Points": [[p[0] + 30, p[1] - 90] for p in hand_path], "SecondsPerLeg": 0.55}}]),
+        ], active=False),
+        node("UpgradeGuide", None, [], [
+            node("Bubble", at(0, -400, 900, 110, (0.5, 0.5)), [image("#FFFFFFF0", radius=55)], [
+                label("Text", "Spend your coins on upgrades!", 0, 0, 880, 100, 46, INK),
+            ]),
+            node("Arrow", at(-340, -500, 100, 100), [image(GOLD, sprite=SPR + "arrow"),
+                 {"type": "GuideMotion", "fields": {"BobAmplitude": 18, "BobSpeed": 6}}]),
+        ], active=False),
+        overlay("WinUI", "LEVEL CLEAR!", "Every bubble pays. Keep drawing!", GOLD, [
+            node("Coins", at(0, 40, 200, 200), [image(sprite=SPR + "coin"),
+                 {"type": "GuideMotion", "fields": {"BobAmplitude": 10, "BobSpeed": 3, "PulseAmount": 0.06}}]),
+            push_button("Button_Next", at(0, -210, 540, 170), MINT, MINT_DARK,
+                        [label("Text", "NEXT", 0, 0, 500, 140, 76, "#FFFFFF", outline=MINT_DARK)], radius=60, parent="WinUI"),
+        ]),
+        overlay("LoseUI", "TIME'S UP!", "Pop the bubbles within 10 seconds.", CORAL, [
+            push_button("Button_Again", at(0, 40, 580, 150), MINT, MINT_DARK,
+                        [label("Text", "TRY AGAIN", 0, 0, 540, 130, 64, "#FFFFFF", outline=MINT_DARK)], radius=56, parent="LoseUI"),
+            push_button("Button_AdJump", at(0, -140, 580, 150), VIOLET, VIOLET_DARK,
+                        [node("Video", at(-190, 0, 80, 80), [image(sprite=SPR + "video")]),
+                         label("Text", "SKIP LEVEL", 40, 0, 420, 130, 60, "#FFFFFF", outline=VIOLET_DARK)], radius=56, parent="LoseUI"),
+            push_button("Button_Back", at(0, -300, 360, 120), SLATE, SLATE_DARK,
+                        [label("Text", "MENU", 0, 0, 320, 100, 50, "#FFFFFF", outline=SLATE_DARK)], radius=48, parent="LoseUI"),
+        ]),
+    ]
+    root = node("GameUI", None, [{"type": "GameUI", "fields": {"EffectPos": {"ref": "EffectPos"}, "AddNumPos": {"ref": "AddNumPos"}}}], children)
+    write("UI/GameUI", root)
+
+
+# ---- main menu ---------------------------------------------------------------------------------
+
+def main_ui():
+    deco = []
+    for i, (x, y, s, c) in enumerate([(-360, 560, 150, "pink"), (380, 520, 190, "blue"), (-420, 250, 110, "yellow"),
+                                      (400, 180, 120, "green"), (-250, -430, 130, "purple"), (330, -520, 160, "pink")]):
+        deco.append(node(f"Deco_{i}", at(x, y, s, s), [image(sprite=SPR + "bubble_" + c),
+                         {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
+    children = [node("Dim", None, [image("#090A22E0", raycast=True)])] + deco + [
+        node("LogoShadow", at(6, 404, 960, 220), [text("ZEMBO", 200, "#2A145E")]),
+        node("Logo", at(0, 410, 960, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
+        label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 960, 70, 48, "#E6E3FF", bold=False),
+        node("BombTip", at(-180, -180, 110, 110), [image(sprite=SPR + "bomb")]),
+        label("Tip", "Dodge the bombs!", 60, -180, 460, 80, 46, "#FFB3B3", align="MiddleLeft"),
+        push_button("Button_Start", at(0, 20, 600, 200), MINT, MINT_DARK,
+                    [label("Text", "PLAY", 0, 0, 560, 170, 96, "#FFFFFF", outline=MINT_DARK)], radius=80),
+        node("NFT_Main", at(0, -700, 1000, 160), [{"type": "NFT_Main", "fields": {}}], active=False),
+    ]
+    root = node("MainUI", None, [{"type": "MainUI", "fields": {"Button_Start": {"ref": "Button_Start", "component": "Button"},
+                                                               "NFT_Main": {"ref": "NFT_Main"}}}], children)
+    write("UI/MainUI", root)
+
+
+# ---- levels ------------------------------------------------------------------------------------
+
+COLOURS = ["blue", "pink", "yellow", "green", "purple"]
+
+
+def piece(index, kind, x, y, colour):
+    name = f"{kind}_{index}"
+    bomb = kind == "Bomb"
+    return node(name, at(round(x), round(y), 240, 240), [
+        image(sprite=SPR + ("bomb" if bomb else "bubble_" + colour)),
+        {"type": "CircleCollider2D", "fields": {"Radius": 104}},
+        {"type": "Bubble", "fields": {"bubbleType": kind, "BubbleText": {"ref": name + "/Text"}}},
+    ], [node("Text", at(-8 if bomb else 0, -14 if bomb else 0, 220, 120), [text("+1", 92, "#FFFFFF", outline=INK if not bomb else "#B0182C")])],
+        tag=kind)
+
+
+def level(n, num, pieces):
+    children = []
+    b = 0
+    for i, (kind, x, y) in enumerate(pieces):
+        children.append(piece(i, kind, x, y, COLOURS[(b + n) % len(COLOURS)]))
+        if kind == "Bubble":
+            b += 1
+    bubbles = sum(1 for p in pieces if p[0] == "Bubble")
+    assert 0 < num <= bubbles, f"level {n}: quota {num} of {bubbles} bubbles"
+    write(f"Prefabs/Level_{n}", node(f"Level_{n}", None,
+                                      [{"type": "LevelInfo", "fields": {"Stage": n, "Num": num, "LineLenght": 1500}}], children))
+
+
+def levels():
+    B, X = "Bubble", "Bomb"
+    # 1: the first game: one straight row under the finger guide.
+    level(1, 3, [(B, x, -120) for x in (-400, -200, 0, 200, 400)])
+    # 2: a ring around a bomb.
+    ring = [(B, 310 * math.cos(a), -40 + 310 * math.sin(a)) for a in [math.pi / 2 - i * math.pi / 4 for i in range(8)]]
+    level(2, 6, ring + [(X, 0, -40)])
+    # 3: a zigzag with bombs in the dips.
+    zig = [(B, -420 + i * 140, -40 + (170 if i % 2 == 0 else -170)) for i in range(7)]
+    level(3, 6, zig[:3] + [(X, -140, 160)] + zig[3:] + [(X, 140, -240)])
+    # 4: a grid whose middle is mined.
+    grid = []
+    for r, y in enumerate((330, 110, -110, -330)):
+        for c, x in enumerate((-390, -130, 130, 390)):
+            grid.append((X if (r in (1, 2) and c in (1, 2)) else B, x, y - 40))
+    level(4, 9, grid)
+    # 5: an X of bubbles with a bomb at the crossing and two beside it.
+    xs = []
+    for t in (-2, -1, 1, 2):
+        xs.append((B, t * 190, t * 190 - 40))
+    for t in (2, 1, -1, -2):
+        xs.append((B, t * 190, -t * 190 - 40))
+    level(5, 6, xs[:4] + [(X, 0, -40)] + xs[4:] + [(X, -380, -40), (X, 380, -40)])
+    # 6: a heart.
+    heart = []
+    for i in range(12):
+        t = i / 12 * 2 * math.pi
+        hx = 16 * math.sin(t) ** 3
+        hy = 13 * math.cos(t) - 5 * math.cos(2 * t) - 2 * math.cos(3 * t) - math.cos(4 * t)
+        heart.append((B, hx * 27, hy * 27 - 20))
+    level(6, 9, heart + [(X, -120, 0), (X, 120, 0)])
+    # 7: two columns with a wall of bombs between them.
+    cols = [(B, -320, 400 - i * 200) for i in range(5)] + [(X, 0, 300 - i * 200) for i in range(4)] + [(B, 320, -400 + i * 200) for i in range(5)]
+    level(7, 8, cols)
+    # 8: a spiral out from the centre, mines along the way.
+    spiral = []
+    for i in range(14):
+        a = i * 0.85
+        r = 70 + i * 30
+        spiral.append((X if i in (3, 7, 11) else B, r * math.cos(a), -40 + r * math.sin(a)))
+    level(8, 9, spiral)
+
+
+def add_num():
+    write("Prefabs/AddNum", node("AddNum", at(0, 0, 240, 90), [
+        text("+1", 46, "#FFFFFF00", outline="#3A1D7A"),
+        {"type": "NumAnima", "fields": {}},
+    ], active=False))
+
+
+def pop_effect():
+    sparks = []
+    for i in range(10):
+        a = i / 10 * 2 * math.pi
+        size = 34 if i % 2 == 0 else 24
+        sparks.append(node(f"Spark_{i}", at(round(36 * math.cos(a)), round(36 * math.sin(a)), size, size),
+                           [image("#FFFFFF" if i % 2 == 0 else "#FFF1A8", sprite=SPR + "dot")]))
+    write("Effect/ps_qp", node("ps_qp", at(0, 0, 10, 10), [
+        {"type": "PopBurst", "fields": {"Duration": 0.45, "Spread": 4.5, "EndScale": 0.3, "RingScale": 2.4}},
+        {"type": "DestorySelf", "fields": {}},
+    ], [node("Ring", at(0, 0, 110, 110), [image("#FFFFFFE6", sprite=SPR + "ring")])] + sparks, active=False))
+
+
+if __name__ == "__main__":
+    game_ui()
+    main_ui()
+    levels()
+    add_num()
+    pop_effect()
+    print("templates written under", os.path.normpath(RES))
