@@ -33,6 +33,9 @@ internal sealed class GameWindow : IDisposable
     {
         _options = options;
         _dataFolder = dataFolder;
+        // Raylib crashes the process when it finds no display, so ask before it looks.
+        if (OperatingSystem.IsLinux() && !HasDisplay(Environment.GetEnvironmentVariable))
+            throw new InvalidOperationException("no display to open the window on: set DISPLAY (X11 or XWayland), or run under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Zembo");
@@ -107,6 +110,9 @@ internal sealed class GameWindow : IDisposable
         }
         return exitCode;
     }
+
+    internal static bool HasDisplay(Func<string, string?> getEnv) =>
+        !string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"));
 
     /// <summary>The reference size of the first root canvas: the pointer is reported in its units.</summary>
     private static Vector2 MainReference(World world)
