@@ -60,6 +60,7 @@ internal sealed class GameWindow : IDisposable
         var pointerHeld = false;
         var pointer = Vector2.Zero;
         var exitCode = 0;
+        var hostKeys = new List<Key>();
         for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
             var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -69,6 +70,8 @@ internal sealed class GameWindow : IDisposable
             var raw = _input.Sample();
             var quit = false;
             string? scriptShot = null;
+            hostKeys.Clear();
+            hostKeys.AddRange(raw.Keys);
             if (script != null && frame <= script.LastFrame)
             {
                 foreach (var step in script.StepsAt(frame))
@@ -78,6 +81,7 @@ internal sealed class GameWindow : IDisposable
                         case ScriptAction.Down: pointerHeld = true; pointer = step.Position; break;
                         case ScriptAction.Move: pointer = step.Position; break;
                         case ScriptAction.Up: pointerHeld = false; break;
+                        case ScriptAction.Key when step.Key is Key.F3 or Key.F12: hostKeys.Add(step.Key); break;
                         case ScriptAction.Key: world.Input.AddKey(step.Key); break;
                         case ScriptAction.Text: world.Input.AddText(step.Argument); break;
                         case ScriptAction.Scroll: world.Input.AddScroll(step.Amount); break;
@@ -91,7 +95,7 @@ internal sealed class GameWindow : IDisposable
             {
                 InputMapper.Apply(raw, new CanvasMapping(screen, reference), world.Input);
             }
-            if (raw.Keys.Contains(Key.F3)) _overlay.Visible = !_overlay.Visible;
+            if (hostKeys.Contains(Key.F3)) _overlay.Visible = !_overlay.Visible;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -101,7 +105,7 @@ internal sealed class GameWindow : IDisposable
             _overlay.Draw(world, _renderer, screen);
 
             if (scriptShot != null && !Screenshot.Save(scriptShot)) exitCode = 1;
-            if (raw.Keys.Contains(Key.F12)) Screenshot.Save(Screenshot.NextFileIn(_dataFolder));
+            if (hostKeys.Contains(Key.F12)) Screenshot.Save(Screenshot.NextFileIn(_dataFolder));
             var last = lastFrame is { } n && frame >= n;
             if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile)) exitCode = 1;
             Raylib.EndDrawing();
