@@ -41,14 +41,22 @@ internal sealed class GameWindow : IDisposable
         Raylib.InitWindow(options.Width, options.Height, "Zembo");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (is there a display with OpenGL?)");
-        Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(60);
-        // Esc belongs to the game (back / close panel), not to raylib's quit.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        _renderer = new UiRenderer(FontDiscovery.FindOnSystem());
-        _audio = RaylibAudioBackend.TryOpen();
-        if (_audio != null) AudioOutput.Backend = _audio;
-        Ports.Clipboard = new RaylibClipboard();
+        try
+        {
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetTargetFPS(60);
+            // Esc belongs to the game (back / close panel), not to raylib's quit.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            _renderer = new UiRenderer(FontDiscovery.FindOnSystem());
+            _audio = RaylibAudioBackend.TryOpen();
+            if (_audio != null) AudioOutput.Backend = _audio;
+            Ports.Clipboard = new RaylibClipboard();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
     }
 
     /// <summary>Runs frames until the window closes, the frame budget is spent or the script quits; returns the exit code.</summary>

@@ -26,10 +26,21 @@ internal sealed partial class UiRenderer
         var color = ToRaylib(item.Color);
         var outline = text.OutlineColor.A > 0 ? ToRaylib(text.OutlineColor with { A = text.OutlineColor.A * item.Color.A }) : default;
 
+        var rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        var rotated = MathF.Abs(rotation) > 0.01f;
         foreach (var line in _layout.Lines)
         {
             var origin = Vector2.Transform(new Vector2(rect.X + line.X, rect.YMax - line.Top), m);
+            if (rotated)
+            {
+                // Glyphs turn with their text: draw the line unrotated around its corner under a rotated matrix.
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(origin.X, origin.Y, 0);
+                Rlgl.Rotatef(rotation, 0, 0, 1);
+                origin = Vector2.Zero;
+            }
             DrawRun(value, line.Start, line.Start + line.Length, origin, unit, metrics, color, text.Bold, outline);
+            if (rotated) Rlgl.PopMatrix();
         }
         if (showCaret) DrawCaret(value, caret, rect, m, unit, metrics, color);
     }

@@ -78,6 +78,9 @@ public static class RenderCheckScene
         BuildList(root);
         BuildButton(root);
 
+        var tilted = Label(root, "Tilted", new Vector2(-200, -780), new Vector2(360, 80), "tilted 15°", 44, Color.FromHex("#FFE08A"), bold: true);
+        tilted.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+
         var pop = new SceneObject(world, "Pop", root);
         pop.Transform.AnchoredPosition = new Vector2(380, -560);
         var burst = pop.AddComponent<ParticleBurst>();
