@@ -62,6 +62,26 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs frames until the window closes, the frame budget is spent or the script quits; returns the exit code.</summary>
     public int Run(World world, InputScript? script)
     {
+        // Ctrl+C in the terminal closes the window like its close button, so the game still shuts down cleanly.
+        var interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            Volatile.Write(ref interrupted, true);
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            return RunFrames(world, script, () => Volatile.Read(ref interrupted));
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private int RunFrames(World world, InputScript? script, Func<bool> interrupted)
+    {
         var screen = Vector2.Zero;
         world.RenderHook = w => _renderer.Draw(w, screen);
         var lastFrame = _options.Frames ?? (_options.ScreenshotFile != null ? DefaultScreenshotFrames : (int?)null);
@@ -69,7 +89,7 @@ internal sealed class GameWindow : IDisposable
         var pointer = Vector2.Zero;
         var exitCode = 0;
         var hostKeys = new List<Key>();
-        for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
+        for (var frame = 1; !Raylib.WindowShouldClose() && !interrupted(); frame++)
         {
             var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
