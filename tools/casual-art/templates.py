@@ -134,7 +134,7 @@ def upgrade_button(name, title, icon, x, video):
 def overlay(name, title, subtitle, title_color, buttons):
     return node(name, None, [], [
         node("Dim", None, [image("#07081CB3", raycast=True)]),
-        node("Panel", at(0, 40, 820, 760), [image("#262866", radius=60)], [
+        node("Panel", at(0, 20, 820, 840), [image("#262866", radius=60)], [
             node("Rim", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image("#31348A", radius=54)]),
         ]),
         label("Title", title, 0, 300, 760, 130, 96, title_color, outline=INK),
@@ -179,7 +179,7 @@ def game_ui():
         node("AddNumPos", None, []),
         node("Top", None, [], top),
         node("FingerGuide", None, [], [
-            label("Text", "Hold and draw through the bubbles!", 0, 240, 1000, 90, 54, "#FFFFFF", outline=INK),
+            label("Text", "Hold and draw through the bubbles!", 0, 60, 1000, 90, 54, "#FFFFFF", outline=INK),
             node("Ripple", at(-400, -120, 150, 150), [image("#FFFFFFAA", sprite=SPR + "ring"),
                  {"type": "GuideMotion", "fields": {"Points": hand_path, "SecondsPerLeg": 0.55, "PulseAmount": 0.15, "BobSpeed": 9}}]),
             node("Hand", at(-370, -210, 190, 190), [image(sprite=SPR + "hand"),
@@ -217,15 +217,15 @@ def game_ui():
 def main_ui():
     deco = []
     for i, (x, y, s, c) in enumerate([(-360, 560, 150, "pink"), (380, 520, 190, "blue"), (-420, 250, 110, "yellow"),
-                                      (400, 180, 120, "green"), (-250, -430, 130, "purple"), (330, -520, 160, "pink")]):
+                                      (400, 180, 120, "green"), (-400, -540, 130, "purple"), (330, -520, 160, "pink")]):
         deco.append(node(f"Deco_{i}", at(x, y, s, s), [image(sprite=SPR + "bubble_" + c),
                          {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
     children = [node("Dim", None, [image("#090A22E0", raycast=True)])] + deco + [
         node("LogoShadow", at(6, 404, 960, 220), [text("ZEMBO", 200, "#2A145E")]),
         node("Logo", at(0, 410, 960, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
         label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 960, 70, 48, "#E6E3FF", bold=False),
-        node("BombTip", at(-180, -180, 110, 110), [image(sprite=SPR + "bomb")]),
-        label("Tip", "Dodge the bombs!", 60, -180, 460, 80, 46, "#FFB3B3", align="MiddleLeft"),
+        node("BombTip", at(-180, -330, 110, 110), [image(sprite=SPR + "bomb")]),
+        label("Tip", "Dodge the bombs!", 60, -330, 460, 80, 46, "#FFB3B3", align="MiddleLeft"),
         push_button("Button_Start", at(0, 20, 600, 200), MINT, MINT_DARK,
                     [label("Text", "PLAY", 0, 0, 560, 170, 96, "#FFFFFF", outline=MINT_DARK)], radius=80),
         node("NFT_Main", at(0, -700, 1000, 160), [{"type": "NFT_Main", "fields": {}}], active=False),
