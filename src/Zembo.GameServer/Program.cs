@@ -4,13 +4,15 @@ namespace Zembo.GameServer;
 
 public static class Program
 {
-    public static async Task Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.AddGameServer(args);
         await using var app = builder.Build();
         await app.InitializeGameServerAsync();
+        if (OperatorCommands.IsCommand(args)) return await OperatorCommands.RunAsync(app.Services, args, Console.Out);
         app.MapGameServer();
         await app.RunAsync();
+        return 0;
     }
 }

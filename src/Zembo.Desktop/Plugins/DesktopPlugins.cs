@@ -11,6 +11,7 @@ public static class DesktopPlugins
         Vibration.VibrationPlugin.Install();
         Analytics.AnalyticsPlugin.Install(world, context);
         Ads.AdsPlugin.Install(world, context);
+        Vpn.VpnPlugin.Install(world, context);
     }
 }
 

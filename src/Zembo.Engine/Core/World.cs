@@ -14,6 +14,7 @@ namespace Zembo.Engine.Core;
 /// <item>routine resumes</item>
 /// <item>after-frame steps (<c>LateUpdate</c>)</item>
 /// <item>immediate-mode GUI pass</item>
+/// <item>UI layout pass</item>
 /// <item>render hook</item>
 /// <item>end-of-frame destruction, then a pending scene load</item>
 /// </list>
@@ -42,7 +43,10 @@ public sealed partial class World
         _runGui = c => { try { c.CallOnGUI(Gui); } catch (Exception e) { LogFailure(c, e); } };
         Physics = new Physics2D.TriggerWorld(this);
         Resources = new Resources.ResourceStore();
+        UiLayout = new UI.UiLayout(this);
+        EventSystem = new UI.EventSystem(this);
         _frameStartHooks.Add(MainThread.RunPending);
+        _frameStartHooks.Add(EventSystem.Process);
     }
 
     /// <summary>Work handed to the main thread from other threads (HTTP completions, plug-in callbacks); run at the start of each frame.</summary>
@@ -68,6 +72,12 @@ public sealed partial class World
     public InputState Input { get; } = new();
 
     public Physics2D.TriggerWorld Physics { get; }
+
+    /// <summary>Pointer, keyboard and back-key events for the UI, run as a frame-start hook.</summary>
+    public UI.EventSystem EventSystem { get; }
+
+    /// <summary>Places laid-out UI once per frame, before the render hook.</summary>
+    public UI.UiLayout UiLayout { get; }
 
     /// <summary>The running tweens, advanced after the every-frame steps.</summary>
     public Tweening.TweenRunner Tweens { get; } = new();
@@ -118,6 +128,7 @@ public sealed partial class World
             _lateUpdate.Run(_runLateUpdate);
             Gui.Clear();
             _gui.Run(_runGui);
+            Guard(UiLayout.Run);
             if (RenderHook != null) Guard(() => RenderHook(this));
             FlushDestroyed();
             RunPendingSceneLoad();

@@ -84,6 +84,14 @@ public sealed class HeadlessHost
         PointerUp();
     }
 
+    /// <summary>Turns the wheel by some notches with the pointer at a canvas point and runs one frame.</summary>
+    public void Scroll(Vector2 at, float notches)
+    {
+        _position = at;
+        World.Input.AddScroll(notches);
+        Step();
+    }
+
     public void TypeText(string text)
     {
         World.Input.AddText(text);

@@ -1,9 +1,21 @@
+using System.Numerics;
+using Zembo.Engine.Core;
+
 namespace Zembo.Engine.UI;
 
-/// <summary>A choice among options: the caption shows the chosen one; a click opens the list.</summary>
-public sealed class Dropdown : Zembo.Engine.Core.Component
+/// <summary>
+/// A choice among options: the caption shows the chosen one; a click opens the list. The open list
+/// is made of ordinary UI objects (a canvas over everything, one button per option, and a blocker
+/// behind it that closes the list when pressed), so it is drawn and clicked like any other UI.
+/// </summary>
+public sealed class Dropdown : Component
 {
+    /// <summary>Sorting orders of the open list and of the blocker behind it: above all other UI.</summary>
+    public const int ListSortingOrder = 30000;
+
     private int _value;
+    private SceneObject? _list;
+    private SceneObject? _blocker;
 
     public sealed class OptionData
     {
@@ -15,10 +27,24 @@ public sealed class Dropdown : Zembo.Engine.Core.Component
     public Text? CaptionText;
     public List<OptionData> Options = [];
 
+    /// <summary>Height of one option row in the open list, in UI units.</summary>
+    public float ItemHeight = 80;
+    public Color ListColor = Color.White;
+    public Color SelectedColor = new(0.85f, 0.85f, 0.85f, 1f);
+    public Color ItemTextColor = Color.Black;
+
     public UiEvent<int> OnValueChanged { get; } = new();
 
-    /// <summary>True while the option list is open.</summary>
-    public bool IsExpanded { get; set; }
+    /// <summary>True while the option list is open; setting it opens or closes the list.</summary>
+    public bool IsExpanded
+    {
+        get => _list is { IsDestroying: false };
+        set
+        {
+            if (value) Show();
+            else Hide();
+        }
+    }
 
     public int Value
     {
@@ -37,4 +63,88 @@ public sealed class Dropdown : Zembo.Engine.Core.Component
     {
         if (CaptionText != null) CaptionText.Value = Options.Count > _value ? Options[_value].Text : "";
     }
+
+    /// <summary>The open list's object, for tests and styling; none while closed.</summary>
+    public SceneObject? ListObject => IsExpanded ? _list : null;
+
+    /// <summary>Opens the option list under the drop-down (nothing happens outside a canvas or without options).</summary>
+    public void Show()
+    {
+        if (IsExpanded || Options.Count == 0 || !SceneObject.ActiveInHierarchy) return;
+        var root = Canvas.RootOf(SceneObject);
+        if (root == null) return;
+
+        _blocker = new SceneObject(World, "Blocker", root.SceneObject);
+        _blocker.Transform.StretchToParent();
+        AddSortingCanvas(_blocker, ListSortingOrder - 1);
+        _blocker.AddComponent<Image>().Color = Color.Clear;
+        _blocker.AddComponent<Button>().OnClick.AddListener(Hide);
+
+        _list = new SceneObject(World, "Dropdown List", SceneObject);
+        var t = _list.Transform;
+        t.AnchorMin = new Vector2(0, 0);
+        t.AnchorMax = new Vector2(1, 0);
+        t.Pivot = new Vector2(0.5f, 1);
+        t.AnchoredPosition = Vector2.Zero;
+        t.SizeDelta = new Vector2(0, ItemHeight * Options.Count);
+        AddSortingCanvas(_list, ListSortingOrder);
+        _list.AddComponent<Image>().Color = ListColor;
+        _list.AddComponent<DropdownList>().Owner = this;
+        for (var i = 0; i < Options.Count; i++) AddItem(_list, i);
+    }
+
+    /// <summary>Closes the option list, if open.</summary>
+    public void Hide()
+    {
+        _list?.Destroy();
+        _blocker?.Destroy();
+        _list = null;
+        _blocker = null;
+    }
+
+    protected override void OnDisable() => Hide();
+
+    private void AddItem(SceneObject list, int index)
+    {
+        var item = new SceneObject(World, $"Item {index}: {Options[index].Text}", list);
+        var t = item.Transform;
+        t.AnchorMin = new Vector2(0, 1);
+        t.AnchorMax = new Vector2(1, 1);
+        t.Pivot = new Vector2(0.5f, 1);
+        t.AnchoredPosition = new Vector2(0, -index * ItemHeight);
+        t.SizeDelta = new Vector2(0, ItemHeight);
+        item.AddComponent<Image>().Color = index == _value ? SelectedColor : Color.Clear;
+        item.AddComponent<Button>().OnClick.AddListener(() => Select(index));
+
+        var label = new SceneObject(World, "Item Label", item);
+        label.Transform.StretchToParent();
+        label.Transform.SizeDelta = new Vector2(-40, 0);
+        var text = label.AddComponent<Text>();
+        text.Value = Options[index].Text;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.FontSize = CaptionText?.FontSize ?? 36;
+        text.Color = ItemTextColor;
+        text.RaycastTarget = false;
+    }
+
+    private void Select(int index)
+    {
+        Hide();
+        Value = index;
+    }
+
+    private static void AddSortingCanvas(SceneObject o, int order)
+    {
+        var c = o.AddComponent<Canvas>();
+        c.OverrideSorting = true;
+        c.SortingOrder = order;
+    }
+}
+
+/// <summary>The open option list of a <see cref="Dropdown"/>; Esc closes it.</summary>
+public sealed class DropdownList : Component, IBackHandler
+{
+    public Dropdown? Owner;
+
+    public void OnBack() => Owner?.Hide();
 }

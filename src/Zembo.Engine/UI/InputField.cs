@@ -6,7 +6,7 @@ public enum ContentType { Standard, IntegerNumber, DecimalNumber, EmailAddress, 
 /// An editable single- or multi-line text. It takes keyboard entry while focused (a click focuses
 /// it); every change of <see cref="Text"/> tells <see cref="OnValueChanged"/>.
 /// </summary>
-public sealed class InputField : Zembo.Engine.Core.Component
+public sealed partial class InputField : Zembo.Engine.Core.Component
 {
     private string _text = "";
 

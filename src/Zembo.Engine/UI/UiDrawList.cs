@@ -6,8 +6,8 @@ namespace Zembo.Engine.UI;
 /// <summary>
 /// The visible UI of a world as a flat list in drawing order, rebuilt by <see cref="Build"/> and then
 /// read by the renderer and by pointer raycasts. Order: root canvases by <see cref="Canvas.SortingOrder"/>
-/// (ties in hierarchy order), nested canvases with <see cref="Canvas.OverrideSorting"/> sorted among them,
-/// child order inside a canvas. Only active objects and enabled graphics under a canvas appear.
+/// (ties in hierarchy order), nested canvases with <see cref="Canvas.OverrideSorting"/> sorted among them
+/// (outside the masks above them), child order inside a canvas. Canvas-group alpha multiplies down. Only active objects and enabled graphics under a canvas appear.
 /// The lists are kept between builds, so a frame whose UI has not grown allocates nothing.
 /// </summary>
 public sealed class UiDrawList
@@ -140,7 +140,11 @@ public sealed class UiDrawList
             branch.Rect = t.RectOfSize(t.SizeWithin(new Vector2(parent.Rect.Width, parent.Rect.Height)));
             branch.Matrix = t.LocalMatrixWithin(parent.Rect) * parent.Matrix;
             if (canvas is { OverrideSorting: true } && parent.Group >= 0)
+            {
+                // A canvas of its own (a pop-up, an open drop-down list) is not cut by the masks it sits in.
                 branch.Group = AddGroup(canvas.SortingOrder, _groups[parent.Group].Root, _groups[parent.Group].Scale);
+                branch.Clip = null;
+            }
         }
 
         if (branch.Group >= 0)
@@ -154,7 +158,11 @@ public sealed class UiDrawList
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Graphic g && g.IsActiveAndEnabled) Emit(o, g, in branch);
             // A mask cuts what lies under it, not its own graphic.
-            if (mask) branch.Clip = Intersect(branch.Clip, Bounds(branch.Rect, branch.Matrix));
+            if (mask)
+            {
+                var bounds = branch.Rect.TransformBounds(branch.Matrix);
+                branch.Clip = branch.Clip is { } outer ? RectF.Intersection(outer, bounds) : bounds;
+            }
         }
 
         for (var i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), in branch);
@@ -263,25 +271,4 @@ public sealed class UiDrawList
     }
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-
-    private static RectF Bounds(RectF local, Matrix3x2 m)
-    {
-        var a = Vector2.Transform(new Vector2(local.X, local.Y), m);
-        var b = Vector2.Transform(new Vector2(local.XMax, local.Y), m);
-        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
-        var d = Vector2.Transform(new Vector2(local.X, local.YMax), m);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
-
-    private static RectF Intersect(RectF? outer, RectF inner)
-    {
-        if (outer is not { } o) return inner;
-        var x = Math.Max(o.X, inner.X);
-        var y = Math.Max(o.Y, inner.Y);
-        var w = Math.Max(0, Math.Min(o.XMax, inner.XMax) - x);
-        var h = Math.Max(0, Math.Min(o.YMax, inner.YMax) - y);
-        return new RectF(x, y, w, h);
-    }
 }

@@ -34,7 +34,7 @@ public sealed class Init : MonoSingleton<Init>
     public IEnumerator<Wait> initGame()
     {
         // Each "wire:" line becomes its call when the service it names joins the build.
-        // wire: ShadowsocksApp.init();
+        ShadowsocksApp.init();
         _ = GaHelper.Instance;
         _ = AdjustHelper.Instance;
         _ = FacebookHelper.Instance;

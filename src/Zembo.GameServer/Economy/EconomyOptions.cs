@@ -23,6 +23,8 @@ public sealed class EconomyOptions
     /// <summary>Hours a spent stamina takes to come back in full.</summary>
     public long StaminaFullRegenHours { get; set; } = 24;
 
-    /// <summary>ZUQ rewards of the seven sign-in days, in day order.</summary>
-    public string[] CheckInRewards { get; set; } = ["100", "200", "300", "400", "500", "600", "1000"];
+    /// <summary>ZUQ rewards of the seven sign-in days, in day order; none configured means the defaults below.</summary>
+    public string[] CheckInRewards { get; set; } = [];
+
+    public IReadOnlyList<string> EffectiveCheckInRewards => CheckInRewards.Length == 0 ? ["100", "200", "300", "400", "500", "600", "1000"] : CheckInRewards;
 }

@@ -33,7 +33,7 @@ public static class TaskEndpoints
         return app;
     }
 
-    private static string[] DayRewards(CallContext call) => call.Service<IOptionsSnapshot<EconomyOptions>>().Value.CheckInRewards;
+    private static IReadOnlyList<string> DayRewards(CallContext call) => call.Service<IOptionsSnapshot<EconomyOptions>>().Value.EffectiveCheckInRewards;
 
     private static Task<object?> List(CallContext call)
     {
@@ -77,7 +77,7 @@ public static class TaskEndpoints
         {
             await tx.LockUserAsync(call.UserId);
             var records = await RecordsAsync(tx, call.UserId, taskId);
-            if (records.Count >= rewards.Length) throw new RefusalException(ResultCodes.Conflict, "all seven days are already claimed");
+            if (records.Count >= rewards.Count) throw new RefusalException(ResultCodes.Conflict, "all seven days are already claimed");
             var last = records.Count == 0 ? (long?)null : records.Max(r => r.UpdateTime);
             if (last is not null && now - last.Value < ClaimGapMs)
             {

@@ -31,7 +31,7 @@ public static partial class WalletEndpoints
     private static async Task<object?> Register(CallContext call)
     {
         var gid = call.Fields.RequiredLong("gid");
-        if (!call.Service<IOptionsSnapshot<GameOptions>>().Value.GameIds.Contains(gid))
+        if (!call.Service<IOptionsSnapshot<GameOptions>>().Value.EffectiveGameIds.Contains(gid))
             throw RefusalException.BadInput("unknown game id");
         var data = call.Fields.Required("data", 1024);
         var plain = call.Service<RegistrationKey>().TryDecrypt(data) ?? throw RefusalException.BadInput("the registration data cannot be decrypted");
@@ -75,7 +75,7 @@ public static partial class WalletEndpoints
     {
         var words = WalletKeys.Normalize(call.Fields.Optional("mnemonic", 512)) ?? throw RefusalException.BadInput("these words are not a valid mnemonic");
         var address = WalletKeys.Address(words);
-        var gid = call.Service<IOptionsSnapshot<GameOptions>>().Value.GameIds.FirstOrDefault();
+        var gid = call.Service<IOptionsSnapshot<GameOptions>>().Value.EffectiveGameIds.FirstOrDefault();
         return await call.Service<Database>().InTransactionAsync(async tx =>
         {
             var userId = await AccountService.FindByAddressAsync(tx, address);

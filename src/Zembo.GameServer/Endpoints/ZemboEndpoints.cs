@@ -24,8 +24,18 @@ public static class ZemboEndpoints
         (await call.Service<Database>().ReadAsync(tx => ZemboService.ListAsync(tx, call.UserId), call.Http.RequestAborted))
         .Select(ZemboService.ToRecord).ToList();
 
-    private static async Task<object?> GetUsing(CallContext call) =>
-        (await call.Service<Database>().ReadAsync(tx => ZemboService.InUseAsync(tx, call.UserId), call.Http.RequestAborted)).Key;
+    /// <summary>The ID of the Zembo in use; empty when the player has none in use.</summary>
+    private static async Task<object?> GetUsing(CallContext call)
+    {
+        try
+        {
+            return (await call.Service<Database>().ReadAsync(tx => ZemboService.InUseAsync(tx, call.UserId), call.Http.RequestAborted)).Key;
+        }
+        catch (RefusalException refusal) when (refusal.Code == ResultCodes.NoZemboInUse)
+        {
+            return "";
+        }
+    }
 
     private static async Task<object?> SetUsing(CallContext call)
     {

@@ -9,7 +9,10 @@ public sealed class DataFolder
 
     public DataFolder(IOptions<StorageOptions> options)
     {
-        Path = System.IO.Path.GetFullPath(options.Value.DataDirectory);
+        var configured = options.Value.DataDirectory;
+        Path = System.IO.Path.GetFullPath(string.IsNullOrWhiteSpace(configured)
+            ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Zembo", "server")
+            : configured);
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Path);
         else Directory.CreateDirectory(Path, OwnerOnly | UnixFileMode.UserExecute);
     }

@@ -19,7 +19,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         _app = app;
         RootUrl = rootUrl;
         RsaPublicKeyXml = app.Services.GetRequiredService<RegistrationKey>().PublicKeyXml;
-        GameId = app.Services.GetRequiredService<IOptions<GameOptions>>().Value.GameIds.FirstOrDefault().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        GameId = app.Services.GetRequiredService<IOptions<GameOptions>>().Value.EffectiveGameIds.FirstOrDefault().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>"http://127.0.0.1:PORT/api/v1/".</summary>

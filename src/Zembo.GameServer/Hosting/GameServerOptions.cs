@@ -5,8 +5,8 @@ public sealed class StorageOptions
 {
     public const string Section = "Storage";
 
-    /// <summary>Folder for the SQLite file, the RSA key pair, the master key and the mail outbox.</summary>
-    public string DataDirectory { get; set; } = "zembo-data";
+    /// <summary>Folder for the SQLite file, the RSA key pair, the master key and the mail outbox; empty means the user's local data folder.</summary>
+    public string DataDirectory { get; set; } = "";
 
     /// <summary>An Npgsql connection string; when empty the server uses SQLite in the data folder.</summary>
     public string PostgresConnectionString { get; set; } = "";
@@ -22,8 +22,11 @@ public sealed class GameOptions
 {
     public const string Section = "Game";
 
-    /// <summary>Game ids the client may register under ("gid").</summary>
-    public long[] GameIds { get; set; } = [1011];
+    /// <summary>Game ids the client may register under ("gid"); none configured means the test build's 1011.</summary>
+    public long[] GameIds { get; set; } = [];
+
+    // Arrays from configuration are appended to an initial value, so the default lives here instead.
+    public IReadOnlyList<long> EffectiveGameIds => GameIds.Length == 0 ? [1011] : GameIds;
 
     /// <summary>"stop" closes the play-to-earn layer; any other text lets players in.</summary>
     public string Status { get; set; } = "running";

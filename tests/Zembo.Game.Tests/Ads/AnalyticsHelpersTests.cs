@@ -111,4 +111,14 @@ public sealed class AnalyticsHelpersTests : AdsTest
 
         Assert.Equal((1, 1, 1), (Analytics.InitializeCount, Attribution.StartCount, ((InMemorySocialSdk)Sdks.Social).InitCount));
     }
+
+    [Fact]
+    public void Play_to_earn_design_events_go_straight_to_the_analytics_sdk_without_the_helper()
+    {
+        NFT.NFTLog.Instance.LogMissionComplete(3);
+        NFT.NFTLog.Instance.Log(NFT.NFTLog.Login);
+
+        Assert.Equal([new DesignAnalyticsCall("NFT:Mission_Complete:3", null), new DesignAnalyticsCall("NFT:Login", null)], Analytics.Events);
+        Assert.Null(GaHelper.Current);
+    }
 }

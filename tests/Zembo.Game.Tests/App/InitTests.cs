@@ -9,7 +9,7 @@ namespace Zembo.Game.Tests.App;
 public sealed class InitTests : GameTest
 {
     private readonly ManualNetworkReachability _network = new(isReachable: true);
-    private readonly AppLog _log = new();
+    private readonly LogCapture _log = new();
 
     public InitTests() : base(frameTime: 0.1f)
     {
@@ -46,7 +46,14 @@ public sealed class InitTests : GameTest
     public void The_splash_stays_for_half_a_second_then_the_game_is_entered_in_order()
     {
         LoadInit();
-        Host.Run(4); // 0.4 s
+        Host.Step();
+        // The analytics, attribution, social and ad services come up before the wait, in that order.
+        var services = new Zembo.Engine.Core.Component?[] { GaHelper.Current, AdjustHelper.Current, FacebookHelper.Current, MaxHelper.Current };
+        Assert.All(services, Assert.NotNull);
+        var rootOrder = services.Select(s => Host.World.Roots.ToList().IndexOf(s!.SceneObject)).ToArray();
+        Assert.Equal(rootOrder.Order(), rootOrder);
+
+        Host.Run(3); // 0.4 s
         Assert.True(Splash.SceneObject.ActiveSelf);
         Assert.Equal(-1, _log.IndexOf("开始进入游戏"));
         Assert.Null(Init.Instance.NoNetWarningTimer);

@@ -7,7 +7,7 @@ namespace Zembo.Game.Tests.App;
 public sealed class MonoTimerTests : GameTest
 {
     private readonly List<string> _calls = [];
-    private readonly AppLog _log = new();
+    private readonly LogCapture _log = new();
 
     public MonoTimerTests() : base(frameTime: 0.25f)
     {

@@ -41,7 +41,7 @@ public sealed class ProjectTests : GameTest
     [Fact]
     public void A_settings_asset_that_does_not_decode_gives_none_with_an_error()
     {
-        using var log = new AppLog();
+        using var log = new LogCapture();
         var provider = new SettingsAssetProvider(Host.World.Resources);
         Host.World.Resources.AddProvider(new DelegateResourceProvider((p, t) => t == typeof(TextAsset) && p == "Broken" ? new TextAsset(p, "{\"Setting\": 5}") : null));
         Assert.False(provider.TryLoad("Broken", typeof(Project), out var asset));

@@ -110,6 +110,26 @@ public sealed class UIRootTests : GameTest
     }
 
     [Fact]
+    public void The_no_network_panel_is_drawn_and_hit_above_a_panel_loaded_after_it()
+    {
+        Host.World.LoadSceneNow("Init");
+        var warning = Root.LoadUI<NoNetWarningUI>(Init.NoNetWarningPath)!;
+        var later = Root.LoadUI<LoadingUI>(UIRoot.LoadingUIPath)!;
+        Host.Step();
+
+        var list = new UiDrawList(Host.World);
+        list.Build();
+        int IndexOf(SceneObject o)
+        {
+            for (var i = 0; i < list.Count; i++) if (list[i].Object == o) return i;
+            return -1;
+        }
+        var warningPanel = warning.SceneObject.FindChild("Panel")!;
+        Assert.True(IndexOf(warningPanel) > IndexOf(later.SceneObject), "warning panel drawn after the later loading panel");
+        Assert.Same(warningPanel.GetComponent<Image>(), list.Raycast(System.Numerics.Vector2.Zero));
+    }
+
+    [Fact]
     public void The_shipped_panels_keep_their_template_placement_under_the_root()
     {
         var loading = Root.LoadUI<LoadingUI>(UIRoot.LoadingUIPath)!;

@@ -27,6 +27,9 @@ public sealed class LoginStateTests : ServerClientTest
         return result;
     }
 
+    private static List<DesignAnalyticsCall> DesignEvents() =>
+        ((InMemoryGameAnalytics)Sdks.Analytics).Events.OfType<DesignAnalyticsCall>().ToList();
+
     private static void UseRegistrationKey()
     {
         using var key = System.Security.Cryptography.RSA.Create(2048);
@@ -111,6 +114,20 @@ public sealed class LoginStateTests : ServerClientTest
     }
 
     [Fact]
+    public void A_successful_login_without_data_keeps_the_login_record()
+    {
+        SignIn("t-old");
+        Server.Reply("wallet:login", """{"code":"0","success":true}""");
+        var done = false;
+
+        Wallet.Instance.Wallet_Login("w", _ => done = true, null);
+        RunUntil(() => done);
+
+        Assert.Equal("t-old", ServerState.LoginData!.token);
+        Assert.Null(ServerState.WalletData);
+    }
+
+    [Fact]
     public void A_token_refresh_replaces_the_login_record()
     {
         SignIn("t-old");
@@ -151,6 +168,7 @@ public sealed class LoginStateTests : ServerClientTest
         Assert.Equal("t-mail", ServerState.LoginData!.token);
         Assert.Equal("a+b@x.io", ServerState.LoginData.email);
         Assert.Null(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
+        Assert.Equal([new DesignAnalyticsCall("NFT:Login", null)], DesignEvents());
     }
 
     [Fact]
@@ -162,6 +180,7 @@ public sealed class LoginStateTests : ServerClientTest
         Await<EmailLoginResult>(cb => NFT.API.User.Instance.User_EmailLogin("a@b.io", "1", cb, null));
 
         Assert.Equal("t-old", ServerState.LoginData!.token);
+        Assert.Empty(DesignEvents());
     }
 
     [Fact]

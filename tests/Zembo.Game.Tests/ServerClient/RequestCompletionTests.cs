@@ -64,11 +64,13 @@ public sealed class RequestCompletionTests : ServerClientTest
         Assert.Null(result.data);
     }
 
-    [Fact]
-    public void A_refusal_of_an_integer_call_keeps_data_zero()
+    [Theory]
+    [InlineData("""{"success":false,"code":"SD071","msg":"No stamina"}""")]
+    [InlineData("""{"code":"SD071","data":null,"msg":"No stamina","success":false}""")]
+    public void A_refusal_of_an_integer_call_keeps_data_zero(string body)
     {
         GameEarnedCalculationResult? result = null;
-        Server.Reply("game:earnedCalculation", """{"success":false,"code":"SD071","msg":"No stamina"}""");
+        Server.Reply("game:earnedCalculation", body);
 
         NFT.API.Game.Instance.Game_EarnedCalculation(r => result = r, null);
         RunUntil(() => result != null);
@@ -195,6 +197,23 @@ public sealed class RequestCompletionTests : ServerClientTest
 
         Assert.Contains("服务器状态：" + body, log.Lines);
         Assert.Equal(("stop", 9L, 999L), (result!.data!.status, result.data.version, result.data.forceUpdateMinVersion));
+    }
+
+    [Fact]
+    public void A_request_routine_sends_nothing_until_it_is_started()
+    {
+        var server = NFTServer.Instance;
+        string? body = "unset";
+
+        var routine = server.Get(Server.ApiRoot + "server:status", null, b => body = b, null);
+        RunFor(0.2);
+        Assert.Empty(Server.Seen);
+
+        Server.Reply("server:status", """{"success":true}""");
+        NewRunner().StartRoutine(routine);
+        RunUntil(() => body != "unset");
+        Assert.Equal("""{"success":true}""", body);
+        Assert.Single(Server.Seen);
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
-using Zembo.Game.Tests.App;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.State;
@@ -87,7 +86,7 @@ public sealed class UserTests : GameTest
     public void A_stored_record_that_is_empty_or_damaged_gives_defaults_and_the_next_save_replaces_it(string stored)
     {
         Store.SetString(Key, stored);
-        using var log = new AppLog();
+        using var log = new LogCapture();
         var user = User.Instance;
 
         Assert.Equal(500, user.Data.money);

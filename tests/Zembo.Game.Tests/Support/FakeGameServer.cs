@@ -13,9 +13,10 @@ public sealed record SeenRequest(string Method, string RawUrl, string? ContentTy
 }
 
 /// <summary>One canned answer: a status and a body, optionally after a delay; <see cref="Hang"/> never answers.</summary>
-public sealed record CannedReply(int Status, string Body, TimeSpan Delay = default, bool Hang = false)
+public sealed record CannedReply(int Status, string Body, TimeSpan Delay = default, bool Hang = false, byte[]? Raw = null, string ContentType = "application/json")
 {
     public static CannedReply Ok(string body) => new(200, body);
+    public static CannedReply Bytes(byte[] raw, string contentType) => new(200, "", Raw: raw, ContentType: contentType);
     public static readonly CannedReply NoReply = new(0, "", Hang: true);
 }
 
@@ -93,9 +94,9 @@ public sealed class FakeGameServer : IDisposable
                 return;
             }
             if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token);
-            var bytes = Encoding.UTF8.GetBytes(reply.Body);
+            var bytes = reply.Raw ?? Encoding.UTF8.GetBytes(reply.Body);
             context.Response.StatusCode = reply.Status;
-            context.Response.ContentType = "application/json";
+            context.Response.ContentType = reply.ContentType;
             context.Response.ContentLength64 = bytes.Length;
             await context.Response.OutputStream.WriteAsync(bytes, _stop.Token);
             context.Response.Close();

@@ -15,7 +15,10 @@ public abstract class GameTest : IDisposable
         Zembo.Engine.Platform.Ports.Reset();
         LaunchOptions.Reset();
         DeviceStatics.ResetForTests();
+        Sdks.Reset();
+        NFT.ServerClientStatics.ResetForTests();
         Zembo.Engine.Bridge.PluginHost.Register(VibrationHelper.PluginClassName, VibrationPlugin);
+        Vpn.EmptyVpnPlugin.Install();
         Host = new HeadlessHost(frameTime: frameTime);
         GameAssets.Install(Host.World);
     }

@@ -19,6 +19,17 @@ public sealed class LogCapture : ILogSink, IDisposable
         get { lock (_lines) return _lines.Select(l => l.Message).ToArray(); }
     }
 
+    public IReadOnlyList<string> Errors
+    {
+        get { lock (_lines) return _lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray(); }
+    }
+
+    /// <summary>Position of the first line containing <paramref name="text"/>, or -1: for checking the order of lines.</summary>
+    public int IndexOf(string text)
+    {
+        lock (_lines) return _lines.FindIndex(l => l.Message.Contains(text, StringComparison.Ordinal));
+    }
+
     public bool HasError(string containing)
     {
         lock (_lines) return _lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains(containing, StringComparison.Ordinal));

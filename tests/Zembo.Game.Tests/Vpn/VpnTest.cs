@@ -1,4 +1,3 @@
-using Common;
 using Zembo.Engine.Bridge;
 using Zembo.Game.Tests.Support;
 
@@ -17,7 +16,6 @@ public abstract class VpnTest : GameTest
 
     protected VpnTest()
     {
-        ResetVpnStatics();
         PluginClass.instance = Plugin;
         PluginHost.Register(ShadowsocksApp.JavaClassName, PluginClass);
         PluginHost.Register(ShadowsocksApp.EventClassName, EventClass);
@@ -28,15 +26,8 @@ public abstract class VpnTest : GameTest
         PluginHost.Unregister(ShadowsocksApp.JavaClassName);
         PluginHost.Unregister(ShadowsocksApp.EventClassName);
         PluginHost.Unregister(PlayerActivity.PlayerClass);
-        ResetVpnStatics();
+        EmptyVpnPlugin.ResetBridge();
         base.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private static void ResetVpnStatics()
-    {
-        ShadowsocksApp.ResetForTests();
-        Loom.ResetForTests();
-        Sdks.Reset();
     }
 }

@@ -4,21 +4,27 @@ using Zembo.GameServer.Storage;
 namespace Zembo.GameServer.Tests.Support;
 
 /// <summary>
-/// SQLite in the test's own folder by default; with ZEMBO_TEST_POSTGRES set, every server of the run
-/// uses its own fresh PostgreSQL schema, dropped when the server stops.
+/// SQLite in the test's own folder by default. ZEMBO_TEST_POSTGRES names a PostgreSQL server for the
+/// PostgreSQL cases; with ZEMBO_TEST_ALL_ON_POSTGRES=1 as well, the whole suite runs there. Each
+/// server of a run gets a fresh schema, dropped when it stops.
 /// </summary>
 public static class StorageBackend
 {
     public const string Variable = "ZEMBO_TEST_POSTGRES";
+    public const string AllVariable = "ZEMBO_TEST_ALL_ON_POSTGRES";
 
     public static string? Postgres => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } value ? value : null;
 
-    public static Dictionary<string, string?> Settings() => Postgres is null
+    public static bool AllOnPostgres => Postgres is not null && Environment.GetEnvironmentVariable(AllVariable) == "1";
+
+    public static Dictionary<string, string?> Settings(bool? postgres = null) => !(postgres ?? AllOnPostgres) || Postgres is null
         ? []
-        : new()
+        : PostgresSettings("zt_" + Guid.NewGuid().ToString("N"));
+
+    public static Dictionary<string, string?> PostgresSettings(string schema) => new()
         {
             ["Storage:PostgresConnectionString"] = Postgres,
-            ["Storage:PostgresSchema"] = "zt_" + Guid.NewGuid().ToString("N"),
+            ["Storage:PostgresSchema"] = schema,
         };
 
     public static string? SchemaOf(IServiceProvider services)

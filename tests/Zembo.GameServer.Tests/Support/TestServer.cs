@@ -28,13 +28,15 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
     public string DataFolder => _folder;
 
-    public static async Task<TestServer> StartAsync(Dictionary<string, string?>? settings = null, string? folder = null)
+    public static async Task<TestServer> StartAsync(Dictionary<string, string?>? settings = null, string? folder = null, bool? postgres = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "zembo-server-test-" + Guid.NewGuid().ToString("N"));
-        var all = new Dictionary<string, string?>(StorageBackend.Settings())
+        var all = new Dictionary<string, string?>(StorageBackend.Settings(postgres))
         {
             // One key pair for the whole run: generating 2048-bit keys per test would dominate the suite's time.
             ["Security:RsaPrivateKeyPem"] = SharedKey.Value,
+            // Tests that need money say how much.
+            ["Dev:StartingUsdc"] = "0",
         };
         foreach (var (key, value) in settings ?? []) all[key] = value;
         var clock = new ManualClock();

@@ -7,6 +7,7 @@ namespace Zembo.Desktop.Plugins.Ads;
 public sealed partial class AdSimulator
 {
     private readonly Dictionary<string, SimulatedAdView> _adViews = [];
+    private int _adViewSerial;
 
     /// <summary>The banner or medium rectangle of a unit, if created (for checks and screenshots).</summary>
     public SimulatedAdView? FindAdView(AdFormatEvents format, string adUnitId) =>
@@ -28,7 +29,7 @@ public sealed partial class AdSimulator
         var key = format.Format + "/" + adUnitId;
         if (!_adViews.TryGetValue(key, out var view) || view.IsDestroyed)
         {
-            view = SimulatedAdView.Create(Root, format == MRec, adUnitId, position,
+            view = SimulatedAdView.Create(Root, format == MRec, adUnitId, position, ++_adViewSerial,
                 () => { if (_adViews.GetValueOrDefault(key)?.Info is { } info) format.Clicked.Invoke(adUnitId, info); });
             _adViews[key] = view;
         }
@@ -42,7 +43,7 @@ public sealed partial class AdSimulator
         {
             view.SetLoaded(info);
             if (view.Shown) ReportImpression(format, adUnitId, view);
-        }, () => !view.IsDestroyed && _adViews.GetValueOrDefault(key) == view);
+        }, () => !view.IsDestroyed && _adViews.GetValueOrDefault(key) == view, key + "#" + view.Serial);
     }
 
     private void ShowAdView(AdFormatEvents format, string adUnitId)

@@ -115,9 +115,10 @@ public sealed partial class AdSimulator : IAdNetwork
 
     private void After(double seconds, Action action) => After(seconds, needsInit: true, action);
 
-    private void StartLoad(AdFormatEvents events, AdFailures format, string adUnitId, Action<AdInfo> onFilled, Func<bool>? stillWanted = null)
+    /// <param name="loadKey">What a second request joins while a load is under way; by default the format and unit.</param>
+    private void StartLoad(AdFormatEvents events, AdFailures format, string adUnitId, Action<AdInfo> onFilled, Func<bool>? stillWanted = null, string? loadKey = null)
     {
-        var key = events.Format + "/" + adUnitId;
+        var key = loadKey ?? events.Format + "/" + adUnitId;
         if (!_loading.Add(key)) return;
 
         if (Settings.LatencySeconds > Settings.TimeoutSeconds)

@@ -17,8 +17,9 @@ public sealed class SimulatedAdView
     private readonly Image _background;
     private readonly SceneObject _content;
 
-    private SimulatedAdView(SceneObject view, Image background, SceneObject content, bool isMRec)
+    private SimulatedAdView(SceneObject view, Image background, SceneObject content, bool isMRec, int serial)
     {
+        Serial = serial;
         _view = view;
         _background = background;
         _content = content;
@@ -26,6 +27,9 @@ public sealed class SimulatedAdView
     }
 
     public bool IsMRec { get; }
+
+    /// <summary>Tells apart the views a unit had over time, so a load belongs to the view that asked for it.</summary>
+    internal int Serial { get; }
 
     public bool Shown { get; private set; }
 
@@ -44,7 +48,7 @@ public sealed class SimulatedAdView
 
     public Color Background => _background.Color;
 
-    internal static SimulatedAdView Create(SceneObject canvas, bool isMRec, string adUnitId, AdViewPosition position, Action onClick)
+    internal static SimulatedAdView Create(SceneObject canvas, bool isMRec, string adUnitId, AdViewPosition position, int serial, Action onClick)
     {
         var view = new SceneObject(isMRec ? "MRec " + adUnitId : "Banner " + adUnitId, canvas);
         view.Transform.SizeDelta = isMRec ? new Vector2(300 * Dp, 250 * Dp) : new Vector2(1080, 50 * Dp);
@@ -66,7 +70,7 @@ public sealed class SimulatedAdView
         if (isMRec) AddLabel(content, "Unit", "300 x 250 · " + adUnitId, 32, -60);
         content.SetActive(false);
 
-        var result = new SimulatedAdView(view, background, content, isMRec);
+        var result = new SimulatedAdView(view, background, content, isMRec, serial);
         result.Place(position);
         view.SetActive(false);
         return result;

@@ -1,5 +1,5 @@
-using Zembo.Engine.Core;
 using Zembo.Engine.Json;
+using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 
 namespace NFT.API;

@@ -1,0 +1,98 @@
+using Zembo.Desktop.Cli;
+using Zembo.Desktop.Platform;
+using Zembo.Desktop.Plugins;
+using Zembo.Desktop.Scenes;
+using Zembo.Engine.Core;
+using Zembo.Engine.Platform;
+
+namespace Zembo.Desktop.App;
+
+/// <summary>Start-up and shut-down of the desktop game: data folder, ports, server, window, world, first scene.</summary>
+public static class DesktopApp
+{
+    public const string FirstScene = "Init";
+
+    public static int Run(DesktopOptions options, IReadOnlyList<string> arguments)
+    {
+        var dataFolder = DataFolders.EnsureExists(DataFolders.Resolve(options.DataDir));
+        using var logFile = new FileLogSink(Path.Combine(dataFolder, "logs", "zembo.log"));
+        Log.AddSink(logFile);
+        try
+        {
+            Log.Info($"Zembo desktop starting; data folder {dataFolder}");
+            Ports.UseFiles(dataFolder);
+            Ports.Network = new SystemNetworkReachability();
+            Ports.UrlOpener = new SystemUrlOpener();
+            if (options.Test) LaunchOptions.Test = true;
+
+            var server = EmbeddedServer.Start(options.ServerUrl, dataFolder);
+            try
+            {
+                InputScript? script = null;
+                if (options.ScriptFile != null)
+                {
+                    try { script = InputScript.Load(options.ScriptFile); }
+                    catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                    {
+                        Log.Error($"Script not usable: {e.Message}");
+                        return CommandLine.UsageExitCode;
+                    }
+                }
+                using var window = new GameWindow(options, dataFolder);
+                var world = new World().MakeCurrent();
+                GameAssets.Install(world);
+                DesktopScenes.Install(world);
+                DesktopPlugins.Install(world, new DesktopPluginContext(dataFolder, arguments));
+                if (!LoadFirstScene(world, options.Scene)) return 1;
+                var code = window.Run(world, script);
+                DestroyAll(world);
+                return code;
+            }
+            finally
+            {
+                server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Zembo desktop stopped: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.RemoveSink(logFile);
+        }
+    }
+
+    /// <summary>The asked-for scene; without one, "Init", or the render check while the game has no "Init" scene.</summary>
+    private static bool LoadFirstScene(World world, string? asked)
+    {
+        var name = asked ?? FirstScene;
+        try
+        {
+            world.LoadSceneNow(name);
+            return true;
+        }
+        catch (Exception e) when (asked == null)
+        {
+            Log.Warning($"Scene {name} could not be loaded ({e.Message}); showing {RenderCheckScene.Name} instead");
+            world.LoadSceneNow(RenderCheckScene.Name);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene {name} could not be loaded: {e.Message}");
+            return false;
+        }
+    }
+
+    // Objects get their disable and destroy steps on exit, so services can save what they hold.
+    private static void DestroyAll(World world)
+    {
+        foreach (var root in world.Roots.ToArray())
+        {
+            try { world.DestroyImmediate(root); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+}

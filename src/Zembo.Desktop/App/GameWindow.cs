@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using Zembo.Desktop.Cli;
+using Zembo.Desktop.Input;
+using Zembo.Desktop.Platform;
+using Zembo.Desktop.Rendering;
+using Zembo.Engine.Audio;
+using Zembo.Engine.Core;
+using Zembo.Engine.Platform;
+using Zembo.Engine.UI;
+
+namespace Zembo.Desktop.App;
+
+/// <summary>
+/// The program's one window and its frame loop: sample input, run one engine frame (which draws
+/// through the render hook), overlays and screenshots, present. Owns what it loads from raylib and
+/// frees it on close.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const int DefaultScreenshotFrames = 60;
+    private static readonly Vector2 DefaultReference = new(1080, 1920);
+
+    private readonly DesktopOptions _options;
+    private readonly string _dataFolder;
+    private readonly RaylibInputSource _input = new();
+    private readonly DebugOverlay _overlay = new();
+    private readonly UiRenderer _renderer;
+    private readonly RaylibAudioBackend? _audio;
+    private bool _closed;
+
+    public GameWindow(DesktopOptions options, string dataFolder)
+    {
+        _options = options;
+        _dataFolder = dataFolder;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Zembo");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (is there a display with OpenGL?)");
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(60);
+        // Esc belongs to the game (back / close panel), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _renderer = new UiRenderer(FontDiscovery.FindOnSystem());
+        _audio = RaylibAudioBackend.TryOpen();
+        if (_audio != null) AudioOutput.Backend = _audio;
+        Ports.Clipboard = new RaylibClipboard();
+    }
+
+    /// <summary>Runs frames until the window closes, the frame budget is spent or the script quits; returns the exit code.</summary>
+    public int Run(World world, InputScript? script)
+    {
+        var screen = Vector2.Zero;
+        world.RenderHook = w => _renderer.Draw(w, screen);
+        var lastFrame = _options.Frames ?? (_options.ScreenshotFile != null ? DefaultScreenshotFrames : (int?)null);
+        var pointerHeld = false;
+        var pointer = Vector2.Zero;
+        var exitCode = 0;
+        for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
+        {
+            var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.ScreenSize = ((int)screen.X, (int)screen.Y);
+            var reference = MainReference(world);
+            var raw = _input.Sample();
+            var quit = false;
+            string? scriptShot = null;
+            if (script != null && frame <= script.LastFrame)
+            {
+                foreach (var step in script.StepsAt(frame))
+                {
+                    switch (step.Action)
+                    {
+                        case ScriptAction.Down: pointerHeld = true; pointer = step.Position; break;
+                        case ScriptAction.Move: pointer = step.Position; break;
+                        case ScriptAction.Up: pointerHeld = false; break;
+                        case ScriptAction.Key: world.Input.AddKey(step.Key); break;
+                        case ScriptAction.Text: world.Input.AddText(step.Argument); break;
+                        case ScriptAction.Scroll: world.Input.AddScroll(step.Amount); break;
+                        case ScriptAction.Screenshot: scriptShot = step.Argument; break;
+                        case ScriptAction.Quit: quit = true; break;
+                    }
+                }
+                world.Input.SetPointer(pointerHeld, pointer);
+            }
+            else
+            {
+                InputMapper.Apply(raw, new CanvasMapping(screen, reference), world.Input);
+            }
+            if (raw.Keys.Contains(Key.F3)) _overlay.Visible = !_overlay.Visible;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            UiRenderer.DrawBackdrop(screen, reference);
+            world.RunFrame(dt);
+            _overlay.Record(Raylib.GetFrameTime());
+            _overlay.Draw(world, _renderer, screen);
+
+            if (scriptShot != null && !Screenshot.Save(scriptShot)) exitCode = 1;
+            if (raw.Keys.Contains(Key.F12)) Screenshot.Save(Screenshot.NextFileIn(_dataFolder));
+            var last = lastFrame is { } n && frame >= n;
+            if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile)) exitCode = 1;
+            Raylib.EndDrawing();
+            _audio?.Update();
+            if (quit || last) break;
+        }
+        return exitCode;
+    }
+
+    /// <summary>The reference size of the first root canvas: the pointer is reported in its units.</summary>
+    private static Vector2 MainReference(World world)
+    {
+        foreach (var root in world.Roots)
+            if (root.ActiveInHierarchy && root.GetComponent<Canvas>() is { } canvas) return canvas.ReferenceResolution;
+        return DefaultReference;
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        _renderer.Dispose();
+        if (_audio != null)
+        {
+            AudioOutput.Backend = new SilentAudioBackend();
+            _audio.Dispose();
+        }
+        Ports.Clipboard = new InMemoryClipboard();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Raylib_cs;
+using Zembo.Engine.Core;
+using Zembo.Engine.Effects;
+using Zembo.Engine.UI;
+using EngineColor = Zembo.Engine.Core.Color;
+using EngineImage = Zembo.Engine.UI.Image;
+using RayColor = Raylib_cs.Color;
+
+namespace Zembo.Desktop.Rendering;
+
+/// <summary>A drop-down whose option list is open; the list is drawn over everything else.</summary>
+internal readonly record struct OpenDropdown(Dropdown Dropdown, Matrix3x2 World, RectF LocalRect, float Alpha, Vector2 ReferenceResolution);
+
+/// <summary>
+/// Draws a world's UI with raylib: the visible graphics in drawing order, then open drop-down lists,
+/// then the immediate-mode GUI labels. Canvas units are mapped to window pixels with the canvas
+/// letterboxed in the window; masks become scissor rectangles.
+/// </summary>
+internal sealed partial class UiRenderer : IDisposable
+{
+    private readonly List<OpenDropdown> _openDropdowns = [];
+    private UiDrawList? _list;
+    private readonly TextureCache _textures = new();
+    private readonly FontLibrary _fonts;
+    private readonly TextLayout _layout = new();
+    private readonly Dictionary<Text, InputField> _inputTexts = [];
+    private readonly Dictionary<Text, InputField> _placeholders = [];
+    private Vector2 _screen;
+    private (int X, int Y, int W, int H)? _scissor;
+    private double _time;
+
+    public UiRenderer(FontChoice fonts) => _fonts = new FontLibrary(fonts);
+
+    /// <summary>Colour of the canvas area where nothing is drawn.</summary>
+    public static readonly RayColor Backdrop = new(24, 24, 28, 255);
+
+    public int LastItemCount { get; private set; }
+
+    public int TextureCount => _textures.Count;
+
+    public int GlyphBakes => _fonts.Bakes;
+
+    public void Draw(World world, Vector2 screenSize)
+    {
+        _screen = screenSize;
+        _time = world.Time.UnscaledTime;
+        if (_list?.World != world) _list = new UiDrawList(world);
+        _list.Build();
+        var items = _list.Items;
+        LastItemCount = items.Length;
+        FindWidgets(items);
+        RequireGlyphs(world, items);
+
+        foreach (ref readonly var item in items)
+        {
+            var mapping = new CanvasMapping(_screen, item.Canvas.ReferenceResolution);
+            if (!Clip(mapping, item.Clip)) continue;
+            switch (item.Graphic)
+            {
+                case EngineImage image: DrawImage(item, image, mapping); break;
+                case Text text: DrawText(item, text, mapping); break;
+                case ParticleBurst burst: DrawParticles(item, burst, mapping); break;
+            }
+        }
+        foreach (var open in _openDropdowns)
+        {
+            var mapping = new CanvasMapping(_screen, open.ReferenceResolution);
+            if (Clip(mapping, null)) DrawDropdownList(open, mapping);
+        }
+        EndClip();
+        DrawGui(world.Gui);
+        _textures.EndFrame();
+    }
+
+    /// <summary>Fills the canvas area of the main canvas; the rest of the window stays as cleared.</summary>
+    public static void DrawBackdrop(Vector2 screenSize, Vector2 reference)
+    {
+        var m = new CanvasMapping(screenSize, reference);
+        var size = reference * m.Scale;
+        Raylib.DrawRectangleRec(new Rectangle(m.Offset.X, m.Offset.Y, size.X, size.Y), Backdrop);
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+
+    /// <summary>
+    /// Inputs own the texts under them (shown text, placeholder) and open drop-downs draw their lists
+    /// last; both are found next to the graphics that draw them: on the text's own object or its parent.
+    /// </summary>
+    private void FindWidgets(ReadOnlySpan<UiDrawItem> items)
+    {
+        _inputTexts.Clear();
+        _placeholders.Clear();
+        _openDropdowns.Clear();
+        foreach (ref readonly var item in items)
+        {
+            var o = item.Object;
+            if (item.Graphic is Text)
+            {
+                Register(o.GetComponent<InputField>());
+                if (o.Parent != null) Register(o.Parent.GetComponent<InputField>());
+            }
+            if (o.GetComponent<Dropdown>() is { Enabled: true, IsExpanded: true } d && !_openDropdowns.Exists(x => x.Dropdown == d))
+            {
+                var alpha = item.Graphic.Color.A > 0 ? item.Color.A / item.Graphic.Color.A : 1;
+                _openDropdowns.Add(new OpenDropdown(d, item.Transform, item.LocalRect, alpha, item.Canvas.ReferenceResolution));
+            }
+        }
+
+        void Register(InputField? input)
+        {
+            if (input is not { Enabled: true }) return;
+            if (input.TextComponent != null) _inputTexts[input.TextComponent] = input;
+            if (input.Placeholder != null) _placeholders[input.Placeholder] = input;
+        }
+    }
+
+    private void RequireGlyphs(World world, ReadOnlySpan<UiDrawItem> items)
+    {
+        foreach (ref readonly var item in items)
+            if (item.Graphic is Text text && TextOf(text) is { } value) _fonts.Require(value);
+        foreach (var open in _openDropdowns)
+            foreach (var option in open.Dropdown.Options) _fonts.Require(option.Text);
+        foreach (var label in world.Gui.Labels) _fonts.Require(label.Text);
+        _fonts.Commit();
+    }
+
+    // --- clipping --------------------------------------------------------------------------------
+
+    /// <summary>Scissors to the canvas area, narrowed by a mask; false when nothing of it is on screen.</summary>
+    private bool Clip(CanvasMapping mapping, RectF? clip)
+    {
+        var s = mapping.Scale;
+        var area = new RectF(mapping.Offset.X, mapping.Offset.Y, mapping.ReferenceResolution.X * s, mapping.ReferenceResolution.Y * s);
+        if (clip is { } c)
+        {
+            var topLeft = mapping.CanvasToScreen(new Vector2(c.X, c.YMax));
+            area = Intersect(area, new RectF(topLeft.X, topLeft.Y, c.Width * s, c.Height * s));
+        }
+        var x = (int)MathF.Floor(area.X);
+        var y = (int)MathF.Floor(area.Y);
+        var rect = (X: x, Y: y, W: (int)MathF.Ceiling(area.XMax) - x, H: (int)MathF.Ceiling(area.YMax) - y);
+        if (rect.W <= 0 || rect.H <= 0) return false;
+        if (_scissor != rect)
+        {
+            if (_scissor != null) Raylib.EndScissorMode();
+            Raylib.BeginScissorMode(rect.X, rect.Y, rect.W, rect.H);
+            _scissor = rect;
+        }
+        return true;
+    }
+
+    private void EndClip()
+    {
+        if (_scissor == null) return;
+        Raylib.EndScissorMode();
+        _scissor = null;
+    }
+
+    // --- geometry --------------------------------------------------------------------------------
+
+    /// <summary>Canvas units (y up, origin at the centre) to window pixels (y down, origin top left).</summary>
+    public static Matrix3x2 CanvasToScreen(CanvasMapping m)
+    {
+        var s = m.Scale;
+        var o = m.Offset;
+        var r = m.ReferenceResolution;
+        return new Matrix3x2(s, 0, 0, -s, o.X + r.X / 2 * s, o.Y + r.Y / 2 * s);
+    }
+
+    /// <summary>Where a local rectangle lands on screen: centre, size, clockwise rotation in degrees, and whether it is mirrored.</summary>
+    public readonly record struct Placement(Vector2 Centre, Vector2 Size, float Rotation, bool Mirrored)
+    {
+        public bool AxisAligned => MathF.Abs(Rotation) < 0.01f;
+        public Rectangle Bounds => new(Centre.X - Size.X / 2, Centre.Y - Size.Y / 2, Size.X, Size.Y);
+        public Rectangle Dest => new(Centre.X, Centre.Y, Size.X, Size.Y);
+        public Vector2 Origin => Size / 2;
+    }
+
+    public static Placement Place(Matrix3x2 localToScreen, RectF r)
+    {
+        var m = localToScreen;
+        var sx = new Vector2(m.M11, m.M12).Length();
+        var sy = new Vector2(m.M21, m.M22).Length();
+        var rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        // The y flip to screen makes an unmirrored transform's determinant negative.
+        var mirrored = m.M11 * m.M22 - m.M12 * m.M21 > 0;
+        return new Placement(Vector2.Transform(r.Center, m), new Vector2(r.Width * sx, r.Height * sy), rotation, mirrored);
+    }
+
+    public static RectF Intersect(RectF a, RectF b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(0, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0, MathF.Min(a.YMax, b.YMax) - y));
+    }
+
+    public static RayColor ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RayColor(r, g, b, a);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Zembo.Desktop.Tests.Window;
+
+/// <summary>A test that opens a real window: it runs on a display, or under xvfb-run, and is skipped where neither exists.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+            Skip = "the window smoke test runs on Linux (X11 display or xvfb-run)";
+        else if (WindowRunner.Display == null && WindowRunner.XvfbRun == null)
+            Skip = "no DISPLAY and no xvfb-run on this machine; install xvfb (CI does) to run the window smoke test";
+    }
+}

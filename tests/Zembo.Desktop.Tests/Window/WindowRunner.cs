@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+namespace Zembo.Desktop.Tests.Window;
+
+/// <summary>Starts the real desktop program, on the display when there is one, else under a virtual X server.</summary>
+internal static class WindowRunner
+{
+    public static string? Display => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : null;
+
+    public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    public static (int ExitCode, string Output) Run(params string[] arguments)
+    {
+        var program = typeof(Zembo.Desktop.Program).Assembly.Location;
+        var useXvfb = Display == null;
+        var info = new ProcessStartInfo(useXvfb ? XvfbRun! : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (useXvfb)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) info.ArgumentList.Add(a);
+        }
+        info.ArgumentList.Add(program);
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        // A hung window must not hang the suite; two minutes is far beyond a normal run.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using StbImageSharp;
+using Zembo.Desktop.Scenes;
+using Zembo.Engine.UI;
+using EngineColor = Zembo.Engine.Core.Color;
+
+namespace Zembo.Desktop.Tests.Window;
+
+public class WindowSmokeTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("zembo-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact]
+    public void TheProgram_DrawsTheRenderCheckScene_AndSavesItAsAPng()
+    {
+        var png = Path.Combine(_folder, "shot.png");
+
+        var (exit, output) = WindowRunner.Run(
+            "--data-dir", Path.Combine(_folder, "data"), "--server", "http://127.0.0.1:9/",
+            "--scene", RenderCheckScene.Name, "--size", "540x960", "--fixed-dt", "0.0166", "--screenshot", png, "--frames", "5");
+
+        Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        var distinct = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 4 * 97) distinct.Add(BitConverter.ToInt32(image.Data, i));
+        Assert.True(distinct.Count > 20, $"the screenshot looks blank: {distinct.Count} colours");
+
+        var mapping = new CanvasMapping(new Vector2(540, 960), new Vector2(1080, 1920));
+        // Inside the start button, left of its caption.
+        var button = RenderCheckScene.StartButtonCentre + new Vector2(-RenderCheckScene.StartButtonSize.X / 2 + 60, 0);
+        AssertColourAt(image, mapping.CanvasToScreen(button), RenderCheckScene.StartButtonColor, "start button");
+        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(0, -850)), RenderCheckScene.BackgroundColor, "background");
+        Assert.True(File.Exists(Path.Combine(_folder, "data", "logs", "zembo.log")), "the log file is in the data folder");
+    }
+
+    private static void AssertColourAt(ImageResult image, Vector2 pixel, EngineColor expected, string what)
+    {
+        var i = ((int)pixel.Y * image.Width + (int)pixel.X) * 4;
+        var (r, g, b, _) = expected.ToBytes();
+        var actual = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        Assert.True(Math.Abs(actual.Item1 - r) <= 6 && Math.Abs(actual.Item2 - g) <= 6 && Math.Abs(actual.Item3 - b) <= 6,
+            $"{what} at {pixel}: expected {(r, g, b)}, got {actual}");
+    }
+}

@@ -1,0 +1,45 @@
+using Zembo.GameServer.Storage;
+using Zembo.GameServer.Tests.Support;
+
+namespace Zembo.GameServer.Tests;
+
+/// <summary>The storage layer on PostgreSQL: the same schema, and several stateless nodes sharing one database.</summary>
+public class PostgresTests
+{
+    [PostgresFact]
+    public async Task Two_nodes_on_one_database_share_accounts_sessions_and_money()
+    {
+        var schema = "zt_" + Guid.NewGuid().ToString("N");
+        var shared = StorageBackend.PostgresSettings(schema);
+        // Both nodes start at once: the migration runs once behind its lock.
+        var nodes = await Task.WhenAll(TestServer.StartAsync(shared), TestServer.StartAsync(shared));
+        await using var a = nodes[0];
+        await using var b = nodes[1];
+        Assert.Equal(SqlDialect.Postgres, a.Service<Database>().Dialect);
+        Assert.Equal(Migrations.Latest, await a.Service<Database>().ReadAsync(tx => tx.LongAsync("SELECT MAX(version) FROM schema_version")));
+
+        var player = await a.RegisterAsync();
+        var login = (await b.PostAsync("wallet:login", null, ("mnemonic", player.Words))).Ok();
+        Assert.Equal(player.UserId, login.Long("userId"));
+        (await b.GetAsync("nfts:myZembos", player.Token)).Ok();
+
+        await a.Service<Database>().InTransactionAsync(tx => a.Service<Economy.Ledger>()
+            .TransferAsync(tx, "test", Economy.Accounts.Rewards, Economy.Accounts.Spending(player.UserId), Economy.Accounts.Usdc, 10m));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(i =>
+            (i % 2 == 0 ? a : b).PostAsync("withdraw:apply", player.Token, ("asset", "USDC"), ("amount", "2.5"))));
+        Assert.Equal(4, replies.Count(r => r.Success));
+        await Conservation.AssertAsync(a);
+    }
+
+    [PostgresFact]
+    public async Task Amounts_keep_every_digit_in_numeric_columns()
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Dev:StartingUsdc"] = "999999999.999999" }, postgres: true);
+        var player = await server.RegisterAsync();
+        var usdc = (await server.GetAsync("assets:balance", player.Token)).Ok().AsArray().Single(x => x!.Text("assetsType") == "USDC")!;
+        Assert.Equal("999999999.999999", usdc.Text("balance"));
+        (await server.PostAsync("withdraw:apply", player.Token, ("asset", "USDC"), ("amount", "0.500001"))).Ok();
+        usdc = (await server.GetAsync("assets:balance", player.Token)).Ok().AsArray().Single(x => x!.Text("assetsType") == "USDC")!;
+        Assert.Equal("999999999.499998", usdc.Text("balance"));
+    }
+}

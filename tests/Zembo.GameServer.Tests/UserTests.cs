@@ -1,0 +1,102 @@
+using System.Text.Json.Nodes;
+using Zembo.GameServer.Mail;
+using Zembo.GameServer.Tests.Support;
+
+namespace Zembo.GameServer.Tests;
+
+public class UserTests
+{
+    private static string LastCode(TestServer server, string email)
+    {
+        var lines = File.ReadAllLines(Path.Combine(server.DataFolder, VerificationMailer.OutboxFile));
+        return lines.Select(l => JsonNode.Parse(l)!).Last(m => m.Text("to") == email).Text("code");
+    }
+
+    [Fact]
+    public async Task Bind_with_the_mailed_code_then_log_in_by_email()
+    {
+        await using var server = await TestServer.StartAsync();
+        var player = await server.RegisterAsync();
+        var email = "Player+zembo@example.com";
+        var sent = (await server.GetAsync("user:sendVerifyCode", player.Token, ("email", email), ("type", "BindEmail"))).Ok();
+        Assert.Equal("true", sent.Text("status"));
+        Assert.Equal(60, sent.Long("cooldown"));
+        var code = LastCode(server, email.ToLowerInvariant());
+        Assert.Matches("^[0-9]{6}$", code);
+
+        Assert.Equal(1, (await server.PostAsync("user:bindEmail", player.Token, ("email", email), ("code", code))).Ok().GetValue<int>());
+        // A code works once.
+        (await server.PostAsync("user:bindEmail", player.Token, ("email", email), ("code", code))).Refused();
+        Assert.Equal(email.ToLowerInvariant(), (await server.GetAsync("user:profile", player.Token)).Ok().Text("email"));
+
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+        (await server.GetAsync("user:sendVerifyCode", player.Token, ("email", email), ("type", "EmailLogin"))).Ok();
+        var login = (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", LastCode(server, email.ToLowerInvariant())))).Ok();
+        Assert.Equal(player.UserId, login.Long("userId"));
+        Assert.Equal(player.Address, login.Text("walletAddress"));
+        (await server.GetAsync("user:profile", login.Text("token"))).Ok();
+    }
+
+    [Fact]
+    public async Task The_cooldown_is_enforced_and_an_address_binds_to_one_account_only()
+    {
+        await using var server = await TestServer.StartAsync();
+        var a = await server.RegisterAsync();
+        var b = await server.RegisterAsync();
+        (await server.GetAsync("user:sendVerifyCode", a.Token, ("email", "x@example.com"), ("type", "BindEmail"))).Ok();
+        (await server.GetAsync("user:sendVerifyCode", b.Token, ("email", "x@example.com"), ("type", "BindEmail"))).Refused("SD005");
+        (await server.PostAsync("user:bindEmail", a.Token, ("email", "x@example.com"), ("code", LastCode(server, "x@example.com")))).Ok();
+
+        server.Clock.Advance(TimeSpan.FromMinutes(2));
+        (await server.GetAsync("user:sendVerifyCode", b.Token, ("email", "X@example.com"), ("type", "BindEmail"))).Refused("SD008");
+        (await server.GetAsync("user:sendVerifyCode", a.Token, ("email", "y@example.com"), ("type", "BindEmail"))).Ok();
+        (await server.PostAsync("user:bindEmail", a.Token, ("email", "y@example.com"), ("code", LastCode(server, "y@example.com")))).Refused("SD008");
+    }
+
+    [Fact]
+    public async Task Wrong_guesses_use_up_the_code()
+    {
+        await using var server = await TestServer.StartAsync();
+        var player = await server.RegisterAsync();
+        (await server.GetAsync("user:sendVerifyCode", player.Token, ("email", "g@example.com"), ("type", "BindEmail"))).Ok();
+        var code = LastCode(server, "g@example.com");
+        var wrong = code == "000000" ? "111111" : "000000";
+        for (var i = 0; i < 5; i++) (await server.PostAsync("user:bindEmail", player.Token, ("email", "g@example.com"), ("code", wrong))).Refused("SD001");
+        (await server.PostAsync("user:bindEmail", player.Token, ("email", "g@example.com"), ("code", code))).Refused("SD001");
+    }
+
+    [Fact]
+    public async Task Codes_expire()
+    {
+        await using var server = await TestServer.StartAsync();
+        var player = await server.RegisterAsync();
+        (await server.GetAsync("user:sendVerifyCode", player.Token, ("email", "e@example.com"), ("type", "BindEmail"))).Ok();
+        server.Clock.Advance(TimeSpan.FromMinutes(11));
+        (await server.PostAsync("user:bindEmail", player.Token, ("email", "e@example.com"), ("code", LastCode(server, "e@example.com")))).Refused("SD001");
+    }
+
+    [Fact]
+    public async Task Without_smtp_or_dev_mode_no_code_is_sent()
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Dev:Enabled"] = "false" });
+        var player = await server.RegisterAsync();
+        (await server.GetAsync("user:sendVerifyCode", player.Token, ("email", "n@example.com"), ("type", "BindEmail"))).Refused("SD009");
+    }
+
+    [Fact]
+    public async Task Name_avatar_and_profile()
+    {
+        await using var server = await TestServer.StartAsync();
+        var player = await server.RegisterAsync();
+        Assert.Equal(1, (await server.PostAsync("user:modifyName", player.Token, ("name", "Zoë 🐸"))).Ok().GetValue<int>());
+        var avatars = (await server.GetAsync("user:avatarList", player.Token)).Ok().AsArray();
+        Assert.True(avatars.Count >= 2);
+        var chosen = avatars[1]!.Text("avatar");
+        Assert.Equal(chosen, (await server.PostAsync("user:setAvatar", player.Token, ("avatarId", chosen))).Ok().GetValue<string>());
+        var profile = (await server.GetAsync("user:profile", player.Token)).Ok();
+        Assert.Equal(chosen, profile.Text("avatar"));
+        Assert.Equal("Zoë 🐸", profile.Text("userName"));
+        var login = (await server.PostAsync("wallet:login", null, ("mnemonic", player.Words))).Ok();
+        Assert.Equal("Zoë 🐸", login.Text("userName"));
+    }
+}
