@@ -56,12 +56,17 @@ public sealed partial class GameUI : Component, UIInterface
         Text_Coin = root.Find("Top/Text_Coin")?.GetComponent<Text>();
         FindUpgradeButtons(root);
 
+        foreach (var button in new[] { Button_Exit, Button_Next, Button_Back, Button_Again, Button_AdJump })
+            button?.OnClick.AddListener(PlayClick);
         Button_Exit?.OnClick.AddListener(OnBackBtn);
         Button_Next?.OnClick.AddListener(OnNextBtn);
         Button_Back?.OnClick.AddListener(OnBackBtn);
         Button_Again?.OnClick.AddListener(OnAgainBtn);
         Button_AdJump?.OnClick.AddListener(OnAdJumpBtn);
+        _coinIcon = root.Find("Top/CoinIcon")?.Transform;
     }
+
+    internal static void PlayClick() => Sound.Instance.PlaySound(SoundClips.Click, 0.8f);
 
     /// <summary>Starts a fresh level on the screen; the screen itself is always active.</summary>
     public void Show()
