@@ -34,6 +34,7 @@ public sealed partial class FingerControl
             if (data.money <= 0) data.money = 0;
             User.Instance.save();
             ui.RefreshMoney();
+            ui.FlashCoinLoss();
         }
     }
 

@@ -24,6 +24,7 @@ public sealed partial class GameUI
 
     private RectTransform? _coinIcon;
     private int _shownMoney;
+    private Color? _coinColor;
 
     private void FindUpgradeButtons(SceneObject root)
     {
@@ -87,6 +88,18 @@ public sealed partial class GameUI
         CheckMoneyToUpgrade();
         if (money > _shownMoney && IsGame) PunchCoinIcon();
         _shownMoney = money;
+    }
+
+    private static readonly Color LossRed = Color.FromHex("#FF5A5A");
+
+    /// <summary>The counter blinks red for a moment when a bomb takes coins.</summary>
+    internal void FlashCoinLoss()
+    {
+        if (Text_Coin == null) return;
+        _coinColor ??= Text_Coin.Color;
+        Tween.Kill(Text_Coin);
+        Text_Coin.Color = LossRed;
+        Tween.ColorTo(Text_Coin, _coinColor.Value, 0.5f).SetEase(Ease.InQuad);
     }
 
     // The coin icon gives a little bounce whenever coins come in, so earnings are felt where they are counted.
