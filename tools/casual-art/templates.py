@@ -315,16 +315,16 @@ def add_num():
 
 
 def pop_effect():
-    sparks = []
-    for i in range(10):
-        a = i / 10 * 2 * math.pi
-        size = 34 if i % 2 == 0 else 24
-        sparks.append(node(f"Spark_{i}", at(round(36 * math.cos(a)), round(36 * math.sin(a)), size, size),
-                           [image("#FFFFFF" if i % 2 == 0 else "#FFF1A8", sprite=SPR + "dot")]))
     write("Effect/ps_qp", node("ps_qp", at(0, 0, 10, 10), [
-        {"type": "PopBurst", "fields": {"Duration": 0.45, "Spread": 4.5, "EndScale": 0.3, "RingScale": 2.4}},
+        # The object goes 2 s after it appears, long after the ring and the sparks are done.
         {"type": "DestorySelf", "fields": {}},
-    ], [node("Ring", at(0, 0, 110, 110), [image("#FFFFFFE6", sprite=SPR + "ring")])] + sparks, active=False))
+    ], [
+        node("Ring", at(0, 0, 110, 110), [image("#FFFFFFE6", sprite=SPR + "ring"),
+                                          {"type": "PopRing", "fields": {"Duration": 0.4, "EndScale": 2.4}}]),
+        node("Sparks", at(0, 0, 10, 10), [{"type": "ParticleBurst", "fields": {
+            "Color": "#FFF6C8", "EndColor": "#FFFFFF00", "Sprite": SPR + "dot", "Count": 14,
+            "Lifetime": 0.5, "MinSpeed": 260, "MaxSpeed": 620, "Gravity": -900, "StartSize": 34, "EndSize": 6}}]),
+    ], active=False))
 
 
 if __name__ == "__main__":

@@ -5,7 +5,7 @@ using Zembo.Engine.UI;
 /// The game screen, always present under the main menu: the draw control, the current level, the coin
 /// counter, the line-budget bar, the upgrade buttons and the win and lose overlays.
 /// </summary>
-public sealed partial class GameUI : Component, UIInterface
+public sealed partial class GameUI : Component, UIInterface, IBackHandler
 {
     public Button? Button_Exit;
     public Text? Text_Stage;
@@ -98,6 +98,12 @@ public sealed partial class GameUI : Component, UIInterface
     }
 
     public void Hide() { }
+
+    /// <summary>Esc in play does what the exit button does; in the menu there is nothing to leave.</summary>
+    public void OnBack()
+    {
+        if (IsGame) OnBackBtn();
+    }
 
     public void Close() { }
 

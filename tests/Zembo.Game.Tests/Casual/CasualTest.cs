@@ -96,12 +96,15 @@ public abstract class CasualTest : GameTest, ILogSink
         Host.Step();
     }
 
-    /// <summary>Presses the menu's Start button.</summary>
+    /// <summary>Clicks the menu's Start button.</summary>
     protected void PressStart()
     {
-        Menu.Button_Start!.OnClick.Invoke();
+        Click(Menu.Button_Start!);
         Host.Step();
     }
+
+    /// <summary>Clicks a button where it is drawn, as a player would.</summary>
+    protected void Click(Zembo.Engine.UI.Button button) => Host.Click(WorldOf(button.SceneObject));
 
     protected void OpenAndPlay(Action<GameData>? setup = null, int? level = null)
     {

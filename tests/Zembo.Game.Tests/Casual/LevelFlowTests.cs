@@ -83,7 +83,7 @@ public sealed class LevelFlowTests : CasualTest
         Assert.False(Finger.Follow!.ActiveSelf);
         Host.PointerUp();
 
-        Game.Button_Again!.OnClick.Invoke();
+        Click(Game.Button_Again!);
         Assert.False(Game.LoseUI.ActiveSelf);
         Assert.True(Finger.CanMove);
     }
@@ -119,7 +119,7 @@ public sealed class LevelFlowTests : CasualTest
         Assert.False(GameControl.Instance.isCD);
         Assert.False(Finger.CanMove);
 
-        Game.Button_Next!.OnClick.Invoke();
+        Click(Game.Button_Next!);
         Assert.False(Game.WinUI.ActiveSelf);
         Assert.True(Finger.CanMove);
         Assert.True(Game.IsGame);
