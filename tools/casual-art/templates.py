@@ -220,7 +220,9 @@ def main_ui():
                                       (400, 180, 120, "green"), (-400, -540, 130, "purple"), (330, -520, 160, "pink")]):
         deco.append(node(f"Deco_{i}", at(x, y, s, s), [image(sprite=SPR + "bubble_" + c),
                          {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
-    children = [node("Dim", None, [image("#090A22E0", raycast=True)])] + deco + [
+    children = [node("Dim", None, [image("#090A22E0", raycast=True)]),
+                # A card behind the title and the Play button keeps the game screen's guide from showing through.
+                node("Card", at(0, 90, 980, 1040), [image("#1B1C45F5", radius=70)])] + deco + [
         node("LogoShadow", at(6, 404, 960, 220), [text("ZEMBO", 200, "#2A145E")]),
         node("Logo", at(0, 410, 960, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
         label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 960, 70, 48, "#E6E3FF", bold=False),
