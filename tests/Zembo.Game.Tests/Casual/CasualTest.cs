@@ -13,6 +13,7 @@ namespace Zembo.Game.Tests.Casual;
 public abstract class CasualTest : GameTest, ILogSink
 {
     private readonly List<string> _log = [];
+    private readonly List<string> _problems = [];
 
     protected const string RewardedUnit = "rewarded-unit";
 
@@ -57,7 +58,17 @@ public abstract class CasualTest : GameTest, ILogSink
 
     void ILogSink.Write(LogLevel level, string message)
     {
-        lock (_log) _log.Add(message);
+        lock (_log)
+        {
+            _log.Add(message);
+            if (level != LogLevel.Info) _problems.Add(message);
+        }
+    }
+
+    /// <summary>Warnings and errors logged so far (a missing sprite or template shows up here).</summary>
+    protected IReadOnlyList<string> Problems
+    {
+        get { lock (_log) return [.. _problems]; }
     }
 
     protected bool Logged(string text)

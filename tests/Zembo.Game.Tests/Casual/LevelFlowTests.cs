@@ -142,6 +142,23 @@ public sealed class LevelFlowTests : CasualTest
     }
 
     [Fact]
+    public void Every_level_plays_through_without_a_warning_or_an_error()
+    {
+        OpenAndPlay(d => d.isFingerGuide = false);
+        for (var level = 1; level <= GameUI.LevelCount; level++)
+        {
+            Game.PickLevel = () => level;
+            Game.OnAgainBtn();
+            WaitForPopIn();
+            Host.Drag(WorldOf(Piece(0)), WorldOf(Piece(1)), 10);
+            Host.RunSeconds(2.2f);
+        }
+
+        Assert.Empty(Problems);
+        Assert.True(Data.money > 500);
+    }
+
+    [Fact]
     public void The_stage_label_reads_1()
     {
         Open(d => d.level = 7);
