@@ -214,6 +214,20 @@ def game_ui():
 
 # ---- main menu ---------------------------------------------------------------------------------
 
+def nft_hub():
+    """The NFT hub strip lives inside the menu. Its layout belongs to the NFT screens: when
+    tools/casual-art/nft_main.json holds its node (name "NFT_Main", refs from the menu's root such as
+    "NFT_Main/HeadBtn"), that node is used; otherwise an empty strip with the hub component."""
+    fragment = os.path.join(os.path.dirname(__file__), "nft_main.json")
+    if os.path.exists(fragment):
+        with open(fragment, encoding="utf-8") as f:
+            hub = json.load(f)
+        assert hub.get("name") == "NFT_Main", "nft_main.json must describe the object named NFT_Main"
+        hub["active"] = False
+        return hub
+    return node("NFT_Main", at(0, -700, 1000, 160), [{"type": "NFT_Main", "fields": {}}], active=False)
+
+
 def main_ui():
     deco = []
     for i, (x, y, s, c) in enumerate([(-360, 560, 150, "pink"), (380, 520, 190, "blue"), (-420, 250, 110, "yellow"),
@@ -230,7 +244,7 @@ def main_ui():
         label("Tip", "Dodge the bombs!", 60, -330, 460, 80, 46, "#FFB3B3", align="MiddleLeft"),
         push_button("Button_Start", at(0, 20, 600, 200), MINT, MINT_DARK,
                     [label("Text", "PLAY", 0, 0, 560, 170, 96, "#FFFFFF", outline=MINT_DARK)], radius=80),
-        node("NFT_Main", at(0, -700, 1000, 160), [{"type": "NFT_Main", "fields": {}}], active=False),
+        nft_hub(),
     ]
     root = node("MainUI", None, [{"type": "MainUI", "fields": {"Button_Start": {"ref": "Button_Start", "component": "Button"},
                                                                "NFT_Main": {"ref": "NFT_Main"}}}], children)
