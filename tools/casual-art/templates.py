@@ -287,9 +287,9 @@ def levels():
     # 2: a ring around a bomb.
     ring = [(B, 310 * math.cos(a), -40 + 310 * math.sin(a)) for a in [math.pi / 2 - i * math.pi / 4 for i in range(8)]]
     level(2, 6, ring + [(X, 0, -40)])
-    # 3: a zigzag with bombs in the dips.
+    # 3: a zigzag with a bomb under each inner peak.
     zig = [(B, -420 + i * 140, -40 + (170 if i % 2 == 0 else -170)) for i in range(7)]
-    level(3, 6, zig[:3] + [(X, -140, 160)] + zig[3:] + [(X, 140, -240)])
+    level(3, 6, zig[:3] + [(X, -140, -210)] + zig[3:] + [(X, 140, -210)])
     # 4: a grid whose middle is mined.
     grid = []
     for r, y in enumerate((330, 110, -110, -330)):
@@ -309,7 +309,7 @@ def levels():
         t = i / 12 * 2 * math.pi
         hx = 16 * math.sin(t) ** 3
         hy = 13 * math.cos(t) - 5 * math.cos(2 * t) - 2 * math.cos(3 * t) - math.cos(4 * t)
-        heart.append((B, hx * 27, hy * 27 - 20))
+        heart.append((B, hx * 29, hy * 29 - 10))
     level(6, 9, heart + [(X, -120, 0), (X, 120, 0)])
     # 7: two columns with a wall of bombs between them.
     cols = [(B, -320, 400 - i * 200) for i in range(5)] + [(X, 0, 300 - i * 200) for i in range(4)] + [(B, 320, -400 + i * 200) for i in range(5)]
@@ -317,8 +317,8 @@ def levels():
     # 8: a spiral out from the centre, mines along the way.
     spiral = []
     for i in range(14):
-        a = i * 0.85
-        r = 70 + i * 30
+        a = i * 0.75
+        r = 160 + i * 24
         spiral.append((X if i in (3, 7, 11) else B, r * math.cos(a), -40 + r * math.sin(a)))
     level(8, 9, spiral)
 

@@ -40,6 +40,12 @@ public sealed class LevelFlowTests : CasualTest
         Assert.All(pieces, p => Assert.Equal(p.bubbleType == BubbleType.Bomb ? "Bomb" : "Bubble", p.SceneObject.Tag));
         Assert.InRange(Game.Num, 1, pieces.Count(p => p.bubbleType == BubbleType.Bubble));
         Assert.Equal(Game.Num, Finger.maxNum);
+        // Grown pieces may not overlap: a bomb on top of a bubble could not be avoided.
+        var placed = pieces.Select(p => (At: p.Transform.AnchoredPosition, Reach: 0.5f * p.GetComponent<Zembo.Engine.Physics2D.CircleCollider2D>()!.Radius)).ToList();
+        for (var i = 0; i < placed.Count; i++)
+            for (var j = i + 1; j < placed.Count; j++)
+                Assert.True(System.Numerics.Vector2.Distance(placed[i].At, placed[j].At) >= placed[i].Reach + placed[j].Reach,
+                    $"pieces {i} and {j} of level {number} overlap");
     }
 
     [Fact]
