@@ -44,7 +44,6 @@ public static class ApiRoutes
         {
             if (!string.Equals(http.Request.Method, method, StringComparison.OrdinalIgnoreCase))
                 throw new RefusalException(ResultCodes.WrongMethod, $"this call takes {method}");
-            var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
             long? userId = null;
             if (token)
             {
@@ -52,6 +51,7 @@ public static class ApiRoutes
                 userId = await http.RequestServices.GetRequiredService<TokenService>().FindUserAsync(raw, http.RequestAborted)
                          ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
             }
+            var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
             envelope = Envelope.Ok(await handler(new CallContext(http, fields, userId)));
         }
         catch (RefusalException refusal)
