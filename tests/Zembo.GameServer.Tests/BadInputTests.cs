@@ -53,9 +53,7 @@ public class BadInputTests
         await using var server = await TestServer.StartAsync();
         var player = await server.RegisterAsync();
 
-        var huge = await server.PostAsync("user:modifyName", player.Token, ("name", new string('a', 100_000)));
-        Assert.True(huge.Status < 500, huge.ToString());
-        Assert.False(huge.Success);
+        (await server.PostAsync("user:modifyName", player.Token, ("name", new string('a', 100_000)))).Refused("SD001");
 
         using var json = new HttpRequestMessage(HttpMethod.Post, server.Server.RootUrl + "wallet:login") { Content = new StringContent("{\"mnemonic\":\"x\"}", System.Text.Encoding.UTF8, "application/json") };
         (await server.SendAsync(json)).Refused("SD001");

@@ -84,8 +84,9 @@ public static class ApiRoutes
         var request = http.Request;
         var limit = http.RequestServices.GetRequiredService<Microsoft.Extensions.Options.IOptions<Hosting.SecurityOptions>>().Value.MaxBodyBytes;
         if (request.ContentLength > limit) throw RefusalException.BadInput("request body is too large");
+        // A body of unstated length is cut at the limit while it is read.
         var sizeFeature = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = limit;
+        if (request.ContentLength is null && sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = limit;
         if (!request.HasFormContentType)
         {
             if (request.ContentLength is null or 0 && !request.Headers.ContainsKey("Transfer-Encoding")) return RequestFields.Empty;
