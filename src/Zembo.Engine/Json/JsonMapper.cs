@@ -84,15 +84,26 @@ public static class JsonMapper
         return true;
     }
 
-    // A JSON null for a text, record or list member counts as an absent key: the member keeps its
-    // initial value, so texts that start empty never turn null under a server that writes null.
+    // A JSON null counts as an absent key: the member keeps its initial value, so texts that start
+    // empty never turn null and a server that writes "data":null into a number still decodes.
+    // Plain value members are read through their nullable form so that null reaches the setter.
     private static void KeepInitialValueOnNull(JsonTypeInfo typeInfo)
     {
         if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
-        foreach (var property in typeInfo.Properties)
+        for (var i = 0; i < typeInfo.Properties.Count; i++)
         {
+            var property = typeInfo.Properties[i];
             var set = property.Set;
             if (set is null) continue;
+            var type = property.PropertyType;
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) is null && property.CustomConverter is null)
+            {
+                var nullable = typeInfo.CreateJsonPropertyInfo(typeof(Nullable<>).MakeGenericType(type), property.Name);
+                nullable.Get = property.Get;
+                nullable.Order = property.Order;
+                property = nullable;
+                typeInfo.Properties[i] = property;
+            }
             property.Set = (target, value) =>
             {
                 if (value is not null) set(target, value);

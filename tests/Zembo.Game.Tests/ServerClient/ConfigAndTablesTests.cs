@@ -8,21 +8,6 @@ namespace Zembo.Game.Tests.ServerClient;
 /// <summary>The shipped configuration and tables, and what the launch options and the test flag change.</summary>
 public sealed class ConfigAndTablesTests : GameTest
 {
-    public ConfigAndTablesTests() => Reset();
-
-    public override void Dispose()
-    {
-        Reset();
-        base.Dispose();
-    }
-
-    private static void Reset()
-    {
-        NFTConfig.ResetForTests();
-        NFTTips.ResetForTests();
-        GuideFlowConfig.ResetForTests();
-    }
-
     [Fact]
     public void The_shipped_configuration_has_both_roots_keys_and_links()
     {

@@ -114,6 +114,20 @@ public sealed class LoginStateTests : ServerClientTest
     }
 
     [Fact]
+    public void A_successful_login_without_data_keeps_the_login_record()
+    {
+        SignIn("t-old");
+        Server.Reply("wallet:login", """{"code":"0","success":true}""");
+        var done = false;
+
+        Wallet.Instance.Wallet_Login("w", _ => done = true, null);
+        RunUntil(() => done);
+
+        Assert.Equal("t-old", ServerState.LoginData!.token);
+        Assert.Null(ServerState.WalletData);
+    }
+
+    [Fact]
     public void A_token_refresh_replaces_the_login_record()
     {
         SignIn("t-old");

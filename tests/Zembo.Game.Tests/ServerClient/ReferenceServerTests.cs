@@ -34,7 +34,6 @@ public sealed class ReferenceServerTests : GameTest, IClassFixture<ReferenceServ
 
     public ReferenceServerTests(ReferenceServerFixture fixture)
     {
-        NFTConfig.ResetForTests();
         LaunchOptions.ServerRoot = fixture.Server.RootUrl;
         LaunchOptions.ServerRsaKeyXml = fixture.Server.RsaPublicKeyXml;
         LaunchOptions.ServerGameId = fixture.Server.GameId;
@@ -43,7 +42,6 @@ public sealed class ReferenceServerTests : GameTest, IClassFixture<ReferenceServ
     public override void Dispose()
     {
         _log.Dispose();
-        NFTConfig.ResetForTests();
         base.Dispose();
     }
 

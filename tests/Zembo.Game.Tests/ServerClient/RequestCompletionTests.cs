@@ -199,6 +199,23 @@ public sealed class RequestCompletionTests : ServerClientTest
         Assert.Equal(("stop", 9L, 999L), (result!.data!.status, result.data.version, result.data.forceUpdateMinVersion));
     }
 
+    [Fact]
+    public void A_request_routine_sends_nothing_until_it_is_started()
+    {
+        var server = NFTServer.Instance;
+        string? body = "unset";
+
+        var routine = server.Get(Server.ApiRoot + "server:status", null, b => body = b, null);
+        RunFor(0.2);
+        Assert.Empty(Server.Seen);
+
+        Server.Reply("server:status", """{"success":true}""");
+        NewRunner().StartRoutine(routine);
+        RunUntil(() => body != "unset");
+        Assert.Equal("""{"success":true}""", body);
+        Assert.Single(Server.Seen);
+    }
+
     [Theory]
     [InlineData("", "e3b0c44298fc1c149afbf4c8996fb92427ae41e4649b934ca495991b7852b855")]
     [InlineData("abc", "ba7816bf8f01cfea414140de5dae2223b00361a396177a9cb410ff61f20015ad")]

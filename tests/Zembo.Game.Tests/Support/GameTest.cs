@@ -16,6 +16,7 @@ public abstract class GameTest : IDisposable
         LaunchOptions.Reset();
         DeviceStatics.ResetForTests();
         Sdks.Reset();
+        NFT.ServerClientStatics.ResetForTests();
         Zembo.Engine.Bridge.PluginHost.Register(VibrationHelper.PluginClassName, VibrationPlugin);
         Vpn.EmptyVpnPlugin.Install();
         Host = new HeadlessHost(frameTime: frameTime);

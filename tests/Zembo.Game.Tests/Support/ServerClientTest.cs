@@ -4,13 +4,12 @@ namespace Zembo.Game.Tests.Support;
 
 /// <summary>
 /// Base of the server-client tests: a fake game server on loopback that the configuration points at,
-/// a fresh configuration, clock and culture, and a way to run frames until a reply has landed.
+/// and a way to run frames until a reply has landed.
 /// </summary>
 public abstract class ServerClientTest : GameTest
 {
     protected ServerClientTest()
     {
-        ResetClientStatics();
         Server = new FakeGameServer();
         LaunchOptions.ServerRoot = Server.ApiRoot;
     }
@@ -20,7 +19,6 @@ public abstract class ServerClientTest : GameTest
     public override void Dispose()
     {
         Server.Dispose();
-        ResetClientStatics();
         base.Dispose();
     }
 
@@ -52,15 +50,6 @@ public abstract class ServerClientTest : GameTest
 
     protected static void SignIn(string token = "tok-123") =>
         NFTServer.Instance.LoginData = new NFT.API.EmailLoginData { token = token, userId = 7, walletAddress = "0xabc" };
-
-    private static void ResetClientStatics()
-    {
-        NFT.NFTConfig.ResetForTests();
-        NFT.NFTTips.ResetForTests();
-        NFT.GuideFlowConfig.ResetForTests();
-        NFT.Utility.UtcNow = () => DateTime.UtcNow;
-        NFT.Utility.Culture = () => System.Globalization.CultureInfo.CurrentCulture;
-    }
 
     public sealed class Runner : Component;
 }

@@ -1,5 +1,5 @@
-using NFT.API;
 using Zembo.Engine.Json;
+using NFT.API;
 using Zembo.Engine.Platform;
 
 public partial class NFTServer
@@ -18,7 +18,7 @@ public partial class NFTServer
             if (_walletData != null) return _walletData;
             var text = ReadStoredWallet();
             if (string.IsNullOrEmpty(text)) return null;
-            if (!ReplyJson.TryDecode<WalletRegisterResult>(text, out _walletData, out var error))
+            if (!JsonMapper.TryFromJson<WalletRegisterResult>(text, out _walletData, out var error))
                 Log.Error("NFT: the stored wallet record does not decode: " + error);
             return _walletData;
         }

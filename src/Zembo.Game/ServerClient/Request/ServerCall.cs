@@ -1,3 +1,4 @@
+using Zembo.Engine.Json;
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 
@@ -40,7 +41,7 @@ internal static class ServerCall
     internal static T? Decode<T>(string? body) where T : class
     {
         if (string.IsNullOrEmpty(body)) return null;
-        if (ReplyJson.TryDecode<T>(body, out var result, out var error)) return result;
+        if (JsonMapper.TryFromJson<T>(body, out var result, out var error)) return result;
         Log.Error($"server reply does not fit {typeof(T).Name}: {error}");
         return null;
     }

@@ -41,9 +41,10 @@ public class Wallet : Singleton<Wallet>
     public void Wallet_Login(string words, Action<WalletLoginResult?>? callback, Component? mono) =>
         ServerCall.Post<WalletLoginResult>(Wallet_Login_URL, [new("mnemonic", words)], token: false, callback, mono, (result, _) =>
         {
+            if (result.data is null) return;
             var server = NFTServer.Instance;
-            server.LoginData = result.data?.toLoginData();
-            if (server.WalletData != null || result.data is null) return;
+            server.LoginData = result.data.toLoginData();
+            if (server.WalletData != null) return;
             // An import login on a device without a record: keep the typed words for the next start.
             var record = new WalletRegisterResult { data = result.data.toWalletRegisterResultData(words) };
             server.WalletData = record;
@@ -52,7 +53,10 @@ public class Wallet : Singleton<Wallet>
 
     public void Wallet_RefreshToken(Action<WalletRefreshTokenResult?>? callback, Component? mono) =>
         ServerCall.Post<WalletRefreshTokenResult>(Wallet_RefreshToken_URL, null, token: true, callback, mono,
-            (result, _) => NFTServer.Instance.LoginData = result.data?.toLoginData());
+            (result, _) =>
+            {
+                if (result.data != null) NFTServer.Instance.LoginData = result.data.toLoginData();
+            });
 
     public void Wallet_Balance(Action<WalletBlanceResult?>? callback, Component? mono) =>
         ServerCall.Get(Wallet_Balance_URL, null, token: true, callback, mono);

@@ -57,7 +57,7 @@ public class NFTSData
     {
         get
         {
-            if (_properties == null && ReplyJson.TryDecode<ZembosProperties>(properties, out var decoded, out _)) _properties = decoded;
+            if (_properties == null && JsonMapper.TryFromJson<ZembosProperties>(properties, out var decoded, out _)) _properties = decoded;
             return _properties;
         }
     }
@@ -68,7 +68,7 @@ public class NFTSData
     {
         get
         {
-            if (_personalized == null && ReplyJson.TryDecode<ZembosPersonalized>(personalized, out var decoded, out _)) _personalized = decoded;
+            if (_personalized == null && JsonMapper.TryFromJson<ZembosPersonalized>(personalized, out var decoded, out _)) _personalized = decoded;
             return _personalized;
         }
         set

@@ -1,0 +1,16 @@
+using System.Globalization;
+
+namespace NFT;
+
+/// <summary>The server client's run-long statics, forgotten together so each test starts as a new process would.</summary>
+internal static class ServerClientStatics
+{
+    internal static void ResetForTests()
+    {
+        NFTConfig.ResetForTests();
+        NFTTips.ResetForTests();
+        GuideFlowConfig.ResetForTests();
+        Utility.UtcNow = () => DateTime.UtcNow;
+        Utility.Culture = () => CultureInfo.CurrentCulture;
+    }
+}
