@@ -16,13 +16,15 @@ public abstract class NftUiTest : GameTest
     protected const string Words = "legal winner thank year wave sausage worth useful legal winner thank yellow";
     protected const string Address = "0x9858EfFD232B4033E47d90003D41EC34EcaEda94";
 
-    protected NftUiTest()
+    /// <param name="scriptedServer">false for tests that talk to a real server over the machine's HTTP port.</param>
+    protected NftUiTest(bool scriptedServer = true)
     {
         Root = UIRoot.Instance;
         Root.Transform.SizeDelta = new Vector2(1080, 1920);
         Root.AddComponent<Canvas>();
-        Ports.Http = Http;
         Ports.UrlOpener = Browser;
+        if (!scriptedServer) return;
+        Ports.Http = Http;
         LaunchOptions.ServerRoot = "http://nft.test/api/v1/";
     }
 
