@@ -24,6 +24,34 @@ public class ConcurrencyTests
     [PostgresFact]
     public Task Parallel_sign_in_claims_take_one_day_only_on_postgres() => ClaimInParallelAsync(postgres: true);
 
+    [Fact]
+    public async Task Parallel_levels_spend_each_stamina_point_once_while_time_moves()
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Economy:MinSecondsBetweenEarnings"] = "0" });
+        var player = await server.RegisterAsync();
+        server.Clock.TickPerRead = 1;
+        var replies = await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => server.PostAsync("game:earnedCalculation", player.Token)));
+        Assert.Equal(10, replies.Count(r => r.Success));
+        Assert.All(replies.Where(r => !r.Success), r => Assert.Equal("SD072", r.Code));
+        await Conservation.AssertAsync(server);
+    }
+
+    [Fact]
+    public Task Parallel_first_logins_with_one_new_mnemonic_open_one_account() => LoginInParallelAsync(postgres: null);
+
+    [PostgresFact]
+    public Task Parallel_first_logins_with_one_new_mnemonic_open_one_account_on_postgres() => LoginInParallelAsync(postgres: true);
+
+    private static async Task LoginInParallelAsync(bool? postgres)
+    {
+        await using var server = await TestServer.StartAsync(postgres: postgres);
+        var words = Wallets.WalletKeys.NewMnemonic();
+        var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => server.PostAsync("wallet:login", null, ("mnemonic", words))));
+        Assert.All(replies, r => r.Ok());
+        Assert.Single(replies.Select(r => r.Data!.Long("userId")).Distinct());
+        Assert.Equal(1, await server.Service<Storage.Database>().ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM users")));
+    }
+
     private static async Task SpendInParallelAsync(string operation, bool? postgres)
     {
         // Withdrawals of 2 USDC (fee 0.5), exchanges of 10000 ZUQ, Zembos at 10 USDC: ten of each fit.

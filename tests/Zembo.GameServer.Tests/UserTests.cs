@@ -76,6 +76,23 @@ public class UserTests
     }
 
     [Fact]
+    public async Task With_an_smtp_host_the_code_is_mailed_and_not_written_to_the_outbox()
+    {
+        await using var smtp = new FakeSmtpServer();
+        await using var server = await TestServer.StartAsync(new()
+        {
+            ["Dev:Enabled"] = "false", ["Mail:SmtpHost"] = "127.0.0.1", ["Mail:SmtpPort"] = smtp.Port.ToString(),
+        });
+        var player = await server.RegisterAsync();
+        (await server.GetAsync("user:sendVerifyCode", player.Token, ("email", "m@example.com"), ("type", "BindEmail"))).Ok();
+        var message = Assert.Single(smtp.Messages);
+        Assert.Contains("To: m@example.com", message);
+        var code = System.Text.RegularExpressions.Regex.Match(message, @"code is (\d{6})").Groups[1].Value;
+        Assert.False(File.Exists(Path.Combine(server.DataFolder, VerificationMailer.OutboxFile)));
+        (await server.PostAsync("user:bindEmail", player.Token, ("email", "m@example.com"), ("code", code))).Ok();
+    }
+
+    [Fact]
     public async Task Without_smtp_or_dev_mode_no_code_is_sent()
     {
         await using var server = await TestServer.StartAsync(new() { ["Dev:Enabled"] = "false" });

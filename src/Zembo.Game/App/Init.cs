@@ -33,7 +33,6 @@ public sealed class Init : MonoSingleton<Init>
 
     public IEnumerator<Wait> initGame()
     {
-        // Each "wire:" line becomes its call when the service it names joins the build.
         ShadowsocksApp.init();
         _ = GaHelper.Instance;
         _ = AdjustHelper.Instance;

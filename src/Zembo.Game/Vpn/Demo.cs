@@ -23,14 +23,14 @@ public sealed partial class Demo : Component
         ShadowsocksApp.init();
         Loom.Initialize();
         _listener = new ShadowsocksListenerImpl { demo = this };
-        ShadowsocksApp.instance?.setShadowsocksListener(_listener);
+        ShadowsocksApp.instance.setShadowsocksListener(_listener);
         button?.OnClick.AddListener(onButtonClick);
         _testConnectionButton?.OnClick.AddListener(testConnectionClick);
     }
 
-    public void onButtonClick() => ShadowsocksApp.instance?.toggle();
+    public void onButtonClick() => ShadowsocksApp.instance.toggle();
 
-    public void testConnectionClick() => ShadowsocksApp.instance?.testConnection();
+    public void testConnectionClick() => ShadowsocksApp.instance.testConnection();
 
     /// <summary>The label for a VPN state value; empty for a value the plug-in does not define.</summary>
     public static string StateText(int state) => state switch

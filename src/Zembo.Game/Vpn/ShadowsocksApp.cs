@@ -13,8 +13,8 @@ public sealed partial class ShadowsocksApp
 
     private static PluginClass? _javaClassHandle;
 
-    /// <summary>The bridge's own single instance, made by <see cref="init"/>.</summary>
-    public static ShadowsocksApp? instance { get; private set; }
+    /// <summary>The bridge's own single instance, made when the class is first used.</summary>
+    public static ShadowsocksApp instance { get; private set; } = new();
 
     /// <summary>The plug-in's single instance, or none until <see cref="init"/> has found it.</summary>
     public static PluginObject? javaInstance { get; private set; }
@@ -36,7 +36,6 @@ public sealed partial class ShadowsocksApp
         try
         {
             Loom.Initialize();
-            instance ??= new ShadowsocksApp();
             javaInstance = javaClass.GetStatic<PluginObject>("instance");
             instance.onStateListenerImpl = new OnStateListenerImpl();
             instance.addOnStateListener(instance.onStateListenerImpl);
@@ -101,6 +100,6 @@ public sealed partial class ShadowsocksApp
     {
         _javaClassHandle = null;
         javaInstance = null;
-        instance = null;
+        instance = new ShadowsocksApp();
     }
 }

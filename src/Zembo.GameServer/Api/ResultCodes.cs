@@ -7,7 +7,6 @@ public static class ResultCodes
     public const string BadInput = "SD001";
     public const string Unauthorized = "SD002";
     public const string NotFound = "SD003";
-    public const string Forbidden = "SD004";
     public const string TooMany = "SD005";
     public const string InsufficientBalance = "SD006";
     public const string CoolingDown = "SD007";

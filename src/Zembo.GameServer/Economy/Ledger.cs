@@ -4,9 +4,6 @@ using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Economy;
 
-/// <summary>One side of a posting: an account, an asset and the signed change.</summary>
-public readonly record struct Leg(string Account, string Asset, decimal Delta);
-
 /// <summary>
 /// Double-entry postings: each balances to zero per asset, locks the rows it changes in a fixed order,
 /// and refuses to take any player account below zero. Always called inside the caller's transaction.

@@ -77,11 +77,3 @@ public sealed class ZemboService(IClock clock, IOptionsMonitor<EconomyOptions> e
     private static string NewLayerCode() =>
         string.Concat(Enumerable.Range(0, 13).Select(_ => RandomNumberGenerator.GetInt32(0, 4).ToString("X2", System.Globalization.CultureInfo.InvariantCulture)));
 }
-
-public sealed record NftsData(
-    long Id, string Name, long Level, long Quality, long Category, long Type, string Image, string Description, long Balance,
-    long NftId, string? TokenAddress, long MintTime, string? Personalized, string Properties, long CreateTime, string Avatar);
-
-public sealed record ZembosProperties(long[] Efficiency, long Health, long Stamina, long HealthStart);
-
-public sealed record ZembosPersonalized(string Avatar, long TokenId);

@@ -48,10 +48,11 @@ public static class ShopEndpoints
     {
         var product = Catalogue.Find(call.Fields.Required("productId", 32)) ?? throw new RefusalException(ResultCodes.NotFound, "no such product");
         var zembos = call.Service<ZemboService>();
-        var now = call.Service<IClock>().NowMs;
         return await call.Service<Database>().InTransactionAsync(async tx =>
         {
             await tx.LockUserAsync(call.UserId);
+            // Time is read under the lock, so a request that waited for it never sees a later purchase as being in its future.
+            var now = call.Service<IClock>().NowMs;
             if (product.CooldownMs > 0)
             {
                 var last = await tx.LongAsync("SELECT MAX(create_time) FROM orders WHERE user_id = @u AND product_id = @p", ("@u", call.UserId), ("@p", product.Id));

@@ -72,10 +72,10 @@ public static class TaskEndpoints
     {
         var taskId = TaskId(call);
         var rewards = DayRewards(call);
-        var now = call.Service<IClock>().NowMs;
         return await call.Service<Database>().InTransactionAsync(async tx =>
         {
             await tx.LockUserAsync(call.UserId);
+            var now = call.Service<IClock>().NowMs;
             var records = await RecordsAsync(tx, call.UserId, taskId);
             if (records.Count >= rewards.Count) throw new RefusalException(ResultCodes.Conflict, "all seven days are already claimed");
             var last = records.Count == 0 ? (long?)null : records.Max(r => r.UpdateTime);

@@ -55,12 +55,12 @@ public static class UserEndpoints
         var options = call.Service<IOptionsSnapshot<MailOptions>>().Value;
         var mailer = call.Service<VerificationMailer>();
         if (!mailer.CanSend) throw new RefusalException(ResultCodes.Unavailable, "e-mail is not available on this server");
-        var now = call.Service<IClock>().NowMs;
         var code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
         var client = call.ClientKey;
         await call.Service<Database>().InTransactionAsync(async tx =>
         {
             await tx.LockUserAsync(call.UserId);
+            var now = call.Service<IClock>().NowMs;
             if (purpose == BindEmailPurpose)
             {
                 var owner = await tx.LongAsync("SELECT id FROM users WHERE email = @e", ("@e", email));

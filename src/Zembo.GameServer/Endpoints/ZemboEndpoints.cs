@@ -65,11 +65,12 @@ public static class ZemboEndpoints
     {
         var options = call.Service<IOptionsSnapshot<EconomyOptions>>().Value;
         var zembos = call.Service<ZemboService>();
-        var now = call.Service<IClock>().NowMs;
-        var day = now / OwnedZembo.DayMs;
         return await call.Service<Database>().InTransactionAsync(async tx =>
         {
             await tx.LockUserAsync(call.UserId);
+            // Time is read under the lock, so a call that waited for it never finds the previous level in its future.
+            var now = call.Service<IClock>().NowMs;
+            var day = now / OwnedZembo.DayMs;
             var zembo = await ZemboService.InUseAsync(tx, call.UserId);
             if (zembo.HealthSpent(now)) throw new RefusalException(ResultCodes.HealthSpent, "this Zembo's health has run out; renew it to earn again");
             var (stamina, staminaAt) = zembos.Stamina(zembo);

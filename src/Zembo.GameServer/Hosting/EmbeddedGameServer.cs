@@ -55,6 +55,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             // A single player's own server: codes go to the outbox file and new accounts get starting funds.
             [$"{DevOptions.Section}:{nameof(DevOptions.Enabled)}"] = "true",
             [$"{DevOptions.Section}:{nameof(DevOptions.StartingUsdc)}"] = "100",
+            // Inside another program only warnings and errors reach its log.
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Warning",
         });
         if (settings is not null) builder.Configuration.AddInMemoryCollection(settings);
         builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
@@ -62,7 +65,6 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             [$"{StorageOptions.Section}:{nameof(StorageOptions.DataDirectory)}"] = dataFolder,
         });
         configureServices?.Invoke(builder.Services);
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();
         try

@@ -40,8 +40,10 @@ public static class GameServerSetup
         services.AddSingleton<ZemboService>();
         services.AddSingleton<PictureStore>();
 
-        builder.WebHost.ConfigureKestrel(kestrel =>
-            kestrel.Limits.MaxRequestBodySize = builder.Configuration.GetValue<long?>($"{SecurityOptions.Section}:{nameof(SecurityOptions.MaxBodyBytes)}") ?? new SecurityOptions().MaxBodyBytes);
+        // Calls refuse bodies over MaxBodyBytes themselves; the connection limit sits higher so that
+        // Kestrel can read past a refused body and the client gets the refusal instead of a reset.
+        var maxBody = builder.Configuration.GetValue<long?>($"{SecurityOptions.Section}:{nameof(SecurityOptions.MaxBodyBytes)}") ?? new SecurityOptions().MaxBodyBytes;
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = Math.Max(maxBody * 64, 1024 * 1024));
         return builder;
     }
 

@@ -5,8 +5,3 @@ public interface IClock
 {
     long NowMs { get; }
 }
-
-public sealed class SystemClock : IClock
-{
-    public long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-}

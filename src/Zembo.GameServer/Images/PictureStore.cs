@@ -91,13 +91,3 @@ public sealed class PictureStore
 
     private static bool IsEye(int dx, int dy) => dx * dx + dy * dy < 36;
 }
-
-public static class PictureEndpoints
-{
-    public static IEndpointRouteBuilder MapPictures(this IEndpointRouteBuilder app)
-    {
-        app.MapGet("/images/{folder}/{name}", (string folder, string name, PictureStore store) =>
-            store.Find(folder, name) is { } png ? Results.File(png, "image/png") : Results.NotFound());
-        return app;
-    }
-}

@@ -15,6 +15,7 @@ public sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _postgres;
+    private readonly SemaphoreSlim _sqliteWriters = new(1, 1);
 
     private Database(SqlDialect dialect, string connectionString)
     {
@@ -73,17 +74,43 @@ public sealed class Database : IAsyncDisposable
     /// <summary>
     /// Runs <paramref name="work"/> in one transaction and commits when it returns; any exception rolls back.
     /// SQLite takes its write lock at the start (BEGIN IMMEDIATE) so two writers never deadlock on upgrade.
+    /// When two transactions race to insert the same unique row (two first logins with one new mnemonic on
+    /// PostgreSQL), the loser runs again from the start and then finds the winner's row.
     /// </summary>
     public async Task<T> InTransactionAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var transaction = connection is SqliteConnection sqlite
-            ? sqlite.BeginTransaction(deferred: false)
-            : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-        var result = await work(new Tx(connection, transaction, Dialect, ct));
-        await transaction.CommitAsync(ct);
-        return result;
+        for (var attempt = 1; ; attempt++)
+        {
+            var gated = _postgres is null;
+            // SQLite has one writer at a time; queueing writers here spares them the busy handler's sleeps.
+            if (gated) await _sqliteWriters.WaitAsync(ct);
+            try
+            {
+                await using var connection = await OpenAsync(ct);
+                await using var transaction = connection is SqliteConnection sqlite
+                    ? sqlite.BeginTransaction(deferred: false)
+                    : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
+                var result = await work(new Tx(connection, transaction, Dialect, ct));
+                await transaction.CommitAsync(ct);
+                return result;
+            }
+            catch (DbException fault) when (attempt < MaxAttempts && IsRetryable(fault))
+            {
+            }
+            finally
+            {
+                if (gated) _sqliteWriters.Release();
+            }
+        }
     }
+
+    private const int MaxAttempts = 3;
+
+    private static bool IsRetryable(DbException fault) => fault switch
+    {
+        PostgresException pg => pg.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure,
+        _ => false,
+    };
 
     /// <summary>Runs read-only work on its own connection, outside a transaction.</summary>
     public async Task<T> ReadAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct = default)
@@ -96,5 +123,6 @@ public sealed class Database : IAsyncDisposable
     {
         if (_postgres is not null) await _postgres.DisposeAsync();
         else SqliteConnection.ClearAllPools();
+        _sqliteWriters.Dispose();
     }
 }

@@ -69,24 +69,3 @@ public sealed class Tx(DbConnection connection, DbTransaction? transaction, SqlD
         return command;
     }
 }
-
-/// <summary>Typed reads of the current row by column name.</summary>
-public sealed class Row(DbDataReader reader)
-{
-    /// <summary>All columns as one line of text, for comparing stored state.</summary>
-    public string Line() => string.Join(",", Enumerable.Range(0, reader.FieldCount).Select(i => Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)));
-
-    public long Long(string column) => Convert.ToInt64(reader[column], System.Globalization.CultureInfo.InvariantCulture);
-    public long? LongOrNull(string column) => reader[column] is DBNull ? null : Long(column);
-    public string Text(string column) => reader[column] is DBNull ? "" : (string)reader[column];
-    public string? TextOrNull(string column) => reader[column] is DBNull ? null : (string)reader[column];
-
-    /// <summary>Exact amount: NUMERIC on PostgreSQL, decimal text on SQLite.</summary>
-    public decimal Decimal(string column) => reader[column] switch
-    {
-        decimal d => d,
-        string s => decimal.Parse(s, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture),
-        DBNull => 0m,
-        var other => Convert.ToDecimal(other, System.Globalization.CultureInfo.InvariantCulture),
-    };
-}

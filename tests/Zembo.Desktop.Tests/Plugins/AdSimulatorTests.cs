@@ -148,10 +148,25 @@ public sealed class AdSimulatorTests : PluginTest
         sim.ShowRewardedAd(Unit);
         Host.RunSeconds(2);
 
-        sim.Overlay!.CloseButton.OnClick.Invoke();
+        // The close button sits in the top-right corner of the 1080 x 1920 canvas.
+        Host.Click(new System.Numerics.Vector2(370, 845));
         Host.RunSeconds(6);
 
         Assert.Equal([$"REWARDED displayed {Unit}", $"REWARDED revenue {Unit} positive", $"REWARDED hidden {Unit}"], _events);
+    }
+
+    [Fact]
+    public void Esc_closes_the_rewarded_video_like_its_close_button()
+    {
+        var sim = StartWithRewardedReady(new AdSimulatorSettings { RewardSeconds = 5, Seed = 1 });
+        sim.ShowRewardedAd(Unit);
+        Host.RunSeconds(1);
+
+        Host.PressKey(Key.Escape);
+        Host.RunSeconds(6);
+
+        Assert.Equal([$"REWARDED displayed {Unit}", $"REWARDED revenue {Unit} positive", $"REWARDED hidden {Unit}"], _events);
+        Assert.Null(sim.Overlay);
     }
 
     [Theory]

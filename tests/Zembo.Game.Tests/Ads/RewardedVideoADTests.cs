@@ -156,4 +156,15 @@ public sealed class RewardedVideoADTests : AdsTest
         Assert.Equal([false], _outcomes);
         Assert.Equal([true], second);
     }
+
+    [Fact]
+    public void A_display_failure_reported_inside_the_show_call_still_reaches_the_caller()
+    {
+        Sdks.Ads = new ImmediateFailureAdNetwork();
+        RewardedVideoAD.Instance.Init();
+
+        Video.Show(Record);
+
+        Assert.Equal([false], _outcomes);
+    }
 }

@@ -55,11 +55,15 @@ public sealed class InitTests : GameTest
 
         Host.Run(3); // 0.4 s
         Assert.True(Splash.SceneObject.ActiveSelf);
+        Assert.Null(UIRoot.Instance.FindUI<GameUI>());
+        Assert.Null(UIRoot.Instance.FindUI<MainUI>());
         Assert.Equal(-1, _log.IndexOf("开始进入游戏"));
         Assert.Null(Init.Instance.NoNetWarningTimer);
 
         Host.Run(2);
         Assert.False(Splash.SceneObject.ActiveSelf);
+        Assert.NotNull(UIRoot.Instance.FindUI<GameUI>());
+        Assert.NotNull(UIRoot.Instance.FindUI<MainUI>());
         var enter = _log.IndexOf("开始进入游戏");
         var entry = _log.IndexOf("游戏入口......");
         var adId = _log.IndexOf("AdvertisingID: none");
@@ -78,6 +82,8 @@ public sealed class InitTests : GameTest
         var warning = UIRoot.Instance.FindUI<NoNetWarningUI>();
         Assert.NotNull(warning);
         Assert.True(warning.SceneObject.ActiveSelf);
+        var children = UIRoot.Instance.SceneObject.Children.ToList();
+        Assert.True(children.IndexOf(warning.SceneObject) > children.IndexOf(UIRoot.Instance.FindUI<MainUI>()!.SceneObject), "loaded after the game screen");
 
         _network.IsReachable = true;
         Assert.True(Host.RunUntil(() => !warning.SceneObject.ActiveSelf, maxFrames: 11), "hidden within about a second");

@@ -122,7 +122,12 @@ public sealed class VibrationHelperTests : GameTest
             screen.ClickButton!, screen.DoubleClickButton!, screen.HeavyClickButton!, screen.TickButton!,
             screen.MinAmplitudeButton!, screen.MaxAmplitudeButton!, screen.CustomAmplitudeButton!,
         ];
-        foreach (var b in buttons) b.OnClick.Invoke();
+        Host.Step();
+        foreach (var b in buttons)
+        {
+            var centre = b.Transform.WorldPosition;
+            Host.Click(new System.Numerics.Vector2(centre.X, centre.Y));
+        }
 
         Assert.Equal(
         [

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zembo.Engine.UI;
 
 namespace Zembo.Game.Tests.Vpn;
@@ -95,12 +96,13 @@ public sealed class DemoTests : VpnTest
     }
 
     [Fact]
-    public void The_buttons_toggle_and_test_the_tunnel()
+    public void Clicking_the_buttons_toggles_and_tests_the_tunnel()
     {
         Plugin.Calls.Clear();
-        _demo.button!.OnClick.Invoke();
-        var testButton = Host.World.Find("DemoCanvas/Demo/TestButton")!.GetComponent<Button>()!;
-        testButton.OnClick.Invoke();
+
+        Host.Click(new Vector2(0, 420));
+        Host.Click(new Vector2(0, 180));
+        Host.Click(new Vector2(0, -260));
 
         Assert.Equal(["toggle", "testConnection"], Plugin.Calls);
     }

@@ -20,7 +20,7 @@ public sealed class ShadowsocksAppTests : VpnTest
 
         Assert.Same(Plugin, ShadowsocksApp.javaInstance);
         var listener = Assert.Single(Plugin.StateListeners);
-        Assert.Same(ShadowsocksApp.instance!.onStateListenerImpl, listener);
+        Assert.Same(ShadowsocksApp.instance.onStateListenerImpl, listener);
         Assert.Equal("OnStateListener", listener.InterfaceName);
         Assert.Equal(ShippedTokens, EventClass.Pairs);
         Assert.All(EventClass.Pairs, p => Assert.Matches("^[a-z0-9]{6}$", p.Token));
@@ -33,11 +33,11 @@ public sealed class ShadowsocksAppTests : VpnTest
     public void Init_a_second_time_does_nothing()
     {
         ShadowsocksApp.init();
-        var bridge = ShadowsocksApp.instance;
+        var listener = ShadowsocksApp.instance.onStateListenerImpl;
 
         ShadowsocksApp.init();
 
-        Assert.Same(bridge, ShadowsocksApp.instance);
+        Assert.Same(listener, ShadowsocksApp.instance.onStateListenerImpl);
         Assert.Single(Plugin.StateListeners);
         Assert.Equal(5, EventClass.Pairs.Count);
     }
@@ -50,7 +50,6 @@ public sealed class ShadowsocksAppTests : VpnTest
         ShadowsocksApp.init();
 
         Assert.Null(ShadowsocksApp.javaInstance);
-        Assert.NotNull(ShadowsocksApp.instance);
         Assert.Equal(5, EventClass.Pairs.Count);
 
         PluginClass.instance = Plugin;
@@ -65,7 +64,7 @@ public sealed class ShadowsocksAppTests : VpnTest
     {
         PluginClass.instance = null;
         ShadowsocksApp.init();
-        var bridge = ShadowsocksApp.instance!;
+        var bridge = ShadowsocksApp.instance;
         PluginHost.Register(PlayerActivity.PlayerClass, new FakePlayerClass { currentActivity = new FakeActivity() });
 
         bridge.toggle();
@@ -125,7 +124,7 @@ public sealed class ShadowsocksAppTests : VpnTest
         ShadowsocksApp.init();
         Plugin.Calls.Clear();
 
-        call(ShadowsocksApp.instance!);
+        call(ShadowsocksApp.instance);
 
         Assert.Equal([pluginMethod], Plugin.Calls);
     }
@@ -141,7 +140,7 @@ public sealed class ShadowsocksAppTests : VpnTest
         ShadowsocksApp.init();
         Plugin.State = state;
 
-        Assert.Equal(state, ShadowsocksApp.instance!.getStateValue());
+        Assert.Equal(state, ShadowsocksApp.instance.getStateValue());
         Assert.Equal(connected, ShadowsocksApp.instance.isConnected());
     }
 
@@ -150,7 +149,7 @@ public sealed class ShadowsocksAppTests : VpnTest
     {
         ShadowsocksApp.init();
 
-        ShadowsocksApp.instance!.setBandwidthTimeout(long.MaxValue - 7);
+        ShadowsocksApp.instance.setBandwidthTimeout(long.MaxValue - 7);
 
         Assert.Equal(long.MaxValue - 7, Plugin.BandwidthTimeout);
     }
@@ -165,7 +164,7 @@ public sealed class ShadowsocksAppTests : VpnTest
         PluginHost.Register(PlayerActivity.PlayerClass, new FakePlayerClass { currentActivity = activity });
         Plugin.Permission = granted;
 
-        Assert.Equal(granted, ShadowsocksApp.instance!.hasVPNPermission());
+        Assert.Equal(granted, ShadowsocksApp.instance.hasVPNPermission());
         Assert.Same(activity, Plugin.PermissionActivity);
     }
 
@@ -175,7 +174,7 @@ public sealed class ShadowsocksAppTests : VpnTest
         ShadowsocksApp.init();
         Plugin.Permission = true;
 
-        Assert.False(ShadowsocksApp.instance!.hasVPNPermission());
+        Assert.False(ShadowsocksApp.instance.hasVPNPermission());
         PluginHost.Register(PlayerActivity.PlayerClass, new FakePlayerClass { currentActivity = null });
         Assert.False(ShadowsocksApp.instance.hasVPNPermission());
         Assert.DoesNotContain("hasPermission", Plugin.Calls);

@@ -8,9 +8,9 @@ namespace Zembo.Desktop.Plugins.Ads;
 /// <summary>
 /// The simulated rewarded video: a full-window panel that takes every press, a countdown to the
 /// reward with a progress bar, and a close button. The reward is earned once when the countdown
-/// reaches zero; closing ends the video either way. Counts on unscaled time.
+/// reaches zero; closing (the button or Esc) ends the video either way. Counts on unscaled time.
 /// </summary>
-public sealed class RewardedVideoOverlay : Component
+public sealed class RewardedVideoOverlay : Component, IBackHandler
 {
     private Action? _onRewardEarned;
     private Action? _onClosed;
@@ -37,8 +37,8 @@ public sealed class RewardedVideoOverlay : Component
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = new Color(0.04f, 0.05f, 0.09f, 0.97f);
 
-        Label(root, "Title", "Rewarded video", 68, new Vector2(0, 760), new Color(1, 1, 1));
-        Label(root, "Subtitle", "Simulated ad: nothing real is shown", 36, new Vector2(0, 670), new Color(0.7f, 0.74f, 0.85f));
+        Label(root, "Title", "Rewarded video", 68, new Vector2(0, 700), new Color(1, 1, 1));
+        Label(root, "Subtitle", "Simulated ad: nothing real is shown", 36, new Vector2(0, 610), new Color(0.7f, 0.74f, 0.85f));
 
         var video = new SceneObject("Video", root);
         video.Transform.SizeDelta = new Vector2(900, 900);
@@ -100,7 +100,7 @@ public sealed class RewardedVideoOverlay : Component
         ShowCountdown();
         if (RemainingSeconds > 0) return;
         RewardEarned = true;
-        _countdown.Value = "Reward earned! Close the video to collect it.";
+        _countdown.Value = "Reward earned! Close to collect it.";
         _closeLabel.Value = "Collect";
         _onRewardEarned?.Invoke();
     }
@@ -113,6 +113,8 @@ public sealed class RewardedVideoOverlay : Component
         Destroy(SceneObject);
         _onClosed?.Invoke();
     }
+
+    public void OnBack() => Close();
 
     private void ShowCountdown()
     {

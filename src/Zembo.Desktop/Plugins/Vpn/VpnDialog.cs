@@ -1,10 +1,11 @@
 using System.Numerics;
 using Zembo.Engine.Core;
+using Zembo.Engine.UI;
 
 namespace Zembo.Desktop.Plugins.Vpn;
 
-/// <summary>The plug-in's own dialog: offers to connect the VPN; either button closes it.</summary>
-public sealed class VpnDialog : Component
+/// <summary>The plug-in's own dialog: offers to connect the VPN; either button, or Esc, closes it.</summary>
+public sealed class VpnDialog : Component, IBackHandler
 {
     public const string ObjectName = "VpnDialog";
 
@@ -37,6 +38,8 @@ public sealed class VpnDialog : Component
         _onConnect?.Invoke();
         Close();
     }
+
+    public void OnBack() => Close();
 
     public void Close()
     {

@@ -27,7 +27,7 @@ public sealed class DemoWithSimulatorTests : TunnelTest
         demo.button.OnClick.Invoke();
 
         Assert.True(RunFramesUntil(() => label.Value == "已连接" && demo.text.Value != initialTraffic));
-        Assert.True(ShadowsocksApp.instance!.isConnected());
+        Assert.True(ShadowsocksApp.instance.isConnected());
         Assert.Equal(1, ads.CountCalls("LoadInterstitial"));
         Assert.Equal(1, ads.CountCalls("LoadRewardedAd"));
         var lines = demo.text.Value.Split('\n');

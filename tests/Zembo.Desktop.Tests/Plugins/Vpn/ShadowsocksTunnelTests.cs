@@ -53,14 +53,14 @@ public sealed class ShadowsocksTunnelTests : TunnelTest
     [Fact]
     public void Stopping_while_connecting_never_lets_the_stale_connect_step_through()
     {
-        Install(Fast with { ConnectSeconds = 0.3 });
+        Install(Fast with { ConnectSeconds = 0.5 });
         Plugin.startVPN();
         Assert.True(States.WaitFor(_ => States.States.Contains(1)));
 
         Plugin.stopVPN();
 
         Assert.True(States.WaitFor(_ => States.States.Contains(4)));
-        Thread.Sleep(TimeSpan.FromSeconds(0.4));
+        Thread.Sleep(TimeSpan.FromSeconds(0.6));
         Assert.Equal([1, 3, 4], States.States);
         Assert.Empty(Tunnel.Traffic);
     }

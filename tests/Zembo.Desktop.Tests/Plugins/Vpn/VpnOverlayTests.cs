@@ -101,6 +101,21 @@ public sealed class VpnOverlayTests : TunnelTest
         Assert.Empty(States.States);
     }
 
+    [Fact]
+    public void Esc_closes_the_dialog_as_later_does()
+    {
+        var listener = new DialogRecorder();
+        Plugin.requestDialog(listener);
+        Host.Step();
+        Assert.NotNull(Dialog);
+
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+
+        Assert.Null(Dialog);
+        Assert.True(listener.WaitFor(c => c.Count == 1));
+        Assert.Empty(States.States);
+    }
+
     private static Button FindButton(VpnDialog dialog, string name) =>
         dialog.SceneObject.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == name);
 }

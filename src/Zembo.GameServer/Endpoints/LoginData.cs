@@ -9,6 +9,3 @@ public sealed record LoginData(long LoginTime, long RefreshTime, long ExpiresIn,
     public static LoginData From(Session session, UserRow user, string address) =>
         new(session.LoginTime, session.RefreshTime, session.ExpiresIn, address, session.Token, user.Id, user.Name, user.Email ?? "");
 }
-
-/// <summary>The wallet record of a registration (WalletRegisterResultData), with the mnemonic for its owner.</summary>
-public sealed record WalletRegisterData(long LoginTime, long RefreshTime, long ExpiresIn, string WalletAddress, string Token, long UserId, string UserName, string Words);

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Storage;
+
+namespace Zembo.Bench.Server;
+
+/// <summary>
+/// A closed-loop load generator on loopback: for each scenario, C workers send requests back to back
+/// for D seconds; throughput and latency percentiles are printed side by side with a bare minimal-API
+/// endpoint in the same process. Run: dotnet run -c Release --project bench/Zembo.Bench -- server-load [workers] [seconds]
+/// </summary>
+public static class ServerLoad
+{
+    private const int Players = 64;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var workers = args.Length > 0 ? int.Parse(args[0]) : 32;
+        var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5;
+        var folder = Path.Combine(Path.GetTempPath(), "zembo-bench-" + Guid.NewGuid().ToString("N"));
+        await using var server = await EmbeddedGameServer.StartAsync(folder, new Dictionary<string, string?>
+        {
+            ["Economy:MinSecondsBetweenEarnings"] = "0",
+            ["Economy:DailyEarningCap"] = "1000000000000",
+        });
+        await using var bare = await BareAsync();
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers * 2 });
+
+        var players = new List<(string Words, string Token)>();
+        for (var i = 0; i < Players; i++)
+        {
+            var words = Zembo.GameServer.Wallets.WalletKeys.NewMnemonic();
+            var login = await PostAsync(http, server.RootUrl + "wallet:login", [("mnemonic", words)]);
+            players.Add((words, JsonNode.Parse(login)!["data"]!["token"]!.GetValue<string>()));
+        }
+        // Earning is limited by stamina; for throughput the bench gives every Zembo a bottomless supply.
+        await server.Services.GetRequiredService<Database>().InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
+
+        Console.WriteLine($"workers {workers}, {seconds} s per scenario, SQLite in {folder}, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"{"scenario",-28} {"requests/s",12} {"p50 ms",8} {"p99 ms",8} {"failed",7}");
+        var next = 0;
+        (string Words, string Token) Pick() => players[(int)((uint)Interlocked.Increment(ref next) % Players)];
+        await MeasureAsync("bare minimal API GET", workers, seconds, () => http.GetStringAsync(bare.Url));
+        await MeasureAsync("server:status", workers, seconds, () => http.GetStringAsync(server.RootUrl + "server:status"));
+        await MeasureAsync("wallet:login", workers, seconds, () => PostAsync(http, server.RootUrl + "wallet:login", [("mnemonic", Pick().Words)]));
+        await MeasureAsync("game:earnedCalculation", workers, seconds, () => PostAsync(http, server.RootUrl + "game:earnedCalculation", [], Pick().Token));
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        return 0;
+    }
+
+    private static async Task<string> PostAsync(HttpClient http, string url, (string, string)[] fields, string? token = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))) };
+        if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
+        using var response = await http.SendAsync(request);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    private static async Task MeasureAsync(string name, int workers, double seconds, Func<Task<string>> send)
+    {
+        await RunLoopAsync(workers, Math.Min(1, seconds), send); // warm-up
+        var (latencies, failed, elapsed) = await RunLoopAsync(workers, seconds, send);
+        latencies.Sort();
+        double Percentile(double p) => latencies.Count == 0 ? 0 : latencies[Math.Min(latencies.Count - 1, (int)(p * latencies.Count))] * 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine($"{name,-28} {latencies.Count / elapsed,12:F0} {Percentile(0.50),8:F2} {Percentile(0.99),8:F2} {failed,7}");
+    }
+
+    private static async Task<(List<long> Latencies, int Failed, double Elapsed)> RunLoopAsync(int workers, double seconds, Func<Task<string>> send)
+    {
+        var all = new List<long>[workers];
+        var failed = 0;
+        var clock = Stopwatch.StartNew();
+        var end = TimeSpan.FromSeconds(seconds);
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(async w =>
+        {
+            var mine = all[w] = new List<long>(1 << 14);
+            while (clock.Elapsed < end)
+            {
+                var start = Stopwatch.GetTimestamp();
+                var body = await send();
+                mine.Add(Stopwatch.GetTimestamp() - start);
+                if (!body.Contains("\"success\":true", StringComparison.Ordinal) && body != "ok" && Interlocked.Increment(ref failed) == 1)
+                    Console.WriteLine("  first failure: " + body);
+            }
+        }));
+        return (all.SelectMany(l => l).ToList(), failed, clock.Elapsed.TotalSeconds);
+    }
+
+    private sealed class BareEndpoint(WebApplication app, string url) : IAsyncDisposable
+    {
+        public string Url { get; } = url;
+
+        public async ValueTask DisposeAsync()
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    private static async Task<BareEndpoint> BareAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        app.MapGet("/bare", () => "ok");
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new BareEndpoint(app, address + "/bare");
+    }
+}

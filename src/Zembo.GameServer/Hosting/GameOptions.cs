@@ -1,0 +1,26 @@
+namespace Zembo.GameServer.Hosting;
+
+/// <summary>Operator settings that the client reads before anything else.</summary>
+public sealed class GameOptions
+{
+    public const string Section = "Game";
+
+    /// <summary>Game ids the client may register under ("gid"); none configured means the test build's 1011.</summary>
+    public long[] GameIds { get; set; } = [];
+
+    // Arrays from configuration are appended to an initial value, so the default lives here instead.
+    public IReadOnlyList<long> EffectiveGameIds => GameIds.Length == 0 ? [1011] : GameIds;
+
+    /// <summary>"stop" closes the play-to-earn layer; any other text lets players in.</summary>
+    public string Status { get; set; } = "running";
+
+    public long Version { get; set; } = 1;
+
+    public long ForceUpdateMinVersion { get; set; }
+
+    /// <summary>Public base URL of this server (for picture links); when empty the request's own host is used.</summary>
+    public string PublicBaseUrl { get; set; } = "";
+
+    /// <summary>Operator texts served by "game:vpnConfig", by key.</summary>
+    public Dictionary<string, string> VpnConfig { get; set; } = new();
+}

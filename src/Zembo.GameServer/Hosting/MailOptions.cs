@@ -1,0 +1,21 @@
+namespace Zembo.GameServer.Hosting;
+
+public sealed class MailOptions
+{
+    public const string Section = "Mail";
+
+    public string SmtpHost { get; set; } = "";
+    public int SmtpPort { get; set; } = 587;
+    public string SmtpUser { get; set; } = "";
+    public string SmtpPassword { get; set; } = "";
+    public string From { get; set; } = "noreply@zembo.local";
+
+    public long CodeLifetimeSeconds { get; set; } = 600;
+
+    /// <summary>Seconds a player waits before asking for another code for the same address.</summary>
+    public long CooldownSeconds { get; set; } = 60;
+
+    /// <summary>Codes sent per address, and per client, within one hour.</summary>
+    public int MaxPerAddressPerHour { get; set; } = 5;
+    public int MaxPerClientPerHour { get; set; } = 10;
+}

@@ -1,0 +1,18 @@
+namespace Zembo.GameServer.Hosting;
+
+/// <summary>Where the server keeps its state: the data folder and, optionally, a PostgreSQL database.</summary>
+public sealed class StorageOptions
+{
+    public const string Section = "Storage";
+
+    /// <summary>Folder for the SQLite file, the RSA key pair, the master key and the mail outbox; empty means the user's local data folder.</summary>
+    public string DataDirectory { get; set; } = "";
+
+    /// <summary>An Npgsql connection string; when empty the server uses SQLite in the data folder.</summary>
+    public string PostgresConnectionString { get; set; } = "";
+
+    public string SqliteFileName { get; set; } = "zembo.db";
+
+    /// <summary>PostgreSQL schema for the tables; tests give each run its own.</summary>
+    public string PostgresSchema { get; set; } = "";
+}
