@@ -23,8 +23,8 @@ public sealed class NFT_Buy : Component, UIInterface
 
     protected override void Awake()
     {
-        NftPanels.Bind(BuyBtn, OnCLAIMBtn);
-        NftPanels.Bind(CloseBtn, OnCloseBtn);
+        NftScreens.Bind(BuyBtn, OnCLAIMBtn);
+        NftScreens.Bind(CloseBtn, OnCloseBtn);
     }
 
     public void Show()
@@ -79,6 +79,6 @@ public sealed class NFT_Buy : Component, UIInterface
     public void OnCloseBtn()
     {
         Destroy(SceneObject);
-        NftPanels.Open<NFT_BuyTips>(NFT_BuyTips.Path);
+        NftScreens.Open<NFT_BuyTips>(NFT_BuyTips.Path);
     }
 }

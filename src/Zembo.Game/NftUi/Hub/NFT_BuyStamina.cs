@@ -13,7 +13,7 @@ public sealed class NFT_BuyStamina : PotionPanel
     protected override void Awake()
     {
         base.Awake();
-        NftPanels.Bind(BuyBtn, OnBuyBtn);
+        NftScreens.Bind(BuyBtn, OnBuyBtn);
     }
 
     public void OnBuyBtn() => Buy();

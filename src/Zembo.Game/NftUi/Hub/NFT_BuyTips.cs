@@ -11,19 +11,19 @@ public sealed class NFT_BuyTips : Component, UIInterface
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
-        NftPanels.Bind(JoinBtn, OnJoinBtn);
+        NftScreens.Bind(CloseBtn, Close);
+        NftScreens.Bind(JoinBtn, OnJoinBtn);
     }
 
     public void Show()
     {
         SceneObject.SetActive(true);
-        NftPanels.BringToTop(this);
+        NftScreens.BringToTop(this);
     }
 
     public void Hide() => SceneObject.SetActive(false);
 
     public void Close() => Destroy(SceneObject);
 
-    public void OnJoinBtn() => NftPanels.Open<NFT_Community>("UI/NFT_Community");
+    public void OnJoinBtn() => NftScreens.Open<NFT_Community>("UI/NFT_Community");
 }

@@ -37,13 +37,13 @@ public sealed class NFT_Main : Component, UIInterface
     protected override void Awake()
     {
         _instance = this;
-        NftPanels.Bind(HeadBtn, OnHeadBtn);
-        NftPanels.Bind(CoinBtn, OnCoinBtn);
-        NftPanels.Bind(CommunityBtn, OnCommunityBtn);
-        NftPanels.Bind(GuideFlowBtn, OnGuideFlowBtn);
-        NftPanels.Bind(PurchaseBtn, OnPurchaseBtn);
-        NftPanels.Bind(EnergyBtn, OnEnergyBtn);
-        NftPanels.Bind(SignInBtn, OnSignInBtn);
+        NftScreens.Bind(HeadBtn, OnHeadBtn);
+        NftScreens.Bind(CoinBtn, OnCoinBtn);
+        NftScreens.Bind(CommunityBtn, OnCommunityBtn);
+        NftScreens.Bind(GuideFlowBtn, OnGuideFlowBtn);
+        NftScreens.Bind(PurchaseBtn, OnPurchaseBtn);
+        NftScreens.Bind(EnergyBtn, OnEnergyBtn);
+        NftScreens.Bind(SignInBtn, OnSignInBtn);
     }
 
     protected override void OnDestroy()
@@ -54,7 +54,7 @@ public sealed class NFT_Main : Component, UIInterface
     public void Show()
     {
         SceneObject.SetActive(true);
-        NftPanels.SetShown(HeadIcon, false);
+        NftScreens.SetShown(HeadIcon, false);
         if (BlanceText != null) BlanceText.Value = "0";
         RefreshBalance();
         RefreshAvatar();
@@ -69,7 +69,7 @@ public sealed class NFT_Main : Component, UIInterface
     /// <summary>Shows the energy button only while a Zembo of non-zero type is in use.</summary>
     public void RefreshEnergyBtn()
     {
-        NftPanels.SetShown(EnergyBtn, false);
+        NftScreens.SetShown(EnergyBtn, false);
         Game.Instance.Game_GetUsingZembo(inUse =>
         {
             if (inUse == null) return;
@@ -77,7 +77,7 @@ public sealed class NFT_Main : Component, UIInterface
             NFTS.Instance.NFTS_MyZembos(list =>
             {
                 if (list is not { success: true, data: { } zembos }) return;
-                if (zembos.Any(z => z.ID == id && z.type != 0)) NftPanels.SetShown(EnergyBtn, true);
+                if (zembos.Any(z => z.ID == id && z.type != 0)) NftScreens.SetShown(EnergyBtn, true);
             }, this);
         }, this);
     }
@@ -111,7 +111,7 @@ public sealed class NFT_Main : Component, UIInterface
                     if (sprite == null || HeadIcon == null) return;
                     HeadIcon.Sprite = sprite;
                     HeadIcon.Color = Color.White;
-                    NftPanels.SetShown(HeadIcon, true);
+                    NftScreens.SetShown(HeadIcon, true);
                 }));
             }, null);
         }, this);
@@ -119,29 +119,29 @@ public sealed class NFT_Main : Component, UIInterface
 
     private void RefreshPurchaseBtn()
     {
-        NftPanels.SetShown(PurchaseBtn, false);
+        NftScreens.SetShown(PurchaseBtn, false);
         NFTS.Instance.NFTS_MyZembos(list =>
         {
             if (list is not { success: true, data: { } zembos }) return;
-            if (!zembos.Any(z => z.type == 1)) NftPanels.SetShown(PurchaseBtn, true);
+            if (!zembos.Any(z => z.type == 1)) NftScreens.SetShown(PurchaseBtn, true);
         }, this);
     }
 
     public void OnHeadBtn()
     {
-        NftPanels.Open<NFT_User>("UI/NFT_User");
+        NftScreens.Open<NFT_User>("UI/NFT_User");
         NFTLog.Instance.Log("NFT:Main_HeadIcon_click");
     }
 
-    public void OnCoinBtn() => NftPanels.Open<NFT_Blance>("UI/NFT_Blance");
+    public void OnCoinBtn() => NftScreens.Open<NFT_Blance>("UI/NFT_Blance");
 
-    public void OnCommunityBtn() => NftPanels.OpenCommunity();
+    public void OnCommunityBtn() => NftScreens.OpenCommunity();
 
-    public void OnGuideFlowBtn() => NftPanels.Open<NFT_GuideFlow>("UI/NFT_GuideFlow");
+    public void OnGuideFlowBtn() => NftScreens.Open<NFT_GuideFlow>("UI/NFT_GuideFlow");
 
-    public void OnPurchaseBtn() => NftPanels.Open<NFT_Buy>(NFT_Buy.Path);
+    public void OnPurchaseBtn() => NftScreens.Open<NFT_Buy>(NFT_Buy.Path);
 
-    public void OnEnergyBtn() => NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
+    public void OnEnergyBtn() => NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
 
-    public void OnSignInBtn() => NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path);
+    public void OnSignInBtn() => NftScreens.Open<NFT_SignIn>(NFT_SignIn.Path);
 }

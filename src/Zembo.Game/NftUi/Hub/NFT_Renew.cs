@@ -14,7 +14,7 @@ public sealed class NFT_Renew : PotionPanel
     protected override void Awake()
     {
         base.Awake();
-        NftPanels.Bind(RenewBtn, OnRenewBtn);
+        NftScreens.Bind(RenewBtn, OnRenewBtn);
     }
 
     public override void Show()

@@ -34,23 +34,23 @@ public sealed class NFT_Result : Component, UIInterface
 
     protected override void Awake()
     {
-        NftPanels.Bind(SkipBtn, OnSkipBtn);
-        NftPanels.Bind(UpgradeBtn, OnUpgradeBtn);
-        NftPanels.Bind(JionDiscordBtn, OnJionDiscordBtn);
-        NftPanels.Bind(ReplenishStaminaBtn, OnReplenishStaminaBtn);
-        NftPanels.Bind(RestoreHealthBtn, OnRestoreHealthBtn);
-        NftPanels.Bind(DiscordBtn, OnDiscordBtn);
-        NftPanels.Bind(DiscordBtn2, OnDiscordBtn);
-        NftPanels.Bind(WithdrawBtn, OnWithdrawBtn);
+        NftScreens.Bind(SkipBtn, OnSkipBtn);
+        NftScreens.Bind(UpgradeBtn, OnUpgradeBtn);
+        NftScreens.Bind(JionDiscordBtn, OnJionDiscordBtn);
+        NftScreens.Bind(ReplenishStaminaBtn, OnReplenishStaminaBtn);
+        NftScreens.Bind(RestoreHealthBtn, OnRestoreHealthBtn);
+        NftScreens.Bind(DiscordBtn, OnDiscordBtn);
+        NftScreens.Bind(DiscordBtn2, OnDiscordBtn);
+        NftScreens.Bind(WithdrawBtn, OnWithdrawBtn);
     }
 
     public void Show()
     {
         SceneObject.SetActive(true);
-        NftPanels.SetShown(SkipBtn, false);
+        NftScreens.SetShown(SkipBtn, false);
         MonoTimer.Start(SkipDelaySeconds, complate: () =>
         {
-            if (SkipBtn != null && !SkipBtn.SceneObject.ActiveSelf) NftPanels.SetShown(SkipBtn, true);
+            if (SkipBtn != null && !SkipBtn.SceneObject.ActiveSelf) NftScreens.SetShown(SkipBtn, true);
         }, Scope: SceneObject);
         RefreshTopRewardText(true);
         NFTS.Instance.NFTS_MyZembos(list =>
@@ -86,7 +86,7 @@ public sealed class NFT_Result : Component, UIInterface
     private void OnEarned(GameEarnedCalculationResult? result)
     {
         if (result == null) return;
-        NftPanels.SetShown(SkipBtn, true);
+        NftScreens.SetShown(SkipBtn, true);
         if (result.success)
         {
             var earned = result.data;
@@ -127,16 +127,16 @@ public sealed class NFT_Result : Component, UIInterface
 
     public void OnUpgradeBtn()
     {
-        if (!_active) NftPanels.Open<NFT_Buy>(NFT_Buy.Path);
+        if (!_active) NftScreens.Open<NFT_Buy>(NFT_Buy.Path);
     }
 
-    public void OnJionDiscordBtn() => NftPanels.OpenCommunity();
+    public void OnJionDiscordBtn() => NftScreens.OpenCommunity();
 
-    public void OnReplenishStaminaBtn() => NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
+    public void OnReplenishStaminaBtn() => NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
 
-    public void OnRestoreHealthBtn() => NftPanels.Open<NFT_Renew>(NFT_Renew.Path);
+    public void OnRestoreHealthBtn() => NftScreens.Open<NFT_Renew>(NFT_Renew.Path);
 
-    public void OnDiscordBtn() => NftPanels.OpenCommunity();
+    public void OnDiscordBtn() => NftScreens.OpenCommunity();
 
-    public void OnWithdrawBtn() => NftPanels.Open<NFT_Blance>("UI/NFT_Blance");
+    public void OnWithdrawBtn() => NftScreens.Open<NFT_Blance>("UI/NFT_Blance");
 }

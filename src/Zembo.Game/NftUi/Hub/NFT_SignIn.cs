@@ -44,7 +44,7 @@ public sealed class NFT_SignIn : Component, UIInterface
                 }
                 if (HoursSince(last) >= HoursBetweenClaims)
                 {
-                    var panel = NftPanels.Find<NFT_SignIn>(Path);
+                    var panel = NftScreens.Find<NFT_SignIn>(Path);
                     panel?.Show();
                     callback(panel != null);
                 }
@@ -58,7 +58,7 @@ public sealed class NFT_SignIn : Component, UIInterface
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, OnCloseBtn);
+        NftScreens.Bind(CloseBtn, OnCloseBtn);
         foreach (var b in SignInBtns) b.OnClick.RemoveAllListeners();
     }
 
@@ -105,7 +105,7 @@ public sealed class NFT_SignIn : Component, UIInterface
         {
             if (FindTask(list) is { } task) Tasks.Instance.Tasks_Do(TaskId(task), null, null);
         }, null);
-        NftPanels.Open<NFT_BuyTips>(NFT_BuyTips.Path);
+        NftScreens.Open<NFT_BuyTips>(NFT_BuyTips.Path);
     }
 
     private void Redraw(TasksListData task, TasksRecordsResult records, bool redrawMarks)

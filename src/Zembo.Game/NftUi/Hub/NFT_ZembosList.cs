@@ -15,7 +15,7 @@ public sealed class NFT_ZembosList : Component, UIInterface
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, OnCloseBtn);
+        NftScreens.Bind(CloseBtn, OnCloseBtn);
         AbilityListTemplate?.SetActive(false);
     }
 

@@ -35,19 +35,19 @@ public sealed class NftHubCheck : Component
         switch (screen)
         {
             case "Result": NFTServer.GameResult(() => Log.Info("NftHubCheck: result left")); break;
-            case "SignIn": NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path); break;
-            case "List": NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path); break;
+            case "SignIn": NftScreens.Open<NFT_SignIn>(NFT_SignIn.Path); break;
+            case "List": NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path); break;
             case "Details":
                 NFTS.Instance.NFTS_MyZembos(list =>
                 {
-                    if (list?.data is { Count: > 0 } zembos) NftPanels.Open<NFT_ZembosDetails>(NFT_ZembosDetails.Path)?.SetDatas(0, zembos, zembos[0].ID);
+                    if (list?.data is { Count: > 0 } zembos) NftScreens.Open<NFT_ZembosDetails>(NFT_ZembosDetails.Path)?.SetDatas(0, zembos, zembos[0].ID);
                 }, null);
                 break;
-            case "Buy": NftPanels.Open<NFT_Buy>(NFT_Buy.Path); break;
-            case "Stamina": NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path); break;
-            case "Renew": NftPanels.Open<NFT_Renew>(NFT_Renew.Path); break;
-            case "Gift": NftPanels.Open<NFT_Gift>(NFT_Gift.Path); break;
-            case "BuyTips": NftPanels.Open<NFT_BuyTips>(NFT_BuyTips.Path); break;
+            case "Buy": NftScreens.Open<NFT_Buy>(NFT_Buy.Path); break;
+            case "Stamina": NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path); break;
+            case "Renew": NftScreens.Open<NFT_Renew>(NFT_Renew.Path); break;
+            case "Gift": NftScreens.Open<NFT_Gift>(NFT_Gift.Path); break;
+            case "BuyTips": NftScreens.Open<NFT_BuyTips>(NFT_BuyTips.Path); break;
             default:
                 var menu = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI");
                 menu?.Show();

@@ -14,7 +14,7 @@ public abstract class PotionPanel : Component, UIInterface
 
     public ProductData? Product => _productData;
 
-    protected override void Awake() => NftPanels.Bind(CloseBtn, Close);
+    protected override void Awake() => NftScreens.Bind(CloseBtn, Close);
 
     public virtual void Show()
     {

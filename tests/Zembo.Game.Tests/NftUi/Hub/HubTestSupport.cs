@@ -10,18 +10,6 @@ using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.NftUi.Hub;
 
-/// <summary>Remembers the links the game asked the browser to open.</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
-{
-    public List<string> Opened { get; } = [];
-
-    public bool Open(string url)
-    {
-        Opened.Add(url);
-        return true;
-    }
-}
-
 /// <summary>What every hub-screen test needs: a UI root with its canvas, real-time frame running and pointer clicks on buttons.</summary>
 internal static class HubUi
 {
@@ -33,7 +21,7 @@ internal static class HubUi
         return o.AddComponent<UIRoot>();
     }
 
-    public static void Prepare(RecordingUrlOpener opener)
+    public static void Prepare(NftUiTest.FakeBrowser opener)
     {
         NFT_ZembosImage.ResetForTests();
         Ports.UrlOpener = opener;
@@ -79,7 +67,7 @@ public abstract class HubServerTest : GameTest, IClassFixture<ReferenceServerFix
         HubUi.Prepare(Opener);
     }
 
-    protected RecordingUrlOpener Opener { get; } = new();
+    protected NftUiTest.FakeBrowser Opener { get; } = new();
 
     protected void RunUntil(Func<bool> done, string what) => HubUi.RunUntil(Host, done, what);
 
@@ -117,7 +105,7 @@ public abstract class HubFakeTest : ServerClientTest
         SignIn();
     }
 
-    protected RecordingUrlOpener Opener { get; } = new();
+    protected NftUiTest.FakeBrowser Opener { get; } = new();
 
     protected void Click(Button? button) => HubUi.Click(Host, button ?? throw new ArgumentNullException(nameof(button)));
 

@@ -3,10 +3,10 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
 
-/// <summary>How the NFT screens open one another and the community link.</summary>
-public static class NftPanels
+/// <summary>The hub screens' small habits: open a panel by find-or-load, the community link, button binding and showing parts.</summary>
+public static class NftScreens
 {
-    /// <summary>The open panel of type <typeparamref name="T"/> under the UI root, else a new one from <paramref name="path"/>, shown; none when the template is missing.</summary>
+    /// <summary>The open panel of type <typeparamref name="T"/>, else a new one from <paramref name="path"/>, shown; none (logged) when the template is missing.</summary>
     public static T? Open<T>(string path) where T : class, UIInterface
     {
         var panel = Find<T>(path);
@@ -17,19 +17,13 @@ public static class NftPanels
     /// <summary>The open panel or a new one from <paramref name="path"/>, not yet shown.</summary>
     public static T? Find<T>(string path) where T : class, UIInterface
     {
-        var root = UIRoot.Instance;
-        var panel = root.FindUI<T>() ?? root.LoadUI<T>(path);
+        var panel = NftPanels.FindOrLoad<T>(path);
         if (panel == null) Log.Error($"NFT: no {typeof(T).Name} panel at '{path}'");
         return panel;
     }
 
     /// <summary>Opens the community chat (the configured discord link) in the system browser.</summary>
-    public static void OpenCommunity()
-    {
-        var url = NFTConfig.Instance.discord;
-        if (Ports.UrlOpener is not { } opener) Log.Warning("NFT: no browser to open " + url);
-        else if (!opener.Open(url)) Log.Warning("NFT: the community link did not open: " + url);
-    }
+    public static void OpenCommunity() => NftPanels.OpenLink(NFTConfig.Instance.discord);
 
     /// <summary>Binds <paramref name="button"/> to <paramref name="handler"/> alone.</summary>
     public static void Bind(Button? button, Action handler)
