@@ -1,0 +1,23 @@
+using Zembo.Engine.UI;
+
+/// <summary>
+/// A panel that keeps the player out of the play-to-earn layer: it stays over every other panel
+/// until its one button removes it.
+/// </summary>
+public abstract class NftBlockingPanel : NftPanel
+{
+    protected abstract Button? DismissButton { get; }
+
+    protected override void Awake() => DismissButton?.OnClick.AddListener(Close);
+
+    public override void Show()
+    {
+        base.Show();
+        SceneObject.SetAsLastSibling();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!SceneObject.IsDestroying) SceneObject.SetAsLastSibling();
+    }
+}
