@@ -43,6 +43,8 @@ public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
         var tips = NftPanels.FindOrLoad<NFT_QuestionMarkTips>(Path)
             ?? throw new InvalidOperationException($"no tips panel template at '{Path}'");
         tips.Show();
+        // A reused panel may sit under screens opened since; the new message must be seen.
+        tips.SceneObject.SetAsLastSibling();
         return tips;
     }
 

@@ -14,9 +14,11 @@ public sealed class SharedPanelsTests : NftUiTest
         Assert.False(tips.FuncBtn!.SceneObject.ActiveSelf);
         tips.Hide();
 
+        NftPanels.Load<NFT_Community>(NFT_Community.Path).Show();
         NFT_QuestionMarkTips.ShowTips("", "Not enough ZUQ", true);
 
         Assert.Equal(1, LiveCount<NFT_QuestionMarkTips>());
+        Assert.Same(tips.SceneObject, Root.SceneObject.Children[^1]);
         Assert.True(tips.SceneObject.ActiveSelf);
         Assert.Equal("", tips.TitelText!.Value);
         Assert.Equal("Not enough ZUQ", tips.ContextText!.Value);
