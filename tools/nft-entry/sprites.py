@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Draws the play-to-earn screens' sprites into Assets/Resources/Sprites/Nft (standard library only).
-Run from the repository root: python3 src/Zembo.Game/NftUi/Art/sprites.py [one_drawing]"""
+Run from the repository root: python3 tools/nft-entry/sprites.py [one_drawing]"""
 import math, os, sys
 sys.path.insert(0, os.path.join(os.getcwd(), "tools", "casual-art"))
 from sprites import write_png, smooth, canvas, paint, mix  # noqa: E402

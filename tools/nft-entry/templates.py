@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the play-to-earn entry screens' templates (UI/NFT_*) and their preview scenes (Scenes/NftCheck*).
 Same helpers and colours as the casual game's generator; edit and rerun rather than hand-editing the JSON.
-Run from the repository root: python3 src/Zembo.Game/NftUi/Art/templates.py"""
+Run from the repository root: python3 tools/nft-entry/templates.py"""
 import json, os, sys
 sys.path.insert(0, os.path.join(os.getcwd(), "tools", "casual-art"))
 import templates as casual  # noqa: E402
