@@ -1,7 +1,7 @@
 using Zembo.Engine.UI;
 
 /// <summary>The backup panel: the stored wallet's mnemonic words, one per slot, and a button that copies the whole phrase.</summary>
-public sealed class NFT_Backup : NftPanel
+public sealed class NFT_Backup : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Backup";
 
@@ -14,6 +14,8 @@ public sealed class NFT_Backup : NftPanel
         CloseBtn?.OnClick.AddListener(Close);
         CopyBtn?.OnClick.AddListener(OnCopyBtn);
     }
+
+    public void OnBack() => Close();
 
     public override void Show()
     {

@@ -1,7 +1,7 @@
 using Zembo.Engine.UI;
 
 /// <summary>A warning in front of the backup panel: the words are about to appear on screen.</summary>
-public sealed class NFT_BackupConfirm : NftPanel
+public sealed class NFT_BackupConfirm : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_BackupConfirm";
 
@@ -13,6 +13,8 @@ public sealed class NFT_BackupConfirm : NftPanel
         CloseBtn?.OnClick.AddListener(Close);
         ViewBtn?.OnClick.AddListener(OnViewBtn);
     }
+
+    public void OnBack() => Close();
 
     public void OnViewBtn()
     {

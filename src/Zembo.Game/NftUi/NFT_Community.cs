@@ -2,7 +2,7 @@ using NFT;
 using Zembo.Engine.UI;
 
 /// <summary>The community panel: one button for each of the game's Discord, Telegram and Twitter links.</summary>
-public sealed class NFT_Community : NftPanel
+public sealed class NFT_Community : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Community";
 
@@ -18,6 +18,8 @@ public sealed class NFT_Community : NftPanel
         TelegramBtn?.OnClick.AddListener(OnDTelegramBtn);
         TweitterBtn?.OnClick.AddListener(OnTweitterBtn);
     }
+
+    public void OnBack() => Close();
 
     public void OnDiscardBtn() => NftPanels.OpenLink(NFTConfig.Instance.discord);
 

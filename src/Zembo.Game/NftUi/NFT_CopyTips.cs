@@ -35,6 +35,7 @@ public sealed class NFT_CopyTips : NftPanel
             return;
         }
         tip.Show();
+        tip.SceneObject.SetAsLastSibling();
         tip.Transform.WorldPosition = copyButton.Transform.WorldPosition;
     }
 

@@ -2,7 +2,7 @@ using NFT.API;
 using Zembo.Engine.UI;
 
 /// <summary>The export panel: asks the server for the wallet's private key, shows it and copies it; the key is never stored.</summary>
-public sealed class NFT_ExportPrivateKey : NftPanel
+public sealed class NFT_ExportPrivateKey : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_ExportPrivateKey";
 
@@ -15,6 +15,8 @@ public sealed class NFT_ExportPrivateKey : NftPanel
         CloseBtn?.OnClick.AddListener(Close);
         CopyBtn?.OnClick.AddListener(OnCopyBtn);
     }
+
+    public void OnBack() => Close();
 
     public override void Show()
     {

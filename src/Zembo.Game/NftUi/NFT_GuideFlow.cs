@@ -4,7 +4,7 @@ using Zembo.Engine.Resources;
 using Zembo.Engine.UI;
 
 /// <summary>The guide panel: one picture button per promoted game of the guide list, each opening its page.</summary>
-public sealed class NFT_GuideFlow : NftPanel
+public sealed class NFT_GuideFlow : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_GuideFlow";
 
@@ -19,6 +19,8 @@ public sealed class NFT_GuideFlow : NftPanel
         CloseBtn?.OnClick.AddListener(Close);
         ButtonTemplate?.SceneObject.SetActive(false);
     }
+
+    public void OnBack() => Close();
 
     /// <summary>Shows the panel with one button per guide entry; showing it again rebuilds the list rather than doubling it.</summary>
     public override void Show()

@@ -2,7 +2,7 @@ using NFT;
 using Zembo.Engine.UI;
 
 /// <summary>The shared tips panel: a title, a text and, when asked, a button to the community chat.</summary>
-public sealed class NFT_QuestionMarkTips : NftPanel
+public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_QuestionMarkTips";
 
@@ -16,6 +16,8 @@ public sealed class NFT_QuestionMarkTips : NftPanel
         CloseBtn?.OnClick.AddListener(Close);
         FuncBtn?.OnClick.AddListener(OnFuncBtn);
     }
+
+    public void OnBack() => Close();
 
     /// <summary>Shows <paramref name="titel"/> and <paramref name="context"/> in the open tips panel, or in a new one.</summary>
     public static void ShowTips(string titel, string context, bool isBtn)
@@ -41,6 +43,8 @@ public sealed class NFT_QuestionMarkTips : NftPanel
         var tips = NftPanels.FindOrLoad<NFT_QuestionMarkTips>(Path)
             ?? throw new InvalidOperationException($"no tips panel template at '{Path}'");
         tips.Show();
+        // A reused panel may sit under screens opened since; the new message must be seen.
+        tips.SceneObject.SetAsLastSibling();
         return tips;
     }
 

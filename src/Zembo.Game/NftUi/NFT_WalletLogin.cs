@@ -4,7 +4,7 @@ using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
 
 /// <summary>The import step: logs in with the mnemonic words the player types or pastes.</summary>
-public sealed class NFT_WalletLogin : NftOnboardingPanel
+public sealed class NFT_WalletLogin : NftOnboardingPanel, IBackHandler
 {
     public const string Path = "UI/NFT_WalletLogin";
 
@@ -29,6 +29,8 @@ public sealed class NFT_WalletLogin : NftOnboardingPanel
     }
 
     public void OnSkipBtn() => MoveTo<NFT_WalletCreate>(NFT_WalletCreate.Path);
+
+    public void OnBack() => OnSkipBtn();
 
     private void OnLogin(WalletLoginResult? result)
     {

@@ -4,11 +4,13 @@ using Zembo.Engine.UI;
 /// A panel that keeps the player out of the play-to-earn layer: it stays over every other panel
 /// until its one button removes it.
 /// </summary>
-public abstract class NftBlockingPanel : NftPanel
+public abstract class NftBlockingPanel : NftPanel, IBackHandler
 {
     protected abstract Button? DismissButton { get; }
 
     protected override void Awake() => DismissButton?.OnClick.AddListener(Close);
+
+    public void OnBack() => Close();
 
     public override void Show()
     {

@@ -14,9 +14,11 @@ public sealed class SharedPanelsTests : NftUiTest
         Assert.False(tips.FuncBtn!.SceneObject.ActiveSelf);
         tips.Hide();
 
+        NftPanels.Load<NFT_Community>(NFT_Community.Path).Show();
         NFT_QuestionMarkTips.ShowTips("", "Not enough ZUQ", true);
 
         Assert.Equal(1, LiveCount<NFT_QuestionMarkTips>());
+        Assert.Same(tips.SceneObject, Root.SceneObject.Children[^1]);
         Assert.True(tips.SceneObject.ActiveSelf);
         Assert.Equal("", tips.TitelText!.Value);
         Assert.Equal("Not enough ZUQ", tips.ContextText!.Value);
@@ -127,5 +129,25 @@ public sealed class SharedPanelsTests : NftUiTest
         Assert.Empty(guide.ButtonsRoot!.Children);
         Click(guide.CloseBtn);
         Assert.Null(Panel<NFT_GuideFlow>());
+    }
+
+    [Fact]
+    public void Esc_closes_the_top_most_panel_first_and_on_the_import_panel_goes_back_to_the_start()
+    {
+        NftPanels.Load<NFT_Community>(NFT_Community.Path).Show();
+        NFT_QuestionMarkTips.ShowTips("TIPS", "coming soon...", false);
+        Host.Step();
+
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Assert.Null(Panel<NFT_QuestionMarkTips>());
+        Assert.NotNull(Panel<NFT_Community>());
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Assert.Null(Panel<NFT_Community>());
+
+        NftPanels.Load<NFT_WalletLogin>(NFT_WalletLogin.Path).Show();
+        Host.Step();
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Assert.Null(Panel<NFT_WalletLogin>());
+        Assert.NotNull(Panel<NFT_WalletCreate>());
     }
 }
