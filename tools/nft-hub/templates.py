@@ -249,7 +249,7 @@ def nft_result():
 
 def day_button(i):
     x = (i % 4 - 1.5) * 215 if i < 4 else (i - 5) * 215
-    y = 230 if i < 4 else -60
+    y = 120 if i < 4 else -230
     w, h = (195, 270) if i < 6 else (195, 270)
     return node("Day" + str(i + 1), at(x, y, w, h), [image(INSET, radius=32, raycast=True), comp("Button", TargetGraphic=ref("./Face", "Image"))], [
         node("Face", inset(8), [image(PANEL_RIM, radius=28)]),
@@ -270,7 +270,7 @@ def day_button(i):
 def nft_signin():
     days = [day_button(i) for i in range(7)]
     return panel("NFT_SignIn", "NFT_SignIn", 980, 1000, "DAILY SIGN-IN", [
-        label("Hint", "Come back every day: a new reward every 24 hours.", 0, 380, 880, 70, 38, SOFT, bold=False),
+        label("Hint", "A new reward every 24 hours.", 0, 330, 860, 60, 38, SOFT, bold=False),
     ] + days, fields={
         "CloseBtn": ref("@CloseBtn", "Button"),
         "SignInBtns": [ref("@Day" + str(i + 1), "Button") for i in range(7)],
@@ -366,11 +366,11 @@ def nft_zembos_details():
 
 def nft_buy():
     return panel("NFT_Buy", "NFT_Buy", 1000, 1200, "ZEMBO SHOP", [
-        label("LastLabel", "YOURS", -235, 400, 400, 60, 40, SOFT),
-        label("NextLabel", "ON OFFER", 235, 400, 400, 60, 40, GOLD),
-        zembo_card("Last", at(-235, 90, 440, 560)),
+        label("LastLabel", "YOURS", -250, 400, 400, 60, 40, SOFT),
+        label("NextLabel", "ON OFFER", 250, 400, 400, 60, 40, GOLD),
+        zembo_card("Last", at(-250, 90, 400, 560)),
         node("Arrow", at(0, 90, 70, 70), [image(sprite=SPR + "arrow")]),
-        zembo_card("Next", at(235, 90, 440, 560)),
+        zembo_card("Next", at(250, 90, 400, 560)),
         node("PricePill", at(0, -280, 420, 100), [image(INSET, radius=50)], [
             node("PriceText", inset(0), [text("", 60, GOLD, outline=INK)]),
         ]),
@@ -415,7 +415,7 @@ def nft_buy_tips():
 # ---- the hub strip of the main menu ----------------------------------------------------------------
 
 def hub_button(name, x, caption, icon, face, shadow, active=True):
-    return button(name, at(x, 120, 190, 190, (0.5, 0)), None, face, shadow, radius=44, extra=[
+    return button(name, at(x, 0, 190, 190), None, face, shadow, radius=44, extra=[
         node("Icon", at(0, 22, 96, 96), [image(sprite=SPR + icon)]),
         label("Text", caption, 0, -58, 184, 44, 30, WHITE, outline=shadow),
     ], active=active)
@@ -433,7 +433,7 @@ def nft_main():
             node("HeadBtn", at(24, 0, 136, 136, (0, 0.5), (0, 0.5)), [image(GOLD, radius=68, raycast=True), comp("Button")], [
                 node("HeadBack", inset(12), [image(PANEL_RIM, radius=56)]),
                 node("Default", inset(24), [image(sprite=SPR + "avatar")]),
-                node("HeadIcon", inset(14), [image(radius=56)], active=False),
+                node("HeadIcon", inset(22), [image(radius=46, PreserveAspect=True)], active=False),
             ]),
             node("BalancePill", at(190, 0, 430, 110, (0, 0.5), (0, 0.5)), [image(INSET, radius=55, raycast=True), comp("Button")], [
                 node("Icon", at(50, 0, 88, 88, (0, 0.5)), [image(sprite=SPR + "zuq")]),
@@ -445,7 +445,7 @@ def nft_main():
                 node("GoldText", at(30, 0, 230, 100), [text("0", 52, GOLD, align="MiddleRight", outline=INK)]),
             ]),
         ]),
-        node("Buttons", None, [], [
+        node("Buttons", at(0, 120, 1040, 190, (0.5, 0), (0.5, 0)), [comp("HorizontalLayoutGroup", Spacing=20, ChildAlignment="MiddleCenter")], [
             hub_button("SignInBtn", -420, "SIGN IN", "calendar", MINT, MINT_DARK),
             hub_button("GuideFlowBtn", -210, "GUIDE", "guide", SLATE, SLATE_DARK),
             hub_button("CommunityBtn", 0, "DISCORD", "community", DISCORD, DISCORD_DARK),
