@@ -5,7 +5,7 @@ using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
 
 /// <summary>The Zembo shop: the Zembo in use beside the one on offer, its price, and the order.</summary>
-public sealed class NFT_Buy : Component, UIInterface
+public sealed class NFT_Buy : Component, UIInterface, IBackHandler
 {
     public const string Path = "UI/NFT_Buy";
     public const long ZemboCategory = 2;
@@ -49,6 +49,8 @@ public sealed class NFT_Buy : Component, UIInterface
     public void Hide() => SceneObject.SetActive(false);
 
     public void Close() => Destroy(SceneObject);
+
+    public void OnBack() => OnCloseBtn();
 
     /// <summary>The product drawn as the Zembo of type 1 it would be.</summary>
     public static NFTSData Preview(ProductData product)

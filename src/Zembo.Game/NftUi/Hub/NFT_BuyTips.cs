@@ -2,7 +2,7 @@ using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
 /// <summary>Shown after the shop or the sign-in closes: points the player to the community.</summary>
-public sealed class NFT_BuyTips : Component, UIInterface
+public sealed class NFT_BuyTips : Component, UIInterface, IBackHandler
 {
     public const string Path = "UI/NFT_BuyTips";
 
@@ -24,6 +24,8 @@ public sealed class NFT_BuyTips : Component, UIInterface
     public void Hide() => SceneObject.SetActive(false);
 
     public void Close() => Destroy(SceneObject);
+
+    public void OnBack() => Close();
 
     public void OnJoinBtn() => NftScreens.Open<NFT_Community>("UI/NFT_Community");
 }

@@ -7,7 +7,7 @@ using Zembo.Engine.UI;
 /// The level result: asks the server what the Zembo in use earned, counts it up, shows the ZUQ balance
 /// with its dollar value, or, when the Zembo is out of stamina or health, the group that offers a fix.
 /// </summary>
-public sealed class NFT_Result : Component, UIInterface
+public sealed class NFT_Result : Component, UIInterface, IBackHandler
 {
     public const string Path = "UI/NFT_Result";
     public const string NoHealthCode = "SD071";
@@ -63,9 +63,17 @@ public sealed class NFT_Result : Component, UIInterface
 
     public void Hide() => SceneObject.SetActive(false);
 
+    /// <summary>Esc leaves like the skip button, and only once the skip button is there.</summary>
+    public void OnBack()
+    {
+        if (SkipBtn != null && SkipBtn.SceneObject.ActiveSelf) Close();
+    }
+
     /// <summary>Ends the result: the panel goes, then the caller carries on.</summary>
     public void Close()
     {
+        // A second close in the same frame (skip and Esc together) must not run the caller's callback twice.
+        if (SceneObject.IsDestroying) return;
         Destroy(SceneObject);
         OnComplete?.Invoke();
     }

@@ -7,7 +7,7 @@ using Zembo.Engine.UI;
 /// The seven-day sign-in: one button per day of the server's "CheckIn7Days" task, the claimed days
 /// marked, the next day claimable once 24 hours have passed since the latest claim.
 /// </summary>
-public sealed class NFT_SignIn : Component, UIInterface
+public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
 {
     public const string Path = "UI/NFT_SignIn";
     public const string TaskName = "CheckIn7Days";
@@ -72,6 +72,8 @@ public sealed class NFT_SignIn : Component, UIInterface
     public void Hide() => SceneObject.SetActive(false);
 
     public void Close() => Destroy(SceneObject);
+
+    public void OnBack() => OnCloseBtn();
 
     /// <summary>Fetches the task and its records and redraws the days (the marks only when <paramref name="refreshBtn"/> is true).</summary>
     public void Refresh(bool refreshBtn)

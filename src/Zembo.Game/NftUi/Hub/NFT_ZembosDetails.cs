@@ -3,7 +3,7 @@ using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
 /// <summary>One Zembo at a time from the player's list: picture, attributes, stamina and health bars, and what can be done about them.</summary>
-public sealed class NFT_ZembosDetails : Component, UIInterface
+public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
 {
     public const string Path = "UI/NFT_ZembosDetails";
     public const double MillisecondsPerDay = 86_400_000d;
@@ -53,6 +53,8 @@ public sealed class NFT_ZembosDetails : Component, UIInterface
     public void Hide() => SceneObject.SetActive(false);
 
     public void Close() => Destroy(SceneObject);
+
+    public void OnBack() => Close();
 
     public void SetDatas(int index, List<NFTSData> datas, string usedid)
     {

@@ -3,7 +3,7 @@ using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
 /// <summary>The player's Zembos, one item each, with the one in use marked by its missing use button.</summary>
-public sealed class NFT_ZembosList : Component, UIInterface
+public sealed class NFT_ZembosList : Component, UIInterface, IBackHandler
 {
     public const string Path = "UI/NFT_ZembosList";
 
@@ -28,6 +28,8 @@ public sealed class NFT_ZembosList : Component, UIInterface
     public void Hide() => SceneObject.SetActive(false);
 
     public void Close() => Destroy(SceneObject);
+
+    public void OnBack() => Close();
 
     public void OnCloseBtn() => Close();
 

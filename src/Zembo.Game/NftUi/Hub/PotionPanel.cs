@@ -3,7 +3,7 @@ using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
 /// <summary>What the stamina and health potion panels share: find their product by exact name and buy it.</summary>
-public abstract class PotionPanel : Component, UIInterface
+public abstract class PotionPanel : Component, UIInterface, IBackHandler
 {
     public Button? CloseBtn;
 
@@ -29,6 +29,8 @@ public abstract class PotionPanel : Component, UIInterface
     public void Hide() => SceneObject.SetActive(false);
 
     public void Close() => Destroy(SceneObject);
+
+    public void OnBack() => Close();
 
     /// <summary>Buys the product: the panel closes on success; a refusal shows the server's message.</summary>
     protected void Buy()

@@ -1,3 +1,4 @@
+using Zembo.Engine.Core;
 using Zembo.Game.Tests.ServerClient;
 
 namespace Zembo.Game.Tests.NftUi.Hub;
@@ -93,9 +94,25 @@ public sealed class NftResultFakeTests : HubFakeTest
         Assert.True(HubUi.Shown(panel.SkipBtn));
 
         Click(panel.SkipBtn);
+        panel.Close();
         Assert.Equal(1, _completions);
         Host.Step();
         Assert.Null(HubUi.Panel<NFT_Result>());
+    }
+
+    [Fact]
+    public void Esc_leaves_the_result_only_once_the_skip_button_is_there()
+    {
+        Zembos("1", Zembo(1, 0));
+        Ok("assets:balance", "[]");
+        var panel = Open();
+        Host.PressKey(Key.Escape);
+        Assert.False(panel.SceneObject.IsDestroying);
+
+        Host.RunSeconds(NFT_Result.SkipDelaySeconds);
+        Host.PressKey(Key.Escape);
+        Assert.True(panel.SceneObject.IsDestroying);
+        Assert.Equal(1, _completions);
     }
 
     [Fact]
