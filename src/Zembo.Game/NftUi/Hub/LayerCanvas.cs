@@ -1,9 +1,19 @@
+using System.Buffers;
 using Zembo.Engine.Resources;
 
-/// <summary>A small anti-aliased RGBA painter for the generated Zembo layers (straight alpha, top row first).</summary>
-internal sealed class LayerCanvas(int size)
+/// <summary>A small anti-aliased RGBA painter for the generated Zembo layers (straight alpha, top row first); <see cref="ToSprite"/> ends it.</summary>
+internal sealed class LayerCanvas
 {
-    private readonly float[] _rgba = new float[size * size * 4];
+    private readonly int _size;
+    private readonly float[] _rgba;
+
+    public LayerCanvas(int size)
+    {
+        _size = size;
+        // A new Zembo draws thirteen layers at once; the working buffer is borrowed, not allocated each time.
+        _rgba = ArrayPool<float>.Shared.Rent(size * size * 4);
+        Array.Clear(_rgba, 0, size * size * 4);
+    }
 
     public void Ellipse(float cx, float cy, float rx, float ry, (float R, float G, float B) colour, float alpha = 1f) =>
         Fill(cx - rx - 2, cy - ry - 2, cx + rx + 2, cy + ry + 2, colour, alpha, (x, y) =>
@@ -47,20 +57,21 @@ internal sealed class LayerCanvas(int size)
 
     public Sprite ToSprite(string name)
     {
-        var bytes = new byte[_rgba.Length];
+        var bytes = new byte[_size * _size * 4];
         for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)Math.Clamp(MathF.Round(_rgba[i] * 255), 0, 255);
-        return new Sprite(name, size, size, bytes);
+        ArrayPool<float>.Shared.Return(_rgba);
+        return new Sprite(name, _size, _size, bytes);
     }
 
     /// <summary>Paints where the signed distance (pixels, negative inside) says, with a one-pixel soft edge.</summary>
     private void Fill(float x0, float y0, float x1, float y1, (float R, float G, float B) colour, float alpha, Func<float, float, float> distance)
     {
-        for (var y = Math.Max(0, (int)y0); y < Math.Min(size, (int)MathF.Ceiling(y1)); y++)
+        for (var y = Math.Max(0, (int)y0); y < Math.Min(_size, (int)MathF.Ceiling(y1)); y++)
         {
-            for (var x = Math.Max(0, (int)x0); x < Math.Min(size, (int)MathF.Ceiling(x1)); x++)
+            for (var x = Math.Max(0, (int)x0); x < Math.Min(_size, (int)MathF.Ceiling(x1)); x++)
             {
                 var cover = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0, 1) * alpha;
-                if (cover > 0) Over((y * size + x) * 4, colour, cover);
+                if (cover > 0) Over((y * _size + x) * 4, colour, cover);
             }
         }
     }
