@@ -61,6 +61,7 @@ public static class CommandLine
                     case "--scene": o = o with { Scene = SceneName(Value()) }; break;
                     case "--screenshot": o = o with { ScreenshotFile = PngFile(arg, Value()) }; break;
                     case "--ads": o = o with { AdsMode = Value() }; break;
+                    case var ads when ads.StartsWith("--ads=", StringComparison.Ordinal): o = o with { AdsMode = ads["--ads=".Length..] }; break;
                     case "--script": o = o with { ScriptFile = Value() }; break;
                     case "--frames": o = o with { Frames = PositiveInt(arg, Value()) }; break;
                     case "--fixed-dt": o = o with { FixedDt = FrameTime(arg, Value()) }; break;

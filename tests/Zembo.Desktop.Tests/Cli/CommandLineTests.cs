@@ -39,6 +39,13 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--ads", "fill=0.5" }, "fill=0.5")]
+    [InlineData(new[] { "--ads=fail=rewarded" }, "fail=rewarded")]
+    [InlineData(new[] { "--ads", "fill=0", "--ads=latency=2" }, "latency=2")]
+    public void AdChoices_AreLeftToTheAdPlugin(string[] args, string last) =>
+        Assert.Equal(last, CommandLine.Parse(args).Options!.AdsMode);
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_IsAsked(string arg) => Assert.True(CommandLine.Parse([arg]).Options!.ShowHelp);
