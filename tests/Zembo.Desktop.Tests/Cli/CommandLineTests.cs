@@ -46,6 +46,12 @@ public class CommandLineTests
         Assert.Equal(last, CommandLine.Parse(args).Options!.AdsMode);
 
     [Theory]
+    [InlineData(new[] { "--vpn", "connect=2" }, "connect=2")]
+    [InlineData(new[] { "--vpn=fail" }, "fail")]
+    public void VpnChoices_AreLeftToTheVpnPlugin(string[] args, string last) =>
+        Assert.Equal(last, CommandLine.Parse(args).Options!.VpnMode);
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_IsAsked(string arg) => Assert.True(CommandLine.Parse([arg]).Options!.ShowHelp);
@@ -68,6 +74,7 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "540" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--size", "20x20" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--screenshot", "shot.bmp" }, "--screenshot needs a file name ending in .png")]
+    [InlineData(new[] { "--vpn" }, "option --vpn needs a value")]
     public void BadArguments_AreRefusedWithTheReason(string[] args, string reason)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -88,7 +95,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (var option in new[] { "--data-dir", "--server", "--test", "--scene", "--screenshot", "--frames", "--fixed-dt", "--script", "--size", "--ads", "--help" })
+        foreach (var option in new[] { "--data-dir", "--server", "--test", "--scene", "--screenshot", "--frames", "--fixed-dt", "--script", "--size", "--ads", "--vpn", "--help" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }
