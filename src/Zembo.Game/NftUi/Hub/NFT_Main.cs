@@ -23,6 +23,7 @@ public sealed class NFT_Main : Component, UIInterface
     public Button? SignInBtn;
 
     private static NFT_Main? _instance;
+    private int _shownMoney;
 
     /// <summary>The hub created last.</summary>
     public static NFT_Main? Instance => _instance;
@@ -70,21 +71,19 @@ public sealed class NFT_Main : Component, UIInterface
     public void RefreshEnergyBtn()
     {
         NftScreens.SetShown(EnergyBtn, false);
-        Game.Instance.Game_GetUsingZembo(inUse =>
+        ZemboInUse.Find(this, this, inUse =>
         {
-            if (inUse == null) return;
-            var id = inUse.data ?? "";
-            NFTS.Instance.NFTS_MyZembos(list =>
-            {
-                if (list is not { success: true, data: { } zembos }) return;
-                if (zembos.Any(z => z.ID == id && z.type != 0)) NftScreens.SetShown(EnergyBtn, true);
-            }, this);
-        }, this);
+            if (inUse is { type: not 0 }) NftScreens.SetShown(EnergyBtn, true);
+        });
     }
 
     protected override void Update()
     {
-        if (GoldText != null) GoldText.Value = global::User.Instance.Data.money.ToString(CultureInfo.InvariantCulture);
+        var money = global::User.Instance.Data.money;
+        // Written only when it changes, so an idle menu builds no text each frame.
+        if (GoldText == null || (money == _shownMoney && GoldText.Value.Length > 0)) return;
+        _shownMoney = money;
+        GoldText.Value = money.ToString(CultureInfo.InvariantCulture);
     }
 
     private void RefreshBalance()
