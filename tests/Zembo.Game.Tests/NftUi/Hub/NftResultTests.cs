@@ -126,6 +126,23 @@ public sealed class NftResultFakeTests : HubFakeTest
         Assert.Equal(-1, ActiveGroup(panel));
     }
 
+    [Fact]
+    public void The_outcome_buttons_open_the_potion_panels_and_the_community_link()
+    {
+        Zembos("1", Zembo(1, 0));
+        Ok("assets:balance", "[]");
+        Ok("product:list", "[]");
+        var panel = Open();
+
+        panel.ReplenishStaminaBtn!.OnClick.Invoke();
+        Assert.NotNull(HubUi.Panel<NFT_BuyStamina>());
+        panel.RestoreHealthBtn!.OnClick.Invoke();
+        Assert.NotNull(HubUi.Panel<NFT_Renew>());
+        foreach (var b in new[] { panel.JionDiscordBtn!, panel.DiscordBtn!, panel.DiscordBtn2! }) b.OnClick.Invoke();
+        Assert.Equal(Enumerable.Repeat(NFT.NFTConfig.Instance.discord, 3), Opener.Opened);
+        Assert.False(panel.SceneObject.IsDestroying);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(0, true)]

@@ -148,4 +148,15 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
         RunUntil(() => renew.IsDestroyed, "the purchase");
         Assert.Null(HubUi.Panel<NFT_QuestionMarkTips>());
     }
+
+    [Fact]
+    public void Claiming_the_gift_of_a_new_player_offers_the_first_sign_in_and_closes_the_gift()
+    {
+        NewPlayer();
+        var gift = NftScreens.Open<NFT_Gift>(NFT_Gift.Path)!;
+        RunUntil(() => gift.Zembos!.TokenText!.Value.Length > 1, "the Zembo in use");
+        Click(gift.CLAIMBtn);
+        RunUntil(() => gift.IsDestroyed, "the gift to close");
+        Assert.True(HubUi.Shown(HubUi.Panel<NFT_SignIn>()));
+    }
 }
