@@ -104,7 +104,7 @@ public sealed class NFT_Main : Component, UIInterface
             if (resources is not { success: true } || resources.data?.images?.zembo is not { } baseUrl) return;
             ApiUser.Instance.User_Profile(profile =>
             {
-                if (profile is not { success: true } || IsDestroyed) return;
+                if (profile is not { success: true } || !IsActiveAndEnabled) return;
                 StartRoutine(NFT.Utility.loadProfile(baseUrl + "/" + profile.data?.avatar, sprite =>
                 {
                     if (sprite == null || HeadIcon == null) return;

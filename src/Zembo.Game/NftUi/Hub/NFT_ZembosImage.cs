@@ -62,7 +62,7 @@ public sealed class NFT_ZembosImage : Component
         {
             if (result is not { success: true } || result.data?.images?.zembo is not { } url) return;
             _sysResUrl = url;
-            if (!IsDestroyed) Download(data);
+            if (IsActiveAndEnabled) Download(data);
         }, null);
     }
 

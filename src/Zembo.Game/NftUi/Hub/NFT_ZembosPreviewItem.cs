@@ -30,7 +30,7 @@ public sealed class NFT_ZembosPreviewItem : Component, IPointerDownHandler
     {
         Config.Instance.Config_SysResources(result =>
         {
-            if (result is not { success: true } || result.data?.images?.zembo is not { } baseUrl || IsDestroyed) return;
+            if (result is not { success: true } || result.data?.images?.zembo is not { } baseUrl || !IsActiveAndEnabled) return;
             StartRoutine(NFT.Utility.loadImage(baseUrl + "/" + NFT_ZembosImage.PictureFile(data), sprite =>
             {
                 if (Icon == null || (sprite == null && keepOnNull)) return;
