@@ -249,7 +249,7 @@ def nft_result():
 
 def day_button(i):
     x = (i % 4 - 1.5) * 215 if i < 4 else (i - 5) * 215
-    y = 120 if i < 4 else -230
+    y = 90 if i < 4 else -240
     w, h = (195, 270) if i < 6 else (195, 270)
     return node("Day" + str(i + 1), at(x, y, w, h), [image(INSET, radius=32, raycast=True), comp("Button", TargetGraphic=ref("./Face", "Image"))], [
         node("Face", inset(8), [image(PANEL_RIM, radius=28)]),
@@ -269,8 +269,8 @@ def day_button(i):
 
 def nft_signin():
     days = [day_button(i) for i in range(7)]
-    return panel("NFT_SignIn", "NFT_SignIn", 980, 1000, "DAILY SIGN-IN", [
-        label("Hint", "A new reward every 24 hours.", 0, 330, 860, 60, 38, SOFT, bold=False),
+    return panel("NFT_SignIn", "NFT_SignIn", 980, 920, "DAILY SIGN-IN", [
+        label("Hint", "A new reward every 24 hours.", 0, 290, 860, 60, 38, SOFT, bold=False),
     ] + days, fields={
         "CloseBtn": ref("@CloseBtn", "Button"),
         "SignInBtns": [ref("@Day" + str(i + 1), "Button") for i in range(7)],
@@ -296,9 +296,9 @@ def list_item():
         stat("Efficiency", "efficiency", 130, 20, "0~0"),
         stat("Health", "health", 130, -40, "0"),
         stat("Stamina", "stamina", 130, -100, "0"),
-        node("AdvTag", at(-60, 100, 100, 48), [image(VIOLET, radius=24)], [label("Text", "PRO", 0, 0, 90, 44, 28, WHITE)], active=False),
+        node("AdvTag", at(-240, 110, 100, 48), [image(VIOLET, radius=24)], [label("Text", "PRO", 0, 0, 90, 44, 28, WHITE)], active=False),
     ])
-    return node("ItemTemplate", at(0, 0, 880, 300), [image(INSET, radius=40), comp("NFT_ZembosItem",
+    return node("ItemTemplate", at(0, 0, 860, 300), [image(PANEL, radius=40), comp("NFT_ZembosItem",
         Zembo=ref("./Card", "NFT_ZembosCard"), UseBtn=ref("./UseBtn", "Button"), DetailsBtn=ref("./DetailsBtn", "Button"))], [
         card,
         button("UseBtn", at(300, 60, 220, 110), "USE", size=44, radius=36),
