@@ -57,11 +57,11 @@ public sealed partial class NFT_Blance : NftPanel
         RefreshZembos();
     }
 
-    /// <summary>The first and last seven characters around "..."; an address too short to shorten is shown whole.</summary>
+    /// <summary>The first and last seven characters around "..."; an address shorter than seven is shown whole.</summary>
     public static string ShortAddress(string? address)
     {
         if (string.IsNullOrEmpty(address)) return "";
-        return address.Length < 14 ? address : address[..7] + "..." + address[^7..];
+        return address.Length < 7 ? address : address[..7] + "..." + address[^7..];
     }
 
     public void RefreshAssetsList()
