@@ -20,7 +20,7 @@ public sealed partial class NFT_Blance
         ExchangeBNBBtn?.OnClick.AddListener(() =>
         {
             // The balance panel may have closed before the trade panel does.
-            if (OpenTrade() is { } trade) trade.OnClose = () => { if (!IsDestroying) Show(); };
+            if (OpenTrade() is { } trade) trade.OnClose = () => { if (!SceneObject.IsDestroying) Show(); };
         });
         TradeBtn?.OnClick.AddListener(() => OpenTrade());
         HelpBtn?.OnClick.AddListener(() => NftPanels.FindOrLoad<NFT_Community>(NFT_Community.Path)?.Show());

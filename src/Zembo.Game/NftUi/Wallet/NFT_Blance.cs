@@ -71,7 +71,7 @@ public sealed partial class NFT_Blance : NftPanel
         // This request runs on the server client, so the panel may be gone when it answers.
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {
-            if (IsDestroying || request != _assetsRequest || result is not { success: true, data: { } items }) return;
+            if (SceneObject.IsDestroying || request != _assetsRequest || result is not { success: true, data: { } items }) return;
             foreach (var item in items) AddRow(AssetsListTemplate, AssetsListRoot)?.SetData(item);
         }, null);
     }

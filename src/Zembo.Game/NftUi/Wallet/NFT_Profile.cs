@@ -34,7 +34,7 @@ public sealed class NFT_Profile : NftPanel
             if (list is not { success: true, data: { } avatars }) return;
             Config.Instance.Config_SysResources(resources =>
             {
-                if (IsDestroying || resources is not { success: true, data.images.zembo: { } imageBase }) return;
+                if (SceneObject.IsDestroying || resources is not { success: true, data.images.zembo: { } imageBase }) return;
                 foreach (var entry in avatars) AddButton(entry, imageBase);
             }, null);
         }, null);

@@ -38,7 +38,7 @@ public sealed class NFT_Transfer : NftPanel
         if (AvailableText != null) AvailableText.Value = "0";
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {
-            if (IsDestroying || result is not { success: true, data: { } items }) return;
+            if (SceneObject.IsDestroying || result is not { success: true, data: { } items }) return;
             // The whole balance, not the free part: the server decides what may leave.
             var usdc = items.Find(i => i.assetsType == Asset);
             if (usdc != null && AvailableText != null) AvailableText.Value = usdc.balance;

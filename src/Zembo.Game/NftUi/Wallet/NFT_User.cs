@@ -53,7 +53,7 @@ public sealed class NFT_User : NftPanel
             if (resources is not { success: true, data.images.zembo: { } imageBase }) return;
             ApiUser.Instance.User_Profile(profile =>
             {
-                if (IsDestroying || profile is not { success: true, data.avatar: { } avatar }) return;
+                if (SceneObject.IsDestroying || profile is not { success: true, data.avatar: { } avatar }) return;
                 StartRoutine(NFT.Utility.loadProfile(imageBase + "/" + avatar, SetHeadIcon));
             }, null);
         }, null);

@@ -125,7 +125,7 @@ public abstract class WalletScreenTest : GameTest
     protected static NFT_QuestionMarkTips? Tips => UIRoot.Instance.FindUI<NFT_QuestionMarkTips>();
 
     protected static bool IsOpen<T>() where T : Component =>
-        UIRoot.Instance.FindUI<T>() is { IsDestroying: false, SceneObject.ActiveSelf: true };
+        UIRoot.Instance.FindUI<T>() is { SceneObject: { IsDestroying: false, ActiveSelf: true } };
 }
 
 /// <summary>Screens against canned replies: refusals, failures and answers held back.</summary>
