@@ -53,9 +53,15 @@ public class BadInputTests
         await using var server = await TestServer.StartAsync();
         var player = await server.RegisterAsync();
 
-        var huge = await server.PostAsync("user:modifyName", player.Token, ("name", new string('a', 100_000)));
-        Assert.True(huge.Status < 500, huge.ToString());
-        Assert.False(huge.Success);
+        (await server.PostAsync("user:modifyName", player.Token, ("name", new string('a', 100_000)))).Refused("SD001");
+
+        // A form sent in chunks, without a stated length, is cut at the limit while it is read.
+        var chunked = new StreamContent(new MemoryStream(System.Text.Encoding.ASCII.GetBytes("name=" + new string('b', 100_000))));
+        chunked.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        using var unsized = new HttpRequestMessage(HttpMethod.Post, server.Server.RootUrl + "user:modifyName") { Content = chunked };
+        unsized.Headers.TransferEncodingChunked = true;
+        unsized.Headers.TryAddWithoutValidation("authorization", player.Token);
+        (await server.SendAsync(unsized)).Refused("SD001");
 
         using var json = new HttpRequestMessage(HttpMethod.Post, server.Server.RootUrl + "wallet:login") { Content = new StringContent("{\"mnemonic\":\"x\"}", System.Text.Encoding.UTF8, "application/json") };
         (await server.SendAsync(json)).Refused("SD001");

@@ -76,8 +76,8 @@ def bubble(name, base_hex):
     size = 256
     img = canvas(size, size)
     base = hexrgb(base_hex)
-    dark = mix(base, (20, 20, 60), 0.45)
-    light = mix(base, (255, 255, 255), 0.45)
+    dark = mix(base, (30, 20, 70), 0.28)
+    light = mix(base, (255, 255, 255), 0.5)
     c = size / 2
     r = 120
 
@@ -329,7 +329,7 @@ def background():
 
 if __name__ == "__main__":
     os.makedirs(OUT, exist_ok=True)
-    for name, colour in (("bubble_blue", "3EC5FF"), ("bubble_pink", "FF5FA8"), ("bubble_yellow", "FFD23E"),
+    for name, colour in (("bubble_blue", "3EC5FF"), ("bubble_pink", "FF5FA8"), ("bubble_yellow", "FFC928"),
                          ("bubble_green", "4BE38A"), ("bubble_purple", "A77BFF")):
         bubble(name, colour)
     bomb()

@@ -134,7 +134,7 @@ def upgrade_button(name, title, icon, x, video):
 def overlay(name, title, subtitle, title_color, buttons):
     return node(name, None, [], [
         node("Dim", None, [image("#07081CB3", raycast=True)]),
-        node("Panel", at(0, 40, 820, 760), [image("#262866", radius=60)], [
+        node("Panel", at(0, 20, 820, 840), [image("#262866", radius=60)], [
             node("Rim", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image("#31348A", radius=54)]),
         ]),
         label("Title", title, 0, 300, 760, 130, 96, title_color, outline=INK),
@@ -179,7 +179,7 @@ def game_ui():
         node("AddNumPos", None, []),
         node("Top", None, [], top),
         node("FingerGuide", None, [], [
-            label("Text", "Hold and draw through the bubbles!", 0, 240, 1000, 90, 54, "#FFFFFF", outline=INK),
+            label("Text", "Hold and draw through the bubbles!", 0, 60, 1000, 90, 54, "#FFFFFF", outline=INK),
             node("Ripple", at(-400, -120, 150, 150), [image("#FFFFFFAA", sprite=SPR + "ring"),
                  {"type": "GuideMotion", "fields": {"Points": hand_path, "SecondsPerLeg": 0.55, "PulseAmount": 0.15, "BobSpeed": 9}}]),
             node("Hand", at(-370, -210, 190, 190), [image(sprite=SPR + "hand"),
@@ -214,21 +214,37 @@ def game_ui():
 
 # ---- main menu ---------------------------------------------------------------------------------
 
+def nft_hub():
+    """The NFT hub strip lives inside the menu. Its layout belongs to the NFT screens: when
+    tools/casual-art/nft_main.json holds its node (name "NFT_Main", refs from the menu's root such as
+    "NFT_Main/HeadBtn"), that node is used; otherwise an empty strip with the hub component."""
+    fragment = os.path.join(os.path.dirname(__file__), "nft_main.json")
+    if os.path.exists(fragment):
+        with open(fragment, encoding="utf-8") as f:
+            hub = json.load(f)
+        assert hub.get("name") == "NFT_Main", "nft_main.json must describe the object named NFT_Main"
+        hub["active"] = False
+        return hub
+    return node("NFT_Main", at(0, -700, 1000, 160), [{"type": "NFT_Main", "fields": {}}], active=False)
+
+
 def main_ui():
     deco = []
     for i, (x, y, s, c) in enumerate([(-360, 560, 150, "pink"), (380, 520, 190, "blue"), (-420, 250, 110, "yellow"),
-                                      (400, 180, 120, "green"), (-250, -430, 130, "purple"), (330, -520, 160, "pink")]):
+                                      (400, 180, 120, "green"), (-400, -540, 130, "purple"), (330, -520, 160, "pink")]):
         deco.append(node(f"Deco_{i}", at(x, y, s, s), [image(sprite=SPR + "bubble_" + c),
                          {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
-    children = [node("Dim", None, [image("#090A22E0", raycast=True)])] + deco + [
+    children = [node("Dim", None, [image("#090A22E0", raycast=True)]),
+                # A card behind the title and the Play button keeps the game screen's guide from showing through.
+                node("Card", at(0, 90, 980, 1040), [image("#1B1C45F5", radius=70)])] + deco + [
         node("LogoShadow", at(6, 404, 960, 220), [text("ZEMBO", 200, "#2A145E")]),
         node("Logo", at(0, 410, 960, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
         label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 960, 70, 48, "#E6E3FF", bold=False),
-        node("BombTip", at(-180, -180, 110, 110), [image(sprite=SPR + "bomb")]),
-        label("Tip", "Dodge the bombs!", 60, -180, 460, 80, 46, "#FFB3B3", align="MiddleLeft"),
+        node("BombTip", at(-180, -330, 110, 110), [image(sprite=SPR + "bomb")]),
+        label("Tip", "Dodge the bombs!", 60, -330, 460, 80, 46, "#FFB3B3", align="MiddleLeft"),
         push_button("Button_Start", at(0, 20, 600, 200), MINT, MINT_DARK,
                     [label("Text", "PLAY", 0, 0, 560, 170, 96, "#FFFFFF", outline=MINT_DARK)], radius=80),
-        node("NFT_Main", at(0, -700, 1000, 160), [{"type": "NFT_Main", "fields": {}}], active=False),
+        nft_hub(),
     ]
     root = node("MainUI", None, [{"type": "MainUI", "fields": {"Button_Start": {"ref": "Button_Start", "component": "Button"},
                                                                "NFT_Main": {"ref": "NFT_Main"}}}], children)
@@ -271,9 +287,9 @@ def levels():
     # 2: a ring around a bomb.
     ring = [(B, 310 * math.cos(a), -40 + 310 * math.sin(a)) for a in [math.pi / 2 - i * math.pi / 4 for i in range(8)]]
     level(2, 6, ring + [(X, 0, -40)])
-    # 3: a zigzag with bombs in the dips.
+    # 3: a zigzag with a bomb under each inner peak.
     zig = [(B, -420 + i * 140, -40 + (170 if i % 2 == 0 else -170)) for i in range(7)]
-    level(3, 6, zig[:3] + [(X, -140, 160)] + zig[3:] + [(X, 140, -240)])
+    level(3, 6, zig[:3] + [(X, -140, -210)] + zig[3:] + [(X, 140, -210)])
     # 4: a grid whose middle is mined.
     grid = []
     for r, y in enumerate((330, 110, -110, -330)):
@@ -293,7 +309,7 @@ def levels():
         t = i / 12 * 2 * math.pi
         hx = 16 * math.sin(t) ** 3
         hy = 13 * math.cos(t) - 5 * math.cos(2 * t) - 2 * math.cos(3 * t) - math.cos(4 * t)
-        heart.append((B, hx * 27, hy * 27 - 20))
+        heart.append((B, hx * 29, hy * 29 - 10))
     level(6, 9, heart + [(X, -120, 0), (X, 120, 0)])
     # 7: two columns with a wall of bombs between them.
     cols = [(B, -320, 400 - i * 200) for i in range(5)] + [(X, 0, 300 - i * 200) for i in range(4)] + [(B, 320, -400 + i * 200) for i in range(5)]
@@ -301,8 +317,8 @@ def levels():
     # 8: a spiral out from the centre, mines along the way.
     spiral = []
     for i in range(14):
-        a = i * 0.85
-        r = 70 + i * 30
+        a = i * 0.75
+        r = 160 + i * 24
         spiral.append((X if i in (3, 7, 11) else B, r * math.cos(a), -40 + r * math.sin(a)))
     level(8, 9, spiral)
 
@@ -315,16 +331,16 @@ def add_num():
 
 
 def pop_effect():
-    sparks = []
-    for i in range(10):
-        a = i / 10 * 2 * math.pi
-        size = 34 if i % 2 == 0 else 24
-        sparks.append(node(f"Spark_{i}", at(round(36 * math.cos(a)), round(36 * math.sin(a)), size, size),
-                           [image("#FFFFFF" if i % 2 == 0 else "#FFF1A8", sprite=SPR + "dot")]))
     write("Effect/ps_qp", node("ps_qp", at(0, 0, 10, 10), [
-        {"type": "PopBurst", "fields": {"Duration": 0.45, "Spread": 4.5, "EndScale": 0.3, "RingScale": 2.4}},
+        # The object goes 2 s after it appears, long after the ring and the sparks are done.
         {"type": "DestorySelf", "fields": {}},
-    ], [node("Ring", at(0, 0, 110, 110), [image("#FFFFFFE6", sprite=SPR + "ring")])] + sparks, active=False))
+    ], [
+        node("Ring", at(0, 0, 110, 110), [image("#FFFFFFE6", sprite=SPR + "ring"),
+                                          {"type": "PopRing", "fields": {"Duration": 0.4, "EndScale": 2.4}}]),
+        node("Sparks", at(0, 0, 10, 10), [{"type": "ParticleBurst", "fields": {
+            "Color": "#FFF6C8", "EndColor": "#FFFFFF00", "Sprite": SPR + "dot", "Count": 14,
+            "Lifetime": 0.5, "MinSpeed": 260, "MaxSpeed": 620, "Gravity": -900, "StartSize": 34, "EndSize": 6}}]),
+    ], active=False))
 
 
 if __name__ == "__main__":

@@ -14,7 +14,8 @@ namespace Zembo.Bench.Server;
 /// <summary>
 /// A closed-loop load generator on loopback: for each scenario, C workers send requests back to back
 /// for D seconds; throughput and latency percentiles are printed side by side with a bare minimal-API
-/// endpoint in the same process. Run: dotnet run -c Release --project bench/Zembo.Bench -- server-load [workers] [seconds]
+/// endpoint in the same process. Run: dotnet run -c Release --project bench/Zembo.Bench -- server-load [workers] [seconds] [postgres-connection-string]
+/// (with a connection string the server stores in a fresh PostgreSQL schema, dropped at the end).
 /// </summary>
 public static class ServerLoad
 {
@@ -24,12 +25,20 @@ public static class ServerLoad
     {
         var workers = args.Length > 0 ? int.Parse(args[0]) : 32;
         var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5;
+        var postgres = args.Length > 2 ? args[2] : null;
+        var schema = "bench_" + Guid.NewGuid().ToString("N");
         var folder = Path.Combine(Path.GetTempPath(), "zembo-bench-" + Guid.NewGuid().ToString("N"));
-        await using var server = await EmbeddedGameServer.StartAsync(folder, new Dictionary<string, string?>
+        var settings = new Dictionary<string, string?>
         {
             ["Economy:MinSecondsBetweenEarnings"] = "0",
             ["Economy:DailyEarningCap"] = "1000000000000",
-        });
+        };
+        if (postgres is not null)
+        {
+            settings["Storage:PostgresConnectionString"] = postgres;
+            settings["Storage:PostgresSchema"] = schema;
+        }
+        await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
         await using var bare = await BareAsync();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers * 2 });
 
@@ -43,7 +52,7 @@ public static class ServerLoad
         // Earning is limited by stamina; for throughput the bench gives every Zembo a bottomless supply.
         await server.Services.GetRequiredService<Database>().InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
 
-        Console.WriteLine($"workers {workers}, {seconds} s per scenario, SQLite in {folder}, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"workers {workers}, {seconds} s per scenario, {(postgres is null ? "SQLite" : "PostgreSQL")}, {Environment.ProcessorCount} cores");
         Console.WriteLine($"{"scenario",-28} {"requests/s",12} {"p50 ms",8} {"p99 ms",8} {"failed",7}");
         var next = 0;
         (string Words, string Token) Pick() => players[(int)((uint)Interlocked.Increment(ref next) % Players)];
@@ -51,6 +60,8 @@ public static class ServerLoad
         await MeasureAsync("server:status", workers, seconds, () => http.GetStringAsync(server.RootUrl + "server:status"));
         await MeasureAsync("wallet:login", workers, seconds, () => PostAsync(http, server.RootUrl + "wallet:login", [("mnemonic", Pick().Words)]));
         await MeasureAsync("game:earnedCalculation", workers, seconds, () => PostAsync(http, server.RootUrl + "game:earnedCalculation", [], Pick().Token));
+        if (postgres is not null)
+            await server.Services.GetRequiredService<Database>().ReadAsync(tx => tx.ExecAsync($"DROP SCHEMA {schema} CASCADE"));
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         return 0;
     }

@@ -33,23 +33,54 @@ internal sealed class GameWindow : IDisposable
     {
         _options = options;
         _dataFolder = dataFolder;
+        // Raylib crashes the process when it finds no display, so ask before it looks.
+        if (OperatingSystem.IsLinux() && !HasDisplay(Environment.GetEnvironmentVariable))
+            throw new InvalidOperationException("no display to open the window on: set DISPLAY (X11 or XWayland), or run under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Zembo");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (is there a display with OpenGL?)");
-        Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(60);
-        // Esc belongs to the game (back / close panel), not to raylib's quit.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        _renderer = new UiRenderer(FontDiscovery.FindOnSystem());
-        _audio = RaylibAudioBackend.TryOpen();
-        if (_audio != null) AudioOutput.Backend = _audio;
-        Ports.Clipboard = new RaylibClipboard();
+        try
+        {
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetTargetFPS(60);
+            // Esc belongs to the game (back / close panel), not to raylib's quit.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            _renderer = new UiRenderer(FontDiscovery.FindOnSystem());
+            _audio = RaylibAudioBackend.TryOpen();
+            if (_audio != null) AudioOutput.Backend = _audio;
+            Ports.Clipboard = new RaylibClipboard();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
     }
 
     /// <summary>Runs frames until the window closes, the frame budget is spent or the script quits; returns the exit code.</summary>
     public int Run(World world, InputScript? script)
+    {
+        // Ctrl+C in the terminal closes the window like its close button, so the game still shuts down cleanly.
+        var interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            Volatile.Write(ref interrupted, true);
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            return RunFrames(world, script, () => Volatile.Read(ref interrupted));
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private int RunFrames(World world, InputScript? script, Func<bool> interrupted)
     {
         var screen = Vector2.Zero;
         world.RenderHook = w => _renderer.Draw(w, screen);
@@ -57,7 +88,8 @@ internal sealed class GameWindow : IDisposable
         var pointerHeld = false;
         var pointer = Vector2.Zero;
         var exitCode = 0;
-        for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
+        var hostKeys = new List<Key>();
+        for (var frame = 1; !Raylib.WindowShouldClose() && !interrupted(); frame++)
         {
             var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -66,6 +98,8 @@ internal sealed class GameWindow : IDisposable
             var raw = _input.Sample();
             var quit = false;
             string? scriptShot = null;
+            hostKeys.Clear();
+            hostKeys.AddRange(raw.Keys);
             if (script != null && frame <= script.LastFrame)
             {
                 foreach (var step in script.StepsAt(frame))
@@ -75,6 +109,7 @@ internal sealed class GameWindow : IDisposable
                         case ScriptAction.Down: pointerHeld = true; pointer = step.Position; break;
                         case ScriptAction.Move: pointer = step.Position; break;
                         case ScriptAction.Up: pointerHeld = false; break;
+                        case ScriptAction.Key when step.Key is Key.F3 or Key.F12: hostKeys.Add(step.Key); break;
                         case ScriptAction.Key: world.Input.AddKey(step.Key); break;
                         case ScriptAction.Text: world.Input.AddText(step.Argument); break;
                         case ScriptAction.Scroll: world.Input.AddScroll(step.Amount); break;
@@ -88,7 +123,7 @@ internal sealed class GameWindow : IDisposable
             {
                 InputMapper.Apply(raw, new CanvasMapping(screen, reference), world.Input);
             }
-            if (raw.Keys.Contains(Key.F3)) _overlay.Visible = !_overlay.Visible;
+            if (hostKeys.Contains(Key.F3)) _overlay.Visible = !_overlay.Visible;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -98,7 +133,7 @@ internal sealed class GameWindow : IDisposable
             _overlay.Draw(world, _renderer, screen);
 
             if (scriptShot != null && !Screenshot.Save(scriptShot)) exitCode = 1;
-            if (raw.Keys.Contains(Key.F12)) Screenshot.Save(Screenshot.NextFileIn(_dataFolder));
+            if (hostKeys.Contains(Key.F12)) Screenshot.Save(Screenshot.NextFileIn(_dataFolder));
             var last = lastFrame is { } n && frame >= n;
             if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile)) exitCode = 1;
             Raylib.EndDrawing();
@@ -107,6 +142,9 @@ internal sealed class GameWindow : IDisposable
         }
         return exitCode;
     }
+
+    internal static bool HasDisplay(Func<string, string?> getEnv) =>
+        !string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"));
 
     /// <summary>The reference size of the first root canvas: the pointer is reported in its units.</summary>
     private static Vector2 MainReference(World world)

@@ -96,6 +96,8 @@ public sealed class InputScript
         "end" => Key.End,
         "tab" => Key.Tab,
         "paste" => Key.Paste,
+        "f3" => Key.F3,
+        "f12" => Key.F12,
         var other => throw new FormatException($"unknown key '{other}'"),
     };
 }

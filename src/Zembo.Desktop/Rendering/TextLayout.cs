@@ -23,7 +23,7 @@ public sealed class TextLayout
 
     private readonly List<Line> _lines = [];
 
-    public IReadOnlyList<Line> Lines => _lines;
+    public ReadOnlySpan<Line> Lines => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lines);
 
     /// <summary>The size the text was laid out at (smaller than asked for when best fit shrank it).</summary>
     public float FontSize { get; private set; }
@@ -59,7 +59,7 @@ public sealed class TextLayout
     {
         BreakLines(text, size, width, wrap, metrics);
         if (_lines.Count * size * LineSpacing > height + 0.01f) return false;
-        foreach (var l in _lines)
+        foreach (ref readonly var l in Lines)
             if (l.Width > width + 0.01f) return false;
         return true;
     }

@@ -11,21 +11,10 @@ internal sealed partial class UiRenderer
 {
     private const float CaretBlinkSeconds = 0.5f;
 
-    /// <summary>What a text shows: an input's own text (masked for passwords), nothing for a placeholder over typed text, else its value.</summary>
-    private string? TextOf(Text text)
-    {
-        if (_placeholders.TryGetValue(text, out var owner)) return owner.Text.Length == 0 ? text.Value : null;
-        if (_inputTexts.TryGetValue(text, out var input))
-            return input.ContentType == ContentType.Password ? new string('*', input.Text.Length) : input.Text;
-        return text.Value;
-    }
-
     private void DrawText(in UiDrawItem item, Text text, CanvasMapping mapping)
     {
-        var value = TextOf(text);
-        if (value == null) return;
-        _inputTexts.TryGetValue(text, out var input);
-        var caret = input is { IsFocused: true } ? input.CaretPosition : item.Caret;
+        var value = text.Value;
+        var caret = item.Caret;
         var showCaret = caret >= 0 && (int)(_time / CaretBlinkSeconds) % 2 == 0;
         if (value.Length == 0 && !showCaret) return;
 
@@ -37,10 +26,21 @@ internal sealed partial class UiRenderer
         var color = ToRaylib(item.Color);
         var outline = text.OutlineColor.A > 0 ? ToRaylib(text.OutlineColor with { A = text.OutlineColor.A * item.Color.A }) : default;
 
+        var rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        var rotated = MathF.Abs(rotation) > 0.01f;
         foreach (var line in _layout.Lines)
         {
             var origin = Vector2.Transform(new Vector2(rect.X + line.X, rect.YMax - line.Top), m);
+            if (rotated)
+            {
+                // Glyphs turn with their text: draw the line unrotated around its corner under a rotated matrix.
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(origin.X, origin.Y, 0);
+                Rlgl.Rotatef(rotation, 0, 0, 1);
+                origin = Vector2.Zero;
+            }
             DrawRun(value, line.Start, line.Start + line.Length, origin, unit, metrics, color, text.Bold, outline);
+            if (rotated) Rlgl.PopMatrix();
         }
         if (showCaret) DrawCaret(value, caret, rect, m, unit, metrics, color);
     }
@@ -90,7 +90,7 @@ internal sealed partial class UiRenderer
         caret = Math.Clamp(caret, 0, value.Length);
         var lines = _layout.Lines;
         var line = lines[^1];
-        foreach (var l in lines)
+        foreach (ref readonly var l in lines)
         {
             if (caret <= l.Start + l.Length) { line = l; break; }
         }
@@ -103,8 +103,10 @@ internal sealed partial class UiRenderer
     /// <summary>The immediate-mode labels, in window pixels: top-left aligned and wrapped to their rectangle.</summary>
     private void DrawGui(GuiCommandList gui)
     {
-        foreach (var label in gui.Labels)
+        var labels = gui.Labels;
+        for (var n = 0; n < labels.Count; n++)
         {
+            var label = labels[n];
             if (label.Text.Length == 0) continue;
             _layout.Build(label.Text, label.FontSize, label.Width, label.Height, TextAnchor.UpperLeft, wrap: true, bestFit: false, 0, _fonts.Regular);
             var color = ToRaylib(label.Color);

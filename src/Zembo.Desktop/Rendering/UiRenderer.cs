@@ -9,23 +9,18 @@ using RayColor = Raylib_cs.Color;
 
 namespace Zembo.Desktop.Rendering;
 
-/// <summary>A drop-down whose option list is open; the list is drawn over everything else.</summary>
-internal readonly record struct OpenDropdown(Dropdown Dropdown, Matrix3x2 World, RectF LocalRect, float Alpha, Vector2 ReferenceResolution);
 
 /// <summary>
-/// Draws a world's UI with raylib: the visible graphics in drawing order, then open drop-down lists,
-/// then the immediate-mode GUI labels. Canvas units are mapped to window pixels with the canvas
+/// Draws a world's UI with raylib: the visible graphics in drawing order (an open drop-down's list and
+/// an input's placeholder are ordinary graphics there), then the immediate-mode GUI labels. Canvas units are mapped to window pixels with the canvas
 /// letterboxed in the window; masks become scissor rectangles.
 /// </summary>
 internal sealed partial class UiRenderer : IDisposable
 {
-    private readonly List<OpenDropdown> _openDropdowns = [];
     private UiDrawList? _list;
     private readonly TextureCache _textures = new();
     private readonly FontLibrary _fonts;
     private readonly TextLayout _layout = new();
-    private readonly Dictionary<Text, InputField> _inputTexts = [];
-    private readonly Dictionary<Text, InputField> _placeholders = [];
     private Vector2 _screen;
     private (int X, int Y, int W, int H)? _scissor;
     private double _time;
@@ -49,7 +44,6 @@ internal sealed partial class UiRenderer : IDisposable
         _list.Build();
         var items = _list.Items;
         LastItemCount = items.Length;
-        FindWidgets(items);
         RequireGlyphs(world, items);
 
         foreach (ref readonly var item in items)
@@ -62,11 +56,6 @@ internal sealed partial class UiRenderer : IDisposable
                 case Text text: DrawText(item, text, mapping); break;
                 case ParticleBurst burst: DrawParticles(item, burst, mapping); break;
             }
-        }
-        foreach (var open in _openDropdowns)
-        {
-            var mapping = new CanvasMapping(_screen, open.ReferenceResolution);
-            if (Clip(mapping, null)) DrawDropdownList(open, mapping);
         }
         EndClip();
         DrawGui(world.Gui);
@@ -87,45 +76,12 @@ internal sealed partial class UiRenderer : IDisposable
         _fonts.Dispose();
     }
 
-    /// <summary>
-    /// Inputs own the texts under them (shown text, placeholder) and open drop-downs draw their lists
-    /// last; both are found next to the graphics that draw them: on the text's own object or its parent.
-    /// </summary>
-    private void FindWidgets(ReadOnlySpan<UiDrawItem> items)
-    {
-        _inputTexts.Clear();
-        _placeholders.Clear();
-        _openDropdowns.Clear();
-        foreach (ref readonly var item in items)
-        {
-            var o = item.Object;
-            if (item.Graphic is Text)
-            {
-                Register(o.GetComponent<InputField>());
-                if (o.Parent != null) Register(o.Parent.GetComponent<InputField>());
-            }
-            if (o.GetComponent<Dropdown>() is { Enabled: true, IsExpanded: true } d && !_openDropdowns.Exists(x => x.Dropdown == d))
-            {
-                var alpha = item.Graphic.Color.A > 0 ? item.Color.A / item.Graphic.Color.A : 1;
-                _openDropdowns.Add(new OpenDropdown(d, item.Transform, item.LocalRect, alpha, item.Canvas.ReferenceResolution));
-            }
-        }
-
-        void Register(InputField? input)
-        {
-            if (input is not { Enabled: true }) return;
-            if (input.TextComponent != null) _inputTexts[input.TextComponent] = input;
-            if (input.Placeholder != null) _placeholders[input.Placeholder] = input;
-        }
-    }
-
     private void RequireGlyphs(World world, ReadOnlySpan<UiDrawItem> items)
     {
         foreach (ref readonly var item in items)
-            if (item.Graphic is Text text && TextOf(text) is { } value) _fonts.Require(value);
-        foreach (var open in _openDropdowns)
-            foreach (var option in open.Dropdown.Options) _fonts.Require(option.Text);
-        foreach (var label in world.Gui.Labels) _fonts.Require(label.Text);
+            if (item.Graphic is Text text) _fonts.Require(text.Value);
+        var labels = world.Gui.Labels;
+        for (var i = 0; i < labels.Count; i++) _fonts.Require(labels[i].Text);
         _fonts.Commit();
     }
 

@@ -78,6 +78,9 @@ public static class RenderCheckScene
         BuildList(root);
         BuildButton(root);
 
+        var tilted = Label(root, "Tilted", new Vector2(-200, -780), new Vector2(360, 80), "tilted 15°", 44, Color.FromHex("#FFE08A"), bold: true);
+        tilted.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+
         var pop = new SceneObject(world, "Pop", root);
         pop.Transform.AnchoredPosition = new Vector2(380, -560);
         var burst = pop.AddComponent<ParticleBurst>();
@@ -97,6 +100,7 @@ public static class RenderCheckScene
         input.TextComponent = Label(box, "Text", Vector2.Zero, new Vector2(840, 90), "", 40, Color.FromHex("#222222"), anchor: TextAnchor.MiddleLeft);
         input.Placeholder = Label(box, "Placeholder", Vector2.Zero, new Vector2(840, 90), "Type your e-mail…", 40, Color.FromHex("#9A9A9A"),
             anchor: TextAnchor.MiddleLeft);
+        input.UpdateLabel();
     }
 
     private static void BuildDropdowns(SceneObject root)
@@ -114,7 +118,7 @@ public static class RenderCheckScene
         d2.Options = new[] { "Ethereum", "BSC", "Polygon" }.Select(o => new Dropdown.OptionData { Text = o }).ToList();
         d2.Value = 1;
         d2.RefreshShownValue();
-        d2.IsExpanded = true;
+        d2.Show();
     }
 
     private static void BuildList(SceneObject root)

@@ -34,6 +34,8 @@ public sealed partial class World
     private readonly Action<Component> _runUpdate;
     private readonly Action<Component> _runLateUpdate;
     private readonly Action<Component> _runGui;
+    private readonly Action _runLayout;
+    private readonly Action _runRenderHook;
 
     public World()
     {
@@ -45,6 +47,9 @@ public sealed partial class World
         Resources = new Resources.ResourceStore();
         UiLayout = new UI.UiLayout(this);
         EventSystem = new UI.EventSystem(this);
+        // Made once: a delegate built inside RunFrame would be garbage every frame.
+        _runLayout = UiLayout.Run;
+        _runRenderHook = () => RenderHook?.Invoke(this);
         _frameStartHooks.Add(MainThread.RunPending);
         _frameStartHooks.Add(EventSystem.Process);
     }
@@ -128,8 +133,8 @@ public sealed partial class World
             _lateUpdate.Run(_runLateUpdate);
             Gui.Clear();
             _gui.Run(_runGui);
-            Guard(UiLayout.Run);
-            if (RenderHook != null) Guard(() => RenderHook(this));
+            Guard(_runLayout);
+            if (RenderHook != null) Guard(_runRenderHook);
             FlushDestroyed();
             RunPendingSceneLoad();
             Input.EndFrame();

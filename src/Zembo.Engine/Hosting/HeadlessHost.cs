@@ -76,6 +76,16 @@ public sealed class HeadlessHost
         PointerUp();
     }
 
+    /// <summary>Clicks the middle of an object's rectangle, laid out as it would be drawn.</summary>
+    public void Click(SceneObject target) => Click(CenterOf(target));
+
+    /// <summary>The middle of an object's rectangle in canvas units, after the layout pass.</summary>
+    public Vector2 CenterOf(SceneObject target)
+    {
+        World.UiLayout.Run();
+        return target.Transform.LocalToWorld(target.Transform.Rect.Center);
+    }
+
     /// <summary>Drags from one point to another over the given number of frames.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames)
     {

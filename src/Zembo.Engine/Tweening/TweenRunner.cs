@@ -50,10 +50,10 @@ public sealed class TweenRunner
         return n;
     }
 
+    /// <summary>Kills every tween; they leave the list at the next step (this may run inside one).</summary>
     public void KillAll()
     {
         foreach (var t in _tweens) t.Kill();
-        _tweens.Clear();
     }
 
     private void Compact()

@@ -27,8 +27,8 @@ public sealed class Dropdown : Component
     public Text? CaptionText;
     public List<OptionData> Options = [];
 
-    /// <summary>Height of one option row in the open list, in UI units.</summary>
-    public float ItemHeight = 80;
+    /// <summary>Height of one option row in the open list, in UI units; 0 takes the drop-down's own height.</summary>
+    public float ItemHeight;
     public Color ListColor = Color.White;
     public Color SelectedColor = new(0.85f, 0.85f, 0.85f, 1f);
     public Color ItemTextColor = Color.Black;
@@ -80,17 +80,18 @@ public sealed class Dropdown : Component
         _blocker.AddComponent<Image>().Color = Color.Clear;
         _blocker.AddComponent<Button>().OnClick.AddListener(Hide);
 
+        var rowHeight = RowHeight;
         _list = new SceneObject(World, "Dropdown List", SceneObject);
         var t = _list.Transform;
         t.AnchorMin = new Vector2(0, 0);
         t.AnchorMax = new Vector2(1, 0);
         t.Pivot = new Vector2(0.5f, 1);
         t.AnchoredPosition = Vector2.Zero;
-        t.SizeDelta = new Vector2(0, ItemHeight * Options.Count);
+        t.SizeDelta = new Vector2(0, rowHeight * Options.Count);
         AddSortingCanvas(_list, ListSortingOrder);
         _list.AddComponent<Image>().Color = ListColor;
         _list.AddComponent<DropdownList>().Owner = this;
-        for (var i = 0; i < Options.Count; i++) AddItem(_list, i);
+        for (var i = 0; i < Options.Count; i++) AddItem(_list, i, rowHeight);
     }
 
     /// <summary>Closes the option list, if open.</summary>
@@ -104,15 +105,17 @@ public sealed class Dropdown : Component
 
     protected override void OnDisable() => Hide();
 
-    private void AddItem(SceneObject list, int index)
+    private float RowHeight => ItemHeight > 0 ? ItemHeight : Math.Max(1, Transform.Size.Y);
+
+    private void AddItem(SceneObject list, int index, float rowHeight)
     {
         var item = new SceneObject(World, $"Item {index}: {Options[index].Text}", list);
         var t = item.Transform;
         t.AnchorMin = new Vector2(0, 1);
         t.AnchorMax = new Vector2(1, 1);
         t.Pivot = new Vector2(0.5f, 1);
-        t.AnchoredPosition = new Vector2(0, -index * ItemHeight);
-        t.SizeDelta = new Vector2(0, ItemHeight);
+        t.AnchoredPosition = new Vector2(0, -index * rowHeight);
+        t.SizeDelta = new Vector2(0, rowHeight);
         item.AddComponent<Image>().Color = index == _value ? SelectedColor : Color.Clear;
         item.AddComponent<Button>().OnClick.AddListener(() => Select(index));
 

@@ -39,9 +39,13 @@ public sealed partial class EventSystem
         }
         if (field != null)
         {
-            if (input.HasTypedText) Guarded(field, () => field.Insert(input.TypedText));
-            var keys = input.KeysPressed;
-            for (var i = 0; i < keys.Count && Focused == field; i++) EditKey(field, keys[i]);
+            try
+            {
+                if (input.HasTypedText) field.Insert(input.TypedText);
+                var keys = input.KeysPressed;
+                for (var i = 0; i < keys.Count && Focused == field; i++) EditKey(field, keys[i]);
+            }
+            catch (Exception ex) { LogFailure(field, ex); }
             return;
         }
         if (input.WasPressed(Key.Escape)) Back();
@@ -51,14 +55,14 @@ public sealed partial class EventSystem
     {
         switch (key)
         {
-            case Key.Backspace: Guarded(field, field.DeleteBackward); break;
-            case Key.Delete: Guarded(field, field.DeleteForward); break;
+            case Key.Backspace: field.DeleteBackward(); break;
+            case Key.Delete: field.DeleteForward(); break;
             case Key.Left: field.CaretPosition = Math.Max(0, field.CaretPosition - 1); break;
             case Key.Right: field.CaretPosition = Math.Min(field.Text.Length, field.CaretPosition + 1); break;
             case Key.Home: field.CaretPosition = 0; break;
             case Key.End: field.CaretPosition = field.Text.Length; break;
-            case Key.Paste: Guarded(field, () => field.Insert(Ports.Clipboard.GetText())); break;
-            case Key.Enter when field.MultiLine: Guarded(field, () => field.Insert("\n")); break;
+            case Key.Paste: field.Insert(Ports.Clipboard.GetText()); break;
+            case Key.Enter when field.MultiLine: field.Insert("\n"); break;
             case Key.Enter:
             case Key.Escape:
                 SetFocus(null);
@@ -103,5 +107,9 @@ public sealed partial class EventSystem
         for (var i = 0; i < o.ChildCount; i++) LastBackHandler(o.GetChild(i), ref last);
     }
 
-    private static void CallBack(Component handler) => Guarded(handler, ((IBackHandler)handler).OnBack);
+    private static void CallBack(Component handler)
+    {
+        try { ((IBackHandler)handler).OnBack(); }
+        catch (Exception ex) { LogFailure(handler, ex); }
+    }
 }

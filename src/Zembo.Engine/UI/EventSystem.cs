@@ -76,8 +76,7 @@ public sealed partial class EventSystem
         _eligibleForClick = true;
         var e = new PointerEvent(p, p, hit);
 
-        var down = Nearest<IPointerDownHandler>(hit);
-        if (down != null) Each<IPointerDownHandler>(down, h => h.OnPointerDown(e));
+        if (Nearest<IPointerDownHandler>(hit) is { } down) Tell(down, PointerCall.Down, e);
         _upTarget = Nearest<IPointerUpHandler>(hit);
         _clickTarget = interactable ? NearestClickable(hit) : null;
 
@@ -102,7 +101,7 @@ public sealed partial class EventSystem
     private void Release(Vector2 p)
     {
         var e = new PointerEvent(p, _pressPosition, _upTarget);
-        if (_upTarget is { IsDestroying: false }) Each<IPointerUpHandler>(_upTarget, h => h.OnPointerUp(e));
+        if (_upTarget is { IsDestroying: false }) Tell(_upTarget, PointerCall.Up, e);
         var target = _clickTarget;
         var eligible = _eligibleForClick;
         ReleasePress();
@@ -127,13 +126,17 @@ public sealed partial class EventSystem
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
-            switch (c)
+            try
             {
-                case Button { Interactable: true } b: b.OnClick.Invoke(); break;
-                case Toggle { Interactable: true } t: Guarded(t, () => t.IsOn = !t.IsOn); break;
-                case Dropdown { Interactable: true } d: Guarded(d, () => d.IsExpanded = !d.IsExpanded); break;
+                switch (c)
+                {
+                    case Button { Interactable: true } b: b.OnClick.Invoke(); break;
+                    case Toggle { Interactable: true } t: t.IsOn = !t.IsOn; break;
+                    case Dropdown { Interactable: true } d: d.IsExpanded = !d.IsExpanded; break;
+                }
+                if (c is IPointerClickHandler h) h.OnPointerClick(e);
             }
-            if (c is IPointerClickHandler h) Guarded(c, () => h.OnPointerClick(e));
+            catch (Exception ex) { LogFailure(c, ex); }
         }
     }
 
@@ -161,17 +164,25 @@ public sealed partial class EventSystem
         return null;
     }
 
-    private static void Each<T>(SceneObject o, Action<T> call) where T : class
+    private enum PointerCall : byte { Down, Up }
+
+    private static void Tell(SceneObject o, PointerCall call, PointerEvent e)
     {
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is T h && components[i].IsActiveAndEnabled) Guarded(components[i], () => call(h));
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (call == PointerCall.Down && c is IPointerDownHandler down) down.OnPointerDown(e);
+                else if (call == PointerCall.Up && c is IPointerUpHandler up) up.OnPointerUp(e);
+            }
+            catch (Exception ex) { LogFailure(c, ex); }
+        }
     }
 
     // A failing handler is logged; the frame and the other handlers go on.
-    private static void Guarded(Component c, Action call)
-    {
-        try { call(); }
-        catch (Exception ex) { Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' failed handling input: {ex}"); }
-    }
+    private static void LogFailure(Component c, Exception e) =>
+        Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' failed handling input: {e}");
 }

@@ -135,11 +135,11 @@ public sealed class UiDrawList
             var mapping = new CanvasMapping(new Vector2(World.ScreenSize.Width, World.ScreenSize.Height), canvas.ReferenceResolution);
             branch.Group = AddGroup(canvas.SortingOrder, canvas, mapping.Scale);
         }
-        else
+        else if (parent.Group >= 0)
         {
             branch.Rect = t.RectOfSize(t.SizeWithin(new Vector2(parent.Rect.Width, parent.Rect.Height)));
             branch.Matrix = t.LocalMatrixWithin(parent.Rect) * parent.Matrix;
-            if (canvas is { OverrideSorting: true } && parent.Group >= 0)
+            if (canvas is { OverrideSorting: true })
             {
                 // A canvas of its own (a pop-up, an open drop-down list) is not cut by the masks it sits in.
                 branch.Group = AddGroup(canvas.SortingOrder, _groups[parent.Group].Root, _groups[parent.Group].Scale);

@@ -24,24 +24,32 @@ public sealed class UiLayout
     private static void Visit(SceneObject o, bool underCanvas)
     {
         if (!o.ActiveInHierarchy || o.IsDestroying) return;
-        var canvas = o.GetComponent<Canvas>();
-        if (canvas is { IsActiveAndEnabled: true } && !underCanvas) canvas.FitRootRect();
-        underCanvas |= canvas != null;
-        for (var i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), underCanvas);
-
+        Canvas? canvas = null;
+        LayoutGroup? group = null;
+        ScrollRect? scroll = null;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (!components[i].IsActiveAndEnabled) continue;
-            switch (components[i])
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
             {
-                case GridLayoutGroup grid: Arrange(grid); break;
-                case VerticalLayoutGroup list: Arrange(list, vertical: true); break;
-                case HorizontalLayoutGroup row: Arrange(row, vertical: false); break;
+                case Canvas cv: canvas ??= cv; break;
+                case LayoutGroup g: group ??= g; break;
+                case ScrollRect sr: scroll ??= sr; break;
             }
         }
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is ScrollRect { IsActiveAndEnabled: true } scroll) scroll.ClampContent();
+        if (canvas != null && !underCanvas) canvas.FitRootRect();
+        underCanvas |= canvas != null;
+        for (var i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), underCanvas);
+
+        switch (group)
+        {
+            case GridLayoutGroup grid: Arrange(grid); break;
+            case VerticalLayoutGroup list: Arrange(list, vertical: true); break;
+            case HorizontalLayoutGroup row: Arrange(row, vertical: false); break;
+        }
+        scroll?.ClampContent();
     }
 
     private static void Arrange(LayoutGroup g, bool vertical)

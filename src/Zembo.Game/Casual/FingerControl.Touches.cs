@@ -14,6 +14,7 @@ public sealed partial class FingerControl
         if (tag == "Bubble")
         {
             VibrationHelper.VibrateClick(100);
+            Sound.Instance.PlaySound(SoundClips.Bubble, 1f);
             var bubble = Pop(ui, other);
             var data = User.Instance.Data;
             data.money += bubble.BubbleNum;
@@ -26,12 +27,14 @@ public sealed partial class FingerControl
         {
             VibrationHelper.VibrateClick(100);
             Log.Info("触发障碍...");
+            Sound.Instance.PlaySound(SoundClips.Bomb, 1f);
             var bomb = Pop(ui, other);
             var data = User.Instance.Data;
             data.money -= bomb.BubbleNum;
             if (data.money <= 0) data.money = 0;
             User.Instance.save();
             ui.RefreshMoney();
+            ui.FlashCoinLoss();
         }
     }
 

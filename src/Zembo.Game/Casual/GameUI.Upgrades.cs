@@ -1,5 +1,7 @@
+using System.Numerics;
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
+using Zembo.Engine.Tweening;
 using Zembo.Engine.UI;
 
 public sealed partial class GameUI
@@ -20,6 +22,10 @@ public sealed partial class GameUI
     public Button? Button_AddBubbleCoin_AD;
     public Text? AddBubbleCoinLevel_AD, AddBubbleCoinPrice_AD;
 
+    private RectTransform? _coinIcon;
+    private int _shownMoney;
+    private Color? _coinColor;
+
     private void FindUpgradeButtons(SceneObject root)
     {
         (Button_AddLenght, AddLenghtLevel, AddLenghtPrice) = FindButton(root, "Top/Button_AddLenght", "", AddLenghtCallback);
@@ -34,6 +40,7 @@ public sealed partial class GameUI
     {
         var o = root.Find(path);
         var button = o?.GetComponent<Button>();
+        button?.OnClick.AddListener(PlayClick);
         button?.OnClick.AddListener(onClick);
         return (button, o?.Find("Text_Level" + suffix)?.GetComponent<Text>(), o?.Find("Text_Price" + suffix)?.GetComponent<Text>());
     }
@@ -76,8 +83,33 @@ public sealed partial class GameUI
 
     public void RefreshMoney()
     {
-        if (Text_Coin != null) Text_Coin.Value = NumToStr(User.Instance.Data.money);
+        var money = User.Instance.Data.money;
+        if (Text_Coin != null) Text_Coin.Value = NumToStr(money);
         CheckMoneyToUpgrade();
+        if (money > _shownMoney && IsGame) PunchCoinIcon();
+        _shownMoney = money;
+    }
+
+    private static readonly Color LossRed = Color.FromHex("#FF5A5A");
+
+    /// <summary>The counter blinks red for a moment when a bomb takes coins.</summary>
+    internal void FlashCoinLoss()
+    {
+        if (Text_Coin == null) return;
+        _coinColor ??= Text_Coin.Color;
+        Tween.Kill(Text_Coin);
+        Text_Coin.Color = LossRed;
+        Tween.ColorTo(Text_Coin, _coinColor.Value, 0.5f).SetEase(Ease.InQuad);
+    }
+
+    // The coin icon gives a little bounce whenever coins come in, so earnings are felt where they are counted.
+    private void PunchCoinIcon()
+    {
+        if (_coinIcon == null) return;
+        var icon = _coinIcon;
+        Tween.Kill(icon);
+        icon.LocalScale = new Vector3(1.25f, 1.25f, 1);
+        Tween.ScaleTo(icon, Vector3.One, 0.25f).SetEase(Ease.OutBack);
     }
 
     public void RefreshAddLenghtInfo() => RefreshInfo(UpgradeKind.Length);
@@ -145,6 +177,7 @@ public sealed partial class GameUI
             User.Instance.save();
             RefreshMoney();
             RefreshInfo(kind);
+            Sound.Instance.PlaySound(SoundClips.Upgrade, 1f);
             Log.Info(kind switch
             {
                 UpgradeKind.Length => "升级划线长度+1",
@@ -169,6 +202,7 @@ public sealed partial class GameUI
             User.Instance.save();
             RefreshMoney();
             RefreshInfo(kind);
+            Sound.Instance.PlaySound(SoundClips.Upgrade, 1f);
             Log.Info(kind switch
             {
                 UpgradeKind.Length => "观看视频升级划线长度+1",

@@ -5,7 +5,7 @@ using Zembo.Engine.UI;
 /// The game screen, always present under the main menu: the draw control, the current level, the coin
 /// counter, the line-budget bar, the upgrade buttons and the win and lose overlays.
 /// </summary>
-public sealed partial class GameUI : Component, UIInterface
+public sealed partial class GameUI : Component, UIInterface, IBackHandler
 {
     public Button? Button_Exit;
     public Text? Text_Stage;
@@ -56,12 +56,17 @@ public sealed partial class GameUI : Component, UIInterface
         Text_Coin = root.Find("Top/Text_Coin")?.GetComponent<Text>();
         FindUpgradeButtons(root);
 
+        foreach (var button in new[] { Button_Exit, Button_Next, Button_Back, Button_Again, Button_AdJump })
+            button?.OnClick.AddListener(PlayClick);
         Button_Exit?.OnClick.AddListener(OnBackBtn);
         Button_Next?.OnClick.AddListener(OnNextBtn);
         Button_Back?.OnClick.AddListener(OnBackBtn);
         Button_Again?.OnClick.AddListener(OnAgainBtn);
         Button_AdJump?.OnClick.AddListener(OnAdJumpBtn);
+        _coinIcon = root.Find("Top/CoinIcon")?.Transform;
     }
+
+    internal static void PlayClick() => Sound.Instance.PlaySound(SoundClips.Click, 0.8f);
 
     /// <summary>Starts a fresh level on the screen; the screen itself is always active.</summary>
     public void Show()
@@ -93,6 +98,12 @@ public sealed partial class GameUI : Component, UIInterface
     }
 
     public void Hide() { }
+
+    /// <summary>Esc in play does what the exit button does; in the menu there is nothing to leave.</summary>
+    public void OnBack()
+    {
+        if (IsGame) OnBackBtn();
+    }
 
     public void Close() { }
 

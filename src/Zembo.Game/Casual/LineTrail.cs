@@ -19,6 +19,7 @@ public sealed class LineTrail : Component
 
     private Image[] _dots = [];
     private float[] _age = [];
+    private bool[] _alive = [];
     private int _next;
     private Vector2 _last;
     private bool _wasDrawing;
@@ -27,6 +28,7 @@ public sealed class LineTrail : Component
     {
         _dots = new Image[Count];
         _age = new float[Count];
+        _alive = new bool[Count];
         for (var i = 0; i < Count; i++)
         {
             var dot = new SceneObject(World, "Dot", SceneObject);
@@ -36,7 +38,8 @@ public sealed class LineTrail : Component
             image.Color = Color;
             image.CornerRadius = Sprite == null ? Size / 2 : 0;
             image.RaycastTarget = false;
-            dot.SetActive(false);
+            // A spent dot only turns transparent: switching objects or components on and off allocates, and this runs every frame.
+            image.Color = Color.Clear;
             _dots[i] = image;
         }
     }
@@ -76,11 +79,11 @@ public sealed class LineTrail : Component
     {
         var dot = _dots[_next];
         _age[_next] = 0;
+        _alive[_next] = true;
         _next = (_next + 1) % _dots.Length;
         dot.Transform.AnchoredPosition = at;
         dot.Transform.LocalScale = Vector3.One;
         dot.Color = Color;
-        dot.SceneObject.SetActive(true);
     }
 
     private void Fade(float deltaTime)
@@ -88,12 +91,13 @@ public sealed class LineTrail : Component
         for (var i = 0; i < _dots.Length; i++)
         {
             var dot = _dots[i];
-            if (!dot.SceneObject.ActiveSelf) continue;
+            if (!_alive[i]) continue;
             _age[i] += deltaTime;
             var t = _age[i] / Life;
             if (t >= 1)
             {
-                dot.SceneObject.SetActive(false);
+                _alive[i] = false;
+                dot.Color = Color.Clear;
                 continue;
             }
             dot.Color = Color.WithAlpha(Color.A * (1 - t));
@@ -108,7 +112,7 @@ public sealed class LineTrail : Component
         get
         {
             var n = 0;
-            foreach (var d in _dots) if (d.SceneObject.ActiveSelf) n++;
+            foreach (var alive in _alive) if (alive) n++;
             return n;
         }
     }

@@ -10,6 +10,7 @@ public sealed class MainUI : Component, UIInterface
     protected override void Awake()
     {
         Button_Start ??= SceneObject.Find("Button_Start")?.GetComponent<Button>();
+        Button_Start?.OnClick.AddListener(GameUI.PlayClick);
         Button_Start?.OnClick.AddListener(OnStartBtn);
     }
 

@@ -44,7 +44,6 @@ public static class ApiRoutes
         {
             if (!string.Equals(http.Request.Method, method, StringComparison.OrdinalIgnoreCase))
                 throw new RefusalException(ResultCodes.WrongMethod, $"this call takes {method}");
-            var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
             long? userId = null;
             if (token)
             {
@@ -52,6 +51,7 @@ public static class ApiRoutes
                 userId = await http.RequestServices.GetRequiredService<TokenService>().FindUserAsync(raw, http.RequestAborted)
                          ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
             }
+            var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
             envelope = Envelope.Ok(await handler(new CallContext(http, fields, userId)));
         }
         catch (RefusalException refusal)
@@ -84,8 +84,9 @@ public static class ApiRoutes
         var request = http.Request;
         var limit = http.RequestServices.GetRequiredService<Microsoft.Extensions.Options.IOptions<Hosting.SecurityOptions>>().Value.MaxBodyBytes;
         if (request.ContentLength > limit) throw RefusalException.BadInput("request body is too large");
+        // A body of unstated length is cut at the limit while it is read.
         var sizeFeature = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = limit;
+        if (request.ContentLength is null && sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = limit;
         if (!request.HasFormContentType)
         {
             if (request.ContentLength is null or 0 && !request.Headers.ContainsKey("Transfer-Encoding")) return RequestFields.Empty;

@@ -5,8 +5,10 @@ using Zembo.GameServer.Storage;
 namespace Zembo.GameServer.Economy;
 
 /// <summary>
-/// Double-entry postings: each balances to zero per asset, locks the rows it changes in a fixed order,
-/// and refuses to take any player account below zero. Always called inside the caller's transaction.
+/// Double-entry postings: each balances to zero per asset, locks the player balance rows it changes in
+/// a fixed order, and refuses to take any of them below zero. System accounts keep no balance row (their
+/// balance is the sum of their ledger rows), so postings of different players never wait for each other.
+/// Always called inside the caller's transaction.
 /// </summary>
 public sealed class Ledger(IClock clock)
 {
@@ -20,7 +22,8 @@ public sealed class Ledger(IClock clock)
         var entry = Guid.NewGuid().ToString("N");
         var now = clock.NowMs;
         // A fixed lock order keeps two postings over the same accounts from deadlocking on PostgreSQL.
-        foreach (var group in legs.GroupBy(l => (l.Account, l.Asset)).OrderBy(g => g.Key.Account, StringComparer.Ordinal).ThenBy(g => g.Key.Asset, StringComparer.Ordinal))
+        foreach (var group in legs.Where(l => !Accounts.IsSystem(l.Account)).GroupBy(l => (l.Account, l.Asset))
+                     .OrderBy(g => g.Key.Account, StringComparer.Ordinal).ThenBy(g => g.Key.Asset, StringComparer.Ordinal))
         {
             var (account, asset) = group.Key;
             var delta = group.Sum(l => l.Delta);
@@ -29,7 +32,7 @@ public sealed class Ledger(IClock clock)
             var balance = await tx.ListAsync("SELECT balance FROM accounts WHERE account = @a AND asset = @s" + tx.ForUpdate,
                 r => r.Decimal("balance"), ("@a", account), ("@s", asset));
             var next = balance[0] + delta;
-            if (next < 0 && !Accounts.IsSystem(account))
+            if (next < 0)
                 throw new RefusalException(ResultCodes.InsufficientBalance, $"insufficient {asset} balance");
             await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
                 ("@b", next), ("@t", now), ("@a", account), ("@s", asset));
@@ -48,6 +51,12 @@ public sealed class Ledger(IClock clock)
 
     public static async Task<(decimal Balance, long UpdatedAt)> BalanceAsync(Tx tx, string account, string asset)
     {
+        if (Accounts.IsSystem(account))
+        {
+            var legs = await tx.ListAsync("SELECT amount, created_at FROM ledger WHERE account = @a AND asset = @s",
+                r => (r.Decimal("amount"), r.Long("created_at")), ("@a", account), ("@s", asset));
+            return (legs.Sum(l => l.Item1), legs.Count == 0 ? 0L : legs.Max(l => l.Item2));
+        }
         var rows = await tx.ListAsync("SELECT balance, updated_at FROM accounts WHERE account = @a AND asset = @s",
             r => (r.Decimal("balance"), r.Long("updated_at")), ("@a", account), ("@s", asset));
         return rows.Count == 0 ? (0m, 0L) : rows[0];

@@ -17,6 +17,8 @@ public static partial class WalletEndpoints
 
     private sealed record RegisterPayload(string? CountryCode, string? Timezone);
 
+    private const string InvalidPayload = "the registration data is not valid";
+
     public static IEndpointRouteBuilder MapWalletApi(this IEndpointRouteBuilder app)
     {
         app.MapCall("wallet:register", HttpMethods.Post, token: false, Register);
@@ -34,7 +36,8 @@ public static partial class WalletEndpoints
         if (!call.Service<IOptionsSnapshot<GameOptions>>().Value.EffectiveGameIds.Contains(gid))
             throw RefusalException.BadInput("unknown game id");
         var data = call.Fields.Required("data", 1024);
-        var plain = call.Service<RegistrationKey>().TryDecrypt(data) ?? throw RefusalException.BadInput("the registration data cannot be decrypted");
+        // One answer for a cipher text that does not decrypt and one that decrypts to nonsense, so the reply is no padding oracle.
+        var plain = call.Service<RegistrationKey>().TryDecrypt(data) ?? throw RefusalException.BadInput(InvalidPayload);
         RegisterPayload? payload;
         try
         {
@@ -42,7 +45,7 @@ public static partial class WalletEndpoints
         }
         catch (JsonException)
         {
-            throw RefusalException.BadInput("the registration data is not the expected record");
+            throw RefusalException.BadInput(InvalidPayload);
         }
         var country = payload?.CountryCode ?? "";
         var timezone = payload?.Timezone ?? "";

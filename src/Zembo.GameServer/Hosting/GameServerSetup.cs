@@ -14,6 +14,8 @@ public static class GameServerSetup
 {
     public const string EnvironmentPrefix = "ZEMBO_";
 
+    public const long TransportBodyLimit = 1 << 20;
+
     public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder, string[] args)
     {
         // Environment first, then the command line again, so a flag always wins over ZEMBO_ variables.
@@ -40,8 +42,9 @@ public static class GameServerSetup
         services.AddSingleton<ZemboService>();
         services.AddSingleton<PictureStore>();
 
-        builder.WebHost.ConfigureKestrel(kestrel =>
-            kestrel.Limits.MaxRequestBodySize = builder.Configuration.GetValue<long?>($"{SecurityOptions.Section}:{nameof(SecurityOptions.MaxBodyBytes)}") ?? new SecurityOptions().MaxBodyBytes);
+        // Bodies past the form limit are refused unread; up to this size Kestrel still drains them, so the
+        // client gets its refusal instead of a reset connection.
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = TransportBodyLimit);
         return builder;
     }
 

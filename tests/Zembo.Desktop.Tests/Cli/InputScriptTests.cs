@@ -47,6 +47,7 @@ public class InputScriptTests
     [InlineData("at 2 move 1 Infinity", "'Infinity' is not a number")]
     [InlineData("at 2 up now", "up takes nothing after it")]
     [InlineData("at 2 key F5", "unknown key 'f5'")]
+    [InlineData("at 2 key", "unknown key ''")]
     [InlineData("at 2 jump", "unknown action 'jump'")]
     [InlineData("at 2 screenshot shot.jpg", "screenshot needs a file name ending in .png")]
     public void ABadLine_NamesTheFileAndLine(string line, string reason)

@@ -14,7 +14,7 @@ public class TextLayoutTests
     private static readonly Monospace Metrics = new();
 
     private static List<string> Lines(TextLayout layout) =>
-        layout.Lines.Select(l => layout.Text.Substring(l.Start, l.Length).TrimEnd()).ToList();
+        layout.Lines.ToArray().Select(l => layout.Text.Substring(l.Start, l.Length).TrimEnd()).ToList();
 
     [Theory]
     [InlineData("one two three", 100, new[] { "one two", "three" })]       // 10 units a glyph: "one two" is 70

@@ -11,3 +11,12 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no DISPLAY and no xvfb-run on this machine; install xvfb (CI does) to run the window smoke test";
     }
 }
+
+/// <summary>A test of how the program behaves on Linux (display checks); skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "checks Linux display handling";
+    }
+}

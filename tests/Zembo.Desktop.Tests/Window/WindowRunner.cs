@@ -9,16 +9,24 @@ internal static class WindowRunner
 
     public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
-    public static (int ExitCode, string Output) Run(params string[] arguments)
+    public static (int ExitCode, string Output) Run(params string[] arguments) => Run(withDisplay: true, arguments);
+
+    /// <summary>Runs the program; without a display it gets neither DISPLAY nor WAYLAND_DISPLAY nor a virtual server.</summary>
+    public static (int ExitCode, string Output) Run(bool withDisplay, params string[] arguments)
     {
         var program = typeof(Zembo.Desktop.Program).Assembly.Location;
-        var useXvfb = Display == null;
+        var useXvfb = withDisplay && Display == null;
         var info = new ProcessStartInfo(useXvfb ? XvfbRun! : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
         if (useXvfb)
         {
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) info.ArgumentList.Add(a);

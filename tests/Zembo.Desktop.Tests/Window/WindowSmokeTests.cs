@@ -13,13 +13,24 @@ public class WindowSmokeTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [WindowFact]
-    public void TheProgram_DrawsTheRenderCheckScene_AndSavesItAsAPng()
+    public void TheProgram_DrawsTheRenderCheckScene_ReactsToAScriptedPress_AndSavesPngs()
     {
         var png = Path.Combine(_folder, "shot.png");
+        var held = Path.Combine(_folder, "held.png");
+        var script = Path.Combine(_folder, "press.txt");
+        var button = RenderCheckScene.StartButtonCentre;
+        File.WriteAllText(script, $"""
+            # a press on the background closes the open drop-down list; then hold the start button
+            at 2 down -450 -850
+            at 3 up
+            at 4 down {button.X} {button.Y}
+            at 6 screenshot {held}
+            at 7 up
+            """);
 
         var (exit, output) = WindowRunner.Run(
-            "--data-dir", Path.Combine(_folder, "data"), "--server", "http://127.0.0.1:9/",
-            "--scene", RenderCheckScene.Name, "--size", "540x960", "--fixed-dt", "0.0166", "--screenshot", png, "--frames", "5");
+            "--data-dir", Path.Combine(_folder, "data"), "--server", "http://127.0.0.1:9/", "--scene", RenderCheckScene.Name,
+            "--size", "540x960", "--fixed-dt", "0.0166", "--script", script, "--screenshot", png, "--frames", "10");
 
         Assert.True(exit == 0, $"exit code {exit}:\n{output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
@@ -31,9 +42,14 @@ public class WindowSmokeTests : IDisposable
 
         var mapping = new CanvasMapping(new Vector2(540, 960), new Vector2(1080, 1920));
         // Inside the start button, left of its caption.
-        var button = RenderCheckScene.StartButtonCentre + new Vector2(-RenderCheckScene.StartButtonSize.X / 2 + 60, 0);
-        AssertColourAt(image, mapping.CanvasToScreen(button), RenderCheckScene.StartButtonColor, "start button");
+        var onButton = mapping.CanvasToScreen(button + new Vector2(-RenderCheckScene.StartButtonSize.X / 2 + 60, 0));
+        AssertColourAt(image, onButton, RenderCheckScene.StartButtonColor, "released start button");
         AssertColourAt(image, mapping.CanvasToScreen(new Vector2(0, -850)), RenderCheckScene.BackgroundColor, "background");
+
+        var pressed = ImageResult.FromMemory(File.ReadAllBytes(held), ColorComponents.RedGreenBlueAlpha);
+        var c = RenderCheckScene.StartButtonColor;
+        var tint = new Zembo.Engine.UI.Button().PressedTint;
+        AssertColourAt(pressed, onButton, new EngineColor(c.R * tint.R, c.G * tint.G, c.B * tint.B), "held start button");
         Assert.True(File.Exists(Path.Combine(_folder, "data", "logs", "zembo.log")), "the log file is in the data folder");
     }
 

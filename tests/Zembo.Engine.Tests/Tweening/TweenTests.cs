@@ -224,6 +224,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void Killing_everything_from_a_completion_stops_the_rest_safely()
+    {
+        using var log = new LogCapture();
+        var host = new HeadlessHost(frameTime: Frame);
+        var o = new SceneObject("O");
+        var first = Tween.ScaleTo(o.Transform, Vector3.Zero, 0.125f).OnComplete(host.World.Tweens.KillAll);
+        var others = Enumerable.Range(0, 3).Select(i => Tween.AnchorPosTo(o.Transform, new Vector2(i, i), 1f)).ToArray();
+        host.Run(4);
+        Assert.True(first.IsComplete);
+        Assert.All(others, t => Assert.False(t.IsPlaying));
+        Assert.Equal(0, host.World.Tweens.ActiveCount);
+        Assert.False(log.HasError("tween"));
+    }
+
+    [Fact]
     public void Zero_duration_lands_on_the_next_frame()
     {
         var host = new HeadlessHost(frameTime: Frame);

@@ -94,6 +94,19 @@ public class DropdownTests
         Assert.Equal(1, d.Value);
     }
 
+    [Theory]
+    [InlineData(0f, 1)]    // rows as tall as the 80-unit drop-down: -125 lies in the second (-120..-200)
+    [InlineData(30f, 2)]   // 30-unit rows: -125 lies in the third (-100..-130)
+    public void Rows_take_the_drop_down_height_unless_set(float itemHeight, int expected)
+    {
+        var canvas = Canvas("C");
+        var d = Make(canvas);
+        d.ItemHeight = itemHeight;
+        _host.Click(Vector2.Zero);
+        _host.Click(new Vector2(0, -125));
+        Assert.Equal(expected, d.Value);
+    }
+
     [Fact]
     public void Not_interactable_or_empty_drop_downs_stay_closed()
     {

@@ -86,6 +86,24 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void The_host_clicks_an_object_where_it_is_drawn()
+    {
+        var host = new HeadlessHost();
+        var canvas = Canvas("C");
+        var list = new SceneObject("List", canvas);
+        list.Transform.SizeDelta = new Vector2(400, 600);
+        list.AddComponent<VerticalLayoutGroup>();
+        var clicked = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            var n = i;
+            ButtonAt(list, $"Row{i}", Vector2.Zero, Box, () => clicked.Add(n));
+        }
+        host.Click(list.GetChild(2));
+        Assert.Equal([2], clicked);
+    }
+
+    [Fact]
     public void Button_made_not_interactable_while_held_does_not_click()
     {
         var host = new HeadlessHost();
@@ -167,6 +185,23 @@ public class PointerEventTests
         host.PressKey(Key.Escape);
 
         Assert.Equal(["dialog", "menu"], calls);
+    }
+
+    [Fact]
+    public void Esc_reaches_a_handler_without_graphics_when_nothing_drawn_has_one()
+    {
+        var host = new HeadlessHost();
+        var calls = new List<string>();
+        var canvas = Canvas("C");
+        Panel(canvas, "Plain", Vector2.Zero, Box);
+        foreach (var id in new[] { "first", "last" })
+        {
+            var h = new SceneObject($"Controller-{id}").AddComponent<BackRecorder>();
+            h.Id = id;
+            h.Calls = calls;
+        }
+        host.PressKey(Key.Escape);
+        Assert.Equal(["last"], calls);
     }
 
     private sealed class BackRecorder : Component, IBackHandler

@@ -102,6 +102,28 @@ public sealed class BubbleTests : CasualTest
     }
 
     [Fact]
+    public void Music_starts_with_the_screen_and_bubbles_and_bombs_sound_as_they_pop()
+    {
+        var device = new Zembo.Game.Tests.State.RecordingAudioBackend();
+        var previous = Zembo.Engine.Audio.AudioOutput.Backend;
+        Zembo.Engine.Audio.AudioOutput.Backend = device;
+        try
+        {
+            OpenAndPlay(d => d.isFingerGuide = false, level: 2);
+            WaitForPopIn();
+            Tap(WorldOf(Piece(0)));
+            Tap(WorldOf(Piece(8)));
+
+            Assert.Equal([(SoundClips.Music, true), (SoundClips.Click, false), (SoundClips.Bubble, false), (SoundClips.Bomb, false)],
+                device.Voices.Select(v => (v.Clip, v.Loop)));
+        }
+        finally
+        {
+            Zembo.Engine.Audio.AudioOutput.Backend = previous;
+        }
+    }
+
+    [Fact]
     public void A_bubble_touched_while_the_menu_is_up_pays_nothing()
     {
         Open(d => d.isFingerGuide = false, level: 2);

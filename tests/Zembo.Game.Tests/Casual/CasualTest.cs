@@ -13,6 +13,7 @@ namespace Zembo.Game.Tests.Casual;
 public abstract class CasualTest : GameTest, ILogSink
 {
     private readonly List<string> _log = [];
+    private readonly List<string> _problems = [];
 
     protected const string RewardedUnit = "rewarded-unit";
 
@@ -57,7 +58,17 @@ public abstract class CasualTest : GameTest, ILogSink
 
     void ILogSink.Write(LogLevel level, string message)
     {
-        lock (_log) _log.Add(message);
+        lock (_log)
+        {
+            _log.Add(message);
+            if (level != LogLevel.Info) _problems.Add(message);
+        }
+    }
+
+    /// <summary>Warnings and errors logged so far (a missing sprite or template shows up here).</summary>
+    protected IReadOnlyList<string> Problems
+    {
+        get { lock (_log) return [.. _problems]; }
     }
 
     protected bool Logged(string text)
@@ -96,12 +107,15 @@ public abstract class CasualTest : GameTest, ILogSink
         Host.Step();
     }
 
-    /// <summary>Presses the menu's Start button.</summary>
+    /// <summary>Clicks the menu's Start button.</summary>
     protected void PressStart()
     {
-        Menu.Button_Start!.OnClick.Invoke();
+        Click(Menu.Button_Start!);
         Host.Step();
     }
+
+    /// <summary>Clicks a button where it is drawn, as a player would.</summary>
+    protected void Click(Zembo.Engine.UI.Button button) => Host.Click(WorldOf(button.SceneObject));
 
     protected void OpenAndPlay(Action<GameData>? setup = null, int? level = null)
     {

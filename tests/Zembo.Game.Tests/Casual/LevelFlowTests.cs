@@ -40,6 +40,12 @@ public sealed class LevelFlowTests : CasualTest
         Assert.All(pieces, p => Assert.Equal(p.bubbleType == BubbleType.Bomb ? "Bomb" : "Bubble", p.SceneObject.Tag));
         Assert.InRange(Game.Num, 1, pieces.Count(p => p.bubbleType == BubbleType.Bubble));
         Assert.Equal(Game.Num, Finger.maxNum);
+        // Grown pieces may not overlap: a bomb on top of a bubble could not be avoided.
+        var placed = pieces.Select(p => (At: p.Transform.AnchoredPosition, Reach: 0.5f * p.GetComponent<Zembo.Engine.Physics2D.CircleCollider2D>()!.Radius)).ToList();
+        for (var i = 0; i < placed.Count; i++)
+            for (var j = i + 1; j < placed.Count; j++)
+                Assert.True(System.Numerics.Vector2.Distance(placed[i].At, placed[j].At) >= placed[i].Reach + placed[j].Reach,
+                    $"pieces {i} and {j} of level {number} overlap");
     }
 
     [Fact]
@@ -83,7 +89,7 @@ public sealed class LevelFlowTests : CasualTest
         Assert.False(Finger.Follow!.ActiveSelf);
         Host.PointerUp();
 
-        Game.Button_Again!.OnClick.Invoke();
+        Click(Game.Button_Again!);
         Assert.False(Game.LoseUI.ActiveSelf);
         Assert.True(Finger.CanMove);
     }
@@ -119,7 +125,7 @@ public sealed class LevelFlowTests : CasualTest
         Assert.False(GameControl.Instance.isCD);
         Assert.False(Finger.CanMove);
 
-        Game.Button_Next!.OnClick.Invoke();
+        Click(Game.Button_Next!);
         Assert.False(Game.WinUI.ActiveSelf);
         Assert.True(Finger.CanMove);
         Assert.True(Game.IsGame);
@@ -139,6 +145,23 @@ public sealed class LevelFlowTests : CasualTest
         Assert.False(Game.WinUI!.ActiveSelf);
         Assert.True(Menu.SceneObject.ActiveSelf);
         Assert.False(Game.Button_Exit!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_level_plays_through_without_a_warning_or_an_error()
+    {
+        OpenAndPlay(d => d.isFingerGuide = false);
+        for (var level = 1; level <= GameUI.LevelCount; level++)
+        {
+            Game.PickLevel = () => level;
+            Game.OnAgainBtn();
+            WaitForPopIn();
+            Host.Drag(WorldOf(Piece(0)), WorldOf(Piece(1)), 10);
+            Host.RunSeconds(2.2f);
+        }
+
+        Assert.Empty(Problems);
+        Assert.True(Data.money > 500);
     }
 
     [Fact]

@@ -25,14 +25,28 @@ public sealed class PlayFlowTests : CasualTest
         OpenAndPlay();
         var level = CurrentLevel;
 
-        Game.Button_Exit!.OnClick.Invoke();
-        Host.Step();
+        Click(Game.Button_Exit!);
 
         Assert.True(Menu.SceneObject.ActiveSelf);
         Assert.False(Game.IsGame);
-        Assert.False(Game.Button_Exit.SceneObject.ActiveSelf);
+        Assert.False(Game.Button_Exit!.SceneObject.ActiveSelf);
         Assert.True(level.IsDestroyed);
         Assert.False(GameControl.Instance.isCD);
+    }
+
+    [Fact]
+    public void Esc_in_play_goes_back_to_the_menu_and_does_nothing_in_the_menu()
+    {
+        OpenAndPlay();
+
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Assert.True(Menu.SceneObject.ActiveSelf);
+        Assert.False(Game.IsGame);
+        var level = CurrentLevel;
+
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Assert.True(Menu.SceneObject.ActiveSelf);
+        Assert.Same(level, CurrentLevel);
     }
 
     [Fact]
@@ -99,14 +113,15 @@ public sealed class PlayFlowTests : CasualTest
         Assert.True(Game.LoseUI!.ActiveSelf);
         GameControl.Instance.InterstitialCD = 20;
 
-        WithVideo(true, Game.Button_AdJump!.OnClick.Invoke);
+        WithVideo(true, () => Click(Game.Button_AdJump!));
 
         Assert.Equal(next, Data.level);
         Assert.Equal(next, Reloaded().level);
         Assert.False(Game.LoseUI.ActiveSelf);
-        Assert.True(Game.Button_AdJump.Interactable);
+        Assert.True(Game.Button_AdJump!.Interactable);
         Assert.True(GameControl.Instance.isCD);
-        Assert.Equal(20f, GameControl.Instance.InterstitialCD);
+        // The frame of the press still counted; from the release on the count stood still until the reward.
+        Assert.Equal(20f + Host.FrameTime, GameControl.Instance.InterstitialCD, 3);
     }
 
     [Fact]

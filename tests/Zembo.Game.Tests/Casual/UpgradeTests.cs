@@ -15,11 +15,11 @@ public sealed class UpgradeTests : CasualTest
     [Fact]
     public void A_fresh_save_shows_three_coin_buttons_at_500_and_buying_the_length_leaves_only_video_buttons()
     {
-        Open();
+        OpenAndPlay();
         Assert.All(Buttons, b => Assert.True(b.Coin.SceneObject.ActiveSelf && !b.Video.SceneObject.ActiveSelf));
         Assert.Equal(["500", "500", "500"], new[] { Game.AddLenghtPrice!.Value, Game.AddLenghtCoinPrice!.Value, Game.AddBubbleCoinPrice!.Value });
 
-        Game.Button_AddLenght!.OnClick.Invoke();
+        Click(Game.Button_AddLenght!);
 
         Assert.Equal(0, Data.money);
         Assert.Equal(("LV.2", "LV.2"), (Game.AddLenghtLevel!.Value, Game.AddLenghtLevel_AD!.Value));
@@ -53,6 +53,16 @@ public sealed class UpgradeTests : CasualTest
     }
 
     [Fact]
+    public void The_menu_backdrop_keeps_the_upgrade_buttons_from_being_pressed_before_play()
+    {
+        Open();
+
+        Click(Game.Button_AddLenght!);
+
+        Assert.Equal((500, 1), (Data.money, Data.LenghtLevel));
+    }
+
+    [Fact]
     public void A_coin_upgrade_without_the_coins_changes_nothing()
     {
         Open(d => d.money = 499);
@@ -71,7 +81,7 @@ public sealed class UpgradeTests : CasualTest
     [InlineData(UpgradeKind.BubbleCoin, "观看视频升级气泡金币+1")]
     public void A_watched_video_grants_the_step_for_free(UpgradeKind kind, string line)
     {
-        Open(d => d.money = 100);
+        OpenAndPlay(d => d.money = 100);
 
         WithVideo(true, () => Watch(kind));
 
@@ -88,7 +98,7 @@ public sealed class UpgradeTests : CasualTest
     [InlineData(UpgradeKind.BubbleCoin, null)]
     public void A_failed_video_grants_nothing_but_still_dismisses_the_upgrade_guide(UpgradeKind kind, bool? watched)
     {
-        Open(d => { d.money = 100; d.isFingerGuide = false; d.isUpgradeGuide = true; });
+        OpenAndPlay(d => { d.money = 100; d.isFingerGuide = false; d.isUpgradeGuide = true; });
         Assert.True(Game.UpgradeGuide!.ActiveSelf);
 
         WithVideo(watched, () => Watch(kind));
@@ -177,9 +187,9 @@ public sealed class UpgradeTests : CasualTest
     {
         switch (kind)
         {
-            case UpgradeKind.Length: Game.Button_AddLenght_AD!.OnClick.Invoke(); break;
-            case UpgradeKind.LengthCoin: Game.Button_AddLenghtCoin_AD!.OnClick.Invoke(); break;
-            default: Game.Button_AddBubbleCoin_AD!.OnClick.Invoke(); break;
+            case UpgradeKind.Length: Click(Game.Button_AddLenght_AD!); break;
+            case UpgradeKind.LengthCoin: Click(Game.Button_AddLenghtCoin_AD!); break;
+            default: Click(Game.Button_AddBubbleCoin_AD!); break;
         }
     }
 

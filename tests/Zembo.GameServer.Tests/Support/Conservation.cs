@@ -2,7 +2,10 @@ using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Tests.Support;
 
-/// <summary>The ledger's invariants: every entry balances, balances are the sums of their rows, no player account is negative.</summary>
+/// <summary>
+/// The ledger's invariants: every entry balances, each player balance row is the sum of its ledger rows
+/// and is not negative, and player balances plus the system accounts' ledger rows sum to zero per asset.
+/// </summary>
 public static class Conservation
 {
     public static async Task AssertAsync(TestServer server)
@@ -15,13 +18,18 @@ public static class Conservation
 
         foreach (var entry in legs.GroupBy(l => (l.Entry, l.Asset)))
             Assert.True(entry.Sum(l => l.Amount) == 0m, $"entry {entry.Key} does not balance");
-        foreach (var asset in accounts.GroupBy(a => a.Asset))
-            Assert.Equal(0m, asset.Sum(a => a.Balance));
-        foreach (var account in accounts)
+        Assert.DoesNotContain(accounts, a => a.Account.StartsWith("system:", StringComparison.Ordinal));
+        foreach (var asset in legs.Select(l => l.Asset).Distinct())
         {
-            var sum = legs.Where(l => l.Account == account.Account && l.Asset == account.Asset).Sum(l => l.Amount);
-            Assert.Equal(sum, account.Balance);
-            if (!account.Account.StartsWith("system:", StringComparison.Ordinal)) Assert.True(account.Balance >= 0, $"{account.Account} {account.Asset} is negative");
+            var system = legs.Where(l => l.Asset == asset && l.Account.StartsWith("system:", StringComparison.Ordinal)).Sum(l => l.Amount);
+            Assert.Equal(0m, accounts.Where(a => a.Asset == asset).Sum(a => a.Balance) + system);
+        }
+        foreach (var account in legs.Where(l => !l.Account.StartsWith("system:", StringComparison.Ordinal)).Select(l => (l.Account, l.Asset)).Distinct())
+        {
+            var sum = legs.Where(l => (l.Account, l.Asset) == account).Sum(l => l.Amount);
+            var row = accounts.Single(a => (a.Account, a.Asset) == account);
+            Assert.Equal(sum, row.Balance);
+            Assert.True(row.Balance >= 0, $"{account} is negative");
         }
     }
 }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Zembo.Engine.Hosting;
+using Zembo.Engine.Platform;
+
+namespace Zembo.Bench.Casual;
+
+/// <summary>
+/// One frame of play: the biggest level (16 pieces) fully popped in, the finger circling above it with
+/// the trail at full length. <see cref="DrawingFrame"/> is a frame that pays no coin (the target is no
+/// allocation); <see cref="PayingFrame"/> pays one round of coins (a floating number and a save).
+/// </summary>
+[MemoryDiagnoser]
+public class PlayFrameBenchmarks
+{
+    private static readonly Vector2 Centre = new(0, 560);
+
+    private HeadlessHost _host = null!;
+    private GameUI _game = null!;
+    private FingerControl _finger = null!;
+    private float _angle;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Zembo.Engine.Platform.Ports.Reset();
+        Sdks.Reset();
+        Log.SetSinks();
+        _host = new HeadlessHost();
+        GameAssets.Install(_host.World);
+        var root = UIRoot.Instance;
+        root.Transform.SizeDelta = new Vector2(1080, 1920);
+        User.Instance.Data.isFingerGuide = false;
+        GameControl.Instance.StartGame();
+        _game = root.FindUI<GameUI>()!;
+        _finger = _game.fingerControl;
+        _game.PickLevel = () => 4;
+        root.FindUI<MainUI>()!.OnStartBtn();
+        _game.Show();
+        _host.Run(120);
+        _host.PointerDown(Centre + new Vector2(60, 0));
+        for (var i = 0; i < 120; i++) Circle();
+    }
+
+    [Benchmark]
+    public void DrawingFrame()
+    {
+        KeepPlaying();
+        _finger._disLenght = 0;
+        Circle();
+    }
+
+    [Benchmark]
+    public void PayingFrame()
+    {
+        KeepPlaying();
+        _finger._disLenght = FingerControl.PayDistance;
+        Circle();
+    }
+
+    // Holds the level, the budget and the interstitial count still so every frame measures the same work.
+    private void KeepPlaying()
+    {
+        _game._time = 0;
+        _finger.moveLenght = _finger.maxLenght;
+        GameControl.Instance.isCD = false;
+    }
+
+    private void Circle()
+    {
+        _angle += 0.1f;
+        _host.PointerMove(Centre + 60 * new Vector2(MathF.Cos(_angle), MathF.Sin(_angle)));
+    }
+}

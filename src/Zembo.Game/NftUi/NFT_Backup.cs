@@ -1,0 +1,37 @@
+using Zembo.Engine.UI;
+
+/// <summary>The backup panel: the stored wallet's mnemonic words, one per slot, and a button that copies the whole phrase.</summary>
+public sealed class NFT_Backup : NftPanel, IBackHandler
+{
+    public const string Path = "UI/NFT_Backup";
+
+    public Button? CloseBtn;
+    public Button? CopyBtn;
+    public List<Text> Texts = [];
+
+    protected override void Awake()
+    {
+        CloseBtn?.OnClick.AddListener(Close);
+        CopyBtn?.OnClick.AddListener(OnCopyBtn);
+    }
+
+    public void OnBack() => Close();
+
+    public override void Show()
+    {
+        base.Show();
+        foreach (var slot in Texts) slot.Value = "";
+        var words = NFTServer.Instance.WalletData?.data?.words;
+        if (words == null) return;
+        // Split at every single space: two spaces in a row leave an empty slot, as the phrase really reads.
+        var pieces = words.Split(' ');
+        for (var i = 0; i < pieces.Length && i < Texts.Count; i++) Texts[i].Value = pieces[i];
+    }
+
+    public void OnCopyBtn()
+    {
+        var words = NFTServer.Instance.WalletData?.data?.words;
+        if (words == null || CopyBtn == null) return;
+        NFT_CopyTips.Copy(words, CopyBtn.SceneObject);
+    }
+}

@@ -1,0 +1,24 @@
+using Zembo.Engine.UI;
+
+/// <summary>A warning in front of the backup panel: the words are about to appear on screen.</summary>
+public sealed class NFT_BackupConfirm : NftPanel, IBackHandler
+{
+    public const string Path = "UI/NFT_BackupConfirm";
+
+    public Button? CloseBtn;
+    public Button? ViewBtn;
+
+    protected override void Awake()
+    {
+        CloseBtn?.OnClick.AddListener(Close);
+        ViewBtn?.OnClick.AddListener(OnViewBtn);
+    }
+
+    public void OnBack() => Close();
+
+    public void OnViewBtn()
+    {
+        NftPanels.FindOrLoad<NFT_Backup>(NFT_Backup.Path)?.Show();
+        Close();
+    }
+}

@@ -1,0 +1,29 @@
+using NFT;
+using Zembo.Engine.UI;
+
+/// <summary>The community panel: one button for each of the game's Discord, Telegram and Twitter links.</summary>
+public sealed class NFT_Community : NftPanel, IBackHandler
+{
+    public const string Path = "UI/NFT_Community";
+
+    public Button? CloseBtn;
+    public Button? DiscardBtn;
+    public Button? TelegramBtn;
+    public Button? TweitterBtn;
+
+    protected override void Awake()
+    {
+        CloseBtn?.OnClick.AddListener(Close);
+        DiscardBtn?.OnClick.AddListener(OnDiscardBtn);
+        TelegramBtn?.OnClick.AddListener(OnDTelegramBtn);
+        TweitterBtn?.OnClick.AddListener(OnTweitterBtn);
+    }
+
+    public void OnBack() => Close();
+
+    public void OnDiscardBtn() => NftPanels.OpenLink(NFTConfig.Instance.discord);
+
+    public void OnDTelegramBtn() => NftPanels.OpenLink(NFTConfig.Instance.telegram);
+
+    public void OnTweitterBtn() => NftPanels.OpenLink(NFTConfig.Instance.twitter);
+}

@@ -1,0 +1,53 @@
+using NFT;
+using NFT.API;
+using Zembo.Engine.Platform;
+using Zembo.Engine.UI;
+
+/// <summary>The first onboarding step: create a new wallet on the server, or go and import one.</summary>
+public sealed class NFT_WalletCreate : NftOnboardingPanel
+{
+    public const string Path = "UI/NFT_WalletCreate";
+
+    public Button? RegisterBtn;
+    public Button? LoginBtn;
+
+    private bool _lock;
+
+    protected override void Awake()
+    {
+        RegisterBtn?.OnClick.AddListener(OnRegisterBtn);
+        LoginBtn?.OnClick.AddListener(OnLoginBtn);
+    }
+
+    public void OnRegisterBtn()
+    {
+        if (_lock) return;
+        _lock = true;
+        Wallet.Instance.Wallet_Register(NFTConfig.Instance.Id, OnRegistered, null);
+        NFTLog.Instance.Log(Logs.Register_CreateWallet_click);
+    }
+
+    /// <summary>Goes to the import step; ignored while a registration is on its way, so one onboarding never runs two paths.</summary>
+    public void OnLoginBtn()
+    {
+        if (_lock) return;
+        MoveTo<NFT_WalletLogin>(NFT_WalletLogin.Path);
+    }
+
+    private void OnRegistered(WalletRegisterResult? result)
+    {
+        _lock = false;
+        if (result is { success: true })
+        {
+            NFTLog.Instance.Log(Logs.Register_CreateWallet_finish);
+            Log.Info("注册钱包成功，开始钱包登陆");
+            MoveTo<NFT_WalletRegister>(NFT_WalletRegister.Path);
+        }
+        else
+        {
+            Log.Info("注册钱包失败");
+            Complete?.Invoke(false);
+            Close();
+        }
+    }
+}

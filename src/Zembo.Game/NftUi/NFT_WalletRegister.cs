@@ -1,0 +1,82 @@
+using NFT;
+using NFT.API;
+using Zembo.Engine.Platform;
+using Zembo.Engine.UI;
+
+/// <summary>
+/// The new wallet's backup step: shows the address and the mnemonic words the server gave, lets the
+/// player copy them, then logs in with them.
+/// </summary>
+public sealed class NFT_WalletRegister : NftOnboardingPanel
+{
+    public const string Path = "UI/NFT_WalletRegister";
+
+    public Button? CompleteBtn;
+    public Button? AdressCopyBtn;
+    public Button? SecretCopyBtn;
+    public Button? LoginBtn;
+    public Text? AdressText;
+    public Text? SecretText;
+
+    private bool _lock;
+
+    protected override void Awake()
+    {
+        CompleteBtn?.OnClick.AddListener(OnCompleteBtn);
+        AdressCopyBtn?.OnClick.AddListener(OnAdressCopyBtn);
+        SecretCopyBtn?.OnClick.AddListener(OnSecretCopyBtn);
+        LoginBtn?.OnClick.AddListener(OnLoginBtn);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        var wallet = NFTServer.Instance.WalletData?.data;
+        if (AdressText != null) AdressText.Value = wallet?.walletAddress ?? "";
+        if (SecretText != null) SecretText.Value = wallet?.words ?? "";
+    }
+
+    public void OnAdressCopyBtn()
+    {
+        if (AdressText == null || AdressCopyBtn == null) return;
+        NFT_CopyTips.Copy(AdressText.Value, AdressCopyBtn.SceneObject);
+        NFTLog.Instance.Log(Logs.Register_CopyWalletAdress_click);
+    }
+
+    public void OnSecretCopyBtn()
+    {
+        if (SecretText == null || SecretCopyBtn == null) return;
+        NFT_CopyTips.Copy(SecretText.Value, SecretCopyBtn.SceneObject);
+        NFTLog.Instance.Log(Logs.Register_CopyWalletSecret_click);
+    }
+
+    public void OnCompleteBtn()
+    {
+        if (_lock) return;
+        _lock = true;
+        Wallet.Instance.Wallet_Login(NFTServer.Instance.WalletData?.data?.words ?? "", OnLogin, null);
+    }
+
+    public void OnLoginBtn()
+    {
+        if (_lock) return;
+        MoveTo<NFT_WalletLogin>(NFT_WalletLogin.Path);
+    }
+
+    private void OnLogin(WalletLoginResult? result)
+    {
+        _lock = false;
+        Close();
+        if (result is { success: true })
+        {
+            Log.Info("钱包登陆成功");
+            Complete?.Invoke(true);
+            NftPanels.FindOrLoad<NFT_Gift>(NFT_Gift.Path)?.Show();
+        }
+        else
+        {
+            Log.Info("钱包登陆失败");
+            Complete?.Invoke(false);
+        }
+    }
+}

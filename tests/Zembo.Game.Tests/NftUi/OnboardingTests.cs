@@ -1,0 +1,217 @@
+using System.Numerics;
+using NFT;
+using Zembo.Engine.Platform;
+
+namespace Zembo.Game.Tests.NftUi;
+
+/// <summary>Wallet onboarding on a scripted server: create, back up and log in, or import typed words.</summary>
+public sealed class OnboardingTests : NftUiTest
+{
+    private readonly List<bool> _outcomes = [];
+
+    private NFT_WalletCreate OpenStart()
+    {
+        var start = NftPanels.Load<NFT_WalletCreate>(NFT_WalletCreate.Path);
+        start.Complete = _outcomes.Add;
+        start.Show();
+        Host.Step();
+        return start;
+    }
+
+    private NFT_WalletRegister Register()
+    {
+        Click(OpenStart().RegisterBtn);
+        Http.Answer("wallet:register", RegisterReply());
+        Host.Run(2);
+        return Panel<NFT_WalletRegister>()!;
+    }
+
+    private NFT_WalletLogin OpenImport()
+    {
+        Click(OpenStart().LoginBtn);
+        return Panel<NFT_WalletLogin>()!;
+    }
+
+    [Fact]
+    public void A_new_wallet_shows_the_servers_address_and_words_exactly_and_copies_them()
+    {
+        var panel = Register();
+
+        Assert.Null(Panel<NFT_WalletCreate>());
+        Assert.Equal(Address, panel.AdressText!.Value);
+        Assert.Equal(Words, panel.SecretText!.Value);
+        Assert.True(Lines.Contains("注册钱包成功，开始钱包登陆"));
+
+        Click(panel.AdressCopyBtn);
+        Assert.Equal(Address, Ports.Clipboard.GetText());
+        var tip = Panel<NFT_CopyTips>()!;
+        Assert.Equal(panel.AdressCopyBtn!.Transform.WorldPosition, tip.Transform.WorldPosition);
+
+        Click(panel.SecretCopyBtn);
+        Assert.Equal(Words, Ports.Clipboard.GetText());
+        Assert.Equal(1, LiveCount<NFT_CopyTips>());
+        Assert.Equal(panel.SecretCopyBtn!.Transform.WorldPosition, tip.Transform.WorldPosition);
+
+        Assert.Equal([Logs.Register_CreateWallet_click, Logs.Register_CreateWallet_finish, Logs.Register_CopyWalletAdress_click, Logs.Register_CopyWalletSecret_click], DesignEvents);
+        Assert.DoesNotContain(Lines.Lines, l => l.Contains("sausage", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Logging_in_with_the_new_wallet_completes_the_onboarding_with_true()
+    {
+        var panel = Register();
+        Click(panel.CompleteBtn);
+        Click(panel.CompleteBtn);
+        Assert.Equal(1, Http.Count("wallet:login"));
+        Assert.Equal(Words, Http.Field("wallet:login", "mnemonic"));
+
+        Http.Answer("wallet:login", LoginReply("new-token"));
+        Host.Run(2);
+
+        Assert.Equal([true], _outcomes);
+        Assert.Null(Panel<NFT_WalletRegister>());
+        Assert.Equal("new-token", NFTServer.Instance.LoginData!.token);
+        Assert.True(Lines.Contains("钱包登陆成功"));
+    }
+
+    [Fact]
+    public void A_refused_login_of_the_new_wallet_says_false_and_keeps_the_wallet_for_the_next_entry()
+    {
+        var panel = Register();
+        Click(panel.CompleteBtn);
+        Http.Answer("wallet:login", Refusal());
+        Host.Run(2);
+
+        Assert.Equal([false], _outcomes);
+        Assert.Null(Panel<NFT_WalletRegister>());
+        Assert.True(Lines.Contains("钱包登陆失败"));
+        Assert.Contains(Words, Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_registration_says_false_stores_nothing_and_the_next_check_onboards_again(bool refused)
+    {
+        var start = OpenStart();
+        Click(start.RegisterBtn);
+        Click(start.RegisterBtn);
+        Click(start.LoginBtn);
+        Assert.Equal(1, Http.Count("wallet:register"));
+        Assert.Null(Panel<NFT_WalletLogin>());
+
+        if (refused) Http.Answer("wallet:register", Refusal("registration closed"));
+        else Http.Fail("wallet:register");
+        Host.Run(2);
+
+        Assert.Equal([false], _outcomes);
+        Assert.Null(Panel<NFT_WalletCreate>());
+        Assert.True(Lines.Contains("注册钱包失败"));
+        Assert.Null(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
+
+        NFTServer.Check(_outcomes.Add);
+        Http.Answer("server:status", StatusReply());
+        Host.RunSeconds(4.1f);
+        Assert.NotNull(Panel<NFT_WalletCreate>());
+        Assert.Equal(0, Http.Count("wallet:login"));
+    }
+
+    [Fact]
+    public void Skip_and_import_move_between_the_two_panels_without_ending_the_onboarding()
+    {
+        var start = OpenStart();
+        for (var i = 0; i < 3; i++)
+        {
+            Click(start.LoginBtn);
+            var import = Panel<NFT_WalletLogin>()!;
+            Assert.Null(Panel<NFT_WalletCreate>());
+            Click(import.SkipBtn);
+            start = Panel<NFT_WalletCreate>()!;
+            Assert.Null(Panel<NFT_WalletLogin>());
+        }
+
+        start.Complete!(true);
+        Assert.Equal([true], _outcomes);
+    }
+
+    [Fact]
+    public void Typed_words_go_out_exactly_as_typed_and_leave_the_field_at_once()
+    {
+        var import = OpenImport();
+        const string typed = "legal  winner thank year wave sausage worth useful legal winner thank yellow ";
+        var field = import.WordsInput!.Transform.WorldPosition;
+        Host.Click(new Vector2(field.X, field.Y));
+        Host.TypeText(typed);
+        Assert.Equal(typed, import.WordsInput.Text);
+
+        Click(import.ImportBtn);
+        Click(import.ImportBtn);
+
+        Assert.Equal(1, Http.Count("wallet:login"));
+        Assert.Equal(typed, Http.Field("wallet:login", "mnemonic"));
+        Assert.Equal("", import.WordsInput.Text);
+        Assert.Equal("", import.WordsInput.TextComponent!.Value);
+        Assert.Equal([Logs.Register_ImportWallet_click], DesignEvents);
+    }
+
+    [Fact]
+    public void An_import_with_nothing_typed_sends_nothing()
+    {
+        var import = OpenImport();
+        Click(import.ImportBtn);
+
+        Assert.Equal(0, Http.Count("wallet:login"));
+        Assert.NotNull(Panel<NFT_WalletLogin>());
+        Assert.Empty(_outcomes);
+    }
+
+    [Fact]
+    public void Wrong_words_are_refused_the_panel_closes_with_false_and_nothing_is_stored()
+    {
+        var import = OpenImport();
+        import.WordsInput!.Text = "not a real phrase";
+        Click(import.ImportBtn);
+        Http.Answer("wallet:login", Refusal());
+        Host.Run(2);
+
+        Assert.Equal([false], _outcomes);
+        Assert.Null(Panel<NFT_WalletLogin>());
+        Assert.True(Lines.Contains("钱包登陆失败"));
+        Assert.Null(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
+        Assert.Null(NFTServer.Instance.LoginData);
+    }
+
+    [Fact]
+    public void A_good_import_logs_in_keeps_the_typed_words_and_completes_with_true()
+    {
+        var import = OpenImport();
+        import.WordsInput!.Text = Words;
+        Click(import.ImportBtn);
+        Http.Answer("wallet:login", LoginReply());
+        Host.Run(2);
+
+        Assert.Equal([true], _outcomes);
+        Assert.Equal([Logs.Register_ImportWallet_click, Logs.Register_ImportWallet_finish], DesignEvents);
+        Assert.True(Lines.Contains("钱包登陆成功"));
+        Assert.Equal(Words, NFTServer.Instance.WalletData!.data!.words);
+    }
+
+    [Fact]
+    public void The_entry_check_completes_once_even_when_an_onboarding_answer_arrives_late()
+    {
+        NFTServer.Check(_outcomes.Add);
+        Http.Answer("server:status", StatusReply());
+        Host.RunSeconds(4.1f);
+        Click(Panel<NFT_WalletCreate>()!.LoginBtn);
+        var import = Panel<NFT_WalletLogin>()!;
+        var complete = import.Complete!;
+        import.WordsInput!.Text = Words;
+        Click(import.ImportBtn);
+        Http.Answer("wallet:login", LoginReply());
+        Host.Run(2);
+
+        complete(false);
+
+        Assert.Equal([true], _outcomes);
+    }
+}

@@ -1,0 +1,267 @@
+#!/usr/bin/env python3
+"""Writes the play-to-earn entry screens' templates (UI/NFT_*) and their preview scenes (Scenes/NftCheck*).
+Same helpers and colours as the casual game's generator; edit and rerun rather than hand-editing the JSON.
+Run from the repository root: python3 tools/nft-entry/templates.py"""
+import json, os, sys
+sys.path.insert(0, os.path.join(os.getcwd(), "tools", "casual-art"))
+import templates as casual  # noqa: E402
+from templates import node, at, image, text, label, GOLD, MINT, MINT_DARK, VIOLET, VIOLET_DARK, CORAL, CORAL_DARK, SLATE, SLATE_DARK, INK  # noqa: E402
+
+RES = os.path.join(os.getcwd(), "src", "Zembo.Game", "Assets", "Resources")
+SPR = "Sprites/Nft/"
+BACKDROP = "#2A1F4D"
+PANEL, RIM = "#262866", "#31348A"
+FIELD = "#15163A"
+SOFT = "#C9C6FF"
+
+
+def write(path, data):
+    full = os.path.join(RES, path + ".json")
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w", encoding="utf-8") as f:
+        json.dump(data, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+def ref(path, component=None):
+    r = {"ref": path}
+    if component:
+        r["component"] = component
+    return r
+
+
+def button(name, caption, x, y, w, h, face=MINT, shadow=MINT_DARK, size=56, radius=None, extra=None):
+    return casual.push_button(name, at(x, y, w, h), face, shadow,
+                              (extra or []) + [label("Text", caption, 0, 0, w - 40, h - 30, size, "#FFFFFF", outline=shadow)],
+                              radius=radius or min(60, h // 2 - 10))
+
+
+def close_button(x, y):
+    return button("CloseBtn", "X", x, y, 120, 120, CORAL, CORAL_DARK, size=60, radius=34)
+
+
+def paragraph(name, value, x, y, w, h, size=42, color=SOFT, align="UpperCenter"):
+    t = text(value, size, color, bold=False, align=align)
+    t["fields"]["Wrap"] = True
+    return node(name, at(x, y, w, h), [t])
+
+
+def modal(name, fields, w, h, title, children, y=0, dim="#090A22E0"):
+    """A panel over a dimmed screen: the dim takes every press so nothing behind reacts."""
+    top = y + h / 2
+    body = [
+        node("Dim", None, [image(dim, raycast=True)]),
+        node("Panel", at(0, y, w, h), [image(PANEL, radius=60)], [
+            node("Rim", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image(RIM, radius=54)]),
+        ]),
+    ]
+    if title:
+        body.append(label("Title", title, 0, top - 110, w - 220, 110, 72, GOLD, outline=INK))
+    return node(name, None, [{"type": name, "fields": fields}], body + children)
+
+
+def open_screen():
+    frames = [SPR + f"Splash_{i}" for i in range(12)]
+    write("UI/NFT_OpenScreen", node("NFT_OpenScreen", None, [
+        image(BACKDROP, raycast=True),
+        {"type": "NFT_OpenScreen", "fields": {"loadImages": frames, "loadingImage": ref("Loading", "Image")}},
+    ], [
+        node("Glow", at(0, 230, 600, 600), [image("#3C2C6B", radius=300)]),
+        node("Loading", at(0, 230, 400, 400), [image(sprite=frames[0])]),
+        node("TitleShadow", at(6, -174, 960, 150), [text("ZEMBO", 130, "#150E30")]),
+        node("Title", at(0, -168, 960, 150), [text("ZEMBO", 130, GOLD, outline="#3A1D7A")]),
+        label("Subtitle", "PLAY TO EARN", 0, -280, 900, 80, 56, "#FFFFFF", outline=INK),
+        label("Hint", "Connecting to the Zembo server...", 0, -620, 960, 60, 40, SOFT, bold=False),
+    ]))
+
+
+def blocking(name, btn, icon, title, message):
+    write("UI/" + name, modal(name, {btn: ref(btn, "Button")}, 900, 1060, title, [
+        node("Icon", at(0, 230, 260, 260), [image(sprite=SPR + icon)]),
+        paragraph("Message", message, 0, -70, 760, 300, 44),
+        button(btn, "OK", 0, -390, 520, 160),
+    ]))
+
+
+def question_mark_tips():
+    write("UI/NFT_QuestionMarkTips", modal("NFT_QuestionMarkTips", {
+        "CloseBtn": ref("CloseBtn", "Button"), "TitelText": ref("TitelText", "Text"),
+        "ContextText": ref("ContextText", "Text"), "FuncBtn": ref("FuncBtn", "Button"),
+    }, 920, 860, None, [
+        close_button(370, 340),
+        node("TitelText", at(0, 310, 660, 110), [text("TIPS", 66, GOLD, outline=INK)]),
+        paragraph("ContextText", "", 0, 20, 780, 420, 44, "#FFFFFF"),
+        button("FuncBtn", "JOIN DISCORD", 0, -310, 600, 150, VIOLET, VIOLET_DARK, size=52),
+    ]))
+
+
+def copy_tips():
+    write("UI/NFT_CopyTips", node("NFT_CopyTips", at(0, 0, 360, 120), [
+        image(sprite=SPR + "copy_pill"),
+        {"type": "NFT_CopyTips", "fields": {"Self": ref(".", "Image"), "Text": ref("Check", "Image"), "Label": ref("Label", "Text")}},
+    ], [
+        node("Check", at(-110, 0, 70, 70), [image(sprite=SPR + "check")]),
+        label("Label", "COPIED", 40, 0, 220, 80, 48, "#FFFFFF"),
+    ]))
+
+
+def community():
+    links = [("DiscardBtn", "DISCORD", "#5865F2", "#3C45A5"), ("TelegramBtn", "TELEGRAM", "#2AABEE", "#1B7BB0"),
+             ("TweitterBtn", "TWITTER", "#1DA1F2", "#1579B8")]
+    fields = {"CloseBtn": ref("CloseBtn", "Button")}
+    fields.update({n: ref(n, "Button") for n, *_ in links})
+    buttons = [button(n, caption, 0, 130 - i * 200, 620, 160, face, shadow) for i, (n, caption, face, shadow) in enumerate(links)]
+    write("UI/NFT_Community", modal("NFT_Community", fields, 900, 1100, "COMMUNITY", [
+        close_button(360, 460),
+        paragraph("Message", "News, events and help from the Zembo team.", 0, 300, 760, 110, 40),
+    ] + buttons))
+
+
+def guide_flow():
+    write("UI/NFT_GuideFlow", modal("NFT_GuideFlow", {
+        "CloseBtn": ref("CloseBtn", "Button"), "ButtonsRoot": ref("ButtonsRoot"), "ButtonTemplate": ref("ButtonTemplate", "Button"),
+    }, 960, 940, "MORE GAMES", [
+        close_button(390, 380),
+        paragraph("Message", "More games from the Zembo world. Tap one to visit it.", 0, 220, 800, 110, 40),
+        node("ButtonsRoot", at(0, -150, 840, 550), [{"type": "GridLayoutGroup", "fields": {"CellSize": [260, 260], "CellSpacing": [30, 30], "Columns": 3}}]),
+        node("ButtonTemplate", at(0, 0, 260, 260), [image("#FFFFFF", radius=40, raycast=True), {"type": "Button", "fields": {}}], active=False),
+    ]))
+
+
+def wallet_create():
+    write("UI/NFT_WalletCreate", modal("NFT_WalletCreate", {
+        "RegisterBtn": ref("RegisterBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"),
+    }, 940, 1280, "ZEMBO WALLET", [
+        node("Icon", at(0, 300, 300, 300), [image(sprite=SPR + "wallet")]),
+        paragraph("Message", "Your wallet holds your Zembos and the ZUQ they earn. Create a new one, or import a wallet you already have.",
+                  0, 20, 800, 240, 42),
+        button("RegisterBtn", "CREATE WALLET", 0, -240, 640, 160),
+        button("LoginBtn", "IMPORT WALLET", 0, -440, 640, 140, SLATE, SLATE_DARK, size=48),
+    ]))
+
+
+def text_box(name, value, x, y, w, h, size, align="MiddleCenter"):
+    t = text(value, size, "#FFFFFF", bold=False, align=align)
+    t["fields"]["Wrap"] = True
+    return node(name + "Box", at(x, y, w, h), [image(FIELD, radius=28)], [
+        node(name, {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-40, -30]}, [t]),
+    ])
+
+
+def wallet_register():
+    write("UI/NFT_WalletRegister", modal("NFT_WalletRegister", {
+        "CompleteBtn": ref("CompleteBtn", "Button"), "AdressCopyBtn": ref("AdressCopyBtn", "Button"),
+        "SecretCopyBtn": ref("SecretCopyBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"),
+        "AdressText": ref("AdressTextBox/AdressText", "Text"), "SecretText": ref("SecretTextBox/SecretText", "Text"),
+    }, 980, 1640, "BACK IT UP", [
+        label("AdressLabel", "Wallet address", -90, 530, 700, 60, 40, GOLD, align="MiddleLeft"),
+        button("AdressCopyBtn", "COPY", 330, 530, 200, 100, VIOLET, VIOLET_DARK, size=40, radius=30),
+        text_box("AdressText", "", 0, 410, 880, 110, 30),
+        label("SecretLabel", "Secret words", -90, 270, 700, 60, 40, GOLD, align="MiddleLeft"),
+        button("SecretCopyBtn", "COPY", 330, 270, 200, 100, VIOLET, VIOLET_DARK, size=40, radius=30),
+        text_box("SecretText", "", 0, 80, 880, 300, 44),
+        paragraph("Warning", "Write these words down in order and keep them somewhere safe. Anyone who has them owns your wallet; nobody can restore them for you.",
+                  0, -200, 860, 220, 36, "#FFB3B3"),
+        button("CompleteBtn", "I SAVED THEM", 0, -450, 640, 160),
+        button("LoginBtn", "IMPORT ANOTHER WALLET", 0, -640, 640, 120, SLATE, SLATE_DARK, size=40),
+    ], y=0))
+
+
+def wallet_login():
+    t = text("", 44, "#FFFFFF", bold=False, align="UpperLeft")
+    t["fields"]["Wrap"] = True
+    ph = text("word1 word2 word3 ...", 44, "#6E6FA8", bold=False, align="UpperLeft")
+    ph["fields"]["Wrap"] = True
+    write("UI/NFT_WalletLogin", modal("NFT_WalletLogin", {
+        "WordsInput": ref("WordsInput", "InputField"), "ImportBtn": ref("ImportBtn", "Button"), "SkipBtn": ref("SkipBtn", "Button"),
+    }, 960, 1300, "IMPORT WALLET", [
+        paragraph("Message", "Type or paste your secret words, separated by single spaces.", 0, 350, 820, 130, 42),
+        node("WordsInput", at(0, 60, 860, 380), [
+            image(FIELD, radius=30, raycast=True),
+            {"type": "InputField", "fields": {"TextComponent": ref("WordsInput/Text", "Text"), "Placeholder": ref("WordsInput/Placeholder", "Text"), "MultiLine": True}},
+        ], [
+            node("Text", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -50]}, [t]),
+            node("Placeholder", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -50]}, [ph]),
+        ]),
+        button("ImportBtn", "IMPORT", 0, -260, 640, 160),
+        button("SkipBtn", "BACK", 0, -450, 640, 130, SLATE, SLATE_DARK, size=48),
+    ]))
+
+
+def backup():
+    slots, refs = [], []
+    for i in range(12):
+        col, row = i % 3, i // 3
+        x, y = -290 + col * 290, 250 - row * 140
+        name = f"Word_{i + 1}"
+        slots.append(node(name, at(x, y, 270, 110), [image(FIELD, radius=26)], [
+            label("Number", f"{i + 1}", -98, 0, 56, 80, 30, "#8C8DC8", align="MiddleRight"),
+            node("Text", at(40, 0, 180, 90), [text("", 38, "#FFFFFF", align="MiddleLeft", best_fit=True)]),
+        ]))
+        refs.append(ref(name + "/Text", "Text"))
+    write("UI/NFT_Backup", modal("NFT_Backup", {
+        "CloseBtn": ref("CloseBtn", "Button"), "CopyBtn": ref("CopyBtn", "Button"), "Texts": refs,
+    }, 980, 1260, "SECRET WORDS", [
+        close_button(390, 520),
+        paragraph("Warning", "Keep these words offline and private. They are the only way back into your wallet.", 0, 400, 860, 120, 36, "#FFB3B3"),
+    ] + slots + [
+        button("CopyBtn", "COPY ALL", 0, -400, 600, 150, VIOLET, VIOLET_DARK),
+    ]))
+
+
+def export_key():
+    write("UI/NFT_ExportPrivateKey", modal("NFT_ExportPrivateKey", {
+        "CloseBtn": ref("CloseBtn", "Button"), "CopyBtn": ref("CopyBtn", "Button"), "KeyText": ref("KeyTextBox/KeyText", "Text"),
+    }, 960, 1000, "PRIVATE KEY", [
+        close_button(380, 410),
+        paragraph("Warning", "Never share your private key. Anyone who has it controls your wallet.", 0, 250, 820, 130, 38, "#FFB3B3"),
+        text_box("KeyText", "", 0, 0, 860, 240, 38),
+        button("CopyBtn", "COPY", 0, -300, 600, 150, VIOLET, VIOLET_DARK),
+    ]))
+
+
+def backup_confirm():
+    write("UI/NFT_BackupConfirm", modal("NFT_BackupConfirm", {
+        "CloseBtn": ref("CloseBtn", "Button"), "ViewBtn": ref("ViewBtn", "Button"),
+    }, 900, 900, "HEADS UP", [
+        close_button(360, 360),
+        node("Icon", at(0, 160, 200, 200), [image(sprite=SPR + "warning")]),
+        paragraph("Message", "Your secret words are about to appear on screen. Make sure nobody can see it.", 0, -90, 760, 200, 42),
+        button("ViewBtn", "SHOW WORDS", 0, -300, 560, 150),
+    ]))
+
+
+def preview_scene(suffix, open_name, after=""):
+    """A debug scene: the UI root over the game's backdrop, with one screen opened at start."""
+    write("Scenes/NftCheck" + suffix, {"objects": [
+        {"name": "UIRoot", "rect": {"size": [1080, 1920]}, "components": [
+            {"type": "Canvas", "fields": {"ReferenceResolution": [1080, 1920]}},
+            {"type": "UIRoot", "fields": {}},
+        ], "children": [
+            node("Backdrop", None, [image(sprite="Sprites/Casual/background")]),
+        ]},
+        {"name": "NftPanelPreview", "components": [{"type": "NftPanelPreview", "fields": {"Open": open_name, "AfterLogin": after}}]},
+    ]})
+
+
+if __name__ == "__main__":
+    open_screen()
+    blocking("NFT_ForceStop", "DetailsBtn", "warning", "SERVICE PAUSED",
+             "The play-to-earn service is stopped for maintenance. Your Zembos and balances are safe. Please come back later.")
+    blocking("NFT_ForceUpdate", "UpdateBtn", "update", "UPDATE NEEDED",
+             "This version of Zembo is too old for the play-to-earn layer. Please install the latest version.")
+    question_mark_tips()
+    copy_tips()
+    community()
+    guide_flow()
+    wallet_create()
+    wallet_register()
+    wallet_login()
+    backup()
+    export_key()
+    backup_confirm()
+    for suffix, name, after in [("", "Check", ""), ("Tips", "Tips", ""), ("Community", "Community", ""), ("Guide", "Guide", ""),
+                                ("ForceStop", "ForceStop", ""), ("ForceUpdate", "ForceUpdate", ""), ("Import", "WalletLogin", ""),
+                                ("Backup", "Check", "Backup"), ("Export", "Check", "Export"), ("Confirm", "BackupConfirm", "")]:
+        preview_scene(suffix, name, after)
+    print("templates written under", os.path.normpath(RES))
