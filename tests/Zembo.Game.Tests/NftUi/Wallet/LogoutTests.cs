@@ -18,6 +18,7 @@ public sealed class LogoutTests : FakeServerScreenTest
         User.Instance.Data.money = 98765;
         User.Instance.Data.level = 7;
         User.Instance.save();
+        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
         var user = Open<NFT_User>(NFT_User.Path);
 
         Press(user.LogoutBtn);
@@ -39,6 +40,6 @@ public sealed class LogoutTests : FakeServerScreenTest
         var stored = JsonMapper.FromJson<GameData>(Ports.Preferences.GetString(User.SaveKey))!;
         Assert.Equal((500, 1), (stored.money, stored.level));
         Assert.Equal(500, User.Instance.Data.money);
-        Assert.Empty(Log.Errors);
+        Assert.True(Log.Errors.Count == 0, string.Join("\n", Log.Errors));
     }
 }
