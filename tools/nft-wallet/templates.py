@@ -202,13 +202,13 @@ def tab_bar(left_is_button, button_name):
 
 def spending_view():
     zembos = node("ZembosSection", at(0, -600, 1000, 420), [image(PANEL, radius=40)], [
-        label("Title", "My Zembos", -470, 165, 600, 70, 44, YELLOW, align="MiddleLeft", anchor=(0.5, 0.5)),
+        label("Title", "My Zembos", -160, 165, 600, 70, 44, YELLOW, align="MiddleLeft"),
         list_view("ZembosView", "ZembosRoot", 0, -40, 960, 300, horizontal=True),
     ])
     # The list templates sit under an inactive holder, outside the roots that every Show clears.
     return node("Centralization", None, [], [
         tab_bar(False, "WalletBtn"),
-        label("Title", "Spending account", -250, 560, 560, 80, 50, "#FFFFFF", align="MiddleLeft"),
+        label("Title", "Spending account", -200, 560, 600, 80, 50, "#FFFFFF", align="MiddleLeft"),
         button("SpendingHelpBtn", "?", 440, 560, 90, 90, VIOLET, VIOLET_DARK, size=52, radius=45),
         node("AssetsPanel", at(0, 180, 1000, 620), [image(PANEL, radius=40)], [
             list_view("AssetsView", "AssetsListRoot", 0, 0, 980, 600),
@@ -237,7 +237,7 @@ def wallet_view():
         button("ReceiveBtn", "Receive", -330, 60, 300, 130),
         button("TransferBtn", "Transfer", 0, 60, 300, 130),
         button("TradeBtn", "Trade", 330, 60, 300, 130, VIOLET, VIOLET_DARK),
-        label("AssetsTitle", "Wallet assets", -470, -80, 600, 70, 44, YELLOW, align="MiddleLeft"),
+        label("AssetsTitle", "Wallet assets", -180, -80, 600, 70, 44, YELLOW, align="MiddleLeft"),
         node("WalletPanel", at(0, -500, 1000, 700), [image(PANEL, radius=40)], [
             list_view("WalletView", "WalletListRoot", 0, 0, 980, 680),
         ]),
@@ -302,7 +302,7 @@ def setting():
 
 
 def transfer():
-    dropdown = node("AssetDropDown", at(-150, 300, 460, 110), [image("#F4F1FF", radius=24, raycast=True), {"type": "Dropdown", "fields": {
+    dropdown = node("AssetDropDown", at(40, 300, 460, 110), [image("#F4F1FF", radius=24, raycast=True), {"type": "Dropdown", "fields": {
         "CaptionText": ref("AssetDropDown/Caption", "Text"), "Options": [{"Text": "USDC"}]}}], [
         node("Icon", at(60, 0, 70, 70, (0, 0.5)), [image(sprite="ICON/USDC")]),
         node("Caption", at(40, 0, 300, 90), [text("USDC", 44, INK)]),
@@ -317,8 +317,8 @@ def transfer():
         label("AmountLabel", "Amount", -330, 150, 220, 60, 40, SOFT, bold=False),
         input_field("AmountInput", "0.00", -80, 40, 620, 120, "DecimalNumber", 18),
         button("AllAmountBnt", "ALL", 330, 40, 180, 110, VIOLET, VIOLET_DARK),
-        label("AvailableLabel", "Available (USDC):", -150, -90, 520, 60, 38, SOFT, bold=False, align="MiddleRight"),
-        node("AvailableText", at(220, -90, 340, 60), [text("0", 42, YELLOW, align="MiddleLeft", best_fit=True)]),
+        label("AvailableLabel", "Available (USDC):", -140, -90, 520, 60, 38, SOFT, bold=False, align="MiddleRight"),
+        node("AvailableText", at(290, -90, 300, 60), [text("0", 42, YELLOW, align="MiddleLeft", best_fit=True)]),
         label("Note", "A network fee is charged by the server.", 0, -200, 840, 60, 34, SOFT, bold=False),
         button("TranferBtn", "Transfer", 0, -420, 560, 140),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "AssetDropDown": ref("AssetDropDown", "Dropdown"),
@@ -447,3 +447,30 @@ if __name__ == "__main__":
     write("UI/NFT_Profile", profile())
     write("UI/NFT_BindEmail", bind_email())
     write("UI/NFT_EmailTips", email_tips())
+
+
+# ---- debug scenes -----------------------------------------------------------------------------------
+
+def check_scene(open_panel, wallet_view=False):
+    """A UI root and the preview component that logs in and opens one wallet screen."""
+    return {"objects": [
+        {"name": "UIRoot", "rect": {"size": [1080, 1920]}, "components": [
+            {"type": "Canvas", "fields": {"ReferenceResolution": [1080, 1920]}}, {"type": "UIRoot", "fields": {}}],
+         "children": [{"name": "Backdrop", "rect": {"stretch": True},
+                       "components": [image(sprite="Sprites/Casual/background")]}]},
+        {"name": "WalletPanelPreview", "components": [
+            {"type": "WalletPanelPreview", "fields": {"Open": open_panel, "WalletView": wallet_view}}]},
+    ]}
+
+
+def write_scene(name, scene):
+    full = os.path.join(RES, "Scenes", name + ".json")
+    with open(full, "w", encoding="utf-8") as f:
+        json.dump(scene, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+if __name__ == "__main__":
+    for panel in ["Blance", "Receive", "Setting", "Transfer", "Confirm", "Trade", "User", "Profile", "BindEmail", "EmailTips"]:
+        write_scene("NftWalletCheck" + panel, check_scene(panel))
+    write_scene("NftWalletCheckWallet", check_scene("Blance", wallet_view=True))
