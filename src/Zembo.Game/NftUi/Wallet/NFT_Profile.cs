@@ -57,7 +57,7 @@ public sealed class NFT_Profile : NftPanel
     {
         if (result is not { success: true }) return;
         Log.Info("设置头像成功");
-        World.Current.FindObjectOfType<NFT_Main>()?.Show();
+        World.FindObjectOfType<NFT_Main>()?.Show();
         if (UIRoot.Instance.FindUI<NFT_User>() is { SceneObject.ActiveSelf: true } user) user.Show();
     }
 }

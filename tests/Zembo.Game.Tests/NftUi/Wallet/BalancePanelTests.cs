@@ -220,6 +220,67 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         Assert.True(receive.IsDestroyed);
     }
 
+    [Fact]
+    public void Copying_the_address_shows_the_copy_tip_at_the_copy_button()
+    {
+        ReplyAll();
+        var panel = OpenBalance();
+        Press(panel.WalletBtn);
+
+        Press(panel.CopyAdressBtn);
+
+        var tip = UIRoot.Instance.FindUI<NFT_CopyTips>();
+        Assert.NotNull(tip);
+        Assert.Equal(panel.CopyAdressBtn!.Transform.WorldPosition, tip.Transform.WorldPosition);
+    }
+
+    [Fact]
+    public void The_settings_open_the_backup_and_the_export_over_themselves_and_help_opens_the_community()
+    {
+        ReplyAll();
+        Server.Reply("wallet:exportKey", Ok("\"0xfeedbeef\""));
+        var panel = OpenBalance();
+
+        Press(panel.HelpBtn);
+        Assert.True(IsOpen<NFT_Community>());
+        UIRoot.Instance.FindUI<NFT_Community>()!.Close();
+        Host.Step();
+        Press(panel.SettingBtn);
+        var setting = UIRoot.Instance.FindUI<NFT_Setting>()!;
+        Press(setting.BackupBtn);
+        Assert.True(IsOpen<NFT_Backup>());
+        UIRoot.Instance.FindUI<NFT_Backup>()!.Close();
+        Host.Step();
+        Press(setting.ExportBtn);
+
+        Assert.True(IsOpen<NFT_ExportPrivateKey>());
+        Assert.True(IsOpen<NFT_Setting>());
+        UIRoot.Instance.FindUI<NFT_ExportPrivateKey>()!.Close();
+        Host.Step();
+        Press(setting.CloseBtn);
+        Host.Step();
+        Assert.True(setting.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_spending_answer_that_arrives_after_the_panel_closed_is_dropped()
+    {
+        Server.Reply("assets:balance", new Support.CannedReply(200, Ok(Spending), Delay: TimeSpan.FromMilliseconds(200)));
+        Server.Reply("wallet:balance", Ok(OnChain));
+        Server.Reply("nfts:myZembos", Ok("[]"));
+        var panel = Open<NFT_Blance>(NFT_Blance.Path);
+        var root = panel.AssetsListRoot!.SceneObject;
+        panel.Close();
+        Host.Step();
+
+        RunUntil(() => NFTServer.Instance.BlanceData != null, "the spending answer");
+        Host.Step();
+
+        Assert.True(root.IsDestroyed);
+        Assert.Empty(root.Children);
+        Assert.Empty(Log.Errors);
+    }
+
     [Theory]
     [InlineData("0x52908400098527886E0F7030069857D2E4169EE7", "0x52908...4169EE7")]
     [InlineData("0x1234567890ab", "0x12345...67890ab")]
