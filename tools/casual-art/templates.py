@@ -144,7 +144,7 @@ def overlay(name, title, subtitle, title_color, buttons):
 
 def game_ui():
     top = [
-        node("Bar", at(0, -16, 1048, 300, (0.5, 1), (0.5, 1)), [image(PANEL, radius=48)]),
+        node("Bar", at(0, -16, 1048, 340, (0.5, 1), (0.5, 1)), [image(PANEL, radius=48)]),
         push_button("Button_Exit", at(52, -48, 124, 124, (0, 1), (0, 1)), CORAL, CORAL_DARK,
                     [label("Text", "X", 0, 0, 124, 110, 64, "#FFFFFF", outline=CORAL_DARK)], radius=34, parent="Top"),
         label("Label_Stage", "STAGE", 0, -62, 300, 50, 34, "#B9B4FF", anchor=(0.5, 1)),
@@ -157,6 +157,8 @@ def game_ui():
                  [image(BAR, radius=18, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=1)]),
         ]),
         node("LineIcon", at(-478, -232, 60, 60, (0.5, 1)), [image(sprite=SPR + "head")]),
+        node("Text_Quota", at(-150, -300, 560, 60, (0.5, 1)), [text("POP 3 MORE", 40, "#B9B4FF", align="MiddleLeft")]),
+        node("Text_Clock", at(330, -300, 200, 60, (0.5, 1)), [text("10s", 44, "#FFFFFF", align="MiddleRight")]),
     ]
     for i, (name, title, icon) in enumerate(UPGRADES):
         x = (i - 1) * 340
@@ -208,7 +210,10 @@ def game_ui():
                         [label("Text", "MENU", 0, 0, 320, 100, 50, "#FFFFFF", outline=SLATE_DARK)], radius=48, parent="LoseUI"),
         ]),
     ]
-    root = node("GameUI", None, [{"type": "GameUI", "fields": {"EffectPos": {"ref": "EffectPos"}, "AddNumPos": {"ref": "AddNumPos"}}}], children)
+    root = node("GameUI", None, [
+        {"type": "GameUI", "fields": {"EffectPos": {"ref": "EffectPos"}, "AddNumPos": {"ref": "AddNumPos"}}},
+        {"type": "LevelHud", "fields": {"gameUI": {"ref": "."}, "QuotaText": {"ref": "Top/Text_Quota"}, "ClockText": {"ref": "Top/Text_Clock"}}},
+    ], children)
     write("UI/GameUI", root)
 
 

@@ -3,7 +3,6 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Physics2D;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Resources;
-using Zembo.Engine.Tweening;
 
 /// <summary>
 /// The draw control: follows the finger while a touch lasts and budget is left, pays coins for the

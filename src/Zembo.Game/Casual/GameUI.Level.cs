@@ -1,6 +1,5 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.Resources;
-using Zembo.Engine.Platform;
 
 public sealed partial class GameUI
 {

@@ -155,6 +155,34 @@ public sealed class AdSimulatorTests : PluginTest
         Assert.Equal([$"REWARDED displayed {Unit}", $"REWARDED revenue {Unit} positive", $"REWARDED hidden {Unit}"], _events);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_game_clock_stands_still_behind_a_rewarded_video_and_runs_on_at_its_own_scale_once_closed(bool watchToTheEnd)
+    {
+        var sim = StartWithRewardedReady(new AdSimulatorSettings { RewardSeconds = 2, Seed = 1 });
+        var clock = Host.World.Time;
+        clock.TimeScale = 0.5f;
+        var waited = 0;
+        var scope = new SceneObject("Level");
+        MonoTimer.Start(1, complate: () => waited++, Scope: scope);
+
+        sim.ShowRewardedAd(Unit);
+        var before = clock.Time;
+        Host.RunSeconds(watchToTheEnd ? 3 : 1);
+        Assert.Equal(before, clock.Time);
+        Assert.Equal(0, waited);
+        Assert.Equal(watchToTheEnd, sim.Overlay!.RewardEarned);
+
+        sim.Overlay.Close();
+        Host.RunSeconds(1);
+
+        Assert.Equal(0.5f, clock.TimeScale);
+        Assert.InRange(clock.Time - before, 0.4, 0.6);
+        Host.RunSeconds(2.5f);
+        Assert.Equal(1, waited);
+    }
+
     [Fact]
     public void Esc_closes_the_rewarded_video_like_its_close_button()
     {

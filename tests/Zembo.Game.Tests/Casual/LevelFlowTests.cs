@@ -165,6 +165,27 @@ public sealed class LevelFlowTests : CasualTest
     }
 
     [Fact]
+    public void The_hud_counts_down_the_quota_and_the_seconds_and_hides_in_the_menu()
+    {
+        Open();
+        var quota = Game.SceneObject.Find("Top/Text_Quota")!.GetComponent<Zembo.Engine.UI.Text>()!;
+        var clock = Game.SceneObject.Find("Top/Text_Clock")!.GetComponent<Zembo.Engine.UI.Text>()!;
+        Host.Step();
+        Assert.False(quota.Enabled || clock.Enabled);
+
+        PressStart();
+        Assert.Equal(("POP 3 MORE", "10s"), (quota.Value, clock.Value));
+        WaitForPopIn();
+        Tap(WorldOf(Piece(0)));
+        Host.Step();
+        Assert.Equal("POP 2 MORE", quota.Value);
+
+        Host.RunSeconds(7.5f - (float)Game._time);
+        Assert.Equal("3s", clock.Value);
+        Assert.Equal(Zembo.Engine.Core.Color.FromHex("#FF6B6B"), clock.Color);
+    }
+
+    [Fact]
     public void The_stage_label_reads_1()
     {
         Open(d => d.level = 7);

@@ -5,6 +5,7 @@ namespace Zembo.Desktop.Plugins.Ads;
 public sealed partial class AdSimulator
 {
     private RewardedVideoOverlay? _overlay;
+    private float _timeScaleBeforeVideo = 1;
 
     /// <summary>The rewarded video on screen, if any.</summary>
     public RewardedVideoOverlay? Overlay => _overlay is { IsDestroying: false } ? _overlay : null;
@@ -28,12 +29,16 @@ public sealed partial class AdSimulator
             return;
         }
 
+        // A phone pauses the game while the ad's own activity covers it; the level clock must not run out behind the video.
+        _timeScaleBeforeVideo = _world.Time.TimeScale;
+        _world.Time.TimeScale = 0;
         _overlay = RewardedVideoOverlay.Open(Root, adUnitId, Settings.RewardSeconds,
             onClicked: () => Rewarded.Clicked.Invoke(adUnitId, info),
             onRewardEarned: () => Rewarded.RewardReceived.Invoke(adUnitId, new AdRewardGrant(new AdReward("coins", 1), info)),
             onClosed: () =>
             {
                 _overlay = null;
+                _world.Time.TimeScale = _timeScaleBeforeVideo;
                 Rewarded.Hidden.Invoke(adUnitId, info);
             });
         // The SDK reports the display after the show call has returned, never inside it.
