@@ -87,8 +87,8 @@ public sealed class NFT_User : NftPanel
         NFTServer.Instance.Clear();
         User.Instance.Clear();
         World.LoadScene(InitScene);
-        // The scene's own Init is a duplicate and removes itself, so the surviving one starts over.
-        var init = Init.Instance;
-        init.StartRoutine(init.initGame());
+        // The scene's own Init is a duplicate and removes itself, so the surviving one starts over;
+        // without one (a debug scene) the scene's Init is the first and starts by itself.
+        if (Init.Current is { } init) init.StartRoutine(init.initGame());
     }
 }

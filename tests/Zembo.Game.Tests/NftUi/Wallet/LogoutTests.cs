@@ -42,4 +42,18 @@ public sealed class LogoutTests : FakeServerScreenTest
         Assert.Equal(500, User.Instance.Data.money);
         Assert.True(Log.Errors.Count == 0, string.Join("\n", Log.Errors));
     }
+
+    [Fact]
+    public void Logging_out_of_a_screen_opened_without_the_first_scene_starts_the_game_once()
+    {
+        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        var user = Open<NFT_User>(NFT_User.Path);
+
+        Press(user.LogoutBtn);
+        Host.RunSeconds(1);
+
+        Assert.Single(UIRoot.Instance.SceneObject.Children, c => c.GetComponent<MainUI>() != null);
+        Assert.Single(UIRoot.Instance.SceneObject.Children, c => c.GetComponent<GameUI>() != null);
+        Assert.Equal(1, Log.Lines.Count(l => l == "游戏入口......"));
+    }
 }
