@@ -3,9 +3,12 @@ using Zembo.Engine.UI;
 using ApiUser = NFT.API.User;
 
 /// <summary>Binds an e-mail address to the account with a verification code; a sent code starts a cool-down.</summary>
-public sealed class NFT_BindEmail : NftPanel
+public sealed class NFT_BindEmail : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_BindEmail";
+
+    /// <summary>Esc closes the panel, as its close button does.</summary>
+    public void OnBack() => Close();
     public const string CodeType = "BindEmail";
     public const string BindRefused = "Email or verification code does not exist";
 

@@ -7,9 +7,12 @@ using Zembo.Engine.UI;
 /// the wallet view (the on-chain address, its assets and their dollar total). Every Show rebuilds
 /// all three lists from the server; they fill in whatever order the answers come.
 /// </summary>
-public sealed partial class NFT_Blance : NftPanel
+public sealed partial class NFT_Blance : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Blance";
+
+    /// <summary>Esc closes the panel, as its close button does.</summary>
+    public void OnBack() => Close();
 
     public Button? CloseBtn;
     public Button? SettingBtn;

@@ -2,9 +2,12 @@ using NFT;
 using Zembo.Engine.UI;
 
 /// <summary>Shown instead of the name change to a player without a bound e-mail: a tip and the way to the binding.</summary>
-public sealed class NFT_EmailTips : NftPanel
+public sealed class NFT_EmailTips : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_EmailTips";
+
+    /// <summary>Esc closes the panel, as its close button does.</summary>
+    public void OnBack() => Close();
     public const int EmailTip = 1002;
 
     public Button? CloseBtn;

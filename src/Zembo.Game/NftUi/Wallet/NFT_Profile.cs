@@ -6,9 +6,12 @@ using Zembo.Engine.UI;
 using ApiUser = NFT.API.User;
 
 /// <summary>The avatar choice: one button per avatar the server offers; a press sets it and refreshes the open hub and user panel.</summary>
-public sealed class NFT_Profile : NftPanel
+public sealed class NFT_Profile : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Profile";
+
+    /// <summary>Esc closes the panel, as its close button does.</summary>
+    public void OnBack() => Close();
     public const string IconPath = "Image/Icon";
 
     public Button? CloseBtn;

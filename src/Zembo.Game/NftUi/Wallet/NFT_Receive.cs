@@ -2,9 +2,12 @@ using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
 
 /// <summary>The receive panel: the full wallet address to hand to a sender, and a copy button.</summary>
-public sealed class NFT_Receive : NftPanel
+public sealed class NFT_Receive : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Receive";
+
+    /// <summary>Esc closes the panel, as its close button does.</summary>
+    public void OnBack() => Close();
 
     public Button? CloseBtn;
     public Button? CopyAddressBtn;

@@ -1,9 +1,12 @@
 using Zembo.Engine.UI;
 
 /// <summary>The wallet settings: the way to the key backup and to the key export, which open over it.</summary>
-public sealed class NFT_Setting : NftPanel
+public sealed class NFT_Setting : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Setting";
+
+    /// <summary>Esc closes the panel, as its close button does.</summary>
+    public void OnBack() => Close();
 
     public Button? CloseBtn;
     public Button? BackupBtn;

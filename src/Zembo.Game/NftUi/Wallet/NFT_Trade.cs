@@ -5,9 +5,12 @@ using Zembo.Engine.UI;
 /// The trade panel: exchanges ZUQ for USDC in the spending account at the server's rate, with a
 /// live preview of what the typed amount is worth.
 /// </summary>
-public sealed class NFT_Trade : NftPanel, UIInterface
+public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
 {
     public const string Path = "UI/NFT_Trade";
+
+    /// <summary>Esc closes the panel, as its close button does.</summary>
+    public void OnBack() => Close();
     public const string From = "ZUQ";
     public const string To = "USDC";
     public const string RateLoading = "Exchange Rate Loading...";

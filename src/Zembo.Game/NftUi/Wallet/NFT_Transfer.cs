@@ -5,9 +5,12 @@ using Zembo.Engine.UI;
 /// The transfer panel: an amount of USDC, capped at the spending account's USDC balance, handed to
 /// the confirmation panel. USDC is the only asset that can leave the spending account.
 /// </summary>
-public sealed class NFT_Transfer : NftPanel
+public sealed class NFT_Transfer : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Transfer";
+
+    /// <summary>Esc closes the panel, as its close button does.</summary>
+    public void OnBack() => Close();
     public const string Asset = "USDC";
 
     public Button? CloseBtn;

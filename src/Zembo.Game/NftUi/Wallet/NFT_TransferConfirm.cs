@@ -2,9 +2,12 @@ using NFT.API;
 using Zembo.Engine.UI;
 
 /// <summary>Confirms a transfer: shows the server's fee, then applies for the withdrawal on confirmation.</summary>
-public sealed class NFT_TransferConfirm : NftPanel
+public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_TransferConfirm";
+
+    /// <summary>Esc closes the panel, as its close button does.</summary>
+    public void OnBack() => Close();
 
     /// <summary>What is being transferred: the asset code and the amount.</summary>
     public sealed class CurrencyInfo

@@ -9,9 +9,12 @@ using ApiUser = NFT.API.User;
 /// The player's account page: name, avatar and bound e-mail, the way to the avatar choice, the
 /// e-mail binding, the name change (an outside page, for players with a bound e-mail) and log-out.
 /// </summary>
-public sealed class NFT_User : NftPanel
+public sealed class NFT_User : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_User";
+
+    /// <summary>Esc closes the panel, as its close button does.</summary>
+    public void OnBack() => Close();
     public const int NoEmailTip = 1004;
     public const string InitScene = "Init";
 

@@ -157,6 +157,27 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     }
 
     [Fact]
+    public void Esc_closes_the_top_most_panel_first_and_a_trade_closed_so_still_refreshes_the_balance()
+    {
+        ReplyAll();
+        Server.Reply("assets:exchangeRate", Ok("\"0.0001\""));
+        var panel = OpenBalance();
+        var rounds = Requests("wallet:balance");
+        Press(panel.ExchangeBNBBtn);
+        var trade = UIRoot.Instance.FindUI<NFT_Trade>()!;
+
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Host.Step();
+        Assert.True(trade.IsDestroyed);
+        Assert.False(panel.SceneObject.IsDestroying);
+        RunUntil(() => Requests("wallet:balance") == rounds + 1, "the refresh");
+
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Host.Step();
+        Assert.True(panel.IsDestroyed);
+    }
+
+    [Fact]
     public void The_copy_buttons_put_the_address_and_the_exported_key_on_the_clipboard()
     {
         ReplyAll();
