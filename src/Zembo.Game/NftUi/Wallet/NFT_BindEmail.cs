@@ -6,9 +6,6 @@ using ApiUser = NFT.API.User;
 public sealed class NFT_BindEmail : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_BindEmail";
-
-    /// <summary>Esc closes the panel, as its close button does.</summary>
-    public void OnBack() => Close();
     public const string CodeType = "BindEmail";
     public const string BindRefused = "Email or verification code does not exist";
 
@@ -27,6 +24,8 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
     public float CooldownLeft => _left;
 
     public bool IsBinding => _binding;
+
+    public void OnBack() => Close();
 
     protected override void Awake()
     {

@@ -11,9 +11,6 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Blance";
 
-    /// <summary>Esc closes the panel, as its close button does.</summary>
-    public void OnBack() => Close();
-
     public Button? CloseBtn;
     public Button? SettingBtn;
     public SceneObject? Centralization;
@@ -49,6 +46,8 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
 
     /// <summary>The Zembo section, which is shown only when the player owns at least one.</summary>
     public SceneObject? ZembosSection => ZembosRoot?.SceneObject.Parent?.Parent;
+
+    public void OnBack() => Close();
 
     public override void Show()
     {

@@ -5,14 +5,13 @@ using Zembo.Engine.UI;
 public sealed class NFT_EmailTips : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_EmailTips";
-
-    /// <summary>Esc closes the panel, as its close button does.</summary>
-    public void OnBack() => Close();
     public const int EmailTip = 1002;
 
     public Button? CloseBtn;
     public Button? LoginBtn;
     public Text? TitelText;
+
+    public void OnBack() => Close();
 
     protected override void Awake()
     {

@@ -9,15 +9,14 @@ using ApiUser = NFT.API.User;
 public sealed class NFT_Profile : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Profile";
-
-    /// <summary>Esc closes the panel, as its close button does.</summary>
-    public void OnBack() => Close();
     public const string IconPath = "Image/Icon";
 
     public Button? CloseBtn;
     public RectTransform? ButtonsRoot;
     public Button? ButtonTemplate;
     public Button? CONFIRMBtn;
+
+    public void OnBack() => Close();
 
     protected override void Awake()
     {

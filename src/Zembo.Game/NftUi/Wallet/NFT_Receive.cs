@@ -6,13 +6,12 @@ public sealed class NFT_Receive : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Receive";
 
-    /// <summary>Esc closes the panel, as its close button does.</summary>
-    public void OnBack() => Close();
-
     public Button? CloseBtn;
     public Button? CopyAddressBtn;
     public Image? ReceivePic;
     public Text? AddressText;
+
+    public void OnBack() => Close();
 
     protected override void Awake()
     {

@@ -5,12 +5,11 @@ public sealed class NFT_Setting : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Setting";
 
-    /// <summary>Esc closes the panel, as its close button does.</summary>
-    public void OnBack() => Close();
-
     public Button? CloseBtn;
     public Button? BackupBtn;
     public Button? ExportBtn;
+
+    public void OnBack() => Close();
 
     protected override void Awake()
     {

@@ -8,9 +8,6 @@ using Zembo.Engine.UI;
 public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
 {
     public const string Path = "UI/NFT_Trade";
-
-    /// <summary>Esc closes the panel, as its close button does.</summary>
-    public void OnBack() => Close();
     public const string From = "ZUQ";
     public const string To = "USDC";
     public const string RateLoading = "Exchange Rate Loading...";
@@ -33,6 +30,8 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
 
     /// <summary>Answers still outstanding since the last Show.</summary>
     public int PendingAnswers => _lock;
+
+    public void OnBack() => Close();
 
     protected override void Awake()
     {

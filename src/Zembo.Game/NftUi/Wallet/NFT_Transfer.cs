@@ -8,9 +8,6 @@ using Zembo.Engine.UI;
 public sealed class NFT_Transfer : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Transfer";
-
-    /// <summary>Esc closes the panel, as its close button does.</summary>
-    public void OnBack() => Close();
     public const string Asset = "USDC";
 
     public Button? CloseBtn;
@@ -22,6 +19,8 @@ public sealed class NFT_Transfer : NftPanel, IBackHandler
     public Button? DirBtn;
 
     private string Available => AvailableText?.Value ?? "0";
+
+    public void OnBack() => Close();
 
     protected override void Awake()
     {

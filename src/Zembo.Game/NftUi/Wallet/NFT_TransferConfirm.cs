@@ -6,9 +6,6 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_TransferConfirm";
 
-    /// <summary>Esc closes the panel, as its close button does.</summary>
-    public void OnBack() => Close();
-
     /// <summary>What is being transferred: the asset code and the amount.</summary>
     public sealed class CurrencyInfo
     {
@@ -26,6 +23,8 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
 
     /// <summary>True while the fee query or the application is in flight.</summary>
     public bool IsLocked => _lock;
+
+    public void OnBack() => Close();
 
     protected override void Awake()
     {

@@ -12,9 +12,6 @@ using ApiUser = NFT.API.User;
 public sealed class NFT_User : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_User";
-
-    /// <summary>Esc closes the panel, as its close button does.</summary>
-    public void OnBack() => Close();
     public const int NoEmailTip = 1004;
     public const string InitScene = "Init";
 
@@ -29,6 +26,8 @@ public sealed class NFT_User : NftPanel, IBackHandler
     public Button? HeadIconBtn;
 
     private static bool EmailBound => !string.IsNullOrEmpty(NFTServer.Instance.LoginData?.email);
+
+    public void OnBack() => Close();
 
     protected override void Awake()
     {
