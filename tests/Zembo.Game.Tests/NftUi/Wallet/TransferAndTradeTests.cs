@@ -33,6 +33,21 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     }
 
     [Fact]
+    public void Keys_typed_into_the_focused_amount_field_are_capped_as_they_arrive()
+    {
+        var transfer = OpenTransfer();
+        var field = transfer.AmountInput!;
+        var p = field.Transform.WorldPosition;
+
+        Host.Click(new System.Numerics.Vector2(p.X, p.Y));
+        Host.TypeText("8");
+        Assert.Equal("8", field.Text);
+        Host.TypeText("0");
+
+        Assert.Equal("50", field.Text);
+    }
+
+    [Fact]
     public void Without_an_answer_nothing_is_available_and_the_all_button_fills_in_zero()
     {
         var transfer = OpenTransfer("""[{"assetsType":"ZUQ","balance":"5"}]""");

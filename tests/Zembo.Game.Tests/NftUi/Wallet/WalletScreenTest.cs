@@ -88,7 +88,7 @@ public abstract class WalletScreenTest : GameTest
         Host.Click(new Vector2(p.X, p.Y));
     }
 
-    /// <summary>Types into a field as the player would: focus it, clear it, type.</summary>
+    /// <summary>Replaces a field's text, telling its listeners of the clearing and of the new text.</summary>
     protected void Type(InputField? field, string text)
     {
         Assert.NotNull(field);
