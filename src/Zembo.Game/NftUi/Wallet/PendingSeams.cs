@@ -11,8 +11,6 @@ public sealed class NFT_ZembosPreviewItem : Component
 
     private NFT.API.NFTSData? _data;
 
-    public NFT.API.NFTSData? Data => _data;
-
     public void SetData(NFT.API.NFTSData data)
     {
         _data = data;
