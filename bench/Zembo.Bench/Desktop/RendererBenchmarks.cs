@@ -12,6 +12,8 @@ namespace Zembo.Bench.Desktop;
 /// <summary>
 /// One frame of 300 sprites and 50 texts, drawn by the engine's renderer (draw-list build, layout,
 /// glyph lookup, raylib calls) and by a raw raylib loop over prepared rectangles, in one window.
+/// The 54-pixel-wide window leaves almost nothing to rasterise, so there the figures show the CPU
+/// cost of each way of issuing the same draws; the 540-pixel one is the game's default window.
 /// Needs a display: run under xvfb-run by hand, e.g.
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Zembo.Bench -- --filter *RendererBenchmarks*</c>.
 /// </summary>
@@ -20,7 +22,11 @@ public class RendererBenchmarks
 {
     private const int Sprites = 300;
     private const int Texts = 50;
-    private static readonly Vector2 Screen = new(540, 960);
+
+    [Params(540, 54)]
+    public int Width;
+
+    private Vector2 Screen => new(Width, Width * 16 / 9);
 
     private World _world = null!;
     private UiRenderer _renderer = null!;

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Zembo.Desktop.Cli;
 using Zembo.Desktop.Input;
 using Zembo.Desktop.Platform;
+using Zembo.Desktop.Plugins.Vibration;
 using Zembo.Desktop.Rendering;
 using Zembo.Engine.Audio;
 using Zembo.Engine.Core;
@@ -83,7 +84,19 @@ internal sealed class GameWindow : IDisposable
     private int RunFrames(World world, InputScript? script, Func<bool> interrupted)
     {
         var screen = Vector2.Zero;
-        world.RenderHook = w => _renderer.Draw(w, screen);
+        world.RenderHook = w =>
+        {
+            // A vibration shows as the picture shaking; the camera moves everything the renderer draws.
+            var shake = WindowShake.Offset;
+            if (shake == Vector2.Zero)
+            {
+                _renderer.Draw(w, screen);
+                return;
+            }
+            Raylib.BeginMode2D(new Camera2D(shake, Vector2.Zero, 0, 1));
+            _renderer.Draw(w, screen);
+            Raylib.EndMode2D();
+        };
         var lastFrame = _options.Frames ?? (_options.ScreenshotFile != null ? DefaultScreenshotFrames : (int?)null);
         var pointerHeld = false;
         var pointer = Vector2.Zero;

@@ -19,7 +19,8 @@ public static class CommandLine
           --fixed-dt SECONDS     advance the game by SECONDS per frame instead of the real frame time
           --script FILE          drive the pointer and keys from FILE (see below)
           --size WxH             window size in pixels (default 540x960)
-          --ads MODE             how the simulated ad network behaves (read by the ad plug-in)
+          --ads SETTINGS         how the simulated ad network behaves (read by the ad plug-in)
+          --vpn SETTINGS         how the simulated VPN tunnel behaves (read by the VPN plug-in)
           --help                 show this text
 
         Script lines (blank lines and lines starting with # are skipped), FRAME counts from 1,
@@ -60,7 +61,11 @@ public static class CommandLine
                     case "--server": o = o with { ServerUrl = ServerUrl(Value()) }; break;
                     case "--scene": o = o with { Scene = SceneName(Value()) }; break;
                     case "--screenshot": o = o with { ScreenshotFile = PngFile(arg, Value()) }; break;
+                    // The plug-ins read their own options from the raw arguments; they are only checked for a value here.
                     case "--ads": o = o with { AdsMode = Value() }; break;
+                    case var a when a.StartsWith("--ads=", StringComparison.Ordinal): o = o with { AdsMode = a["--ads=".Length..] }; break;
+                    case "--vpn": o = o with { VpnMode = Value() }; break;
+                    case var a when a.StartsWith("--vpn=", StringComparison.Ordinal): o = o with { VpnMode = a["--vpn=".Length..] }; break;
                     case "--script": o = o with { ScriptFile = Value() }; break;
                     case "--frames": o = o with { Frames = PositiveInt(arg, Value()) }; break;
                     case "--fixed-dt": o = o with { FixedDt = FrameTime(arg, Value()) }; break;

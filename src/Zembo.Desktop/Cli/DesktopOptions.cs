@@ -14,5 +14,6 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string? AdsMode { get; init; }
+    public string? VpnMode { get; init; }
     public bool ShowHelp { get; init; }
 }

@@ -13,6 +13,7 @@ public static class GameAssets
         ComponentTypes.Register(typeof(GameAssets).Assembly);
         world.Resources.AddProvider(new DirectoryResourceProvider(ResourcesFolder));
         world.Resources.AddProvider(new SettingsAssetProvider(world.Resources));
+        world.Resources.AddProvider(ZemboLayerSprites.Provider());
         world.SceneBuilder = SceneAsset.BuildFromResources;
     }
 }

@@ -39,6 +39,19 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--ads", "fill=0.5" }, "fill=0.5")]
+    [InlineData(new[] { "--ads=fail=rewarded" }, "fail=rewarded")]
+    [InlineData(new[] { "--ads", "fill=0", "--ads=latency=2" }, "latency=2")]
+    public void AdChoices_AreLeftToTheAdPlugin(string[] args, string last) =>
+        Assert.Equal(last, CommandLine.Parse(args).Options!.AdsMode);
+
+    [Theory]
+    [InlineData(new[] { "--vpn", "connect=2" }, "connect=2")]
+    [InlineData(new[] { "--vpn=fail" }, "fail")]
+    public void VpnChoices_AreLeftToTheVpnPlugin(string[] args, string last) =>
+        Assert.Equal(last, CommandLine.Parse(args).Options!.VpnMode);
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_IsAsked(string arg) => Assert.True(CommandLine.Parse([arg]).Options!.ShowHelp);
@@ -61,6 +74,7 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "540" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--size", "20x20" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--screenshot", "shot.bmp" }, "--screenshot needs a file name ending in .png")]
+    [InlineData(new[] { "--vpn" }, "option --vpn needs a value")]
     public void BadArguments_AreRefusedWithTheReason(string[] args, string reason)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -81,7 +95,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (var option in new[] { "--data-dir", "--server", "--test", "--scene", "--screenshot", "--frames", "--fixed-dt", "--script", "--size", "--ads", "--help" })
+        foreach (var option in new[] { "--data-dir", "--server", "--test", "--scene", "--screenshot", "--frames", "--fixed-dt", "--script", "--size", "--ads", "--vpn", "--help" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

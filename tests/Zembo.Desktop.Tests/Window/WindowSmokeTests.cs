@@ -45,6 +45,8 @@ public class WindowSmokeTests : IDisposable
         var onButton = mapping.CanvasToScreen(button + new Vector2(-RenderCheckScene.StartButtonSize.X / 2 + 60, 0));
         AssertColourAt(image, onButton, RenderCheckScene.StartButtonColor, "released start button");
         AssertColourAt(image, mapping.CanvasToScreen(new Vector2(0, -850)), RenderCheckScene.BackgroundColor, "background");
+        // The fifth row of the masked list reaches below the list; its mask cuts it off there.
+        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-420, -490)), RenderCheckScene.BackgroundColor, "masked-off row");
 
         var pressed = ImageResult.FromMemory(File.ReadAllBytes(held), ColorComponents.RedGreenBlueAlpha);
         var c = RenderCheckScene.StartButtonColor;

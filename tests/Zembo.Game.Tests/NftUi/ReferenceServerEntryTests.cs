@@ -85,8 +85,9 @@ public sealed class ReferenceServerEntryTests : NftUiTest, IClassFixture<Referen
         var words = CreateWalletThroughOnboarding();
         var address = NFTServer.Instance.WalletData!.data!.walletAddress;
 
-        // A second device: nothing stored, no login.
+        // A second device: nothing stored, no login, and none of the first device's panels (its gift stays up until claimed).
         NFTServer.Instance.SceneObject.DestroyImmediate();
+        Panel<NFT_Gift>()?.Close();
         Ports.ProtectedStorage = new InMemoryProtectedStorage();
         foreach (var (typed, ok) in new[] { ("zoo zoo zoo zoo zoo zoo zoo zoo zoo zoo zoo zoo", false), (words, true) })
         {

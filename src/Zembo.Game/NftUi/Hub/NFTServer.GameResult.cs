@@ -1,0 +1,23 @@
+public partial class NFTServer
+{
+    /// <summary>
+    /// The level-result hook: shows what the Zembo in use earned for the level just played and runs
+    /// <paramref name="callback"/> when the player leaves; a player who is not logged in goes on at once.
+    /// </summary>
+    public static void GameResult(Action? callback)
+    {
+        if (Instance.LoginData == null)
+        {
+            callback?.Invoke();
+            return;
+        }
+        var panel = NftScreens.Find<NFT_Result>(NFT_Result.Path);
+        if (panel == null)
+        {
+            callback?.Invoke();
+            return;
+        }
+        panel.OnComplete = callback;
+        panel.Show();
+    }
+}

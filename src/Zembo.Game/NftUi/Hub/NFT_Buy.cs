@@ -1,0 +1,84 @@
+using NFT.API;
+using Zembo.Engine.Core;
+using Zembo.Engine.Json;
+using Zembo.Engine.Platform;
+using Zembo.Engine.UI;
+
+/// <summary>The Zembo shop: the Zembo in use beside the one on offer, its price, and the order.</summary>
+public sealed class NFT_Buy : Component, UIInterface
+{
+    public const string Path = "UI/NFT_Buy";
+    public const long ZemboCategory = 2;
+
+    public NFT_ZembosCard? last;
+    public NFT_ZembosCard? next;
+    public Button? BuyBtn;
+    public Text? PriceText;
+    public Button? CloseBtn;
+
+    private NFTSData? _usedData;
+    private ProductData? _productData;
+
+    public ProductData? Product => _productData;
+
+    protected override void Awake()
+    {
+        NftScreens.Bind(BuyBtn, OnCLAIMBtn);
+        NftScreens.Bind(CloseBtn, OnCloseBtn);
+    }
+
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        ZemboInUse.Find(this, this, found =>
+        {
+            if (found != null) _usedData = found;
+            if (_usedData != null) last?.SetData(_usedData);
+        });
+        if (PriceText != null) PriceText.Value = "";
+        Shop.Instance.Shop_productList(list =>
+        {
+            if (list is not { success: true }) return;
+            _productData = list.data?.FirstOrDefault(p => p.category == ZemboCategory) ?? _productData;
+            if (_productData is not { } product) return;
+            if (PriceText != null) PriceText.Value = "$" + product.price;
+            next?.SetData(Preview(product));
+        }, this);
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    public void Close() => Destroy(SceneObject);
+
+    /// <summary>The product drawn as the Zembo of type 1 it would be.</summary>
+    public static NFTSData Preview(ProductData product)
+    {
+        var p = product.properties ?? new Properties();
+        return new NFTSData
+        {
+            id = p.propsId,
+            properties = JsonMapper.ToJson(p),
+            type = 1,
+            avatar = p.avatar,
+            ZembosPersonalized = new ZembosPersonalized { tokenId = p.tokenId },
+        };
+    }
+
+    public void OnCLAIMBtn()
+    {
+        if (_productData?.productId is not { } productId) return;
+        Log.Info("开始购买");
+        Shop.Instance.Shop_ProductBuy(productId, result =>
+        {
+            if (result == null) return;
+            if (!result.success) Log.Info("购买失败：" + result.msg);
+            else Log.Info("购买完成:" + result.data?.orderId);
+        }, null);
+    }
+
+    public void OnCloseBtn()
+    {
+        Destroy(SceneObject);
+        NftScreens.Open<NFT_BuyTips>(NFT_BuyTips.Path);
+    }
+}

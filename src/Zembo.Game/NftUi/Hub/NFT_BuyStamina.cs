@@ -1,0 +1,20 @@
+using Zembo.Engine.UI;
+
+/// <summary>Sells the stamina potion for the Zembo in use.</summary>
+public sealed class NFT_BuyStamina : PotionPanel
+{
+    public const string Path = "UI/NFT_BuyStamina";
+    public const string StaminaPotion = "Potion Of Stamina";
+
+    public Button? BuyBtn;
+
+    protected override string ProductName => StaminaPotion;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        NftScreens.Bind(BuyBtn, OnBuyBtn);
+    }
+
+    public void OnBuyBtn() => Buy();
+}

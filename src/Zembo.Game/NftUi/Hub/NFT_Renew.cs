@@ -1,0 +1,30 @@
+using Zembo.Engine.UI;
+
+/// <summary>Sells the health potion, with the Zembo in use beside it.</summary>
+public sealed class NFT_Renew : PotionPanel
+{
+    public const string Path = "UI/NFT_Renew";
+    public const string HealthPotion = "Potion Of Health";
+
+    public Button? RenewBtn;
+    public NFT_ZembosCard? Zembo;
+
+    protected override string ProductName => HealthPotion;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        NftScreens.Bind(RenewBtn, OnRenewBtn);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        ZemboInUse.Find(this, this, found =>
+        {
+            if (found != null) Zembo?.SetData(found);
+        });
+    }
+
+    public void OnRenewBtn() => Buy();
+}

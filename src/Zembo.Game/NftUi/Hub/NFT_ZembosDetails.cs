@@ -1,0 +1,162 @@
+using NFT.API;
+using Zembo.Engine.Core;
+using Zembo.Engine.UI;
+
+/// <summary>One Zembo at a time from the player's list: picture, attributes, stamina and health bars, and what can be done about them.</summary>
+public sealed class NFT_ZembosDetails : Component, UIInterface
+{
+    public const string Path = "UI/NFT_ZembosDetails";
+    public const double MillisecondsPerDay = 86_400_000d;
+
+    public Button? CloseBtn;
+    public NFT_ZembosImage? Image;
+    public Text?[] TokenTexts = [];
+    public Text?[] LevelTexts = [];
+    public Text?[] EfficiencyTexts = [];
+    public Text?[] HealthText = [];
+    public Text?[] StaminaTexts = [];
+    public Image?[] StaminaBars = [];
+    public Image?[] HealthBars = [];
+    public Image?[] LevelBars = [];
+    public Button?[] UpBtns = [];
+    public Button?[] HealthBtns = [];
+    public Button?[] StaminaBtns = [];
+    public Button? UseBtn;
+    public Button? GainMoreBtn;
+    public Image? AdvTag;
+    public Button? LeftBtn;
+    public Button? RightBtn;
+
+    private List<NFTSData> _datas = [];
+    private int _curIndex;
+    private string _usedid = "";
+    private bool _lock;
+
+    public int CurIndex => _curIndex;
+
+    public bool IsLocked => _lock;
+
+    protected override void Awake()
+    {
+        NftScreens.Bind(CloseBtn, Close);
+        NftScreens.Bind(UseBtn, OnUseBtn);
+        NftScreens.Bind(GainMoreBtn, OnGainMoreBtn);
+        NftScreens.Bind(LeftBtn, OnLeftBtn);
+        NftScreens.Bind(RightBtn, OnRightBtn);
+        foreach (var b in UpBtns) NftScreens.Bind(b, OnUpBtn);
+        foreach (var b in HealthBtns) NftScreens.Bind(b, OnHealthBtn);
+        foreach (var b in StaminaBtns) NftScreens.Bind(b, OnStaminaBtn);
+    }
+
+    public void Show() => SceneObject.SetActive(true);
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    public void Close() => Destroy(SceneObject);
+
+    public void SetDatas(int index, List<NFTSData> datas, string usedid)
+    {
+        _curIndex = index;
+        _datas = datas;
+        _usedid = usedid;
+        RefreshInfo();
+    }
+
+    /// <summary>Redraws the Zembo at the shown position.</summary>
+    public void RefreshInfo()
+    {
+        if (_curIndex < 0 || _curIndex >= _datas.Count) return;
+        var data = _datas[_curIndex];
+        Image?.SetData(data);
+        NftScreens.SetShown(UseBtn, data.ID != _usedid);
+        NftScreens.SetShown(AdvTag, data.type != 0);
+        var p = data.ZembosProperties;
+        SetAll(TokenTexts, data.IDName);
+        SetAll(LevelTexts, "LV." + ZemboText.Number(data.level));
+        SetAll(EfficiencyTexts, ZemboText.Efficiency(p));
+        SetAll(HealthText, ZemboText.Number(p?.health));
+        SetAll(StaminaTexts, ZemboText.Number(p?.stamina));
+
+        FillAll(StaminaBars, 0);
+        var full = p?.stamina ?? 0;
+        Game.Instance.Game_Stamina(result =>
+        {
+            // A Zembo without stamina has nothing to fill; its bars stay empty.
+            if (result is { success: true } && full > 0) FillAll(StaminaBars, (float)result.data / full);
+        }, null);
+
+        FillAll(HealthBars, HealthFill(data, NFT.Utility.MillisecondNow()));
+    }
+
+    /// <summary>Health is a number of days: the bar empties linearly over them from the health start (or creation).</summary>
+    public static float HealthFill(NFTSData data, long nowMs)
+    {
+        var p = data.ZembosProperties;
+        var start = p?.healthStart ?? -1;
+        if (start == -1) start = data.createTime;
+        if (start == -1) return 1f;
+        var health = p?.health ?? 0;
+        if (health <= 0) return 0f;
+        var elapsedDays = (nowMs - start) / MillisecondsPerDay;
+        return Math.Clamp((float)((health - elapsedDays) / health), 0f, 1f);
+    }
+
+    public void OnLeftBtn()
+    {
+        if (_lock) return;
+        _curIndex = Math.Max(_curIndex - 1, 0);
+        RefreshInfo();
+    }
+
+    public void OnRightBtn()
+    {
+        if (_lock) return;
+        _curIndex = Math.Max(Math.Min(_curIndex + 1, _datas.Count - 1), 0);
+        RefreshInfo();
+    }
+
+    public void OnUseBtn()
+    {
+        if (_lock || _curIndex >= _datas.Count) return;
+        _lock = true;
+        var id = _datas[_curIndex].ID;
+        Game.Instance.Game_SetUsingZembo(id, result =>
+        {
+            _lock = false;
+            if (result is not { success: true } || IsDestroyed) return;
+            _usedid = id;
+            RefreshInfo();
+            UIRoot.Instance.FindUI<NFT_ZembosList>()?.RefreshInfo(_usedid);
+        }, null);
+    }
+
+    public void OnGainMoreBtn()
+    {
+        if (_lock || _curIndex >= _datas.Count) return;
+        if (_datas[_curIndex].type != 0) NftScreens.OpenCommunity();
+        else if (_datas.Any(z => z.type == 1)) return;
+        else NftScreens.Open<NFT_Buy>(NFT_Buy.Path);
+    }
+
+    public void OnUpBtn() => NFT_QuestionMarkTips.ShowTips("TIPS", "coming soon...", false);
+
+    public void OnHealthBtn() => NftScreens.Open<NFT_Renew>(NFT_Renew.Path);
+
+    public void OnStaminaBtn() => NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
+
+    private static void SetAll(Text?[] texts, string value)
+    {
+        foreach (var t in texts)
+        {
+            if (t != null) t.Value = value;
+        }
+    }
+
+    private static void FillAll(Image?[] bars, float fill)
+    {
+        foreach (var b in bars)
+        {
+            if (b != null) b.FillAmount = fill;
+        }
+    }
+}

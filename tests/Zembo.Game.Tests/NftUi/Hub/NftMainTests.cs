@@ -1,0 +1,131 @@
+using Zembo.Engine.Core;
+using Zembo.Game.Tests.ServerClient;
+
+namespace Zembo.Game.Tests.NftUi.Hub;
+
+public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServerTest(fixture)
+{
+    private NFT_Main ShowMenu()
+    {
+        var menu = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!;
+        menu.Show();
+        return menu.NFT_Main!;
+    }
+
+    [Fact]
+    public void A_player_who_is_not_logged_in_never_sees_the_hub()
+    {
+        var hub = ShowMenu();
+        Host.Run(3);
+        Assert.False(HubUi.Shown(hub));
+    }
+
+    [Fact]
+    public void A_new_player_sees_balance_avatar_and_shop_but_no_energy_for_the_free_starter()
+    {
+        NewPlayer();
+        var hub = ShowMenu();
+        Assert.True(HubUi.Shown(hub));
+        Assert.Equal("0", hub.BlanceText!.Value);
+
+        RunUntil(() => HubUi.Shown(hub.HeadIcon) && HubUi.Shown(hub.PurchaseBtn) && hub.BlanceText.Value != "0", "the hub refresh");
+        Host.Run(30);
+
+        Assert.Equal("0.000", hub.BlanceText.Value);
+        Assert.NotNull(hub.HeadIcon!.Sprite);
+        Assert.False(HubUi.Shown(hub.EnergyBtn));
+        Assert.Same(hub, NFT_Main.Instance);
+    }
+
+    [Fact]
+    public void The_coin_text_follows_the_save_record_every_frame()
+    {
+        NewPlayer();
+        var hub = ShowMenu();
+        Host.Step();
+        Assert.Equal("500", hub.GoldText!.Value);
+        User.Instance.Data.money = 1234;
+        Host.Step();
+        Assert.Equal("1234", hub.GoldText.Value);
+    }
+
+    [Fact]
+    public void Hub_buttons_open_their_panels_and_the_community_link()
+    {
+        NewPlayer();
+        var hub = ShowMenu();
+        RunUntil(() => HubUi.Shown(hub.PurchaseBtn), "the shop button");
+
+        Click(hub.SignInBtn);
+        Assert.True(HubUi.Shown(HubUi.Panel<NFT_SignIn>()));
+        HubUi.Panel<NFT_SignIn>()!.Close();
+
+        Click(hub.PurchaseBtn);
+        Assert.True(HubUi.Shown(HubUi.Panel<NFT_Buy>()));
+        HubUi.Panel<NFT_Buy>()!.Close();
+        Host.Step();
+
+        hub.OnEnergyBtn();
+        Assert.True(HubUi.Shown(HubUi.Panel<NFT_BuyStamina>()));
+        HubUi.Panel<NFT_BuyStamina>()!.Close();
+        Host.Step();
+
+        Click(hub.CommunityBtn);
+        Assert.Equal([NFT.NFTConfig.Instance.discord], Opener.Opened);
+    }
+}
+
+public sealed class NftMainFakeTests : HubFakeTest
+{
+    private NFT_Main ShowHub()
+    {
+        Ok("sys:resourcesUrls", $$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}pictures","props":""}}""");
+        Ok("user:profile", """{"avatar":"me.png"}""");
+        var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
+        hub.Show();
+        return hub;
+    }
+
+    [Theory]
+    [InlineData("""[{"assetsType":"USDC","balance":"5"},{"assetsType":"ZUQ","balance":"123456"}]""", "12.346")]
+    [InlineData("""[{"assetsType":"ZUQ","balance":"25000"},{"assetsType":"ZUQ","balance":"1"}]""", "2.500")]
+    [InlineData("""[{"assetsType":"USDC","balance":"5"}]""", "0")]
+    public void The_balance_shows_the_first_ZUQ_entry_divided_by_10000(string balances, string shown)
+    {
+        Ok("assets:balance", balances);
+        Zembos("1", Zembo(1, 0));
+        var hub = ShowHub();
+        RunUntil(() => Requests("assets:balance") == 1 && Requests("nfts:myZembos") == 2, "the refresh");
+        Host.Run(20);
+        Assert.Equal(shown, hub.BlanceText!.Value);
+    }
+
+    [Theory]
+    [InlineData("1", false, false)]
+    [InlineData("2", false, true)]
+    [InlineData("3", false, false)]
+    public void Shop_and_energy_buttons_follow_the_Zembos_and_the_one_in_use(string inUse, bool shop, bool energy)
+    {
+        Ok("assets:balance", "[]");
+        Zembos(inUse, Zembo(1, 0), Zembo(2, 1));
+        var hub = ShowHub();
+        RunUntil(() => Requests("nfts:myZembos") == 2, "the two list requests");
+        Host.Run(30);
+        Assert.Equal(shop, HubUi.Shown(hub.PurchaseBtn));
+        Assert.Equal(energy, HubUi.Shown(hub.EnergyBtn));
+    }
+
+    [Fact]
+    public void A_player_without_Zembos_sees_the_shop_and_no_energy_and_failures_hide_the_avatar()
+    {
+        Ok("assets:balance", "[]");
+        Zembos("", []);
+        var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
+        hub.Show();
+        RunUntil(() => HubUi.Shown(hub.PurchaseBtn), "the shop button");
+        Host.Run(30);
+        Assert.False(HubUi.Shown(hub.EnergyBtn));
+        Assert.False(HubUi.Shown(hub.HeadIcon));
+        Assert.Equal(0, Requests("user:profile"));
+    }
+}

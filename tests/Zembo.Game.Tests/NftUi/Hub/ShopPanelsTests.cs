@@ -1,0 +1,151 @@
+using Zembo.Game.Tests.ServerClient;
+using Zembo.Game.Tests.Support;
+
+namespace Zembo.Game.Tests.NftUi.Hub;
+
+public sealed class ShopPanelsFakeTests : HubFakeTest
+{
+    private readonly LogCapture _log = new();
+
+    public override void Dispose()
+    {
+        _log.Dispose();
+        base.Dispose();
+    }
+
+    private static string Product(string id, string name, long category, string price = "10", long tokenId = 900) =>
+        $$$"""{"productId":"{{{id}}}","productName":"{{{name}}}","category":{{{category}}},"price":"{{{price}}}","properties":{"propsId":5,"efficiency":[30,60],"health":60,"stamina":20,"avatar":"","tokenId":{{{tokenId}}}}}""";
+
+    private void Products(params string[] products) => Ok("product:list", "[" + string.Join(",", products) + "]");
+
+    [Fact]
+    public void The_shop_offers_the_first_Zembo_product_beside_the_Zembo_in_use_and_keeps_it_when_none_comes()
+    {
+        Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
+        Zembos("1", Zembo(1, 0, avatar: "0303"));
+        Products(Product("1", "Potion Of Stamina", 1, "0.5"), Product("7", "Zembo", 2, "10", 901), Product("8", "Zembo", 2, "20", 902));
+        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        RunUntil(() => shop.PriceText!.Value.Length > 0 && shop.last!.TokenText!.Value == "#1", "the offer and the Zembo in use");
+
+        Assert.Equal("$10", shop.PriceText!.Value);
+        Assert.Equal("7", shop.Product!.productId);
+        Assert.Equal(["#901", "30~60", "60", "20"], new[] { shop.next!.TokenText!.Value, shop.next.EfficiencyText!.Value, shop.next.HealthText!.Value, shop.next.StaminaText!.Value });
+        Assert.True(HubUi.Shown(shop.next.AdvTag));
+
+        Products(Product("1", "Potion Of Stamina", 1, "0.5"));
+        shop.Show();
+        Assert.Equal("", shop.PriceText.Value);
+        RunUntil(() => shop.PriceText.Value.Length > 0, "the second offer");
+        Assert.Equal("$10", shop.PriceText.Value);
+    }
+
+    [Theory]
+    [InlineData(true, "购买完成:ORD-1")]
+    [InlineData(false, "购买失败：not enough USDC")]
+    public void An_order_is_logged_and_the_shop_stays_open(bool success, string line)
+    {
+        Zembos("1", Zembo(1, 0));
+        Products(Product("7", "Zembo", 2));
+        if (success) Ok("product:buy", """{"orderId":"ORD-1"}""");
+        else Refuse("product:buy", "SD060", "not enough USDC");
+        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        RunUntil(() => shop.Product != null, "the offer");
+
+        Click(shop.BuyBtn);
+        RunUntil(() => _log.Contains(line), "the order's log line");
+
+        Assert.True(_log.IndexOf("开始购买") < _log.IndexOf(line));
+        Assert.Contains(Server.Seen, s => s.RawUrl.EndsWith("product:buy?productId=7"));
+        Assert.True(HubUi.Shown(shop));
+    }
+
+    [Fact]
+    public void Closing_the_shop_shows_the_buy_tips_whose_join_opens_the_community_panel()
+    {
+        Products();
+        Zembos("1");
+        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        Click(shop.CloseBtn);
+        Assert.True(shop.SceneObject.IsDestroying);
+        var tips = HubUi.Panel<NFT_BuyTips>()!;
+        Assert.True(HubUi.Shown(tips));
+        Click(tips.JoinBtn);
+        Assert.True(HubUi.Shown(HubUi.Panel<NFT_Community>()));
+        Assert.True(HubUi.Shown(tips));
+    }
+
+    [Fact]
+    public void Potions_are_found_by_their_exact_name_only()
+    {
+        Products(Product("1", "potion of stamina", 1), Product("2", "Potion Of Health ", 1));
+        var stamina = NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
+        var renew = NftScreens.Open<NFT_Renew>(NFT_Renew.Path)!;
+        RunUntil(() => Requests("product:list") == 2, "the product lists");
+        Host.Run(20);
+
+        Click(stamina.BuyBtn);
+        renew.OnRenewBtn();
+        Host.Run(10);
+        Assert.Equal(0, Requests("product:buy"));
+    }
+
+    [Fact]
+    public void A_bought_potion_closes_its_panel_and_a_refused_one_shows_the_servers_message()
+    {
+        Products(Product("1", "Potion Of Stamina", 1), Product("2", "Potion Of Health", 1));
+        Ok("product:buy", """{"orderId":"ORD-2"}""");
+        var stamina = NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
+        RunUntil(() => stamina.Product != null, "the stamina potion");
+        Click(stamina.BuyBtn);
+        RunUntil(() => stamina.SceneObject.IsDestroyed, "the purchase");
+
+        Zembos("1", Zembo(1, 0));
+        Refuse("product:buy", "SD060", "not enough USDC");
+        var renew = NftScreens.Open<NFT_Renew>(NFT_Renew.Path)!;
+        RunUntil(() => renew.Product != null && renew.Zembo!.TokenText!.Value == "#1", "the health potion and the Zembo in use");
+        Click(renew.RenewBtn);
+        RunUntil(() => HubUi.Panel<NFT_QuestionMarkTips>() != null, "the tips panel");
+
+        var tips = HubUi.Panel<NFT_QuestionMarkTips>()!;
+        Assert.Equal(("", "not enough USDC"), (tips.TitelText!.Value, tips.ContextText!.Value));
+        Assert.True(HubUi.Shown(tips.FuncBtn));
+        Assert.True(HubUi.Shown(renew));
+        Assert.Equal("productId=2", Server.Seen.Last(s => s.RawUrl.Contains("product:buy")).RawUrl.Split('?')[1]);
+    }
+
+    [Fact]
+    public void The_gift_shows_the_Zembo_in_use_and_a_second_claim_sends_no_second_offer()
+    {
+        Zembos("1", Zembo(1, 0));
+        Ok("tasks:list", "[]");
+        var gift = NftScreens.Open<NFT_Gift>(NFT_Gift.Path)!;
+        RunUntil(() => gift.Zembos!.TokenText!.Value == "#1", "the Zembo in use");
+        Server.Reply("tasks:list", new CannedReply(200, """{"code":"0","data":[],"msg":"","success":true}""", Delay: TimeSpan.FromMilliseconds(200)));
+
+        Click(gift.CLAIMBtn);
+        Click(gift.CLAIMBtn);
+        RunUntil(() => gift.IsDestroyed, "the gift to close");
+
+        Assert.Equal(1, Requests("tasks:list"));
+        Assert.Null(HubUi.Panel<NFT_SignIn>());
+    }
+}
+
+public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubServerTest(fixture)
+{
+    [Fact]
+    public void A_new_player_sees_the_shops_Zembo_offer_and_buys_a_health_potion_with_the_starting_USDC()
+    {
+        NewPlayer();
+        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        RunUntil(() => shop.PriceText!.Value.Length > 0 && shop.last!.TokenText!.Value.Length > 1, "the offer");
+        Assert.Equal("$10", shop.PriceText!.Value);
+        shop.Close();
+
+        var renew = NftScreens.Open<NFT_Renew>(NFT_Renew.Path)!;
+        RunUntil(() => renew.Product != null && renew.Zembo!.TokenText!.Value.Length > 1, "the health potion and the Zembo in use");
+        Click(renew.RenewBtn);
+        RunUntil(() => renew.IsDestroyed, "the purchase");
+        Assert.Null(HubUi.Panel<NFT_QuestionMarkTips>());
+    }
+}

@@ -1,0 +1,185 @@
+using Zembo.Engine.Core;
+using Zembo.Game.Tests.ServerClient;
+using Zembo.Game.Tests.Support;
+
+namespace Zembo.Game.Tests.NftUi.Hub;
+
+public sealed class ZemboListFakeTests : HubFakeTest
+{
+    private static NFT_ZembosItem[] Items(NFT_ZembosList list) =>
+        list.AbilityListRoot!.Children.Where(c => c.ActiveSelf && !c.IsDestroying).Select(c => c.GetComponent<NFT_ZembosItem>()!).ToArray();
+
+    private NFT_ZembosList OpenList(int count)
+    {
+        Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
+        Ok("game:stamina", "5");
+        var list = NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
+        RunUntil(() => Items(list).Length == count, "the items");
+        return list;
+    }
+
+    [Fact]
+    public void Items_follow_the_list_and_only_Zembos_not_in_use_offer_a_use_button()
+    {
+        Zembos("2", Zembo(1, 0, avatar: "0102"), Zembo(2, 1));
+        var items = Items(OpenList(2));
+        Assert.Equal([1L, 2L], items.Select(i => i.Data!.id));
+        Assert.Equal([true, false], items.Select(i => HubUi.Shown(i.UseBtn)));
+        Assert.Equal("#1", items[0].Zembo!.TokenText!.Value);
+        Assert.Equal("ZEMBO/1/1", items[0].Zembo!.Icon!.Images[0]!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void A_use_while_one_is_pending_is_ignored_and_success_rebuilds_the_items_and_refreshes_the_hub()
+    {
+        Zembos("1", Zembo(1, 0), Zembo(2, 1));
+        var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
+        hub.SceneObject.SetActive(true);
+        var list = OpenList(2);
+        Server.Reply("game:setUsingZembo", new CannedReply(200, """{"code":"0","data":"ok","msg":"","success":true}""", Delay: TimeSpan.FromMilliseconds(300)));
+        var second = Items(list)[1];
+
+        Click(second.UseBtn);
+        Assert.True(second.IsLocked);
+        Click(second.UseBtn);
+        second.OnDetailsBtn();
+        Assert.Null(HubUi.Panel<NFT_ZembosDetails>());
+
+        var usingAsked = Requests("game:getUsingZembo");
+        RunUntil(() => Items(list).Length == 2 && !Items(list).Contains(second), "the rebuild after the use answer");
+        RunUntil(() => Requests("game:getUsingZembo") > usingAsked, "the hub's energy refresh");
+        Host.Run(2);
+
+        Assert.Equal(1, Requests("game:setUsingZembo"));
+        Assert.Equal("zembo=2", Server.Seen.Single(s => s.RawUrl.EndsWith("game:setUsingZembo")).Body);
+        Assert.Equal([true, false], Items(list).Select(i => HubUi.Shown(i.UseBtn)));
+    }
+
+    [Fact]
+    public void A_refused_use_unlocks_and_changes_nothing()
+    {
+        Zembos("1", Zembo(1, 0), Zembo(2, 1));
+        var list = OpenList(2);
+        Refuse("game:setUsingZembo", "SD004");
+        var second = Items(list)[1];
+        Click(second.UseBtn);
+        RunUntil(() => !second.IsLocked, "the refusal");
+        Host.Run(2);
+        Assert.Same(second, Items(list)[1]);
+        Assert.True(HubUi.Shown(second.UseBtn));
+    }
+
+    [Fact]
+    public void Details_page_through_the_list_without_wrapping_and_fill_the_stamina_bars_from_the_server()
+    {
+        Zembos("1", Zembo(1, 0), Zembo(2, 1, stamina: 20));
+        var list = OpenList(2);
+        Click(Items(list)[0].DetailsBtn);
+        var details = HubUi.Panel<NFT_ZembosDetails>()!;
+        Assert.True(HubUi.Shown(details));
+        RunUntil(() => details.StaminaBars[0]!.FillAmount > 0, "the stamina");
+        Assert.Equal(0.5f, details.StaminaBars[0]!.FillAmount, 3);
+        Assert.Equal(["#1", "LV.1", "10~30", "30", "10"], new[] { details.TokenTexts[0]!.Value, details.LevelTexts[0]!.Value, details.EfficiencyTexts[0]!.Value, details.HealthText[0]!.Value, details.StaminaTexts[0]!.Value });
+        Assert.False(HubUi.Shown(details.UseBtn));
+        Assert.False(HubUi.Shown(details.AdvTag));
+
+        details.OnLeftBtn();
+        Assert.Equal(0, details.CurIndex);
+        Click(details.RightBtn);
+        Assert.Equal(1, details.CurIndex);
+        Assert.True(HubUi.Shown(details.UseBtn));
+        Assert.True(HubUi.Shown(details.AdvTag));
+        details.OnRightBtn();
+        Assert.Equal(1, details.CurIndex);
+        RunUntil(() => Math.Abs(details.StaminaBars[0]!.FillAmount - 0.25f) < 0.001f, "the stamina of the second");
+    }
+
+    [Fact]
+    public void Use_from_the_details_redraws_them_and_rebuilds_the_open_list()
+    {
+        Zembos("1", Zembo(1, 0), Zembo(2, 1));
+        Ok("game:setUsingZembo", "\"ok\"");
+        var list = OpenList(2);
+        var before = Items(list);
+        Items(list)[1].OnDetailsBtn();
+        var details = HubUi.Panel<NFT_ZembosDetails>()!;
+        Click(details.UseBtn);
+        RunUntil(() => !HubUi.Shown(details.UseBtn), "the use answer");
+        Host.Step();
+        Assert.DoesNotContain(Items(list), before.Contains);
+        Assert.Equal([true, false], Items(list).Select(i => HubUi.Shown(i.UseBtn)));
+    }
+
+    [Theory]
+    [InlineData(1, "", "discord")]
+    [InlineData(0, "1", "nothing")]
+    [InlineData(0, "0", "shop")]
+    public void Gain_more_leads_to_the_community_the_shop_or_nowhere(int shownType, string otherType, string opens)
+    {
+        var others = otherType.Length == 0 ? [] : new[] { Zembo(2, long.Parse(otherType)) };
+        Zembos("1", [Zembo(1, shownType), .. others]);
+        var list = OpenList(1 + others.Length);
+        Items(list)[0].OnDetailsBtn();
+        var details = HubUi.Panel<NFT_ZembosDetails>()!;
+
+        Click(details.GainMoreBtn);
+
+        Assert.Equal(opens == "discord", Opener.Opened.Count == 1);
+        Assert.Equal(opens == "shop", HubUi.Panel<NFT_Buy>() != null);
+    }
+
+    [Fact]
+    public void Level_health_and_stamina_buttons_open_the_tips_renewal_and_potion_panels()
+    {
+        Zembos("1", Zembo(1, 0));
+        Ok("product:list", "[]");
+        var list = OpenList(1);
+        Items(list)[0].OnDetailsBtn();
+        var details = HubUi.Panel<NFT_ZembosDetails>()!;
+
+        Click(details.UpBtns[0]);
+        var tips = HubUi.Panel<NFT_QuestionMarkTips>()!;
+        Assert.Equal(("TIPS", "coming soon..."), (tips.TitelText!.Value, tips.ContextText!.Value));
+        Assert.False(HubUi.Shown(tips.FuncBtn));
+        tips.Close();
+        Host.Step();
+
+        details.OnHealthBtn();
+        Assert.True(HubUi.Shown(HubUi.Panel<NFT_Renew>()));
+        details.OnStaminaBtn();
+        Assert.True(HubUi.Shown(HubUi.Panel<NFT_BuyStamina>()));
+    }
+
+    [Fact]
+    public void A_failed_in_use_request_leaves_the_list_empty()
+    {
+        Ok("nfts:myZembos", "[" + Zembo(1, 0) + "]");
+        var list = NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
+        RunUntil(() => Requests("game:getUsingZembo") == 1, "the in-use request");
+        Host.Run(20);
+        Assert.Empty(Items(list));
+        Assert.Equal(0, Requests("nfts:myZembos"));
+    }
+}
+
+public sealed class ZemboListServerTests(ReferenceServerFixture fixture) : HubServerTest(fixture)
+{
+    [Fact]
+    public void A_new_player_lists_the_starter_in_use_and_its_details_show_full_stamina_and_health()
+    {
+        NewPlayer();
+        var list = NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
+        RunUntil(() => list.AbilityListRoot!.Children.Any(c => c.ActiveSelf), "the starter");
+        var item = list.AbilityListRoot!.Children.First(c => c.ActiveSelf).GetComponent<NFT_ZembosItem>()!;
+        Assert.False(HubUi.Shown(item.UseBtn));
+        Assert.Equal(26, item.Data!.avatar!.Length);
+        Assert.NotNull(item.Zembo!.Icon!.Images[1]!.Sprite);
+
+        Click(item.DetailsBtn);
+        var details = HubUi.Panel<NFT_ZembosDetails>()!;
+        RunUntil(() => details.StaminaBars[0]!.FillAmount > 0, "the stamina");
+        Assert.Equal(1f, details.StaminaBars[0]!.FillAmount, 3);
+        Assert.InRange(details.HealthBars[0]!.FillAmount, 0.999f, 1f);
+        Assert.Equal("10~30", details.EfficiencyTexts[0]!.Value);
+    }
+}

@@ -1,0 +1,491 @@
+#!/usr/bin/env python3
+"""Writes the templates of the NFT hub screens (level result, sign-in, Zembo list and details, shop,
+potion, gift and buy-tips panels) into src/Zembo.Game/Assets/Resources/UI, and the hub strip inside
+the main-menu template (the node named NFT_Main of UI/MainUI.json; the rest of that file is left as is).
+
+References: {"ref": "@Name"} names the one object of that name in the template; {"ref": "./A/B"} is
+a path below the object that holds the component. Both are written out as paths from the root.
+
+Run from the repository root:  python3 tools/nft-hub/templates.py
+"""
+import json
+import os
+
+RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
+SPR = "Sprites/NftHub/"
+
+BACK = "#1E1746"
+PANEL = "#2A2160"
+PANEL_RIM = "#3A2F7E"
+INSET = "#15102F"
+DIM = "#07051ACC"
+GOLD = "#FFD04A"
+WHITE = "#FFFFFF"
+SOFT = "#CFC8FF"
+MINT, MINT_DARK = "#2ECC71", "#1E8E4E"
+VIOLET, VIOLET_DARK = "#8B5CF6", "#5B34B8"
+CORAL, CORAL_DARK = "#FF6B6B", "#B83A46"
+SLATE, SLATE_DARK = "#5A5F8A", "#363A60"
+DISCORD, DISCORD_DARK = "#5865F2", "#3A45B8"
+INK = "#130E33"
+STAMINA = "#46E3FF"
+HEALTH = "#FF5C8A"
+
+
+def node(name, rect=None, components=None, children=None, active=True):
+    n = {"name": name}
+    if not active:
+        n["active"] = False
+    n["rect"] = rect or {"stretch": True}
+    if components:
+        n["components"] = components
+    if children:
+        n["children"] = children
+    return n
+
+
+def at(x, y, w, h, anchor=(0.5, 0.5), pivot=None):
+    r = {"anchor": list(anchor), "pos": [x, y], "size": [w, h]}
+    if pivot:
+        r["pivot"] = list(pivot)
+    return r
+
+
+def inset(px):
+    return {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-px, -px]}
+
+
+def image(color=WHITE, sprite=None, radius=0, raycast=False, **extra):
+    f = {"Color": color, "RaycastTarget": raycast}
+    if sprite:
+        f["Sprite"] = sprite
+    if radius:
+        f["CornerRadius"] = radius
+    f.update(extra)
+    return {"type": "Image", "fields": f}
+
+
+def text(value, size, color=WHITE, bold=True, align="MiddleCenter", outline=None, wrap=False, best_fit=False):
+    f = {"Value": value, "FontSize": size, "Color": color, "Bold": bold, "Alignment": align, "RaycastTarget": False, "Wrap": wrap}
+    if outline:
+        f["OutlineColor"] = outline
+    if best_fit:
+        f["BestFit"] = True
+        f["MinFontSize"] = 20
+    return {"type": "Text", "fields": f}
+
+
+def comp(type_name, **fields):
+    return {"type": type_name, "fields": fields}
+
+
+def ref(path, component=None):
+    r = {"ref": path}
+    if component:
+        r["component"] = component
+    return r
+
+
+def label(name, value, x, y, w, h, size, color=WHITE, bold=True, align="MiddleCenter", outline=None, wrap=False, anchor=(0.5, 0.5)):
+    return node(name, at(x, y, w, h, anchor), [text(value, size, color, bold, align, outline, wrap)])
+
+
+def button(name, rect, caption, face=MINT, shadow=MINT_DARK, size=52, radius=44, extra=None, active=True):
+    """A pressable button: a darker base and a lighter face raised above it, as on the main menu."""
+    inner = [label("Text", caption, 0, 0, rect["size"][0] - 24, rect["size"][1] - 20, size, WHITE, outline=shadow)] if caption else []
+    inner += extra or []
+    return node(name, rect, [image(shadow, radius=radius, raycast=True), comp("Button", TargetGraphic=ref("./Face", "Image"))], [
+        node("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "pos": [0, 6], "size": [0, -12]}, [image(face, radius=radius)], inner),
+    ], active=active)
+
+
+def close_button(x=-34, y=-34):
+    return button("CloseBtn", at(x, y, 96, 96, (1, 1), (1, 1)), "X", CORAL, CORAL_DARK, size=52, radius=48)
+
+
+def panel(name, kind, w, h, title, children, y=0, fields=None):
+    """A modal panel: a dim that swallows presses and a rounded card with a title and a close button."""
+    return node(name, None, [comp(kind, **(fields or {}))], [
+        node("Dim", None, [image(DIM, raycast=True)]),
+        node("Window", at(0, y, w, h), [image(PANEL_RIM, radius=56)], [
+            node("Back", inset(14), [image(PANEL, radius=48)]),
+            label("Title", title, 0, -70, w - 220, 100, 64, GOLD, outline=INK, anchor=(0.5, 1)),
+        ] + children),
+    ])
+
+
+def bar(name, x, y, w, h, color, anchor=(0.5, 0.5)):
+    return node(name + "Back", at(x, y, w, h, anchor), [image(INSET, radius=h / 2)], [
+        node(name, inset(8), [image(color, radius=(h - 8) / 2, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=1)]),
+    ])
+
+
+def zembo_image(name, rect):
+    """The thirteen layer images of a Zembo picture; the first also takes a downloaded picture."""
+    layers = [node("Layer" + str(i + 1), None, [image("#FFFFFF00", PreserveAspect=True)]) for i in range(13)]
+    return node(name, rect, [comp("NFT_ZembosImage", Images=[ref("./Layer" + str(i + 1), "Image") for i in range(13)])], layers)
+
+
+def stat(name, icon, x, y, value):
+    return node(name + "Row", at(x, y, 210, 56), [], [
+        node("Icon", at(-80, 0, 48, 48), [image(sprite=SPR + icon)]),
+        node(name + "Text", at(24, 0, 150, 56), [text(value, 40, WHITE, align="MiddleLeft")]),
+    ])
+
+
+def zembo_card(name, rect, tag_name="AdvTag"):
+    """A Zembo card: picture on a round backdrop, token name, efficiency, health and stamina."""
+    w, h = rect["size"]
+    return node(name, rect, [image(INSET, radius=40), comp("NFT_ZembosCard",
+        Icon=ref("./Icon", "NFT_ZembosImage"), TokenText=ref("./TokenText", "Text"),
+        EfficiencyText=ref("./EfficiencyRow/EfficiencyText", "Text"), HealthText=ref("./HealthRow/HealthText", "Text"),
+        StaminaText=ref("./StaminaRow/StaminaText", "Text"), AdvTag=ref("./" + tag_name, "Image"))], [
+        zembo_image("Icon", at(0, h / 2 - 40 - (w - 120) / 2, w - 120, w - 120, pivot=(0.5, 0.5))),
+        label("TokenText", "#0", 0, -h / 2 + 150, w - 40, 56, 44, GOLD, outline=INK),
+        stat("Efficiency", "efficiency", -w / 4 + 10, -h / 2 + 90, "0~0"),
+        stat("Health", "health", w / 4 - 10, -h / 2 + 90, "0"),
+        stat("Stamina", "stamina", 0, -h / 2 + 36, "0"),
+        node(tag_name, at(w / 2 - 70, h / 2 - 44, 110, 52), [image(VIOLET, radius=26)], [
+            label("Text", "PRO", 0, 0, 100, 48, 30, WHITE),
+        ], active=False),
+    ])
+
+
+def resolve(tree, base=""):
+    """Turns "@Name" and "./path" references into paths from the template root; <base> is the path of <tree> in it."""
+    names = {}
+
+    def index(n, path):
+        names.setdefault(n["name"], []).append(path)
+        for c in n.get("children", []):
+            index(c, path + "/" + c["name"] if path else c["name"])
+
+    index(tree, base)
+
+    def fix(value, here):
+        if isinstance(value, list):
+            return [fix(v, here) for v in value]
+        if isinstance(value, dict) and "ref" in value:
+            r = value["ref"]
+            if r.startswith("@"):
+                found = names.get(r[1:], [])
+                if len(found) != 1:
+                    raise SystemExit(f"{tree['name']}: reference {r} matches {len(found)} objects")
+                value = dict(value, ref=found[0] or ".")
+            elif r.startswith("./"):
+                value = dict(value, ref=(here + "/" if here else "") + r[2:])
+        return value
+
+    def walk(n, path):
+        for c in n.get("components", []):
+            c["fields"] = {k: fix(v, path) for k, v in c.get("fields", {}).items()}
+        for c in n.get("children", []):
+            walk(c, path + "/" + c["name"] if path else c["name"])
+
+    walk(tree, base)
+    return tree
+
+
+def write(path, data):
+    full = os.path.join(RES, path + ".json")
+    with open(full, "w", encoding="utf-8") as f:
+        json.dump(resolve(data), f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+# ---- level result --------------------------------------------------------------------------------
+
+def result_group(index, lines, buttons):
+    return node("Result" + str(index), at(0, -260, 900, 520), [], [
+        label("Message", lines, 0, 150, 840, 180, 44, SOFT, bold=False, wrap=True),
+    ] + buttons, active=False)
+
+
+def nft_result():
+    groups = [
+        result_group(0, "Your Zembo is out of stamina.\nA potion fills it up again.", [
+            button("ReplenishStaminaBtn", at(0, -10, 640, 140), "REPLENISH STAMINA", extra=[]),
+        ]),
+        result_group(1, "Your Zembo is out of stamina and the potion is cooling down.\nAsk the community for tips.", [
+            button("JionDiscordBtn", at(0, -10, 640, 140), "JOIN DISCORD", DISCORD, DISCORD_DARK),
+        ]),
+        result_group(2, "Your Zembo's health has run out.\nRenew it to keep earning.", [
+            button("RestoreHealthBtn", at(0, -10, 640, 140), "RESTORE HEALTH", CORAL, CORAL_DARK),
+        ]),
+        result_group(3, "Your free Zembo's health has run out.\nThe community knows what comes next.", [
+            button("DiscordBtn2", at(0, -10, 640, 140), "JOIN DISCORD", DISCORD, DISCORD_DARK),
+        ]),
+        result_group(4, "Your Zembo earned ZUQ for this level.", [
+            button("WithdrawBtn", at(-170, -10, 380, 140), "WITHDRAW"),
+            button("DiscordBtn", at(220, -10, 380, 140), "DISCORD", DISCORD, DISCORD_DARK),
+        ]),
+        result_group(5, "A shop Zembo earns more and lasts longer.", [
+            button("UpgradeBtn", at(0, -10, 640, 140), "UPGRADE", VIOLET, VIOLET_DARK),
+        ]),
+    ]
+    return panel("NFT_Result", "NFT_Result", 980, 1400, "LEVEL RESULT", [
+        node("BalancePill", at(0, 390, 760, 110), [image(INSET, radius=55)], [
+            node("Icon", at(-320, 0, 84, 84), [image(sprite=SPR + "zuq")]),
+            node("TopRewardText", at(30, 0, 620, 100), [text("0=$0", 52, WHITE, outline=INK)]),
+        ]),
+        label("EarnedLabel", "EARNED", 0, 240, 600, 70, 44, SOFT),
+        node("RewardRow", at(0, 120, 700, 170), [], [
+            node("Icon", at(-230, 0, 130, 130), [image(sprite=SPR + "zuq")]),
+            node("RewardText", at(60, 0, 460, 170), [text("0", 130, GOLD, align="MiddleLeft", outline=INK)]),
+        ]),
+    ] + groups + [
+        button("SkipBtn", at(0, 110, 520, 130, (0.5, 0)), "CONTINUE", SLATE, SLATE_DARK, active=False),
+    ], fields={
+        "ReplenishStaminaBtn": ref("@ReplenishStaminaBtn", "Button"), "JionDiscordBtn": ref("@JionDiscordBtn", "Button"),
+        "RestoreHealthBtn": ref("@RestoreHealthBtn", "Button"), "UpgradeBtn": ref("@UpgradeBtn", "Button"),
+        "DiscordBtn": ref("@DiscordBtn", "Button"), "DiscordBtn2": ref("@DiscordBtn2", "Button"),
+        "WithdrawBtn": ref("@WithdrawBtn", "Button"), "SkipBtn": ref("@SkipBtn", "Button"),
+        "RewardText": ref("@RewardText", "Text"), "TopRewardText": ref("@TopRewardText", "Text"),
+        "ResultTypes": [ref("@Result" + str(i)) for i in range(6)],
+    })
+
+
+# ---- daily sign-in ---------------------------------------------------------------------------------
+
+def day_button(i):
+    x = (i % 4 - 1.5) * 215 if i < 4 else (i - 5) * 215
+    y = 230 if i < 4 else -60
+    w, h = (195, 270) if i < 6 else (195, 270)
+    return node("Day" + str(i + 1), at(x, y, w, h), [image(INSET, radius=32, raycast=True), comp("Button", TargetGraphic=ref("./Face", "Image"))], [
+        node("Face", inset(8), [image(PANEL_RIM, radius=28)]),
+        label("DayText", "DAY " + str(i + 1), 0, 96, 180, 50, 36, SOFT),
+        node("Icon", at(0, 10, 100, 100), [image(sprite=SPR + "zuq")]),
+        node("RewardText", at(0, -76, 180, 56), [text("0", 44, GOLD, outline=INK)]),
+        node("State", None, [], [
+            # 0: just claimed through this button; 1: claimed earlier; 2: claimable now.
+            node("0", inset(0), [image("#2ECC71AA", radius=32)], [node("Check", at(0, 0, 120, 120), [image(sprite=SPR + "check")])], active=False),
+            node("1", inset(0), [image("#0A0820B0", radius=32)], [label("Text", "CLAIMED", 0, 0, 180, 50, 34, SOFT)], active=False),
+            node("2", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [16, 16]}, [image("#FFD04A40", radius=38)], [
+                node("Badge", at(0, -146, 170, 54), [image(GOLD, radius=27)], [label("Text", "CLAIM", 0, 0, 160, 50, 34, INK)]),
+            ], active=False),
+        ]),
+    ])
+
+
+def nft_signin():
+    days = [day_button(i) for i in range(7)]
+    return panel("NFT_SignIn", "NFT_SignIn", 980, 1000, "DAILY SIGN-IN", [
+        label("Hint", "Come back every day: a new reward every 24 hours.", 0, 380, 880, 70, 38, SOFT, bold=False),
+    ] + days, fields={
+        "CloseBtn": ref("@CloseBtn", "Button"),
+        "SignInBtns": [ref("@Day" + str(i + 1), "Button") for i in range(7)],
+    }, y=40)
+
+
+def add_close(tree):
+    tree["children"][1]["children"].append(close_button())
+    return tree
+
+
+# ---- Zembo list and details ---------------------------------------------------------------------
+
+def list_item():
+    """One row of the Zembo list: picture, token name and attributes on the left, the two buttons on the right."""
+    card = node("Card", at(-150, 0, 540, 280), [comp("NFT_ZembosCard",
+        Icon=ref("./Icon", "NFT_ZembosImage"), TokenText=ref("./TokenText", "Text"),
+        EfficiencyText=ref("./EfficiencyRow/EfficiencyText", "Text"), HealthText=ref("./HealthRow/HealthText", "Text"),
+        StaminaText=ref("./StaminaRow/StaminaText", "Text"), AdvTag=ref("./AdvTag", "Image"))], [
+        node("IconBack", at(-150, 0, 230, 230), [image(PANEL_RIM, radius=115)]),
+        zembo_image("Icon", at(-150, 0, 220, 220)),
+        label("TokenText", "#0", 110, 88, 280, 60, 46, GOLD, align="MiddleLeft", outline=INK),
+        stat("Efficiency", "efficiency", 130, 20, "0~0"),
+        stat("Health", "health", 130, -40, "0"),
+        stat("Stamina", "stamina", 130, -100, "0"),
+        node("AdvTag", at(-60, 100, 100, 48), [image(VIOLET, radius=24)], [label("Text", "PRO", 0, 0, 90, 44, 28, WHITE)], active=False),
+    ])
+    return node("ItemTemplate", at(0, 0, 880, 300), [image(INSET, radius=40), comp("NFT_ZembosItem",
+        Zembo=ref("./Card", "NFT_ZembosCard"), UseBtn=ref("./UseBtn", "Button"), DetailsBtn=ref("./DetailsBtn", "Button"))], [
+        card,
+        button("UseBtn", at(300, 60, 220, 110), "USE", size=44, radius=36),
+        button("DetailsBtn", at(300, -66, 220, 110), "DETAILS", VIOLET, VIOLET_DARK, size=40, radius=36),
+    ], active=False)
+
+
+def nft_zembos_list():
+    return panel("NFT_ZembosList", "NFT_ZembosList", 980, 1600, "MY ZEMBOS", [
+        node("Viewport", at(0, -60, 900, 1360), [image(INSET, radius=36), comp("RectMask"),
+                                                 comp("ScrollRect", Content=ref("./Content", "RectTransform"))], [
+            node("Content", at(0, 0, 900, 1360, (0.5, 1), (0.5, 1)), [comp("VerticalLayoutGroup",
+                Spacing=20, PaddingTop=14, PaddingBottom=14, ChildAlignment="UpperCenter", FitContent=True)], [list_item()]),
+        ]),
+    ], fields={
+        "CloseBtn": ref("@CloseBtn", "Button"), "AbilityListRoot": ref("@Content"), "AbilityListTemplate": ref("@ItemTemplate"),
+    })
+
+
+def meter(name, icon, y, color, button_name):
+    return node(name + "Row", at(0, y, 820, 110), [], [
+        node("Icon", at(-370, 0, 72, 72), [image(sprite=SPR + icon)]),
+        bar(name + "Bar", -40, 0, 520, 56, color),
+        node(name + "Text", at(-40, 0, 500, 56), [text("0", 36, WHITE, outline=INK)]),
+        button(button_name, at(330, 0, 120, 100), "+", size=64, radius=32),
+    ])
+
+
+def nft_zembos_details():
+    return panel("NFT_ZembosDetails", "NFT_ZembosDetails", 980, 1660, "ZEMBO", [
+        node("PictureBack", at(0, 420, 560, 560), [image(INSET, radius=280)]),
+        zembo_image("Image", at(0, 420, 520, 520)),
+        node("AdvTag", at(240, 640, 140, 60), [image(VIOLET, radius=30)], [label("Text", "PRO", 0, 0, 130, 56, 34, WHITE)], active=False),
+        button("LeftBtn", at(-400, 420, 110, 150), "<", SLATE, SLATE_DARK, size=72, radius=36),
+        button("RightBtn", at(400, 420, 110, 150), ">", SLATE, SLATE_DARK, size=72, radius=36),
+        label("TokenText", "#0", -150, 90, 400, 80, 60, GOLD, outline=INK),
+        label("LevelText", "LV.1", 200, 90, 240, 80, 52, WHITE, outline=INK),
+        node("EfficiencyRow", at(0, -10, 820, 90), [], [
+            node("Icon", at(-370, 0, 72, 72), [image(sprite=SPR + "efficiency")]),
+            label("Label", "EFFICIENCY", -130, 0, 360, 70, 40, SOFT, align="MiddleLeft"),
+            label("EfficiencyText", "0~0", 230, 0, 300, 70, 48, WHITE, align="MiddleRight"),
+        ]),
+        meter("Health", "health", -120, HEALTH, "HealthBtn"),
+        meter("Stamina", "stamina", -240, STAMINA, "StaminaBtn"),
+        node("LevelRow", at(0, -360, 820, 110), [], [
+            node("Icon", at(-370, 0, 72, 72), [image(sprite=SPR + "level")]),
+            bar("LevelBar", -40, 0, 520, 56, GOLD),
+            button("UpBtn", at(330, 0, 120, 100), "UP", VIOLET, VIOLET_DARK, size=44, radius=32),
+        ]),
+        button("UseBtn", at(-200, -560, 360, 140), "USE"),
+        button("GainMoreBtn", at(200, -560, 360, 140), "GET MORE", VIOLET, VIOLET_DARK, size=48),
+    ], fields={
+        "CloseBtn": ref("@CloseBtn", "Button"), "Image": ref("@Image", "NFT_ZembosImage"),
+        "TokenTexts": [ref("@TokenText", "Text")], "LevelTexts": [ref("@LevelText", "Text")],
+        "EfficiencyTexts": [ref("@EfficiencyText", "Text")], "HealthText": [ref("@HealthText", "Text")],
+        "StaminaTexts": [ref("@StaminaText", "Text")],
+        "StaminaBars": [ref("@StaminaBar", "Image")], "HealthBars": [ref("@HealthBar", "Image")], "LevelBars": [ref("@LevelBar", "Image")],
+        "UpBtns": [ref("@UpBtn", "Button")], "HealthBtns": [ref("@HealthBtn", "Button")], "StaminaBtns": [ref("@StaminaBtn", "Button")],
+        "UseBtn": ref("@UseBtn", "Button"), "GainMoreBtn": ref("@GainMoreBtn", "Button"), "AdvTag": ref("@AdvTag", "Image"),
+        "LeftBtn": ref("@LeftBtn", "Button"), "RightBtn": ref("@RightBtn", "Button"),
+    }, y=0)
+
+
+# ---- shop, potions, gift, buy tips ----------------------------------------------------------------
+
+def nft_buy():
+    return panel("NFT_Buy", "NFT_Buy", 1000, 1200, "ZEMBO SHOP", [
+        label("LastLabel", "YOURS", -235, 400, 400, 60, 40, SOFT),
+        label("NextLabel", "ON OFFER", 235, 400, 400, 60, 40, GOLD),
+        zembo_card("Last", at(-235, 90, 440, 560)),
+        node("Arrow", at(0, 90, 70, 70), [image(sprite=SPR + "arrow")]),
+        zembo_card("Next", at(235, 90, 440, 560)),
+        node("PricePill", at(0, -280, 420, 100), [image(INSET, radius=50)], [
+            node("PriceText", inset(0), [text("", 60, GOLD, outline=INK)]),
+        ]),
+        button("BuyBtn", at(0, -440, 520, 150), "BUY", size=64),
+    ], fields={
+        "last": ref("@Last", "NFT_ZembosCard"), "next": ref("@Next", "NFT_ZembosCard"), "BuyBtn": ref("@BuyBtn", "Button"),
+        "PriceText": ref("@PriceText", "Text"), "CloseBtn": ref("@CloseBtn", "Button"),
+    })
+
+
+def potion_panel(name, title, icon, blurb, button_name, extra=None, fields=None, h=900):
+    body = [
+        node("Icon", at(0, 200 if not extra else 330, 220, 220), [image(sprite=SPR + icon)]),
+        label("Blurb", blurb, 0, 30 if not extra else 170, 820, 140, 44, SOFT, bold=False, wrap=True),
+    ] + (extra or []) + [button(button_name, at(0, 110, 520, 150, (0.5, 0)), "BUY", size=64)]
+    f = {button_name: ref("@" + button_name, "Button"), "CloseBtn": ref("@CloseBtn", "Button")}
+    f.update(fields or {})
+    return panel(name, name, 920, h, title, body, fields=f)
+
+
+def nft_gift():
+    return node("NFT_Gift", None, [comp("NFT_Gift", CLAIMBtn=ref("@CLAIMBtn", "Button"), Zembos=ref("@Zembos", "NFT_ZembosCard"))], [
+        node("Dim", None, [image(DIM, raycast=True)]),
+        node("Window", at(0, 0, 920, 1200), [image(PANEL_RIM, radius=56)], [
+            node("Back", inset(14), [image(PANEL, radius=48)]),
+            label("Title", "A GIFT FOR YOU", 0, -70, 800, 100, 68, GOLD, outline=INK, anchor=(0.5, 1)),
+            label("Blurb", "Your wallet is ready and this Zembo is yours.\nIt earns ZUQ in every level you finish.", 0, 380, 820, 130, 40, SOFT, bold=False, wrap=True),
+            zembo_card("Zembos", at(0, 20, 480, 560)),
+            button("CLAIMBtn", at(0, 110, 520, 150, (0.5, 0)), "CLAIM", size=64),
+        ]),
+    ])
+
+
+def nft_buy_tips():
+    return panel("NFT_BuyTips", "NFT_BuyTips", 900, 760, "JOIN US", [
+        node("Icon", at(0, 130, 160, 160), [image(sprite=SPR + "community")]),
+        label("Blurb", "News, events and giveaways:\nmeet the other Zembo players.", 0, -40, 800, 140, 42, SOFT, bold=False, wrap=True),
+        button("JoinBtn", at(0, 100, 520, 150, (0.5, 0)), "JOIN", DISCORD, DISCORD_DARK, size=64),
+    ], fields={"CloseBtn": ref("@CloseBtn", "Button"), "JoinBtn": ref("@JoinBtn", "Button")})
+
+
+# ---- the hub strip of the main menu ----------------------------------------------------------------
+
+def hub_button(name, x, caption, icon, face, shadow, active=True):
+    return button(name, at(x, 120, 190, 190, (0.5, 0)), None, face, shadow, radius=44, extra=[
+        node("Icon", at(0, 22, 96, 96), [image(sprite=SPR + icon)]),
+        label("Text", caption, 0, -58, 184, 44, 30, WHITE, outline=shadow),
+    ], active=active)
+
+
+def nft_main():
+    """The hub strip; it lies over the whole menu but only its own controls take presses."""
+    return node("NFT_Main", None, [comp("NFT_Main",
+        BlanceText=ref("NFT_Main/TopBar/BalancePill/BlanceText", "Text"), HeadBtn=ref("NFT_Main/TopBar/HeadBtn", "Button"),
+        HeadIcon=ref("NFT_Main/TopBar/HeadBtn/HeadIcon", "Image"), GoldText=ref("NFT_Main/TopBar/GoldPill/GoldText", "Text"),
+        CoinBtn=ref("NFT_Main/TopBar/BalancePill", "Button"), CommunityBtn=ref("NFT_Main/Buttons/CommunityBtn", "Button"),
+        GuideFlowBtn=ref("NFT_Main/Buttons/GuideFlowBtn", "Button"), PurchaseBtn=ref("NFT_Main/Buttons/PurchaseBtn", "Button"),
+        EnergyBtn=ref("NFT_Main/Buttons/EnergyBtn", "Button"), SignInBtn=ref("NFT_Main/Buttons/SignInBtn", "Button"))], [
+        node("TopBar", at(0, -24, 1040, 170, (0.5, 1), (0.5, 1)), [image("#1E1746E6", radius=50)], [
+            node("HeadBtn", at(24, 0, 136, 136, (0, 0.5), (0, 0.5)), [image(GOLD, radius=68, raycast=True), comp("Button")], [
+                node("HeadBack", inset(12), [image(PANEL_RIM, radius=56)]),
+                node("Default", inset(24), [image(sprite=SPR + "avatar")]),
+                node("HeadIcon", inset(14), [image(radius=56)], active=False),
+            ]),
+            node("BalancePill", at(190, 0, 430, 110, (0, 0.5), (0, 0.5)), [image(INSET, radius=55, raycast=True), comp("Button")], [
+                node("Icon", at(50, 0, 88, 88, (0, 0.5)), [image(sprite=SPR + "zuq")]),
+                node("BlanceText", at(10, 0, 250, 100), [text("0", 52, WHITE, align="MiddleRight", outline=INK)]),
+                node("Plus", at(-34, 0, 48, 48, (1, 0.5)), [image(MINT, radius=24)], [label("Text", "+", 0, 2, 48, 48, 40, WHITE)]),
+            ]),
+            node("GoldPill", at(-24, 0, 330, 110, (1, 0.5), (1, 0.5)), [image(INSET, radius=55)], [
+                node("Icon", at(50, 0, 84, 84, (0, 0.5)), [image(sprite="Sprites/Casual/coin")]),
+                node("GoldText", at(30, 0, 230, 100), [text("0", 52, GOLD, align="MiddleRight", outline=INK)]),
+            ]),
+        ]),
+        node("Buttons", None, [], [
+            hub_button("SignInBtn", -420, "SIGN IN", "calendar", MINT, MINT_DARK),
+            hub_button("GuideFlowBtn", -210, "GUIDE", "guide", SLATE, SLATE_DARK),
+            hub_button("CommunityBtn", 0, "DISCORD", "community", DISCORD, DISCORD_DARK),
+            hub_button("PurchaseBtn", 210, "SHOP", "shop", VIOLET, VIOLET_DARK, active=False),
+            hub_button("EnergyBtn", 420, "ENERGY", "stamina", "#F5A623", "#B8740E", active=False),
+        ]),
+    ], active=False)
+
+
+def patch_main_menu():
+    path = os.path.join(RES, "UI", "MainUI.json")
+    with open(path, encoding="utf-8") as f:
+        menu = json.load(f)
+    hub = resolve(nft_main(), "NFT_Main")
+    for i, child in enumerate(menu["children"]):
+        if child["name"] == "NFT_Main":
+            menu["children"][i] = hub
+            break
+    else:
+        menu["children"].append(hub)
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(menu, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+def main():
+    write("UI/NFT_Result", nft_result())
+    write("UI/NFT_SignIn", add_close(nft_signin()))
+    write("UI/NFT_ZembosList", add_close(nft_zembos_list()))
+    write("UI/NFT_ZembosDetails", add_close(nft_zembos_details()))
+    write("UI/NFT_Buy", add_close(nft_buy()))
+    write("UI/NFT_BuyStamina", add_close(potion_panel("NFT_BuyStamina", "STAMINA", "potion_stamina",
+        "A Potion Of Stamina fills your Zembo's stamina, so it earns in your next levels.", "BuyBtn")))
+    write("UI/NFT_Renew", add_close(potion_panel("NFT_Renew", "RENEW HEALTH", "potion_health",
+        "A Potion Of Health gives your Zembo its full health again.", "RenewBtn",
+        extra=[zembo_card("Zembo", at(0, -200, 440, 520))], fields={"Zembo": ref("@Zembo", "NFT_ZembosCard")}, h=1400)))
+    write("UI/NFT_Gift", nft_gift())
+    write("UI/NFT_BuyTips", add_close(nft_buy_tips()))
+    patch_main_menu()
+
+
+if __name__ == "__main__":
+    main()
