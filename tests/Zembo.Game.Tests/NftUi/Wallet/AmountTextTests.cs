@@ -1,4 +1,4 @@
-namespace Zembo.Game.Tests.NftUi.Wallet;
+namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
 /// <summary>How amounts are written: the digits a number really holds, never an exponent, invariant culture.</summary>
 public sealed class AmountTextTests

@@ -1,7 +1,7 @@
 using NFT.API;
 using Zembo.Engine.Platform;
 
-namespace Zembo.Game.Tests.NftUi.Wallet;
+namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
 /// <summary>The balance panel against canned replies: what each row and the total show, and what a refusal leaves.</summary>
 public sealed class BalancePanelTests : FakeServerScreenTest

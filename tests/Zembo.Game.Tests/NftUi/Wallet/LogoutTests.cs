@@ -2,7 +2,7 @@ using NFT.API;
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
 
-namespace Zembo.Game.Tests.NftUi.Wallet;
+namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
 /// <summary>Log-out from the user panel: the account is forgotten and the app starts over from the first scene.</summary>
 public sealed class LogoutTests : FakeServerScreenTest
@@ -10,8 +10,12 @@ public sealed class LogoutTests : FakeServerScreenTest
     [Fact]
     public void Logging_out_forgets_the_wallet_and_progress_and_reruns_the_start_up_with_a_new_UI_root()
     {
+        // Logged in only once the menu is up, so the hub's own requests stay out of this test.
+        var login = NFTServer.Instance.LoginData;
+        NFTServer.Instance.LoginData = null;
         Host.World.LoadSceneNow("Init");
         Host.RunSeconds(1);
+        NFTServer.Instance.LoginData = login;
         var init = Init.Instance;
         var oldRoot = UIRoot.Instance;
         Ports.ProtectedStorage.Set(NFTServer.WalletDataKey, JsonMapper.ToJson(NFTServer.Instance.WalletData!));

@@ -3,7 +3,7 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Game.Tests.Support;
 
-namespace Zembo.Game.Tests.NftUi.Wallet;
+namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
 /// <summary>The user panel, the e-mail tips and the e-mail binding against canned replies.</summary>
 public sealed class ProfileAndEmailTests : FakeServerScreenTest

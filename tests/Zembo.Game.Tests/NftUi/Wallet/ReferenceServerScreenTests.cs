@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zembo.Engine.Platform;
 
-namespace Zembo.Game.Tests.NftUi.Wallet;
+namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
 /// <summary>The wallet screens against the real reference server, as a newly registered player uses them.</summary>
 public sealed class ReferenceServerScreenTests(WalletServerFixture fixture) : ReferenceScreenTest(fixture), IClassFixture<WalletServerFixture>

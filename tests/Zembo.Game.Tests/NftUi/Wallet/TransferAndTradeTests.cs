@@ -1,6 +1,6 @@
 using Zembo.Game.Tests.Support;
 
-namespace Zembo.Game.Tests.NftUi.Wallet;
+namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
 /// <summary>The transfer, its confirmation and the trade panel against canned replies.</summary>
 public sealed class TransferAndTradeTests : FakeServerScreenTest

@@ -7,7 +7,8 @@ using Zembo.Engine.UI;
 using Zembo.Game.Tests.Support;
 using Zembo.GameServer.Hosting;
 
-namespace Zembo.Game.Tests.NftUi.Wallet;
+// Not "...NftUi.Wallet": a namespace of that name would hide NFT.API.Wallet from the sibling screen tests.
+namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
 /// <summary>The reference server for a test class, with its data folder at hand (the mail outbox lies there).</summary>
 public sealed class WalletServerFixture : IAsyncLifetime

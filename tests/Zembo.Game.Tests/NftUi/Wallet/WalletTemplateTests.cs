@@ -1,7 +1,7 @@
 using System.Reflection;
 using Zembo.Engine.Core;
 
-namespace Zembo.Game.Tests.NftUi.Wallet;
+namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
 /// <summary>Every wallet template loads and wires each of its panel's fields to an object of the template.</summary>
 public sealed class WalletTemplateTests : WalletScreenTest
