@@ -90,7 +90,7 @@ public class AssetTests
         Assert.Equal(1, (await server.GetAsync("withdraw:userRecords", a.Token, ("ids", id))).Ok()["list"]![0]!.Long("unread"));
     }
 
-    public static TheoryData<string> BadAmounts => ["0", "-1", "1e9999", "0.0000000001", "abc", "", "1000000000000000000000000000000", " ", "1,5", "0x10", "NaN", "Infinity", "1.2.3"];
+    public static TheoryData<string> BadAmounts => ["0", "-1", "1e9999", "0.0000000001", "abc", "", "1000000000000000000000000000000", " ", "1,5", "0x10", "NaN", "Infinity", "1.2.3", "\u0661", "\u0662.\u0665", "\uFF15"];
 
     [Theory]
     [MemberData(nameof(BadAmounts))]

@@ -107,6 +107,9 @@ public class WalletTests
     [Theory]
     [InlineData("{\"countryCode\":\"CN'; DROP TABLE users;--\",\"timezone\":\"+08:00\"}")]
     [InlineData("{\"countryCode\":\"CN\",\"timezone\":\"8 hours\"}")]
+    [InlineData("{\"countryCode\":\"CN\",\"timezone\":\"+0\u0668:00\"}")]
+    [InlineData("{\"countryCode\":\"CN\\n\",\"timezone\":\"+08:00\"}")]
+    [InlineData("{\"countryCode\":\"CN\",\"timezone\":\"+08:00\\n\"}")]
     [InlineData("not json")]
     [InlineData("[1,2]")]
     public async Task Register_refuses_payloads_that_are_not_the_record(string payload)

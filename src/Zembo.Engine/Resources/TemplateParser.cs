@@ -65,22 +65,35 @@ public static class TemplateParser
         var node = new TemplateNode { Name = name };
         foreach (var p in e.EnumerateObject())
         {
-            switch (p.Name)
+            try
             {
-                case "name": break;
-                case "active": node.Active = p.Value.ValueKind == JsonValueKind.True ? true : p.Value.ValueKind == JsonValueKind.False ? false : throw new ResourceLoadException(Where("\"active\" must be true or false")); break;
-                case "tag": node.Tag = p.Value.GetString() ?? "Untagged"; break;
-                case "rect": ParseRect(p.Value, node, Where); break;
-                case "components":
-                    foreach (var c in p.Value.EnumerateArray()) node.Components.Add(ParseComponent(c, Where));
-                    break;
-                case "children":
-                    foreach (var c in p.Value.EnumerateArray()) node.Children.Add(ParseNode(file, c, path));
-                    break;
-                default: throw new ResourceLoadException(Where($"unknown key \"{p.Name}\""));
+                ReadNodeKey(file, p, node, path, Where);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A key holding the wrong kind of JSON value (a number for a text, an object for a list).
+                throw new ResourceLoadException(Where($"\"{p.Name}\": {ex.Message}"), ex);
             }
         }
         return node;
+    }
+
+    private static void ReadNodeKey(string file, JsonProperty p, TemplateNode node, string path, Func<string, string> where)
+    {
+        switch (p.Name)
+        {
+            case "name": break;
+            case "active": node.Active = p.Value.ValueKind == JsonValueKind.True ? true : p.Value.ValueKind == JsonValueKind.False ? false : throw new ResourceLoadException(where("\"active\" must be true or false")); break;
+            case "tag": node.Tag = p.Value.GetString() ?? "Untagged"; break;
+            case "rect": ParseRect(p.Value, node, where); break;
+            case "components":
+                foreach (var c in p.Value.EnumerateArray()) node.Components.Add(ParseComponent(c, where));
+                break;
+            case "children":
+                foreach (var c in p.Value.EnumerateArray()) node.Children.Add(ParseNode(file, c, path));
+                break;
+            default: throw new ResourceLoadException(where($"unknown key \"{p.Name}\""));
+        }
     }
 
     private static void ParseRect(JsonElement e, TemplateNode node, Func<string, string> where)
@@ -127,6 +140,7 @@ public static class TemplateParser
         if (e.TryGetProperty("enabled", out var en)) spec.Enabled = en.ValueKind != JsonValueKind.False;
         if (e.TryGetProperty("fields", out var fields))
         {
+            if (fields.ValueKind != JsonValueKind.Object) throw new ResourceLoadException(where($"{type.Name}: \"fields\" must be a JSON object"));
             foreach (var f in fields.EnumerateObject())
             {
                 var member = MemberAccess.Find(type, f.Name) ?? throw new ResourceLoadException(where($"{type.Name} has no field '{f.Name}'"));

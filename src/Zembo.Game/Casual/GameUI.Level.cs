@@ -35,7 +35,6 @@ public sealed partial class GameUI
         if (Text_Stage != null) Text_Stage.Value = "1";
         _time = 0;
         isNext = true;
-        if (IsGame) GaHelper.Instance.LogLevelStart(User.Instance.Data.level);
     }
 
     /// <summary>Removes every object under <see cref="LevelPoint"/> at the end of the frame.</summary>
@@ -53,6 +52,13 @@ public sealed partial class GameUI
         DestroyLast();
         CreateLevel(RandomLevel());
         if (IsGame && !OverlayShowing) fingerControl.StartWinRoutine();
+        LogStartIfPlaying();
+    }
+
+    // Levels replaced behind an overlay are not played, so analytics hears of a level only while the player can play it.
+    private void LogStartIfPlaying()
+    {
+        if (IsGame && !OverlayShowing) GaHelper.Instance.LogLevelStart(User.Instance.Data.level);
     }
 
     private void RunLevelTimer(float deltaTime)
@@ -63,9 +69,10 @@ public sealed partial class GameUI
         isNext = false;
         _time = 0;
         if (fingerControl.maxNum < 1) return;
-        GaHelper.Instance.LogLevelFail(User.Instance.Data.level);
+        if (!OverlayShowing) GaHelper.Instance.LogLevelFail(User.Instance.Data.level);
         DestroyLast();
         CreateLevel(RandomLevel());
         ShowLoseAfterTimeout();
+        LogStartIfPlaying();
     }
 }

@@ -95,6 +95,7 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
             CreateLevel(RandomLevel());
         }
         upgradeGuide?.SetActive(data.isUpgradeGuide);
+        LogStartIfPlaying();
     }
 
     public void Hide() { }

@@ -38,6 +38,7 @@ public static partial class Amount
     /// <summary>Millionths of a unit, for the records whose amount travels as an integer.</summary>
     public static long ToMicros(decimal value) => decimal.ToInt64(Math.Truncate(value * 1_000_000m));
 
-    [GeneratedRegex(@"^[+-]?(?<int>\d+)(\.(?<frac>\d+))?$")]
+    // ASCII digits only: \d also matches other scripts' digits, which decimal.Parse then rejects.
+    [GeneratedRegex(@"^[+-]?(?<int>[0-9]+)(\.(?<frac>[0-9]+))?\z")]
     private static partial Regex Shape();
 }

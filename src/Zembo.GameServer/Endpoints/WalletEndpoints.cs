@@ -124,9 +124,10 @@ public static partial class WalletEndpoints
         return WalletKeys.PrivateKeyHex(words);
     }
 
-    [GeneratedRegex("^([A-Za-z]{2})?$")]
+    // \z, not $: a trailing line break must not slip into the stored record.
+    [GeneratedRegex(@"^([A-Za-z]{2})?\z")]
     private static partial Regex CountryCode();
 
-    [GeneratedRegex(@"^[+-](0\d|1[0-4]):[0-5]\d$")]
+    [GeneratedRegex(@"^[+-](0[0-9]|1[0-4]):[0-5][0-9]\z")]
     private static partial Regex TimeZoneText();
 }

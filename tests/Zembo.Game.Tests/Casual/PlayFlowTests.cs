@@ -145,17 +145,40 @@ public sealed class PlayFlowTests : CasualTest
     public void Progression_goes_to_analytics_at_start_clear_and_timeout_with_the_stage()
     {
         OpenAndPlay(d => d.level = 6);
-        Assert.Equal([new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6)], Progression);
+        var start = new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6);
+        var complete = new ProgressionAnalyticsCall(GAProgressionStatus.Complete, "1", "None", "6", 1);
+        var fail = new ProgressionAnalyticsCall(GAProgressionStatus.Fail, "1", "2", "6", null);
+        Assert.Equal([start], Progression);
         WaitForPopIn();
         var first = CurrentLevel;
         Game.PickLevel = () => 3;
         for (var i = 0; i < 3; i++) Tap(WorldOf(first.GetChild(i)));
-        Host.RunSeconds(10.2f);
+        Assert.Equal([start, complete], Progression);
 
+        // Levels the timer replaces behind the win overlay are never played, so they report nothing.
+        Host.RunSeconds(25f);
+        Assert.True(Game.WinUI!.ActiveSelf);
+        Assert.Equal([start, complete], Progression);
+
+        Click(Game.Button_Next!);
+        Assert.Equal([start, complete, start], Progression);
+        Host.RunSeconds(10.2f);
+        Assert.True(Game.LoseUI!.ActiveSelf);
+        Host.RunSeconds(25f);
+        Assert.Equal([start, complete, start, fail], Progression);
+
+        Click(Game.Button_Again!);
+        Assert.Equal([start, complete, start, fail, start], Progression);
+    }
+
+    [Fact]
+    public void Without_an_overlay_a_timed_out_level_reports_its_failure_and_the_next_start()
+    {
+        OpenAndPlay(d => d.level = 6);
+        Assert.True(Game.FingerGuide!.ActiveSelf); // the drawing guide keeps the lose overlay away
+        Host.RunSeconds(10.2f);
         Assert.Equal(
             [
-                new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6),
-                new ProgressionAnalyticsCall(GAProgressionStatus.Complete, "1", "None", "6", 1),
                 new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6),
                 new ProgressionAnalyticsCall(GAProgressionStatus.Fail, "1", "2", "6", null),
                 new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6),

@@ -1,0 +1,88 @@
+using NFT;
+using Zembo.Engine.UI;
+using ApiUser = NFT.API.User;
+
+/// <summary>Binds an e-mail address to the account with a verification code; a sent code starts a cool-down.</summary>
+public sealed class NFT_BindEmail : NftPanel, IBackHandler
+{
+    public const string Path = "UI/NFT_BindEmail";
+    public const string CodeType = "BindEmail";
+    public const string BindRefused = "Email or verification code does not exist";
+
+    public Button? CloseBtn;
+    public InputField? EmailInput;
+    public InputField? CodeInput;
+    public Button? BindBtn;
+    public Button? SendCodeBtn;
+    public Text? TimingText;
+    public Text? TitelText;
+
+    private bool _binding;
+    private float _left;
+
+    /// <summary>Seconds left before another code may be asked for.</summary>
+    public float CooldownLeft => _left;
+
+    public bool IsBinding => _binding;
+
+    public void OnBack() => Close();
+
+    protected override void Awake()
+    {
+        CloseBtn?.OnClick.AddListener(Close);
+        SendCodeBtn?.OnClick.AddListener(OnSendCode);
+        BindBtn?.OnClick.AddListener(OnBind);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        NFTLog.Instance.LogEnterBindEmail();
+    }
+
+    protected override void Update()
+    {
+        var counting = _left > 0;
+        if (counting)
+        {
+            _left -= Time.DeltaTime;
+            if (TimingText != null) TimingText.Value = ((int)_left).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        SendCodeBtn?.SceneObject.SetActive(!counting);
+        TimingText?.SceneObject.SetActive(counting);
+    }
+
+    private static bool LooksLikeEmail(string email) => email.Length > 0 && email.Contains('@');
+
+    private void OnSendCode()
+    {
+        var email = EmailInput?.Text ?? "";
+        if (!LooksLikeEmail(email) || _left > 0) return;
+        ApiUser.Instance.User_SendVerifyCode(email, CodeType, result =>
+        {
+            if (result is { success: true, data: { status: "true" } sent }) _left = sent.cooldown;
+        }, null);
+    }
+
+    private void OnBind()
+    {
+        if (_binding) return;
+        var email = EmailInput?.Text ?? "";
+        var code = CodeInput?.Text ?? "";
+        if (!LooksLikeEmail(email) || code.Length == 0) return;
+        _binding = true;
+        ApiUser.Instance.User_BindEmail(email, code, result =>
+        {
+            _binding = false;
+            if (result == null) return;
+            if (!result.success)
+            {
+                NFT_QuestionMarkTips.ShowTips("", BindRefused, true);
+                return;
+            }
+            if (NFTServer.Instance.LoginData is { } login) login.email = email;
+            if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Show();
+            Close();
+        }, this);
+    }
+}

@@ -1,0 +1,20 @@
+using Zembo.Engine.UI;
+
+/// <summary>The wallet settings: the way to the key backup and to the key export, which open over it.</summary>
+public sealed class NFT_Setting : NftPanel, IBackHandler
+{
+    public const string Path = "UI/NFT_Setting";
+
+    public Button? CloseBtn;
+    public Button? BackupBtn;
+    public Button? ExportBtn;
+
+    public void OnBack() => Close();
+
+    protected override void Awake()
+    {
+        CloseBtn?.OnClick.AddListener(Close);
+        BackupBtn?.OnClick.AddListener(() => NftPanels.FindOrLoad<NFT_Backup>(NFT_Backup.Path)?.Show());
+        ExportBtn?.OnClick.AddListener(() => NftPanels.FindOrLoad<NFT_ExportPrivateKey>(NFT_ExportPrivateKey.Path)?.Show());
+    }
+}

@@ -1,0 +1,96 @@
+using NFT;
+using NFT.API;
+using Zembo.Engine.Core;
+using Zembo.Engine.Resources;
+using Zembo.Engine.UI;
+using ApiUser = NFT.API.User;
+
+/// <summary>
+/// The player's account page: name, avatar and bound e-mail, the way to the avatar choice, the
+/// e-mail binding, the name change (an outside page, for players with a bound e-mail) and log-out.
+/// </summary>
+public sealed class NFT_User : NftPanel, IBackHandler
+{
+    public const string Path = "UI/NFT_User";
+    public const int NoEmailTip = 1004;
+    public const string InitScene = "Init";
+
+    public Button? CloseBtn;
+    public Text? UserNameText;
+    public Button? EmailBtn;
+    public Button? UserNameBtn;
+    public Button? LogoutBtn;
+    public Text? EmailText;
+    public Image? HeadIcon;
+    public Button? ChangeNameBtn;
+    public Button? HeadIconBtn;
+
+    private static bool EmailBound => !string.IsNullOrEmpty(NFTServer.Instance.LoginData?.email);
+
+    public void OnBack() => Close();
+
+    protected override void Awake()
+    {
+        CloseBtn?.OnClick.AddListener(Close);
+        EmailBtn?.OnClick.AddListener(() =>
+        {
+            if (!EmailBound) NftPanels.FindOrLoad<NFT_BindEmail>(NFT_BindEmail.Path)?.Show();
+        });
+        ChangeNameBtn?.OnClick.AddListener(() =>
+        {
+            if (EmailBound) NftPanels.OpenLink(NFTConfig.Instance.linktree);
+            else NftPanels.FindOrLoad<NFT_EmailTips>(NFT_EmailTips.Path)?.Show();
+        });
+        HeadIconBtn?.OnClick.AddListener(() => NftPanels.FindOrLoad<NFT_Profile>(NFT_Profile.Path)?.Show());
+        LogoutBtn?.OnClick.AddListener(Logout);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        if (UserNameText != null) UserNameText.Value = NFTServer.Instance.LoginData?.userName ?? "";
+        HeadIcon?.SceneObject.SetActive(false);
+        Config.Instance.Config_SysResources(resources =>
+        {
+            if (resources is not { success: true, data.images.zembo: { } imageBase }) return;
+            ApiUser.Instance.User_Profile(profile =>
+            {
+                if (SceneObject.IsDestroying || profile is not { success: true, data.avatar: { } avatar }) return;
+                StartRoutine(NFT.Utility.loadProfile(imageBase + "/" + avatar, SetHeadIcon));
+            }, null);
+        }, null);
+    }
+
+    private void SetHeadIcon(Sprite? picture)
+    {
+        if (picture == null || HeadIcon == null) return;
+        HeadIcon.Sprite = picture;
+        HeadIcon.SceneObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (NFTServer.Instance.LoginData is not { } login || EmailText == null) return;
+        if (string.IsNullOrEmpty(login.email))
+        {
+            EmailText.Color = new Color(0, 0, 1, 1);
+            EmailText.Value = NFTTips.Instance.Find(NoEmailTip)?.context ?? "";
+        }
+        else
+        {
+            EmailText.Color = new Color(0, 0, 0, 1);
+            EmailText.Value = login.email;
+        }
+    }
+
+    /// <summary>Forgets the wallet and the login, starts the saved progress over and runs the start-up again.</summary>
+    public void Logout()
+    {
+        NFTServer.Instance.Clear();
+        User.Instance.Clear();
+        World.LoadScene(InitScene);
+        // The scene's own Init is a duplicate and removes itself, so the surviving one starts over;
+        // without one (a debug scene) the scene's Init is the first and starts by itself.
+        if (Init.Current is { } init) init.StartRoutine(init.initGame());
+    }
+}

@@ -1,0 +1,63 @@
+using NFT.API;
+using Zembo.Engine.Json;
+using Zembo.Engine.Platform;
+
+namespace Zembo.Game.Tests.NftUi.WalletScreens;
+
+/// <summary>Log-out from the user panel: the account is forgotten and the app starts over from the first scene.</summary>
+public sealed class LogoutTests : FakeServerScreenTest
+{
+    [Fact]
+    public void Logging_out_forgets_the_wallet_and_progress_and_reruns_the_start_up_with_a_new_UI_root()
+    {
+        // Logged in only once the menu is up, so the hub's own requests stay out of this test.
+        var login = NFTServer.Instance.LoginData;
+        NFTServer.Instance.LoginData = null;
+        Host.World.LoadSceneNow("Init");
+        Host.RunSeconds(1);
+        NFTServer.Instance.LoginData = login;
+        var init = Init.Instance;
+        var oldRoot = UIRoot.Instance;
+        Ports.ProtectedStorage.Set(NFTServer.WalletDataKey, JsonMapper.ToJson(NFTServer.Instance.WalletData!));
+        User.Instance.Data.money = 98765;
+        User.Instance.Data.level = 7;
+        User.Instance.save();
+        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        var user = Open<NFT_User>(NFT_User.Path);
+
+        Press(user.LogoutBtn);
+        Assert.Null(NFTServer.Instance.LoginData);
+        Assert.Null(NFTServer.Instance.WalletData);
+        Host.Step();
+        Assert.True(oldRoot.IsDestroyed);
+        Assert.True(user.IsDestroyed);
+        Assert.True(UIRoot.Instance.Splash!.SceneObject.ActiveSelf);
+        Host.RunSeconds(1);
+
+        Assert.Same(init, Init.Instance);
+        Assert.NotSame(oldRoot, UIRoot.Instance);
+        Assert.False(UIRoot.Instance.Splash!.SceneObject.ActiveSelf);
+        Assert.NotNull(UIRoot.Instance.FindUI<GameUI>());
+        Assert.NotNull(UIRoot.Instance.FindUI<MainUI>());
+        Assert.False(init.NoNetWarningTimer!.IsDestroyed);
+        Assert.Null(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
+        var stored = JsonMapper.FromJson<GameData>(Ports.Preferences.GetString(User.SaveKey))!;
+        Assert.Equal((500, 1), (stored.money, stored.level));
+        Assert.Equal(500, User.Instance.Data.money);
+        Assert.True(Log.Errors.Count == 0, string.Join("\n", Log.Errors));
+    }
+
+    [Fact]
+    public void Logging_out_of_a_screen_opened_without_the_first_scene_starts_the_game_once()
+    {
+        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        var user = Open<NFT_User>(NFT_User.Path);
+
+        Press(user.LogoutBtn);
+        Host.RunSeconds(1);
+
+        Assert.Single(UIRoot.Instance.SceneObject.Children, c => c.GetComponent<MainUI>() != null);
+        Assert.Single(UIRoot.Instance.SceneObject.Children, c => c.GetComponent<GameUI>() != null);
+        Assert.Equal(1, Log.Lines.Count(l => l == "游戏入口......"));
+    }
+}

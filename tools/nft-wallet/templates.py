@@ -1,0 +1,476 @@
+#!/usr/bin/env python3
+"""Writes the wallet screens' panel templates (balance, receive, settings, transfer, transfer
+confirmation, trade, user, avatar choice, e-mail binding, e-mail tips) into
+src/Zembo.Game/Assets/Resources/UI. Layout lives here as code; edit and rerun rather than hand-editing
+the JSON. Fields are referenced by object name: every referenced name is unique in its template.
+
+Run from the repository root:  python3 tools/nft-wallet/templates.py
+"""
+import json
+import os
+
+RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
+
+BACK = "#1E1746"
+DIM = "#090A22E0"
+PANEL, PANEL_RIM = "#2A2160", "#3A2F7D"
+ROW = "#352A73"
+GREEN, GREEN_DARK = "#2ECC71", "#1E9E5A"
+VIOLET, VIOLET_DARK = "#8B5CF6", "#5B34B8"
+SLATE, SLATE_DARK = "#5A5F8A", "#363A60"
+CORAL, CORAL_DARK = "#FF6B6B", "#C23E4A"
+YELLOW = "#FFD04A"
+SOFT = "#C9BFF2"
+INK = "#15163A"
+FACE = object()
+
+
+def node(name, rect=None, components=None, children=None, active=True):
+    n = {"name": name}
+    if not active:
+        n["active"] = False
+    n["rect"] = rect or {"stretch": True}
+    if components:
+        n["components"] = components
+    if children:
+        n["children"] = children
+    return n
+
+
+def at(x, y, w, h, anchor=(0.5, 0.5), pivot=None):
+    r = {"anchor": list(anchor), "pos": [x, y], "size": [w, h]}
+    if pivot:
+        r["pivot"] = list(pivot)
+    return r
+
+
+def image(color="#FFFFFF", sprite=None, radius=0, raycast=False):
+    f = {"Color": color, "RaycastTarget": raycast}
+    if sprite:
+        f["Sprite"] = sprite
+    if radius:
+        f["CornerRadius"] = radius
+    return {"type": "Image", "fields": f}
+
+
+def text(value, size, color="#FFFFFF", bold=True, align="MiddleCenter", wrap=False, best_fit=False):
+    f = {"Value": value, "FontSize": size, "Color": color, "Bold": bold, "Alignment": align, "RaycastTarget": False, "Wrap": wrap}
+    if best_fit:
+        f["BestFit"] = True
+        f["MinFontSize"] = 20
+    return {"type": "Text", "fields": f}
+
+
+def label(name, value, x, y, w, h, size, color="#FFFFFF", anchor=(0.5, 0.5), **kw):
+    return node(name, at(x, y, w, h, anchor), [text(value, size, color, **kw)])
+
+
+def button(name, caption, x, y, w, h, face=GREEN, shadow=GREEN_DARK, size=44, radius=32, anchor=(0.5, 0.5), color="#FFFFFF"):
+    """A pressable button: a darker base under a lighter face lifted by 12 units."""
+    return node(name, at(x, y, w, h, anchor), [
+        image(shadow, radius=radius, raycast=True),
+        {"type": "Button", "fields": {"TargetGraphic": FACE}},
+    ], [
+        node("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "pos": [0, 6], "size": [0, -12]},
+             [image(face, radius=radius)], [label("Label", caption, 0, 0, w - 20, h - 20, size, color, best_fit=True)]),
+    ])
+
+
+def close_button(x=440, y=0, anchor=(0.5, 1), name="CloseBtn"):
+    return button(name, "X", x, y, 100, 100, CORAL, CORAL_DARK, size=52, radius=50, anchor=anchor)
+
+
+def input_field(name, placeholder, x, y, w, h, content="Standard", limit=0):
+    fields = {"TextComponent": {"ref": name + "/Text", "component": "Text"},
+              "Placeholder": {"ref": name + "/Placeholder", "component": "Text"}, "ContentType": content}
+    if limit:
+        fields["CharacterLimit"] = limit
+    inner = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-48, 0]}
+    return node(name, at(x, y, w, h), [image("#F4F1FF", radius=24, raycast=True), {"type": "InputField", "fields": fields}], [
+        node("Placeholder", inner, [text(placeholder, 40, "#8C86B0", bold=False, align="MiddleLeft")]),
+        node("Text", inner, [text("", 42, INK, bold=False, align="MiddleLeft")]),
+    ])
+
+
+def panel_box(w, h, y=0, children=None, name="Panel"):
+    return node(name, at(0, y, w, h), [image(PANEL_RIM, radius=56)], [
+        node("Inner", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image(PANEL, radius=50)]),
+    ] + (children or []))
+
+
+def popup(name, w, h, children, fields, y=0):
+    """A dimmed full-screen blocker with a rounded panel in the middle."""
+    return node(name, None, [{"type": name, "fields": fields}], [
+        node("Dim", None, [image(DIM, raycast=True)]),
+        panel_box(w, h, y, children),
+    ])
+
+
+def list_view(name, root, x, y, w, h, horizontal=False):
+    """A masked scroll viewport whose content object `root` lays out its rows."""
+    if horizontal:
+        content_rect = {"anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5], "pos": [0, 0], "size": [w, 0]}
+        layout = {"type": "HorizontalLayoutGroup", "fields": {"Spacing": 24, "PaddingLeft": 16, "PaddingRight": 16,
+                                                                "ChildAlignment": "MiddleLeft", "FitContent": True}}
+        scroll = {"Content": {"ref": "", "component": "RectTransform"}, "Vertical": False, "Horizontal": True}
+    else:
+        content_rect = {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "pos": [0, 0], "size": [0, h]}
+        layout = {"type": "VerticalLayoutGroup", "fields": {"Spacing": 16, "PaddingTop": 16, "PaddingBottom": 16,
+                                                              "PaddingLeft": 16, "PaddingRight": 16, "StretchChildren": True,
+                                                              "ChildAlignment": "UpperCenter", "FitContent": True}}
+        scroll = {"Content": {"ref": "", "component": "RectTransform"}, "Vertical": True}
+    view = node(name, at(x, y, w, h), [image("#00000000", raycast=True), {"type": "RectMask", "fields": {}},
+                                       {"type": "ScrollRect", "fields": scroll}],
+                [node(root, content_rect, [layout])])
+    view["_content"] = root
+    return view
+
+
+def ref(name, component=None):
+    r = {"ref": name}
+    if component:
+        r["component"] = component
+    return r
+
+
+def resolve(tree):
+    """Turns name references into paths from the template root and points each button at its face."""
+    paths = {}
+
+    def walk(n, path):
+        paths.setdefault(n["name"], []).append(path)
+        for c in n.get("children", []):
+            walk(c, (path + "/" if path else "") + c["name"])
+
+    walk(tree, "")
+
+    def path_of(name):
+        found = paths.get(name, [])
+        if len(found) != 1:
+            raise SystemExit(f"{tree['name']}: '{name}' is found {len(found)} times")
+        return found[0] or "."
+
+    def fix(n, path):
+        content = n.pop("_content", None)
+        for comp in n.get("components", []):
+            for key, value in list(comp["fields"].items()):
+                if value is FACE:
+                    comp["fields"][key] = {"ref": path + "/Face", "component": "Image"}
+                elif isinstance(value, dict) and "ref" in value:
+                    if value["ref"] == "" and content:
+                        value["ref"] = path + "/" + content
+                    elif value["ref"] != ".":
+                        head, _, rest = value["ref"].partition("/")
+                        value["ref"] = path_of(head) + ("/" + rest if rest else "")
+        for c in n.get("children", []):
+            fix(c, (path + "/" if path else "") + c["name"])
+
+    fix(tree, "")
+    return tree
+
+
+def write(path, tree):
+    full = os.path.join(RES, path + ".json")
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w", encoding="utf-8") as f:
+        json.dump(resolve(tree), f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+# ---- balance panel ------------------------------------------------------------------------------
+
+def asset_row(name):
+    """One asset row (inactive template outside the list root): icon, code, amount and dollar value."""
+    return node(name, at(0, 0, 920, 140), [image(ROW, radius=30), {"type": "NFT_AssetItem", "fields": {
+        "Icon": ref(name + "/Icon", "Image"), "NameText": ref(name + "/NameText", "Text"),
+        "FreeText": ref(name + "/FreeText", "Text"), "toUsdText": ref(name + "/toUsdText", "Text")}}], [
+        node("Icon", at(80, 0, 96, 96, (0, 0.5)), [image()]),
+        node("NameText", at(150, 0, 300, 80, (0, 0.5), (0, 0.5)), [text("ZUQ", 46, "#FFFFFF", align="MiddleLeft")]),
+        node("FreeText", at(-40, 24, 420, 60, (1, 0.5), (1, 0.5)), [text("0", 44, YELLOW, align="MiddleRight", best_fit=True)]),
+        node("toUsdText", at(-40, -30, 420, 50, (1, 0.5), (1, 0.5)), [text("≈$0", 34, SOFT, bold=False, align="MiddleRight", best_fit=True)]),
+    ], active=False)
+
+
+def tab_bar(left_is_button, button_name):
+    """The two tabs at the top of a view: the current one as a lit label, the other as a button."""
+    lit = node("Current", at(-230 if not left_is_button else 230, 0, 420, 110), [image(GREEN, radius=55)],
+               [label("Label", "Spending" if not left_is_button else "Wallet", 0, 0, 400, 90, 48)])
+    other = button(button_name, "Wallet" if not left_is_button else "Spending", 230 if not left_is_button else -230, 0, 420, 110,
+                   SLATE, SLATE_DARK, size=46, radius=55)
+    return node("Tabs", at(0, 720, 940, 130), [image("#2A2160", radius=65)], [lit, other])
+
+
+def spending_view():
+    zembos = node("ZembosSection", at(0, -600, 1000, 420), [image(PANEL, radius=40)], [
+        label("Title", "My Zembos", -160, 165, 600, 70, 44, YELLOW, align="MiddleLeft"),
+        list_view("ZembosView", "ZembosRoot", 0, -40, 960, 300, horizontal=True),
+    ])
+    # The list templates sit under an inactive holder, outside the roots that every Show clears.
+    return node("Centralization", None, [], [
+        tab_bar(False, "WalletBtn"),
+        label("Title", "Spending account", -200, 560, 600, 80, 50, "#FFFFFF", align="MiddleLeft"),
+        button("SpendingHelpBtn", "?", 440, 560, 90, 90, VIOLET, VIOLET_DARK, size=52, radius=45),
+        node("AssetsPanel", at(0, 180, 1000, 620), [image(PANEL, radius=40)], [
+            list_view("AssetsView", "AssetsListRoot", 0, 0, 980, 600),
+        ]),
+        button("SpendingTransferBtn", "Transfer", -330, -230, 300, 130),
+        button("ExchangeBNBBtn", "Exchange", 0, -230, 300, 130),
+        button("HelpBtn", "Community", 330, -230, 300, 130, VIOLET, VIOLET_DARK),
+        zembos,
+    ])
+
+
+def wallet_view():
+    card = node("Card", at(0, 400, 1000, 440), [image(PANEL, radius=40)], [
+        label("TotalLabel", "Total value (USD)", 0, 160, 800, 60, 40, SOFT, bold=False),
+        node("Dollar", at(0, 70, 900, 110), [], [
+            node("BlanceText", at(0, 0, 860, 110), [text("0", 96, YELLOW, best_fit=True)]),
+        ]),
+        button("WalletHelpBtn", "?", 440, 160, 90, 90, VIOLET, VIOLET_DARK, size=52, radius=45),
+        node("AdressText", at(-120, -50, 560, 70), [text("", 42, "#FFFFFF", bold=False)]),
+        button("CopyAdressBtn", "Copy", 300, -50, 200, 90, SLATE, SLATE_DARK, size=40),
+        button("CopySecretBtn", "Copy private key", 0, -160, 520, 100, CORAL, CORAL_DARK, size=40),
+    ])
+    return node("Distributed", None, [], [
+        tab_bar(True, "SpendingBtn"),
+        card,
+        button("ReceiveBtn", "Receive", -330, 60, 300, 130),
+        button("TransferBtn", "Transfer", 0, 60, 300, 130),
+        button("TradeBtn", "Trade", 330, 60, 300, 130, VIOLET, VIOLET_DARK),
+        label("AssetsTitle", "Wallet assets", -180, -80, 600, 70, 44, YELLOW, align="MiddleLeft"),
+        node("WalletPanel", at(0, -500, 1000, 700), [image(PANEL, radius=40)], [
+            list_view("WalletView", "WalletListRoot", 0, 0, 980, 680),
+        ]),
+    ], active=False)
+
+
+def zembo_item():
+    return node("ZembosTemplate", at(0, 0, 220, 260), [image(ROW, radius=28, raycast=True), {"type": "NFT_ZembosPreviewItem", "fields": {
+        "Icon": ref("ZembosTemplate/Icon", "Image"), "NameText": ref("ZembosTemplate/NameText", "Text"),
+        "CountText": ref("ZembosTemplate/CountText", "Text")}}], [
+        node("Icon", at(0, 30, 180, 180), [image()]),
+        node("NameText", at(0, -95, 210, 50), [text("", 32, "#FFFFFF", best_fit=True)]),
+        node("CountText", at(70, 100, 80, 40), [text("", 28, YELLOW)]),
+    ], active=False)
+
+
+def balance():
+    fields = {k: ref(k, "Button") for k in ["CloseBtn", "SettingBtn", "WalletBtn", "SpendingHelpBtn", "SpendingTransferBtn",
+                                          "ExchangeBNBBtn", "HelpBtn", "SpendingBtn", "CopyAdressBtn", "CopySecretBtn",
+                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn"]}
+    fields.update({"Centralization": ref("Centralization"), "Distributed": ref("Distributed"),
+                   "AssetsListRoot": ref("AssetsListRoot", "RectTransform"), "AssetsListTemplate": ref("AssetsListTemplate"),
+                   "ZembosRoot": ref("ZembosRoot", "RectTransform"), "ZembosTemplate": ref("ZembosTemplate"),
+                   "WalletListRoot": ref("WalletListRoot", "RectTransform"), "WalletListTemplate": ref("WalletListTemplate"),
+                   "BlanceText": ref("BlanceText", "Text"), "AdressText": ref("AdressText", "Text")})
+    return node("NFT_Blance", None, [{"type": "NFT_Blance", "fields": fields}], [
+        node("Backdrop", None, [image(BACK, raycast=True)]),
+        node("Header", at(0, -80, 1080, 160, (0.5, 1)), [], [
+            close_button(-470, 0, (0.5, 0.5)),
+            label("Title", "Balance", 0, 0, 600, 100, 64, "#FFFFFF"),
+            button("SettingBtn", "Settings", 390, 0, 240, 100, SLATE, SLATE_DARK, size=40),
+        ]),
+        spending_view(),
+        wallet_view(),
+        node("Templates", None, [], [asset_row("AssetsListTemplate"), asset_row("WalletListTemplate"), zembo_item()], active=False),
+    ])
+
+
+# ---- small wallet panels --------------------------------------------------------------------------
+
+def receive():
+    return popup("NFT_Receive", 920, 1100, [
+        close_button(420, -20, (0.5, 1)),
+        label("Title", "Receive", 0, 440, 700, 90, 60),
+        node("ReceivePic", at(0, 120, 420, 420), [image(sprite="Sprites/NftWallet/receive")]),
+        label("Hint", "Send only USDC or ZUQ to this address.", 0, -150, 820, 60, 36, SOFT, bold=False),
+        node("AddressBox", at(0, -270, 840, 140), [image(ROW, radius=28)], [
+            node("AddressText", at(0, 0, 800, 120), [text("", 36, "#FFFFFF", bold=False, wrap=True)]),
+        ]),
+        button("CopyAddressBtn", "Copy address", 0, -440, 500, 120),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "CopyAddressBtn": ref("CopyAddressBtn", "Button"),
+        "ReceivePic": ref("ReceivePic", "Image"), "AddressText": ref("AddressText", "Text")})
+
+
+def setting():
+    return popup("NFT_Setting", 900, 700, [
+        close_button(410, -20, (0.5, 1)),
+        label("Title", "Wallet settings", 0, 240, 700, 90, 56),
+        button("BackupBtn", "Back up the words", 0, 60, 680, 140),
+        button("ExportBtn", "Export private key", 0, -140, 680, 140, VIOLET, VIOLET_DARK),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "BackupBtn": ref("BackupBtn", "Button"), "ExportBtn": ref("ExportBtn", "Button")})
+
+
+def transfer():
+    dropdown = node("AssetDropDown", at(40, 300, 460, 110), [image("#F4F1FF", radius=24, raycast=True), {"type": "Dropdown", "fields": {
+        "CaptionText": ref("AssetDropDown/Caption", "Text"), "Options": [{"Text": "USDC"}]}}], [
+        node("Icon", at(60, 0, 70, 70, (0, 0.5)), [image(sprite="ICON/USDC")]),
+        node("Caption", at(40, 0, 300, 90), [text("USDC", 44, INK)]),
+    ])
+    return popup("NFT_Transfer", 960, 1200, [
+        close_button(440, -20, (0.5, 1)),
+        label("Title", "Transfer", 0, 490, 700, 90, 60),
+        label("FromTo", "Spending  >  Wallet", -60, 400, 600, 60, 40, SOFT, bold=False),
+        button("DirBtn", "<>", 330, 400, 120, 80, SLATE, SLATE_DARK, size=40),
+        label("AssetLabel", "Asset", -330, 300, 180, 60, 40, SOFT, bold=False),
+        dropdown,
+        label("AmountLabel", "Amount", -330, 150, 220, 60, 40, SOFT, bold=False),
+        input_field("AmountInput", "0.00", -80, 40, 620, 120, "DecimalNumber", 18),
+        button("AllAmountBnt", "ALL", 330, 40, 180, 110, VIOLET, VIOLET_DARK),
+        label("AvailableLabel", "Available (USDC):", -140, -90, 520, 60, 38, SOFT, bold=False, align="MiddleRight"),
+        node("AvailableText", at(290, -90, 300, 60), [text("0", 42, YELLOW, align="MiddleLeft", best_fit=True)]),
+        label("Note", "A network fee is charged by the server.", 0, -200, 840, 60, 34, SOFT, bold=False),
+        button("TranferBtn", "Transfer", 0, -420, 560, 140),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "AssetDropDown": ref("AssetDropDown", "Dropdown"),
+        "AllAmountBnt": ref("AllAmountBnt", "Button"), "AmountInput": ref("AmountInput", "InputField"),
+        "TranferBtn": ref("TranferBtn", "Button"), "AvailableText": ref("AvailableText", "Text"), "DirBtn": ref("DirBtn", "Button")})
+
+
+def transfer_confirm():
+    return popup("NFT_TransferConfirm", 900, 820, [
+        label("Title", "Confirm transfer", 0, 300, 700, 90, 56),
+        label("AmountLabel", "Amount", -240, 160, 300, 60, 40, SOFT, bold=False),
+        node("TransferText", at(150, 160, 500, 70), [text("", 46, YELLOW, best_fit=True)]),
+        label("FeeLabel", "Fee", -240, 40, 300, 60, 40, SOFT, bold=False),
+        node("FeeText", at(150, 40, 500, 70), [text("", 46, "#FFFFFF", best_fit=True)]),
+        button("CancelBtn", "Cancel", -200, -230, 340, 130, SLATE, SLATE_DARK),
+        button("ConfirmBtn", "Confirm", 200, -230, 340, 130),
+    ], {"FeeText": ref("FeeText", "Text"), "TransferText": ref("TransferText", "Text"),
+        "CancelBtn": ref("CancelBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button")})
+
+
+def trade():
+    return popup("NFT_Trade", 960, 1220, [
+        close_button(440, -20, (0.5, 1)),
+        label("Title", "Trade", 0, 500, 700, 90, 60),
+        node("FromBox", at(0, 250, 860, 300), [image(ROW, radius=32)], [
+            node("FromIcon", at(-350, 70, 90, 90), [image(sprite="ICON/ZUQ")]),
+            label("FromName", "ZUQ", -200, 70, 180, 70, 46),
+            node("FormBlanceText", at(200, 70, 400, 60), [text("0", 38, SOFT, bold=False, align="MiddleRight", best_fit=True)]),
+            input_field("FormInput", "0", -80, -60, 560, 110, "DecimalNumber", 24),
+            button("MaxBtn", "MAX", 300, -60, 180, 100, VIOLET, VIOLET_DARK),
+        ]),
+        label("Arrow", "v", 0, 55, 100, 80, 60, YELLOW),
+        node("ToBox", at(0, -120, 860, 200), [image(ROW, radius=32)], [
+            node("ToIcon", at(-350, 0, 90, 90), [image(sprite="ICON/USDC")]),
+            label("ToName", "USDC", -190, 0, 200, 70, 46),
+            node("BNBText", at(170, 0, 460, 80), [text("0.00", 52, YELLOW, align="MiddleRight", best_fit=True)]),
+        ]),
+        node("RateText", at(0, -280, 840, 60), [text("Exchange Rate Loading...", 38, SOFT, bold=False)]),
+        button("TradeBtn", "Trade", 0, -450, 560, 140),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "TradeBtn": ref("TradeBtn", "Button"), "FormInput": ref("FormInput", "InputField"),
+        "MaxBtn": ref("MaxBtn", "Button"), "FormBlanceText": ref("FormBlanceText", "Text"), "BNBText": ref("BNBText", "Text"),
+        "RateText": ref("RateText", "Text")})
+
+
+# ---- user and e-mail panels ----------------------------------------------------------------------
+
+def user():
+    head = node("HeadIconBtn", at(0, 380, 300, 300), [image("#4B3C8C", radius=150, raycast=True), {"type": "Button", "fields": {}}], [
+        node("Default", at(0, 0, 280, 280), [image(sprite="ICON/touxiang")]),
+        node("HeadIcon", at(0, 0, 280, 280), [image(radius=140)]),
+        label("Edit", "Change", 0, -170, 260, 50, 34, SOFT, bold=False),
+    ])
+    return popup("NFT_User", 960, 1300, [
+        close_button(440, -20, (0.5, 1)),
+        label("Title", "My account", 0, 580, 700, 90, 60),
+        head,
+        node("NameBox", at(0, 110, 860, 130), [image(ROW, radius=30)], [
+            label("NameLabel", "Name", -330, 0, 160, 60, 38, SOFT, bold=False),
+            node("UserNameBtn", at(40, 0, 440, 110), [image("#00000000", raycast=True), {"type": "Button", "fields": {}}], [
+                node("UserNameText", at(0, 0, 440, 100), [text("", 46, "#FFFFFF", best_fit=True)]),
+            ]),
+            button("ChangeNameBtn", "Edit", 330, 0, 160, 90, SLATE, SLATE_DARK, size=38),
+        ]),
+        node("EmailBox", at(0, -50, 860, 130), [image("#F4F1FF", radius=30)], [
+            label("EmailLabel", "E-mail", -330, 0, 160, 60, 38, "#5A5F8A", bold=False),
+            node("EmailBtn", at(80, 0, 620, 110), [image("#00000000", raycast=True), {"type": "Button", "fields": {}}], [
+                node("EmailText", at(0, 0, 600, 100), [text("", 36, "#000000", bold=False, wrap=True, best_fit=True)]),
+            ]),
+        ]),
+        button("LogoutBtn", "Log out", 0, -480, 520, 130, CORAL, CORAL_DARK),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "UserNameText": ref("UserNameText", "Text"), "EmailBtn": ref("EmailBtn", "Button"),
+        "UserNameBtn": ref("UserNameBtn", "Button"), "LogoutBtn": ref("LogoutBtn", "Button"), "EmailText": ref("EmailText", "Text"),
+        "HeadIcon": ref("HeadIcon", "Image"), "ChangeNameBtn": ref("ChangeNameBtn", "Button"), "HeadIconBtn": ref("HeadIconBtn", "Button")})
+
+
+def profile():
+    grid = node("ButtonsRoot", at(0, 40, 840, 760), [{"type": "GridLayoutGroup", "fields": {
+        "CellSize": [180, 180], "CellSpacing": [40, 40], "Columns": 4, "ChildAlignment": "UpperCenter"}}])
+    template = node("ButtonTemplate", at(0, 0, 180, 180), [image(ROW, radius=90, raycast=True), {"type": "Button", "fields": {}}], [
+        node("Image", at(0, 0, 170, 170), [image("#4B3C8C", radius=85)], [
+            node("Icon", at(0, 0, 160, 160), [image(sprite="ICON/touxiang")]),
+        ]),
+    ])
+    return popup("NFT_Profile", 960, 1260, [
+        close_button(440, -20, (0.5, 1)),
+        label("Title", "Choose an avatar", 0, 520, 760, 90, 56),
+        grid,
+        node("Templates", None, [], [template], active=False),
+        button("CONFIRMBtn", "CONFIRM", 0, -480, 520, 130),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "ButtonsRoot": ref("ButtonsRoot", "RectTransform"),
+        "ButtonTemplate": ref("ButtonTemplate", "Button"), "CONFIRMBtn": ref("CONFIRMBtn", "Button")})
+
+
+def bind_email():
+    return popup("NFT_BindEmail", 960, 1000, [
+        close_button(440, -20, (0.5, 1)),
+        node("TitelText", at(0, 380, 800, 90), [text("Bind e-mail", 56, "#FFFFFF")]),
+        input_field("EmailInput", "E-mail address", 0, 200, 820, 120, "EmailAddress", 120),
+        input_field("CodeInput", "Verification code", -140, 40, 540, 120, "Alphanumeric", 12),
+        button("SendCodeBtn", "Send code", 280, 40, 260, 120, VIOLET, VIOLET_DARK, size=40),
+        node("TimingText", at(280, 40, 260, 120), [text("", 52, YELLOW)], active=False),
+        label("Hint", "We send a code to this address.", 0, -100, 820, 60, 34, SOFT, bold=False),
+        button("BindBtn", "Bind", 0, -320, 520, 140),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "EmailInput": ref("EmailInput", "InputField"), "CodeInput": ref("CodeInput", "InputField"),
+        "BindBtn": ref("BindBtn", "Button"), "SendCodeBtn": ref("SendCodeBtn", "Button"), "TimingText": ref("TimingText", "Text"),
+        "TitelText": ref("TitelText", "Text")})
+
+
+def email_tips():
+    return popup("NFT_EmailTips", 900, 760, [
+        close_button(410, -20, (0.5, 1)),
+        label("Title", "TIPS", 0, 270, 600, 90, 56, YELLOW),
+        node("TitelText", at(0, 40, 780, 320), [text("", 40, "#FFFFFF", bold=False, wrap=True)]),
+        button("LoginBtn", "Bind e-mail", 0, -250, 520, 130),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"), "TitelText": ref("TitelText", "Text")})
+
+
+if __name__ == "__main__":
+    write("UI/NFT_Blance", balance())
+    write("UI/NFT_Receive", receive())
+    write("UI/NFT_Setting", setting())
+    write("UI/NFT_Transfer", transfer())
+    write("UI/NFT_TransferConfirm", transfer_confirm())
+    write("UI/NFT_Trade", trade())
+    write("UI/NFT_User", user())
+    write("UI/NFT_Profile", profile())
+    write("UI/NFT_BindEmail", bind_email())
+    write("UI/NFT_EmailTips", email_tips())
+
+
+# ---- debug scenes -----------------------------------------------------------------------------------
+
+def check_scene(open_panel, wallet_view=False):
+    """A UI root and the preview component that logs in and opens one wallet screen."""
+    return {"objects": [
+        {"name": "UIRoot", "rect": {"size": [1080, 1920]}, "components": [
+            {"type": "Canvas", "fields": {"ReferenceResolution": [1080, 1920]}}, {"type": "UIRoot", "fields": {}}],
+         "children": [{"name": "Backdrop", "rect": {"stretch": True},
+                       "components": [image(sprite="Sprites/Casual/background")]}]},
+        {"name": "WalletPanelPreview", "components": [
+            {"type": "WalletPanelPreview", "fields": {"Open": open_panel, "WalletView": wallet_view}}]},
+    ]}
+
+
+def write_scene(name, scene):
+    full = os.path.join(RES, "Scenes", name + ".json")
+    with open(full, "w", encoding="utf-8") as f:
+        json.dump(scene, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+if __name__ == "__main__":
+    for panel in ["Blance", "Receive", "Setting", "Transfer", "Confirm", "Trade", "User", "Profile", "BindEmail", "EmailTips"]:
+        write_scene("NftWalletCheck" + panel, check_scene(panel))
+    write_scene("NftWalletCheckWallet", check_scene("Blance", wallet_view=True))
