@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes the templates of the NFT hub screens (level result, sign-in, Zembo list and details, shop,
 potion, gift and buy-tips panels) into src/Zembo.Game/Assets/Resources/UI, and the hub strip inside
-the main-menu template (the node named NFT_Main of UI/MainUI.json; the rest of that file is left as is).
+the main-menu template (the node named NFT_Main of UI/MainUI.json; the rest of that file is left as is),
+also kept as tools/casual-art/nft_main.json for the main menu's own generator.
 
 References: {"ref": "@Name"} names the one object of that name in the template; {"ref": "./A/B"} is
 a path below the object that holds the component. Both are written out as paths from the root.
@@ -460,6 +461,10 @@ def patch_main_menu():
     with open(path, encoding="utf-8") as f:
         menu = json.load(f)
     hub = resolve(nft_main(), "NFT_Main")
+    # The main menu's own generator takes the hub from this fragment, so rerunning it keeps the strip.
+    with open(os.path.join(os.path.dirname(__file__), "..", "casual-art", "nft_main.json"), "w", encoding="utf-8") as f:
+        json.dump(hub, f, ensure_ascii=False, indent=1)
+        f.write("\n")
     for i, child in enumerate(menu["children"]):
         if child["name"] == "NFT_Main":
             menu["children"][i] = hub
