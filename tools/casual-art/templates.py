@@ -249,9 +249,12 @@ def main_ui():
         label("Tip", "Dodge the bombs!", 60, -330, 460, 80, 46, "#FFB3B3", align="MiddleLeft"),
         push_button("Button_Start", at(0, 20, 600, 200), MINT, MINT_DARK,
                     [label("Text", "PLAY", 0, 0, 560, 170, 96, "#FFFFFF", outline=MINT_DARK)], radius=80),
+        push_button("Button_Earn", at(0, -175, 600, 130), VIOLET, VIOLET_DARK,
+                    [label("Text", "PLAY TO EARN", 0, 0, 560, 110, 56, "#FFFFFF", outline=VIOLET_DARK)], radius=60),
         nft_hub(),
     ]
     root = node("MainUI", None, [{"type": "MainUI", "fields": {"Button_Start": {"ref": "Button_Start", "component": "Button"},
+                                                               "Button_Earn": {"ref": "Button_Earn", "component": "Button"},
                                                                "NFT_Main": {"ref": "NFT_Main"}}}], children)
     write("UI/MainUI", root)
 

@@ -21,8 +21,16 @@ public sealed partial class FingerControl
         ui.Button_Exit?.SceneObject.SetActive(false);
         yield return Wait.Seconds(WinDelay);
         if (!ui.IsGame) yield break;
-        ui.winUI?.SetActive(true);
         StopDrawing();
+        // A signed-in player first sees what the Zembo in use earned for the level.
+        if (NFTServer.Instance.LoginData != null)
+        {
+            var resultClosed = false;
+            NFTServer.GameResult(() => resultClosed = true);
+            yield return Wait.Until(() => resultClosed || !ui.IsGame);
+            if (!ui.IsGame) yield break;
+        }
+        ui.winUI?.SetActive(true);
         GameControl.Instance.isCD = false;
         InterstitialAD.Instance.Show(null);
         ui.Button_Exit?.SceneObject.SetActive(true);

@@ -1,24 +1,32 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
-/// <summary>The main menu over the game screen: the Start button and, for a signed-in player, the NFT hub.</summary>
+/// <summary>The main menu over the game screen: the Start button, the way into play-to-earn and, for a signed-in player, the NFT hub.</summary>
 public sealed class MainUI : Component, UIInterface
 {
     public Button? Button_Start;
+    public Button? Button_Earn;
     public NFT_Main? NFT_Main;
+
+    private bool _lock;
 
     protected override void Awake()
     {
         Button_Start ??= SceneObject.Find("Button_Start")?.GetComponent<Button>();
         Button_Start?.OnClick.AddListener(GameUI.PlayClick);
         Button_Start?.OnClick.AddListener(OnStartBtn);
+        Button_Earn ??= SceneObject.Find("Button_Earn")?.GetComponent<Button>();
+        Button_Earn?.OnClick.AddListener(GameUI.PlayClick);
+        Button_Earn?.OnClick.AddListener(OnEarnBtn);
     }
 
     public void Show()
     {
         SceneObject.SetActive(true);
         NFT_Main?.Hide();
-        if (NFTServer.Instance.LoginData != null) NFT_Main?.Show();
+        var signedIn = NFTServer.Instance.LoginData != null;
+        if (signedIn) NFT_Main?.Show();
+        Button_Earn?.SceneObject.SetActive(!signedIn);
     }
 
     public void Hide() { }
@@ -29,5 +37,17 @@ public sealed class MainUI : Component, UIInterface
     {
         Close();
         GameControl.Instance.BeginGame();
+    }
+
+    /// <summary>Runs the play-to-earn entry check (status, then log-in or wallet onboarding); a successful entry brings up the hub.</summary>
+    public void OnEarnBtn()
+    {
+        if (_lock) return;
+        _lock = true;
+        NFTServer.Check(entered =>
+        {
+            _lock = false;
+            if (entered && !IsDestroyed && SceneObject.ActiveSelf) Show();
+        });
     }
 }
