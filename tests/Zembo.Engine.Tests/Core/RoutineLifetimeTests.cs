@@ -64,7 +64,8 @@ public class RoutineLifetimeTests
         host.Run(3);
         Assert.False(routine.IsRunning);
         var stoppedAt = ticker.Ticks;
-        Assert.InRange(stoppedAt, 4, 5);
+        // Destruction takes effect at the end of the next frame, so that frame still resumes the routine once.
+        Assert.Equal(ending.StartsWith("destroy", StringComparison.Ordinal) ? 5 : 4, stoppedAt);
 
         // Coming back does not revive it.
         if (!ending.StartsWith("destroy", StringComparison.Ordinal))
