@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes the templates of the NFT hub screens (level result, sign-in, Zembo list and details, shop,
 potion, gift and buy-tips panels) into src/Zembo.Game/Assets/Resources/UI, and the hub strip inside
-the main-menu template (the node named NFT_Main of UI/MainUI.json; the rest of that file is left as is).
+the main-menu template (the node named NFT_Main of UI/MainUI.json; the rest of that file is left as is),
+also kept as tools/casual-art/nft_main.json for the main menu's own generator.
 
 References: {"ref": "@Name"} names the one object of that name in the template; {"ref": "./A/B"} is
 a path below the object that holds the component. Both are written out as paths from the root.
@@ -249,7 +250,7 @@ def nft_result():
 
 def day_button(i):
     x = (i % 4 - 1.5) * 215 if i < 4 else (i - 5) * 215
-    y = 120 if i < 4 else -230
+    y = 90 if i < 4 else -240
     w, h = (195, 270) if i < 6 else (195, 270)
     return node("Day" + str(i + 1), at(x, y, w, h), [image(INSET, radius=32, raycast=True), comp("Button", TargetGraphic=ref("./Face", "Image"))], [
         node("Face", inset(8), [image(PANEL_RIM, radius=28)]),
@@ -269,8 +270,8 @@ def day_button(i):
 
 def nft_signin():
     days = [day_button(i) for i in range(7)]
-    return panel("NFT_SignIn", "NFT_SignIn", 980, 1000, "DAILY SIGN-IN", [
-        label("Hint", "A new reward every 24 hours.", 0, 330, 860, 60, 38, SOFT, bold=False),
+    return panel("NFT_SignIn", "NFT_SignIn", 980, 920, "DAILY SIGN-IN", [
+        label("Hint", "A new reward every 24 hours.", 0, 290, 860, 60, 38, SOFT, bold=False),
     ] + days, fields={
         "CloseBtn": ref("@CloseBtn", "Button"),
         "SignInBtns": [ref("@Day" + str(i + 1), "Button") for i in range(7)],
@@ -296,9 +297,9 @@ def list_item():
         stat("Efficiency", "efficiency", 130, 20, "0~0"),
         stat("Health", "health", 130, -40, "0"),
         stat("Stamina", "stamina", 130, -100, "0"),
-        node("AdvTag", at(-60, 100, 100, 48), [image(VIOLET, radius=24)], [label("Text", "PRO", 0, 0, 90, 44, 28, WHITE)], active=False),
+        node("AdvTag", at(-240, 110, 100, 48), [image(VIOLET, radius=24)], [label("Text", "PRO", 0, 0, 90, 44, 28, WHITE)], active=False),
     ])
-    return node("ItemTemplate", at(0, 0, 880, 300), [image(INSET, radius=40), comp("NFT_ZembosItem",
+    return node("ItemTemplate", at(0, 0, 860, 300), [image(PANEL, radius=40), comp("NFT_ZembosItem",
         Zembo=ref("./Card", "NFT_ZembosCard"), UseBtn=ref("./UseBtn", "Button"), DetailsBtn=ref("./DetailsBtn", "Button"))], [
         card,
         button("UseBtn", at(300, 60, 220, 110), "USE", size=44, radius=36),
@@ -460,6 +461,10 @@ def patch_main_menu():
     with open(path, encoding="utf-8") as f:
         menu = json.load(f)
     hub = resolve(nft_main(), "NFT_Main")
+    # The main menu's own generator takes the hub from this fragment, so rerunning it keeps the strip.
+    with open(os.path.join(os.path.dirname(__file__), "..", "casual-art", "nft_main.json"), "w", encoding="utf-8") as f:
+        json.dump(hub, f, ensure_ascii=False, indent=1)
+        f.write("\n")
     for i, child in enumerate(menu["children"]):
         if child["name"] == "NFT_Main":
             menu["children"][i] = hub

@@ -18,8 +18,12 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
 
     private NFTSData? _usedData;
     private ProductData? _productData;
+    private bool _lock;
 
     public ProductData? Product => _productData;
+
+    /// <summary>True while an order is on its way, so a second press does not buy twice.</summary>
+    public bool IsLocked => _lock;
 
     protected override void Awake()
     {
@@ -68,10 +72,12 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
 
     public void OnCLAIMBtn()
     {
-        if (_productData?.productId is not { } productId) return;
+        if (_lock || _productData?.productId is not { } productId) return;
+        _lock = true;
         Log.Info("开始购买");
         Shop.Instance.Shop_ProductBuy(productId, result =>
         {
+            _lock = false;
             if (result == null) return;
             if (!result.success) Log.Info("购买失败：" + result.msg);
             else Log.Info("购买完成:" + result.data?.orderId);

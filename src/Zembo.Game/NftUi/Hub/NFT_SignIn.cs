@@ -18,6 +18,8 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
     public Button? CloseBtn;
     public List<Button> SignInBtns = [];
 
+    private bool _lock;
+
     /// <summary>Offers the panel when a claim is due; <paramref name="callback"/> learns whether it was shown.</summary>
     public static void TryShow(Action<bool> callback)
     {
@@ -136,9 +138,11 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
         curBtn.SceneObject.Find("State/2")?.SetActive(hours >= HoursBetweenClaims);
         curBtn.OnClick.AddListener(() =>
         {
-            if (hours < HoursBetweenClaims) return;
+            if (hours < HoursBetweenClaims || _lock) return;
+            _lock = true;
             Tasks.Instance.Tasks_Do(TaskId(task), done =>
             {
+                _lock = false;
                 if (done is not { success: true }) return;
                 Refresh(false);
                 var o = curBtn.SceneObject;

@@ -6,7 +6,8 @@ using Zembo.Engine.Platform;
 /// <summary>
 /// Debug scene helper: registers a wallet on the configured server, logs in and opens one hub
 /// screen, chosen by the environment variable ZEMBO_NFT_HUB_CHECK (Main, Result, SignIn, List,
-/// Details, Buy, Stamina, Renew, Gift, BuyTips; Main when unset), so the screens can be looked at.
+/// BoughtList (buys the shop's Zembo first), Details, Buy, Stamina, Renew, Gift, BuyTips; Main when
+/// unset), so the screens can be looked at.
 /// </summary>
 public sealed class NftHubCheck : Component
 {
@@ -37,6 +38,17 @@ public sealed class NftHubCheck : Component
             case "Result": NFTServer.GameResult(() => Log.Info("NftHubCheck: result left")); break;
             case "SignIn": NftScreens.Open<NFT_SignIn>(NFT_SignIn.Path); break;
             case "List": NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path); break;
+            case "BoughtList":
+                Shop.Instance.Shop_productList(products =>
+                {
+                    if (products?.data?.FirstOrDefault(p => p.category == NFT_Buy.ZemboCategory)?.productId is not { } id) return;
+                    Shop.Instance.Shop_ProductBuy(id, bought =>
+                    {
+                        Log.Info("NftHubCheck: bought " + (bought?.success == true));
+                        NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path);
+                    }, null);
+                }, null);
+                break;
             case "Details":
                 NFTS.Instance.NFTS_MyZembos(list =>
                 {

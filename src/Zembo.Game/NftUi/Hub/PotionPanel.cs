@@ -8,11 +8,15 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
     public Button? CloseBtn;
 
     protected ProductData? _productData;
+    private bool _lock;
 
     /// <summary>The shop product this panel sells, named exactly.</summary>
     protected abstract string ProductName { get; }
 
     public ProductData? Product => _productData;
+
+    /// <summary>True while a purchase is on its way, so a second press does not buy twice.</summary>
+    public bool IsLocked => _lock;
 
     protected override void Awake() => NftScreens.Bind(CloseBtn, Close);
 
@@ -35,9 +39,11 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
     /// <summary>Buys the product: the panel closes on success; a refusal shows the server's message.</summary>
     protected void Buy()
     {
-        if (_productData?.productId is not { } productId) return;
+        if (_lock || _productData?.productId is not { } productId) return;
+        _lock = true;
         Shop.Instance.Shop_ProductBuy(productId, result =>
         {
+            _lock = false;
             if (result == null) return;
             if (result.success) Close();
             else NFT_QuestionMarkTips.ShowTips("", result.msg ?? "", true);

@@ -91,6 +91,18 @@ public sealed class NftSignInFakeTests : HubFakeTest
     }
 
     [Fact]
+    public void A_second_press_while_the_claim_is_on_its_way_sends_nothing_more()
+    {
+        Records(25, 0);
+        Server.Reply("tasks:do", new Support.CannedReply(200, """{"code":"0","data":[],"msg":"","success":true}""", Delay: TimeSpan.FromMilliseconds(300)));
+        var panel = ShowPanel();
+        Click(panel.SignInBtns[1]);
+        Click(panel.SignInBtns[1]);
+        RunUntil(() => panel.SignInBtns[1].SceneObject.Find("State/0")!.ActiveSelf, "the claim");
+        Assert.Equal(1, Requests("tasks:do"));
+    }
+
+    [Fact]
     public void With_all_seven_days_claimed_no_day_reacts_but_the_offer_still_shows_after_a_day()
     {
         Records(30, 0, 1, 2, 3, 4, 5, 6);

@@ -60,6 +60,28 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     }
 
     [Fact]
+    public void A_second_press_while_a_purchase_is_on_its_way_buys_nothing_more()
+    {
+        Zembos("1", Zembo(1, 0));
+        Products(Product("1", "Potion Of Stamina", 1), Product("7", "Zembo", 2));
+        Server.Reply("product:buy", new CannedReply(200, """{"code":"SD060","data":null,"msg":"not enough USDC","success":false}""", Delay: TimeSpan.FromMilliseconds(300)));
+        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        var stamina = NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
+        RunUntil(() => shop.Product != null && stamina.Product != null, "the products");
+
+        shop.OnCLAIMBtn();
+        shop.OnCLAIMBtn();
+        stamina.OnBuyBtn();
+        stamina.OnBuyBtn();
+        Assert.True(shop.IsLocked && stamina.IsLocked);
+        RunUntil(() => !shop.IsLocked && !stamina.IsLocked, "both answers");
+
+        Assert.Equal(2, Requests("product:buy"));
+        stamina.OnBuyBtn();
+        RunUntil(() => Requests("product:buy") == 3, "a press after the answer");
+    }
+
+    [Fact]
     public void Closing_the_shop_shows_the_buy_tips_whose_join_opens_the_community_panel()
     {
         Products();
