@@ -24,6 +24,8 @@ public class BadInputTests
         { "user:setAvatar", "POST", ["avatarId", "<script>alert(1)</script>"] },
         { "user:modifyName", "POST", ["name", ""] },
         { "user:modifyName", "POST", ["name", "bad\u0001name"] },
+        { "user:modifyName", "POST", ["name", "two\nlines"] },
+        { "user:modifyName", "POST", ["name", "tab\tbed"] },
         { "user:modifyName", "POST", ["name", "a-name-that-is-much-longer-than-thirty-two-characters"] },
         { "user:sendVerifyCode", "GET", ["email", "not an address", "type", "BindEmail"] },
         { "user:sendVerifyCode", "GET", ["email", "a@b.c", "type", "Spam"] },

@@ -59,14 +59,26 @@ public sealed class Routine
         return true;
     }
 
-    /// <summary>Whether the current wait is over at this frame.</summary>
-    internal bool Ready(GameTime time) => _wait.WaitKind switch
+    /// <summary>Whether the current wait is over at this frame; a wait condition that throws ends the routine like a failing step.</summary>
+    internal bool Ready(GameTime time)
     {
-        Wait.Kind.NextFrame => true,
-        Wait.Kind.Seconds => time.Time >= _resumeAt - 1e-9,
-        Wait.Kind.Operation => _wait.Operation!.IsDone,
-        Wait.Kind.Routine => !_wait.Other!.IsRunning,
-        Wait.Kind.Until => _wait.Condition!(),
-        _ => true,
-    };
+        try
+        {
+            return _wait.WaitKind switch
+            {
+                Wait.Kind.NextFrame => true,
+                Wait.Kind.Seconds => time.Time >= _resumeAt - 1e-9,
+                Wait.Kind.Operation => _wait.Operation!.IsDone,
+                Wait.Kind.Routine => !_wait.Other!.IsRunning,
+                Wait.Kind.Until => _wait.Condition!(),
+                _ => true,
+            };
+        }
+        catch (Exception e)
+        {
+            Log.Error($"routine on {Owner.GetType().Name} ({Owner.SceneObject.Name}) failed in its wait: {e}");
+            Stop();
+            return false;
+        }
+    }
 }

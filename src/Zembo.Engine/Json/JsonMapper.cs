@@ -32,6 +32,8 @@ public static class JsonMapper
             WriteIndented = false,
             TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { KeepInitialValueOnNull, OnlySettableMembers } },
         };
+        options.Converters.Add(new FiniteSingleConverter());
+        options.Converters.Add(new FiniteDoubleConverter());
         options.MakeReadOnly();
         return options;
     }

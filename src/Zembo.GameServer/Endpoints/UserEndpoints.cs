@@ -153,6 +153,8 @@ public static class UserEndpoints
     private static async Task<object?> ModifyName(CallContext call)
     {
         var name = call.Fields.Required("name", 32);
+        // A name is shown on one line in other players' screens and in logs, so no line breaks or tabs either.
+        if (name.Any(char.IsControl)) throw RefusalException.BadInput("field \"name\" holds control characters");
         await call.Service<Database>().InTransactionAsync(tx => tx.ExecAsync("UPDATE users SET name = @n WHERE id = @u", ("@n", name), ("@u", call.UserId)), call.Http.RequestAborted);
         return 1;
     }

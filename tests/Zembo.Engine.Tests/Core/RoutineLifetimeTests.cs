@@ -28,6 +28,12 @@ public class RoutineLifetimeTests
             throw new InvalidOperationException(message);
         }
 
+        public IEnumerator<Wait> WaitUntil(Func<bool> condition)
+        {
+            yield return Wait.Until(condition);
+            Finished = true;
+        }
+
         public IEnumerator<Wait> WaitFor(Task task)
         {
             yield return Wait.For(task);
@@ -58,7 +64,8 @@ public class RoutineLifetimeTests
         host.Run(3);
         Assert.False(routine.IsRunning);
         var stoppedAt = ticker.Ticks;
-        Assert.InRange(stoppedAt, 4, 5);
+        // Destruction takes effect at the end of the next frame, so that frame still resumes the routine once.
+        Assert.Equal(ending.StartsWith("destroy", StringComparison.Ordinal) ? 5 : 4, stoppedAt);
 
         // Coming back does not revive it.
         if (!ending.StartsWith("destroy", StringComparison.Ordinal))
@@ -99,6 +106,33 @@ public class RoutineLifetimeTests
         Assert.True(healthy.IsRunning);
         Assert.True(log.HasError("routine-lifetime-boom"));
         Assert.Equal(6, other.Ticks);
+    }
+
+    [Fact]
+    public void A_wait_condition_that_throws_is_logged_and_ends_only_its_routine()
+    {
+        var host = new HeadlessHost();
+        var ticker = new SceneObject("Ticker").AddComponent<Ticker>();
+        var late = new SceneObject("Late").AddComponent<LateCounter>();
+        using var log = new LogCapture();
+        var frames = 0;
+        var failing = ticker.StartRoutine(ticker.WaitUntil(() => ++frames > 1 ? throw new InvalidOperationException("routine-until-boom") : false));
+        var healthy = ticker.StartRoutine(ticker.Count());
+
+        host.Run(3);
+
+        Assert.False(failing.IsRunning);
+        Assert.False(ticker.Finished);
+        Assert.True(healthy.IsRunning);
+        Assert.Equal(4, ticker.Ticks);
+        Assert.Equal(3, late.Frames); // the rest of each frame still ran
+        Assert.True(log.HasError("routine-until-boom"));
+    }
+
+    private sealed class LateCounter : Component
+    {
+        public int Frames;
+        protected override void LateUpdate() => Frames++;
     }
 
     [Fact]

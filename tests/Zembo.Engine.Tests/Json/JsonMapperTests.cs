@@ -28,6 +28,11 @@ public class JsonMapperTests
         { "JSON null body fails", "null", false, _ => true },
         { "empty body fails", "", false, _ => true },
         { "plain text body fails", "Bad Gateway", false, _ => true },
+        { "float overflow fails", """{"MaxLenght":1e400}""", false, _ => true },
+        { "float past its range fails", """{"MaxLenght":3.5e38}""", false, _ => true },
+        { "float in exponent form decodes", """{"MaxLenght":2.5e1}""", true, r => r.MaxLenght == 25f },
+        { "nesting past the depth limit in a skipped key fails", "{\"extra\":" + new string('[', 300) + new string(']', 300) + "}", false, _ => true },
+        { "duplicate keys take the last value", """{"money":1,"money":2}""", true, r => r.money == 2 },
     };
 
     [Theory]
