@@ -12,7 +12,7 @@ public class PostgresTests
         var schema = "zt_" + Guid.NewGuid().ToString("N");
         var shared = StorageBackend.PostgresSettings(schema);
         // Both nodes start at once: the migration runs once behind its lock.
-        var nodes = await Task.WhenAll(TestServer.StartAsync(shared), TestServer.StartAsync(shared));
+        var nodes = await TestServer.StartManyAsync(2, shared);
         await using var a = nodes[0];
         await using var b = nodes[1];
         Assert.Equal(SqlDialect.Postgres, a.Service<Database>().Dialect);
@@ -29,6 +29,22 @@ public class PostgresTests
             (i % 2 == 0 ? a : b).PostAsync("withdraw:apply", player.Token, ("asset", "USDC"), ("amount", "2.5"))));
         Assert.Equal(4, replies.Count(r => r.Success));
         await Conservation.AssertAsync(a);
+    }
+
+    [PostgresFact]
+    public async Task Nodes_starting_together_on_a_new_schema_all_come_up_on_the_latest_version()
+    {
+        var shared = StorageBackend.PostgresSettings("zt_" + Guid.NewGuid().ToString("N"));
+        var nodes = await TestServer.StartManyAsync(6, shared);
+        try
+        {
+            foreach (var node in nodes)
+                Assert.Equal(Migrations.Latest, await node.Service<Database>().ReadAsync(tx => tx.LongAsync("SELECT MAX(version) FROM schema_version")));
+        }
+        finally
+        {
+            foreach (var node in nodes) await node.DisposeAsync();
+        }
     }
 
     [PostgresFact]

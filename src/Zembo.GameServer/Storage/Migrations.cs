@@ -134,14 +134,23 @@ public static partial class Migrations
 
     public static bool IsPlainName(string name) => PlainName().IsMatch(name);
 
+    private const long MigrationLock = 2026122301;
+
     public static async Task ApplyAsync(Database db, CancellationToken ct)
     {
         if (db.Dialect == SqlDialect.Postgres && db.Schema.Length > 0)
-            await db.ReadAsync(tx => tx.ExecAsync($"CREATE SCHEMA IF NOT EXISTS {db.Schema}"), ct);
+        {
+            // Two concurrent CREATE SCHEMA IF NOT EXISTS can still collide on the catalogue's unique index.
+            await db.InTransactionAsync(async tx =>
+            {
+                await tx.ExecAsync($"SELECT pg_advisory_xact_lock({MigrationLock})");
+                return await tx.ExecAsync($"CREATE SCHEMA IF NOT EXISTS {db.Schema}");
+            }, ct);
+        }
         await db.InTransactionAsync(async tx =>
         {
             // Nodes that start together take turns; the second finds the work done.
-            if (tx.Dialect == SqlDialect.Postgres) await tx.ExecAsync("SELECT pg_advisory_xact_lock(2026122301)");
+            if (tx.Dialect == SqlDialect.Postgres) await tx.ExecAsync($"SELECT pg_advisory_xact_lock({MigrationLock})");
             await tx.ExecAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT PRIMARY KEY, applied_at BIGINT NOT NULL)");
             var current = await tx.LongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
             for (var version = (int)current + 1; version <= Steps.Length; version++)

@@ -30,6 +30,7 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(Dictionary<string, string?>? settings = null, string? folder = null, bool? postgres = null)
     {
+        var ownFolder = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "zembo-server-test-" + Guid.NewGuid().ToString("N"));
         var all = new Dictionary<string, string?>(StorageBackend.Settings(postgres))
         {
@@ -40,8 +41,36 @@ public sealed class TestServer : IAsyncDisposable
         };
         foreach (var (key, value) in settings ?? []) all[key] = value;
         var clock = new ManualClock();
-        var server = await EmbeddedGameServer.StartAsync(folder, all, services => services.AddSingleton<IClock>(clock));
-        return new TestServer(server, folder, clock);
+        try
+        {
+            var server = await EmbeddedGameServer.StartAsync(folder, all, services => services.AddSingleton<IClock>(clock));
+            return new TestServer(server, folder, clock);
+        }
+        catch when (ownFolder)
+        {
+            DeleteFolder(folder);
+            throw;
+        }
+    }
+
+    /// <summary>Starts <paramref name="count"/> nodes at once; if one fails, the others are stopped before the failure goes on.</summary>
+    public static async Task<TestServer[]> StartManyAsync(int count, Dictionary<string, string?> settings)
+    {
+        var starts = Enumerable.Range(0, count).Select(_ => StartAsync(settings)).ToArray();
+        try
+        {
+            return await Task.WhenAll(starts);
+        }
+        catch
+        {
+            foreach (var start in starts.Where(s => s.IsCompletedSuccessfully)) await start.Result.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static void DeleteFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     public T Service<T>() where T : notnull => Server.Services.GetRequiredService<T>();
@@ -95,7 +124,7 @@ public sealed class TestServer : IAsyncDisposable
         var schema = StorageBackend.SchemaOf(Server.Services);
         await Server.DisposeAsync();
         await StorageBackend.DropAsync(schema);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        DeleteFolder(_folder);
     }
 }
 
