@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zembo.Engine.Platform;
 using Zembo.Game.Tests.ServerClient;
+using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.NftUi;
 
@@ -20,16 +21,8 @@ public sealed class ReferenceServerEntryTests : NftUiTest, IClassFixture<Referen
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds; replies come in real time, so each frame also waits a little.</summary>
-    private void RunUntil(Func<bool> done, string what)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < limit, what + " never happened; log: " + string.Join(" / ", Lines.Lines.TakeLast(5)));
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void RunUntil(Func<bool> done, string what) =>
+        RealTime.RunUntil(Host, done, what, () => "log: " + string.Join(" / ", Lines.Lines.TakeLast(5)));
 
     private void Check()
     {

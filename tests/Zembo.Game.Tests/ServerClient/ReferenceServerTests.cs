@@ -52,12 +52,7 @@ public sealed class ReferenceServerTests : GameTest, IClassFixture<ReferenceServ
         T? result = null;
         var linesBefore = _log.Lines.Count;
         call(r => { done = true; result = r; });
-        var limit = DateTime.UtcNow.AddSeconds(15);
-        while (!done && DateTime.UtcNow < limit)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
+        RealTime.TryRunUntil(Host, () => done);
         if (!done) _problems.Add($"{name}: no callback");
         else if (result is null) _problems.Add($"{name}: null ({string.Join(" / ", _log.Lines.Skip(linesBefore))})");
         else if (mustSucceed && !result.Succeeded) _problems.Add($"{name}: refused");

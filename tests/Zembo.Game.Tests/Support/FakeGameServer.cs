@@ -26,16 +26,29 @@ public sealed record CannedReply(int Status, string Body, TimeSpan Delay = defau
 /// </summary>
 public sealed class FakeGameServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<SeenRequest> _seen = [];
     private readonly ConcurrentDictionary<string, CannedReply> _replies = new();
 
     public FakeGameServer()
     {
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        // A probed free port can be taken by another process before the listener binds it; then try another.
+        for (var attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            // A listener whose start failed is closed for good, so each attempt needs a new one.
+            _listener = new HttpListener();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+            }
+        }
         _ = Task.Run(AcceptLoop);
     }
 
@@ -110,6 +123,8 @@ public sealed class FakeGameServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+        // Close alone: a Stop first would make Close bind the port again for a moment, and a client
+        // connecting just then crashes the listener's accept (ArgumentNullException in HttpEndPointListener).
+        _listener.Close();
     }
 }

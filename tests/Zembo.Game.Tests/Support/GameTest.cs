@@ -20,10 +20,15 @@ public abstract class GameTest : IDisposable
         Zembo.Engine.Bridge.PluginHost.Register(VibrationHelper.PluginClassName, VibrationPlugin);
         Vpn.EmptyVpnPlugin.Install();
         Host = new HeadlessHost(frameTime: frameTime);
+        RealHttp = new TrackedHttpPort(new Zembo.Engine.Platform.HttpClientPort(Host.World.MainThread));
+        Zembo.Engine.Platform.Ports.Http = RealHttp;
         GameAssets.Install(Host.World);
     }
 
     protected HeadlessHost Host { get; }
+
+    /// <summary>The machine's HTTP port of this case, which knows the requests still open.</summary>
+    protected TrackedHttpPort RealHttp { get; }
 
     /// <summary>The vibration plug-in of this case.</summary>
     protected FakeVibrationPlugin VibrationPlugin { get; } = new();
@@ -31,6 +36,7 @@ public abstract class GameTest : IDisposable
     public virtual void Dispose()
     {
         Zembo.Engine.Bridge.PluginHost.Unregister(VibrationHelper.PluginClassName);
+        RealHttp.Dispose();
         DeviceStatics.ResetForTests();
         ResetSingletons();
         Zembo.Engine.Platform.Ports.Reset();

@@ -28,17 +28,8 @@ internal static class HubUi
         MakeRoot();
     }
 
-    /// <summary>Runs frames in real time (replies arrive on their own threads) until <paramref name="done"/> holds; fails after 10 s.</summary>
-    public static void RunUntil(HeadlessHost host, Func<bool> done, string what)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < limit, $"{what} never happened");
-            host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Runs frames in real time (replies arrive on their own threads) until <paramref name="done"/> holds.</summary>
+    public static void RunUntil(HeadlessHost host, Func<bool> done, string what) => RealTime.RunUntil(host, done, what);
 
     /// <summary>Presses and releases the pointer on the middle of <paramref name="button"/>, as a player would.</summary>
     public static void Click(HeadlessHost host, Button button)
@@ -70,6 +61,9 @@ public abstract class HubServerTest : GameTest, IClassFixture<ReferenceServerFix
     protected NftUiTest.FakeBrowser Opener { get; } = new();
 
     protected void RunUntil(Func<bool> done, string what) => HubUi.RunUntil(Host, done, what);
+
+    /// <summary>Runs frames until every request started has been answered and its callback has run.</summary>
+    protected void RunUntilAnswered(string what = "the replies") => RealTime.RunUntilAnswered(Host, RealHttp, what);
 
     protected void Click(Button? button) => HubUi.Click(Host, button ?? throw new ArgumentNullException(nameof(button)));
 

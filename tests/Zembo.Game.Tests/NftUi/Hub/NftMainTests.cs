@@ -29,7 +29,7 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
         Assert.Equal("0", hub.BlanceText!.Value);
 
         RunUntil(() => HubUi.Shown(hub.HeadIcon) && HubUi.Shown(hub.PurchaseBtn) && hub.BlanceText.Value != "0", "the hub refresh");
-        Host.Run(30);
+        RunUntilAnswered();
 
         Assert.Equal("0.000", hub.BlanceText.Value);
         Assert.NotNull(hub.HeadIcon!.Sprite);
@@ -96,7 +96,7 @@ public sealed class NftMainFakeTests : HubFakeTest
         Zembos("1", Zembo(1, 0));
         var hub = ShowHub();
         RunUntil(() => Requests("assets:balance") == 1 && Requests("nfts:myZembos") == 2, "the refresh");
-        Host.Run(20);
+        RunUntilAnswered("the refresh's replies");
         Assert.Equal(shown, hub.BlanceText!.Value);
     }
 
@@ -110,7 +110,7 @@ public sealed class NftMainFakeTests : HubFakeTest
         Zembos(inUse, Zembo(1, 0), Zembo(2, 1));
         var hub = ShowHub();
         RunUntil(() => Requests("nfts:myZembos") == 2, "the two list requests");
-        Host.Run(30);
+        RunUntilAnswered("the two lists");
         Assert.Equal(shop, HubUi.Shown(hub.PurchaseBtn));
         Assert.Equal(energy, HubUi.Shown(hub.EnergyBtn));
     }
@@ -123,7 +123,7 @@ public sealed class NftMainFakeTests : HubFakeTest
         var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
         hub.Show();
         RunUntil(() => HubUi.Shown(hub.PurchaseBtn), "the shop button");
-        Host.Run(30);
+        RunUntilAnswered();
         Assert.False(HubUi.Shown(hub.EnergyBtn));
         Assert.False(HubUi.Shown(hub.HeadIcon));
         Assert.Equal(0, Requests("user:profile"));

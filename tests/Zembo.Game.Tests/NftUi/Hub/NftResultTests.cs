@@ -40,13 +40,15 @@ public sealed class NftResultFakeTests : HubFakeTest
         Assert.Equal("0=$0", panel.TopRewardText!.Value);
         Assert.False(HubUi.Shown(panel.SkipBtn));
 
-        RunUntil(() => HubUi.Shown(panel.SkipBtn), "the earnings");
+        // The skip button also comes on its own after ten seconds of game time, so it cannot tell that the earnings are in.
+        RunUntil(() => panel.ResultTypes[5]!.ActiveSelf, "the earnings");
+        Assert.True(HubUi.Shown(panel.SkipBtn));
         Host.Run(30);
         var halfway = long.Parse(panel.RewardText!.Value);
         Assert.InRange(halfway, 1, 999);
         Host.Run(40);
         RunUntil(() => Requests("assets:balance") == 2, "the second balance request");
-        Host.Run(10);
+        RunUntilAnswered("the second balance");
 
         Assert.Equal("1000", panel.RewardText.Value);
         Assert.Equal(5, ActiveGroup(panel));
@@ -71,10 +73,10 @@ public sealed class NftResultFakeTests : HubFakeTest
         if (products != null && products != "FAIL") Ok("product:list", products);
         var panel = Open();
 
-        RunUntil(() => HubUi.Shown(panel.SkipBtn), "the refusal");
         if (code == "SD072") RunUntil(() => Requests("product:list") == 1, "the product list");
-        Host.Run(20);
+        RunUntilAnswered("the refusal");
 
+        Assert.True(HubUi.Shown(panel.SkipBtn));
         Assert.Equal(group, ActiveGroup(panel));
         Assert.Equal("0=$0", panel.TopRewardText!.Value);
     }
@@ -121,7 +123,7 @@ public sealed class NftResultFakeTests : HubFakeTest
         Ok("assets:balance", "[]");
         var panel = Open();
         RunUntil(() => Requests("nfts:myZembos") == 1, "the list request");
-        Host.Run(30);
+        RunUntilAnswered("the list");
         Assert.Equal(0, Requests("game:earnedCalculation"));
         Assert.Equal(-1, ActiveGroup(panel));
     }
@@ -152,7 +154,8 @@ public sealed class NftResultFakeTests : HubFakeTest
         Refuse("game:earnedCalculation", "SD071");
         Ok("assets:balance", "[]");
         var panel = Open();
-        RunUntil(() => HubUi.Shown(panel.SkipBtn), "the refusal");
+        RunUntilAnswered("the refusal");
+        Assert.True(HubUi.Shown(panel.SkipBtn));
 
         panel.OnUpgradeBtn();
         Assert.Equal(opens, HubUi.Panel<NFT_Buy>() != null);

@@ -65,7 +65,7 @@ public sealed class NftSignInFakeTests : HubFakeTest
         Assert.Equal("-1- -1- -1- --- --- --- ---", Marks(panel));
 
         Click(panel.SignInBtns[3]);
-        Host.Run(20);
+        RunUntilAnswered();
         Assert.Equal(0, Requests("tasks:do"));
         Assert.False(TryShow());
         Assert.Single(UIRoot.Instance.SceneObject.Children, c => c.GetComponent<NFT_SignIn>() != null);
@@ -111,7 +111,7 @@ public sealed class NftSignInFakeTests : HubFakeTest
         RunUntil(() => panel.SignInBtns.All(b => b.SceneObject.ActiveSelf), "the days");
         Assert.Equal("-1- -1- -1- -1- -1- -1- -1-", Marks(panel));
         foreach (var day in panel.SignInBtns) Click(day);
-        Host.Run(10);
+        RunUntilAnswered();
         Assert.Equal(0, Requests("tasks:do"));
     }
 
@@ -144,7 +144,7 @@ public sealed class NftSignInFakeTests : HubFakeTest
 
         var panel = NftScreens.Open<NFT_SignIn>(NFT_SignIn.Path)!;
         RunUntil(() => Requests("tasks:list") == 2, "the list request");
-        Host.Run(20);
+        RunUntilAnswered("the failed list");
         Assert.All(panel.SignInBtns, b => Assert.False(b.SceneObject.ActiveSelf));
     }
 }

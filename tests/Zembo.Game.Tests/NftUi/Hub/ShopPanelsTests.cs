@@ -103,11 +103,11 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         var stamina = NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
         var renew = NftScreens.Open<NFT_Renew>(NFT_Renew.Path)!;
         RunUntil(() => Requests("product:list") == 2, "the product lists");
-        Host.Run(20);
+        RunUntilAnswered("the product lists");
 
         Click(stamina.BuyBtn);
         renew.OnRenewBtn();
-        Host.Run(10);
+        RunUntilAnswered();
         Assert.Equal(0, Requests("product:buy"));
     }
 

@@ -199,7 +199,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
         Ok("nfts:myZembos", "[" + Zembo(1, 0) + "]");
         var list = NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
         RunUntil(() => Requests("game:getUsingZembo") == 1, "the in-use request");
-        Host.Run(20);
+        RunUntilAnswered("the in-use refusal");
         Assert.Empty(Items(list));
         Assert.Equal(0, Requests("nfts:myZembos"));
     }

@@ -22,6 +22,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         var panel = Open<NFT_Blance>(NFT_Blance.Path);
         RunUntil(() => Requests("assets:balance") > 0 && Requests("wallet:balance") > 0 && Requests("nfts:myZembos") > 0, "the three requests");
         RunUntil(() => Rows(panel.AssetsListRoot).Count == 3 && Rows(panel.WalletListRoot).Count == 2 && Rows(panel.ZembosRoot).Count == zembos, "the rows");
+        RunUntilAnswered("the balance panel's replies");
         return panel;
     }
 
@@ -76,7 +77,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         var panel = Open<NFT_Blance>(NFT_Blance.Path);
         panel.Show();
         RunUntil(() => Requests("assets:balance") == 2 && Requests("wallet:balance") == 2, "both rounds");
-        RunFor(0.3);
+        RunUntilAnswered("both rounds' replies");
 
         Assert.Equal(3, Rows(panel.AssetsListRoot).Count);
         Assert.Equal(2, Rows(panel.WalletListRoot).Count);
@@ -91,7 +92,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         var panel = Open<NFT_Blance>(NFT_Blance.Path);
         panel.BlanceText!.Value = "earlier";
         RunUntil(() => Requests("assets:balance") > 0 && Requests("wallet:balance") > 0 && Requests("nfts:myZembos") > 0, "the three requests");
-        RunFor(0.3);
+        RunUntilAnswered("the three refusals");
 
         Assert.Empty(Rows(panel.AssetsListRoot));
         Assert.Empty(Rows(panel.WalletListRoot));
@@ -107,7 +108,6 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     {
         ReplyAll(zembos: zembos);
         var panel = OpenBalance(zembos: shown ? 1 : 0);
-        RunFor(0.2);
 
         Assert.Equal(shown, panel.ZembosSection!.ActiveSelf);
         if (shown) Assert.Equal("Zippy", Rows(panel.ZembosRoot).Single().GetComponent<NFT_ZembosPreviewItem>()!.NameText!.Value);
@@ -152,7 +152,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         var second = UIRoot.Instance.FindUI<NFT_Trade>()!;
         Assert.NotSame(trade, second);
         Press(second.CloseBtn);
-        RunFor(0.3);
+        RunUntilAnswered();
         Assert.Equal(rounds + 1, Requests("wallet:balance"));
     }
 
@@ -204,7 +204,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
 
         Press(panel.CopySecretBtn);
         RunUntil(() => Requests("wallet:exportKey") == 1, "the export request");
-        RunFor(0.3);
+        RunUntilAnswered("the refusal");
 
         Assert.Equal("before", Ports.Clipboard.GetText());
     }

@@ -64,7 +64,7 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
 
         Press(bind.SendCodeBtn);
         RunUntil(() => Requests("user:sendVerifyCode") == 1, "the request");
-        RunFor(0.2);
+        RunUntilAnswered("the code answer");
 
         Assert.Equal(0, bind.CooldownLeft);
         Assert.True(bind.SendCodeBtn!.SceneObject.ActiveSelf);
@@ -82,7 +82,7 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
 
         Press(bind.BindBtn);
         if (code.Length > 0) Press(bind.SendCodeBtn);
-        RunFor(0.2);
+        RunUntilAnswered();
 
         Assert.Equal(0, Requests("user:bindEmail"));
         Assert.Equal(0, Requests("user:sendVerifyCode"));
@@ -179,7 +179,7 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
         Server.Reply("sys:resourcesUrls", Refused("no"));
         var user = Open<NFT_User>(NFT_User.Path);
         RunUntil(() => Requests("sys:resourcesUrls") == 1, "the request");
-        RunFor(0.2);
+        RunUntilAnswered("the refusal");
 
         Assert.Equal("Player7", user.UserNameText!.Value);
         Assert.False(user.HeadIcon!.SceneObject.ActiveSelf);
@@ -197,7 +197,7 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
 
         Press(Rows(profile.ButtonsRoot)[1].GetComponent<Zembo.Engine.UI.Button>());
         RunUntil(() => Requests("user:setAvatar") == 1, "the request");
-        RunFor(0.2);
+        RunUntilAnswered("the refusal");
 
         Assert.Equal("avatarId=a2.png", LastRequest("user:setAvatar").Body);
         Assert.DoesNotContain("设置头像成功", Log.Lines);

@@ -12,7 +12,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Server.Reply("assets:balance", Ok(assets));
         var transfer = Open<NFT_Transfer>(NFT_Transfer.Path);
         RunUntil(() => Requests("assets:balance") == 1, "the balance request");
-        RunFor(0.2);
+        RunUntilAnswered("the balance");
         return transfer;
     }
 
@@ -204,7 +204,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         var trade = OpenTrade(new CannedReply(500, ""));
         Type(trade.FormInput, "5");
         Press(trade.TradeBtn);
-        RunFor(0.2);
+        RunUntilAnswered();
 
         Assert.Equal(NFT_Trade.RateLoading, trade.RateText!.Value);
         Assert.Equal("0.00", trade.BNBText!.Value);

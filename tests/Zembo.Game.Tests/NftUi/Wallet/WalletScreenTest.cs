@@ -97,28 +97,14 @@ public abstract class WalletScreenTest : GameTest
         field.Text = text;
     }
 
-    /// <summary>Runs frames in real time until <paramref name="done"/> holds; fails after 10 s.</summary>
-    protected void RunUntil(Func<bool> done, string what = "the reply")
-    {
-        var limit = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < limit, $"{what} never arrived");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Runs frames in real time until <paramref name="done"/> holds.</summary>
+    protected void RunUntil(Func<bool> done, string what = "the reply") => RealTime.RunUntil(Host, done, what);
+
+    /// <summary>Runs frames until every request started has been answered and its callback has run.</summary>
+    protected void RunUntilAnswered(string what = "the replies") => RealTime.RunUntilAnswered(Host, RealHttp, what);
 
     /// <summary>Runs frames in real time for <paramref name="seconds"/>.</summary>
-    protected void RunFor(double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected void RunFor(double seconds) => RealTime.RunFor(Host, seconds);
 
     protected static List<SceneObject> Rows(RectTransform? root) =>
         root!.SceneObject.Children.Where(c => !c.IsDestroying).ToList();
