@@ -43,7 +43,10 @@ public class ShopTests
         Assert.Equal("10", await UsdcAsync(server, player.Token));
         var zembos = (await server.GetAsync("nfts:myZembos", player.Token)).Ok().AsArray();
         Assert.Equal([0L, 1L], zembos.Select(z => z!.Long("type")));
-        Assert.Equal("", zembos[1]!.Text("avatar"));
+        // The client composes the offer from the product's layer code; the Zembo sold must look the same.
+        var offered = (await server.GetAsync("product:list", player.Token)).Ok().AsArray().Single(p => p!.Text("productId") == id)!["properties"]!.Text("avatar");
+        Assert.Matches("^[0-9A-F]{26}$", offered);
+        Assert.Equal(offered, zembos[1]!.Text("avatar"));
         Assert.NotNull(JsonNode.Parse(zembos[1]!.Text("personalized"))!["avatar"]);
 
         var orders = (await server.GetAsync("trading/orders:my", player.Token)).Ok().AsArray();

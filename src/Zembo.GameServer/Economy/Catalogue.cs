@@ -8,7 +8,8 @@ public static class Catalogue
     public const long PotionCategory = 1;
     public const long ZemboCategory = 2;
 
-    public static readonly ZemboService.Blueprint ShopZembo = new("Zembo", 1, ZemboCategory, 1, 30, 60, 60, 20, Layered: false);
+    // The shop shows its offer composed from these layers, so the Zembo it sells is drawn from the same ones.
+    public static readonly ZemboService.Blueprint ShopZembo = new("Zembo", 1, ZemboCategory, 1, 30, 60, 60, 20, Layered: true, Layers: "02010302010003020100030201");
 
     public static readonly IReadOnlyList<Product> Products =
     [

@@ -11,8 +11,9 @@ namespace Zembo.GameServer.Economy;
 /// <summary>Creating, reading and changing Zembos; everything that changes one runs in the caller's transaction.</summary>
 public sealed class ZemboService(IClock clock, IOptionsMonitor<EconomyOptions> economy)
 {
-    /// <summary>What a new Zembo is made of (a product's properties or the free starter).</summary>
-    public sealed record Blueprint(string Name, long Quality, long Category, long Type, long EfficiencyMin, long EfficiencyMax, long HealthDays, long Stamina, bool Layered);
+    /// <summary>What a new Zembo is made of (a product's properties or the free starter); a layered one without <paramref name="Layers"/> gets random layers.</summary>
+    public sealed record Blueprint(string Name, long Quality, long Category, long Type, long EfficiencyMin, long EfficiencyMax, long HealthDays, long Stamina, bool Layered,
+        string? Layers = null);
 
     public static readonly Blueprint Starter = new("Zembo", 0, 1, 0, 10, 30, 30, 10, Layered: true);
 
@@ -21,7 +22,7 @@ public sealed class ZemboService(IClock clock, IOptionsMonitor<EconomyOptions> e
     public async Task<OwnedZembo> CreateAsync(Tx tx, long userId, Blueprint blueprint)
     {
         var now = clock.NowMs;
-        var avatar = blueprint.Layered ? NewLayerCode() : "";
+        var avatar = blueprint.Layered ? blueprint.Layers ?? NewLayerCode() : "";
         var id = await tx.LongAsync(
             "INSERT INTO zembos (user_id, name, level, quality, category, type, image, description, nft_id, token_address, mint_time, avatar, " +
             "create_time, efficiency_min, efficiency_max, health_days, health_start, stamina_max, stamina_value, stamina_at) VALUES " +

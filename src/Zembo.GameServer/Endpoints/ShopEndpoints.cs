@@ -36,7 +36,7 @@ public static class ShopEndpoints
         var z = p.Zembo;
         var properties = z is null
             ? new ProductProperties(0, [], 0, 0, "", 0)
-            : new ProductProperties(long.Parse(p.Id, System.Globalization.CultureInfo.InvariantCulture), [z.EfficiencyMin, z.EfficiencyMax], z.HealthDays, z.Stamina, p.Image, 0);
+            : new ProductProperties(long.Parse(p.Id, System.Globalization.CultureInfo.InvariantCulture), [z.EfficiencyMin, z.EfficiencyMax], z.HealthDays, z.Stamina, z.Layers ?? "", 0);
         return new ProductData(p.Id, p.Name, p.Category, p.Image, Amount.Format(p.Price), Accounts.Usdc, "zembo." + p.Id,
             new CoolDownTime(p.CooldownUnit, p.CooldownDuration), properties, new ProductFee("0", Accounts.Usdc, false));
     }

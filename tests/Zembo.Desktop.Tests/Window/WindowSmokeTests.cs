@@ -55,6 +55,31 @@ public class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "data", "logs", "zembo.log")), "the log file is in the data folder");
     }
 
+    [WindowFact]
+    public void The_first_scene_shows_the_menu_and_play_to_earn_reaches_the_bundled_server()
+    {
+        var menu = Path.Combine(_folder, "menu.png");
+        var script = Path.Combine(_folder, "earn.txt");
+        // The menu is up after the half-second splash; PLAY TO EARN sits under PLAY.
+        File.WriteAllText(script, $"""
+            at 100 screenshot {menu}
+            at 105 down 0 -175
+            at 107 up
+            """);
+
+        var (exit, output) = WindowRunner.Run(
+            "--data-dir", Path.Combine(_folder, "data"), "--size", "540x960", "--fixed-dt", "0.0166",
+            "--script", script, "--screenshot", Path.Combine(_folder, "end.png"), "--frames", "200");
+
+        Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+        Assert.Contains("Bundled game server listening at http://127.0.0.1:", output);
+        Assert.Matches("服务器状态：.*\"status\":\"running\"", output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(menu), ColorComponents.RedGreenBlueAlpha);
+        var mapping = new CanvasMapping(new Vector2(540, 960), new Vector2(1080, 1920));
+        // The left part of the PLAY button's face, clear of its caption.
+        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 27)), EngineColor.FromHex("#3DDC84"), "PLAY button");
+    }
+
     private static void AssertColourAt(ImageResult image, Vector2 pixel, EngineColor expected, string what)
     {
         var i = ((int)pixel.Y * image.Width + (int)pixel.X) * 4;

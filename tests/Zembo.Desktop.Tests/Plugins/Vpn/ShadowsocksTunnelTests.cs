@@ -104,7 +104,7 @@ public sealed class ShadowsocksTunnelTests : TunnelTest
         Assert.True(States.WaitFor(_ => States.States.Contains(4)));
 
         Assert.Equal([1, 2, 3, 4], States.States);
-        Assert.Contains(("autoDisconnected", "aaaaa2"), Events.Reported);
+        Assert.True(SpinWait.SpinUntil(() => Events.Reported.Contains(("autoDisconnected", "aaaaa2")), TimeSpan.FromSeconds(10)));
     }
 
     [Fact]
@@ -142,6 +142,8 @@ public sealed class ShadowsocksTunnelTests : TunnelTest
         Plugin.startConnectAidl();
 
         Assert.True(States.WaitFor(_ => States.States.Contains(2)));
+        // The events follow the connected state on the service thread.
+        Assert.True(SpinWait.SpinUntil(() => Events.Reported.Count >= 2, TimeSpan.FromSeconds(10)));
         Assert.Single(Tunnel.Of("onAidlServiceConnected"));
         Assert.Equal([("firstConnected", "aaaaa3"), ("autoConnected", "aaaaa1")], Events.Reported);
 

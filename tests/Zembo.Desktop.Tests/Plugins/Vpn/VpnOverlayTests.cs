@@ -77,6 +77,7 @@ public sealed class VpnOverlayTests : TunnelTest
         Assert.True(listener.WaitFor(c => c.Count == 1));
         Assert.Equal(Plugin.ServiceThreadId, listener.Calls[0].ThreadId);
         Assert.True(States.WaitFor(_ => States.States.Contains(2)));
+        Assert.True(SpinWait.SpinUntil(() => Events.Reported.Count >= 3, TimeSpan.FromSeconds(10)));
         Assert.Equal(["dialogView", "dialogClick", "firstConnected"], Events.Reported.Select(e => e.Name));
         Host.Step();
         Assert.Null(Dialog);
