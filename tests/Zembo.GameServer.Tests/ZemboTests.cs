@@ -98,6 +98,19 @@ public class ZemboTests
     }
 
     [Fact]
+    public async Task By_default_levels_played_back_to_back_all_earn_but_a_call_within_the_win_delay_does_not()
+    {
+        await using var server = await TestServer.StartAsync();
+        var player = await server.RegisterAsync();
+        (await server.PostAsync("game:earnedCalculation", player.Token)).Ok();
+        // The quickest honest next level: the win delay, the result screen and a fast clear.
+        server.Clock.Advance(TimeSpan.FromSeconds(4));
+        (await server.PostAsync("game:earnedCalculation", player.Token)).Ok();
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        (await server.PostAsync("game:earnedCalculation", player.Token)).Refused("SD073");
+    }
+
+    [Fact]
     public async Task Only_own_zembos_can_be_set_in_use()
     {
         await using var server = await TestServer.StartAsync();

@@ -17,8 +17,11 @@ public sealed class EconomyOptions
     /// <summary>ZUQ one player can earn from levels in one UTC day.</summary>
     public long DailyEarningCap { get; set; } = 3000;
 
-    /// <summary>Shortest time between two earning calls; a level takes longer than this.</summary>
-    public long MinSecondsBetweenEarnings { get; set; } = 15;
+    /// <summary>
+    /// Shortest time between two earning calls. The game gives a level at most 10 s and waits 2 s after a clear
+    /// before it asks, so a quick player asks again within seconds; only that win delay is certain.
+    /// </summary>
+    public long MinSecondsBetweenEarnings { get; set; } = 2;
 
     /// <summary>Hours a spent stamina takes to come back in full.</summary>
     public long StaminaFullRegenHours { get; set; } = 24;
