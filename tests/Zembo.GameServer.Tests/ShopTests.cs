@@ -21,7 +21,7 @@ public class ShopTests
         var products = (await server.GetAsync("product:list", player.Token)).Ok().AsArray();
         var stamina = products.Single(p => p!.Text("productName") == "Potion Of Stamina")!;
         Assert.Equal("hour", stamina["coolDownTime"]!.Text("unit"));
-        Assert.Equal(1, stamina["coolDownTime"]!.Long("duration"));
+        Assert.Equal(0, stamina["coolDownTime"]!.Long("duration")); // never bought: nothing left to wait
         var health = products.Single(p => p!.Text("productName") == "Potion Of Health")!;
         Assert.Equal("", health["coolDownTime"]!.Text("unit"));
         var zembo = products.Single(p => p!.Long("category") == 2)!;
@@ -57,6 +57,26 @@ public class ShopTests
         (await server.GetAsync("product:buy", player.Token, ("productId", id))).Refused("SD006");
         Assert.Equal("0", await UsdcAsync(server, player.Token));
         await Conservation.AssertAsync(server);
+    }
+
+    [Fact]
+    public async Task The_list_reports_the_callers_own_cool_down_left_rounded_up_to_its_unit()
+    {
+        await using var server = await TestServer.StartAsync(Funded);
+        var player = await server.RegisterAsync();
+        var other = await server.RegisterAsync();
+        async Task<long> LeftAsync(string token) =>
+            (await server.GetAsync("product:list", token)).Ok().AsArray().Single(p => p!.Text("productName") == "Potion Of Stamina")!["coolDownTime"]!.Long("duration");
+        var potion = await ProductIdAsync(server, player.Token, p => p.Text("productName") == "Potion Of Stamina");
+        (await server.PostAsync("game:earnedCalculation", player.Token)).Ok();
+        (await server.GetAsync("product:buy", player.Token, ("productId", potion))).Ok();
+
+        Assert.Equal(1, await LeftAsync(player.Token));
+        Assert.Equal(0, await LeftAsync(other.Token));
+        server.Clock.Advance(TimeSpan.FromMinutes(59));
+        Assert.Equal(1, await LeftAsync(player.Token));
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(0, await LeftAsync(player.Token));
     }
 
     [Fact]

@@ -31,17 +31,46 @@ public static class ShopEndpoints
         return app;
     }
 
-    private static ProductData ToRecord(Product p)
+    private static ProductData ToRecord(Product p, long cooldownLeft)
     {
         var z = p.Zembo;
         var properties = z is null
             ? new ProductProperties(0, [], 0, 0, "", 0)
             : new ProductProperties(long.Parse(p.Id, System.Globalization.CultureInfo.InvariantCulture), [z.EfficiencyMin, z.EfficiencyMax], z.HealthDays, z.Stamina, z.Layers ?? "", 0);
         return new ProductData(p.Id, p.Name, p.Category, p.Image, Amount.Format(p.Price), Accounts.Usdc, "zembo." + p.Id,
-            new CoolDownTime(p.CooldownUnit, p.CooldownDuration), properties, new ProductFee("0", Accounts.Usdc, false));
+            new CoolDownTime(p.CooldownUnit, cooldownLeft), properties, new ProductFee("0", Accounts.Usdc, false));
     }
 
-    private static Task<object?> List(CallContext call) => Task.FromResult<object?>(Catalogue.Products.Select(ToRecord).ToList());
+    /// <summary>
+    /// Each product with the caller's own cool-down still to run, in the product's unit rounded up (0 when it may be
+    /// bought now): the level result offers the stamina potion only while it is not cooling down.
+    /// </summary>
+    private static async Task<object?> List(CallContext call)
+    {
+        var now = call.Service<IClock>().NowMs;
+        var lastBought = await call.Service<Database>().ReadAsync(async tx =>
+        {
+            var last = new Dictionary<string, long>();
+            foreach (var p in Catalogue.Products.Where(p => p.CooldownMs > 0))
+            {
+                if (await LastOrderTimeAsync(tx, call.UserId, p.Id) is { } at) last[p.Id] = at;
+            }
+            return last;
+        }, call.Http.RequestAborted);
+        return Catalogue.Products.Select(p => ToRecord(p, CooldownLeft(p, lastBought.GetValueOrDefault(p.Id, long.MinValue), now))).ToList();
+    }
+
+    private static Task<long?> LastOrderTimeAsync(Tx tx, long userId, string productId) =>
+        tx.LongAsync("SELECT MAX(create_time) FROM orders WHERE user_id = @u AND product_id = @p", ("@u", userId), ("@p", productId));
+
+    private static long CooldownLeft(Product p, long lastBought, long now)
+    {
+        if (p.CooldownMs <= 0 || lastBought == long.MinValue) return 0;
+        var leftMs = lastBought + p.CooldownMs - now;
+        if (leftMs <= 0) return 0;
+        var unitMs = p.CooldownMs / p.CooldownDuration;
+        return (leftMs + unitMs - 1) / unitMs;
+    }
 
     /// <summary>Charges the price and applies the product in one transaction; potions act on the Zembo in use.</summary>
     private static async Task<object?> Buy(CallContext call)
@@ -55,7 +84,7 @@ public static class ShopEndpoints
             var now = call.Service<IClock>().NowMs;
             if (product.CooldownMs > 0)
             {
-                var last = await tx.LongAsync("SELECT MAX(create_time) FROM orders WHERE user_id = @u AND product_id = @p", ("@u", call.UserId), ("@p", product.Id));
+                var last = await LastOrderTimeAsync(tx, call.UserId, product.Id);
                 if (last is not null && now - last.Value < product.CooldownMs)
                     throw new RefusalException(ResultCodes.CoolingDown, $"{product.Name} is cooling down; try again later");
             }

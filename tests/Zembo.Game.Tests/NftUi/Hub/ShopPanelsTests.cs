@@ -1,3 +1,5 @@
+using NFT.API;
+using Zembo.Engine.Resources;
 using Zembo.Game.Tests.ServerClient;
 using Zembo.Game.Tests.Support;
 
@@ -169,6 +171,26 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
         Click(renew.RenewBtn);
         RunUntil(() => renew.IsDestroyed, "the purchase");
         Assert.Null(HubUi.Panel<NFT_QuestionMarkTips>());
+    }
+
+    [Fact]
+    public void The_shop_Zembo_bought_carries_the_layers_its_offer_card_was_drawn_from()
+    {
+        NewPlayer();
+        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        RunUntil(() => shop.Product != null, "the offer");
+        var offered = NFT_Buy.Preview(shop.Product!).avatar ?? "";
+        var layers = NFT_ZembosImage.CovertAvatar(offered);
+        Assert.Equal(26, offered.Length);
+        for (var i = 0; i < layers.Length; i++)
+            Assert.True(Host.World.Resources.Load<Sprite>(ZemboLayerSprites.PathOf(i + 1, layers[i])) != null, $"layer {i + 1}, sprite {layers[i]}");
+
+        var bought = false;
+        Shop.Instance.Shop_ProductBuy(shop.Product!.productId!, r => bought = r?.success == true, null);
+        RunUntil(() => bought, "the order");
+        var mine = Call<NFTSMyZembosResult>(done => NFTS.Instance.NFTS_MyZembos(done, null));
+
+        Assert.Equal(offered, Assert.Single(mine.data!, z => z.type == 1).avatar);
     }
 
     [Fact]
