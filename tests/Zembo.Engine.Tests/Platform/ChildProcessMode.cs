@@ -41,6 +41,8 @@ internal static class ChildProcessMode
             start.FileName = "dotnet";
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(assembly);
+        // The helper is killed, so the runtime could not remove its debugger and diagnostics pipes from the temp folder.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.Environment[ModeVariable] = mode;
         start.Environment[ArgumentVariable] = argument;
         return System.Diagnostics.Process.Start(start)!;
