@@ -69,7 +69,7 @@ public class WindowSmokeTests : IDisposable
 
         var (exit, output) = WindowRunner.Run(
             "--data-dir", Path.Combine(_folder, "data"), "--size", "540x960", "--fixed-dt", "0.0166",
-            "--script", script, "--screenshot", Path.Combine(_folder, "end.png"), "--frames", "200");
+            "--script", script, "--screenshot", Path.Combine(_folder, "end.png"), "--frames", "420");
 
         Assert.True(exit == 0, $"exit code {exit}:\n{output}");
         Assert.Contains("Bundled game server listening at http://127.0.0.1:", output);

@@ -117,6 +117,28 @@ public sealed class OnboardingTests : NftUiTest
     }
 
     [Fact]
+    public void Esc_on_the_start_panel_leaves_onboarding_with_false_but_not_while_a_registration_is_on_its_way()
+    {
+        var start = OpenStart();
+        Click(start.RegisterBtn);
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Host.Step();
+        Assert.NotNull(Panel<NFT_WalletCreate>());
+        Assert.Empty(_outcomes);
+
+        Http.Answer("wallet:register", Refusal("registration closed"));
+        Host.Run(2);
+        Assert.Equal([false], _outcomes);
+
+        _outcomes.Clear();
+        OpenStart();
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Host.Step();
+        Assert.Null(Panel<NFT_WalletCreate>());
+        Assert.Equal([false], _outcomes);
+    }
+
+    [Fact]
     public void Skip_and_import_move_between_the_two_panels_without_ending_the_onboarding()
     {
         var start = OpenStart();

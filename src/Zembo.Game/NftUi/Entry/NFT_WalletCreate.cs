@@ -4,7 +4,7 @@ using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
 
 /// <summary>The first onboarding step: create a new wallet on the server, or go and import one.</summary>
-public sealed class NFT_WalletCreate : NftOnboardingPanel
+public sealed class NFT_WalletCreate : NftOnboardingPanel, IBackHandler
 {
     public const string Path = "UI/NFT_WalletCreate";
 
@@ -32,6 +32,14 @@ public sealed class NFT_WalletCreate : NftOnboardingPanel
     {
         if (_lock) return;
         MoveTo<NFT_WalletLogin>(NFT_WalletLogin.Path);
+    }
+
+    /// <summary>Esc leaves onboarding without a wallet, so a player who only looked can go back to the game.</summary>
+    public void OnBack()
+    {
+        if (_lock) return;
+        Complete?.Invoke(false);
+        Close();
     }
 
     private void OnRegistered(WalletRegisterResult? result)
