@@ -10,8 +10,12 @@ import math
 import os
 import random
 import struct
+import sys
 import wave
-import zlib
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from uikit.drawing import in_polygon  # noqa: E402
+from uikit.png import save_png  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 RATE = 22050
@@ -19,7 +23,7 @@ RATE = 22050
 
 # --- images ---------------------------------------------------------------------------------
 
-def write_png(path, width, height, pixel):
+def render_png(path, width, height, pixel):
     """pixel(x, y) -> (r, g, b, a) floats 0..1, sampled 4x4 per pixel for smooth edges."""
     rows = bytearray()
     n = 4
@@ -40,14 +44,7 @@ def write_png(path, width, height, pixel):
             else:
                 r = g = b = 0
             rows.extend(int(round(max(0, min(1, c)) * 255)) for c in (r, g, b, a))
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(rows), 9)) + chunk(b"IEND", b"")
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "wb") as f:
-        f.write(png)
+    save_png(path, width, height, rows)
 
 
 CLEAR = (0, 0, 0, 0)
@@ -55,18 +52,6 @@ CLEAR = (0, 0, 0, 0)
 
 def lerp(a, b, t):
     return tuple(a[i] + (b[i] - a[i]) * t for i in range(len(a)))
-
-
-def in_polygon(px, py, pts):
-    inside = False
-    j = len(pts) - 1
-    for i in range(len(pts)):
-        xi, yi = pts[i]
-        xj, yj = pts[j]
-        if (yi > py) != (yj > py) and px < (xj - xi) * (py - yi) / (yj - yi) + xi:
-            inside = not inside
-        j = i
-    return inside
 
 
 def splash_logo(x, y):
@@ -196,10 +181,10 @@ def bgm():
 
 def main():
     sprites = os.path.join(ROOT, "Sprites", "App")
-    write_png(os.path.join(sprites, "SplashLogo.png"), 512, 512, splash_logo)
+    render_png(os.path.join(sprites, "SplashLogo.png"), 512, 512, splash_logo)
     for i in range(10):
-        write_png(os.path.join(sprites, f"Loading_{i}.png"), 128, 128, loading_frame(i))
-    write_png(os.path.join(sprites, "NoNet.png"), 256, 256, no_net)
+        render_png(os.path.join(sprites, f"Loading_{i}.png"), 128, 128, loading_frame(i))
+    render_png(os.path.join(sprites, "NoNet.png"), 256, 256, no_net)
 
     audio = os.path.join(ROOT, "Audio")
     write_wav(os.path.join(audio, "Click.wav"), tone(2400, 1800, 0.03, 0.5))

@@ -6,53 +6,18 @@ Run from the repository root:  python3 tools/casual-art/sprites.py
 """
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from uikit.drawing import hexrgb, over  # noqa: E402
+from uikit.png import write_png  # noqa: E402
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources", "Sprites", "Casual")
-
-
-def write_png(path, w, h, pixels):
-    raw = bytearray()
-    for y in range(h):
-        raw.append(0)
-        for x in range(w):
-            r, g, b, a = pixels[y * w + x]
-            raw += bytes((clamp8(r), clamp8(g), clamp8(b), clamp8(a)))
-
-    def chunk(kind, data):
-        c = kind + data
-        return struct.pack(">I", len(data)) + c + struct.pack(">I", zlib.crc32(c) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
-
-
-def clamp8(v):
-    return max(0, min(255, int(round(v))))
-
-
-def hexrgb(h):
-    return tuple(int(h[i:i + 2], 16) for i in (0, 2, 4))
 
 
 def smooth(edge0, edge1, x):
     t = max(0.0, min(1.0, (x - edge0) / (edge1 - edge0)))
     return t * t * (3 - 2 * t)
-
-
-def over(dst, src):
-    """Source-over blend of straight-alpha colours in 0..255."""
-    sr, sg, sb, sa = src
-    dr, dg, db, da = dst
-    a = sa / 255.0
-    b = da / 255.0 * (1 - a)
-    out = a + b
-    if out <= 0:
-        return (0, 0, 0, 0)
-    return ((sr * a + dr * b) / out, (sg * a + dg * b) / out, (sb * a + db * b) / out, out * 255)
 
 
 def canvas(w, h):

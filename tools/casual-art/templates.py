@@ -8,6 +8,10 @@ Run from the repository root:  python3 tools/casual-art/templates.py
 import json
 import math
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from uikit.templates import at, image, label, node, text, write_template  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/Casual/"
@@ -24,52 +28,6 @@ INK = "#15163A"
 BAR = "#46E3FF"
 
 
-def node(name, rect=None, components=None, children=None, active=True, tag=None):
-    n = {"name": name}
-    if not active:
-        n["active"] = False
-    if tag:
-        n["tag"] = tag
-    n["rect"] = rect or {"stretch": True}
-    if components:
-        n["components"] = components
-    if children:
-        n["children"] = children
-    return n
-
-
-def at(x, y, w, h, anchor=(0.5, 0.5), pivot=None):
-    r = {"anchor": list(anchor), "pos": [x, y], "size": [w, h]}
-    if pivot:
-        r["pivot"] = list(pivot)
-    return r
-
-
-def image(color="#FFFFFF", sprite=None, radius=0, raycast=False, **extra):
-    f = {"Color": color, "RaycastTarget": raycast}
-    if sprite:
-        f["Sprite"] = sprite
-    if radius:
-        f["CornerRadius"] = radius
-    f.update(extra)
-    return {"type": "Image", "fields": f}
-
-
-def text(value, size, color="#FFFFFF", bold=True, align="MiddleCenter", outline=None, best_fit=False):
-    f = {"Value": value, "FontSize": size, "Color": color, "Bold": bold, "Alignment": align, "RaycastTarget": False, "Wrap": False}
-    if outline:
-        f["OutlineColor"] = outline
-    if best_fit:
-        f["BestFit"] = True
-        f["MinFontSize"] = 18
-    return {"type": "Text", "fields": f}
-
-
-def label(name, value, x, y, w, h, size, color="#FFFFFF", **kw):
-    anchor = kw.pop("anchor", (0.5, 0.5))
-    return node(name, at(x, y, w, h, anchor), [text(value, size, color, **kw)])
-
-
 def push_button(name, rect, face, shadow, children, radius=36, parent=""):
     """A button that looks pressable: a darker base under a lighter face lifted by 14 units.
     `parent` is the path of the button's parent inside the template, for the face reference."""
@@ -83,11 +41,7 @@ def push_button(name, rect, face, shadow, children, radius=36, parent=""):
 
 
 def write(path, data):
-    full = os.path.join(RES, path + ".json")
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w", encoding="utf-8") as f:
-        json.dump(data, f, ensure_ascii=False, indent=1)
-        f.write("\n")
+    write_template(RES, path, data)
 
 
 # ---- upgrade buttons ---------------------------------------------------------------------------

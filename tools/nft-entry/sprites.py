@@ -2,17 +2,14 @@
 """Draws the play-to-earn screens' sprites into Assets/Resources/Sprites/Nft (standard library only).
 Run from the repository root: python3 tools/nft-entry/sprites.py [one_drawing]"""
 import math, os, sys
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 sys.path.insert(0, os.path.join(os.getcwd(), "tools", "casual-art"))
-from sprites import write_png, smooth, canvas, paint, mix  # noqa: E402
+from sprites import smooth, canvas, paint, mix  # noqa: E402
+from uikit.drawing import seg_dist  # noqa: E402
+from uikit.png import write_png  # noqa: E402
 
 OUT = os.path.join(os.getcwd(), "src", "Zembo.Game", "Assets", "Resources", "Sprites", "Nft")
 GOLD, DEEP, SHINE = (255, 200, 61), (214, 140, 20), (255, 240, 170)
-
-
-def seg_dist(px, py, ax, ay, bx, by):
-    dx, dy = bx - ax, by - ay
-    t = max(0.0, min(1.0, ((px - ax) * dx + (py - ay) * dy) / (dx * dx + dy * dy)))
-    return math.hypot(px - ax - t * dx, py - ay - t * dy)
 
 
 def splash_frames(count=12):

@@ -2,10 +2,12 @@
 """Writes the play-to-earn entry screens' templates (UI/NFT_*) and their preview scenes (Scenes/NftCheck*).
 Same helpers and colours as the casual game's generator; edit and rerun rather than hand-editing the JSON.
 Run from the repository root: python3 tools/nft-entry/templates.py"""
-import json, os, sys
+import os, sys
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 sys.path.insert(0, os.path.join(os.getcwd(), "tools", "casual-art"))
 import templates as casual  # noqa: E402
-from templates import node, at, image, text, label, GOLD, MINT, MINT_DARK, VIOLET, VIOLET_DARK, CORAL, CORAL_DARK, SLATE, SLATE_DARK, INK  # noqa: E402
+from templates import GOLD, MINT, MINT_DARK, VIOLET, VIOLET_DARK, CORAL, CORAL_DARK, SLATE, SLATE_DARK, INK  # noqa: E402
+from uikit.templates import at, image, label, node, ref, text, write_template  # noqa: E402
 
 RES = os.path.join(os.getcwd(), "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/Nft/"
@@ -16,18 +18,7 @@ SOFT = "#C9C6FF"
 
 
 def write(path, data):
-    full = os.path.join(RES, path + ".json")
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w", encoding="utf-8") as f:
-        json.dump(data, f, ensure_ascii=False, indent=1)
-        f.write("\n")
-
-
-def ref(path, component=None):
-    r = {"ref": path}
-    if component:
-        r["component"] = component
-    return r
+    write_template(RES, path, data)
 
 
 def button(name, caption, x, y, w, h, face=MINT, shadow=MINT_DARK, size=56, radius=None, extra=None):
@@ -196,7 +187,7 @@ def backup():
         name = f"Word_{i + 1}"
         slots.append(node(name, at(x, y, 270, 110), [image(FIELD, radius=26)], [
             label("Number", f"{i + 1}", -98, 0, 56, 80, 30, "#8C8DC8", align="MiddleRight"),
-            node("Text", at(40, 0, 180, 90), [text("", 38, "#FFFFFF", align="MiddleLeft", best_fit=True)]),
+            node("Text", at(40, 0, 180, 90), [text("", 38, "#FFFFFF", align="MiddleLeft", best_fit=True, min_font_size=18)]),
         ]))
         refs.append(ref(name + "/Text", "Text"))
     write("UI/NFT_Backup", modal("NFT_Backup", {

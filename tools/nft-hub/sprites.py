@@ -7,33 +7,15 @@ Run from the repository root:  python3 tools/nft-hub/sprites.py
 """
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from uikit.drawing import hexrgb, in_polygon, over  # noqa: E402
+from uikit.png import write_png  # noqa: E402
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources", "Sprites", "NftHub")
 SIZE = 128
 SS = 3  # samples per pixel side
-
-
-def write_png(path, w, h, pixels):
-    raw = bytearray()
-    for y in range(h):
-        raw.append(0)
-        for x in range(w):
-            raw += bytes(max(0, min(255, int(round(v)))) for v in pixels[y * w + x])
-
-    def chunk(kind, data):
-        c = kind + data
-        return struct.pack(">I", len(data)) + c + struct.pack(">I", zlib.crc32(c) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
-
-
-def hexrgb(h):
-    return tuple(int(h[i:i + 2], 16) for i in (1, 3, 5))
 
 
 class Icon:
@@ -51,15 +33,7 @@ class Icon:
                         if inside(x + (sx + 0.5) / SS, y + (sy + 0.5) / SS):
                             hits += 1
                 if hits:
-                    self.over(y * SIZE + x, (r, g, b, 255 * hits / (SS * SS)))
-
-    def over(self, i, src):
-        sr, sg, sb, sa = src
-        dr, dg, db, da = self.px[i]
-        a = sa / 255.0
-        b = da / 255.0 * (1 - a)
-        out = a + b
-        self.px[i] = ((sr * a + dr * b) / out, (sg * a + dg * b) / out, (sb * a + db * b) / out, out * 255)
+                    self.px[y * SIZE + x] = over(self.px[y * SIZE + x], (r, g, b, 255 * hits / (SS * SS)))
 
     def circle(self, cx, cy, r, colour):
         self.shape(lambda x, y: (x - cx) ** 2 + (y - cy) ** 2 <= r * r, colour, (cx - r, cy - r, cx + r, cy + r))
@@ -82,19 +56,9 @@ class Icon:
         self.shape(inside, colour, (min(ax, bx) - width, min(ay, by) - width, max(ax, bx) + width, max(ay, by) + width))
 
     def poly(self, pts, colour):
-        def inside(x, y):
-            c = False
-            j = len(pts) - 1
-            for i in range(len(pts)):
-                xi, yi = pts[i]
-                xj, yj = pts[j]
-                if (yi > y) != (yj > y) and x < (xj - xi) * (y - yi) / (yj - yi) + xi:
-                    c = not c
-                j = i
-            return c
         xs = [p[0] for p in pts]
         ys = [p[1] for p in pts]
-        self.shape(inside, colour, (min(xs), min(ys), max(xs), max(ys)))
+        self.shape(lambda x, y: in_polygon(x, y, pts), colour, (min(xs), min(ys), max(xs), max(ys)))
 
     def save(self, name):
         write_png(os.path.join(OUT, name + ".png"), SIZE, SIZE, self.px)

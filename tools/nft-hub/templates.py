@@ -11,6 +11,10 @@ Run from the repository root:  python3 tools/nft-hub/templates.py
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from uikit.templates import at, image, label, node, ref, text, write_template  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/NftHub/"
@@ -33,62 +37,12 @@ STAMINA = "#46E3FF"
 HEALTH = "#FF5C8A"
 
 
-def node(name, rect=None, components=None, children=None, active=True):
-    n = {"name": name}
-    if not active:
-        n["active"] = False
-    n["rect"] = rect or {"stretch": True}
-    if components:
-        n["components"] = components
-    if children:
-        n["children"] = children
-    return n
-
-
-def at(x, y, w, h, anchor=(0.5, 0.5), pivot=None):
-    r = {"anchor": list(anchor), "pos": [x, y], "size": [w, h]}
-    if pivot:
-        r["pivot"] = list(pivot)
-    return r
-
-
 def inset(px):
     return {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-px, -px]}
 
 
-def image(color=WHITE, sprite=None, radius=0, raycast=False, **extra):
-    f = {"Color": color, "RaycastTarget": raycast}
-    if sprite:
-        f["Sprite"] = sprite
-    if radius:
-        f["CornerRadius"] = radius
-    f.update(extra)
-    return {"type": "Image", "fields": f}
-
-
-def text(value, size, color=WHITE, bold=True, align="MiddleCenter", outline=None, wrap=False, best_fit=False):
-    f = {"Value": value, "FontSize": size, "Color": color, "Bold": bold, "Alignment": align, "RaycastTarget": False, "Wrap": wrap}
-    if outline:
-        f["OutlineColor"] = outline
-    if best_fit:
-        f["BestFit"] = True
-        f["MinFontSize"] = 20
-    return {"type": "Text", "fields": f}
-
-
 def comp(type_name, **fields):
     return {"type": type_name, "fields": fields}
-
-
-def ref(path, component=None):
-    r = {"ref": path}
-    if component:
-        r["component"] = component
-    return r
-
-
-def label(name, value, x, y, w, h, size, color=WHITE, bold=True, align="MiddleCenter", outline=None, wrap=False, anchor=(0.5, 0.5)):
-    return node(name, at(x, y, w, h, anchor), [text(value, size, color, bold, align, outline, wrap)])
 
 
 def button(name, rect, caption, face=MINT, shadow=MINT_DARK, size=52, radius=44, extra=None, active=True):
@@ -188,10 +142,7 @@ def resolve(tree, base=""):
 
 
 def write(path, data):
-    full = os.path.join(RES, path + ".json")
-    with open(full, "w", encoding="utf-8") as f:
-        json.dump(resolve(data), f, ensure_ascii=False, indent=1)
-        f.write("\n")
+    write_template(RES, path, resolve(data))
 
 
 # ---- level result --------------------------------------------------------------------------------

@@ -6,52 +6,18 @@ Run from the repository root:  python3 tools/nft-wallet/sprites.py
 """
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from uikit.drawing import blend, hexrgb, seg_dist  # noqa: E402
+from uikit.png import write_png  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
-
-
-def write_png(path, w, h, pixels):
-    raw = bytearray()
-    for y in range(h):
-        raw.append(0)
-        for x in range(w):
-            raw += bytes(max(0, min(255, int(round(c)))) for c in pixels[y * w + x])
-
-    def chunk(kind, data):
-        c = kind + data
-        return struct.pack(">I", len(data)) + c + struct.pack(">I", zlib.crc32(c) & 0xFFFFFFFF)
-
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
-
-
-def hexrgb(h):
-    return tuple(int(h[i:i + 2], 16) for i in (1, 3, 5))
-
-
-def over(dst, rgb, a):
-    if a <= 0:
-        return dst
-    dr, dg, db, da = dst
-    b = da / 255.0 * (1 - a)
-    out = a + b
-    return tuple((rgb[i] * a + (dr, dg, db)[i] * b) / out for i in range(3)) + (out * 255,)
 
 
 def coverage(d):
     """Anti-aliased inside test for a signed distance in pixels (negative inside)."""
     return max(0.0, min(1.0, 0.5 - d))
-
-
-def seg_dist(px, py, ax, ay, bx, by):
-    vx, vy = bx - ax, by - ay
-    t = max(0.0, min(1.0, ((px - ax) * vx + (py - ay) * vy) / (vx * vx + vy * vy)))
-    return math.hypot(px - ax - t * vx, py - ay - t * vy)
 
 
 def draw(size, layers):
@@ -61,7 +27,9 @@ def draw(size, layers):
         for x in range(size):
             c = (0, 0, 0, 0)
             for rgb, sdf in layers:
-                c = over(c, hexrgb(rgb), coverage(sdf(x + 0.5, y + 0.5)))
+                a = coverage(sdf(x + 0.5, y + 0.5))
+                if a > 0:
+                    c = blend(c, hexrgb(rgb), a)
             px.append(c)
     return px
 

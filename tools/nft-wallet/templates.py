@@ -8,6 +8,10 @@ Run from the repository root:  python3 tools/nft-wallet/templates.py
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from uikit.templates import at, image, label, node, ref, text, write_template  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 
@@ -23,46 +27,6 @@ YELLOW = "#FFD04A"
 SOFT = "#C9BFF2"
 INK = "#15163A"
 FACE = object()
-
-
-def node(name, rect=None, components=None, children=None, active=True):
-    n = {"name": name}
-    if not active:
-        n["active"] = False
-    n["rect"] = rect or {"stretch": True}
-    if components:
-        n["components"] = components
-    if children:
-        n["children"] = children
-    return n
-
-
-def at(x, y, w, h, anchor=(0.5, 0.5), pivot=None):
-    r = {"anchor": list(anchor), "pos": [x, y], "size": [w, h]}
-    if pivot:
-        r["pivot"] = list(pivot)
-    return r
-
-
-def image(color="#FFFFFF", sprite=None, radius=0, raycast=False):
-    f = {"Color": color, "RaycastTarget": raycast}
-    if sprite:
-        f["Sprite"] = sprite
-    if radius:
-        f["CornerRadius"] = radius
-    return {"type": "Image", "fields": f}
-
-
-def text(value, size, color="#FFFFFF", bold=True, align="MiddleCenter", wrap=False, best_fit=False):
-    f = {"Value": value, "FontSize": size, "Color": color, "Bold": bold, "Alignment": align, "RaycastTarget": False, "Wrap": wrap}
-    if best_fit:
-        f["BestFit"] = True
-        f["MinFontSize"] = 20
-    return {"type": "Text", "fields": f}
-
-
-def label(name, value, x, y, w, h, size, color="#FFFFFF", anchor=(0.5, 0.5), **kw):
-    return node(name, at(x, y, w, h, anchor), [text(value, size, color, **kw)])
 
 
 def button(name, caption, x, y, w, h, face=GREEN, shadow=GREEN_DARK, size=44, radius=32, anchor=(0.5, 0.5), color="#FFFFFF"):
@@ -126,13 +90,6 @@ def list_view(name, root, x, y, w, h, horizontal=False):
     return view
 
 
-def ref(name, component=None):
-    r = {"ref": name}
-    if component:
-        r["component"] = component
-    return r
-
-
 def resolve(tree):
     """Turns name references into paths from the template root and points each button at its face."""
     paths = {}
@@ -170,11 +127,7 @@ def resolve(tree):
 
 
 def write(path, tree):
-    full = os.path.join(RES, path + ".json")
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w", encoding="utf-8") as f:
-        json.dump(resolve(tree), f, ensure_ascii=False, indent=1)
-        f.write("\n")
+    write_template(RES, path, resolve(tree))
 
 
 # ---- balance panel ------------------------------------------------------------------------------
