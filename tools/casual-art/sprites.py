@@ -9,32 +9,10 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-from uikit.drawing import hexrgb, over  # noqa: E402
+from uikit.drawing import canvas, hexrgb, mix, paint, rounded_box, smooth  # noqa: E402
 from uikit.png import write_png  # noqa: E402
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources", "Sprites", "Casual")
-
-
-def smooth(edge0, edge1, x):
-    t = max(0.0, min(1.0, (x - edge0) / (edge1 - edge0)))
-    return t * t * (3 - 2 * t)
-
-
-def canvas(w, h):
-    return [(0, 0, 0, 0)] * (w * h)
-
-
-def paint(img, w, h, fn):
-    """fn(x, y) -> (r, g, b, a) or None, in pixel centres."""
-    for y in range(h):
-        for x in range(w):
-            c = fn(x + 0.5, y + 0.5)
-            if c is not None and c[3] > 0:
-                img[y * w + x] = over(img[y * w + x], c)
-
-
-def mix(a, b, t):
-    return tuple(a[i] + (b[i] - a[i]) * t for i in range(3))
 
 
 def bubble(name, base_hex):
@@ -212,11 +190,6 @@ def capsule(x, y, ax, ay, bx, by, r):
     px, py, vx, vy = x - ax, y - ay, bx - ax, by - ay
     t = max(0, min(1, (px * vx + py * vy) / (vx * vx + vy * vy)))
     return math.hypot(px - vx * t, py - vy * t) - r
-
-
-def rounded_box(x, y, cx, cy, hw, hh, r):
-    dx, dy = abs(x - cx) - hw + r, abs(y - cy) - hh + r
-    return math.hypot(max(dx, 0), max(dy, 0)) + min(max(dx, dy), 0) - r
 
 
 def hand():

@@ -3,9 +3,7 @@
 Run from the repository root: python3 tools/nft-entry/sprites.py [one_drawing]"""
 import math, os, sys
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-sys.path.insert(0, os.path.join(os.getcwd(), "tools", "casual-art"))
-from sprites import smooth, canvas, paint, mix  # noqa: E402
-from uikit.drawing import seg_dist  # noqa: E402
+from uikit.drawing import canvas, mix, paint, rounded_box, seg_dist, smooth  # noqa: E402
 from uikit.png import write_png  # noqa: E402
 
 OUT = os.path.join(os.getcwd(), "src", "Zembo.Game", "Assets", "Resources", "Sprites", "Nft")
@@ -121,22 +119,18 @@ def wallet():
     size = 256
     img = canvas(size, size)
 
-    def rbox(x, y, cx, cy, hw, hh, rad):
-        dx, dy = abs(x - cx) - hw + rad, abs(y - cy) - hh + rad
-        return math.hypot(max(dx, 0), max(dy, 0)) + min(max(dx, dy), 0) - rad
-
     def back(x, y):
-        d = rbox(x, y, 128, 100, 96, 40, 24)
+        d = rounded_box(x, y, 128, 100, 96, 40, 24)
         a = 1 - smooth(-1, 1, d)
         return (91, 52, 184, 255 * a) if a > 0 else None
 
     def body(x, y):
-        d = rbox(x, y, 128, 150, 108, 70, 28)
+        d = rounded_box(x, y, 128, 150, 108, 70, 28)
         a = 1 - smooth(-1, 1, d)
         return (*mix((139, 92, 246), (110, 70, 210), (y - 80) / 140), 255 * a) if a > 0 else None
 
     def clasp(x, y):
-        d = rbox(x, y, 214, 150, 40, 26, 14)
+        d = rounded_box(x, y, 214, 150, 40, 26, 14)
         a = 1 - smooth(-1, 1, d)
         if a <= 0:
             return None

@@ -23,6 +23,33 @@ def over(dst, src):
     return blend(dst, src[:3], src[3] / 255.0)
 
 
+def smooth(edge0, edge1, x):
+    t = max(0.0, min(1.0, (x - edge0) / (edge1 - edge0)))
+    return t * t * (3 - 2 * t)
+
+
+def canvas(w, h):
+    return [(0, 0, 0, 0)] * (w * h)
+
+
+def paint(img, w, h, fn):
+    """fn(x, y) -> (r, g, b, a) or None, in pixel centres."""
+    for y in range(h):
+        for x in range(w):
+            c = fn(x + 0.5, y + 0.5)
+            if c is not None and c[3] > 0:
+                img[y * w + x] = over(img[y * w + x], c)
+
+
+def mix(a, b, t):
+    return tuple(a[i] + (b[i] - a[i]) * t for i in range(3))
+
+
+def rounded_box(x, y, cx, cy, hw, hh, r):
+    dx, dy = abs(x - cx) - hw + r, abs(y - cy) - hh + r
+    return math.hypot(max(dx, 0), max(dy, 0)) + min(max(dx, dy), 0) - r
+
+
 def seg_dist(px, py, ax, ay, bx, by):
     """Distance from (px, py) to the segment from (ax, ay) to (bx, by)."""
     dx, dy = bx - ax, by - ay
