@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the play-to-earn entry screens' templates (UI/NFT_*) and their preview scenes (Scenes/NftCheck*).
-Same helpers and colours as the casual game's generator; edit and rerun rather than hand-editing the JSON.
+Same helpers (tools/uikit) and colours as the casual game's generator; edit and rerun rather than hand-editing the JSON.
 Run from the repository root: python3 tools/nft-entry/templates.py"""
 import os, sys
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
