@@ -12,6 +12,7 @@ internal sealed partial class UiRenderer
     private const int RoundedSegments = 10;
 
     private readonly Vector2[] _pie = new Vector2[8];
+    private readonly RoundedTextureShader _rounded = new();
 
     private void DrawImage(in UiDrawItem item, EngineImage image, CanvasMapping mapping)
     {
@@ -37,7 +38,10 @@ internal sealed partial class UiRenderer
         if (texture is { } t)
         {
             if (image.PreserveAspect) rect = Fit(rect, t.Width / (float)t.Height);
-            DrawQuad(Place(m, rect), t, new Rectangle(0, 0, t.Width, t.Height), tint);
+            var placed = Place(m, rect);
+            var whole = new Rectangle(0, 0, t.Width, t.Height);
+            if (image.CornerRadius > 0 && DrawRounded(placed, rect, image.CornerRadius, t, whole, tint)) return;
+            DrawQuad(placed, t, whole, tint);
             return;
         }
         var p = Place(m, rect);
@@ -50,6 +54,16 @@ internal sealed partial class UiRenderer
             return;
         }
         Raylib.DrawRectanglePro(p.Dest, p.Origin, p.Rotation, tint);
+    }
+
+    /// <summary>A textured quad with its corners cut round; false when the mask shader is unavailable.</summary>
+    private bool DrawRounded(in Placement p, RectF rect, float cornerRadius, Texture2D texture, Rectangle source, RayColor tint)
+    {
+        var shorter = MathF.Min(p.Size.X, p.Size.Y);
+        if (shorter <= 0) return true;
+        var radiusPx = MathF.Min(cornerRadius * (p.Size.X / MathF.Max(rect.Width, 1e-3f)), shorter / 2);
+        if (p.Mirrored) source = source with { Y = source.Y + source.Height, Height = -source.Height };
+        return _rounded.Draw(texture, source, p.Dest, p.Origin, p.Rotation, p.Size, radiusPx, tint);
     }
 
     private static void DrawQuad(in Placement p, Texture2D texture, Rectangle source, RayColor tint)

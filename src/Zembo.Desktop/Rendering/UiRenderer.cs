@@ -74,6 +74,7 @@ internal sealed partial class UiRenderer : IDisposable
     {
         _textures.Dispose();
         _fonts.Dispose();
+        _rounded.Dispose();
     }
 
     private void RequireGlyphs(World world, ReadOnlySpan<UiDrawItem> items)

@@ -9,7 +9,7 @@ namespace Zembo.Desktop.Scenes;
 
 /// <summary>
 /// A debug screen that shows what the renderer draws: panels with rounded corners, a nine-slice
-/// frame, a sprite, horizontal, vertical and radial fills, texts (aligned, wrapped, best fit, outlined,
+/// frame, a sprite, a round textured avatar, horizontal, vertical and radial fills, texts (aligned, wrapped, best fit, outlined,
 /// bold, Chinese), a button that counts clicks, an input with placeholder, drop-downs (one open), a
 /// masked list and a repeating pop effect. Start it with --scene RenderCheck.
 /// </summary>
@@ -22,6 +22,10 @@ public static class RenderCheckScene
     public static readonly Vector2 StartButtonSize = new(640, 170);
     public static readonly Color StartButtonColor = Color.FromHex("#2EB85C");
     public static readonly Color BackgroundColor = Color.FromHex("#1F3B73");
+
+    /// <summary>A round avatar: a textured image whose corner radius is half its size.</summary>
+    public static readonly Vector2 AvatarCentre = new(300, -800);
+    public const float AvatarSize = 160;
 
     public static void Build(World world)
     {
@@ -80,6 +84,9 @@ public static class RenderCheckScene
 
         var tilted = Label(root, "Tilted", new Vector2(-200, -780), new Vector2(360, 80), "tilted 15°", 44, Color.FromHex("#FFE08A"), bold: true);
         tilted.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+
+        var avatar = Sprite(root, "Avatar", AvatarCentre, new Vector2(AvatarSize, AvatarSize), Checker());
+        avatar.GetComponent<Image>()!.CornerRadius = AvatarSize / 2;
 
         var pop = new SceneObject(world, "Pop", root);
         pop.Transform.AnchoredPosition = new Vector2(380, -560);

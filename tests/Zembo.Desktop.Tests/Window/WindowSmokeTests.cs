@@ -47,6 +47,11 @@ public class WindowSmokeTests : IDisposable
         AssertColourAt(image, mapping.CanvasToScreen(new Vector2(0, -850)), RenderCheckScene.BackgroundColor, "background");
         // The fifth row of the masked list reaches below the list; its mask cuts it off there.
         AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-420, -490)), RenderCheckScene.BackgroundColor, "masked-off row");
+        // The round avatar: its bounding square's corner shows the background, while its sides, as far out, show the sprite.
+        var avatar = RenderCheckScene.AvatarCentre;
+        var reach = RenderCheckScene.AvatarSize / 2 - 10;
+        AssertColourAt(image, mapping.CanvasToScreen(avatar + new Vector2(-reach, -reach)), RenderCheckScene.BackgroundColor, "avatar's cut corner");
+        AssertNotColourAt(image, mapping.CanvasToScreen(avatar + new Vector2(-reach, 0)), RenderCheckScene.BackgroundColor, "avatar's left side");
 
         var pressed = ImageResult.FromMemory(File.ReadAllBytes(held), ColorComponents.RedGreenBlueAlpha);
         var c = RenderCheckScene.StartButtonColor;
@@ -82,10 +87,22 @@ public class WindowSmokeTests : IDisposable
 
     private static void AssertColourAt(ImageResult image, Vector2 pixel, EngineColor expected, string what)
     {
+        var (near, actual, wanted) = Compare(image, pixel, expected);
+        Assert.True(near, $"{what} at {pixel}: expected {wanted}, got {actual}");
+    }
+
+    private static void AssertNotColourAt(ImageResult image, Vector2 pixel, EngineColor unwanted, string what)
+    {
+        var (near, actual, _) = Compare(image, pixel, unwanted);
+        Assert.False(near, $"{what} at {pixel}: expected something drawn, got the plain {actual}");
+    }
+
+    private static (bool Near, (byte, byte, byte) Actual, (byte, byte, byte) Expected) Compare(ImageResult image, Vector2 pixel, EngineColor expected)
+    {
         var i = ((int)pixel.Y * image.Width + (int)pixel.X) * 4;
         var (r, g, b, _) = expected.ToBytes();
         var actual = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        Assert.True(Math.Abs(actual.Item1 - r) <= 6 && Math.Abs(actual.Item2 - g) <= 6 && Math.Abs(actual.Item3 - b) <= 6,
-            $"{what} at {pixel}: expected {(r, g, b)}, got {actual}");
+        var near = Math.Abs(actual.Item1 - r) <= 6 && Math.Abs(actual.Item2 - g) <= 6 && Math.Abs(actual.Item3 - b) <= 6;
+        return (near, actual, (r, g, b));
     }
 }
