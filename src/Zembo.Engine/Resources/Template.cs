@@ -53,7 +53,7 @@ internal sealed class ComponentSpec
 internal sealed class InstantiateContext(World world, string templateName)
 {
     private readonly Dictionary<string, SceneObject> _byPath = [];
-    private readonly List<(Component Component, ComponentSpec Spec, string Path)> _pending = [];
+    private readonly List<(Component Component, ComponentSpec Declared, string Path)> _pending = [];
 
     public World World { get; } = world;
     public string TemplateName { get; } = templateName;
@@ -72,12 +72,12 @@ internal sealed class InstantiateContext(World world, string templateName)
         if (node.Scale is { } sc) t.LocalScale = sc;
         if (node.Rotation is { } rot) t.LocalEulerAngles = rot;
         _byPath.TryAdd(path, o);
-        foreach (var spec in node.Components)
+        foreach (var declared in node.Components)
         {
-            var c = (Component)Activator.CreateInstance(spec.Type)!;
-            c.SetEnabledSilently(spec.Enabled);
+            var c = (Component)Activator.CreateInstance(declared.Type)!;
+            c.SetEnabledSilently(declared.Enabled);
             o.AttachUninitialised(c);
-            _pending.Add((c, spec, path));
+            _pending.Add((c, declared, path));
         }
         foreach (var child in node.Children)
             Build(child, o, path.Length == 0 ? child.Name : $"{path}/{child.Name}");
@@ -86,9 +86,9 @@ internal sealed class InstantiateContext(World world, string templateName)
 
     public void FillFields()
     {
-        foreach (var (component, spec, path) in _pending)
+        foreach (var (component, declared, path) in _pending)
         {
-            foreach (var (member, value) in spec.Fields)
+            foreach (var (member, value) in declared.Fields)
             {
                 try
                 {
@@ -97,7 +97,7 @@ internal sealed class InstantiateContext(World world, string templateName)
                 catch (ResourceLoadException) { throw; }
                 catch (Exception e)
                 {
-                    throw new ResourceLoadException($"template '{TemplateName}', object '{(path.Length == 0 ? "<root>" : path)}', {spec.Type.Name}.{member.Name}: {e.Message}", e);
+                    throw new ResourceLoadException($"template '{TemplateName}', object '{(path.Length == 0 ? "<root>" : path)}', {declared.Type.Name}.{member.Name}: {e.Message}", e);
                 }
             }
         }

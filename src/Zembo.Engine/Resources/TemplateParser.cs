@@ -136,8 +136,8 @@ public static class TemplateParser
             throw new ResourceLoadException(where("a component needs a \"type\""));
         var typeName = t.GetString()!;
         var type = ComponentTypes.Find(typeName) ?? throw new ResourceLoadException(where($"unknown component type '{typeName}'"));
-        var spec = new ComponentSpec { Type = type };
-        if (e.TryGetProperty("enabled", out var en)) spec.Enabled = en.ValueKind != JsonValueKind.False;
+        var declared = new ComponentSpec { Type = type };
+        if (e.TryGetProperty("enabled", out var en)) declared.Enabled = en.ValueKind != JsonValueKind.False;
         if (e.TryGetProperty("fields", out var fields))
         {
             if (fields.ValueKind != JsonValueKind.Object) throw new ResourceLoadException(where($"{type.Name}: \"fields\" must be a JSON object"));
@@ -146,7 +146,7 @@ public static class TemplateParser
                 var member = MemberAccess.Find(type, f.Name) ?? throw new ResourceLoadException(where($"{type.Name} has no field '{f.Name}'"));
                 try
                 {
-                    spec.Fields.Add((member, ReadValue(f.Value, MemberAccess.TypeOf(member))));
+                    declared.Fields.Add((member, ReadValue(f.Value, MemberAccess.TypeOf(member))));
                 }
                 catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException)
                 {
@@ -154,7 +154,7 @@ public static class TemplateParser
                 }
             }
         }
-        return spec;
+        return declared;
     }
 
     internal static ValueSpec ReadValue(JsonElement v, Type type)
