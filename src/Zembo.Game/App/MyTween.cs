@@ -37,37 +37,19 @@ public sealed class MyTween : Component
     {
         Stop();
         var t = Transform;
-        Action<float>? step = null;
-        Action? end = null;
-        switch (TweenMode)
+        (Action<Vector3> Set, Vector3 From, Vector3 To)? target = TweenMode switch
         {
-            case Mode.Position when TweenSpoce == Spoce.Local:
-                t.LocalPosition = StartPos;
-                step = p => t.LocalPosition = Vector3.Lerp(StartPos, EndPos, Factor(p));
-                end = () => t.LocalPosition = EndPos;
-                break;
-            case Mode.Position when TweenSpoce == Spoce.World:
-                t.WorldPosition = StartPos;
-                step = p => t.WorldPosition = Vector3.Lerp(StartPos, EndPos, Factor(p));
-                end = () => t.WorldPosition = EndPos;
-                break;
-            case Mode.Scale:
-                t.LocalScale = StartScale;
-                step = p => t.LocalScale = Vector3.Lerp(StartScale, EndScale, Factor(p));
-                end = () => t.LocalScale = EndScale;
-                break;
-            case Mode.EulerAngles when TweenSpoce == Spoce.Local:
-                t.LocalEulerAngles = StartAngle;
-                step = p => t.LocalEulerAngles = Vector3.Lerp(StartAngle, EndAngle, Factor(p));
-                end = () => t.LocalEulerAngles = EndAngle;
-                break;
-            case Mode.EulerAngles when TweenSpoce == Spoce.World:
-                t.WorldEulerAngles = StartAngle;
-                step = p => t.WorldEulerAngles = Vector3.Lerp(StartAngle, EndAngle, Factor(p));
-                end = () => t.WorldEulerAngles = EndAngle;
-                break;
-        }
-        if (step != null && end != null) _routine = StartRoutine(Animate(step, end));
+            Mode.Position when TweenSpoce == Spoce.Local => (v => t.LocalPosition = v, StartPos, EndPos),
+            Mode.Position when TweenSpoce == Spoce.World => (v => t.WorldPosition = v, StartPos, EndPos),
+            Mode.Scale => (v => t.LocalScale = v, StartScale, EndScale),
+            Mode.EulerAngles when TweenSpoce == Spoce.Local => (v => t.LocalEulerAngles = v, StartAngle, EndAngle),
+            Mode.EulerAngles when TweenSpoce == Spoce.World => (v => t.WorldEulerAngles = v, StartAngle, EndAngle),
+            _ => null,
+        };
+        if (target is not { } found) return;
+        var (set, from, to) = found;
+        set(from);
+        _routine = StartRoutine(Animate(p => set(Vector3.Lerp(from, to, Factor(p))), () => set(to)));
     }
 
     /// <summary>Stops where it is; the object keeps its current value.</summary>
