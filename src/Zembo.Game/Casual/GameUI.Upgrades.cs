@@ -196,7 +196,7 @@ public sealed partial class GameUI
 
     private void EarnWithVideo(UpgradeKind kind)
     {
-        RewardedVideoAD.Instance.Show(rewarded =>
+        ShowVideo(rewarded =>
         {
             if (!rewarded)
             {

@@ -145,6 +145,9 @@ public abstract class CasualTest : GameTest, ILogSink
         Host.PointerUp();
     }
 
+    /// <summary>A touch away from every piece: the player has started on the level, so its clock runs.</summary>
+    protected void TouchOnce() => Tap(new Vector2(500, 560));
+
     /// <summary>The record as the store holds it, read back by a fresh owner.</summary>
     protected GameData Reloaded()
     {
