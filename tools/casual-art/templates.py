@@ -197,16 +197,16 @@ def nft_hub():
 def main_ui():
     deco = []
     # Floating bubbles around the card's edge, clear of the buttons, the texts and the upgrade cards below the card.
-    for i, (x, y, s, c) in enumerate([(-360, 560, 150, "pink"), (380, 520, 190, "blue"), (-420, 250, 110, "yellow"),
-                                      (400, 180, 120, "green"), (-440, -110, 110, "purple"), (440, -90, 120, "pink")]):
+    for i, (x, y, s, c) in enumerate([(-400, 600, 130, "pink"), (410, 620, 150, "blue"), (-440, 160, 100, "yellow"),
+                                      (445, 150, 100, "green"), (-440, -110, 110, "purple"), (440, -90, 120, "pink")]):
         deco.append(node(f"Deco_{i}", at(x, y, s, s), [image(sprite=SPR + "bubble_" + c),
                          {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
     children = [node("Dim", None, [image("#090A22E0", raycast=True)]),
                 # A card behind the title and the Play button keeps the game screen's guide from showing through.
                 node("Card", at(0, 60, 980, 1100), [image("#1B1C45F5", radius=70)])] + deco + [
-        node("LogoShadow", at(6, 404, 960, 220), [text("ZEMBO", 200, "#2A145E")]),
-        node("Logo", at(0, 410, 960, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
-        label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 960, 70, 48, "#E6E3FF", bold=False),
+        node("LogoShadow", at(6, 404, 700, 220), [text("ZEMBO", 200, "#2A145E")]),
+        node("Logo", at(0, 410, 700, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
+        label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 800, 70, 48, "#E6E3FF", bold=False),
         node("BombTip", at(-190, -330, 90, 90), [image(sprite=SPR + "bomb")]),
         label("Tip", "Dodge the bombs!", 85, -330, 410, 80, 46, "#FFB3B3", align="MiddleLeft"),
         label("Text_Progress", "Clear a level to start your record!", 0, -420, 900, 60, 36, "#C9C6FF", bold=False),
@@ -323,8 +323,8 @@ def levels():
         t = i / 12 * 2 * math.pi
         hx = 16 * math.sin(t) ** 3
         hy = 13 * math.cos(t) - 5 * math.cos(2 * t) - 2 * math.cos(3 * t) - math.cos(4 * t)
-        heart.append((B, hx * 29, hy * 29 + 40))
-    level(6, 9, heart + [(X, -120, 0), (X, 120, 0)])
+        heart.append((B, hx * 29, hy * 29 + 75))
+    level(6, 9, heart + [(X, -120, 85), (X, 120, 85)])
     # 7: two columns with a wall of bombs between them.
     cols = [(B, -320, 400 - i * 200) for i in range(5)] + [(X, 0, 300 - i * 200) for i in range(4)] + [(B, 320, -400 + i * 200) for i in range(5)]
     level(7, 8, cols)

@@ -7,8 +7,11 @@ using Zembo.Engine.Core;
 /// </summary>
 public readonly record struct LevelVariant(bool Mirror, Vector2 Shift)
 {
-    /// <summary>How far a layout may move from where it is drawn, in UI units.</summary>
+    /// <summary>How far a layout may move from where it is drawn, in UI units; it moves up only, away from the cards.</summary>
     public static readonly Vector2 MaxShift = new(70, 50);
+
+    /// <summary>Farthest a piece's centre may lie from the middle, so the whole bubble stays on screen.</summary>
+    public const float MaxPieceX = 470;
 
     public static readonly LevelVariant AsDrawn = new(false, Vector2.Zero);
 
@@ -16,13 +19,23 @@ public readonly record struct LevelVariant(bool Mirror, Vector2 Shift)
     {
         var r = System.Random.Shared;
         return new LevelVariant(r.Next(2) == 1,
-            new Vector2((float)(r.NextDouble() * 2 - 1) * MaxShift.X, (float)(r.NextDouble() * 2 - 1) * MaxShift.Y));
+            new Vector2((float)(r.NextDouble() * 2 - 1) * MaxShift.X, (float)r.NextDouble() * MaxShift.Y));
     }
 
     public void ApplyTo(SceneObject level)
     {
-        var shift = Vector2.Clamp(Shift, -MaxShift, MaxShift);
         var pieces = level.Children;
+        float left = float.MaxValue, right = float.MinValue;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var x = pieces[i].Transform.AnchoredPosition.X * (Mirror ? -1 : 1);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+        }
+        // A wide layout has less room to move sideways; none moves down towards the upgrade cards.
+        var dx = Math.Clamp(Shift.X, MathF.Min(0, -MaxPieceX - left), MathF.Max(0, MaxPieceX - right));
+        dx = Math.Clamp(dx, -MaxShift.X, MaxShift.X);
+        var shift = new Vector2(dx, Math.Clamp(Shift.Y, 0, MaxShift.Y));
         for (var i = 0; i < pieces.Count; i++)
         {
             var t = pieces[i].Transform;

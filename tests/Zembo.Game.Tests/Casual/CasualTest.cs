@@ -102,6 +102,7 @@ public abstract class CasualTest : GameTest, ILogSink
         if (level is { } fixedLevel)
         {
             Game.PickLevel = () => fixedLevel;
+            Game.PickVariant = () => LevelVariant.AsDrawn;
             Game.Show();
         }
         Host.Step();
