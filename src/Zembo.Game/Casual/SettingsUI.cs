@@ -29,7 +29,7 @@ public sealed class SettingsUI : Component, UIInterface, IBackHandler
     }
 
     private (Button?, Text?) Switch(string path, Action<SettingsData> flip) =>
-        (Bind(path + "/Button", () => Change(flip)), SceneObject.Find(path + "/Button/Text")?.GetComponent<Text>());
+        (Bind(path + "/Button", () => Change(flip)), SceneObject.Find(path + "/Button/Face/Text")?.GetComponent<Text>());
 
     private Button? Bind(string path, Action onClick)
     {
