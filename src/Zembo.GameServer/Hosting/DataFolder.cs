@@ -3,7 +3,7 @@ using Microsoft.Extensions.Options;
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>The server's own folder: the SQLite file, key files and the mail outbox.</summary>
-public sealed class DataFolder
+internal sealed class DataFolder
 {
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
