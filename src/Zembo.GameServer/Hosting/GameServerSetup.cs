@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Endpoints;
 using Zembo.GameServer.Images;
@@ -29,6 +30,7 @@ public static class GameServerSetup
         services.Configure<MailOptions>(builder.Configuration.GetSection(MailOptions.Section));
         services.Configure<DevOptions>(builder.Configuration.GetSection(DevOptions.Section));
         services.Configure<EconomyOptions>(builder.Configuration.GetSection(EconomyOptions.Section));
+        services.Configure<ChainOptions>(builder.Configuration.GetSection(ChainOptions.Section));
 
         services.AddSingleton<DataFolder>();
         services.AddSingleton(sp => Database.FromOptions(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<DataFolder>()));
@@ -41,6 +43,10 @@ public static class GameServerSetup
         services.AddSingleton<AccountService>();
         services.AddSingleton<ZemboService>();
         services.AddSingleton<PictureStore>();
+        services.AddSingleton<IChain>(sp => sp.GetRequiredService<IOptions<ChainOptions>>().Value.IsEvm
+            ? ActivatorUtilities.CreateInstance<EvmChain>(sp)
+            : ActivatorUtilities.CreateInstance<LedgerChain>(sp));
+        services.AddHostedService<ChainWorker>();
 
         // Bodies past the form limit are refused unread; up to this size Kestrel still drains them, so the
         // client gets its refusal instead of a reset connection.
@@ -55,11 +61,14 @@ public static class GameServerSetup
         _ = services.GetRequiredService<RegistrationKey>();
         _ = services.GetRequiredService<SecretBox>();
         await services.GetRequiredService<Database>().MigrateAsync();
+        // A chain setting that can never work stops the start here; a node that does not answer yet only delays chain calls.
+        if (services.GetRequiredService<IChain>() is EvmChain evm) await evm.TryConnectAsync(CancellationToken.None);
     }
 
     public static WebApplication MapGameServer(this WebApplication app)
     {
         app.MapServerApi();
+        app.MapChainApi();
         app.MapWalletApi();
         app.MapUserApi();
         app.MapZemboApi();
