@@ -9,7 +9,7 @@ using Zembo.GameServer.Storage;
 namespace Zembo.GameServer.Economy;
 
 /// <summary>Creating, reading and changing Zembos; everything that changes one runs in the caller's transaction.</summary>
-public sealed class ZemboService(IClock clock, IOptionsMonitor<EconomyOptions> economy)
+public sealed class ZemboService(IClock clock, IOptionsMonitor<EconomyOptions> economy, Chain.IChain chain)
 {
     /// <summary>What a new Zembo is made of (a product's properties or the free starter); a layered one without <paramref name="Layers"/> gets random layers.</summary>
     public sealed record Blueprint(string Name, long Quality, long Category, long Type, long EfficiencyMin, long EfficiencyMax, long HealthDays, long Stamina, bool Layered,
@@ -33,6 +33,7 @@ public sealed class ZemboService(IClock clock, IOptionsMonitor<EconomyOptions> e
         // The picture follows from the id, so it is set once the id is known.
         await tx.ExecAsync("UPDATE zembos SET image = @i, name = @n WHERE id = @id",
             ("@i", PictureStore.ZemboImage(id)), ("@n", $"{blueprint.Name} #{id}"), ("@id", id));
+        await chain.ZemboCreatedAsync(tx, userId, id);
         return (await FindAsync(tx, id))!;
     }
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Storage;
@@ -18,12 +19,11 @@ public static class AssetEndpoints
 
     public sealed record WithdrawApplyData(string WithdrawId, long UserId, long WithdrawTime, long Amount, string AssetsType, long Status);
 
-    public sealed record WithdrawRecord(string WithdrawId, long UserId, long WithdrawTime, string Amount, string AssetsType, long Status, long Unread, string Description);
+    /// <summary>A withdrawal record; <c>txHash</c> and <c>chainState</c> tell where its transfer stands on an EVM chain (null on the ledger).</summary>
+    public sealed record WithdrawRecord(string WithdrawId, long UserId, long WithdrawTime, string Amount, string AssetsType, long Status, long Unread, string Description,
+        string? TxHash, string? ChainState);
 
     public sealed record WithdrawRecordsPage(long Count, List<WithdrawRecord> List);
-
-    /// <summary>A withdrawal is settled on the ledger at once.</summary>
-    public const long WithdrawDone = 1;
 
     private const int MaxIds = 200;
 
@@ -124,17 +124,17 @@ public static class AssetEndpoints
         if (amount <= fee) throw RefusalException.BadInput($"the amount must be more than the fee of {Amount.Format(fee)} {asset}");
         var now = call.Service<IClock>().NowMs;
         var id = Guid.NewGuid().ToString("N");
-        await call.Service<Database>().InTransactionAsync(async tx =>
+        var status = await call.Service<Database>().InTransactionAsync(async tx =>
         {
             await tx.LockUserAsync(call.UserId);
-            await call.Service<Ledger>().PostAsync(tx, "withdraw",
-                new Leg(Accounts.Spending(call.UserId), asset, -amount), new Leg(Accounts.Wallet(call.UserId), asset, amount - fee), new Leg(Accounts.Fees, asset, fee));
-            return await tx.ExecAsync(
+            var status = await call.Service<IChain>().WithdrawAsync(tx, new ChainWithdrawal(id, call.UserId, asset, amount, fee));
+            await tx.ExecAsync(
                 "INSERT INTO withdrawals (withdraw_id, user_id, asset, amount, fee, status, unread, description, withdraw_time) VALUES (@w, @u, @a, @m, @f, @s, 1, @d, @t)",
-                ("@w", id), ("@u", call.UserId), ("@a", asset), ("@m", amount), ("@f", fee), ("@s", WithdrawDone),
+                ("@w", id), ("@u", call.UserId), ("@a", asset), ("@m", amount), ("@f", fee), ("@s", status),
                 ("@d", $"{Amount.Format(amount - fee)} {asset} to the wallet, fee {Amount.Format(fee)} {asset}"), ("@t", now));
+            return status;
         }, call.Http.RequestAborted);
-        return new WithdrawApplyData(id, call.UserId, now, Amount.ToMicros(amount), asset, WithdrawDone);
+        return new WithdrawApplyData(id, call.UserId, now, Amount.ToMicros(amount), asset, status);
     }
 
     /// <summary>The ids of the "ids" field; an empty field means all of the caller's records.</summary>
@@ -149,9 +149,10 @@ public static class AssetEndpoints
     {
         var ids = Ids(call);
         var rows = await call.Service<Database>().ReadAsync(tx => tx.ListAsync(
-            "SELECT withdraw_id, user_id, withdraw_time, amount, asset, status, unread, description FROM withdrawals WHERE user_id = @u ORDER BY withdraw_time DESC, id DESC",
+            "SELECT w.withdraw_id, w.user_id, w.withdraw_time, w.amount, w.asset, w.status, w.unread, w.description, o.tx_hash, o.state FROM withdrawals w " +
+            "LEFT JOIN chain_outbox o ON o.kind = 'withdraw' AND o.ref = w.withdraw_id WHERE w.user_id = @u ORDER BY w.withdraw_time DESC, w.id DESC",
             r => new WithdrawRecord(r.Text("withdraw_id"), r.Long("user_id"), r.Long("withdraw_time"), Amount.Format(r.Decimal("amount")), r.Text("asset"),
-                r.Long("status"), r.Long("unread"), r.Text("description")),
+                r.Long("status"), r.Long("unread"), r.Text("description"), r.TextOrNull("tx_hash"), r.TextOrNull("state")),
             ("@u", call.UserId)), call.Http.RequestAborted);
         if (ids.Length > 0) rows = rows.Where(r => ids.Contains(r.WithdrawId)).ToList();
         return new WithdrawRecordsPage(rows.Count, rows);

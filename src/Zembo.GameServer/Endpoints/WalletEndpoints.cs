@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Security;
@@ -102,20 +103,13 @@ public static partial class WalletEndpoints
         }, call.Http.RequestAborted);
     }
 
-    /// <summary>The wallet side of the ledger, which stands in for the chain.</summary>
+    /// <summary>What the player's address holds on the chain behind the wallets.</summary>
     private static async Task<object?> Balance(CallContext call)
     {
         var rate = AssetEndpoints.UsdRates(call);
-        return await call.Service<Database>().ReadAsync(async tx =>
-        {
-            var list = new List<WalletBalanceData>();
-            foreach (var asset in Accounts.Assets)
-            {
-                var (balance, updated) = await Ledger.BalanceAsync(tx, Accounts.Wallet(call.UserId), asset);
-                list.Add(new WalletBalanceData(asset, Amount.Format(balance), updated, asset, Amount.Format(Amount.Truncate(balance * rate[asset]))));
-            }
-            return list;
-        }, call.Http.RequestAborted);
+        var balances = await call.Service<IChain>().WalletBalancesAsync(call.Service<Database>(), call.UserId, call.Http.RequestAborted);
+        return balances.Select(b => new WalletBalanceData(b.Asset, Amount.Format(b.Balance), b.UpdatedAt, b.Asset, Amount.Format(Amount.Truncate(b.Balance * rate[b.Asset]))))
+            .ToList();
     }
 
     private static async Task<object?> ExportKey(CallContext call)

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Storage;
@@ -20,9 +21,16 @@ public static class ZemboEndpoints
         return app;
     }
 
-    private static async Task<object?> MyZembos(CallContext call) =>
-        (await call.Service<Database>().ReadAsync(tx => ZemboService.ListAsync(tx, call.UserId), call.Http.RequestAborted))
-        .Select(ZemboService.ToRecord).ToList();
+    private static async Task<object?> MyZembos(CallContext call)
+    {
+        var (zembos, mints) = await call.Service<Database>().ReadAsync(async tx =>
+            (await ZemboService.ListAsync(tx, call.UserId), await ChainStore.OfUserAsync(tx, call.UserId, OutboxRow.Mint)), call.Http.RequestAborted);
+        return zembos.Select(z =>
+        {
+            var mint = mints.GetValueOrDefault(z.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return ZemboService.ToRecord(z) with { Minted = mint?.State == OutboxRow.Confirmed, MintTx = mint?.TxHash };
+        }).ToList();
+    }
 
     /// <summary>The ID of the Zembo in use; empty when the player has none in use.</summary>
     private static async Task<object?> GetUsing(CallContext call)
