@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Chain;
 
 /// <summary>Where the wallets' chain lives. With no RPC URL the chain is the database's ledger.</summary>
-public sealed class ChainOptions
+internal sealed class ChainOptions
 {
     public const string Section = "Chain";
 

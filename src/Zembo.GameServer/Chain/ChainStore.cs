@@ -3,7 +3,7 @@ using Zembo.GameServer.Storage;
 namespace Zembo.GameServer.Chain;
 
 /// <summary>The outbox rows and the chain's own settings (deployed addresses, the treasury's next nonce, the worker's lease).</summary>
-public static class ChainStore
+internal static class ChainStore
 {
     public static Task<int> EnqueueAsync(Tx tx, string kind, string reference, long userId, string toAddress, string asset, decimal amount, long now) =>
         tx.ExecAsync("INSERT INTO chain_outbox (kind, ref, user_id, to_address, asset, amount, state, created_at, updated_at) " +

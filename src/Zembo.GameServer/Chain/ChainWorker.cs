@@ -13,7 +13,7 @@ namespace Zembo.GameServer.Chain;
 /// says so: confirmed after its receipt and the configured confirmations, refunded when it reverted or
 /// when its nonce was taken by another transaction (then it can never be mined).
 /// </summary>
-public sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogger<ChainWorker> log, IHostApplicationLifetime lifetime) : BackgroundService
+internal sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogger<ChainWorker> log, IHostApplicationLifetime lifetime) : BackgroundService
 {
     private static readonly BigInteger GasLimit = 200_000;
     private const long LeaseMs = 5_000;

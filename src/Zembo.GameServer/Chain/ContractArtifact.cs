@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Zembo.GameServer.Chain;
 
 /// <summary>A compiled contract from contracts/build, shipped inside the server as an embedded resource.</summary>
-public sealed record ContractArtifact(string Name, string Abi, string Bytecode)
+internal sealed record ContractArtifact(string Name, string Abi, string Bytecode)
 {
     public const string ZuqToken = "ZuqToken";
     public const string UsdcToken = "UsdcToken";

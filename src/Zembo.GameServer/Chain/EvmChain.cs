@@ -15,7 +15,7 @@ namespace Zembo.GameServer.Chain;
 /// minted by the treasury. Reads go to the node; everything that moves value is an outbox row written in
 /// the caller's transaction and sent by <see cref="ChainWorker"/>.
 /// </summary>
-public sealed class EvmChain : IChain, IDisposable
+internal sealed class EvmChain : IChain, IDisposable
 {
     public const int ZuqDecimals = 18;
     public const int UsdcDecimals = 6;
@@ -83,10 +83,10 @@ public sealed class EvmChain : IChain, IDisposable
         _ => ContractArtifact.ZemboNft,
     }).Abi;
 
-    public async Task<IReadOnlyList<WalletBalance>> WalletBalancesAsync(Database db, long userId, CancellationToken ct)
+    public async Task<IReadOnlyList<WalletBalance>> WalletBalancesAsync(long userId, CancellationToken ct)
     {
         var ready = _ready ?? throw Unreachable();
-        var address = await db.ReadAsync(tx => AccountService.AddressAsync(tx, userId), ct)
+        var address = await _db.ReadAsync(tx => AccountService.AddressAsync(tx, userId), ct)
                       ?? throw new RefusalException(ResultCodes.NotFound, "this account has no wallet");
         try
         {

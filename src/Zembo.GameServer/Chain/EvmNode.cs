@@ -7,7 +7,7 @@ using Nethereum.Web3;
 namespace Zembo.GameServer.Chain;
 
 /// <summary>The JSON-RPC calls the server makes to an EVM node, with a short timeout so a node that went away is noticed.</summary>
-public sealed class EvmNode : IDisposable
+internal sealed class EvmNode : IDisposable
 {
     private readonly HttpClient _http;
 

@@ -7,12 +7,12 @@ namespace Zembo.GameServer.Chain;
 /// The spending account and its postings stay in the ledger either way; the chain decides where a
 /// withdrawal's value goes and what a wallet holds.
 /// </summary>
-public interface IChain
+internal interface IChain
 {
     ChainInfo Describe();
 
     /// <summary>The wallet's balance of each asset (in <see cref="Economy.Accounts.Assets"/> order) and when it last changed, 0 when unknown.</summary>
-    Task<IReadOnlyList<WalletBalance>> WalletBalancesAsync(Database db, long userId, CancellationToken ct);
+    Task<IReadOnlyList<WalletBalance>> WalletBalancesAsync(long userId, CancellationToken ct);
 
     /// <summary>
     /// Moves a withdrawal's value off the spending account inside <paramref name="tx"/>, the caller's transaction,
@@ -24,16 +24,16 @@ public interface IChain
     Task ZemboCreatedAsync(Tx tx, long userId, long zemboId);
 }
 
-public sealed record WalletBalance(string Asset, decimal Balance, long UpdatedAt);
+internal sealed record WalletBalance(string Asset, decimal Balance, long UpdatedAt);
 
 /// <summary>A withdrawal of <paramref name="Amount"/>, of which <paramref name="Fee"/> stays with the game.</summary>
-public sealed record ChainWithdrawal(string WithdrawId, long UserId, string Asset, decimal Amount, decimal Fee)
+internal sealed record ChainWithdrawal(string WithdrawId, long UserId, string Asset, decimal Amount, decimal Fee)
 {
     public decimal Net => Amount - Fee;
 }
 
 /// <summary>The `status` of a withdrawal record.</summary>
-public static class WithdrawalStatus
+internal static class WithdrawalStatus
 {
     /// <summary>Waiting for its transfer to be confirmed on chain.</summary>
     public const long Pending = 0;

@@ -7,7 +7,7 @@ namespace Zembo.GameServer.Chain;
 /// hash and signed bytes recorded before the first broadcast), then confirmed, refunded (a withdrawal
 /// whose transfer reverted or was dropped) or failed (a mint that reverted).
 /// </summary>
-public sealed record OutboxRow(long Id, string Kind, string Ref, long UserId, string ToAddress, string Asset, decimal Amount, string State,
+internal sealed record OutboxRow(long Id, string Kind, string Ref, long UserId, string ToAddress, string Asset, decimal Amount, string State,
     long? Nonce, string? TxHash, string? RawTx, long? Block)
 {
     public const string Withdraw = "withdraw";

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zembo.GameServer.Chain;
 
 /// <summary>Whole-unit decimals of the ledger against the integer base units of an ERC-20 token.</summary>
-public static class TokenUnits
+internal static class TokenUnits
 {
     public static BigInteger ToBase(decimal amount, int decimals)
     {

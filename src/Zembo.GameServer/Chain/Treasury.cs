@@ -5,7 +5,7 @@ using Nethereum.Util;
 namespace Zembo.GameServer.Chain;
 
 /// <summary>The account that mints and pays gas. Its key stays in here: it is never logged and never leaves the process.</summary>
-public sealed class Treasury
+internal sealed class Treasury
 {
     private readonly byte[] _key;
     private readonly long _chainId;
@@ -42,7 +42,7 @@ public sealed class Treasury
     public override string ToString() => Address;
 }
 
-public sealed record SignedTransaction(long Nonce, string Hash, string Raw);
+internal sealed record SignedTransaction(long Nonce, string Hash, string Raw);
 
 /// <summary>A chain setting that cannot work; the server stops with this one line.</summary>
-public sealed class ChainStartException(string message) : Exception(message);
+internal sealed class ChainStartException(string message) : Exception(message);

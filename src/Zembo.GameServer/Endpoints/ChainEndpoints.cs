@@ -4,7 +4,7 @@ using Zembo.GameServer.Chain;
 namespace Zembo.GameServer.Endpoints;
 
 /// <summary>"sys:chain": which chain backs the wallets and where its contracts are, for tools and players to check.</summary>
-public static class ChainEndpoints
+internal static class ChainEndpoints
 {
     public static IEndpointRouteBuilder MapChainApi(this IEndpointRouteBuilder app)
     {

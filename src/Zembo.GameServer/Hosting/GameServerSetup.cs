@@ -11,7 +11,7 @@ using Zembo.GameServer.Storage;
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>Configuration, services and routes shared by the standalone program and the embedded host.</summary>
-public static class GameServerSetup
+internal static class GameServerSetup
 {
     public const string EnvironmentPrefix = "ZEMBO_";
 
@@ -31,6 +31,7 @@ public static class GameServerSetup
         services.Configure<DevOptions>(builder.Configuration.GetSection(DevOptions.Section));
         services.Configure<EconomyOptions>(builder.Configuration.GetSection(EconomyOptions.Section));
         services.Configure<ChainOptions>(builder.Configuration.GetSection(ChainOptions.Section));
+        services.Configure<LimitOptions>(builder.Configuration.GetSection(LimitOptions.Section));
 
         services.AddSingleton<DataFolder>();
         services.AddSingleton(sp => Database.FromOptions(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<DataFolder>()));
@@ -42,11 +43,18 @@ public static class GameServerSetup
         services.AddSingleton<Ledger>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<ZemboService>();
+        services.AddSingleton<AssetService>();
+        services.AddSingleton<ShopService>();
+        services.AddSingleton<CheckInService>();
+        services.AddSingleton<EarningService>();
+        services.AddSingleton<VerificationCodes>();
         services.AddSingleton<PictureStore>();
         services.AddSingleton<IChain>(sp => sp.GetRequiredService<IOptions<ChainOptions>>().Value.IsEvm
             ? ActivatorUtilities.CreateInstance<EvmChain>(sp)
             : ActivatorUtilities.CreateInstance<LedgerChain>(sp));
         services.AddHostedService<ChainWorker>();
+        services.AddSingleton<Wallets.KeyDerivationGate>();
+        services.AddAbuseLimits();
 
         // Bodies past the form limit are refused unread; up to this size Kestrel still drains them, so the
         // client gets its refusal instead of a reset connection.
@@ -67,6 +75,8 @@ public static class GameServerSetup
 
     public static WebApplication MapGameServer(this WebApplication app)
     {
+        // Only the limited calls pass through the limiter, so every other call pays nothing for it.
+        app.UseWhen(http => http.GetEndpoint()?.Metadata.GetMetadata<AbuseLimit>() is not null, limited => limited.UseRateLimiter());
         app.MapServerApi();
         app.MapChainApi();
         app.MapWalletApi();

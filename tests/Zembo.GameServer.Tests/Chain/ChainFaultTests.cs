@@ -48,7 +48,7 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
     {
         var port = FreePort();
         var capture = new LogCapture();
-        await using var server = await TestServer.StartAsync(ChainSupport.Settings($"http://127.0.0.1:{port}", LogCapture.Verbose), services: capture.AddTo);
+        await using var server = await TestServer.StartAsync(ChainSupport.Settings($"http://127.0.0.1:{port}", ChainSupport.Verbose), services: ChainSupport.Into(capture));
         var player = await server.RegisterAsync();
 
         var balance = await server.GetAsync("wallet:balance", player.Token);
@@ -56,7 +56,7 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
         var withdrawId = await ChainSupport.WithdrawAsync(server, player, "4");
         Assert.Equal(96m, await ChainSupport.SpendingUsdcAsync(server, player));
         Assert.Equal(WithdrawalStatus.Pending, (await ChainSupport.RecordAsync(server, player, withdrawId)).Long("status"));
-        Assert.Contains($"the chain node at http://127.0.0.1:{port} does not answer", capture.All);
+        Assert.Contains($"the chain node at http://127.0.0.1:{port} does not answer", ChainSupport.Logged(capture));
 
         var (process, _) = await Anvil.StartAsync(port);
         try
@@ -77,7 +77,7 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
     {
         var capture = new LogCapture();
         await using var server = await TestServer.StartAsync(
-            ChainSupport.Settings(anvil.RpcUrl, ("Chain:TreasuryKey", FundedKeyB), LogCapture.Verbose), services: capture.AddTo);
+            ChainSupport.Settings(anvil.RpcUrl, ("Chain:TreasuryKey", FundedKeyB), ChainSupport.Verbose), services: ChainSupport.Into(capture));
         var player = await server.RegisterAsync();
         var (_, usdc, _) = await ChainSupport.ContractsAsync(server);
         // Once the starter Zembo's mint is through, the treasury gives up its minting role on the USDC token, so the next USDC mint reverts.
@@ -97,11 +97,11 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
         Assert.Equal(100m, await ChainSupport.SpendingUsdcAsync(server, player));
         Assert.Empty(await Probe.TransfersToAsync(usdc, player.Address));
         await Conservation.AssertAsync(server);
-        Assert.Contains($"withdrawal {withdrawId}: transaction {record.Text("txHash")} reverted", capture.All);
+        Assert.Contains($"withdrawal {withdrawId}: transaction {record.Text("txHash")} reverted", ChainSupport.Logged(capture));
 
         var playerKey = (await server.GetAsync("wallet:exportKey", player.Token)).Ok().GetValue<string>();
-        Assert.DoesNotContain(FundedKeyB[2..], capture.All, StringComparison.OrdinalIgnoreCase);
-        Assert.DoesNotContain(playerKey[2..], capture.All, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(FundedKeyB[2..], ChainSupport.Logged(capture), StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(playerKey[2..], ChainSupport.Logged(capture), StringComparison.OrdinalIgnoreCase);
     }
 
     [ChainFact]
@@ -181,11 +181,11 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
             var capture = new LogCapture();
             await using var server = await TestServer.StartAsync(ChainSupport.Settings(rpc, ("Chain:ChainId", "1337"), ("Chain:Confirmations", "1"),
                 ("Chain:TreasuryKey", treasuryKey), ("Chain:ZuqToken", addresses[ContractArtifact.ZuqToken]), ("Chain:UsdcToken", addresses[ContractArtifact.UsdcToken]),
-                ("Chain:ZemboNft", addresses[ContractArtifact.ZemboNft]), LogCapture.Verbose), services: capture.AddTo);
+                ("Chain:ZemboNft", addresses[ContractArtifact.ZemboNft]), ChainSupport.Verbose), services: ChainSupport.Into(capture));
             var player = await server.RegisterAsync();
             var withdrawId = await ChainSupport.WithdrawAsync(server, player, "3");
 
-            await ChainProbe.EventuallyAsync(() => Task.FromResult(capture.All.Contains($"the treasury {treasury} has too little ether to pay gas") ? "" : null), "the gas line");
+            await ChainProbe.EventuallyAsync(() => Task.FromResult(ChainSupport.Logged(capture).Contains($"the treasury {treasury} has too little ether to pay gas") ? "" : null), "the gas line");
             Assert.Equal(WithdrawalStatus.Pending, (await ChainSupport.RecordAsync(server, player, withdrawId)).Long("status"));
             Assert.Empty(await probe.TransfersToAsync(addresses[ContractArtifact.UsdcToken], player.Address));
 
@@ -193,7 +193,7 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
             var record = await ChainSupport.SettledAsync(server, player, withdrawId);
             Assert.Equal(WithdrawalStatus.Done, record.Long("status"));
             Assert.Equal([new BigInteger(2_500_000)], await probe.TransfersToAsync(addresses[ContractArtifact.UsdcToken], player.Address));
-            Assert.DoesNotContain(treasuryKey[2..], capture.All, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain(treasuryKey[2..], ChainSupport.Logged(capture), StringComparison.OrdinalIgnoreCase);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 using Zembo.GameServer.Tests.Support;
 
 namespace Zembo.GameServer.Tests.Chain;
@@ -17,6 +18,13 @@ internal static class ChainSupport
         foreach (var (key, value) in more) settings[key] = value;
         return settings;
     }
+
+    /// <summary>Lets information lines through to a <see cref="LogCapture"/>.</summary>
+    public static readonly (string Key, string? Value) Verbose = ("Logging:LogLevel:Default", "Information");
+
+    public static Action<IServiceCollection> Into(LogCapture capture) => services => services.AddSingleton<ILoggerProvider>(capture);
+
+    public static string Logged(LogCapture capture) => string.Join("\n", capture.Lines);
 
     public static async Task<JsonNode> RecordAsync(TestServer server, Player player, string withdrawId) =>
         (await server.GetAsync("withdraw:userRecords", player.Token, ("ids", withdrawId))).Ok()["list"]![0]!;
