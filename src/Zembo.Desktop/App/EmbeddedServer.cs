@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Zembo.Engine.Platform;
-using Zembo.GameServer.Api;
 using Zembo.GameServer.Hosting;
 
 namespace Zembo.Desktop.App;
@@ -41,7 +40,7 @@ internal sealed class EmbeddedServer : IAsyncDisposable
             Log.Warning($"The bundled game server did not start ({e.Message}); running without it");
             return null;
         }
-        var root = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}{ApiRoutes.Prefix}";
+        var root = EmbeddedGameServer.RootUrlAt(((IPEndPoint)listener.LocalEndPoint!).Port);
         LaunchOptions.ServerRoot = root;
         var starting = Task.Run(() => StartOn(listener, root, Path.Combine(dataFolder, "server")));
         LaunchOptions.ServerIdentityFrom(starting.ContinueWith(

@@ -27,6 +27,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT/api/v1/".</summary>
     public string RootUrl { get; }
 
+    /// <summary>The root a server listening on loopback <paramref name="port"/> serves under.</summary>
+    public static string RootUrlAt(int port) => $"http://127.0.0.1:{port}{ApiRoutes.Prefix}";
+
     /// <summary>The registration public key in XML RSAKeyValue form, for the client's configuration.</summary>
     public string RsaPublicKeyXml { get; }
 
@@ -89,12 +92,12 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             await app.InitializeGameServerAsync();
             app.MapGameServer();
             await app.StartAsync(ct);
-            var address = listener?.LocalEndPoint is IPEndPoint bound
-                ? $"http://127.0.0.1:{bound.Port}"
-                : app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var root = listener?.LocalEndPoint is IPEndPoint bound
+                ? RootUrlAt(bound.Port)
+                : app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + ApiRoutes.Prefix;
             // The server owns the socket now; the caller's handle object must not close it a second time.
             listener?.SafeHandle.SetHandleAsInvalid();
-            return new EmbeddedGameServer(app, address.TrimEnd('/') + ApiRoutes.Prefix);
+            return new EmbeddedGameServer(app, root);
         }
         catch
         {
