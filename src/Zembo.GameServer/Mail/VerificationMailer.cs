@@ -40,6 +40,6 @@ public sealed class VerificationMailer(IOptionsMonitor<MailOptions> mail, IOptio
         }
         if (!dev.CurrentValue.Enabled) throw new RefusalException(ResultCodes.Unavailable, "e-mail is not available on this server");
         var line = JsonSerializer.Serialize(new { time = clock.NowMs, to, purpose, subject, code, body }) + "\n";
-        lock (OutboxLock) File.AppendAllText(folder.File(OutboxFile), line);
+        lock (OutboxLock) folder.Append(OutboxFile, line);
     }
 }

@@ -52,7 +52,7 @@ public sealed class Database : IAsyncDisposable
 
     public static Database FromOptions(Hosting.StorageOptions options, Hosting.DataFolder folder) =>
         string.IsNullOrWhiteSpace(options.PostgresConnectionString)
-            ? ForSqlite(folder.File(options.SqliteFileName))
+            ? ForSqlite(folder.OwnerOnlyFile(options.SqliteFileName))
             : ForPostgres(options.PostgresConnectionString, options.PostgresSchema);
 
     /// <summary>Schema the tables live in (PostgreSQL only; empty for the default search path).</summary>

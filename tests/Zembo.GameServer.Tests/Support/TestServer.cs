@@ -8,6 +8,7 @@ namespace Zembo.GameServer.Tests.Support;
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly string _folder;
+    private readonly bool _ownFolder;
 
     private static readonly Lazy<string> SharedKey = new(() =>
     {
@@ -15,8 +16,9 @@ public sealed class TestServer : IAsyncDisposable
         return rsa.ExportPkcs8PrivateKeyPem();
     });
 
-    private TestServer(EmbeddedGameServer server, string folder, ManualClock clock)
+    private TestServer(EmbeddedGameServer server, string folder, bool ownFolder, ManualClock clock)
     {
+        _ownFolder = ownFolder;
         Clock = clock;
         Server = server;
         _folder = folder;
@@ -28,7 +30,9 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
     public string DataFolder => _folder;
 
-    public static async Task<TestServer> StartAsync(Dictionary<string, string?>? settings = null, string? folder = null, bool? postgres = null)
+    /// <summary>Starts a node; <paramref name="services"/> may add services of a test's own (a log capture). A named <paramref name="folder"/> is kept.</summary>
+    public static async Task<TestServer> StartAsync(Dictionary<string, string?>? settings = null, string? folder = null, bool? postgres = null,
+        Action<IServiceCollection>? services = null)
     {
         var ownFolder = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "zembo-server-test-" + Guid.NewGuid().ToString("N"));
@@ -43,8 +47,12 @@ public sealed class TestServer : IAsyncDisposable
         var clock = new ManualClock();
         try
         {
-            var server = await EmbeddedGameServer.StartAsync(folder, all, services => services.AddSingleton<IClock>(clock));
-            return new TestServer(server, folder, clock);
+            var server = await EmbeddedGameServer.StartAsync(folder, all, collection =>
+            {
+                collection.AddSingleton<IClock>(clock);
+                services?.Invoke(collection);
+            });
+            return new TestServer(server, folder, ownFolder, clock);
         }
         catch when (ownFolder)
         {
@@ -124,7 +132,8 @@ public sealed class TestServer : IAsyncDisposable
         var schema = StorageBackend.SchemaOf(Server.Services);
         await Server.DisposeAsync();
         await StorageBackend.DropAsync(schema);
-        DeleteFolder(_folder);
+        // A folder the test named outlives the server, so the test can start another one on it.
+        if (_ownFolder) DeleteFolder(_folder);
     }
 }
 
