@@ -11,5 +11,5 @@ public sealed class CallContext(HttpContext http, RequestFields fields, long? us
     public T Service<T>() where T : notnull => Http.RequestServices.GetRequiredService<T>();
 
     /// <summary>Identifies the client for rate limits: its remote address.</summary>
-    public string ClientKey => Http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    public string ClientKey => Security.AbuseLimits.ClientKey(Http);
 }

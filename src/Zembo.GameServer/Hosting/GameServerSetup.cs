@@ -29,6 +29,7 @@ public static class GameServerSetup
         services.Configure<MailOptions>(builder.Configuration.GetSection(MailOptions.Section));
         services.Configure<DevOptions>(builder.Configuration.GetSection(DevOptions.Section));
         services.Configure<EconomyOptions>(builder.Configuration.GetSection(EconomyOptions.Section));
+        services.Configure<LimitOptions>(builder.Configuration.GetSection(LimitOptions.Section));
 
         services.AddSingleton<DataFolder>();
         services.AddSingleton(sp => Database.FromOptions(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<DataFolder>()));
@@ -41,6 +42,8 @@ public static class GameServerSetup
         services.AddSingleton<AccountService>();
         services.AddSingleton<ZemboService>();
         services.AddSingleton<PictureStore>();
+        services.AddSingleton<Wallets.KeyDerivationGate>();
+        services.AddAbuseLimits();
 
         // Bodies past the form limit are refused unread; up to this size Kestrel still drains them, so the
         // client gets its refusal instead of a reset connection.
@@ -59,6 +62,8 @@ public static class GameServerSetup
 
     public static WebApplication MapGameServer(this WebApplication app)
     {
+        // Only the limited calls pass through the limiter, so every other call pays nothing for it.
+        app.UseWhen(http => http.GetEndpoint()?.Metadata.GetMetadata<AbuseLimit>() is not null, limited => limited.UseRateLimiter());
         app.MapServerApi();
         app.MapWalletApi();
         app.MapUserApi();
