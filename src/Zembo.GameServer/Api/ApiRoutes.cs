@@ -8,7 +8,7 @@ namespace Zembo.GameServer.Api;
 /// Maps endpoint keys under "/api/v1/". Every reply is an envelope with HTTP 200 so the client can show
 /// the refusal text; the client treats any status of 400 or above as a failed request without a message.
 /// </summary>
-public static class ApiRoutes
+internal static class ApiRoutes
 {
     public const string Prefix = "/api/v1/";
 

@@ -10,7 +10,7 @@ using Zembo.GameServer.Storage;
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>Configuration, services and routes shared by the standalone program and the embedded host.</summary>
-public static class GameServerSetup
+internal static class GameServerSetup
 {
     public const string EnvironmentPrefix = "ZEMBO_";
 
@@ -41,6 +41,11 @@ public static class GameServerSetup
         services.AddSingleton<Ledger>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<ZemboService>();
+        services.AddSingleton<AssetService>();
+        services.AddSingleton<ShopService>();
+        services.AddSingleton<CheckInService>();
+        services.AddSingleton<EarningService>();
+        services.AddSingleton<VerificationCodes>();
         services.AddSingleton<PictureStore>();
         services.AddSingleton<Wallets.KeyDerivationGate>();
         services.AddAbuseLimits();
