@@ -24,8 +24,18 @@ internal sealed class FrameCapture(string dataFolder, string? finalFile, int? la
     {
         var saved = true;
         if (host.ScreenshotFile != null) saved &= Screenshot.Save(host.ScreenshotFile);
-        if (host.Capture) Screenshot.Save(Screenshot.NextFileIn(dataFolder));
+        for (var i = 0; i < host.Captures; i++) Screenshot.Save(NextFile());
         if (finalFile != null && IsLastFrame(frame)) saved &= Screenshot.Save(finalFile);
         return saved;
+    }
+
+    /// <summary>A fresh file in the data folder's screenshots, named by the time, with a count when one time has several.</summary>
+    private string NextFile()
+    {
+        var folder = Path.Combine(dataFolder, "screenshots");
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        var file = Path.Combine(folder, $"zembo-{stamp}.png");
+        for (var n = 2; File.Exists(file); n++) file = Path.Combine(folder, $"zembo-{stamp}-{n}.png");
+        return file;
     }
 }

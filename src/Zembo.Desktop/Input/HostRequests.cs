@@ -6,8 +6,8 @@ internal sealed class HostRequests
     /// <summary>F3: show or hide the frame-time overlay.</summary>
     public bool ToggleOverlay;
 
-    /// <summary>F12: save a screenshot into the data folder.</summary>
-    public bool Capture;
+    /// <summary>F12 taps: screenshots to save into the data folder, one per tap.</summary>
+    public int Captures;
 
     /// <summary>A script's screenshot step: save the frame to this file.</summary>
     public string? ScreenshotFile;
@@ -18,7 +18,7 @@ internal sealed class HostRequests
     public void Clear()
     {
         ToggleOverlay = false;
-        Capture = false;
+        Captures = 0;
         ScreenshotFile = null;
         Quit = false;
     }

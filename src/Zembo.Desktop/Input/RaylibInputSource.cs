@@ -31,7 +31,7 @@ internal sealed class RaylibInputSource : IInputSource
         foreach (var key in raw.Keys)
         {
             if (key == Key.F3) host.ToggleOverlay = !host.ToggleOverlay;
-            else if (key == Key.F12) host.Capture = true;
+            else if (key == Key.F12) host.Captures++;
         }
     }
 

@@ -36,7 +36,7 @@ internal sealed class ScriptedInputSource(InputScript script, IInputSource live)
             case ScriptAction.Move: _position = step.Position; break;
             case ScriptAction.Up: _pointer.Release(_position); break;
             case ScriptAction.Key when step.Key == Key.F3: host.ToggleOverlay = !host.ToggleOverlay; break;
-            case ScriptAction.Key when step.Key == Key.F12: host.Capture = true; break;
+            case ScriptAction.Key when step.Key == Key.F12: host.Captures++; break;
             case ScriptAction.Key: game.AddKey(step.Key); break;
             case ScriptAction.Text: game.AddText(step.Argument); break;
             case ScriptAction.Scroll: game.AddScroll(step.Amount); break;
