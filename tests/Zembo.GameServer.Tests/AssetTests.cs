@@ -90,6 +90,35 @@ public class AssetTests
         Assert.Equal(1, (await server.GetAsync("withdraw:userRecords", a.Token, ("ids", id))).Ok()["list"]![0]!.Long("unread"));
     }
 
+    /// <summary>Around the largest amount whose millionths fit the withdrawal record; true where it may go through.</summary>
+    public static TheoryData<string, bool> HugeWithdrawals => new()
+    {
+        { "9223372036854.775807", true },
+        { "9223372036854.775808", false },
+        { "9223372036855", false },
+        { "999999999999999.999999", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeWithdrawals))]
+    public async Task Withdrawals_too_large_for_the_record_are_refused_before_anything_moves(string amount, bool fits)
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Dev:StartingUsdc"] = "1000000000000000" });
+        var player = await server.RegisterAsync();
+        var before = await Snapshot.TakeAsync(server);
+
+        var reply = await server.PostAsync("withdraw:apply", player.Token, ("asset", "USDC"), ("amount", amount));
+
+        if (fits)
+        {
+            Assert.Equal(long.MaxValue, reply.Ok().Long("amount"));
+            await Conservation.AssertAsync(server);
+            return;
+        }
+        reply.Refused("SD001");
+        Assert.Equal(before, await Snapshot.TakeAsync(server));
+    }
+
     public static TheoryData<string> BadAmounts => ["0", "-1", "1e9999", "0.0000000001", "abc", "", "1000000000000000000000000000000", " ", "1,5", "0x10", "NaN", "Infinity", "1.2.3", "\u0661", "\u0662.\u0665", "\uFF15"];
 
     [Theory]

@@ -5,39 +5,18 @@ eight level shapes stay readable; edit and rerun rather than hand-editing the JS
 
 Run from the repository root:  python3 tools/casual-art/templates.py
 """
-import json
 import math
 import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-from uikit.templates import at, image, label, node, text, write_template  # noqa: E402
+from uikit.palette import (CORAL, CORAL_DARK, CYAN, GAME_PANEL, GAME_PANEL_DARK, GOLD, INK, MINT, MINT_DARK,  # noqa: E402
+                           SLATE, SLATE_DARK, VIOLET, VIOLET_DARK)
+from uikit import generators  # noqa: E402
+from uikit.templates import at, image, label, node, push_button, text, write_template  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/Casual/"
-
-# Colour scheme: night-indigo playfield, candy bubbles, gold coins, mint buttons, violet video buttons.
-PANEL = "#1B1C45E6"
-PANEL_DARK = "#0E0F2A"
-GOLD = "#FFD04A"
-MINT, MINT_DARK = "#3DDC84", "#1E9E5A"
-VIOLET, VIOLET_DARK = "#8B5CF6", "#5B34B8"
-CORAL, CORAL_DARK = "#FF6B6B", "#C23E4A"
-SLATE, SLATE_DARK = "#5A5F8A", "#363A60"
-INK = "#15163A"
-BAR = "#46E3FF"
-
-
-def push_button(name, rect, face, shadow, children, radius=36, parent=""):
-    """A button that looks pressable: a darker base under a lighter face lifted by 14 units.
-    `parent` is the path of the button's parent inside the template, for the face reference."""
-    return node(name, rect, [
-        image(shadow, radius=radius, raycast=True),
-        {"type": "Button", "fields": {"TargetGraphic": {"ref": (parent + "/" if parent else "") + name + "/Face", "component": "Image"}}},
-    ], [
-        node("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "pos": [0, 7], "size": [0, -14]},
-             [image(face, radius=radius)], children),
-    ])
 
 
 def write(path, data):
@@ -98,17 +77,17 @@ def overlay(name, title, subtitle, title_color, buttons):
 
 def game_ui():
     top = [
-        node("Bar", at(0, -16, 1048, 340, (0.5, 1), (0.5, 1)), [image(PANEL, radius=48)]),
+        node("Bar", at(0, -16, 1048, 340, (0.5, 1), (0.5, 1)), [image(GAME_PANEL, radius=48)]),
         push_button("Button_Exit", at(52, -48, 124, 124, (0, 1), (0, 1)), CORAL, CORAL_DARK,
                     [label("Text", "X", 0, 0, 124, 110, 64, "#FFFFFF", outline=CORAL_DARK)], radius=34, parent="Top"),
         label("Label_Stage", "STAGE", 0, -62, 300, 50, 34, "#B9B4FF", anchor=(0.5, 1)),
         node("Text_Stage", at(0, -124, 300, 96, (0.5, 1)), [text("1", 80, "#FFFFFF", outline=INK)]),
-        node("CoinPill", at(-48, -58, 320, 104, (1, 1), (1, 1)), [image(PANEL_DARK, radius=52)]),
+        node("CoinPill", at(-48, -58, 320, 104, (1, 1), (1, 1)), [image(GAME_PANEL_DARK, radius=52)]),
         node("CoinIcon", at(-300, -62, 96, 96, (1, 1), (0.5, 1)), [image(sprite=SPR + "coin")]),
         node("Text_Coin", at(-64, -58, 220, 104, (1, 1), (1, 1)), [text("500", 60, GOLD, align="MiddleRight", outline=INK)]),
-        node("Image_Slider_di", at(30, -232, 860, 48, (0.5, 1)), [image(PANEL_DARK, radius=24)], [
+        node("Image_Slider_di", at(30, -232, 860, 48, (0.5, 1)), [image(GAME_PANEL_DARK, radius=24)], [
             node("Image_Slider", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-12, -12]},
-                 [image(BAR, radius=18, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=1)]),
+                 [image(CYAN, radius=18, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=1)]),
         ]),
         node("LineIcon", at(-478, -232, 60, 60, (0.5, 1)), [image(sprite=SPR + "head")]),
         node("Text_Quota", at(-150, -300, 560, 60, (0.5, 1)), [text("POP 3 MORE", 40, "#B9B4FF", align="MiddleLeft")]),
@@ -174,17 +153,11 @@ def game_ui():
 # ---- main menu ---------------------------------------------------------------------------------
 
 def nft_hub():
-    """The NFT hub strip lives inside the menu. Its layout belongs to the NFT screens: when
-    tools/casual-art/nft_main.json holds its node (name "NFT_Main", refs from the menu's root such as
-    "NFT_Main/HeadBtn"), that node is used; otherwise an empty strip with the hub component."""
-    fragment = os.path.join(os.path.dirname(__file__), "nft_main.json")
-    if os.path.exists(fragment):
-        with open(fragment, encoding="utf-8") as f:
-            hub = json.load(f)
-        assert hub.get("name") == "NFT_Main", "nft_main.json must describe the object named NFT_Main"
-        hub["active"] = False
-        return hub
-    return node("NFT_Main", at(0, -700, 1000, 160), [{"type": "NFT_Main", "fields": {}}], active=False)
+    """The play-to-earn hub strip lives inside the menu, hidden until the hub opens; its layout belongs
+    to the hub's screens, so it comes from tools/nft-hub/templates.py."""
+    hub = generators.load("nft-hub/templates.py").main_menu_strip()
+    hub["active"] = False
+    return hub
 
 
 def main_ui():

@@ -1,20 +1,15 @@
 #!/usr/bin/env python3
-"""Writes the play-to-earn entry screens' templates (UI/NFT_*) and their preview scenes (Scenes/NftCheck*).
+"""Writes the play-to-earn entry screens' templates (UI/NFT_*); look at one with --scene NftPreview.NAME.
 Same helpers (tools/uikit) and colours as the casual game's generator; edit and rerun rather than hand-editing the JSON.
 Run from the repository root: python3 tools/nft-entry/templates.py"""
 import os, sys
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-sys.path.insert(0, os.path.join(os.getcwd(), "tools", "casual-art"))
-import templates as casual  # noqa: E402
-from templates import GOLD, MINT, MINT_DARK, VIOLET, VIOLET_DARK, CORAL, CORAL_DARK, SLATE, SLATE_DARK, INK  # noqa: E402
-from uikit.templates import at, image, label, node, ref, text, write_template  # noqa: E402
+from uikit.palette import (CORAL, CORAL_DARK, ENTRY_BACKDROP, ENTRY_PANEL, ENTRY_RIM, ENTRY_SOFT, GOLD, INK,  # noqa: E402
+                           MINT, MINT_DARK, SLATE, SLATE_DARK, VIOLET, VIOLET_DARK)
+from uikit.templates import at, image, label, node, push_button, ref, text, write_template  # noqa: E402
 
 RES = os.path.join(os.getcwd(), "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/Nft/"
-BACKDROP = "#2A1F4D"
-PANEL, RIM = "#262866", "#31348A"
-FIELD = "#15163A"
-SOFT = "#C9C6FF"
 
 
 def write(path, data):
@@ -22,7 +17,7 @@ def write(path, data):
 
 
 def button(name, caption, x, y, w, h, face=MINT, shadow=MINT_DARK, size=56, radius=None, extra=None):
-    return casual.push_button(name, at(x, y, w, h), face, shadow,
+    return push_button(name, at(x, y, w, h), face, shadow,
                               (extra or []) + [label("Text", caption, 0, 0, w - 40, h - 30, size, "#FFFFFF", outline=shadow)],
                               radius=radius or min(60, h // 2 - 10))
 
@@ -31,7 +26,7 @@ def close_button(x, y):
     return button("CloseBtn", "X", x, y, 120, 120, CORAL, CORAL_DARK, size=60, radius=34)
 
 
-def paragraph(name, value, x, y, w, h, size=42, color=SOFT, align="UpperCenter"):
+def paragraph(name, value, x, y, w, h, size=42, color=ENTRY_SOFT, align="UpperCenter"):
     t = text(value, size, color, bold=False, align=align)
     t["fields"]["Wrap"] = True
     return node(name, at(x, y, w, h), [t])
@@ -42,8 +37,8 @@ def modal(name, fields, w, h, title, children, y=0, dim="#090A22E0"):
     top = y + h / 2
     body = [
         node("Dim", None, [image(dim, raycast=True)]),
-        node("Panel", at(0, y, w, h), [image(PANEL, radius=60)], [
-            node("Rim", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image(RIM, radius=54)]),
+        node("Panel", at(0, y, w, h), [image(ENTRY_PANEL, radius=60)], [
+            node("Rim", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image(ENTRY_RIM, radius=54)]),
         ]),
     ]
     if title:
@@ -54,7 +49,7 @@ def modal(name, fields, w, h, title, children, y=0, dim="#090A22E0"):
 def open_screen():
     frames = [SPR + f"Splash_{i}" for i in range(12)]
     write("UI/NFT_OpenScreen", node("NFT_OpenScreen", None, [
-        image(BACKDROP, raycast=True),
+        image(ENTRY_BACKDROP, raycast=True),
         {"type": "NFT_OpenScreen", "fields": {"loadImages": frames, "loadingImage": ref("Loading", "Image")}},
     ], [
         node("Glow", at(0, 230, 600, 600), [image("#3C2C6B", radius=300)]),
@@ -62,7 +57,7 @@ def open_screen():
         node("TitleShadow", at(6, -174, 960, 150), [text("ZEMBO", 130, "#150E30")]),
         node("Title", at(0, -168, 960, 150), [text("ZEMBO", 130, GOLD, outline="#3A1D7A")]),
         label("Subtitle", "PLAY TO EARN", 0, -280, 900, 80, 56, "#FFFFFF", outline=INK),
-        label("Hint", "Connecting to the Zembo server...", 0, -620, 960, 60, 40, SOFT, bold=False),
+        label("Hint", "Connecting to the Zembo server...", 0, -620, 960, 60, 40, ENTRY_SOFT, bold=False),
     ]))
 
 
@@ -134,7 +129,7 @@ def wallet_create():
 def text_box(name, value, x, y, w, h, size, align="MiddleCenter"):
     t = text(value, size, "#FFFFFF", bold=False, align=align)
     t["fields"]["Wrap"] = True
-    return node(name + "Box", at(x, y, w, h), [image(FIELD, radius=28)], [
+    return node(name + "Box", at(x, y, w, h), [image(INK, radius=28)], [
         node(name, {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-40, -30]}, [t]),
     ])
 
@@ -168,7 +163,7 @@ def wallet_login():
     }, 960, 1300, "IMPORT WALLET", [
         paragraph("Message", "Type or paste your secret words, separated by single spaces.", 0, 350, 820, 130, 42),
         node("WordsInput", at(0, 60, 860, 380), [
-            image(FIELD, radius=30, raycast=True),
+            image(INK, radius=30, raycast=True),
             {"type": "InputField", "fields": {"TextComponent": ref("WordsInput/Text", "Text"), "Placeholder": ref("WordsInput/Placeholder", "Text"), "MultiLine": True}},
         ], [
             node("Text", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -50]}, [t]),
@@ -185,7 +180,7 @@ def backup():
         col, row = i % 3, i // 3
         x, y = -290 + col * 290, 250 - row * 140
         name = f"Word_{i + 1}"
-        slots.append(node(name, at(x, y, 270, 110), [image(FIELD, radius=26)], [
+        slots.append(node(name, at(x, y, 270, 110), [image(INK, radius=26)], [
             label("Number", f"{i + 1}", -98, 0, 56, 80, 30, "#8C8DC8", align="MiddleRight"),
             node("Text", at(40, 0, 180, 90), [text("", 38, "#FFFFFF", align="MiddleLeft", best_fit=True, min_font_size=18)]),
         ]))
@@ -222,19 +217,6 @@ def backup_confirm():
     ]))
 
 
-def preview_scene(suffix, open_name, after=""):
-    """A debug scene: the UI root over the game's backdrop, with one screen opened at start."""
-    write("Scenes/NftCheck" + suffix, {"objects": [
-        {"name": "UIRoot", "rect": {"size": [1080, 1920]}, "components": [
-            {"type": "Canvas", "fields": {"ReferenceResolution": [1080, 1920]}},
-            {"type": "UIRoot", "fields": {}},
-        ], "children": [
-            node("Backdrop", None, [image(sprite="Sprites/Casual/background")]),
-        ]},
-        {"name": "NftPanelPreview", "components": [{"type": "NftPanelPreview", "fields": {"Open": open_name, "AfterLogin": after}}]},
-    ]})
-
-
 if __name__ == "__main__":
     open_screen()
     blocking("NFT_ForceStop", "DetailsBtn", "warning", "SERVICE PAUSED",
@@ -251,8 +233,4 @@ if __name__ == "__main__":
     backup()
     export_key()
     backup_confirm()
-    for suffix, name, after in [("", "Check", ""), ("Tips", "Tips", ""), ("Community", "Community", ""), ("Guide", "Guide", ""),
-                                ("ForceStop", "ForceStop", ""), ("ForceUpdate", "ForceUpdate", ""), ("Import", "WalletLogin", ""),
-                                ("Backup", "Check", "Backup"), ("Export", "Check", "Export"), ("Confirm", "BackupConfirm", "")]:
-        preview_scene(suffix, name, after)
     print("templates written under", os.path.normpath(RES))

@@ -1,40 +1,25 @@
 #!/usr/bin/env python3
 """Writes the templates of the NFT hub screens (level result, sign-in, Zembo list and details, shop,
-potion, gift and buy-tips panels) into src/Zembo.Game/Assets/Resources/UI, and the hub strip inside
-the main-menu template (the node named NFT_Main of UI/MainUI.json; the rest of that file is left as is),
-also kept as tools/casual-art/nft_main.json for the main menu's own generator.
+potion, gift and buy-tips panels) into src/Zembo.Game/Assets/Resources/UI. The hub strip inside the
+main menu (`main_menu_strip`) is drawn here too; the main menu's generator, tools/casual-art/templates.py,
+takes it from here and writes UI/MainUI.
 
 References: {"ref": "@Name"} names the one object of that name in the template; {"ref": "./A/B"} is
 a path below the object that holds the component. Both are written out as paths from the root.
 
 Run from the repository root:  python3 tools/nft-hub/templates.py
 """
-import json
 import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from uikit.palette import (BACK, CORAL, DISCORD, DISCORD_DARK, GOLD, GREEN, HEALTH, HUB_CORAL_DARK, HUB_DIM,  # noqa: E402
+                           HUB_GREEN_DARK, HUB_INK, HUB_RIM, HUB_SOFT, INSET, PANEL, SLATE, SLATE_DARK, STAMINA,
+                           VIOLET, VIOLET_DARK, WHITE)
 from uikit.templates import at, image, label, node, ref, text, write_template  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/NftHub/"
-
-BACK = "#1E1746"
-PANEL = "#2A2160"
-PANEL_RIM = "#3A2F7E"
-INSET = "#15102F"
-DIM = "#07051ACC"
-GOLD = "#FFD04A"
-WHITE = "#FFFFFF"
-SOFT = "#CFC8FF"
-MINT, MINT_DARK = "#2ECC71", "#1E8E4E"
-VIOLET, VIOLET_DARK = "#8B5CF6", "#5B34B8"
-CORAL, CORAL_DARK = "#FF6B6B", "#B83A46"
-SLATE, SLATE_DARK = "#5A5F8A", "#363A60"
-DISCORD, DISCORD_DARK = "#5865F2", "#3A45B8"
-INK = "#130E33"
-STAMINA = "#46E3FF"
-HEALTH = "#FF5C8A"
 
 
 def inset(px):
@@ -45,7 +30,7 @@ def comp(type_name, **fields):
     return {"type": type_name, "fields": fields}
 
 
-def button(name, rect, caption, face=MINT, shadow=MINT_DARK, size=52, radius=44, extra=None, active=True):
+def button(name, rect, caption, face=GREEN, shadow=HUB_GREEN_DARK, size=52, radius=44, extra=None, active=True):
     """A pressable button: a darker base and a lighter face raised above it, as on the main menu."""
     inner = [label("Text", caption, 0, 0, rect["size"][0] - 24, rect["size"][1] - 20, size, WHITE, outline=shadow)] if caption else []
     inner += extra or []
@@ -55,16 +40,16 @@ def button(name, rect, caption, face=MINT, shadow=MINT_DARK, size=52, radius=44,
 
 
 def close_button(x=-34, y=-34):
-    return button("CloseBtn", at(x, y, 96, 96, (1, 1), (1, 1)), "X", CORAL, CORAL_DARK, size=52, radius=48)
+    return button("CloseBtn", at(x, y, 96, 96, (1, 1), (1, 1)), "X", CORAL, HUB_CORAL_DARK, size=52, radius=48)
 
 
 def panel(name, kind, w, h, title, children, y=0, fields=None):
     """A modal panel: a dim that swallows presses and a rounded card with a title and a close button."""
     return node(name, None, [comp(kind, **(fields or {}))], [
-        node("Dim", None, [image(DIM, raycast=True)]),
-        node("Window", at(0, y, w, h), [image(PANEL_RIM, radius=56)], [
+        node("Dim", None, [image(HUB_DIM, raycast=True)]),
+        node("Window", at(0, y, w, h), [image(HUB_RIM, radius=56)], [
             node("Back", inset(14), [image(PANEL, radius=48)]),
-            label("Title", title, 0, -70, w - 220, 100, 64, GOLD, outline=INK, anchor=(0.5, 1)),
+            label("Title", title, 0, -70, w - 220, 100, 64, GOLD, outline=HUB_INK, anchor=(0.5, 1)),
         ] + children),
     ])
 
@@ -96,7 +81,7 @@ def zembo_card(name, rect, tag_name="AdvTag"):
         EfficiencyText=ref("./EfficiencyRow/EfficiencyText", "Text"), HealthText=ref("./HealthRow/HealthText", "Text"),
         StaminaText=ref("./StaminaRow/StaminaText", "Text"), AdvTag=ref("./" + tag_name, "Image"))], [
         zembo_image("Icon", at(0, h / 2 - 40 - (w - 120) / 2, w - 120, w - 120, pivot=(0.5, 0.5))),
-        label("TokenText", "#0", 0, -h / 2 + 150, w - 40, 56, 44, GOLD, outline=INK),
+        label("TokenText", "#0", 0, -h / 2 + 150, w - 40, 56, 44, GOLD, outline=HUB_INK),
         stat("Efficiency", "efficiency", -w / 4 + 10, -h / 2 + 90, "0~0"),
         stat("Health", "health", w / 4 - 10, -h / 2 + 90, "0"),
         stat("Stamina", "stamina", 0, -h / 2 + 36, "0"),
@@ -149,7 +134,7 @@ def write(path, data):
 
 def result_group(index, lines, buttons):
     return node("Result" + str(index), at(0, -260, 900, 520), [], [
-        label("Message", lines, 0, 150, 840, 180, 44, SOFT, bold=False, wrap=True),
+        label("Message", lines, 0, 150, 840, 180, 44, HUB_SOFT, bold=False, wrap=True),
     ] + buttons, active=False)
 
 
@@ -162,7 +147,7 @@ def nft_result():
             button("JionDiscordBtn", at(0, -10, 640, 140), "JOIN DISCORD", DISCORD, DISCORD_DARK),
         ]),
         result_group(2, "Your Zembo's health has run out.\nRenew it to keep earning.", [
-            button("RestoreHealthBtn", at(0, -10, 640, 140), "RESTORE HEALTH", CORAL, CORAL_DARK),
+            button("RestoreHealthBtn", at(0, -10, 640, 140), "RESTORE HEALTH", CORAL, HUB_CORAL_DARK),
         ]),
         result_group(3, "Your free Zembo's health has run out.\nThe community knows what comes next.", [
             button("DiscordBtn2", at(0, -10, 640, 140), "JOIN DISCORD", DISCORD, DISCORD_DARK),
@@ -178,12 +163,12 @@ def nft_result():
     return panel("NFT_Result", "NFT_Result", 980, 1400, "LEVEL RESULT", [
         node("BalancePill", at(0, 390, 760, 110), [image(INSET, radius=55)], [
             node("Icon", at(-320, 0, 84, 84), [image(sprite=SPR + "zuq")]),
-            node("TopRewardText", at(30, 0, 620, 100), [text("0=$0", 52, WHITE, outline=INK)]),
+            node("TopRewardText", at(30, 0, 620, 100), [text("0=$0", 52, WHITE, outline=HUB_INK)]),
         ]),
-        label("EarnedLabel", "EARNED", 0, 240, 600, 70, 44, SOFT),
+        label("EarnedLabel", "EARNED", 0, 240, 600, 70, 44, HUB_SOFT),
         node("RewardRow", at(0, 120, 700, 170), [], [
             node("Icon", at(-230, 0, 130, 130), [image(sprite=SPR + "zuq")]),
-            node("RewardText", at(60, 0, 460, 170), [text("0", 130, GOLD, align="MiddleLeft", outline=INK)]),
+            node("RewardText", at(60, 0, 460, 170), [text("0", 130, GOLD, align="MiddleLeft", outline=HUB_INK)]),
         ]),
     ] + groups + [
         button("SkipBtn", at(0, 110, 520, 130, (0.5, 0)), "CONTINUE", SLATE, SLATE_DARK, active=False),
@@ -204,16 +189,16 @@ def day_button(i):
     y = 90 if i < 4 else -240
     w, h = (195, 270) if i < 6 else (195, 270)
     return node("Day" + str(i + 1), at(x, y, w, h), [image(INSET, radius=32, raycast=True), comp("Button", TargetGraphic=ref("./Face", "Image"))], [
-        node("Face", inset(8), [image(PANEL_RIM, radius=28)]),
-        label("DayText", "DAY " + str(i + 1), 0, 96, 180, 50, 36, SOFT),
+        node("Face", inset(8), [image(HUB_RIM, radius=28)]),
+        label("DayText", "DAY " + str(i + 1), 0, 96, 180, 50, 36, HUB_SOFT),
         node("Icon", at(0, 10, 100, 100), [image(sprite=SPR + "zuq")]),
-        node("RewardText", at(0, -76, 180, 56), [text("0", 44, GOLD, outline=INK)]),
+        node("RewardText", at(0, -76, 180, 56), [text("0", 44, GOLD, outline=HUB_INK)]),
         node("State", None, [], [
             # 0: just claimed through this button; 1: claimed earlier; 2: claimable now.
             node("0", inset(0), [image("#2ECC71AA", radius=32)], [node("Check", at(0, 0, 120, 120), [image(sprite=SPR + "check")])], active=False),
-            node("1", inset(0), [image("#0A0820B0", radius=32)], [label("Text", "CLAIMED", 0, 0, 180, 50, 34, SOFT)], active=False),
+            node("1", inset(0), [image("#0A0820B0", radius=32)], [label("Text", "CLAIMED", 0, 0, 180, 50, 34, HUB_SOFT)], active=False),
             node("2", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [16, 16]}, [image("#FFD04A40", radius=38)], [
-                node("Badge", at(0, -146, 170, 54), [image(GOLD, radius=27)], [label("Text", "CLAIM", 0, 0, 160, 50, 34, INK)]),
+                node("Badge", at(0, -146, 170, 54), [image(GOLD, radius=27)], [label("Text", "CLAIM", 0, 0, 160, 50, 34, HUB_INK)]),
             ], active=False),
         ]),
     ])
@@ -222,7 +207,7 @@ def day_button(i):
 def nft_signin():
     days = [day_button(i) for i in range(7)]
     return panel("NFT_SignIn", "NFT_SignIn", 980, 920, "DAILY SIGN-IN", [
-        label("Hint", "A new reward every 24 hours.", 0, 290, 860, 60, 38, SOFT, bold=False),
+        label("Hint", "A new reward every 24 hours.", 0, 290, 860, 60, 38, HUB_SOFT, bold=False),
     ] + days, fields={
         "CloseBtn": ref("@CloseBtn", "Button"),
         "SignInBtns": [ref("@Day" + str(i + 1), "Button") for i in range(7)],
@@ -242,9 +227,9 @@ def list_item():
         Icon=ref("./Icon", "NFT_ZembosImage"), TokenText=ref("./TokenText", "Text"),
         EfficiencyText=ref("./EfficiencyRow/EfficiencyText", "Text"), HealthText=ref("./HealthRow/HealthText", "Text"),
         StaminaText=ref("./StaminaRow/StaminaText", "Text"), AdvTag=ref("./AdvTag", "Image"))], [
-        node("IconBack", at(-150, 0, 230, 230), [image(PANEL_RIM, radius=115)]),
+        node("IconBack", at(-150, 0, 230, 230), [image(HUB_RIM, radius=115)]),
         zembo_image("Icon", at(-150, 0, 220, 220)),
-        label("TokenText", "#0", 110, 88, 280, 60, 46, GOLD, align="MiddleLeft", outline=INK),
+        label("TokenText", "#0", 110, 88, 280, 60, 46, GOLD, align="MiddleLeft", outline=HUB_INK),
         stat("Efficiency", "efficiency", 130, 20, "0~0"),
         stat("Health", "health", 130, -40, "0"),
         stat("Stamina", "stamina", 130, -100, "0"),
@@ -274,7 +259,7 @@ def meter(name, icon, y, color, button_name):
     return node(name + "Row", at(0, y, 820, 110), [], [
         node("Icon", at(-370, 0, 72, 72), [image(sprite=SPR + icon)]),
         bar(name + "Bar", -40, 0, 520, 56, color),
-        node(name + "Text", at(-40, 0, 500, 56), [text("0", 36, WHITE, outline=INK)]),
+        node(name + "Text", at(-40, 0, 500, 56), [text("0", 36, WHITE, outline=HUB_INK)]),
         button(button_name, at(330, 0, 120, 100), "+", size=64, radius=32),
     ])
 
@@ -286,11 +271,11 @@ def nft_zembos_details():
         node("AdvTag", at(240, 640, 140, 60), [image(VIOLET, radius=30)], [label("Text", "PRO", 0, 0, 130, 56, 34, WHITE)], active=False),
         button("LeftBtn", at(-400, 420, 110, 150), "<", SLATE, SLATE_DARK, size=72, radius=36),
         button("RightBtn", at(400, 420, 110, 150), ">", SLATE, SLATE_DARK, size=72, radius=36),
-        label("TokenText", "#0", -150, 90, 400, 80, 60, GOLD, outline=INK),
-        label("LevelText", "LV.1", 200, 90, 240, 80, 52, WHITE, outline=INK),
+        label("TokenText", "#0", -150, 90, 400, 80, 60, GOLD, outline=HUB_INK),
+        label("LevelText", "LV.1", 200, 90, 240, 80, 52, WHITE, outline=HUB_INK),
         node("EfficiencyRow", at(0, -10, 820, 90), [], [
             node("Icon", at(-370, 0, 72, 72), [image(sprite=SPR + "efficiency")]),
-            label("Label", "EFFICIENCY", -130, 0, 360, 70, 40, SOFT, align="MiddleLeft"),
+            label("Label", "EFFICIENCY", -130, 0, 360, 70, 40, HUB_SOFT, align="MiddleLeft"),
             label("EfficiencyText", "0~0", 230, 0, 300, 70, 48, WHITE, align="MiddleRight"),
         ]),
         meter("Health", "health", -120, HEALTH, "HealthBtn"),
@@ -318,13 +303,13 @@ def nft_zembos_details():
 
 def nft_buy():
     return panel("NFT_Buy", "NFT_Buy", 1000, 1200, "ZEMBO SHOP", [
-        label("LastLabel", "YOURS", -250, 400, 400, 60, 40, SOFT),
+        label("LastLabel", "YOURS", -250, 400, 400, 60, 40, HUB_SOFT),
         label("NextLabel", "ON OFFER", 250, 400, 400, 60, 40, GOLD),
         zembo_card("Last", at(-250, 90, 400, 560)),
         node("Arrow", at(0, 90, 70, 70), [image(sprite=SPR + "arrow")]),
         zembo_card("Next", at(250, 90, 400, 560)),
         node("PricePill", at(0, -280, 420, 100), [image(INSET, radius=50)], [
-            node("PriceText", inset(0), [text("", 60, GOLD, outline=INK)]),
+            node("PriceText", inset(0), [text("", 60, GOLD, outline=HUB_INK)]),
         ]),
         button("BuyBtn", at(0, -440, 520, 150), "BUY", size=64),
     ], fields={
@@ -336,7 +321,7 @@ def nft_buy():
 def potion_panel(name, title, icon, blurb, button_name, extra=None, fields=None, h=900):
     body = [
         node("Icon", at(0, 200 if not extra else 330, 220, 220), [image(sprite=SPR + icon)]),
-        label("Blurb", blurb, 0, 30 if not extra else 170, 820, 140, 44, SOFT, bold=False, wrap=True),
+        label("Blurb", blurb, 0, 30 if not extra else 170, 820, 140, 44, HUB_SOFT, bold=False, wrap=True),
     ] + (extra or []) + [button(button_name, at(0, 110, 520, 150, (0.5, 0)), "BUY", size=64)]
     f = {button_name: ref("@" + button_name, "Button"), "CloseBtn": ref("@CloseBtn", "Button")}
     f.update(fields or {})
@@ -345,11 +330,11 @@ def potion_panel(name, title, icon, blurb, button_name, extra=None, fields=None,
 
 def nft_gift():
     return node("NFT_Gift", None, [comp("NFT_Gift", CLAIMBtn=ref("@CLAIMBtn", "Button"), Zembos=ref("@Zembos", "NFT_ZembosCard"))], [
-        node("Dim", None, [image(DIM, raycast=True)]),
-        node("Window", at(0, 0, 920, 1200), [image(PANEL_RIM, radius=56)], [
+        node("Dim", None, [image(HUB_DIM, raycast=True)]),
+        node("Window", at(0, 0, 920, 1200), [image(HUB_RIM, radius=56)], [
             node("Back", inset(14), [image(PANEL, radius=48)]),
-            label("Title", "A GIFT FOR YOU", 0, -70, 800, 100, 68, GOLD, outline=INK, anchor=(0.5, 1)),
-            label("Blurb", "Your wallet is ready and this Zembo is yours.\nIt earns ZUQ in every level you finish.", 0, 380, 820, 130, 40, SOFT, bold=False, wrap=True),
+            label("Title", "A GIFT FOR YOU", 0, -70, 800, 100, 68, GOLD, outline=HUB_INK, anchor=(0.5, 1)),
+            label("Blurb", "Your wallet is ready and this Zembo is yours.\nIt earns ZUQ in every level you finish.", 0, 380, 820, 130, 40, HUB_SOFT, bold=False, wrap=True),
             zembo_card("Zembos", at(0, 20, 480, 560)),
             button("CLAIMBtn", at(0, 110, 520, 150, (0.5, 0)), "CLAIM", size=64),
         ]),
@@ -359,7 +344,7 @@ def nft_gift():
 def nft_buy_tips():
     return panel("NFT_BuyTips", "NFT_BuyTips", 900, 760, "JOIN US", [
         node("Icon", at(0, 130, 160, 160), [image(sprite=SPR + "community")]),
-        label("Blurb", "News, events and giveaways:\nmeet the other Zembo players.", 0, -40, 800, 140, 42, SOFT, bold=False, wrap=True),
+        label("Blurb", "News, events and giveaways:\nmeet the other Zembo players.", 0, -40, 800, 140, 42, HUB_SOFT, bold=False, wrap=True),
         button("JoinBtn", at(0, 100, 520, 150, (0.5, 0)), "JOIN", DISCORD, DISCORD_DARK, size=64),
     ], fields={"CloseBtn": ref("@CloseBtn", "Button"), "JoinBtn": ref("@JoinBtn", "Button")})
 
@@ -383,22 +368,22 @@ def nft_main():
         EnergyBtn=ref("NFT_Main/Buttons/EnergyBtn", "Button"), SignInBtn=ref("NFT_Main/Buttons/SignInBtn", "Button"))], [
         node("TopBar", at(0, -24, 1040, 170, (0.5, 1), (0.5, 1)), [image("#1E1746E6", radius=50)], [
             node("HeadBtn", at(24, 0, 136, 136, (0, 0.5), (0, 0.5)), [image(GOLD, radius=68, raycast=True), comp("Button")], [
-                node("HeadBack", inset(12), [image(PANEL_RIM, radius=56)]),
+                node("HeadBack", inset(12), [image(HUB_RIM, radius=56)]),
                 node("Default", inset(24), [image(sprite=SPR + "avatar")]),
                 node("HeadIcon", inset(22), [image(radius=46, PreserveAspect=True)], active=False),
             ]),
             node("BalancePill", at(190, 0, 430, 110, (0, 0.5), (0, 0.5)), [image(INSET, radius=55, raycast=True), comp("Button")], [
                 node("Icon", at(50, 0, 88, 88, (0, 0.5)), [image(sprite=SPR + "zuq")]),
-                node("BlanceText", at(10, 0, 250, 100), [text("0", 52, WHITE, align="MiddleRight", outline=INK)]),
-                node("Plus", at(-34, 0, 48, 48, (1, 0.5)), [image(MINT, radius=24)], [label("Text", "+", 0, 2, 48, 48, 40, WHITE)]),
+                node("BlanceText", at(10, 0, 250, 100), [text("0", 52, WHITE, align="MiddleRight", outline=HUB_INK)]),
+                node("Plus", at(-34, 0, 48, 48, (1, 0.5)), [image(GREEN, radius=24)], [label("Text", "+", 0, 2, 48, 48, 40, WHITE)]),
             ]),
             node("GoldPill", at(-24, 0, 330, 110, (1, 0.5), (1, 0.5)), [image(INSET, radius=55)], [
                 node("Icon", at(50, 0, 84, 84, (0, 0.5)), [image(sprite="Sprites/Casual/coin")]),
-                node("GoldText", at(30, 0, 230, 100), [text("0", 52, GOLD, align="MiddleRight", outline=INK)]),
+                node("GoldText", at(30, 0, 230, 100), [text("0", 52, GOLD, align="MiddleRight", outline=HUB_INK)]),
             ]),
         ]),
         node("Buttons", at(0, 120, 1040, 190, (0.5, 0), (0.5, 0)), [comp("HorizontalLayoutGroup", Spacing=20, ChildAlignment="MiddleCenter")], [
-            hub_button("SignInBtn", -420, "SIGN IN", "calendar", MINT, MINT_DARK),
+            hub_button("SignInBtn", -420, "SIGN IN", "calendar", GREEN, HUB_GREEN_DARK),
             hub_button("GuideFlowBtn", -210, "GUIDE", "guide", SLATE, SLATE_DARK),
             hub_button("CommunityBtn", 0, "DISCORD", "community", DISCORD, DISCORD_DARK),
             hub_button("PurchaseBtn", 210, "SHOP", "shop", VIOLET, VIOLET_DARK, active=False),
@@ -407,24 +392,10 @@ def nft_main():
     ], active=False)
 
 
-def patch_main_menu():
-    path = os.path.join(RES, "UI", "MainUI.json")
-    with open(path, encoding="utf-8") as f:
-        menu = json.load(f)
-    hub = resolve(nft_main(), "NFT_Main")
-    # The main menu's own generator takes the hub from this fragment, so rerunning it keeps the strip.
-    with open(os.path.join(os.path.dirname(__file__), "..", "casual-art", "nft_main.json"), "w", encoding="utf-8") as f:
-        json.dump(hub, f, ensure_ascii=False, indent=1)
-        f.write("\n")
-    for i, child in enumerate(menu["children"]):
-        if child["name"] == "NFT_Main":
-            menu["children"][i] = hub
-            break
-    else:
-        menu["children"].append(hub)
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(menu, f, ensure_ascii=False, indent=1)
-        f.write("\n")
+def main_menu_strip():
+    """The hub strip inside the main menu (the node named NFT_Main of UI/MainUI), with its references
+    written as paths from the menu's root; tools/casual-art/templates.py puts it into the menu."""
+    return resolve(nft_main(), "NFT_Main")
 
 
 def main():
@@ -440,7 +411,6 @@ def main():
         extra=[zembo_card("Zembo", at(0, -200, 440, 520))], fields={"Zembo": ref("@Zembo", "NFT_ZembosCard")}, h=1400)))
     write("UI/NFT_Gift", nft_gift())
     write("UI/NFT_BuyTips", add_close(nft_buy_tips()))
-    patch_main_menu()
 
 
 if __name__ == "__main__":

@@ -6,30 +6,20 @@ the JSON. Fields are referenced by object name: every referenced name is unique 
 
 Run from the repository root:  python3 tools/nft-wallet/templates.py
 """
-import json
 import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from uikit.palette import (BACK, CORAL, CORAL_DARK, DIM, GOLD, GREEN, INK, MINT_DARK, PANEL, ROW, SLATE,  # noqa: E402
+                           SLATE_DARK, VIOLET, VIOLET_DARK, WALLET_RIM, WALLET_SOFT)
 from uikit.templates import at, image, label, node, ref, text, write_template  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 
-BACK = "#1E1746"
-DIM = "#090A22E0"
-PANEL, PANEL_RIM = "#2A2160", "#3A2F7D"
-ROW = "#352A73"
-GREEN, GREEN_DARK = "#2ECC71", "#1E9E5A"
-VIOLET, VIOLET_DARK = "#8B5CF6", "#5B34B8"
-SLATE, SLATE_DARK = "#5A5F8A", "#363A60"
-CORAL, CORAL_DARK = "#FF6B6B", "#C23E4A"
-YELLOW = "#FFD04A"
-SOFT = "#C9BFF2"
-INK = "#15163A"
 FACE = object()
 
 
-def button(name, caption, x, y, w, h, face=GREEN, shadow=GREEN_DARK, size=44, radius=32, anchor=(0.5, 0.5), color="#FFFFFF"):
+def button(name, caption, x, y, w, h, face=GREEN, shadow=MINT_DARK, size=44, radius=32, anchor=(0.5, 0.5), color="#FFFFFF"):
     """A pressable button: a darker base under a lighter face lifted by 12 units."""
     return node(name, at(x, y, w, h, anchor), [
         image(shadow, radius=radius, raycast=True),
@@ -57,7 +47,7 @@ def input_field(name, placeholder, x, y, w, h, content="Standard", limit=0):
 
 
 def panel_box(w, h, y=0, children=None, name="Panel"):
-    return node(name, at(0, y, w, h), [image(PANEL_RIM, radius=56)], [
+    return node(name, at(0, y, w, h), [image(WALLET_RIM, radius=56)], [
         node("Inner", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image(PANEL, radius=50)]),
     ] + (children or []))
 
@@ -139,8 +129,8 @@ def asset_row(name):
         "FreeText": ref(name + "/FreeText", "Text"), "toUsdText": ref(name + "/toUsdText", "Text")}}], [
         node("Icon", at(80, 0, 96, 96, (0, 0.5)), [image()]),
         node("NameText", at(150, 0, 300, 80, (0, 0.5), (0, 0.5)), [text("ZUQ", 46, "#FFFFFF", align="MiddleLeft")]),
-        node("FreeText", at(-40, 24, 420, 60, (1, 0.5), (1, 0.5)), [text("0", 44, YELLOW, align="MiddleRight", best_fit=True)]),
-        node("toUsdText", at(-40, -30, 420, 50, (1, 0.5), (1, 0.5)), [text("≈$0", 34, SOFT, bold=False, align="MiddleRight", best_fit=True)]),
+        node("FreeText", at(-40, 24, 420, 60, (1, 0.5), (1, 0.5)), [text("0", 44, GOLD, align="MiddleRight", best_fit=True)]),
+        node("toUsdText", at(-40, -30, 420, 50, (1, 0.5), (1, 0.5)), [text("≈$0", 34, WALLET_SOFT, bold=False, align="MiddleRight", best_fit=True)]),
     ], active=False)
 
 
@@ -155,7 +145,7 @@ def tab_bar(left_is_button, button_name):
 
 def spending_view():
     zembos = node("ZembosSection", at(0, -600, 1000, 420), [image(PANEL, radius=40)], [
-        label("Title", "My Zembos", -160, 165, 600, 70, 44, YELLOW, align="MiddleLeft"),
+        label("Title", "My Zembos", -160, 165, 600, 70, 44, GOLD, align="MiddleLeft"),
         list_view("ZembosView", "ZembosRoot", 0, -40, 960, 300, horizontal=True),
     ])
     # The list templates sit under an inactive holder, outside the roots that every Show clears.
@@ -175,9 +165,9 @@ def spending_view():
 
 def wallet_view():
     card = node("Card", at(0, 400, 1000, 440), [image(PANEL, radius=40)], [
-        label("TotalLabel", "Total value (USD)", 0, 160, 800, 60, 40, SOFT, bold=False),
+        label("TotalLabel", "Total value (USD)", 0, 160, 800, 60, 40, WALLET_SOFT, bold=False),
         node("Dollar", at(0, 70, 900, 110), [], [
-            node("BlanceText", at(0, 0, 860, 110), [text("0", 96, YELLOW, best_fit=True)]),
+            node("BlanceText", at(0, 0, 860, 110), [text("0", 96, GOLD, best_fit=True)]),
         ]),
         button("WalletHelpBtn", "?", 440, 160, 90, 90, VIOLET, VIOLET_DARK, size=52, radius=45),
         node("AdressText", at(-120, -50, 560, 70), [text("", 42, "#FFFFFF", bold=False)]),
@@ -190,7 +180,7 @@ def wallet_view():
         button("ReceiveBtn", "Receive", -330, 60, 300, 130),
         button("TransferBtn", "Transfer", 0, 60, 300, 130),
         button("TradeBtn", "Trade", 330, 60, 300, 130, VIOLET, VIOLET_DARK),
-        label("AssetsTitle", "Wallet assets", -180, -80, 600, 70, 44, YELLOW, align="MiddleLeft"),
+        label("AssetsTitle", "Wallet assets", -180, -80, 600, 70, 44, GOLD, align="MiddleLeft"),
         node("WalletPanel", at(0, -500, 1000, 700), [image(PANEL, radius=40)], [
             list_view("WalletView", "WalletListRoot", 0, 0, 980, 680),
         ]),
@@ -203,7 +193,7 @@ def zembo_item():
         "CountText": ref("ZembosTemplate/CountText", "Text")}}], [
         node("Icon", at(0, 30, 180, 180), [image()]),
         node("NameText", at(0, -95, 210, 50), [text("", 32, "#FFFFFF", best_fit=True)]),
-        node("CountText", at(70, 100, 80, 40), [text("", 28, YELLOW)]),
+        node("CountText", at(70, 100, 80, 40), [text("", 28, GOLD)]),
     ], active=False)
 
 
@@ -236,7 +226,7 @@ def receive():
         close_button(420, -20, (0.5, 1)),
         label("Title", "Receive", 0, 440, 700, 90, 60),
         node("ReceivePic", at(0, 120, 420, 420), [image(sprite="Sprites/NftWallet/receive")]),
-        label("Hint", "Send only USDC or ZUQ to this address.", 0, -150, 820, 60, 36, SOFT, bold=False),
+        label("Hint", "Send only USDC or ZUQ to this address.", 0, -150, 820, 60, 36, WALLET_SOFT, bold=False),
         node("AddressBox", at(0, -270, 840, 140), [image(ROW, radius=28)], [
             node("AddressText", at(0, 0, 800, 120), [text("", 36, "#FFFFFF", bold=False, wrap=True)]),
         ]),
@@ -263,16 +253,16 @@ def transfer():
     return popup("NFT_Transfer", 960, 1200, [
         close_button(440, -20, (0.5, 1)),
         label("Title", "Transfer", 0, 490, 700, 90, 60),
-        label("FromTo", "Spending  >  Wallet", -60, 400, 600, 60, 40, SOFT, bold=False),
+        label("FromTo", "Spending  >  Wallet", -60, 400, 600, 60, 40, WALLET_SOFT, bold=False),
         button("DirBtn", "<>", 330, 400, 120, 80, SLATE, SLATE_DARK, size=40),
-        label("AssetLabel", "Asset", -330, 300, 180, 60, 40, SOFT, bold=False),
+        label("AssetLabel", "Asset", -330, 300, 180, 60, 40, WALLET_SOFT, bold=False),
         dropdown,
-        label("AmountLabel", "Amount", -330, 150, 220, 60, 40, SOFT, bold=False),
+        label("AmountLabel", "Amount", -330, 150, 220, 60, 40, WALLET_SOFT, bold=False),
         input_field("AmountInput", "0.00", -80, 40, 620, 120, "DecimalNumber", 18),
         button("AllAmountBnt", "ALL", 330, 40, 180, 110, VIOLET, VIOLET_DARK),
-        label("AvailableLabel", "Available (USDC):", -140, -90, 520, 60, 38, SOFT, bold=False, align="MiddleRight"),
-        node("AvailableText", at(290, -90, 300, 60), [text("0", 42, YELLOW, align="MiddleLeft", best_fit=True)]),
-        label("Note", "A network fee is charged by the server.", 0, -200, 840, 60, 34, SOFT, bold=False),
+        label("AvailableLabel", "Available (USDC):", -140, -90, 520, 60, 38, WALLET_SOFT, bold=False, align="MiddleRight"),
+        node("AvailableText", at(290, -90, 300, 60), [text("0", 42, GOLD, align="MiddleLeft", best_fit=True)]),
+        label("Note", "A network fee is charged by the server.", 0, -200, 840, 60, 34, WALLET_SOFT, bold=False),
         button("TranferBtn", "Transfer", 0, -420, 560, 140),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "AssetDropDown": ref("AssetDropDown", "Dropdown"),
         "AllAmountBnt": ref("AllAmountBnt", "Button"), "AmountInput": ref("AmountInput", "InputField"),
@@ -282,9 +272,9 @@ def transfer():
 def transfer_confirm():
     return popup("NFT_TransferConfirm", 900, 820, [
         label("Title", "Confirm transfer", 0, 300, 700, 90, 56),
-        label("AmountLabel", "Amount", -240, 160, 300, 60, 40, SOFT, bold=False),
-        node("TransferText", at(150, 160, 500, 70), [text("", 46, YELLOW, best_fit=True)]),
-        label("FeeLabel", "Fee", -240, 40, 300, 60, 40, SOFT, bold=False),
+        label("AmountLabel", "Amount", -240, 160, 300, 60, 40, WALLET_SOFT, bold=False),
+        node("TransferText", at(150, 160, 500, 70), [text("", 46, GOLD, best_fit=True)]),
+        label("FeeLabel", "Fee", -240, 40, 300, 60, 40, WALLET_SOFT, bold=False),
         node("FeeText", at(150, 40, 500, 70), [text("", 46, "#FFFFFF", best_fit=True)]),
         button("CancelBtn", "Cancel", -200, -230, 340, 130, SLATE, SLATE_DARK),
         button("ConfirmBtn", "Confirm", 200, -230, 340, 130),
@@ -299,17 +289,17 @@ def trade():
         node("FromBox", at(0, 250, 860, 300), [image(ROW, radius=32)], [
             node("FromIcon", at(-350, 70, 90, 90), [image(sprite="ICON/ZUQ")]),
             label("FromName", "ZUQ", -200, 70, 180, 70, 46),
-            node("FormBlanceText", at(200, 70, 400, 60), [text("0", 38, SOFT, bold=False, align="MiddleRight", best_fit=True)]),
+            node("FormBlanceText", at(200, 70, 400, 60), [text("0", 38, WALLET_SOFT, bold=False, align="MiddleRight", best_fit=True)]),
             input_field("FormInput", "0", -80, -60, 560, 110, "DecimalNumber", 24),
             button("MaxBtn", "MAX", 300, -60, 180, 100, VIOLET, VIOLET_DARK),
         ]),
-        label("Arrow", "v", 0, 55, 100, 80, 60, YELLOW),
+        label("Arrow", "v", 0, 55, 100, 80, 60, GOLD),
         node("ToBox", at(0, -120, 860, 200), [image(ROW, radius=32)], [
             node("ToIcon", at(-350, 0, 90, 90), [image(sprite="ICON/USDC")]),
             label("ToName", "USDC", -190, 0, 200, 70, 46),
-            node("BNBText", at(170, 0, 460, 80), [text("0.00", 52, YELLOW, align="MiddleRight", best_fit=True)]),
+            node("BNBText", at(170, 0, 460, 80), [text("0.00", 52, GOLD, align="MiddleRight", best_fit=True)]),
         ]),
-        node("RateText", at(0, -280, 840, 60), [text("Exchange Rate Loading...", 38, SOFT, bold=False)]),
+        node("RateText", at(0, -280, 840, 60), [text("Exchange Rate Loading...", 38, WALLET_SOFT, bold=False)]),
         button("TradeBtn", "Trade", 0, -450, 560, 140),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "TradeBtn": ref("TradeBtn", "Button"), "FormInput": ref("FormInput", "InputField"),
         "MaxBtn": ref("MaxBtn", "Button"), "FormBlanceText": ref("FormBlanceText", "Text"), "BNBText": ref("BNBText", "Text"),
@@ -322,14 +312,14 @@ def user():
     head = node("HeadIconBtn", at(0, 380, 300, 300), [image("#4B3C8C", radius=150, raycast=True), {"type": "Button", "fields": {}}], [
         node("Default", at(0, 0, 280, 280), [image(sprite="ICON/touxiang")]),
         node("HeadIcon", at(0, 0, 280, 280), [image(radius=140)]),
-        label("Edit", "Change", 0, -170, 260, 50, 34, SOFT, bold=False),
+        label("Edit", "Change", 0, -170, 260, 50, 34, WALLET_SOFT, bold=False),
     ])
     return popup("NFT_User", 960, 1300, [
         close_button(440, -20, (0.5, 1)),
         label("Title", "My account", 0, 580, 700, 90, 60),
         head,
         node("NameBox", at(0, 110, 860, 130), [image(ROW, radius=30)], [
-            label("NameLabel", "Name", -330, 0, 160, 60, 38, SOFT, bold=False),
+            label("NameLabel", "Name", -330, 0, 160, 60, 38, WALLET_SOFT, bold=False),
             node("UserNameBtn", at(40, 0, 440, 110), [image("#00000000", raycast=True), {"type": "Button", "fields": {}}], [
                 node("UserNameText", at(0, 0, 440, 100), [text("", 46, "#FFFFFF", best_fit=True)]),
             ]),
@@ -372,8 +362,8 @@ def bind_email():
         input_field("EmailInput", "E-mail address", 0, 200, 820, 120, "EmailAddress", 120),
         input_field("CodeInput", "Verification code", -140, 40, 540, 120, "Alphanumeric", 12),
         button("SendCodeBtn", "Send code", 280, 40, 260, 120, VIOLET, VIOLET_DARK, size=40),
-        node("TimingText", at(280, 40, 260, 120), [text("", 52, YELLOW)], active=False),
-        label("Hint", "We send a code to this address.", 0, -100, 820, 60, 34, SOFT, bold=False),
+        node("TimingText", at(280, 40, 260, 120), [text("", 52, GOLD)], active=False),
+        label("Hint", "We send a code to this address.", 0, -100, 820, 60, 34, WALLET_SOFT, bold=False),
         button("BindBtn", "Bind", 0, -320, 520, 140),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "EmailInput": ref("EmailInput", "InputField"), "CodeInput": ref("CodeInput", "InputField"),
         "BindBtn": ref("BindBtn", "Button"), "SendCodeBtn": ref("SendCodeBtn", "Button"), "TimingText": ref("TimingText", "Text"),
@@ -383,7 +373,7 @@ def bind_email():
 def email_tips():
     return popup("NFT_EmailTips", 900, 760, [
         close_button(410, -20, (0.5, 1)),
-        label("Title", "TIPS", 0, 270, 600, 90, 56, YELLOW),
+        label("Title", "TIPS", 0, 270, 600, 90, 56, GOLD),
         node("TitelText", at(0, 40, 780, 320), [text("", 40, "#FFFFFF", bold=False, wrap=True)]),
         button("LoginBtn", "Bind e-mail", 0, -250, 520, 130),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"), "TitelText": ref("TitelText", "Text")})
@@ -400,30 +390,3 @@ if __name__ == "__main__":
     write("UI/NFT_Profile", profile())
     write("UI/NFT_BindEmail", bind_email())
     write("UI/NFT_EmailTips", email_tips())
-
-
-# ---- debug scenes -----------------------------------------------------------------------------------
-
-def check_scene(open_panel, wallet_view=False):
-    """A UI root and the preview component that logs in and opens one wallet screen."""
-    return {"objects": [
-        {"name": "UIRoot", "rect": {"size": [1080, 1920]}, "components": [
-            {"type": "Canvas", "fields": {"ReferenceResolution": [1080, 1920]}}, {"type": "UIRoot", "fields": {}}],
-         "children": [{"name": "Backdrop", "rect": {"stretch": True},
-                       "components": [image(sprite="Sprites/Casual/background")]}]},
-        {"name": "WalletPanelPreview", "components": [
-            {"type": "WalletPanelPreview", "fields": {"Open": open_panel, "WalletView": wallet_view}}]},
-    ]}
-
-
-def write_scene(name, scene):
-    full = os.path.join(RES, "Scenes", name + ".json")
-    with open(full, "w", encoding="utf-8") as f:
-        json.dump(scene, f, ensure_ascii=False, indent=1)
-        f.write("\n")
-
-
-if __name__ == "__main__":
-    for panel in ["Blance", "Receive", "Setting", "Transfer", "Confirm", "Trade", "User", "Profile", "BindEmail", "EmailTips"]:
-        write_scene("NftWalletCheck" + panel, check_scene(panel))
-    write_scene("NftWalletCheckWallet", check_scene("Blance", wallet_view=True))

@@ -1,6 +1,16 @@
 """Builders for the JSON templates the game loads: objects, rects, images, texts and references."""
 import json
 import os
+import sys
+
+REPO = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+RESOURCES = os.path.join(REPO, "src", "Zembo.Game", "Assets", "Resources")
+
+
+def header():
+    """The first line of every generated template: which script writes it, and that it is not edited by hand."""
+    script = os.path.relpath(os.path.abspath(sys.modules["__main__"].__file__), REPO).replace(os.sep, "/")
+    return f"// Written by {script}; do not edit by hand: change the script and run python3 tools/regenerate.py\n"
 
 
 def node(name, rect=None, components=None, children=None, active=True, tag=None):
@@ -49,6 +59,18 @@ def label(name, value, x, y, w, h, size, color="#FFFFFF", anchor=(0.5, 0.5), **k
     return node(name, at(x, y, w, h, anchor), [text(value, size, color, **kw)])
 
 
+def push_button(name, rect, face, shadow, children, radius=36, parent=""):
+    """A button that looks pressable: a darker base under a lighter face lifted by 14 units.
+    `parent` is the path of the button's parent inside the template, for the face reference."""
+    return node(name, rect, [
+        image(shadow, radius=radius, raycast=True),
+        {"type": "Button", "fields": {"TargetGraphic": {"ref": (parent + "/" if parent else "") + name + "/Face", "component": "Image"}}},
+    ], [
+        node("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "pos": [0, 7], "size": [0, -14]},
+             [image(face, radius=radius)], children),
+    ])
+
+
 def ref(path, component=None):
     r = {"ref": path}
     if component:
@@ -57,9 +79,10 @@ def ref(path, component=None):
 
 
 def write_template(root, path, data):
-    """Writes `data` as root/path.json, one space per indent level, as the templates are kept in the repository."""
+    """Writes `data` as root/path.json under the generator's header line, one space per indent level."""
     full = os.path.join(root, path + ".json")
     os.makedirs(os.path.dirname(full), exist_ok=True)
     with open(full, "w", encoding="utf-8") as f:
+        f.write(header())
         json.dump(data, f, ensure_ascii=False, indent=1)
         f.write("\n")

@@ -16,9 +16,7 @@ public sealed partial class FingerControl
             VibrationHelper.VibrateClick(100);
             Sound.Instance.PlaySound(SoundClips.Bubble, 1f);
             var bubble = Pop(ui, other);
-            var data = User.Instance.Data;
-            data.money += bubble.BubbleNum;
-            User.Instance.save();
+            User.Instance.ChangeMoney(bubble.BubbleNum);
             ui.RefreshMoney();
             maxNum -= 1;
             if (maxNum <= 0) ui.OnLevelCleared();
@@ -29,10 +27,7 @@ public sealed partial class FingerControl
             Log.Info("触发障碍...");
             Sound.Instance.PlaySound(SoundClips.Bomb, 1f);
             var bomb = Pop(ui, other);
-            var data = User.Instance.Data;
-            data.money -= bomb.BubbleNum;
-            if (data.money <= 0) data.money = 0;
-            User.Instance.save();
+            User.Instance.ChangeMoney(-bomb.BubbleNum);
             ui.RefreshMoney();
             ui.FlashCoinLoss();
         }

@@ -119,8 +119,7 @@ public sealed partial class FingerControl : Component
             ShowAddNum(ui);
             // The excess is dropped: one frame pays at most once.
             _disLenght = 0;
-            User.Instance.Data.money += User.Instance.Data.LenghtCoinLevel;
-            User.Instance.save();
+            User.Instance.ChangeMoney(User.Instance.Data.LenghtCoinLevel);
             ui.RefreshMoney();
         }
         moveLenght -= d;

@@ -63,6 +63,17 @@ public sealed partial class GameUI
 
     public static int PriceOf(GameData data, UpgradeKind kind) => LevelOf(data, kind) * PricePerLevel;
 
+    /// <summary>Raises an upgrade one step, however it was paid for, saves, and shows the new state.</summary>
+    public void ApplyUpgrade(UpgradeKind kind, string logLine)
+    {
+        StepUp(User.Instance.Data, kind);
+        User.Instance.save();
+        RefreshMoney();
+        RefreshInfo(kind);
+        Sound.Instance.PlaySound(SoundClips.Upgrade, 1f);
+        Log.Info(logLine);
+    }
+
     /// <summary>One step of an upgrade; a longer line also needs more budget.</summary>
     private static void StepUp(GameData data, UpgradeKind kind)
     {
@@ -173,12 +184,7 @@ public sealed partial class GameUI
         else
         {
             data.money -= price;
-            StepUp(data, kind);
-            User.Instance.save();
-            RefreshMoney();
-            RefreshInfo(kind);
-            Sound.Instance.PlaySound(SoundClips.Upgrade, 1f);
-            Log.Info(kind switch
+            ApplyUpgrade(kind, kind switch
             {
                 UpgradeKind.Length => "升级划线长度+1",
                 UpgradeKind.LengthCoin => "升级划线金币+1",
@@ -197,13 +203,7 @@ public sealed partial class GameUI
                 Log.Info("广告观看失败///");
                 return;
             }
-            var data = User.Instance.Data;
-            StepUp(data, kind);
-            User.Instance.save();
-            RefreshMoney();
-            RefreshInfo(kind);
-            Sound.Instance.PlaySound(SoundClips.Upgrade, 1f);
-            Log.Info(kind switch
+            ApplyUpgrade(kind, kind switch
             {
                 UpgradeKind.Length => "观看视频升级划线长度+1",
                 UpgradeKind.LengthCoin => "观看视频升级划线金币+1",

@@ -37,6 +37,16 @@ public sealed class User : MonoSingleton<User>
         Ports.Preferences.Save();
     }
 
+    /// <summary>
+    /// Changes the coins by <paramref name="delta"/> and saves: coins never drop below 0 (a bomb takes at most
+    /// what there is) and a huge gain stops at the largest count instead of wrapping round to a negative one.
+    /// </summary>
+    public void ChangeMoney(int delta)
+    {
+        _data.money = (int)Math.Clamp((long)_data.money + delta, 0, int.MaxValue);
+        save();
+    }
+
     public void load()
     {
         var fallback = JsonMapper.ToJson(new GameData());

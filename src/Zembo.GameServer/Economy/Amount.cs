@@ -5,12 +5,15 @@ using Zembo.GameServer.Api;
 namespace Zembo.GameServer.Economy;
 
 /// <summary>Money as exact decimals in whole units of an asset, with at most six fraction digits.</summary>
-public static partial class Amount
+internal static partial class Amount
 {
     public const int Scale = 6;
 
-    /// <summary>Largest amount any call accepts: fifteen integer digits.</summary>
-    public const decimal Max = 999_999_999_999_999.999999m;
+    /// <summary>
+    /// Largest amount any call accepts: the most whose millionths still fit a 64-bit integer, so every
+    /// record that carries an amount in millionths can be written for it.
+    /// </summary>
+    public const decimal Max = long.MaxValue / 1_000_000m;
 
     /// <summary>A positive decimal text such as "12" or "0.5"; everything else is refused with a message.</summary>
     public static decimal ParsePositive(string? text, string field)
@@ -24,6 +27,7 @@ public static partial class Amount
         if (match.Groups["frac"].Value.TrimEnd('0').Length > Scale) throw RefusalException.BadInput($"\"{field}\" has more than {Scale} decimal places");
         var value = decimal.Parse(trimmed, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         if (value <= 0) throw RefusalException.BadInput($"\"{field}\" must be greater than zero");
+        if (value > Max) throw RefusalException.BadInput($"\"{field}\" is too large: at most {Format(Max)}");
         return value;
     }
 

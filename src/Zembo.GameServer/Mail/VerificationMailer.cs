@@ -12,7 +12,7 @@ namespace Zembo.GameServer.Mail;
 /// Sends verification codes: by SMTP when a host is configured, else, in development, as a line of
 /// the outbox file in the data folder; with neither the call is refused.
 /// </summary>
-public sealed class VerificationMailer(IOptionsMonitor<MailOptions> mail, IOptionsMonitor<DevOptions> dev, DataFolder folder, IClock clock)
+internal sealed class VerificationMailer(IOptionsMonitor<MailOptions> mail, IOptionsMonitor<DevOptions> dev, DataFolder folder, IClock clock)
 {
     public const string OutboxFile = "mail-outbox.jsonl";
     private static readonly Lock OutboxLock = new();
@@ -40,6 +40,6 @@ public sealed class VerificationMailer(IOptionsMonitor<MailOptions> mail, IOptio
         }
         if (!dev.CurrentValue.Enabled) throw new RefusalException(ResultCodes.Unavailable, "e-mail is not available on this server");
         var line = JsonSerializer.Serialize(new { time = clock.NowMs, to, purpose, subject, code, body }) + "\n";
-        lock (OutboxLock) File.AppendAllText(folder.File(OutboxFile), line);
+        lock (OutboxLock) folder.Append(OutboxFile, line);
     }
 }

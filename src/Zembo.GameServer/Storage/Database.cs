@@ -5,13 +5,13 @@ using Npgsql;
 
 namespace Zembo.GameServer.Storage;
 
-public enum SqlDialect { Sqlite, Postgres }
+internal enum SqlDialect { Sqlite, Postgres }
 
 /// <summary>
 /// The one way into storage: opens connections and runs units of work in transactions. SQLite (WAL) by
 /// default, PostgreSQL when a connection string is configured; the SQL text is the same for both.
 /// </summary>
-public sealed class Database : IAsyncDisposable
+internal sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _postgres;
@@ -52,7 +52,7 @@ public sealed class Database : IAsyncDisposable
 
     public static Database FromOptions(Hosting.StorageOptions options, Hosting.DataFolder folder) =>
         string.IsNullOrWhiteSpace(options.PostgresConnectionString)
-            ? ForSqlite(folder.File(options.SqliteFileName))
+            ? ForSqlite(folder.OwnerOnlyFile(options.SqliteFileName))
             : ForPostgres(options.PostgresConnectionString, options.PostgresSchema);
 
     /// <summary>Schema the tables live in (PostgreSQL only; empty for the default search path).</summary>

@@ -55,6 +55,22 @@ public sealed class UserTests : GameTest
             (r.money, r.level, r.LenghtLevel, r.LenghtCoinLevel, r.BubbleCoinLevel, r.MaxLenght, r.isFingerGuide, r.isUpgradeGuide));
     }
 
+    [Theory]
+    [InlineData(500, 3, 503)]
+    [InlineData(5, -11, 0)]
+    [InlineData(11, -11, 0)]
+    [InlineData(0, -1, 0)]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    public void Changing_the_coins_stops_at_zero_and_at_the_largest_count_and_saves(int coins, int delta, int expected)
+    {
+        User.Instance.Data.money = coins;
+
+        User.Instance.ChangeMoney(delta);
+
+        Assert.Equal(expected, User.Instance.Data.money);
+        Assert.Equal(expected, Restart().Data.money);
+    }
+
     [Fact]
     public void Save_flushes_the_store_to_the_device_at_once()
     {

@@ -8,6 +8,7 @@ namespace Zembo.GameServer.Tests.Support;
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly string _folder;
+    private readonly bool _ownFolder;
 
     private static readonly Lazy<string> SharedKey = new(() =>
     {
@@ -15,8 +16,9 @@ public sealed class TestServer : IAsyncDisposable
         return rsa.ExportPkcs8PrivateKeyPem();
     });
 
-    private TestServer(EmbeddedGameServer server, string folder, ManualClock clock)
+    private TestServer(EmbeddedGameServer server, string folder, bool ownFolder, ManualClock clock)
     {
+        _ownFolder = ownFolder;
         Clock = clock;
         Server = server;
         _folder = folder;
@@ -28,7 +30,9 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
     public string DataFolder => _folder;
 
-    public static async Task<TestServer> StartAsync(Dictionary<string, string?>? settings = null, string? folder = null, bool? postgres = null)
+    /// <summary>Starts a node; <paramref name="services"/> may add services of a test's own (a log capture). A named <paramref name="folder"/> is kept.</summary>
+    public static async Task<TestServer> StartAsync(Dictionary<string, string?>? settings = null, string? folder = null, bool? postgres = null,
+        Action<IServiceCollection>? services = null)
     {
         var ownFolder = folder is null;
         folder ??= Path.Combine(Path.GetTempPath(), "zembo-server-test-" + Guid.NewGuid().ToString("N"));
@@ -38,13 +42,21 @@ public sealed class TestServer : IAsyncDisposable
             ["Security:RsaPrivateKeyPem"] = SharedKey.Value,
             // Tests that need money say how much.
             ["Dev:StartingUsdc"] = "0",
+            // Cases open accounts and log in far faster than players do; the cases about limits set their own.
+            ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
+            ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
+            ["Limits:Mail:PerClient"] = "0", ["Limits:Mail:Global"] = "0",
         };
         foreach (var (key, value) in settings ?? []) all[key] = value;
         var clock = new ManualClock();
         try
         {
-            var server = await EmbeddedGameServer.StartAsync(folder, all, services => services.AddSingleton<IClock>(clock));
-            return new TestServer(server, folder, clock);
+            var server = await EmbeddedGameServer.StartAsync(folder, all, collection =>
+            {
+                collection.AddSingleton<IClock>(clock);
+                services?.Invoke(collection);
+            });
+            return new TestServer(server, folder, ownFolder, clock);
         }
         catch when (ownFolder)
         {
@@ -92,28 +104,44 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A GET with the fields percent-encoded in the query, in order; the token goes in "authorization" as it is.</summary>
-    public async Task<Reply> GetAsync(string key, string? token = null, params (string Key, string Value)[] fields)
-    {
-        var query = fields.Length == 0 ? "" : "?" + string.Join("&", fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)));
-        using var request = new HttpRequestMessage(HttpMethod.Get, Server.RootUrl + key + query);
-        if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
-        return await SendAsync(request);
-    }
+    public Task<Reply> GetAsync(string key, string? token = null, params (string Key, string Value)[] fields) => CallFromAsync(Http, key, "GET", token, fields);
 
     /// <summary>A POST of a URL-encoded form, in field order.</summary>
-    public async Task<Reply> PostAsync(string key, string? token = null, params (string Key, string Value)[] fields)
+    public Task<Reply> PostAsync(string key, string? token = null, params (string Key, string Value)[] fields) => CallFromAsync(Http, key, "POST", token, fields);
+
+    /// <summary>A call as above through another client (one that connects from another address).</summary>
+    public async Task<Reply> CallFromAsync(HttpClient client, string key, string method, string? token, params (string Key, string Value)[] fields)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, Server.RootUrl + key)
-        {
-            Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))),
-        };
+        using var request = method == "GET"
+            ? new HttpRequestMessage(HttpMethod.Get, Server.RootUrl + key + (fields.Length == 0 ? "" : "?" + string.Join("&", fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)))))
+            : new HttpRequestMessage(HttpMethod.Post, Server.RootUrl + key) { Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))) };
         if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
-        return await SendAsync(request);
+        return await SendAsync(request, client);
     }
 
-    public async Task<Reply> SendAsync(HttpRequestMessage request)
+    /// <summary>A client whose connections come from <paramref name="address"/>, one of the loopback addresses 127.0.0.0/8.</summary>
+    public static HttpClient ClientFrom(string address) => new(new SocketsHttpHandler
     {
-        using var response = await Http.SendAsync(request);
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(address), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    });
+
+    public async Task<Reply> SendAsync(HttpRequestMessage request, HttpClient? client = null)
+    {
+        using var response = await (client ?? Http).SendAsync(request);
         var body = await response.Content.ReadAsStringAsync();
         return new Reply((int)response.StatusCode, body, body.Length == 0 ? null : JsonNode.Parse(body));
     }
@@ -124,7 +152,8 @@ public sealed class TestServer : IAsyncDisposable
         var schema = StorageBackend.SchemaOf(Server.Services);
         await Server.DisposeAsync();
         await StorageBackend.DropAsync(schema);
-        DeleteFolder(_folder);
+        // A folder the test named outlives the server, so the test can start another one on it.
+        if (_ownFolder) DeleteFolder(_folder);
     }
 }
 

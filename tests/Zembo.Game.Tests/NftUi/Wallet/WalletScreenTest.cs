@@ -29,7 +29,7 @@ public sealed class WalletServerFixture : IAsyncLifetime
     public void Credit(long userId, string asset, string amount)
     {
         var output = new StringWriter();
-        var code = OperatorCommands.RunAsync(Server.Services, ["credit", userId.ToString(System.Globalization.CultureInfo.InvariantCulture), asset, amount], output)
+        var code = Server.RunOperatorCommandAsync(["credit", userId.ToString(System.Globalization.CultureInfo.InvariantCulture), asset, amount], output)
             .GetAwaiter().GetResult();
         Assert.True(code == 0, output.ToString());
     }
