@@ -20,6 +20,41 @@ public class ConfigTests
         Assert.Equal(System.Net.HttpStatusCode.NotFound, missing.StatusCode);
     }
 
+    /// <summary>Picture paths with whether they are served: only the exact names the server hands out.</summary>
+    public static TheoryData<string, bool> PictureNames => new()
+    {
+        { "zembo/zembo_0.png", true }, { "zembo/zembo_7.png", true }, { "zembo/avatar_1.png", true }, { "zembo/avatar_8.png", true },
+        { "props/stamina.png", true }, { "props/health.png", true },
+        { "zembo/zembo_01.png", false }, { "zembo/zembo_+1.png", false }, { "zembo/zembo_%201.png", false }, { "zembo/zembo_1%20.png", false },
+        { "zembo/avatar_008.png", false }, { "zembo/avatar_+8.png", false }, { "zembo/zembo_1.PNG", false }, { "zembo/zembo_-0.png", false },
+        { "props/zembo_1.png", false }, { "zembo/stamina.png", false }, { "zembo/zembo_8.png", false }, { "zembo/avatar_0.png", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PictureNames))]
+    public async Task Pictures_are_served_under_their_own_names_only(string path, bool served)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var reply = await server.Http.GetAsync(new Uri(server.Server.RootUrl).GetLeftPart(UriPartial.Authority) + "/images/" + path);
+        Assert.Equal(served ? System.Net.HttpStatusCode.OK : System.Net.HttpStatusCode.NotFound, reply.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("https://cdn.example/zembo/")]
+    public async Task Resource_links_come_from_the_configured_base_or_the_listening_address_never_the_host_header(string publicBase)
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Game:PublicBaseUrl"] = publicBase });
+        var player = await server.RegisterAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.Server.RootUrl + "sys:resourcesUrls");
+        request.Headers.TryAddWithoutValidation("authorization", player.Token);
+        request.Headers.Host = "attacker.example:8443";
+        var images = (await server.SendAsync(request)).Ok()["images"]!;
+        var expected = publicBase.Length > 0 ? publicBase.TrimEnd('/') : new Uri(server.Server.RootUrl).GetLeftPart(UriPartial.Authority);
+        Assert.Equal(expected + "/images/zembo", images.Text("zembo"));
+        Assert.Equal(expected + "/images/props", images.Text("props"));
+    }
+
     [Fact]
     public async Task Environment_variables_with_the_ZEMBO_prefix_configure_the_server()
     {

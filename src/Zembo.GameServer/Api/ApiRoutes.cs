@@ -8,7 +8,7 @@ namespace Zembo.GameServer.Api;
 /// Maps endpoint keys under "/api/v1/". Every reply is an envelope with HTTP 200 so the client can show
 /// the refusal text; the client treats any status of 400 or above as a failed request without a message.
 /// </summary>
-public static class ApiRoutes
+internal static class ApiRoutes
 {
     public const string Prefix = "/api/v1/";
 
@@ -20,7 +20,8 @@ public static class ApiRoutes
     /// <summary>Maps one endpoint key; both methods reach the wrapper so a wrong one gets a clear refusal.</summary>
     public static void MapCall(this IEndpointRouteBuilder app, string key, string method, bool token, Handler handler)
     {
-        app.MapMethods(Prefix + key, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) => RunAsync(http, method, token, handler));
+        var route = app.MapMethods(Prefix + key, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) => RunAsync(http, method, token, handler));
+        if (AbuseLimits.For(key) is { } limit) route.WithMetadata(limit);
     }
 
     public static Task UnknownEndpointAsync(HttpContext http)

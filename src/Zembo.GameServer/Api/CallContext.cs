@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Api;
 
 /// <summary>What a handler gets: the request, its fields and, for calls that need a token, the caller's user id.</summary>
-public sealed class CallContext(HttpContext http, RequestFields fields, long? userId)
+internal sealed class CallContext(HttpContext http, RequestFields fields, long? userId)
 {
     public HttpContext Http { get; } = http;
     public RequestFields Fields { get; } = fields;
@@ -11,5 +11,5 @@ public sealed class CallContext(HttpContext http, RequestFields fields, long? us
     public T Service<T>() where T : notnull => Http.RequestServices.GetRequiredService<T>();
 
     /// <summary>Identifies the client for rate limits: its remote address.</summary>
-    public string ClientKey => Http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    public string ClientKey => Security.AbuseLimits.ClientKey(Http);
 }

@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Api;
 
 /// <summary>The `code` texts of the envelope. The level result tells SD071 and SD072 apart.</summary>
-public static class ResultCodes
+internal static class ResultCodes
 {
     public const string Ok = "0";
     public const string BadInput = "SD001";

@@ -10,7 +10,7 @@ namespace Zembo.GameServer.Economy;
 /// balance is the sum of their ledger rows), so postings of different players never wait for each other.
 /// Always called inside the caller's transaction.
 /// </summary>
-public sealed class Ledger(IClock clock)
+internal sealed class Ledger(IClock clock)
 {
     public async Task<string> PostAsync(Tx tx, string kind, params Leg[] legs)
     {

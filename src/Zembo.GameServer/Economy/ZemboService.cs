@@ -9,7 +9,7 @@ using Zembo.GameServer.Storage;
 namespace Zembo.GameServer.Economy;
 
 /// <summary>Creating, reading and changing Zembos; everything that changes one runs in the caller's transaction.</summary>
-public sealed class ZemboService(IClock clock, IOptionsMonitor<EconomyOptions> economy)
+internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<EconomyOptions> economy)
 {
     /// <summary>What a new Zembo is made of (a product's properties or the free starter); a layered one without <paramref name="Layers"/> gets random layers.</summary>
     public sealed record Blueprint(string Name, long Quality, long Category, long Type, long EfficiencyMin, long EfficiencyMax, long HealthDays, long Stamina, bool Layered,
@@ -42,6 +42,10 @@ public sealed class ZemboService(IClock clock, IOptionsMonitor<EconomyOptions> e
     public static Task<List<OwnedZembo>> ListAsync(Tx tx, long userId) =>
         tx.ListAsync($"SELECT {OwnedZembo.Columns} FROM zembos WHERE user_id = @u ORDER BY id", OwnedZembo.Read, ("@u", userId));
 
+    public Task<List<OwnedZembo>> ListAsync(long userId, CancellationToken ct) => db.ReadAsync(tx => ListAsync(tx, userId), ct);
+
+    public Task<OwnedZembo> InUseAsync(long userId, CancellationToken ct) => db.ReadAsync(tx => InUseAsync(tx, userId), ct);
+
     /// <summary>The caller's Zembo in use, or a refusal when none is set.</summary>
     public static async Task<OwnedZembo> InUseAsync(Tx tx, long userId)
     {
@@ -58,6 +62,15 @@ public sealed class ZemboService(IClock clock, IOptionsMonitor<EconomyOptions> e
             : await tx.FirstAsync($"SELECT {OwnedZembo.Columns} FROM zembos WHERE token_address = @k", OwnedZembo.Read, ("@k", key));
         return zembo is not null && zembo.UserId == userId ? zembo : throw new RefusalException(ResultCodes.NotFound, "you own no such Zembo");
     }
+
+    /// <summary>Puts one of the player's own Zembos in use.</summary>
+    public Task<OwnedZembo> SetInUseAsync(long userId, string key, CancellationToken ct) => db.InTransactionAsync(async tx =>
+    {
+        await tx.LockUserAsync(userId);
+        var zembo = await OwnAsync(tx, userId, key);
+        await tx.ExecAsync("UPDATE users SET using_zembo = @z WHERE id = @u", ("@z", zembo.Id), ("@u", userId));
+        return zembo;
+    }, ct);
 
     public (long Value, long At) Stamina(OwnedZembo zembo) => zembo.StaminaNow(clock.NowMs, economy.CurrentValue.StaminaFullRegenHours);
 

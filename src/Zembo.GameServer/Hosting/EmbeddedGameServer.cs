@@ -33,6 +33,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
     public IServiceProvider Services => _app.Services;
 
+    /// <summary>Runs an operator command (such as <c>credit USER_ID ASSET AMOUNT</c>) against this server; the exit code.</summary>
+    public Task<int> RunOperatorCommandAsync(string[] args, TextWriter output) => OperatorCommands.RunAsync(_app.Services, args, output);
+
     public static Task<EmbeddedGameServer> StartAsync(string dataFolder, CancellationToken ct = default) =>
         StartAsync(dataFolder, settings: null, ct);
 

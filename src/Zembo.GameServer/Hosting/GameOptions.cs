@@ -1,15 +1,18 @@
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>Operator settings that the client reads before anything else.</summary>
-public sealed class GameOptions
+internal sealed class GameOptions
 {
     public const string Section = "Game";
 
-    /// <summary>Game ids the client may register under ("gid"); none configured means the test build's 1011.</summary>
+    /// <summary>The ids the shipped game registers under: its test build, Android and iOS.</summary>
+    public static readonly long[] ShippedGameIds = [1011, 1012, 1013];
+
+    /// <summary>Game ids the client may register under ("gid"); none configured means the ids the game ships with.</summary>
     public long[] GameIds { get; set; } = [];
 
     // Arrays from configuration are appended to an initial value, so the default lives here instead.
-    public IReadOnlyList<long> EffectiveGameIds => GameIds.Length == 0 ? [1011] : GameIds;
+    public IReadOnlyList<long> EffectiveGameIds => GameIds.Length == 0 ? ShippedGameIds : GameIds;
 
     /// <summary>"stop" closes the play-to-earn layer; any other text lets players in.</summary>
     public string Status { get; set; } = "running";

@@ -10,7 +10,7 @@ using Zembo.GameServer.Storage;
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>Configuration, services and routes shared by the standalone program and the embedded host.</summary>
-public static class GameServerSetup
+internal static class GameServerSetup
 {
     public const string EnvironmentPrefix = "ZEMBO_";
 
@@ -29,6 +29,7 @@ public static class GameServerSetup
         services.Configure<MailOptions>(builder.Configuration.GetSection(MailOptions.Section));
         services.Configure<DevOptions>(builder.Configuration.GetSection(DevOptions.Section));
         services.Configure<EconomyOptions>(builder.Configuration.GetSection(EconomyOptions.Section));
+        services.Configure<LimitOptions>(builder.Configuration.GetSection(LimitOptions.Section));
 
         services.AddSingleton<DataFolder>();
         services.AddSingleton(sp => Database.FromOptions(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<DataFolder>()));
@@ -40,7 +41,14 @@ public static class GameServerSetup
         services.AddSingleton<Ledger>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<ZemboService>();
+        services.AddSingleton<AssetService>();
+        services.AddSingleton<ShopService>();
+        services.AddSingleton<CheckInService>();
+        services.AddSingleton<EarningService>();
+        services.AddSingleton<VerificationCodes>();
         services.AddSingleton<PictureStore>();
+        services.AddSingleton<Wallets.KeyDerivationGate>();
+        services.AddAbuseLimits();
 
         // Bodies past the form limit are refused unread; up to this size Kestrel still drains them, so the
         // client gets its refusal instead of a reset connection.
@@ -59,6 +67,8 @@ public static class GameServerSetup
 
     public static WebApplication MapGameServer(this WebApplication app)
     {
+        // Only the limited calls pass through the limiter, so every other call pays nothing for it.
+        app.UseWhen(http => http.GetEndpoint()?.Metadata.GetMetadata<AbuseLimit>() is not null, limited => limited.UseRateLimiter());
         app.MapServerApi();
         app.MapWalletApi();
         app.MapUserApi();

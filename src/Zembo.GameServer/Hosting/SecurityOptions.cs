@@ -1,6 +1,6 @@
 namespace Zembo.GameServer.Hosting;
 
-public sealed class SecurityOptions
+internal sealed class SecurityOptions
 {
     public const string Section = "Security";
 

@@ -1,4 +1,5 @@
-using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Zembo.GameServer.Hosting;
 
 namespace Zembo.GameServer.Images;
@@ -7,7 +8,7 @@ namespace Zembo.GameServer.Images;
 /// The pictures this server hands out: Zembo portraits, avatars and potion icons, drawn here on first
 /// request (a round creature on a coloured ground) so the server ships no art of its own.
 /// </summary>
-public sealed class PictureStore
+internal sealed class PictureStore
 {
     public const string ZemboFolder = "/images/zembo";
     public const string PropsFolder = "/images/props";
@@ -21,7 +22,12 @@ public sealed class PictureStore
         (0xE9, 0x1E, 0x63), (0x00, 0x96, 0x88), (0x79, 0x55, 0x48), (0x60, 0x7D, 0x8B),
     ];
 
-    private readonly ConcurrentDictionary<string, byte[]> _cache = new();
+    /// <summary>
+    /// Every picture by the one spelling of its name that this server hands out, drawn on first request. The
+    /// table is fixed, so no spelling of a request can add to what is kept.
+    /// </summary>
+    private readonly Dictionary<string, Lazy<byte[]>> _pictures = Known()
+        .ToDictionary(p => p.Path, p => new Lazy<byte[]>(() => Draw(p.Seed, p.Round)), StringComparer.Ordinal);
 
     public static string ZemboImage(long index) => $"zembo_{index % ZemboPictureCount}.png";
 
@@ -29,39 +35,37 @@ public sealed class PictureStore
 
     public static IEnumerable<string> AvatarNames => Enumerable.Range(1, AvatarCount).Select(i => Avatar(i));
 
-    /// <summary>Scheme and host the client reached us on, unless the operator set a public base URL.</summary>
-    public static string BaseUrl(HttpContext http, GameOptions options) =>
-        string.IsNullOrWhiteSpace(options.PublicBaseUrl)
-            ? $"{http.Request.Scheme}://{http.Request.Host.ToUriComponent()}"
-            : options.PublicBaseUrl.TrimEnd('/');
-
-    /// <summary>The PNG for a file name this store knows, else null.</summary>
-    public byte[]? Find(string folder, string name)
+    private static IEnumerable<(string Path, int Seed, bool Round)> Known()
     {
-        if (!TryParse(folder, name, out var seed, out var round)) return null;
-        return _cache.GetOrAdd(folder + "/" + name, _ => Draw(seed, round));
+        for (var i = 0; i < ZemboPictureCount; i++) yield return ("zembo/" + ZemboImage(i), i, true);
+        for (var i = 1; i <= AvatarCount; i++) yield return ("zembo/" + Avatar(i), i + 3, true);
+        yield return ("props/stamina.png", 2, false);
+        yield return ("props/health.png", 4, false);
     }
 
-    private static bool TryParse(string folder, string name, out int seed, out bool round)
+    /// <summary>
+    /// The operator's public base URL, else the address this server listens on. Never the request's Host
+    /// header: a client could name any host there, and the links are handed to other players' games.
+    /// </summary>
+    public static string BaseUrl(HttpContext http, GameOptions options)
     {
-        seed = 0;
-        round = true;
-        if (folder == "zembo" && name.StartsWith("zembo_", StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal))
-            return int.TryParse(name.AsSpan(6, name.Length - 10), out seed) && seed is >= 0 and < ZemboPictureCount;
-        if (folder == "zembo" && name.StartsWith("avatar_", StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal))
-        {
-            var ok = int.TryParse(name.AsSpan(7, name.Length - 11), out seed) && seed is >= 1 and <= AvatarCount;
-            seed += 3;
-            return ok;
-        }
-        if (folder == "props" && name is "stamina.png" or "health.png")
-        {
-            seed = name == "stamina.png" ? 2 : 4;
-            round = false;
-            return true;
-        }
-        return false;
+        if (!string.IsNullOrWhiteSpace(options.PublicBaseUrl)) return options.PublicBaseUrl.TrimEnd('/');
+        var port = http.Connection.LocalPort;
+        var listening = http.RequestServices.GetService<IServer>()?.Features.Get<IServerAddressesFeature>()?.Addresses
+            .Select(a => Uri.TryCreate(a, UriKind.Absolute, out var uri) ? uri : null)
+            .FirstOrDefault(u => u is not null && u.Port == port && !IsWildcard(u.Host));
+        if (listening is not null) return listening.GetLeftPart(UriPartial.Authority);
+        // Bound to every interface: the local end of this connection is the address the client reached.
+        var local = http.Connection.LocalIpAddress ?? System.Net.IPAddress.Loopback;
+        if (local.IsIPv4MappedToIPv6) local = local.MapToIPv4();
+        return $"{http.Request.Scheme}://{new System.Net.IPEndPoint(local, port)}";
     }
+
+    private static bool IsWildcard(string host) => host is "0.0.0.0" or "[::]" or "::" or "*" or "+";
+
+    /// <summary>The PNG for a name exactly as this store hands it out, else null.</summary>
+    public byte[]? Find(string folder, string name) =>
+        _pictures.TryGetValue(folder + "/" + name, out var picture) ? picture.Value : null;
 
     private static byte[] Draw(int seed, bool round)
     {

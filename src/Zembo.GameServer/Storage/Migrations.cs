@@ -6,7 +6,7 @@ namespace Zembo.GameServer.Storage;
 /// Versioned schema changes, the same for SQLite and PostgreSQL except for the two type words
 /// {ID} and {AMOUNT}. A migration, once shipped, is never edited: add the next one.
 /// </summary>
-public static partial class Migrations
+internal static partial class Migrations
 {
     private static readonly string[] Steps =
     [
@@ -127,6 +127,28 @@ public static partial class Migrations
             expires_at BIGINT NOT NULL);
         CREATE INDEX verify_codes_email ON verify_codes (email, created_at);
         CREATE INDEX verify_codes_client ON verify_codes (client_key, created_at);
+        """,
+        // Costs that stay flat as a player's history grows: each order keeps its ledger posting, the day's
+        // earnings live in one summary row per player, a known wallet is found by a keyed hash of its words,
+        // and a token says how its session was opened.
+        """
+        ALTER TABLE orders ADD COLUMN entry TEXT NULL;
+        CREATE INDEX ledger_kind_once ON ledger (kind);
+        UPDATE orders SET entry = (SELECT MIN(l.entry) FROM ledger l WHERE l.kind = 'shop:' || orders.order_id);
+        DROP INDEX ledger_kind_once;
+        CREATE INDEX orders_user_time ON orders (user_id, create_time);
+        CREATE TABLE earning_summary (
+            user_id BIGINT PRIMARY KEY,
+            last_at BIGINT NOT NULL,
+            day BIGINT NOT NULL,
+            day_total BIGINT NOT NULL);
+        INSERT INTO earning_summary (user_id, last_at, day, day_total)
+            SELECT user_id, MAX(created_at), MAX(day), 0 FROM earnings GROUP BY user_id;
+        UPDATE earning_summary SET day_total = (SELECT COALESCE(SUM(e.amount), 0) FROM earnings e
+            WHERE e.user_id = earning_summary.user_id AND e.day = earning_summary.day);
+        ALTER TABLE wallets ADD COLUMN words_mac TEXT NULL;
+        CREATE UNIQUE INDEX wallets_words_mac ON wallets (words_mac);
+        ALTER TABLE tokens ADD COLUMN opened_by TEXT NOT NULL DEFAULT '';
         """,
     ];
 

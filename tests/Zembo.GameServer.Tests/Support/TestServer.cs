@@ -42,6 +42,10 @@ public sealed class TestServer : IAsyncDisposable
             ["Security:RsaPrivateKeyPem"] = SharedKey.Value,
             // Tests that need money say how much.
             ["Dev:StartingUsdc"] = "0",
+            // Cases open accounts and log in far faster than players do; the cases about limits set their own.
+            ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
+            ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
+            ["Limits:Mail:PerClient"] = "0", ["Limits:Mail:Global"] = "0",
         };
         foreach (var (key, value) in settings ?? []) all[key] = value;
         var clock = new ManualClock();
@@ -100,28 +104,44 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A GET with the fields percent-encoded in the query, in order; the token goes in "authorization" as it is.</summary>
-    public async Task<Reply> GetAsync(string key, string? token = null, params (string Key, string Value)[] fields)
-    {
-        var query = fields.Length == 0 ? "" : "?" + string.Join("&", fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)));
-        using var request = new HttpRequestMessage(HttpMethod.Get, Server.RootUrl + key + query);
-        if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
-        return await SendAsync(request);
-    }
+    public Task<Reply> GetAsync(string key, string? token = null, params (string Key, string Value)[] fields) => CallFromAsync(Http, key, "GET", token, fields);
 
     /// <summary>A POST of a URL-encoded form, in field order.</summary>
-    public async Task<Reply> PostAsync(string key, string? token = null, params (string Key, string Value)[] fields)
+    public Task<Reply> PostAsync(string key, string? token = null, params (string Key, string Value)[] fields) => CallFromAsync(Http, key, "POST", token, fields);
+
+    /// <summary>A call as above through another client (one that connects from another address).</summary>
+    public async Task<Reply> CallFromAsync(HttpClient client, string key, string method, string? token, params (string Key, string Value)[] fields)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, Server.RootUrl + key)
-        {
-            Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))),
-        };
+        using var request = method == "GET"
+            ? new HttpRequestMessage(HttpMethod.Get, Server.RootUrl + key + (fields.Length == 0 ? "" : "?" + string.Join("&", fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)))))
+            : new HttpRequestMessage(HttpMethod.Post, Server.RootUrl + key) { Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))) };
         if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
-        return await SendAsync(request);
+        return await SendAsync(request, client);
     }
 
-    public async Task<Reply> SendAsync(HttpRequestMessage request)
+    /// <summary>A client whose connections come from <paramref name="address"/>, one of the loopback addresses 127.0.0.0/8.</summary>
+    public static HttpClient ClientFrom(string address) => new(new SocketsHttpHandler
     {
-        using var response = await Http.SendAsync(request);
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(address), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    });
+
+    public async Task<Reply> SendAsync(HttpRequestMessage request, HttpClient? client = null)
+    {
+        using var response = await (client ?? Http).SendAsync(request);
         var body = await response.Content.ReadAsStringAsync();
         return new Reply((int)response.StatusCode, body, body.Length == 0 ? null : JsonNode.Parse(body));
     }

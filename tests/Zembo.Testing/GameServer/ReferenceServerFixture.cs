@@ -26,7 +26,7 @@ public sealed class ReferenceServerFixture : IAsyncLifetime
     public void Credit(long userId, string asset, string amount)
     {
         var output = new StringWriter();
-        var code = OperatorCommands.RunAsync(Server.Services, ["credit", userId.ToString(CultureInfo.InvariantCulture), asset, amount], output)
+        var code = Server.RunOperatorCommandAsync(["credit", userId.ToString(CultureInfo.InvariantCulture), asset, amount], output)
             .GetAwaiter().GetResult();
         Assert.True(code == 0, output.ToString());
     }

@@ -1,0 +1,84 @@
+using Zembo.GameServer.Tests.Support;
+
+namespace Zembo.GameServer.Tests;
+
+/// <summary>Calls an attacker would repeat are limited per client address and over all clients, and a refusal is an envelope.</summary>
+public class LimitTests
+{
+    private const int Allowed = 3;
+
+    /// <summary>Every limited call, the group it is counted in, and fields that reach its handler.</summary>
+    public static TheoryData<string, string, string, string[]> Limited => new()
+    {
+        { "Accounts", "wallet:register", "POST", ["gid", "1011", "data", "bm90IGEgY2lwaGVyIHRleHQ="] },
+        { "Accounts", "wallet:create", "POST", [] },
+        { "Login", "wallet:login", "POST", ["mnemonic", "not a mnemonic"] },
+        { "Login", "wallet:exportKey", "GET", [] },
+        { "Login", "user:emailLogin", "POST", ["email", "owner@example.com", "code", "000000"] },
+        { "Login", "user:bindEmail", "POST", ["email", "owner@example.com", "code", "000000"] },
+        { "Mail", "user:sendVerifyCode", "GET", ["email", "{n}@example.com", "type", "BindEmail"] },
+    };
+
+    private static (string, string)[] Fields(string[] flat, int n) =>
+        Enumerable.Range(0, flat.Length / 2).Select(i => (flat[2 * i], flat[2 * i + 1].Replace("{n}", $"a{n}"))).ToArray();
+
+    /// <summary>A player to call with, opened through a group other than the one under test.</summary>
+    private static async Task<Player> PlayerAsync(TestServer server, string group) => group == "Accounts"
+        ? PlayerFrom((await server.PostAsync("wallet:login", null, ("mnemonic", Wallets.WalletKeys.NewMnemonic()))).Ok())
+        : await server.RegisterAsync();
+
+    private static Player PlayerFrom(System.Text.Json.Nodes.JsonNode login) => new(login.Text("token"), login.Long("userId"), "", login.Text("walletAddress"));
+
+    [Theory]
+    [MemberData(nameof(Limited))]
+    public async Task One_client_address_is_refused_past_its_limit_while_another_goes_on(string group, string key, string method, string[] fields)
+    {
+        await using var server = await TestServer.StartAsync(new() { [$"Limits:{group}:PerClient"] = $"{Allowed}", [$"Limits:{group}:WindowSeconds"] = "3600" });
+        var player = await PlayerAsync(server, group);
+        using var other = TestServer.ClientFrom("127.0.0.2");
+
+        for (var i = 0; i < Allowed; i++)
+            Assert.NotEqual("SD005", (await server.CallFromAsync(server.Http, key, method, player.Token, Fields(fields, i))).Code);
+        (await server.CallFromAsync(server.Http, key, method, player.Token, Fields(fields, Allowed))).Refused("SD005");
+        Assert.NotEqual("SD005", (await server.CallFromAsync(other, key, method, player.Token, Fields(fields, Allowed + 1))).Code);
+    }
+
+    [Theory]
+    [InlineData("Accounts", "wallet:register")]
+    [InlineData("Login", "wallet:login")]
+    [InlineData("Mail", "user:sendVerifyCode")]
+    public async Task All_clients_together_are_refused_past_the_overall_limit(string group, string key)
+    {
+        await using var server = await TestServer.StartAsync(new() { [$"Limits:{group}:Global"] = $"{Allowed}", [$"Limits:{group}:WindowSeconds"] = "3600" });
+        var player = await PlayerAsync(server, group);
+        var (method, fields) = Limited.Select(row => ((string)row[1], (string)row[2], (string[])row[3])).Where(r => r.Item1 == key).Select(r => (r.Item2, r.Item3)).Single();
+        var clients = Enumerable.Range(2, Allowed + 1).Select(i => TestServer.ClientFrom($"127.0.0.{i}")).ToList();
+        try
+        {
+            for (var i = 0; i < Allowed; i++)
+                Assert.NotEqual("SD005", (await server.CallFromAsync(clients[i], key, method, player.Token, Fields(fields, i))).Code);
+            var refused = await server.CallFromAsync(clients[Allowed], key, method, player.Token, Fields(fields, Allowed));
+            refused.Refused("SD005");
+            Assert.Matches("try again in [0-9]+ seconds", refused.Msg);
+        }
+        finally
+        {
+            foreach (var client in clients) client.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Calls_outside_the_groups_are_never_limited()
+    {
+        await using var server = await TestServer.StartAsync(new()
+        {
+            ["Limits:Accounts:Global"] = "1", ["Limits:Login:Global"] = "1", ["Limits:Mail:Global"] = "1",
+        });
+        var player = await server.RegisterAsync();
+        for (var i = 0; i < 20; i++)
+        {
+            (await server.GetAsync("server:status")).Ok();
+            (await server.GetAsync("assets:balance", player.Token)).Ok();
+        }
+    }
+}
