@@ -32,6 +32,10 @@ public static class ServerLoad
         {
             ["Economy:MinSecondsBetweenEarnings"] = "0",
             ["Economy:DailyEarningCap"] = "1000000000000",
+            // The load comes from one address, far past what abuse limits allow one client: measure the calls, not the limiter.
+            ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
+            ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
+            ["Limits:Mail:PerClient"] = "0", ["Limits:Mail:Global"] = "0",
         };
         if (postgres is not null)
         {

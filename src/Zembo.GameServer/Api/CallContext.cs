@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Api;
 
 /// <summary>What a handler gets: the request, its fields and, for calls that need a token, the caller's user id.</summary>
-public sealed class CallContext(HttpContext http, RequestFields fields, long? userId)
+internal sealed class CallContext(HttpContext http, RequestFields fields, long? userId)
 {
     public HttpContext Http { get; } = http;
     public RequestFields Fields { get; } = fields;

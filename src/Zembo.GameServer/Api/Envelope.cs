@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Api;
 
 /// <summary>The reply every call gets: the client reads `code`, `data`, `msg` and `success`.</summary>
-public sealed record Envelope(string Code, object? Data, string Msg, bool Success)
+internal sealed record Envelope(string Code, object? Data, string Msg, bool Success)
 {
     public static Envelope Ok(object? data) => new(ResultCodes.Ok, data, "success", true);
 

@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Api;
 
 /// <summary>Thrown by a handler to refuse a call; the endpoint wrapper turns it into a refusal envelope.</summary>
-public sealed class RefusalException(string code, string message) : Exception(message)
+internal sealed class RefusalException(string code, string message) : Exception(message)
 {
     public string Code { get; } = code;
 

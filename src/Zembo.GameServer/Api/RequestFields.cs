@@ -3,7 +3,7 @@ using Microsoft.Extensions.Primitives;
 namespace Zembo.GameServer.Api;
 
 /// <summary>The fields of one call, from the query of a GET or the URL-encoded form of a POST.</summary>
-public sealed class RequestFields
+internal sealed class RequestFields
 {
     private readonly Func<string, StringValues> _get;
 

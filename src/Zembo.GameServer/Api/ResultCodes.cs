@@ -1,12 +1,15 @@
 namespace Zembo.GameServer.Api;
 
 /// <summary>The `code` texts of the envelope. The level result tells SD071 and SD072 apart.</summary>
-public static class ResultCodes
+internal static class ResultCodes
 {
     public const string Ok = "0";
     public const string BadInput = "SD001";
     public const string Unauthorized = "SD002";
     public const string NotFound = "SD003";
+
+    /// <summary>The session may not do this (a session opened by e-mail code exporting the key).</summary>
+    public const string Forbidden = "SD004";
     public const string TooMany = "SD005";
     public const string InsufficientBalance = "SD006";
     public const string CoolingDown = "SD007";

@@ -7,9 +7,68 @@ using Zembo.GameServer.Wallets;
 
 namespace Zembo.GameServer.Economy;
 
-/// <summary>Opening accounts: the user, their wallet, a free Zembo in use and, in development, starting funds.</summary>
-public sealed class AccountService(IClock clock, SecretBox secrets, ZemboService zembos, Ledger ledger, IOptionsMonitor<DevOptions> dev)
+/// <summary>
+/// Accounts and their wallets: opening one (the user, the wallet, a free Zembo in use and, in development,
+/// starting funds), logging in with the words, and the profile fields. A known wallet is found by a keyed hash
+/// of its words, so only an account's first login pays for the key derivation.
+/// </summary>
+internal sealed class AccountService(Database db, IClock clock, SecretBox secrets, TokenService tokens, ZemboService zembos, Ledger ledger,
+    IOptionsMonitor<DevOptions> dev)
 {
+    public sealed record Opened(UserRow User, Session Session, string Address, string Words);
+
+    public sealed record LoggedIn(UserRow User, Session Session, string Address);
+
+    /// <summary>A new account with fresh words, logged in.</summary>
+    public async Task<Opened> CreateAsync(long gameId, string countryCode, string timezone, CancellationToken ct)
+    {
+        var words = WalletKeys.NewMnemonic();
+        var address = WalletKeys.Address(words);
+        return await db.InTransactionAsync(async tx =>
+        {
+            var user = await OpenAsync(tx, words, address, gameId, countryCode, timezone);
+            return new Opened(user, await tokens.IssueAsync(tx, user.Id, SessionOrigin.Words), address, words);
+        }, ct);
+    }
+
+    /// <summary>Logs in with canonical words; words the server has not seen open a new account for that wallet.</summary>
+    public async Task<LoggedIn> LoginAsync(string canonicalWords, long gameId, CancellationToken ct)
+    {
+        var mac = secrets.WordsMac(canonicalWords);
+        var known = await db.ReadAsync(tx => tx.LongAsync("SELECT user_id FROM wallets WHERE words_mac = @m", ("@m", mac)), ct);
+        // Accounts opened before the hash was kept are found by their address once, and get the hash then.
+        var address = known is null ? WalletKeys.Address(canonicalWords) : null;
+        return await db.InTransactionAsync(async tx =>
+        {
+            var userId = known ?? await FindByAddressAsync(tx, address!);
+            UserRow user;
+            if (userId is null) user = await OpenAsync(tx, canonicalWords, address!, gameId, "", "+00:00");
+            else
+            {
+                user = (await FindAsync(tx, userId.Value))!;
+                if (known is null) await tx.ExecAsync("UPDATE wallets SET words_mac = @m WHERE user_id = @u", ("@m", mac), ("@u", user.Id));
+            }
+            var session = await tokens.IssueAsync(tx, user.Id, SessionOrigin.Words);
+            return new LoggedIn(user, session, address ?? await AddressAsync(tx, user.Id) ?? "");
+        }, ct);
+    }
+
+    /// <summary>A fresh token of the same login for a live one; null when the token is not live.</summary>
+    public Task<LoggedIn?> RefreshAsync(string token, CancellationToken ct) => db.InTransactionAsync(async tx =>
+    {
+        if (await tokens.RefreshAsync(tx, token) is not { } session) return null;
+        var user = (await FindAsync(tx, session.UserId))!;
+        return new LoggedIn(user, session, await AddressAsync(tx, user.Id) ?? "");
+    }, ct);
+
+    /// <summary>The caller's own mnemonic, decrypted; only for the owner's key export.</summary>
+    public Task<string> WordsAsync(long userId, CancellationToken ct) => db.ReadAsync(async tx =>
+    {
+        var sealedWords = await tx.TextAsync("SELECT mnemonic_sealed FROM wallets WHERE user_id = @u", ("@u", userId))
+                          ?? throw new Api.RefusalException(Api.ResultCodes.NotFound, "this account has no wallet");
+        return secrets.Open(sealedWords);
+    }, ct);
+
     public async Task<UserRow> OpenAsync(Tx tx, string canonicalWords, string address, long gameId, string countryCode, string timezone)
     {
         var now = clock.NowMs;
@@ -17,8 +76,8 @@ public sealed class AccountService(IClock clock, SecretBox secrets, ZemboService
             "INSERT INTO users (name, email, avatar, country_code, timezone, game_id, created_at, using_zembo) VALUES ('', NULL, @a, @c, @z, @g, @t, NULL) RETURNING id",
             ("@a", PictureStore.Avatar(1)), ("@c", countryCode), ("@z", timezone), ("@g", gameId), ("@t", now)) ?? 0;
         await tx.ExecAsync("UPDATE users SET name = @n WHERE id = @id", ("@n", $"Player{id}"), ("@id", id));
-        await tx.ExecAsync("INSERT INTO wallets (address, user_id, mnemonic_sealed, created_at) VALUES (@a, @u, @m, @t)",
-            ("@a", address), ("@u", id), ("@m", secrets.Seal(canonicalWords)), ("@t", now));
+        await tx.ExecAsync("INSERT INTO wallets (address, user_id, mnemonic_sealed, created_at, words_mac) VALUES (@a, @u, @m, @t, @w)",
+            ("@a", address), ("@u", id), ("@m", secrets.Seal(canonicalWords)), ("@t", now), ("@w", secrets.WordsMac(canonicalWords)));
         var starter = await zembos.CreateAsync(tx, id, ZemboService.Starter);
         await tx.ExecAsync("UPDATE users SET using_zembo = @z WHERE id = @id", ("@z", starter.Id), ("@id", id));
         var options = dev.CurrentValue;
@@ -30,19 +89,31 @@ public sealed class AccountService(IClock clock, SecretBox secrets, ZemboService
     public static Task<UserRow?> FindAsync(Tx tx, long id) =>
         tx.FirstAsync($"SELECT {UserRow.Columns} FROM users WHERE id = @id", UserRow.Read, ("@id", id));
 
+    public Task<UserRow> FindAsync(long id, CancellationToken ct) =>
+        db.ReadAsync(async tx => await FindAsync(tx, id) ?? throw new Api.RefusalException(Api.ResultCodes.NotFound, "no such account"), ct);
+
+    public static Task<UserRow?> FindByEmailAsync(Tx tx, string email) =>
+        tx.FirstAsync($"SELECT {UserRow.Columns} FROM users WHERE email = @e", UserRow.Read, ("@e", email));
+
+    /// <summary>Binds an address to an account that has none; one address belongs to one account.</summary>
+    public static async Task BindEmailAsync(Tx tx, long userId, string email)
+    {
+        await tx.LockUserAsync(userId);
+        var user = (await FindAsync(tx, userId))!;
+        if (user.Email is not null) throw new Api.RefusalException(Api.ResultCodes.Conflict, "this account already has an e-mail address");
+        if (await FindByEmailAsync(tx, email) is not null) throw new Api.RefusalException(Api.ResultCodes.Conflict, "this address is already bound to an account");
+        await tx.ExecAsync("UPDATE users SET email = @e WHERE id = @u", ("@e", email), ("@u", userId));
+    }
+
+    public Task SetNameAsync(long userId, string name, CancellationToken ct) =>
+        db.InTransactionAsync(tx => tx.ExecAsync("UPDATE users SET name = @n WHERE id = @u", ("@n", name), ("@u", userId)), ct);
+
+    public Task SetAvatarAsync(long userId, string avatar, CancellationToken ct) =>
+        db.InTransactionAsync(tx => tx.ExecAsync("UPDATE users SET avatar = @a WHERE id = @u", ("@a", avatar), ("@u", userId)), ct);
+
     public static Task<string?> AddressAsync(Tx tx, long userId) =>
         tx.TextAsync("SELECT address FROM wallets WHERE user_id = @u", ("@u", userId));
 
-    /// <summary>The caller's own mnemonic, decrypted; only for the owner's key export.</summary>
-    public async Task<string> WordsAsync(Tx tx, long userId)
-    {
-        var sealedWords = await tx.TextAsync("SELECT mnemonic_sealed FROM wallets WHERE user_id = @u", ("@u", userId))
-                          ?? throw new Api.RefusalException(Api.ResultCodes.NotFound, "this account has no wallet");
-        return secrets.Open(sealedWords);
-    }
-
     public static async Task<long?> FindByAddressAsync(Tx tx, string address) =>
         await tx.LongAsync("SELECT user_id FROM wallets WHERE address = @a", ("@a", address));
-
-    public static string NewWords() => WalletKeys.NewMnemonic();
 }

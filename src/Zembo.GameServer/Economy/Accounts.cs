@@ -4,7 +4,7 @@ namespace Zembo.GameServer.Economy;
 /// Names of the ledger's accounts. A player has a spending account kept by the game and a wallet
 /// account that stands in for the chain; system accounts are where value enters and leaves.
 /// </summary>
-public static class Accounts
+internal static class Accounts
 {
     public const string Zuq = "ZUQ";
     public const string Usdc = "USDC";

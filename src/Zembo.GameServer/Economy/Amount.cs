@@ -5,7 +5,7 @@ using Zembo.GameServer.Api;
 namespace Zembo.GameServer.Economy;
 
 /// <summary>Money as exact decimals in whole units of an asset, with at most six fraction digits.</summary>
-public static partial class Amount
+internal static partial class Amount
 {
     public const int Scale = 6;
 

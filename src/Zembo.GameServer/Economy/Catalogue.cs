@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Economy;
 
 /// <summary>The shop's products. The level result finds the potions by these exact names.</summary>
-public static class Catalogue
+internal static class Catalogue
 {
     public const string StaminaPotion = "Potion Of Stamina";
     public const string HealthPotion = "Potion Of Health";

@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Economy;
 
 /// <summary>Operator settings of the game's economy; amounts are decimal texts in whole units.</summary>
-public sealed class EconomyOptions
+internal sealed class EconomyOptions
 {
     public const string Section = "Economy";
 

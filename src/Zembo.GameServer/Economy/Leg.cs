@@ -1,4 +1,4 @@
 namespace Zembo.GameServer.Economy;
 
 /// <summary>One side of a posting: an account, an asset and the signed change.</summary>
-public readonly record struct Leg(string Account, string Asset, decimal Delta);
+internal readonly record struct Leg(string Account, string Asset, decimal Delta);

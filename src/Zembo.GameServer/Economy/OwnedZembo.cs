@@ -3,7 +3,7 @@ using Zembo.GameServer.Storage;
 namespace Zembo.GameServer.Economy;
 
 /// <summary>A Zembo as stored: what it earns, how long it lives and its stamina.</summary>
-public sealed record OwnedZembo(
+internal sealed record OwnedZembo(
     long Id, long UserId, string Name, long Level, long Quality, long Category, long Type, string Image, string Description,
     long NftId, string? TokenAddress, long MintTime, string Avatar, long CreateTime, long EfficiencyMin, long EfficiencyMax,
     long HealthDays, long HealthStart, long StaminaMax, long StaminaValue, long StaminaAt)

@@ -1,10 +1,10 @@
 namespace Zembo.GameServer.Economy;
 
 /// <summary>What a product does when bought.</summary>
-public enum ProductEffect { StaminaRefill, HealthRenewal, NewZembo }
+internal enum ProductEffect { StaminaRefill, HealthRenewal, NewZembo }
 
 /// <summary>A product of the shop with its price in USDC and the cool-down between two purchases.</summary>
-public sealed record Product(string Id, string Name, long Category, string Image, decimal Price, string CooldownUnit, long CooldownDuration, ProductEffect Effect, ZemboService.Blueprint? Zembo)
+internal sealed record Product(string Id, string Name, long Category, string Image, decimal Price, string CooldownUnit, long CooldownDuration, ProductEffect Effect, ZemboService.Blueprint? Zembo)
 {
     public long CooldownMs => CooldownUnit switch
     {

@@ -1,16 +1,12 @@
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
-using Zembo.GameServer.Hosting;
-using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Endpoints;
 
-/// <summary>
-/// The spending account: balances, the exchange between assets and the withdrawal of USDC to the
-/// wallet. Every change is one ledger posting inside one transaction behind the player's row lock.
-/// </summary>
-public static class AssetEndpoints
+/// <summary>"assets:*" and "withdraw:*": balances of the spending account, the exchange and withdrawals to the wallet.</summary>
+internal static class AssetEndpoints
 {
     public sealed record AssetsBalanceData(string AssetsType, string Balance, long Order, string Free, string Freeze, string Icon, string ToUsd);
 
@@ -18,12 +14,11 @@ public static class AssetEndpoints
 
     public sealed record WithdrawApplyData(string WithdrawId, long UserId, long WithdrawTime, long Amount, string AssetsType, long Status);
 
-    public sealed record WithdrawRecord(string WithdrawId, long UserId, long WithdrawTime, string Amount, string AssetsType, long Status, long Unread, string Description);
+    /// <summary>A withdrawal record; <c>txHash</c> and <c>chainState</c> tell where its transfer stands on an EVM chain (null on the ledger).</summary>
+    public sealed record WithdrawRecord(string WithdrawId, long UserId, long WithdrawTime, string Amount, string AssetsType, long Status, long Unread, string Description,
+        string? TxHash, string? ChainState);
 
     public sealed record WithdrawRecordsPage(long Count, List<WithdrawRecord> List);
-
-    /// <summary>A withdrawal is settled on the ledger at once.</summary>
-    public const long WithdrawDone = 1;
 
     private const int MaxIds = 200;
 
@@ -42,7 +37,7 @@ public static class AssetEndpoints
     /// <summary>Dollar value of one unit of each asset: USDC is the dollar, ZUQ goes by its USDC rate.</summary>
     public static Dictionary<string, decimal> UsdRates(CallContext call)
     {
-        var options = call.Service<IOptionsSnapshot<EconomyOptions>>().Value;
+        var options = call.Service<IOptionsMonitor<EconomyOptions>>().CurrentValue;
         return new()
         {
             [Accounts.Usdc] = 1m,
@@ -56,25 +51,19 @@ public static class AssetEndpoints
     private static async Task<object?> Balance(CallContext call)
     {
         var usd = UsdRates(call);
-        return await call.Service<Database>().ReadAsync(async tx =>
+        var balances = await call.Service<AssetService>().BalancesAsync(Accounts.Spending(call.UserId), call.Http.RequestAborted);
+        return balances.Select((b, i) =>
         {
-            var list = new List<AssetsBalanceData>();
-            for (var i = 0; i < Accounts.Assets.Length; i++)
-            {
-                var asset = Accounts.Assets[i];
-                var (balance, _) = await Ledger.BalanceAsync(tx, Accounts.Spending(call.UserId), asset);
-                var text = Amount.Format(balance);
-                list.Add(new AssetsBalanceData(asset, text, i + 1, text, "0", asset, Amount.Format(Amount.Truncate(balance * usd[asset]))));
-            }
-            return list;
-        }, call.Http.RequestAborted);
+            var text = Amount.Format(b.Balance);
+            return new AssetsBalanceData(b.Asset, text, i + 1, text, "0", b.Asset, Amount.Format(Amount.Truncate(b.Balance * usd[b.Asset])));
+        }).ToList();
     }
 
     private static (string From, string To, decimal Rate) Pair(CallContext call)
     {
         var from = Asset(call, "from");
         var to = Asset(call, "to");
-        var rate = TryRate(call.Service<IOptionsSnapshot<EconomyOptions>>().Value, from, to)
+        var rate = TryRate(call.Service<IOptionsMonitor<EconomyOptions>>().CurrentValue, from, to)
                    ?? throw RefusalException.BadInput($"{from} cannot be exchanged for {to}");
         return (from, to, rate);
     }
@@ -93,19 +82,13 @@ public static class AssetEndpoints
         var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
         var received = Amount.Truncate(amount * rate);
         if (received <= 0) throw RefusalException.BadInput($"the amount is too small to give any {to}");
-        await call.Service<Database>().InTransactionAsync(async tx =>
-        {
-            await tx.LockUserAsync(call.UserId);
-            return await call.Service<Ledger>().PostAsync(tx, "exchange",
-                new Leg(Accounts.Spending(call.UserId), from, -amount), new Leg(Accounts.Exchange, from, amount),
-                new Leg(Accounts.Exchange, to, -received), new Leg(Accounts.Spending(call.UserId), to, received));
-        }, call.Http.RequestAborted);
+        await call.Service<AssetService>().ExchangeAsync(call.UserId, from, amount, to, received, call.Http.RequestAborted);
         return Amount.Format(received);
     }
 
     private static decimal Fee(CallContext call, string asset)
     {
-        var fees = call.Service<IOptionsSnapshot<EconomyOptions>>().Value.WithdrawFees;
+        var fees = call.Service<IOptionsMonitor<EconomyOptions>>().CurrentValue.WithdrawFees;
         return fees.TryGetValue(asset, out var fee) ? Amount.ParseSetting(fee) : throw RefusalException.BadInput($"{asset} cannot be withdrawn");
     }
 
@@ -122,19 +105,8 @@ public static class AssetEndpoints
         var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
         var fee = Fee(call, asset);
         if (amount <= fee) throw RefusalException.BadInput($"the amount must be more than the fee of {Amount.Format(fee)} {asset}");
-        var now = call.Service<IClock>().NowMs;
-        var id = Guid.NewGuid().ToString("N");
-        await call.Service<Database>().InTransactionAsync(async tx =>
-        {
-            await tx.LockUserAsync(call.UserId);
-            await call.Service<Ledger>().PostAsync(tx, "withdraw",
-                new Leg(Accounts.Spending(call.UserId), asset, -amount), new Leg(Accounts.Wallet(call.UserId), asset, amount - fee), new Leg(Accounts.Fees, asset, fee));
-            return await tx.ExecAsync(
-                "INSERT INTO withdrawals (withdraw_id, user_id, asset, amount, fee, status, unread, description, withdraw_time) VALUES (@w, @u, @a, @m, @f, @s, 1, @d, @t)",
-                ("@w", id), ("@u", call.UserId), ("@a", asset), ("@m", amount), ("@f", fee), ("@s", WithdrawDone),
-                ("@d", $"{Amount.Format(amount - fee)} {asset} to the wallet, fee {Amount.Format(fee)} {asset}"), ("@t", now));
-        }, call.Http.RequestAborted);
-        return new WithdrawApplyData(id, call.UserId, now, Amount.ToMicros(amount), asset, WithdrawDone);
+        var done = await call.Service<AssetService>().WithdrawAsync(call.UserId, asset, amount, fee, call.Http.RequestAborted);
+        return new WithdrawApplyData(done.WithdrawId, done.UserId, done.WithdrawTime, Amount.ToMicros(done.Amount), done.Asset, done.Status);
     }
 
     /// <summary>The ids of the "ids" field; an empty field means all of the caller's records.</summary>
@@ -147,27 +119,11 @@ public static class AssetEndpoints
 
     private static async Task<object?> UserRecords(CallContext call)
     {
-        var ids = Ids(call);
-        var rows = await call.Service<Database>().ReadAsync(tx => tx.ListAsync(
-            "SELECT withdraw_id, user_id, withdraw_time, amount, asset, status, unread, description FROM withdrawals WHERE user_id = @u ORDER BY withdraw_time DESC, id DESC",
-            r => new WithdrawRecord(r.Text("withdraw_id"), r.Long("user_id"), r.Long("withdraw_time"), Amount.Format(r.Decimal("amount")), r.Text("asset"),
-                r.Long("status"), r.Long("unread"), r.Text("description")),
-            ("@u", call.UserId)), call.Http.RequestAborted);
-        if (ids.Length > 0) rows = rows.Where(r => ids.Contains(r.WithdrawId)).ToList();
+        var rows = (await call.Service<AssetService>().WithdrawalsAsync(call.UserId, Ids(call), call.Http.RequestAborted))
+            .Select(r => new WithdrawRecord(r.WithdrawId, r.UserId, r.WithdrawTime, Amount.Format(r.Amount), r.Asset, r.Status, r.Unread, r.Description, r.TxHash, r.ChainState)).ToList();
         return new WithdrawRecordsPage(rows.Count, rows);
     }
 
-    private static async Task<object?> UpdateUnread(CallContext call)
-    {
-        var ids = Ids(call);
-        return (long)await call.Service<Database>().InTransactionAsync(async tx =>
-        {
-            if (ids.Length == 0)
-                return await tx.ExecAsync("UPDATE withdrawals SET unread = 0 WHERE user_id = @u AND unread <> 0", ("@u", call.UserId));
-            var changed = 0;
-            foreach (var id in ids)
-                changed += await tx.ExecAsync("UPDATE withdrawals SET unread = 0 WHERE user_id = @u AND withdraw_id = @w AND unread <> 0", ("@u", call.UserId), ("@w", id));
-            return changed;
-        }, call.Http.RequestAborted);
-    }
+    private static async Task<object?> UpdateUnread(CallContext call) =>
+        (long)await call.Service<AssetService>().MarkReadAsync(call.UserId, Ids(call), call.Http.RequestAborted);
 }

@@ -3,7 +3,7 @@ using Zembo.GameServer.Images;
 namespace Zembo.GameServer.Endpoints;
 
 /// <summary>The pictures of the resources base, as plain GETs without a token.</summary>
-public static class PictureEndpoints
+internal static class PictureEndpoints
 {
     public static IEndpointRouteBuilder MapPictures(this IEndpointRouteBuilder app)
     {

@@ -6,7 +6,7 @@ using Zembo.GameServer.Images;
 namespace Zembo.GameServer.Endpoints;
 
 /// <summary>"server:status", "sys:resourcesUrls" and "game:vpnConfig": operator settings the client reads.</summary>
-public static class ServerEndpoints
+internal static class ServerEndpoints
 {
     public sealed record ServerStatusData(string Status, long Version, long ForceUpdateMinVersion);
 
@@ -24,13 +24,13 @@ public static class ServerEndpoints
 
     private static Task<object?> Status(CallContext call)
     {
-        var game = call.Service<IOptionsSnapshot<GameOptions>>().Value;
+        var game = call.Service<IOptionsMonitor<GameOptions>>().CurrentValue;
         return Task.FromResult<object?>(new ServerStatusData(game.Status, game.Version, game.ForceUpdateMinVersion));
     }
 
     private static Task<object?> Resources(CallContext call)
     {
-        var game = call.Service<IOptionsSnapshot<GameOptions>>().Value;
+        var game = call.Service<IOptionsMonitor<GameOptions>>().CurrentValue;
         var baseUrl = PictureStore.BaseUrl(call.Http, game);
         return Task.FromResult<object?>(new ConfigSysResourcesData(new ImagesData(baseUrl + PictureStore.ZemboFolder, baseUrl + PictureStore.PropsFolder)));
     }
@@ -38,7 +38,7 @@ public static class ServerEndpoints
     private static Task<object?> VpnConfig(CallContext call)
     {
         var key = call.Fields.Required("key", 64);
-        var texts = call.Service<IOptionsSnapshot<GameOptions>>().Value.VpnConfig;
+        var texts = call.Service<IOptionsMonitor<GameOptions>>().CurrentValue.VpnConfig;
         return texts.TryGetValue(key, out var text)
             ? Task.FromResult<object?>(text)
             : throw new RefusalException(ResultCodes.NotFound, $"no VPN configuration under key \"{key}\"");

@@ -2,16 +2,16 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Security;
-using Zembo.GameServer.Storage;
 using Zembo.GameServer.Wallets;
 
 namespace Zembo.GameServer.Endpoints;
 
 /// <summary>"wallet:*": registration, import and login by mnemonic, token refresh, the on-chain balance and key export.</summary>
-public static partial class WalletEndpoints
+internal static partial class WalletEndpoints
 {
     public sealed record WalletBalanceData(string Asset, string Balance, long UpdateTime, string Icon, string ToUsd);
 
@@ -33,7 +33,7 @@ public static partial class WalletEndpoints
     private static async Task<object?> Register(CallContext call)
     {
         var gid = call.Fields.RequiredLong("gid");
-        if (!call.Service<IOptionsSnapshot<GameOptions>>().Value.EffectiveGameIds.Contains(gid))
+        if (!call.Service<IOptionsMonitor<GameOptions>>().CurrentValue.EffectiveGameIds.Contains(gid))
             throw RefusalException.BadInput("unknown game id");
         var data = call.Fields.Required("data", 1024);
         // One answer for a cipher text that does not decrypt and one that decrypts to nonsense, so the reply is no padding oracle.
@@ -57,70 +57,47 @@ public static partial class WalletEndpoints
     /// <summary>A second account with a fresh wallet, made from the caller's own country, time zone and game.</summary>
     private static async Task<object?> Create(CallContext call)
     {
-        var owner = await call.Service<Database>().ReadAsync(tx => AccountService.FindAsync(tx, call.UserId), call.Http.RequestAborted);
-        return await OpenWalletAsync(call, owner!.GameId, owner.CountryCode, owner.Timezone);
+        var owner = await call.Service<AccountService>().FindAsync(call.UserId, call.Http.RequestAborted);
+        return await OpenWalletAsync(call, owner.GameId, owner.CountryCode, owner.Timezone);
     }
 
     private static async Task<WalletRegisterData> OpenWalletAsync(CallContext call, long gid, string country, string timezone)
     {
-        var words = AccountService.NewWords();
-        var address = WalletKeys.Address(words);
-        return await call.Service<Database>().InTransactionAsync(async tx =>
-        {
-            var user = await call.Service<AccountService>().OpenAsync(tx, words, address, gid, country, timezone);
-            var session = await call.Service<TokenService>().IssueAsync(tx, user.Id);
-            return new WalletRegisterData(session.LoginTime, session.RefreshTime, session.ExpiresIn, address, session.Token, user.Id, user.Name, words);
-        }, call.Http.RequestAborted);
+        var (user, session, address, words) = await call.Service<AccountService>().CreateAsync(gid, country, timezone, call.Http.RequestAborted);
+        return new WalletRegisterData(session.LoginTime, session.RefreshTime, session.ExpiresIn, address, session.Token, user.Id, user.Name, words);
     }
 
     /// <summary>Any valid mnemonic logs in; one the server has not seen opens a new account for that wallet.</summary>
     private static async Task<object?> Login(CallContext call)
     {
         var words = WalletKeys.Normalize(call.Fields.Optional("mnemonic", 512)) ?? throw RefusalException.BadInput("these words are not a valid mnemonic");
-        var address = WalletKeys.Address(words);
-        var gid = call.Service<IOptionsSnapshot<GameOptions>>().Value.EffectiveGameIds.FirstOrDefault();
-        return await call.Service<Database>().InTransactionAsync(async tx =>
-        {
-            var userId = await AccountService.FindByAddressAsync(tx, address);
-            var user = userId is null
-                ? await call.Service<AccountService>().OpenAsync(tx, words, address, gid, "", "+00:00")
-                : (await AccountService.FindAsync(tx, userId.Value))!;
-            var session = await call.Service<TokenService>().IssueAsync(tx, user.Id);
-            return LoginData.From(session, user, address);
-        }, call.Http.RequestAborted);
+        var gid = call.Service<IOptionsMonitor<GameOptions>>().CurrentValue.EffectiveGameIds.FirstOrDefault();
+        var (user, session, address) = await call.Service<AccountService>().LoginAsync(words, gid, call.Http.RequestAborted);
+        return LoginData.From(session, user, address);
     }
 
     private static async Task<object?> RefreshToken(CallContext call)
     {
-        var token = call.Http.Request.Headers.Authorization.ToString();
-        return await call.Service<Database>().InTransactionAsync(async tx =>
-        {
-            var session = await call.Service<TokenService>().RefreshAsync(tx, token)
-                          ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
-            var user = (await AccountService.FindAsync(tx, session.UserId))!;
-            return LoginData.From(session, user, await AccountService.AddressAsync(tx, user.Id) ?? "");
-        }, call.Http.RequestAborted);
+        var (user, session, address) = await call.Service<AccountService>().RefreshAsync(call.Http.Request.Headers.Authorization.ToString(), call.Http.RequestAborted)
+                                       ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
+        return LoginData.From(session, user, address);
     }
 
-    /// <summary>The wallet side of the ledger, which stands in for the chain.</summary>
+    /// <summary>What the player's address holds on the chain behind the wallets.</summary>
     private static async Task<object?> Balance(CallContext call)
     {
         var rate = AssetEndpoints.UsdRates(call);
-        return await call.Service<Database>().ReadAsync(async tx =>
-        {
-            var list = new List<WalletBalanceData>();
-            foreach (var asset in Accounts.Assets)
-            {
-                var (balance, updated) = await Ledger.BalanceAsync(tx, Accounts.Wallet(call.UserId), asset);
-                list.Add(new WalletBalanceData(asset, Amount.Format(balance), updated, asset, Amount.Format(Amount.Truncate(balance * rate[asset]))));
-            }
-            return list;
-        }, call.Http.RequestAborted);
+        var balances = await call.Service<IChain>().WalletBalancesAsync(call.UserId, call.Http.RequestAborted);
+        return balances.Select(b => new WalletBalanceData(b.Asset, Amount.Format(b.Balance), b.UpdatedAt, b.Asset, Amount.Format(Amount.Truncate(b.Balance * rate[b.Asset]))))
+            .ToList();
     }
 
     private static async Task<object?> ExportKey(CallContext call)
     {
-        var words = await call.Service<Database>().ReadAsync(tx => call.Service<AccountService>().WordsAsync(tx, call.UserId), call.Http.RequestAborted);
+        // A six-digit code sent by e-mail is too weak a proof to hand out the wallet's key: only the words are.
+        if (await call.Service<TokenService>().OriginAsync(call.Http.Request.Headers.Authorization.ToString(), call.Http.RequestAborted) != SessionOrigin.Words)
+            throw new RefusalException(ResultCodes.Forbidden, "log in with your wallet's words to export its key");
+        var words = await call.Service<AccountService>().WordsAsync(call.UserId, call.Http.RequestAborted);
         return WalletKeys.PrivateKeyHex(words);
     }
 

@@ -1,4 +1,4 @@
 namespace Zembo.GameServer.Endpoints;
 
 /// <summary>The wallet record of a registration (WalletRegisterResultData), with the mnemonic for its owner.</summary>
-public sealed record WalletRegisterData(long LoginTime, long RefreshTime, long ExpiresIn, string WalletAddress, string Token, long UserId, string UserName, string Words);
+internal sealed record WalletRegisterData(long LoginTime, long RefreshTime, long ExpiresIn, string WalletAddress, string Token, long UserId, string UserName, string Words);

@@ -1,14 +1,11 @@
-using System.Security.Cryptography;
-using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
-using Zembo.GameServer.Hosting;
-using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Endpoints;
 
 /// <summary>"nfts:myZembos" and the "game:*" calls: the Zembo in use, its stamina and what a level earns.</summary>
-public static class ZemboEndpoints
+internal static class ZemboEndpoints
 {
     public static IEndpointRouteBuilder MapZemboApi(this IEndpointRouteBuilder app)
     {
@@ -21,15 +18,15 @@ public static class ZemboEndpoints
     }
 
     private static async Task<object?> MyZembos(CallContext call) =>
-        (await call.Service<Database>().ReadAsync(tx => ZemboService.ListAsync(tx, call.UserId), call.Http.RequestAborted))
-        .Select(ZemboService.ToRecord).ToList();
+        (await call.Service<ZemboService>().ListWithMintsAsync(call.UserId, call.Http.RequestAborted))
+        .Select(z => ZemboService.ToRecord(z.Zembo) with { Minted = z.Mint?.State == OutboxRow.Confirmed, MintTx = z.Mint?.TxHash }).ToList();
 
     /// <summary>The ID of the Zembo in use; empty when the player has none in use.</summary>
     private static async Task<object?> GetUsing(CallContext call)
     {
         try
         {
-            return (await call.Service<Database>().ReadAsync(tx => ZemboService.InUseAsync(tx, call.UserId), call.Http.RequestAborted)).Key;
+            return (await call.Service<ZemboService>().InUseAsync(call.UserId, call.Http.RequestAborted)).Key;
         }
         catch (RefusalException refusal) when (refusal.Code == ResultCodes.NoZemboInUse)
         {
@@ -40,54 +37,17 @@ public static class ZemboEndpoints
     private static async Task<object?> SetUsing(CallContext call)
     {
         var key = call.Fields.Required("zembo", 128);
-        return await call.Service<Database>().InTransactionAsync(async tx =>
-        {
-            await tx.LockUserAsync(call.UserId);
-            var zembo = await ZemboService.OwnAsync(tx, call.UserId, key);
-            await tx.ExecAsync("UPDATE users SET using_zembo = @z WHERE id = @u", ("@z", zembo.Id), ("@u", call.UserId));
-            return zembo.Key;
-        }, call.Http.RequestAborted);
+        return (await call.Service<ZemboService>().SetInUseAsync(call.UserId, key, call.Http.RequestAborted)).Key;
     }
 
     private static async Task<object?> Stamina(CallContext call)
     {
         var zembos = call.Service<ZemboService>();
-        var zembo = await call.Service<Database>().ReadAsync(tx => ZemboService.InUseAsync(tx, call.UserId), call.Http.RequestAborted);
+        var zembo = await call.Service<ZemboService>().InUseAsync(call.UserId, call.Http.RequestAborted);
         return zembos.Stamina(zembo).Value;
     }
 
-    /// <summary>
-    /// One completed level. Checked in this order: a Zembo in use, its health ("SD071"), its stamina
-    /// ("SD072"), the shortest time between levels, the day's cap. The earning is drawn from the
-    /// Zembo's efficiency range, cut to what the cap still allows, and costs one stamina.
-    /// </summary>
-    private static async Task<object?> EarnedCalculation(CallContext call)
-    {
-        var options = call.Service<IOptionsSnapshot<EconomyOptions>>().Value;
-        var zembos = call.Service<ZemboService>();
-        return await call.Service<Database>().InTransactionAsync(async tx =>
-        {
-            await tx.LockUserAsync(call.UserId);
-            // Time is read under the lock, so a call that waited for it never finds the previous level in its future.
-            var now = call.Service<IClock>().NowMs;
-            var day = now / OwnedZembo.DayMs;
-            var zembo = await ZemboService.InUseAsync(tx, call.UserId);
-            if (zembo.HealthSpent(now)) throw new RefusalException(ResultCodes.HealthSpent, "this Zembo's health has run out; renew it to earn again");
-            var (stamina, staminaAt) = zembos.Stamina(zembo);
-            if (stamina <= 0) throw new RefusalException(ResultCodes.StaminaSpent, "this Zembo has no stamina left; rest or use a stamina potion");
-            var last = await tx.LongAsync("SELECT MAX(created_at) FROM earnings WHERE user_id = @u", ("@u", call.UserId));
-            if (last is not null && now - last.Value < options.MinSecondsBetweenEarnings * 1000)
-                throw new RefusalException(ResultCodes.TooSoon, "levels are finished faster than anyone can play; try again shortly");
-            var today = await tx.LongAsync("SELECT SUM(amount) FROM earnings WHERE user_id = @u AND day = @d", ("@u", call.UserId), ("@d", day)) ?? 0;
-            var room = options.DailyEarningCap - today;
-            if (room <= 0) throw new RefusalException(ResultCodes.DailyCapReached, "today's earning limit is reached; come back tomorrow");
-            var earned = Math.Min(room, RandomNumberGenerator.GetInt32((int)zembo.EfficiencyMin, (int)zembo.EfficiencyMax + 1));
-            await ZemboService.SetStaminaAsync(tx, zembo.Id, stamina - 1, stamina == zembo.StaminaMax ? now : staminaAt);
-            await tx.ExecAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (@u, @z, @a, @d, @t)",
-                ("@u", call.UserId), ("@z", zembo.Id), ("@a", earned), ("@d", day), ("@t", now));
-            if (earned > 0)
-                await call.Service<Ledger>().TransferAsync(tx, "level", Accounts.Rewards, Accounts.Spending(call.UserId), Accounts.Zuq, earned);
-            return earned;
-        }, call.Http.RequestAborted);
-    }
+    /// <summary>One completed level: what it earned, in ZUQ.</summary>
+    private static async Task<object?> EarnedCalculation(CallContext call) =>
+        await call.Service<EarningService>().EarnAsync(call.UserId, call.Http.RequestAborted);
 }

@@ -6,7 +6,7 @@ namespace Zembo.GameServer.Hosting;
 /// The server's own folder: the SQLite file, key files and the mail outbox. It holds sealed mnemonics,
 /// token hashes and development codes, so the folder is owner-only (0700) and so is every file in it (0600).
 /// </summary>
-public sealed class DataFolder
+internal sealed class DataFolder
 {
     public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     public const UnixFileMode OwnerOnlyFolder = OwnerOnly | UnixFileMode.UserExecute;

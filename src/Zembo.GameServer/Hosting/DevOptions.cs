@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>Conveniences for local play and development; all off in production.</summary>
-public sealed class DevOptions
+internal sealed class DevOptions
 {
     public const string Section = "Dev";
 

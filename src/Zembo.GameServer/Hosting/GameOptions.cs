@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>Operator settings that the client reads before anything else.</summary>
-public sealed class GameOptions
+internal sealed class GameOptions
 {
     public const string Section = "Game";
 

@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>Server time in milliseconds since 1970-01-01 UTC; tests move it forward.</summary>
-public interface IClock
+internal interface IClock
 {
     long NowMs { get; }
 }

@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>How often one client address, and all clients together, may call one group of limited calls.</summary>
-public sealed class RateRule
+internal sealed class RateRule
 {
     /// <summary>Calls one client address may make per window; 0 means no limit per client.</summary>
     public int PerClient { get; set; }
@@ -13,7 +13,7 @@ public sealed class RateRule
 }
 
 /// <summary>Limits on the calls that open accounts, check secrets, derive keys or send mail.</summary>
-public sealed class LimitOptions
+internal sealed class LimitOptions
 {
     public const string Section = "Limits";
 

@@ -1,6 +1,6 @@
 namespace Zembo.GameServer.Hosting;
 
-public sealed class MailOptions
+internal sealed class MailOptions
 {
     public const string Section = "Mail";
 

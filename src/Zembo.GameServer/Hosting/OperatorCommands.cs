@@ -8,7 +8,7 @@ namespace Zembo.GameServer.Hosting;
 /// Commands an operator runs instead of the server: <c>credit USER_ID ASSET AMOUNT</c> posts a grant
 /// from the rewards account to a player's spending account. Only while Dev:Enabled is true.
 /// </summary>
-public static class OperatorCommands
+internal static class OperatorCommands
 {
     public static bool IsCommand(string[] args) => args.Length > 0 && args[0] == "credit";
 

@@ -1,6 +1,6 @@
 namespace Zembo.GameServer.Hosting;
 
-public sealed class SecurityOptions
+internal sealed class SecurityOptions
 {
     public const string Section = "Security";
 
@@ -11,6 +11,9 @@ public sealed class SecurityOptions
     public string RsaPrivateKeyPem { get; set; } = "";
 
     public long TokenLifetimeSeconds { get; set; } = 7 * 24 * 3600;
+
+    /// <summary>How long a login lasts, refreshes included, counted from the login itself.</summary>
+    public long SessionLifetimeSeconds { get; set; } = 30 * 24 * 3600;
 
     /// <summary>Largest request body accepted, in bytes.</summary>
     public long MaxBodyBytes { get; set; } = 16 * 1024;

@@ -1,7 +1,7 @@
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>Where the server keeps its state: the data folder and, optionally, a PostgreSQL database.</summary>
-public sealed class StorageOptions
+internal sealed class StorageOptions
 {
     public const string Section = "Storage";
 

@@ -1,6 +1,6 @@
 namespace Zembo.GameServer.Hosting;
 
-public sealed class SystemClock : IClock
+internal sealed class SystemClock : IClock
 {
     public long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 }

@@ -8,7 +8,7 @@ namespace Zembo.GameServer.Images;
 /// The pictures this server hands out: Zembo portraits, avatars and potion icons, drawn here on first
 /// request (a round creature on a coloured ground) so the server ships no art of its own.
 /// </summary>
-public sealed class PictureStore
+internal sealed class PictureStore
 {
     public const string ZemboFolder = "/images/zembo";
     public const string PropsFolder = "/images/props";

@@ -12,7 +12,7 @@ namespace Zembo.GameServer.Mail;
 /// Sends verification codes: by SMTP when a host is configured, else, in development, as a line of
 /// the outbox file in the data folder; with neither the call is refused.
 /// </summary>
-public sealed class VerificationMailer(IOptionsMonitor<MailOptions> mail, IOptionsMonitor<DevOptions> dev, DataFolder folder, IClock clock)
+internal sealed class VerificationMailer(IOptionsMonitor<MailOptions> mail, IOptionsMonitor<DevOptions> dev, DataFolder folder, IClock clock)
 {
     public const string OutboxFile = "mail-outbox.jsonl";
     private static readonly Lock OutboxLock = new();

@@ -7,14 +7,14 @@ using Zembo.GameServer.Hosting;
 namespace Zembo.GameServer.Security;
 
 /// <summary>The group of limited calls an endpoint belongs to, kept in its metadata.</summary>
-public sealed record AbuseLimit(string Name, Func<LimitOptions, RateRule> Rule);
+internal sealed record AbuseLimit(string Name, Func<LimitOptions, RateRule> Rule);
 
 /// <summary>
 /// Rate limits (ASP.NET Core's rate limiter) on the calls an attacker would repeat: per client address and
 /// over all clients, each group counted on its own. A refused call gets the envelope with SD005 and a
 /// message the game shows, never an HTTP error.
 /// </summary>
-public static class AbuseLimits
+internal static class AbuseLimits
 {
     public static readonly AbuseLimit Accounts = new("accounts", o => o.Accounts);
     public static readonly AbuseLimit Login = new("login", o => o.Login);

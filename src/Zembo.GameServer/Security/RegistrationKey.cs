@@ -9,7 +9,7 @@ namespace Zembo.GameServer.Security;
 /// The RSA key pair that protects the registration payload. The private key comes from configuration
 /// (so several nodes share one) or from an owner-only file in the data folder, created on first start.
 /// </summary>
-public sealed class RegistrationKey : IDisposable
+internal sealed class RegistrationKey : IDisposable
 {
     public const string FileName = "registration-key.pem";
 

@@ -6,13 +6,15 @@ using Zembo.GameServer.Hosting;
 namespace Zembo.GameServer.Security;
 
 /// <summary>AES-GCM under the master key, for secrets kept in the database (mnemonics).</summary>
-public sealed class SecretBox
+internal sealed class SecretBox
 {
     public const string FileName = "master.key";
     private const int NonceSize = 12;
     private const int TagSize = 16;
 
     private readonly byte[] _key;
+    private readonly byte[] _codeKey;
+    private readonly byte[] _wordsKey;
 
     public SecretBox(DataFolder folder, IOptions<SecurityOptions> options)
     {
@@ -21,14 +23,15 @@ public sealed class SecretBox
             ? folder.ReadOrCreateSecret(FileName, () => RandomNumberGenerator.GetBytes(32))
             : Convert.FromBase64String(configured);
         if (_key.Length != 32) throw new InvalidOperationException("the master key must be 32 bytes");
+        _codeKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, _key, 32, info: "zembo verification codes"u8.ToArray());
+        _wordsKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, _key, 32, info: "zembo wallet words"u8.ToArray());
     }
 
     /// <summary>A keyed hash for short secrets such as verification codes, which a plain hash would not hide.</summary>
-    public string Mac(string text)
-    {
-        var key = HKDF.DeriveKey(HashAlgorithmName.SHA256, _key, 32, info: "zembo verification codes"u8.ToArray());
-        return Convert.ToHexStringLower(HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(text)));
-    }
+    public string Mac(string text) => Convert.ToHexStringLower(HMACSHA256.HashData(_codeKey, Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>A keyed hash of canonical mnemonic words, by which a known wallet is found without deriving its keys.</summary>
+    public string WordsMac(string canonicalWords) => Convert.ToHexStringLower(HMACSHA256.HashData(_wordsKey, Encoding.UTF8.GetBytes(canonicalWords)));
 
     public string Seal(string plain)
     {

@@ -5,13 +5,13 @@ using Npgsql;
 
 namespace Zembo.GameServer.Storage;
 
-public enum SqlDialect { Sqlite, Postgres }
+internal enum SqlDialect { Sqlite, Postgres }
 
 /// <summary>
 /// The one way into storage: opens connections and runs units of work in transactions. SQLite (WAL) by
 /// default, PostgreSQL when a connection string is configured; the SQL text is the same for both.
 /// </summary>
-public sealed class Database : IAsyncDisposable
+internal sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _postgres;

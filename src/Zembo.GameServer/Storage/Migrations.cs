@@ -6,7 +6,7 @@ namespace Zembo.GameServer.Storage;
 /// Versioned schema changes, the same for SQLite and PostgreSQL except for the two type words
 /// {ID} and {AMOUNT}. A migration, once shipped, is never edited: add the next one.
 /// </summary>
-public static partial class Migrations
+internal static partial class Migrations
 {
     private static readonly string[] Steps =
     [
@@ -128,6 +128,51 @@ public static partial class Migrations
         CREATE INDEX verify_codes_email ON verify_codes (email, created_at);
         CREATE INDEX verify_codes_client ON verify_codes (client_key, created_at);
         """,
+        // Costs that stay flat as a player's history grows: each order keeps its ledger posting, the day's
+        // earnings live in one summary row per player, a known wallet is found by a keyed hash of its words,
+        // and a token says how its session was opened.
+        """
+        ALTER TABLE orders ADD COLUMN entry TEXT NULL;
+        CREATE INDEX ledger_kind_once ON ledger (kind);
+        UPDATE orders SET entry = (SELECT MIN(l.entry) FROM ledger l WHERE l.kind = 'shop:' || orders.order_id);
+        DROP INDEX ledger_kind_once;
+        CREATE INDEX orders_user_time ON orders (user_id, create_time);
+        CREATE TABLE earning_summary (
+            user_id BIGINT PRIMARY KEY,
+            last_at BIGINT NOT NULL,
+            day BIGINT NOT NULL,
+            day_total BIGINT NOT NULL);
+        INSERT INTO earning_summary (user_id, last_at, day, day_total)
+            SELECT user_id, MAX(created_at), MAX(day), 0 FROM earnings GROUP BY user_id;
+        UPDATE earning_summary SET day_total = (SELECT COALESCE(SUM(e.amount), 0) FROM earnings e
+            WHERE e.user_id = earning_summary.user_id AND e.day = earning_summary.day);
+        ALTER TABLE wallets ADD COLUMN words_mac TEXT NULL;
+        CREATE UNIQUE INDEX wallets_words_mac ON wallets (words_mac);
+        ALTER TABLE tokens ADD COLUMN opened_by TEXT NOT NULL DEFAULT '';
+        """,
+        """
+        CREATE TABLE chain_outbox (
+            id {ID},
+            kind TEXT NOT NULL,
+            ref TEXT NOT NULL,
+            user_id BIGINT NOT NULL,
+            to_address TEXT NOT NULL,
+            asset TEXT NOT NULL,
+            amount {AMOUNT} NOT NULL,
+            state TEXT NOT NULL,
+            nonce BIGINT NULL,
+            tx_hash TEXT NULL,
+            raw_tx TEXT NULL,
+            block BIGINT NULL,
+            created_at BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            UNIQUE (kind, ref));
+        CREATE INDEX chain_outbox_state ON chain_outbox (state, id);
+        CREATE INDEX chain_outbox_user ON chain_outbox (user_id, kind);
+        CREATE TABLE chain_settings (
+            name TEXT PRIMARY KEY,
+            value TEXT NOT NULL);
+        """,
     ];
 
     public static int Latest => Steps.Length;
@@ -136,8 +181,10 @@ public static partial class Migrations
 
     private const long MigrationLock = 2026122301;
 
-    public static async Task ApplyAsync(Database db, CancellationToken ct)
+    /// <summary>Brings the schema up to <paramref name="upTo"/> (the latest when not given).</summary>
+    public static async Task ApplyAsync(Database db, CancellationToken ct, int? upTo = null)
     {
+        var target = Math.Min(upTo ?? Steps.Length, Steps.Length);
         if (db.Dialect == SqlDialect.Postgres && db.Schema.Length > 0)
         {
             // Two concurrent CREATE SCHEMA IF NOT EXISTS can still collide on the catalogue's unique index.
@@ -153,7 +200,7 @@ public static partial class Migrations
             if (tx.Dialect == SqlDialect.Postgres) await tx.ExecAsync($"SELECT pg_advisory_xact_lock({MigrationLock})");
             await tx.ExecAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT PRIMARY KEY, applied_at BIGINT NOT NULL)");
             var current = await tx.LongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
-            for (var version = (int)current + 1; version <= Steps.Length; version++)
+            for (var version = (int)current + 1; version <= target; version++)
             {
                 await tx.ExecAsync(ForDialect(Steps[version - 1], tx.Dialect));
                 await tx.ExecAsync("INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)",

@@ -3,7 +3,7 @@ using System.Data.Common;
 namespace Zembo.GameServer.Storage;
 
 /// <summary>Typed reads of the current row by column name.</summary>
-public sealed class Row(DbDataReader reader)
+internal sealed class Row(DbDataReader reader)
 {
     /// <summary>All columns as one line of text, for comparing stored state.</summary>
     public string Line() => string.Join(",", Enumerable.Range(0, reader.FieldCount).Select(i => Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)));

@@ -3,7 +3,7 @@ using System.Data.Common;
 namespace Zembo.GameServer.Storage;
 
 /// <summary>A connection with its transaction (if any); every statement goes through here with parameters only.</summary>
-public sealed class Tx(DbConnection connection, DbTransaction? transaction, SqlDialect dialect, CancellationToken ct)
+internal sealed class Tx(DbConnection connection, DbTransaction? transaction, SqlDialect dialect, CancellationToken ct)
 {
     public SqlDialect Dialect { get; } = dialect;
 

@@ -9,7 +9,7 @@ namespace Zembo.GameServer.Wallets;
 /// Bounds the key derivations running at once: each takes milliseconds of CPU, so a flood of them would
 /// starve every other call. Past the slots and the short queue a derivation is refused, not queued forever.
 /// </summary>
-public sealed class KeyDerivationGate : IDisposable
+internal sealed class KeyDerivationGate : IDisposable
 {
     private readonly ConcurrencyLimiter _limiter;
 

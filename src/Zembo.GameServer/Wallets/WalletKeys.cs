@@ -4,7 +4,7 @@ using Nethereum.Signer;
 namespace Zembo.GameServer.Wallets;
 
 /// <summary>BIP-39 English mnemonics and the BIP-44 Ethereum account m/44'/60'/0'/0/0 they lead to.</summary>
-public static class WalletKeys
+internal static class WalletKeys
 {
     private static readonly KeyPath EthereumFirstAccount = new("m/44'/60'/0'/0/0");
     private static readonly HashSet<int> WordCounts = [12, 15, 18, 21, 24];

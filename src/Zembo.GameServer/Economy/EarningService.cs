@@ -1,0 +1,50 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Options;
+using Zembo.GameServer.Api;
+using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Storage;
+
+namespace Zembo.GameServer.Economy;
+
+/// <summary>
+/// What a completed level earns. The player's last earning time and the day's total sit in one summary row,
+/// kept in the same transaction as each earning, so the check costs the same however long the history is.
+/// </summary>
+internal sealed class EarningService(Database db, IClock clock, Ledger ledger, ZemboService zembos, IOptionsMonitor<EconomyOptions> economy)
+{
+    /// <summary>
+    /// Checked in this order: a Zembo in use, its health ("SD071"), its stamina ("SD072"), the shortest time
+    /// between levels, the day's cap. The earning is drawn from the Zembo's efficiency range, cut to what the
+    /// cap still allows, and costs one stamina.
+    /// </summary>
+    public Task<long> EarnAsync(long userId, CancellationToken ct) => db.InTransactionAsync(async tx =>
+    {
+        var options = economy.CurrentValue;
+        await tx.LockUserAsync(userId);
+        // Time is read under the lock, so a call that waited for it never finds the previous level in its future.
+        var now = clock.NowMs;
+        var day = now / OwnedZembo.DayMs;
+        var zembo = await ZemboService.InUseAsync(tx, userId);
+        if (zembo.HealthSpent(now)) throw new RefusalException(ResultCodes.HealthSpent, "this Zembo's health has run out; renew it to earn again");
+        var (stamina, staminaAt) = zembos.Stamina(zembo);
+        if (stamina <= 0) throw new RefusalException(ResultCodes.StaminaSpent, "this Zembo has no stamina left; rest or use a stamina potion");
+        var summary = await tx.FirstAsync("SELECT last_at, day, day_total FROM earning_summary WHERE user_id = @u",
+            r => new { LastAt = r.Long("last_at"), Day = r.Long("day"), Total = r.Long("day_total") }, ("@u", userId));
+        if (summary is not null && now - summary.LastAt < options.MinSecondsBetweenEarnings * 1000)
+            throw new RefusalException(ResultCodes.TooSoon, "levels are finished faster than anyone can play; try again shortly");
+        var today = summary is not null && summary.Day == day ? summary.Total : 0;
+        var room = options.DailyEarningCap - today;
+        if (room <= 0) throw new RefusalException(ResultCodes.DailyCapReached, "today's earning limit is reached; come back tomorrow");
+        var earned = Math.Min(room, RandomNumberGenerator.GetInt32((int)zembo.EfficiencyMin, (int)zembo.EfficiencyMax + 1));
+        await ZemboService.SetStaminaAsync(tx, zembo.Id, stamina - 1, stamina == zembo.StaminaMax ? now : staminaAt);
+        await tx.ExecAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (@u, @z, @a, @d, @t)",
+            ("@u", userId), ("@z", zembo.Id), ("@a", earned), ("@d", day), ("@t", now));
+        await tx.ExecAsync(
+            "INSERT INTO earning_summary (user_id, last_at, day, day_total) VALUES (@u, @t, @d, @n) " +
+            "ON CONFLICT (user_id) DO UPDATE SET last_at = @t, day = @d, day_total = @n",
+            ("@u", userId), ("@t", now), ("@d", day), ("@n", today + earned));
+        if (earned > 0)
+            await ledger.TransferAsync(tx, "level", Accounts.Rewards, Accounts.Spending(userId), Accounts.Zuq, earned);
+        return earned;
+    }, ct);
+}
