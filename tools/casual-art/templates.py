@@ -262,7 +262,7 @@ def settings_ui():
     write("UI/SettingsUI", node("SettingsUI", None, [{"type": "SettingsUI", "fields": {}}], [
         node("Dim", None, [image("#07081CD0", raycast=True)]),
         panel,
-    ], active=False))
+    ]))
 
 
 # ---- levels ------------------------------------------------------------------------------------

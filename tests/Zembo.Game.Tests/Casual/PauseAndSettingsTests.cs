@@ -38,7 +38,7 @@ public sealed class PauseAndSettingsTests : CasualTest
     [Fact]
     public void Pausing_writes_the_preferences_out()
     {
-        using var folder = new Zembo.Game.Tests.State.TempDataFolder();
+        using var folder = new Zembo.Testing.TempFolder();
         Ports.UseFiles(folder.Path);
         OpenAndPlay(d => d.isFingerGuide = false, level: 3);
         User.Instance.ChangeMoney(7);
