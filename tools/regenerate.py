@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Reruns every asset generator under tools/, in order, writing the generated art, sounds, templates,
-levels, effects and preview scenes under src/Zembo.Game/Assets/Resources. The output is byte-for-byte
+levels and effects under src/Zembo.Game/Assets/Resources. The output is byte-for-byte
 the same on every run, so after a change to a script the diff shows exactly what the change did.
 
     python3 tools/regenerate.py            # rerun everything
@@ -23,8 +23,8 @@ GENERATORS = [
     "nft-wallet/sprites.py",    # ICON/*, Sprites/NftWallet
     "casual-art/templates.py",  # UI/GameUI, UI/MainUI, Prefabs/Level_1..8, Prefabs/AddNum, Effect/ps_qp
     "nft-hub/templates.py",     # the hub panels UI/NFT_Result, NFT_SignIn, NFT_Zembos*, NFT_Buy*, ...
-    "nft-entry/templates.py",   # the entry panels UI/NFT_OpenScreen, NFT_Wallet*, ..., Scenes/NftCheck*
-    "nft-wallet/templates.py",  # the wallet panels UI/NFT_Blance, NFT_Trade, ..., Scenes/NftWalletCheck*
+    "nft-entry/templates.py",   # the entry panels UI/NFT_OpenScreen, NFT_Wallet*, ...
+    "nft-wallet/templates.py",  # the wallet panels UI/NFT_Blance, NFT_Trade, ...
 ]
 
 

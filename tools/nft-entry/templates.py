@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the play-to-earn entry screens' templates (UI/NFT_*) and their preview scenes (Scenes/NftCheck*).
+"""Writes the play-to-earn entry screens' templates (UI/NFT_*); look at one with --scene NftPreview.NAME.
 Same helpers (tools/uikit) and colours as the casual game's generator; edit and rerun rather than hand-editing the JSON.
 Run from the repository root: python3 tools/nft-entry/templates.py"""
 import os, sys
@@ -217,19 +217,6 @@ def backup_confirm():
     ]))
 
 
-def preview_scene(suffix, open_name, after=""):
-    """A debug scene: the UI root over the game's backdrop, with one screen opened at start."""
-    write("Scenes/NftCheck" + suffix, {"objects": [
-        {"name": "UIRoot", "rect": {"size": [1080, 1920]}, "components": [
-            {"type": "Canvas", "fields": {"ReferenceResolution": [1080, 1920]}},
-            {"type": "UIRoot", "fields": {}},
-        ], "children": [
-            node("Backdrop", None, [image(sprite="Sprites/Casual/background")]),
-        ]},
-        {"name": "NftPanelPreview", "components": [{"type": "NftPanelPreview", "fields": {"Open": open_name, "AfterLogin": after}}]},
-    ]})
-
-
 if __name__ == "__main__":
     open_screen()
     blocking("NFT_ForceStop", "DetailsBtn", "warning", "SERVICE PAUSED",
@@ -246,8 +233,4 @@ if __name__ == "__main__":
     backup()
     export_key()
     backup_confirm()
-    for suffix, name, after in [("", "Check", ""), ("Tips", "Tips", ""), ("Community", "Community", ""), ("Guide", "Guide", ""),
-                                ("ForceStop", "ForceStop", ""), ("ForceUpdate", "ForceUpdate", ""), ("Import", "WalletLogin", ""),
-                                ("Backup", "Check", "Backup"), ("Export", "Check", "Export"), ("Confirm", "BackupConfirm", "")]:
-        preview_scene(suffix, name, after)
     print("templates written under", os.path.normpath(RES))

@@ -390,27 +390,3 @@ if __name__ == "__main__":
     write("UI/NFT_Profile", profile())
     write("UI/NFT_BindEmail", bind_email())
     write("UI/NFT_EmailTips", email_tips())
-
-
-# ---- debug scenes -----------------------------------------------------------------------------------
-
-def check_scene(open_panel, wallet_view=False):
-    """A UI root and the preview component that logs in and opens one wallet screen."""
-    return {"objects": [
-        {"name": "UIRoot", "rect": {"size": [1080, 1920]}, "components": [
-            {"type": "Canvas", "fields": {"ReferenceResolution": [1080, 1920]}}, {"type": "UIRoot", "fields": {}}],
-         "children": [{"name": "Backdrop", "rect": {"stretch": True},
-                       "components": [image(sprite="Sprites/Casual/background")]}]},
-        {"name": "WalletPanelPreview", "components": [
-            {"type": "WalletPanelPreview", "fields": {"Open": open_panel, "WalletView": wallet_view}}]},
-    ]}
-
-
-def write_scene(name, scene):
-    write_template(RES, "Scenes/" + name, scene)
-
-
-if __name__ == "__main__":
-    for panel in ["Blance", "Receive", "Setting", "Transfer", "Confirm", "Trade", "User", "Profile", "BindEmail", "EmailTips"]:
-        write_scene("NftWalletCheck" + panel, check_scene(panel))
-    write_scene("NftWalletCheckWallet", check_scene("Blance", wallet_view=True))

@@ -1,6 +1,7 @@
 using Zembo.Desktop.Cli;
 using Zembo.Desktop.Platform;
 using Zembo.Desktop.Plugins;
+using Zembo.Desktop.Rendering;
 using Zembo.Desktop.Scenes;
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
@@ -20,6 +21,8 @@ public static class DesktopApp
         try
         {
             Log.Info($"Zembo desktop starting; data folder {dataFolder}");
+            // Fonts and the bundled server get ready on worker threads while the window opens.
+            FontLibrary.BakeAhead();
             Ports.UseFiles(dataFolder);
             Ports.Network = new SystemNetworkReachability();
             Ports.UrlOpener = new SystemUrlOpener();

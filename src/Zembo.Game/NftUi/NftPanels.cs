@@ -1,15 +1,51 @@
+using NFT;
+using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
+using Zembo.Engine.UI;
 
-/// <summary>How the play-to-earn screens open one another and hand links to the browser.</summary>
+/// <summary>
+/// How every play-to-earn screen opens, finds and binds its panels, shows or hides their parts,
+/// hands links to the browser and tells the player something.
+/// </summary>
 public static class NftPanels
 {
-    /// <summary>The open panel of type <typeparamref name="T"/> under the UI root, else a new one from <paramref name="path"/>; none when no template exists.</summary>
-    public static T? FindOrLoad<T>(string path) where T : class =>
-        UIRoot.Instance.FindUI<T>() ?? UIRoot.Instance.LoadUI<T>(path);
+    /// <summary>The open panel of type <typeparamref name="T"/>, else a new one from <paramref name="path"/>, shown; none (logged) when the template is missing.</summary>
+    public static T? Open<T>(string path) where T : class, UIInterface
+    {
+        var panel = Find<T>(path);
+        panel?.Show();
+        return panel;
+    }
+
+    /// <summary>The open panel of type <typeparamref name="T"/> under the UI root, else a new one from <paramref name="path"/>, not yet shown; none (logged) when no template exists.</summary>
+    public static T? Find<T>(string path) where T : class
+    {
+        var panel = UIRoot.Instance.FindUI<T>() ?? UIRoot.Instance.LoadUI<T>(path);
+        if (panel == null) Log.Error($"NFT: no {typeof(T).Name} panel at '{path}'");
+        return panel;
+    }
 
     /// <summary>A new panel from <paramref name="path"/>, even when one is open already.</summary>
     public static T Load<T>(string path) where T : class =>
         UIRoot.Instance.LoadUI<T>(path) ?? throw new InvalidOperationException($"no {typeof(T).Name} panel template at '{path}'");
+
+    /// <summary>Binds <paramref name="button"/> to <paramref name="handler"/> alone.</summary>
+    public static void Bind(Button? button, Action handler)
+    {
+        if (button == null) return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(handler);
+    }
+
+    /// <summary>Calls <paramref name="handler"/> with the field's text whenever it changes.</summary>
+    public static void Bind(InputField? input, Action<string> handler) => input?.OnValueChanged.AddListener(handler);
+
+    public static void SetShown(Component? component, bool shown) => component?.SceneObject.SetActive(shown);
+
+    public static void SetShown(SceneObject? part, bool shown) => part?.SetActive(shown);
+
+    /// <summary>Makes the panel the root's last child, drawn over every other panel.</summary>
+    public static void BringToTop(Component panel) => panel.SceneObject.SetAsLastSibling();
 
     /// <summary>Opens a community or guide link in the system browser; links that are not web pages are refused by the opener.</summary>
     public static void OpenLink(string? url)
@@ -26,4 +62,17 @@ public static class NftPanels
         }
         opener.Open(url);
     }
+
+    /// <summary>Opens the community chat (the configured discord link) in the system browser.</summary>
+    public static void OpenCommunity() => OpenLink(NFTConfig.Instance.discord);
+
+    /// <summary>A message in the shared tips panel, with the community button when <paramref name="withCommunity"/>.</summary>
+    public static void Message(string title, string text, bool withCommunity = false) =>
+        NFT_QuestionMarkTips.ShowTips(title, text, withCommunity);
+
+    /// <summary>The tip numbered <paramref name="tipId"/> of the tips table in the shared tips panel.</summary>
+    public static void Message(int tipId, bool withCommunity = true) => NFT_QuestionMarkTips.ShowTips(tipId, withCommunity);
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard and shows the short "copied" toast at <paramref name="at"/>.</summary>
+    public static void Copy(string text, SceneObject at) => NFT_CopyTips.Copy(text, at);
 }

@@ -79,7 +79,7 @@ public partial class NFTServer
 
     private static void ShowBlocking<T>(CheckContext context, string path) where T : NftBlockingPanel
     {
-        NftPanels.FindOrLoad<T>(path)?.Show();
+        NftPanels.Open<T>(path);
         context.callback(false);
     }
 

@@ -11,8 +11,8 @@ public sealed class NFT_Backup : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        CopyBtn?.OnClick.AddListener(OnCopyBtn);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(CopyBtn, OnCopyBtn);
     }
 
     public void OnBack() => Close();
@@ -32,6 +32,6 @@ public sealed class NFT_Backup : NftPanel, IBackHandler
     {
         var words = NFTServer.Instance.WalletData?.data?.words;
         if (words == null || CopyBtn == null) return;
-        NFT_CopyTips.Copy(words, CopyBtn.SceneObject);
+        NftPanels.Copy(words, CopyBtn.SceneObject);
     }
 }

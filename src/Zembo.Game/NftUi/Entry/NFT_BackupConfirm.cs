@@ -10,15 +10,15 @@ public sealed class NFT_BackupConfirm : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        ViewBtn?.OnClick.AddListener(OnViewBtn);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(ViewBtn, OnViewBtn);
     }
 
     public void OnBack() => Close();
 
     public void OnViewBtn()
     {
-        NftPanels.FindOrLoad<NFT_Backup>(NFT_Backup.Path)?.Show();
+        NftPanels.Open<NFT_Backup>(NFT_Backup.Path);
         Close();
     }
 }

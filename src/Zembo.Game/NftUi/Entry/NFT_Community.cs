@@ -13,10 +13,10 @@ public sealed class NFT_Community : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        DiscardBtn?.OnClick.AddListener(OnDiscardBtn);
-        TelegramBtn?.OnClick.AddListener(OnDTelegramBtn);
-        TweitterBtn?.OnClick.AddListener(OnTweitterBtn);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(DiscardBtn, OnDiscardBtn);
+        NftPanels.Bind(TelegramBtn, OnDTelegramBtn);
+        NftPanels.Bind(TweitterBtn, OnTweitterBtn);
     }
 
     public void OnBack() => Close();

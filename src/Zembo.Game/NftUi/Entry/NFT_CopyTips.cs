@@ -28,7 +28,7 @@ public sealed class NFT_CopyTips : NftPanel
     public static void Copy(string text, SceneObject copyButton)
     {
         Ports.Clipboard.SetText(text);
-        var tip = NftPanels.FindOrLoad<NFT_CopyTips>(Path);
+        var tip = NftPanels.Find<NFT_CopyTips>(Path);
         if (tip == null)
         {
             Log.Warning($"NFT: no copy confirmation template at '{Path}'");

@@ -12,8 +12,8 @@ public sealed class NFT_ExportPrivateKey : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        CopyBtn?.OnClick.AddListener(OnCopyBtn);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(CopyBtn, OnCopyBtn);
     }
 
     public void OnBack() => Close();
@@ -32,7 +32,7 @@ public sealed class NFT_ExportPrivateKey : NftPanel, IBackHandler
     public void OnCopyBtn()
     {
         if (KeyText == null || CopyBtn == null || string.IsNullOrEmpty(KeyText.Value)) return;
-        NFT_CopyTips.Copy(KeyText.Value, CopyBtn.SceneObject);
+        NftPanels.Copy(KeyText.Value, CopyBtn.SceneObject);
     }
 
     private void SetKey(string key)

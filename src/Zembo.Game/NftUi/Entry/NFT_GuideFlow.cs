@@ -16,8 +16,8 @@ public sealed class NFT_GuideFlow : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        ButtonTemplate?.SceneObject.SetActive(false);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.SetShown(ButtonTemplate, false);
     }
 
     public void OnBack() => Close();
@@ -37,7 +37,7 @@ public sealed class NFT_GuideFlow : NftPanel, IBackHandler
             if (copy.GetComponent<Image>() is { } picture)
                 picture.Sprite = World.Resources.Load<Sprite>(GuideFlowConfig.IconFolder + entry.icon);
             var url = entry.url;
-            copy.GetComponent<Button>()!.OnClick.AddListener(() => NftPanels.OpenLink(url));
+            NftPanels.Bind(copy.GetComponent<Button>(), () => NftPanels.OpenLink(url));
             _entries.Add(copy);
         }
     }

@@ -13,8 +13,8 @@ public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        FuncBtn?.OnClick.AddListener(OnFuncBtn);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(FuncBtn, OnFuncBtn);
     }
 
     public void OnBack() => Close();
@@ -40,7 +40,7 @@ public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
 
     private static NFT_QuestionMarkTips Open()
     {
-        var tips = NftPanels.FindOrLoad<NFT_QuestionMarkTips>(Path)
+        var tips = NftPanels.Find<NFT_QuestionMarkTips>(Path)
             ?? throw new InvalidOperationException($"no tips panel template at '{Path}'");
         tips.Show();
         // A reused panel may sit under screens opened since; the new message must be seen.

@@ -15,8 +15,8 @@ public sealed class NFT_WalletCreate : NftOnboardingPanel, IBackHandler
 
     protected override void Awake()
     {
-        RegisterBtn?.OnClick.AddListener(OnRegisterBtn);
-        LoginBtn?.OnClick.AddListener(OnLoginBtn);
+        NftPanels.Bind(RegisterBtn, OnRegisterBtn);
+        NftPanels.Bind(LoginBtn, OnLoginBtn);
     }
 
     public void OnRegisterBtn()

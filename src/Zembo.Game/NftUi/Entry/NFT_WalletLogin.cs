@@ -14,8 +14,8 @@ public sealed class NFT_WalletLogin : NftOnboardingPanel, IBackHandler
 
     protected override void Awake()
     {
-        ImportBtn?.OnClick.AddListener(OnImportBtn);
-        SkipBtn?.OnClick.AddListener(OnSkipBtn);
+        NftPanels.Bind(ImportBtn, OnImportBtn);
+        NftPanels.Bind(SkipBtn, OnSkipBtn);
     }
 
     /// <summary>Sends the words exactly as typed; the field is emptied at once so the phrase does not stay on screen.</summary>

@@ -22,10 +22,10 @@ public sealed class NFT_WalletRegister : NftOnboardingPanel
 
     protected override void Awake()
     {
-        CompleteBtn?.OnClick.AddListener(OnCompleteBtn);
-        AdressCopyBtn?.OnClick.AddListener(OnAdressCopyBtn);
-        SecretCopyBtn?.OnClick.AddListener(OnSecretCopyBtn);
-        LoginBtn?.OnClick.AddListener(OnLoginBtn);
+        NftPanels.Bind(CompleteBtn, OnCompleteBtn);
+        NftPanels.Bind(AdressCopyBtn, OnAdressCopyBtn);
+        NftPanels.Bind(SecretCopyBtn, OnSecretCopyBtn);
+        NftPanels.Bind(LoginBtn, OnLoginBtn);
     }
 
     public override void Show()
@@ -39,14 +39,14 @@ public sealed class NFT_WalletRegister : NftOnboardingPanel
     public void OnAdressCopyBtn()
     {
         if (AdressText == null || AdressCopyBtn == null) return;
-        NFT_CopyTips.Copy(AdressText.Value, AdressCopyBtn.SceneObject);
+        NftPanels.Copy(AdressText.Value, AdressCopyBtn.SceneObject);
         NFTLog.Instance.Log(Logs.Register_CopyWalletAdress_click);
     }
 
     public void OnSecretCopyBtn()
     {
         if (SecretText == null || SecretCopyBtn == null) return;
-        NFT_CopyTips.Copy(SecretText.Value, SecretCopyBtn.SceneObject);
+        NftPanels.Copy(SecretText.Value, SecretCopyBtn.SceneObject);
         NFTLog.Instance.Log(Logs.Register_CopyWalletSecret_click);
     }
 
@@ -71,7 +71,7 @@ public sealed class NFT_WalletRegister : NftOnboardingPanel
         {
             Log.Info("钱包登陆成功");
             Complete?.Invoke(true);
-            NftPanels.FindOrLoad<NFT_Gift>(NFT_Gift.Path)?.Show();
+            NftPanels.Open<NFT_Gift>(NFT_Gift.Path);
         }
         else
         {

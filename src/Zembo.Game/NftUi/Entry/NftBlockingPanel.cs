@@ -8,7 +8,7 @@ public abstract class NftBlockingPanel : NftPanel, IBackHandler
 {
     protected abstract Button? DismissButton { get; }
 
-    protected override void Awake() => DismissButton?.OnClick.AddListener(Close);
+    protected override void Awake() => NftPanels.Bind(DismissButton, Close);
 
     public void OnBack() => Close();
 

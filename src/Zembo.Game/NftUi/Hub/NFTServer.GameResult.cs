@@ -11,7 +11,7 @@ public partial class NFTServer
             callback?.Invoke();
             return;
         }
-        var panel = NftScreens.Find<NFT_Result>(NFT_Result.Path);
+        var panel = NftPanels.Find<NFT_Result>(NFT_Result.Path);
         if (panel == null)
         {
             callback?.Invoke();

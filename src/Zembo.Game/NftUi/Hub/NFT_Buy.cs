@@ -27,8 +27,8 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
 
     protected override void Awake()
     {
-        NftScreens.Bind(BuyBtn, OnCLAIMBtn);
-        NftScreens.Bind(CloseBtn, OnCloseBtn);
+        NftPanels.Bind(BuyBtn, OnCLAIMBtn);
+        NftPanels.Bind(CloseBtn, OnCloseBtn);
     }
 
     public void Show()
@@ -87,6 +87,6 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
     public void OnCloseBtn()
     {
         Destroy(SceneObject);
-        NftScreens.Open<NFT_BuyTips>(NFT_BuyTips.Path);
+        NftPanels.Open<NFT_BuyTips>(NFT_BuyTips.Path);
     }
 }

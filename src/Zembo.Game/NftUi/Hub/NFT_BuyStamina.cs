@@ -13,7 +13,7 @@ public sealed class NFT_BuyStamina : PotionPanel
     protected override void Awake()
     {
         base.Awake();
-        NftScreens.Bind(BuyBtn, OnBuyBtn);
+        NftPanels.Bind(BuyBtn, OnBuyBtn);
     }
 
     public void OnBuyBtn() => Buy();

@@ -11,14 +11,14 @@ public sealed class NFT_BuyTips : Component, UIInterface, IBackHandler
 
     protected override void Awake()
     {
-        NftScreens.Bind(CloseBtn, Close);
-        NftScreens.Bind(JoinBtn, OnJoinBtn);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(JoinBtn, OnJoinBtn);
     }
 
     public void Show()
     {
         SceneObject.SetActive(true);
-        NftScreens.BringToTop(this);
+        NftPanels.BringToTop(this);
     }
 
     public void Hide() => SceneObject.SetActive(false);
@@ -27,5 +27,5 @@ public sealed class NFT_BuyTips : Component, UIInterface, IBackHandler
 
     public void OnBack() => Close();
 
-    public void OnJoinBtn() => NftScreens.Open<NFT_Community>("UI/NFT_Community");
+    public void OnJoinBtn() => NftPanels.Open<NFT_Community>("UI/NFT_Community");
 }

@@ -11,7 +11,7 @@ public sealed class NFT_Gift : Component, UIInterface
 
     private bool _closing;
 
-    protected override void Awake() => NftScreens.Bind(CLAIMBtn, OnCLAIMBtn);
+    protected override void Awake() => NftPanels.Bind(CLAIMBtn, OnCLAIMBtn);
 
     public void Show()
     {
@@ -26,7 +26,7 @@ public sealed class NFT_Gift : Component, UIInterface
 
     public void Close() => Destroy(SceneObject);
 
-    protected override void Update() => NftScreens.BringToTop(this);
+    protected override void Update() => NftPanels.BringToTop(this);
 
     public void OnCLAIMBtn()
     {

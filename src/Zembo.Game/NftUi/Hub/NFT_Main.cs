@@ -38,13 +38,13 @@ public sealed class NFT_Main : Component, UIInterface
     protected override void Awake()
     {
         _instance = this;
-        NftScreens.Bind(HeadBtn, OnHeadBtn);
-        NftScreens.Bind(CoinBtn, OnCoinBtn);
-        NftScreens.Bind(CommunityBtn, OnCommunityBtn);
-        NftScreens.Bind(GuideFlowBtn, OnGuideFlowBtn);
-        NftScreens.Bind(PurchaseBtn, OnPurchaseBtn);
-        NftScreens.Bind(EnergyBtn, OnEnergyBtn);
-        NftScreens.Bind(SignInBtn, OnSignInBtn);
+        NftPanels.Bind(HeadBtn, OnHeadBtn);
+        NftPanels.Bind(CoinBtn, OnCoinBtn);
+        NftPanels.Bind(CommunityBtn, OnCommunityBtn);
+        NftPanels.Bind(GuideFlowBtn, OnGuideFlowBtn);
+        NftPanels.Bind(PurchaseBtn, OnPurchaseBtn);
+        NftPanels.Bind(EnergyBtn, OnEnergyBtn);
+        NftPanels.Bind(SignInBtn, OnSignInBtn);
     }
 
     protected override void OnDestroy()
@@ -55,7 +55,7 @@ public sealed class NFT_Main : Component, UIInterface
     public void Show()
     {
         SceneObject.SetActive(true);
-        NftScreens.SetShown(HeadIcon, false);
+        NftPanels.SetShown(HeadIcon, false);
         if (BlanceText != null) BlanceText.Value = "0";
         RefreshBalance();
         RefreshAvatar();
@@ -70,10 +70,10 @@ public sealed class NFT_Main : Component, UIInterface
     /// <summary>Shows the energy button only while a Zembo of non-zero type is in use.</summary>
     public void RefreshEnergyBtn()
     {
-        NftScreens.SetShown(EnergyBtn, false);
+        NftPanels.SetShown(EnergyBtn, false);
         ZemboInUse.Find(this, this, inUse =>
         {
-            if (inUse is { type: not 0 }) NftScreens.SetShown(EnergyBtn, true);
+            if (inUse is { type: not 0 }) NftPanels.SetShown(EnergyBtn, true);
         });
     }
 
@@ -110,7 +110,7 @@ public sealed class NFT_Main : Component, UIInterface
                     if (sprite == null || HeadIcon == null) return;
                     HeadIcon.Sprite = sprite;
                     HeadIcon.Color = Color.White;
-                    NftScreens.SetShown(HeadIcon, true);
+                    NftPanels.SetShown(HeadIcon, true);
                 }));
             }, null);
         }, this);
@@ -118,29 +118,29 @@ public sealed class NFT_Main : Component, UIInterface
 
     private void RefreshPurchaseBtn()
     {
-        NftScreens.SetShown(PurchaseBtn, false);
+        NftPanels.SetShown(PurchaseBtn, false);
         NFTS.Instance.NFTS_MyZembos(list =>
         {
             if (list is not { success: true, data: { } zembos }) return;
-            if (!zembos.Any(z => z.type == 1)) NftScreens.SetShown(PurchaseBtn, true);
+            if (!zembos.Any(z => z.type == 1)) NftPanels.SetShown(PurchaseBtn, true);
         }, this);
     }
 
     public void OnHeadBtn()
     {
-        NftScreens.Open<NFT_User>("UI/NFT_User");
+        NftPanels.Open<NFT_User>("UI/NFT_User");
         NFTLog.Instance.Log("NFT:Main_HeadIcon_click");
     }
 
-    public void OnCoinBtn() => NftScreens.Open<NFT_Blance>("UI/NFT_Blance");
+    public void OnCoinBtn() => NftPanels.Open<NFT_Blance>("UI/NFT_Blance");
 
-    public void OnCommunityBtn() => NftScreens.OpenCommunity();
+    public void OnCommunityBtn() => NftPanels.OpenCommunity();
 
-    public void OnGuideFlowBtn() => NftScreens.Open<NFT_GuideFlow>("UI/NFT_GuideFlow");
+    public void OnGuideFlowBtn() => NftPanels.Open<NFT_GuideFlow>("UI/NFT_GuideFlow");
 
-    public void OnPurchaseBtn() => NftScreens.Open<NFT_Buy>(NFT_Buy.Path);
+    public void OnPurchaseBtn() => NftPanels.Open<NFT_Buy>(NFT_Buy.Path);
 
-    public void OnEnergyBtn() => NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
+    public void OnEnergyBtn() => NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
 
-    public void OnSignInBtn() => NftScreens.Open<NFT_SignIn>(NFT_SignIn.Path);
+    public void OnSignInBtn() => NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path);
 }

@@ -14,7 +14,7 @@ public sealed class NFT_Renew : PotionPanel
     protected override void Awake()
     {
         base.Awake();
-        NftScreens.Bind(RenewBtn, OnRenewBtn);
+        NftPanels.Bind(RenewBtn, OnRenewBtn);
     }
 
     public override void Show()

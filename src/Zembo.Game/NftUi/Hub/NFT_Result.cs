@@ -34,23 +34,23 @@ public sealed class NFT_Result : Component, UIInterface, IBackHandler
 
     protected override void Awake()
     {
-        NftScreens.Bind(SkipBtn, OnSkipBtn);
-        NftScreens.Bind(UpgradeBtn, OnUpgradeBtn);
-        NftScreens.Bind(JionDiscordBtn, OnJionDiscordBtn);
-        NftScreens.Bind(ReplenishStaminaBtn, OnReplenishStaminaBtn);
-        NftScreens.Bind(RestoreHealthBtn, OnRestoreHealthBtn);
-        NftScreens.Bind(DiscordBtn, OnDiscordBtn);
-        NftScreens.Bind(DiscordBtn2, OnDiscordBtn);
-        NftScreens.Bind(WithdrawBtn, OnWithdrawBtn);
+        NftPanels.Bind(SkipBtn, OnSkipBtn);
+        NftPanels.Bind(UpgradeBtn, OnUpgradeBtn);
+        NftPanels.Bind(JionDiscordBtn, OnJionDiscordBtn);
+        NftPanels.Bind(ReplenishStaminaBtn, OnReplenishStaminaBtn);
+        NftPanels.Bind(RestoreHealthBtn, OnRestoreHealthBtn);
+        NftPanels.Bind(DiscordBtn, OnDiscordBtn);
+        NftPanels.Bind(DiscordBtn2, OnDiscordBtn);
+        NftPanels.Bind(WithdrawBtn, OnWithdrawBtn);
     }
 
     public void Show()
     {
         SceneObject.SetActive(true);
-        NftScreens.SetShown(SkipBtn, false);
+        NftPanels.SetShown(SkipBtn, false);
         MonoTimer.Start(SkipDelaySeconds, complate: () =>
         {
-            if (SkipBtn != null && !SkipBtn.SceneObject.ActiveSelf) NftScreens.SetShown(SkipBtn, true);
+            if (SkipBtn != null && !SkipBtn.SceneObject.ActiveSelf) NftPanels.SetShown(SkipBtn, true);
         }, Scope: SceneObject);
         RefreshTopRewardText(true);
         NFTS.Instance.NFTS_MyZembos(list =>
@@ -94,7 +94,7 @@ public sealed class NFT_Result : Component, UIInterface, IBackHandler
     private void OnEarned(GameEarnedCalculationResult? result)
     {
         if (result == null) return;
-        NftScreens.SetShown(SkipBtn, true);
+        NftPanels.SetShown(SkipBtn, true);
         if (result.success)
         {
             var earned = result.data;
@@ -135,16 +135,16 @@ public sealed class NFT_Result : Component, UIInterface, IBackHandler
 
     public void OnUpgradeBtn()
     {
-        if (!_active) NftScreens.Open<NFT_Buy>(NFT_Buy.Path);
+        if (!_active) NftPanels.Open<NFT_Buy>(NFT_Buy.Path);
     }
 
-    public void OnJionDiscordBtn() => NftScreens.OpenCommunity();
+    public void OnJionDiscordBtn() => NftPanels.OpenCommunity();
 
-    public void OnReplenishStaminaBtn() => NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
+    public void OnReplenishStaminaBtn() => NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
 
-    public void OnRestoreHealthBtn() => NftScreens.Open<NFT_Renew>(NFT_Renew.Path);
+    public void OnRestoreHealthBtn() => NftPanels.Open<NFT_Renew>(NFT_Renew.Path);
 
-    public void OnDiscordBtn() => NftScreens.OpenCommunity();
+    public void OnDiscordBtn() => NftPanels.OpenCommunity();
 
-    public void OnWithdrawBtn() => NftScreens.Open<NFT_Blance>("UI/NFT_Blance");
+    public void OnWithdrawBtn() => NftPanels.Open<NFT_Blance>("UI/NFT_Blance");
 }

@@ -46,7 +46,7 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
                 }
                 if (HoursSince(last) >= HoursBetweenClaims)
                 {
-                    var panel = NftScreens.Find<NFT_SignIn>(Path);
+                    var panel = NftPanels.Find<NFT_SignIn>(Path);
                     panel?.Show();
                     callback(panel != null);
                 }
@@ -60,7 +60,7 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
 
     protected override void Awake()
     {
-        NftScreens.Bind(CloseBtn, OnCloseBtn);
+        NftPanels.Bind(CloseBtn, OnCloseBtn);
         foreach (var b in SignInBtns) b.OnClick.RemoveAllListeners();
     }
 
@@ -109,7 +109,7 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
         {
             if (FindTask(list) is { } task) Tasks.Instance.Tasks_Do(TaskId(task), null, null);
         }, null);
-        NftScreens.Open<NFT_BuyTips>(NFT_BuyTips.Path);
+        NftPanels.Open<NFT_BuyTips>(NFT_BuyTips.Path);
     }
 
     private void Redraw(TasksListData task, TasksRecordsResult records, bool redrawMarks)
@@ -136,7 +136,7 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
         curBtn.SceneObject.Name = "curBtn";
         var hours = HoursSince(last);
         curBtn.SceneObject.Find("State/2")?.SetActive(hours >= HoursBetweenClaims);
-        curBtn.OnClick.AddListener(() =>
+        NftPanels.Bind(curBtn, () =>
         {
             if (hours < HoursBetweenClaims || _lock) return;
             _lock = true;

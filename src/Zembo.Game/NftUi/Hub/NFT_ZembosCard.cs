@@ -13,13 +13,13 @@ public sealed class NFT_ZembosCard : Component
     public Text? StaminaText;
     public Image? AdvTag;
 
-    protected override void Awake() => NftScreens.SetShown(Icon, false);
+    protected override void Awake() => NftPanels.SetShown(Icon, false);
 
     public void SetData(NFTSData data)
     {
         if (Icon != null)
         {
-            NftScreens.SetShown(Icon, true);
+            NftPanels.SetShown(Icon, true);
             if (string.IsNullOrEmpty(data.avatar)) Icon.SetData(data);
             else Icon.SetAvatar(data.avatar);
         }
@@ -28,7 +28,7 @@ public sealed class NFT_ZembosCard : Component
         if (EfficiencyText != null) EfficiencyText.Value = ZemboText.Efficiency(p);
         if (HealthText != null) HealthText.Value = ZemboText.Number(p?.health);
         if (StaminaText != null) StaminaText.Value = ZemboText.Number(p?.stamina);
-        NftScreens.SetShown(AdvTag, data.type != 0);
+        NftPanels.SetShown(AdvTag, data.type != 0);
     }
 }
 

@@ -38,14 +38,14 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
 
     protected override void Awake()
     {
-        NftScreens.Bind(CloseBtn, Close);
-        NftScreens.Bind(UseBtn, OnUseBtn);
-        NftScreens.Bind(GainMoreBtn, OnGainMoreBtn);
-        NftScreens.Bind(LeftBtn, OnLeftBtn);
-        NftScreens.Bind(RightBtn, OnRightBtn);
-        foreach (var b in UpBtns) NftScreens.Bind(b, OnUpBtn);
-        foreach (var b in HealthBtns) NftScreens.Bind(b, OnHealthBtn);
-        foreach (var b in StaminaBtns) NftScreens.Bind(b, OnStaminaBtn);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(UseBtn, OnUseBtn);
+        NftPanels.Bind(GainMoreBtn, OnGainMoreBtn);
+        NftPanels.Bind(LeftBtn, OnLeftBtn);
+        NftPanels.Bind(RightBtn, OnRightBtn);
+        foreach (var b in UpBtns) NftPanels.Bind(b, OnUpBtn);
+        foreach (var b in HealthBtns) NftPanels.Bind(b, OnHealthBtn);
+        foreach (var b in StaminaBtns) NftPanels.Bind(b, OnStaminaBtn);
     }
 
     public void Show() => SceneObject.SetActive(true);
@@ -70,8 +70,8 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
         if (_curIndex < 0 || _curIndex >= _datas.Count) return;
         var data = _datas[_curIndex];
         Image?.SetData(data);
-        NftScreens.SetShown(UseBtn, data.ID != _usedid);
-        NftScreens.SetShown(AdvTag, data.type != 0);
+        NftPanels.SetShown(UseBtn, data.ID != _usedid);
+        NftPanels.SetShown(AdvTag, data.type != 0);
         var p = data.ZembosProperties;
         SetAll(TokenTexts, data.IDName);
         SetAll(LevelTexts, "LV." + ZemboText.Number(data.level));
@@ -135,16 +135,16 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
     public void OnGainMoreBtn()
     {
         if (_lock || _curIndex >= _datas.Count) return;
-        if (_datas[_curIndex].type != 0) NftScreens.OpenCommunity();
+        if (_datas[_curIndex].type != 0) NftPanels.OpenCommunity();
         else if (_datas.Any(z => z.type == 1)) return;
-        else NftScreens.Open<NFT_Buy>(NFT_Buy.Path);
+        else NftPanels.Open<NFT_Buy>(NFT_Buy.Path);
     }
 
-    public void OnUpBtn() => NFT_QuestionMarkTips.ShowTips("TIPS", "coming soon...", false);
+    public void OnUpBtn() => NftPanels.Message("TIPS", "coming soon...", false);
 
-    public void OnHealthBtn() => NftScreens.Open<NFT_Renew>(NFT_Renew.Path);
+    public void OnHealthBtn() => NftPanels.Open<NFT_Renew>(NFT_Renew.Path);
 
-    public void OnStaminaBtn() => NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
+    public void OnStaminaBtn() => NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path);
 
     private static void SetAll(Text?[] texts, string value)
     {

@@ -52,7 +52,7 @@ public sealed class NFT_ZembosImage : Component
     /// <summary>Downloads the Zembo's picture into the first layer, the others hidden.</summary>
     public void SetData(NFTSData data)
     {
-        foreach (var layer in Images) NftScreens.SetShown(layer, false);
+        foreach (var layer in Images) NftPanels.SetShown(layer, false);
         if (_sysResUrl != null)
         {
             Download(data);
@@ -82,7 +82,7 @@ public sealed class NFT_ZembosImage : Component
         {
             if (sprite == null || Images.Length == 0 || Images[0] is not { } first) return;
             Put(first, sprite);
-            NftScreens.SetShown(first, true);
+            NftPanels.SetShown(first, true);
         }));
     }
 

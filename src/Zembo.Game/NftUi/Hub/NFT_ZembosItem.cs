@@ -21,8 +21,8 @@ public sealed class NFT_ZembosItem : Component
 
     protected override void Awake()
     {
-        NftScreens.Bind(UseBtn, OnUseBtn);
-        NftScreens.Bind(DetailsBtn, OnDetailsBtn);
+        NftPanels.Bind(UseBtn, OnUseBtn);
+        NftPanels.Bind(DetailsBtn, OnDetailsBtn);
     }
 
     public void SetData(int index, List<NFTSData> datas, string usedid)
@@ -32,7 +32,7 @@ public sealed class NFT_ZembosItem : Component
         _data = datas[index];
         _usedid = usedid;
         if (SceneObject.ActiveInHierarchy) Zembo?.SetData(_data);
-        NftScreens.SetShown(UseBtn, usedid != _data.ID);
+        NftPanels.SetShown(UseBtn, usedid != _data.ID);
     }
 
     public void OnUseBtn()
@@ -53,7 +53,7 @@ public sealed class NFT_ZembosItem : Component
     public void OnDetailsBtn()
     {
         if (_lock) return;
-        var details = NftScreens.Open<NFT_ZembosDetails>(NFT_ZembosDetails.Path);
+        var details = NftPanels.Open<NFT_ZembosDetails>(NFT_ZembosDetails.Path);
         if (details == null) return;
         details.SetDatas(_curIndex, _datas, _usedid);
     }

@@ -15,8 +15,8 @@ public sealed class NFT_ZembosList : Component, UIInterface, IBackHandler
 
     protected override void Awake()
     {
-        NftScreens.Bind(CloseBtn, OnCloseBtn);
-        AbilityListTemplate?.SetActive(false);
+        NftPanels.Bind(CloseBtn, OnCloseBtn);
+        NftPanels.SetShown(AbilityListTemplate, false);
     }
 
     public void Show()

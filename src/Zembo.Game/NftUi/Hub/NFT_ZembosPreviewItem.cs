@@ -24,7 +24,7 @@ public sealed class NFT_ZembosPreviewItem : Component, IPointerDownHandler
         if (_data != null) LoadIcon(_data, keepOnNull: false);
     }
 
-    public void OnPointerDown(PointerEvent e) => NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path);
+    public void OnPointerDown(PointerEvent e) => NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path);
 
     private void LoadIcon(NFTSData data, bool keepOnNull)
     {

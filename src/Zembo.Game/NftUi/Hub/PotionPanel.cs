@@ -18,7 +18,7 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
     /// <summary>True while a purchase is on its way, so a second press does not buy twice.</summary>
     public bool IsLocked => _lock;
 
-    protected override void Awake() => NftScreens.Bind(CloseBtn, Close);
+    protected override void Awake() => NftPanels.Bind(CloseBtn, Close);
 
     public virtual void Show()
     {
@@ -46,7 +46,7 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
             _lock = false;
             if (result == null) return;
             if (result.success) Close();
-            else NFT_QuestionMarkTips.ShowTips("", result.msg ?? "", true);
+            else NftPanels.Message("", result.msg ?? "", true);
         }, this);
     }
 }

@@ -29,9 +29,9 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        SendCodeBtn?.OnClick.AddListener(OnSendCode);
-        BindBtn?.OnClick.AddListener(OnBind);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(SendCodeBtn, OnSendCode);
+        NftPanels.Bind(BindBtn, OnBind);
     }
 
     public override void Show()
@@ -48,8 +48,8 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
             _left -= Time.DeltaTime;
             if (TimingText != null) TimingText.Value = ((int)_left).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        SendCodeBtn?.SceneObject.SetActive(!counting);
-        TimingText?.SceneObject.SetActive(counting);
+        NftPanels.SetShown(SendCodeBtn, !counting);
+        NftPanels.SetShown(TimingText, counting);
     }
 
     private static bool LooksLikeEmail(string email) => email.Length > 0 && email.Contains('@');
@@ -77,7 +77,7 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
             if (result == null) return;
             if (!result.success)
             {
-                NFT_QuestionMarkTips.ShowTips("", BindRefused, true);
+                NftPanels.Message("", BindRefused, true);
                 return;
             }
             if (NFTServer.Instance.LoginData is { } login) login.email = email;

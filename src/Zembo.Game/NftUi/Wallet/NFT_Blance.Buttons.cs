@@ -9,49 +9,50 @@ public sealed partial class NFT_Blance
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        SettingBtn?.OnClick.AddListener(() => NftPanels.FindOrLoad<NFT_Setting>(NFT_Setting.Path)?.Show());
-        SpendingBtn?.OnClick.AddListener(() => ShowView(spending: true));
-        WalletBtn?.OnClick.AddListener(() => ShowView(spending: false));
-        SpendingHelpBtn?.OnClick.AddListener(() => NFT_QuestionMarkTips.ShowTips(SpendingHelpTip, true));
-        WalletHelpBtn?.OnClick.AddListener(() => NFT_QuestionMarkTips.ShowTips(WalletHelpTip, true));
-        SpendingTransferBtn?.OnClick.AddListener(OpenTransfer);
-        TransferBtn?.OnClick.AddListener(OpenTransfer);
-        ExchangeBNBBtn?.OnClick.AddListener(() =>
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(SettingBtn, () => NftPanels.Open<NFT_Setting>(NFT_Setting.Path));
+        NftPanels.Bind(SpendingBtn, () => ShowView(spending: true));
+        NftPanels.Bind(WalletBtn, () => ShowView(spending: false));
+        NftPanels.Bind(SpendingHelpBtn, () => NftPanels.Message(SpendingHelpTip, true));
+        NftPanels.Bind(WalletHelpBtn, () => NftPanels.Message(WalletHelpTip, true));
+        NftPanels.Bind(SpendingTransferBtn, OpenTransfer);
+        NftPanels.Bind(TransferBtn, OpenTransfer);
+        NftPanels.Bind(ExchangeBNBBtn, () =>
         {
             // The balance panel may have closed before the trade panel does.
             if (OpenTrade() is { } trade) trade.OnClose = () => { if (!SceneObject.IsDestroying) Show(); };
         });
-        TradeBtn?.OnClick.AddListener(() => OpenTrade());
-        HelpBtn?.OnClick.AddListener(() => NftPanels.FindOrLoad<NFT_Community>(NFT_Community.Path)?.Show());
-        CopyAdressBtn?.OnClick.AddListener(OnCopyAdress);
-        CopySecretBtn?.OnClick.AddListener(OnCopySecret);
-        ReceiveBtn?.OnClick.AddListener(() => NftPanels.FindOrLoad<NFT_Receive>(NFT_Receive.Path)?.Show());
+        NftPanels.Bind(TradeBtn, () => OpenTrade());
+        NftPanels.Bind(HelpBtn, () => NftPanels.Open<NFT_Community>(NFT_Community.Path));
+        NftPanels.Bind(CopyAdressBtn, OnCopyAdress);
+        NftPanels.Bind(CopySecretBtn, OnCopySecret);
+        NftPanels.Bind(ReceiveBtn, () => NftPanels.Open<NFT_Receive>(NFT_Receive.Path));
     }
 
-    private void ShowView(bool spending)
+    /// <summary>Shows the spending account (<paramref name="spending"/>) or the wallet view.</summary>
+    public void ShowView(bool spending)
     {
-        Centralization?.SetActive(spending);
-        Distributed?.SetActive(!spending);
+        NftPanels.SetShown(Centralization, spending);
+        NftPanels.SetShown(Distributed, !spending);
     }
 
-    private static void OpenTransfer() => NftPanels.FindOrLoad<NFT_Transfer>(NFT_Transfer.Path)?.Show();
+    private static void OpenTransfer() => NftPanels.Open<NFT_Transfer>(NFT_Transfer.Path);
 
     private static NFT_Trade? OpenTrade()
     {
-        var trade = NftPanels.FindOrLoad<NFT_Trade>(NFT_Trade.Path);
+        var trade = NftPanels.Find<NFT_Trade>(NFT_Trade.Path);
         trade?.Show();
         return trade;
     }
 
     private void OnCopyAdress()
     {
-        if (WalletAddress is { } address && CopyAdressBtn != null) NFT_CopyTips.Copy(address, CopyAdressBtn.SceneObject);
+        if (WalletAddress is { } address && CopyAdressBtn != null) NftPanels.Copy(address, CopyAdressBtn.SceneObject);
     }
 
     private void OnCopySecret() =>
         Wallet.Instance.Wallet_ExportKey(result =>
         {
-            if (result is { success: true, data: { Length: > 0 } key } && CopySecretBtn != null) NFT_CopyTips.Copy(key, CopySecretBtn.SceneObject);
+            if (result is { success: true, data: { Length: > 0 } key } && CopySecretBtn != null) NftPanels.Copy(key, CopySecretBtn.SceneObject);
         }, this);
 }

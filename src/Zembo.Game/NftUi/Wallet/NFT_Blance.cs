@@ -55,7 +55,7 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
         RefreshAssetsList();
         if (AdressText != null) AdressText.Value = ShortAddress(WalletAddress);
         RefreshWalletBlance();
-        ZembosSection?.SetActive(false);
+        NftPanels.SetShown(ZembosSection, false);
         RefreshZembos();
     }
 
@@ -111,7 +111,7 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
                 copy.GetComponent<NFT_ZembosPreviewItem>()?.SetData(zembo);
                 shown++;
             }
-            if (shown > 0) ZembosSection?.SetActive(true);
+            if (shown > 0) NftPanels.SetShown(ZembosSection, true);
         }, this);
     }
 

@@ -15,10 +15,10 @@ public sealed class NFT_EmailTips : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        LoginBtn?.OnClick.AddListener(() =>
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(LoginBtn, () =>
         {
-            NftPanels.FindOrLoad<NFT_BindEmail>(NFT_BindEmail.Path)?.Show();
+            NftPanels.Open<NFT_BindEmail>(NFT_BindEmail.Path);
             Close();
         });
     }

@@ -20,8 +20,8 @@ public sealed class NFT_Profile : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        CONFIRMBtn?.OnClick.AddListener(Close);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(CONFIRMBtn, Close);
     }
 
     public override void Show()
@@ -47,7 +47,7 @@ public sealed class NFT_Profile : NftPanel, IBackHandler
         if (ButtonTemplate == null || ButtonsRoot == null) return;
         var copy = ButtonTemplate.SceneObject.Clone(ButtonsRoot.SceneObject);
         var avatar = entry.avatar ?? "";
-        copy.GetComponent<Button>()?.OnClick.AddListener(() => ApiUser.Instance.User_SetAvatar(avatar, OnAvatarSet, null));
+        NftPanels.Bind(copy.GetComponent<Button>(), () => ApiUser.Instance.User_SetAvatar(avatar, OnAvatarSet, null));
         var icon = copy.Find(IconPath)?.GetComponent<Image>();
         StartRoutine(NFT.Utility.loadProfile(imageBase + "/" + avatar, picture =>
         {

@@ -15,8 +15,8 @@ public sealed class NFT_Receive : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        CopyAddressBtn?.OnClick.AddListener(OnCopyAddress);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(CopyAddressBtn, OnCopyAddress);
     }
 
     public override void Show()

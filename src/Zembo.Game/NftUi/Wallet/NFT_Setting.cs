@@ -13,8 +13,8 @@ public sealed class NFT_Setting : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        BackupBtn?.OnClick.AddListener(() => NftPanels.FindOrLoad<NFT_Backup>(NFT_Backup.Path)?.Show());
-        ExportBtn?.OnClick.AddListener(() => NftPanels.FindOrLoad<NFT_ExportPrivateKey>(NFT_ExportPrivateKey.Path)?.Show());
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(BackupBtn, () => NftPanels.Open<NFT_Backup>(NFT_Backup.Path));
+        NftPanels.Bind(ExportBtn, () => NftPanels.Open<NFT_ExportPrivateKey>(NFT_ExportPrivateKey.Path));
     }
 }

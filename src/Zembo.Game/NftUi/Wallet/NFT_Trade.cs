@@ -35,9 +35,9 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        MaxBtn?.OnClick.AddListener(OnMax);
-        TradeBtn?.OnClick.AddListener(OnTrade);
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(MaxBtn, OnMax);
+        NftPanels.Bind(TradeBtn, OnTrade);
     }
 
     public override void Show()
@@ -92,7 +92,7 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
         Withdraw.Instance.Withdraw_AssetsExchange(From, FormInput?.Text ?? "", To, result =>
         {
             if (result == null) return;
-            NFT_QuestionMarkTips.ShowTips("", result.success ? ExchangeSuccess : result.msg ?? "", true);
+            NftPanels.Message("", result.success ? ExchangeSuccess : result.msg ?? "", true);
         }, this);
     }
 }

@@ -24,14 +24,14 @@ public sealed class NFT_Transfer : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        AmountInput?.OnValueChanged.AddListener(OnAmountChanged);
-        AllAmountBnt?.OnClick.AddListener(() =>
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(AmountInput, OnAmountChanged);
+        NftPanels.Bind(AllAmountBnt, () =>
         {
             if (AmountInput != null) AmountInput.Text = Available;
         });
-        DirBtn?.OnClick.AddListener(() => NFT_QuestionMarkTips.ShowTips("TIPS", "coming soon...", false));
-        TranferBtn?.OnClick.AddListener(OnTransfer);
+        NftPanels.Bind(DirBtn, () => NftPanels.Message("TIPS", "coming soon...", false));
+        NftPanels.Bind(TranferBtn, OnTransfer);
     }
 
     public override void Show()
@@ -57,7 +57,7 @@ public sealed class NFT_Transfer : NftPanel, IBackHandler
     private void OnTransfer()
     {
         if (!AmountText.TryParseFloat(AmountInput?.Text, out var amount)) return;
-        var confirm = NftPanels.FindOrLoad<NFT_TransferConfirm>(NFT_TransferConfirm.Path);
+        var confirm = NftPanels.Find<NFT_TransferConfirm>(NFT_TransferConfirm.Path);
         if (confirm == null) return;
         confirm.Show();
         confirm.Set(new NFT_TransferConfirm.CurrencyInfo { name = Asset, amount = amount });

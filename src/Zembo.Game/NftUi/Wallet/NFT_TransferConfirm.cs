@@ -28,8 +28,8 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CancelBtn?.OnClick.AddListener(Close);
-        ConfirmBtn?.OnClick.AddListener(OnConfirm);
+        NftPanels.Bind(CancelBtn, Close);
+        NftPanels.Bind(ConfirmBtn, OnConfirm);
     }
 
     public void Set(CurrencyInfo form)
@@ -57,7 +57,7 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
             _lock = false;
             if (result == null) return;
             if (result.success) Close();
-            else NFT_QuestionMarkTips.ShowTips("", result.msg ?? "", true);
+            else NftPanels.Message("", result.msg ?? "", true);
         }, null);
     }
 }

@@ -31,25 +31,25 @@ public sealed class NFT_User : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        CloseBtn?.OnClick.AddListener(Close);
-        EmailBtn?.OnClick.AddListener(() =>
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(EmailBtn, () =>
         {
-            if (!EmailBound) NftPanels.FindOrLoad<NFT_BindEmail>(NFT_BindEmail.Path)?.Show();
+            if (!EmailBound) NftPanels.Open<NFT_BindEmail>(NFT_BindEmail.Path);
         });
-        ChangeNameBtn?.OnClick.AddListener(() =>
+        NftPanels.Bind(ChangeNameBtn, () =>
         {
             if (EmailBound) NftPanels.OpenLink(NFTConfig.Instance.linktree);
-            else NftPanels.FindOrLoad<NFT_EmailTips>(NFT_EmailTips.Path)?.Show();
+            else NftPanels.Open<NFT_EmailTips>(NFT_EmailTips.Path);
         });
-        HeadIconBtn?.OnClick.AddListener(() => NftPanels.FindOrLoad<NFT_Profile>(NFT_Profile.Path)?.Show());
-        LogoutBtn?.OnClick.AddListener(Logout);
+        NftPanels.Bind(HeadIconBtn, () => NftPanels.Open<NFT_Profile>(NFT_Profile.Path));
+        NftPanels.Bind(LogoutBtn, Logout);
     }
 
     public override void Show()
     {
         base.Show();
         if (UserNameText != null) UserNameText.Value = NFTServer.Instance.LoginData?.userName ?? "";
-        HeadIcon?.SceneObject.SetActive(false);
+        NftPanels.SetShown(HeadIcon, false);
         Config.Instance.Config_SysResources(resources =>
         {
             if (resources is not { success: true, data.images.zembo: { } imageBase }) return;

@@ -1,16 +1,11 @@
 namespace NFT.API;
 
 /// <summary>The login record: from a wallet login, a token refresh or an e-mail login.</summary>
-public class EmailLoginData
+public class EmailLoginData : LoginSession
 {
-    public long loginTime;
-    public long refreshTime;
-    public long expiresIn;
-    public string? walletAddress;
-    public string? token;
-    public long userId;
-    public string userName = "";
     public string email = "";
+
+    public EmailLoginData() => userName = "";
 }
 
 /// <summary>What registration tells the server about the device, before encryption.</summary>

@@ -3,15 +3,8 @@ namespace NFT.API;
 /// <summary>The wallet record: a registration reply, or the record built after an import login.</summary>
 public class WalletRegisterResult : ResultEnvelope<WalletRegisterResultData>;
 
-public class WalletRegisterResultData
+public class WalletRegisterResultData : LoginSession
 {
-    public long loginTime;
-    public long refreshTime;
-    public long expiresIn;
-    public string? walletAddress;
-    public string? token;
-    public long userId;
-    public string? userName;
     public string? words;
 }
 
@@ -19,40 +12,25 @@ public class WalletLoginResult : ResultEnvelope<WalletLoginData>;
 
 public class WalletRefreshTokenResult : ResultEnvelope<WalletLoginData>;
 
-public class WalletLoginData
+public class WalletLoginData : LoginSession
 {
-    public long loginTime;
-    public long refreshTime;
-    public long expiresIn;
-    public string? walletAddress;
-    public string? token;
-    public long userId;
-    public string userName = "";
     public string email = "";
 
-    public EmailLoginData toLoginData() => new()
-    {
-        loginTime = loginTime,
-        refreshTime = refreshTime,
-        expiresIn = expiresIn,
-        walletAddress = walletAddress,
-        token = token,
-        userId = userId,
-        userName = userName,
-        email = email,
-    };
+    public WalletLoginData() => userName = "";
 
-    public WalletRegisterResultData toWalletRegisterResultData(string words) => new()
+    public EmailLoginData toLoginData()
     {
-        loginTime = loginTime,
-        refreshTime = refreshTime,
-        expiresIn = expiresIn,
-        walletAddress = walletAddress,
-        token = token,
-        userId = userId,
-        userName = userName,
-        words = words,
-    };
+        var login = CopySession<EmailLoginData>();
+        login.email = email;
+        return login;
+    }
+
+    public WalletRegisterResultData toWalletRegisterResultData(string words)
+    {
+        var wallet = CopySession<WalletRegisterResultData>();
+        wallet.words = words;
+        return wallet;
+    }
 }
 
 public class WalletBlanceResult : ResultEnvelope<List<WalletBlanceData>>;

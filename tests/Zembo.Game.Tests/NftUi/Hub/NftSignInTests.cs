@@ -26,7 +26,7 @@ public sealed class NftSignInFakeTests : HubFakeTest
 
     private NFT_SignIn ShowPanel()
     {
-        var panel = NftScreens.Open<NFT_SignIn>(NFT_SignIn.Path)!;
+        var panel = NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path)!;
         Assert.All(panel.SignInBtns, b => Assert.False(b.SceneObject.ActiveSelf));
         RunUntil(() => panel.SignInBtns.All(b => b.SceneObject.ActiveSelf), "the days");
         return panel;
@@ -142,7 +142,7 @@ public sealed class NftSignInFakeTests : HubFakeTest
         Assert.False(TryShow());
         Assert.Null(HubUi.Panel<NFT_SignIn>());
 
-        var panel = NftScreens.Open<NFT_SignIn>(NFT_SignIn.Path)!;
+        var panel = NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path)!;
         RunUntil(() => Requests("tasks:list") == 2, "the list request");
         RunUntilAnswered("the failed list");
         Assert.All(panel.SignInBtns, b => Assert.False(b.SceneObject.ActiveSelf));

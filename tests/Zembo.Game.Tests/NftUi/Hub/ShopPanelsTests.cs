@@ -26,7 +26,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
         Zembos("1", Zembo(1, 0, avatar: "0303"));
         Products(Product("1", "Potion Of Stamina", 1, "0.5"), Product("7", "Zembo", 2, "10", 901), Product("8", "Zembo", 2, "20", 902));
-        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
         RunUntil(() => shop.PriceText!.Value.Length > 0 && shop.last!.TokenText!.Value == "#1", "the offer and the Zembo in use");
 
         Assert.Equal("$10", shop.PriceText!.Value);
@@ -50,7 +50,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Products(Product("7", "Zembo", 2));
         if (success) Ok("product:buy", """{"orderId":"ORD-1"}""");
         else Refuse("product:buy", "SD060", "not enough USDC");
-        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
         RunUntil(() => shop.Product != null, "the offer");
 
         Click(shop.BuyBtn);
@@ -67,8 +67,8 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Zembos("1", Zembo(1, 0));
         Products(Product("1", "Potion Of Stamina", 1), Product("7", "Zembo", 2));
         Server.Reply("product:buy", new CannedReply(200, """{"code":"SD060","data":null,"msg":"not enough USDC","success":false}""", Delay: TimeSpan.FromMilliseconds(300)));
-        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
-        var stamina = NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
+        var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
+        var stamina = NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
         RunUntil(() => shop.Product != null && stamina.Product != null, "the products");
 
         shop.OnCLAIMBtn();
@@ -88,7 +88,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     {
         Products();
         Zembos("1");
-        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
         Click(shop.CloseBtn);
         Assert.True(shop.SceneObject.IsDestroying);
         var tips = HubUi.Panel<NFT_BuyTips>()!;
@@ -102,8 +102,8 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     public void Potions_are_found_by_their_exact_name_only()
     {
         Products(Product("1", "potion of stamina", 1), Product("2", "Potion Of Health ", 1));
-        var stamina = NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
-        var renew = NftScreens.Open<NFT_Renew>(NFT_Renew.Path)!;
+        var stamina = NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
+        var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
         RunUntil(() => Requests("product:list") == 2, "the product lists");
         RunUntilAnswered("the product lists");
 
@@ -118,14 +118,14 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     {
         Products(Product("1", "Potion Of Stamina", 1), Product("2", "Potion Of Health", 1));
         Ok("product:buy", """{"orderId":"ORD-2"}""");
-        var stamina = NftScreens.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
+        var stamina = NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
         RunUntil(() => stamina.Product != null, "the stamina potion");
         Click(stamina.BuyBtn);
         RunUntil(() => stamina.SceneObject.IsDestroyed, "the purchase");
 
         Zembos("1", Zembo(1, 0));
         Refuse("product:buy", "SD060", "not enough USDC");
-        var renew = NftScreens.Open<NFT_Renew>(NFT_Renew.Path)!;
+        var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
         RunUntil(() => renew.Product != null && renew.Zembo!.TokenText!.Value == "#1", "the health potion and the Zembo in use");
         Click(renew.RenewBtn);
         RunUntil(() => HubUi.Panel<NFT_QuestionMarkTips>() != null, "the tips panel");
@@ -142,7 +142,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     {
         Zembos("1", Zembo(1, 0));
         Ok("tasks:list", "[]");
-        var gift = NftScreens.Open<NFT_Gift>(NFT_Gift.Path)!;
+        var gift = NftPanels.Open<NFT_Gift>(NFT_Gift.Path)!;
         RunUntil(() => gift.Zembos!.TokenText!.Value == "#1", "the Zembo in use");
         Server.Reply("tasks:list", new CannedReply(200, """{"code":"0","data":[],"msg":"","success":true}""", Delay: TimeSpan.FromMilliseconds(200)));
 
@@ -161,12 +161,12 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
     public void A_new_player_sees_the_shops_Zembo_offer_and_buys_a_health_potion_with_the_starting_USDC()
     {
         NewPlayer();
-        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
         RunUntil(() => shop.PriceText!.Value.Length > 0 && shop.last!.TokenText!.Value.Length > 1, "the offer");
         Assert.Equal("$10", shop.PriceText!.Value);
         shop.Close();
 
-        var renew = NftScreens.Open<NFT_Renew>(NFT_Renew.Path)!;
+        var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
         RunUntil(() => renew.Product != null && renew.Zembo!.TokenText!.Value.Length > 1, "the health potion and the Zembo in use");
         Click(renew.RenewBtn);
         RunUntil(() => renew.IsDestroyed, "the purchase");
@@ -177,7 +177,7 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
     public void The_shop_Zembo_bought_carries_the_layers_its_offer_card_was_drawn_from()
     {
         NewPlayer();
-        var shop = NftScreens.Open<NFT_Buy>(NFT_Buy.Path)!;
+        var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
         RunUntil(() => shop.Product != null, "the offer");
         var offered = NFT_Buy.Preview(shop.Product!).avatar ?? "";
         var layers = NFT_ZembosImage.CovertAvatar(offered);
@@ -197,7 +197,7 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
     public void Claiming_the_gift_of_a_new_player_offers_the_first_sign_in_and_closes_the_gift()
     {
         NewPlayer();
-        var gift = NftScreens.Open<NFT_Gift>(NFT_Gift.Path)!;
+        var gift = NftPanels.Open<NFT_Gift>(NFT_Gift.Path)!;
         RunUntil(() => gift.Zembos!.TokenText!.Value.Length > 1, "the Zembo in use");
         Click(gift.CLAIMBtn);
         RunUntil(() => gift.IsDestroyed, "the gift to close");

@@ -15,7 +15,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
     {
         Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
         Ok("game:stamina", "5");
-        var list = NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
+        var list = NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
         RunUntil(() => Items(list).Length == count, "the items");
         return list;
     }
@@ -197,7 +197,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
     public void A_failed_in_use_request_leaves_the_list_empty()
     {
         Ok("nfts:myZembos", "[" + Zembo(1, 0) + "]");
-        var list = NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
+        var list = NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
         RunUntil(() => Requests("game:getUsingZembo") == 1, "the in-use request");
         RunUntilAnswered("the in-use refusal");
         Assert.Empty(Items(list));
@@ -211,7 +211,7 @@ public sealed class ZemboListServerTests(ReferenceServerFixture fixture) : HubSe
     public void A_new_player_lists_the_starter_in_use_and_its_details_show_full_stamina_and_health()
     {
         NewPlayer();
-        var list = NftScreens.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
+        var list = NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
         RunUntil(() => list.AbilityListRoot!.Children.Any(c => c.ActiveSelf), "the starter");
         var item = list.AbilityListRoot!.Children.First(c => c.ActiveSelf).GetComponent<NFT_ZembosItem>()!;
         Assert.False(HubUi.Shown(item.UseBtn));
