@@ -9,7 +9,15 @@ public static class Program
         var builder = WebApplication.CreateBuilder(args);
         builder.AddGameServer(args);
         await using var app = builder.Build();
-        await app.InitializeGameServerAsync();
+        try
+        {
+            await app.InitializeGameServerAsync();
+        }
+        catch (Chain.ChainStartException fault)
+        {
+            await Console.Error.WriteLineAsync("zembo server: " + fault.Message);
+            return 2;
+        }
         if (OperatorCommands.IsCommand(args)) return await OperatorCommands.RunAsync(app.Services, args, Console.Out);
         app.MapGameServer();
         await app.RunAsync();

@@ -15,8 +15,20 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options, IReadOnlyList<string> arguments)
     {
-        var dataFolder = DataFolders.EnsureExists(DataFolders.Resolve(options.DataDir));
-        using var logFile = new FileLogSink(Path.Combine(dataFolder, "logs", "zembo.log"));
+        using var stop = new StopSignals();
+        var dataFolder = DataFolders.Resolve(options.DataDir);
+        FileLogSink logFile;
+        try
+        {
+            DataFolders.EnsureExists(dataFolder);
+            logFile = new FileLogSink(Path.Combine(dataFolder, "logs", "zembo.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Zembo: the data folder {dataFolder} cannot be used: {DataFolderProblem(dataFolder, e)}");
+            return 1;
+        }
+        using var _ = logFile;
         Log.AddSink(logFile);
         try
         {
@@ -28,26 +40,34 @@ public static class DesktopApp
             Ports.UrlOpener = new SystemUrlOpener();
             if (options.Test) LaunchOptions.Test = true;
 
+            InputScript? script = null;
+            if (options.ScriptFile != null)
+            {
+                try { script = InputScript.Load(options.ScriptFile); }
+                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Script not usable: {e.Message}");
+                    return CommandLine.UsageExitCode;
+                }
+            }
+            // Without a display there is nothing to start a server for.
+            if (GameWindow.DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+            {
+                Log.Error(noDisplay);
+                return 1;
+            }
+
             var server = EmbeddedServer.Start(options.ServerUrl, dataFolder);
             try
             {
-                InputScript? script = null;
-                if (options.ScriptFile != null)
-                {
-                    try { script = InputScript.Load(options.ScriptFile); }
-                    catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-                    {
-                        Log.Error($"Script not usable: {e.Message}");
-                        return CommandLine.UsageExitCode;
-                    }
-                }
-                using var window = new GameWindow(options, dataFolder);
+                using var window = GameWindow.Open(options, dataFolder);
+                if (window == null) return 1;
                 var world = new World().MakeCurrent();
                 GameAssets.Install(world);
                 DesktopScenes.Install(world);
                 DesktopPlugins.Install(world, new DesktopPluginContext(dataFolder, arguments));
                 if (!LoadFirstScene(world, options.Scene)) return 1;
-                var code = window.Run(world, script);
+                var code = window.Run(world, script, () => stop.Requested);
                 DestroyAll(world);
                 return code;
             }
@@ -66,6 +86,9 @@ public static class DesktopApp
             Log.RemoveSink(logFile);
         }
     }
+
+    private static string DataFolderProblem(string folder, Exception e) =>
+        File.Exists(folder) ? "it is a file, not a folder" : e.Message;
 
     /// <summary>The asked-for scene; without one, "Init", or the render check while the game has no "Init" scene.</summary>
     private static bool LoadFirstScene(World world, string? asked)

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Security;
@@ -82,12 +83,13 @@ internal static partial class WalletEndpoints
         return LoginData.From(session, user, address);
     }
 
-    /// <summary>The wallet side of the ledger, which stands in for the chain.</summary>
+    /// <summary>What the player's address holds on the chain behind the wallets.</summary>
     private static async Task<object?> Balance(CallContext call)
     {
         var rate = AssetEndpoints.UsdRates(call);
-        var balances = await call.Service<AssetService>().BalancesAsync(Accounts.Wallet(call.UserId), call.Http.RequestAborted);
-        return balances.Select(b => new WalletBalanceData(b.Asset, Amount.Format(b.Balance), b.UpdatedAt, b.Asset, Amount.Format(Amount.Truncate(b.Balance * rate[b.Asset])))).ToList();
+        var balances = await call.Service<IChain>().WalletBalancesAsync(call.UserId, call.Http.RequestAborted);
+        return balances.Select(b => new WalletBalanceData(b.Asset, Amount.Format(b.Balance), b.UpdatedAt, b.Asset, Amount.Format(Amount.Truncate(b.Balance * rate[b.Asset]))))
+            .ToList();
     }
 
     private static async Task<object?> ExportKey(CallContext call)

@@ -150,6 +150,29 @@ internal static partial class Migrations
         CREATE UNIQUE INDEX wallets_words_mac ON wallets (words_mac);
         ALTER TABLE tokens ADD COLUMN opened_by TEXT NOT NULL DEFAULT '';
         """,
+        """
+        CREATE TABLE chain_outbox (
+            id {ID},
+            kind TEXT NOT NULL,
+            ref TEXT NOT NULL,
+            user_id BIGINT NOT NULL,
+            to_address TEXT NOT NULL,
+            asset TEXT NOT NULL,
+            amount {AMOUNT} NOT NULL,
+            state TEXT NOT NULL,
+            nonce BIGINT NULL,
+            tx_hash TEXT NULL,
+            raw_tx TEXT NULL,
+            block BIGINT NULL,
+            created_at BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            UNIQUE (kind, ref));
+        CREATE INDEX chain_outbox_state ON chain_outbox (state, id);
+        CREATE INDEX chain_outbox_user ON chain_outbox (user_id, kind);
+        CREATE TABLE chain_settings (
+            name TEXT PRIMARY KEY,
+            value TEXT NOT NULL);
+        """,
         // Abuse: a registration cipher text is accepted once, and a wrong e-mail code counts against the
         // client that guessed it rather than against the code, which belongs to whoever asked for it.
         """
