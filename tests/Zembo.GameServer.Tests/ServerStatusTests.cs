@@ -66,13 +66,19 @@ public class ServerStatusTests
         Directory.Delete(folder, recursive: true);
     }
 
-    [Fact]
-    public async Task Unknown_endpoint_and_wrong_method_are_refused_with_an_envelope()
+    [Theory]
+    [InlineData("server:nothing")]
+    // Keys are case-sensitive: another spelling of a real key is no endpoint.
+    [InlineData("SERVER:STATUS")]
+    [InlineData("Server:status")]
+    [InlineData("trading/Orders:my")]
+    public async Task Unknown_endpoint_and_wrong_method_are_refused_with_an_envelope(string key)
     {
         await using var server = await TestServer.StartAsync();
-        var unknown = await server.GetAsync("server:nothing");
+        var unknown = await server.GetAsync(key);
         Assert.Equal(404, unknown.Status);
         Assert.False(unknown.Success);
+        Assert.Equal("SD011", unknown.Code);
 
         var wrongMethod = await server.PostAsync("server:status");
         wrongMethod.Refused("SD010");

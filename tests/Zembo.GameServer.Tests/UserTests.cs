@@ -1,16 +1,13 @@
-using System.Text.Json.Nodes;
 using Zembo.GameServer.Mail;
 using Zembo.GameServer.Tests.Support;
+using Zembo.Testing.GameServer;
 
 namespace Zembo.GameServer.Tests;
 
 public class UserTests
 {
-    private static string LastCode(TestServer server, string email)
-    {
-        var lines = File.ReadAllLines(Path.Combine(server.DataFolder, VerificationMailer.OutboxFile));
-        return lines.Select(l => JsonNode.Parse(l)!).Last(m => m.Text("to") == email).Text("code");
-    }
+    private static string LastCode(TestServer server, string email) =>
+        MailOutbox.LastCodeFor(server.DataFolder, email) ?? throw new InvalidOperationException($"no code was mailed to {email}");
 
     [Fact]
     public async Task Bind_with_the_mailed_code_then_log_in_by_email()

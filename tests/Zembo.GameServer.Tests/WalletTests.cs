@@ -72,6 +72,28 @@ public class WalletTests
     }
 
     [Fact]
+    public async Task A_known_wallet_is_found_by_its_words_without_deriving_keys_and_older_accounts_get_their_hash_at_login()
+    {
+        await using var server = await TestServer.StartAsync();
+        var player = await server.RegisterAsync();
+        var db = server.Service<Storage.Database>();
+        Task<string?> HashOf(long user) => db.ReadAsync(tx => tx.TextAsync("SELECT words_mac FROM wallets WHERE user_id = @u", ("@u", user)));
+        Assert.NotNull(await HashOf(player.UserId));
+
+        // The stored address is not what the words derive to: only a lookup that derives nothing still finds this account.
+        await db.InTransactionAsync(tx => tx.ExecAsync("UPDATE wallets SET address = 'not derived' WHERE user_id = @u", ("@u", player.UserId)));
+        var found = (await server.PostAsync("wallet:login", null, ("mnemonic", player.Words))).Ok();
+        Assert.Equal(player.UserId, found.Long("userId"));
+        Assert.Equal("not derived", found.Text("walletAddress"));
+
+        // An account kept from before the hash is found by its derived address once, and keeps the hash from then on.
+        await db.InTransactionAsync(tx => tx.ExecAsync("UPDATE wallets SET address = @a, words_mac = NULL WHERE user_id = @u", ("@a", player.Address), ("@u", player.UserId)));
+        Assert.Equal(player.UserId, (await server.PostAsync("wallet:login", null, ("mnemonic", player.Words))).Ok().Long("userId"));
+        Assert.NotNull(await HashOf(player.UserId));
+        Assert.Equal(1, await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM wallets")));
+    }
+
+    [Fact]
     public async Task Export_gives_each_caller_only_their_own_key()
     {
         await using var server = await TestServer.StartAsync();

@@ -21,6 +21,7 @@ internal static class UserEndpoints
     public static IEndpointRouteBuilder MapUserApi(this IEndpointRouteBuilder app)
     {
         app.MapCall("user:emailLogin", HttpMethods.Post, token: false, EmailLogin);
+        app.MapCall("user:logout", HttpMethods.Post, token: true, Logout);
         app.MapCall("user:modifyName", HttpMethods.Post, token: true, ModifyName);
         app.MapCall("user:bindEmail", HttpMethods.Post, token: true, BindEmail);
         app.MapCall("user:sendVerifyCode", HttpMethods.Get, token: true, SendVerifyCode);
@@ -75,6 +76,13 @@ internal static class UserEndpoints
                 var session = await tokens.IssueAsync(tx, user.Id, SessionOrigin.Email);
                 return LoginData.From(session, user, await AccountService.AddressAsync(tx, user.Id) ?? "");
             }, call.Http.RequestAborted);
+    }
+
+    /// <summary>Ends the calling session: its token stops working at once; other sessions of the player go on.</summary>
+    private static async Task<object?> Logout(CallContext call)
+    {
+        await call.Service<TokenService>().RevokeAsync(call.Http.Request.Headers.Authorization.ToString(), call.Http.RequestAborted);
+        return 1;
     }
 
     private static async Task<object?> ModifyName(CallContext call)

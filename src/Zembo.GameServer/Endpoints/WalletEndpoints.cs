@@ -94,6 +94,9 @@ internal static partial class WalletEndpoints
 
     private static async Task<object?> ExportKey(CallContext call)
     {
+        // A six-digit code sent by e-mail is too weak a proof to hand out the wallet's key: only the words are.
+        if (await call.Service<TokenService>().OriginAsync(call.Http.Request.Headers.Authorization.ToString(), call.Http.RequestAborted) != SessionOrigin.Words)
+            throw new RefusalException(ResultCodes.Forbidden, "log in with your wallet's words to export its key");
         var words = await call.Service<AccountService>().WordsAsync(call.UserId, call.Http.RequestAborted);
         return await call.Service<KeyDerivationGate>().RunAsync(() => WalletKeys.PrivateKeyHex(words), call.Http.RequestAborted);
     }

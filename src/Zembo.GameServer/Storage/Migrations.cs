@@ -195,8 +195,10 @@ internal static partial class Migrations
 
     private const long MigrationLock = 2026122301;
 
-    public static async Task ApplyAsync(Database db, CancellationToken ct)
+    /// <summary>Brings the schema up to <paramref name="upTo"/> (the latest when not given).</summary>
+    public static async Task ApplyAsync(Database db, CancellationToken ct, int? upTo = null)
     {
+        var target = Math.Min(upTo ?? Steps.Length, Steps.Length);
         if (db.Dialect == SqlDialect.Postgres && db.Schema.Length > 0)
         {
             // Two concurrent CREATE SCHEMA IF NOT EXISTS can still collide on the catalogue's unique index.
@@ -212,7 +214,7 @@ internal static partial class Migrations
             if (tx.Dialect == SqlDialect.Postgres) await tx.ExecAsync($"SELECT pg_advisory_xact_lock({MigrationLock})");
             await tx.ExecAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT PRIMARY KEY, applied_at BIGINT NOT NULL)");
             var current = await tx.LongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
-            for (var version = (int)current + 1; version <= Steps.Length; version++)
+            for (var version = (int)current + 1; version <= target; version++)
             {
                 await tx.ExecAsync(ForDialect(Steps[version - 1], tx.Dialect));
                 await tx.ExecAsync("INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)",

@@ -74,7 +74,7 @@ public sealed class UserTests : GameTest
     [Fact]
     public void Save_flushes_the_store_to_the_device_at_once()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         Ports.UseFiles(folder.Path);
         User.Instance.Data.money = 77;
         User.Instance.save();
@@ -154,17 +154,5 @@ public sealed class UserTests : GameTest
             Project.Instance!.Setting.GameName = "Zembo";
         }
         Assert.Equal(111, Restart().Data.money);
-    }
-}
-
-/// <summary>A folder of its own for a test's files, removed afterwards.</summary>
-internal sealed class TempDataFolder : IDisposable
-{
-    public string Path { get; } = Directory.CreateTempSubdirectory("zembo-app-test-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
     }
 }

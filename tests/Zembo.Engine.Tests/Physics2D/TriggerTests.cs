@@ -3,7 +3,7 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Hosting;
 using Zembo.Engine.Physics2D;
 
-namespace Zembo.Engine.Tests.Core;
+namespace Zembo.Engine.Tests.Physics2D;
 
 public class TriggerTests
 {

@@ -1,8 +1,8 @@
 using Zembo.Engine.Platform;
 
-namespace Zembo.Game.Tests.Support;
+namespace Zembo.Testing;
 
-/// <summary>Collects log lines while alive.</summary>
+/// <summary>Collects log lines while alive. Tests run in parallel, so assertions match on text unique to the test.</summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> _lines = [];

@@ -3,7 +3,7 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Hosting;
 using Zembo.Engine.Resources;
 
-namespace Zembo.Engine.Tests.Core;
+namespace Zembo.Engine.Tests.Resources;
 
 public class TemplateTests
 {

@@ -1,7 +1,7 @@
-namespace Zembo.Engine.Tests.Platform;
+namespace Zembo.Testing;
 
 /// <summary>A fresh folder under the system temp folder, deleted with the test.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder() => Path = Directory.CreateTempSubdirectory("zembo-test-").FullName;
 
