@@ -62,10 +62,6 @@ public class UserTests
         (await server.PostAsync("user:bindEmail", player.Token, ("email", "g@example.com"), ("code", code))).Refused("SD005");
     }
 
-    private static List<string> Codes(TestServer server, string email) =>
-        File.ReadAllLines(Path.Combine(server.DataFolder, VerificationMailer.OutboxFile)).Select(l => JsonNode.Parse(l)!)
-            .Where(m => m.Text("to") == email).Select(m => m.Text("code")).ToList();
-
     /// <summary>An owner with a bound address, and a stranger with an account of their own on another client address.</summary>
     private static async Task<(Player Owner, Player Stranger, HttpClient StrangerClient)> OwnerAndStrangerAsync(TestServer server, string email)
     {
@@ -78,7 +74,7 @@ public class UserTests
         return (owner, stranger, client);
     }
 
-    private static Player PlayerOf(JsonNode login) => new(login.Text("token"), login.Long("userId"), "", login.Text("walletAddress"));
+    private static Player PlayerOf(System.Text.Json.Nodes.JsonNode login) => new(login.Text("token"), login.Long("userId"), "", login.Text("walletAddress"));
 
     [Fact]
     public async Task A_strangers_requests_for_an_address_leave_the_owners_allowance_whole()
@@ -110,7 +106,7 @@ public class UserTests
         var ownersCode = LastCode(server, email);
         // The stranger's own, later code goes to the owner's mailbox too; it must not replace the owner's.
         (await server.CallFromAsync(client, "user:sendVerifyCode", "GET", stranger.Token, ("email", email), ("type", "EmailLogin"))).Ok();
-        var wrong = Enumerable.Range(0, 10).Select(i => $"{i}{i}{i}{i}{i}{i}").First(c => !Codes(server, email).Contains(c));
+        var wrong = Enumerable.Range(0, 10).Select(i => $"{i}{i}{i}{i}{i}{i}").First(c => !MailOutbox.CodesFor(server.DataFolder, email).Contains(c));
         for (var i = 0; i < 5; i++)
             (await server.CallFromAsync(client, "user:emailLogin", "POST", null, ("email", email), ("code", wrong))).Refused("SD001");
         // Locked out now, even with a right code, while the owner is not.
