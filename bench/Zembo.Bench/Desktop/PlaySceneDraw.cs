@@ -89,6 +89,7 @@ public static class PlaySceneDraw
         Console.WriteLine($"{"",-24} {"median µs",10} {"p10",8} {"p90",8}");
         Report("naive raw Raylib-cs loop", naive);
         Report("game renderer", ours);
+        Console.WriteLine($"renderer: {renderer.TextureRuns} texture runs, {renderer.ScissorChanges} scissor changes a frame; naive loop: {NaiveSwitches(sprites)} texture switches among sprites, then the texts");
         Console.WriteLine($"ratio (median) {Median(ours) / Median(naive):F2}x; renderer allocated {allocated} B over {oursFrames} frames ({(double)allocated / oursFrames:F1} B per frame)");
 
         foreach (var t in textures) Raylib.UnloadTexture(t);
@@ -97,6 +98,8 @@ public static class PlaySceneDraw
         Raylib.CloseWindow();
         return 0;
     }
+
+    private static int NaiveSwitches(List<NaiveSprite> sprites) => sprites.Where((s, i) => i > 0 && s.Texture != sprites[i - 1].Texture).Count();
 
     private static void Time(Action frame, int frames, List<double> into)
     {
