@@ -13,22 +13,27 @@ namespace Zembo.Bench.Desktop;
 /// <summary>
 /// One frame of the game's play scene (the biggest level popped in, the trail at full length) drawn by
 /// the game's renderer, against a naive raw Raylib-cs loop drawing the same items: every sprite from a
-/// texture of its own, switching textures as the items come, and every text with raylib's text call.
-/// The two alternate in blocks in one window, so both meet the same machine. Allocations are the
-/// renderer's own, over all its frames. Needs a display:
-/// <c>xvfb-run -a dotnet run -c Release --project bench/Zembo.Bench -- render-play [frames] [WxH] [shots folder]</c>.
+/// texture of its own, switching textures as the items come, rounded panels with raylib's rounded
+/// rectangle, and every text with raylib's text call (four offset copies under it where it is outlined).
+/// The two alternate in short blocks in one window, so both meet the same machine. Allocations are
+/// counted over all of the renderer's frames. Needs a display:
+/// <c>xvfb-run -a dotnet run -c Release --project bench/Zembo.Bench -- render-play [frames each way] [WxH] [shots folder]</c>.
 /// </summary>
 public static class PlaySceneDraw
 {
-    private const int Rounds = 10;
+    /// <summary>Frames each way before switching: short blocks, so drift on a shared machine meets both alike.</summary>
+    private const int Block = 10;
 
-    private readonly record struct NaiveSprite(int Texture, Rectangle Source, Rectangle Dest, float Rotation, Raylib_cs.Color Tint);
+    /// <summary>A sprite (texture index), a plain rectangle (-1) or a rounded one (<see cref="Roundness"/> above 0).</summary>
+    private readonly record struct NaiveSprite(int Texture, Rectangle Source, Rectangle Dest, float Rotation, float Roundness, Raylib_cs.Color Tint);
 
-    private readonly record struct NaiveText(string Value, Vector2 At, float Size, Raylib_cs.Color Tint);
+    /// <summary>A string, with four offset copies first when it has an outline.</summary>
+    private readonly record struct NaiveText(string Value, Vector2 At, float Size, Raylib_cs.Color Tint, float Outline, Raylib_cs.Color OutlineTint);
 
     public static int Run(string[] args)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 200;
+        var frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 2000;
+        var rounds = Math.Max(1, frames / Block);
         var size = args.Length > 1 ? args[1].Split('x').Select(int.Parse).ToArray() : [540, 960];
         var shots = args.Length > 2 ? args[2] : null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -60,10 +65,20 @@ public static class PlaySceneDraw
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             foreach (var s in sprites)
             {
-                if (s.Texture < 0) Raylib.DrawRectanglePro(s.Dest, new Vector2(s.Dest.Width, s.Dest.Height) / 2, s.Rotation, s.Tint);
-                else Raylib.DrawTexturePro(textures[s.Texture], s.Source, s.Dest, new Vector2(s.Dest.Width, s.Dest.Height) / 2, s.Rotation, s.Tint);
+                var origin = new Vector2(s.Dest.Width, s.Dest.Height) / 2;
+                if (s.Texture >= 0) Raylib.DrawTexturePro(textures[s.Texture], s.Source, s.Dest, origin, s.Rotation, s.Tint);
+                else if (s.Roundness > 0) Raylib.DrawRectangleRounded(new Rectangle(s.Dest.X - origin.X, s.Dest.Y - origin.Y, s.Dest.Width, s.Dest.Height), s.Roundness, 10, s.Tint);
+                else Raylib.DrawRectanglePro(s.Dest, origin, s.Rotation, s.Tint);
             }
-            foreach (var t in texts) Raylib.DrawTextEx(font, t.Value, t.At, t.Size, 0, t.Tint);
+            foreach (var t in texts)
+            {
+                if (t.Outline > 0)
+                {
+                    foreach (var d in (ReadOnlySpan<Vector2>)[new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)])
+                        Raylib.DrawTextEx(font, t.Value, t.At + d * t.Outline, t.Size, 0, t.OutlineTint);
+                }
+                Raylib.DrawTextEx(font, t.Value, t.At, t.Size, 0, t.Tint);
+            }
             Raylib.EndDrawing();
         }
 
@@ -71,21 +86,23 @@ public static class PlaySceneDraw
         for (var i = 0; i < 30; i++) { Ours(); Naive(); }
         if (shots != null) SaveShots(shots, Ours, Naive);
 
-        var ours = new List<double>();
-        var naive = new List<double>();
+        // Sized up front, so the timing lists allocate nothing inside the measured blocks.
+        var ours = new List<double>(rounds * Block);
+        var naive = new List<double>(rounds * Block);
+        Action oursFrame = Ours, naiveFrame = Naive;
         long allocated = 0;
         var oursFrames = 0;
-        for (var round = 0; round < Rounds; round++)
+        for (var round = 0; round < rounds; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            Time(Ours, frames, ours);
+            Time(oursFrame, Block, ours);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            oursFrames += frames;
-            Time(Naive, frames, naive);
+            oursFrames += Block;
+            Time(naiveFrame, Block, naive);
         }
 
         var items = renderer.LastItemCount;
-        Console.WriteLine($"play scene at {size[0]}x{size[1]}: {items} items ({sprites.Count} sprites and shapes, {texts.Count} texts, {textures.Length} textures), {Rounds} rounds of {frames} frames");
+        Console.WriteLine($"play scene at {size[0]}x{size[1]}: {items} items ({sprites.Count} sprites and shapes, {texts.Count} texts, {textures.Length} textures), {rounds} rounds of {Block} frames each way");
         Console.WriteLine($"{"",-24} {"median µs",10} {"p10",8} {"p90",8}");
         Report("naive raw Raylib-cs loop", naive);
         Report("game renderer", ours);
@@ -179,14 +196,18 @@ public static class PlaySceneDraw
                         }
                         textureOf[sprite] = index = textures.Count - 1;
                     }
-                    sprites.Add(new NaiveSprite(index, new Rectangle(0, 0, sprite.Width, sprite.Height), placed.Dest, placed.Rotation, tint));
+                    sprites.Add(new NaiveSprite(index, new Rectangle(0, 0, sprite.Width, sprite.Height), placed.Dest, placed.Rotation, 0, tint));
                     break;
-                case EngineImage:
-                    sprites.Add(new NaiveSprite(-1, default, placed.Dest, placed.Rotation, tint));
+                case EngineImage image:
+                    var radius = image.CornerRadius * mapping.Scale;
+                    var roundness = radius > 0 ? Math.Clamp(2 * radius / MathF.Min(placed.Size.X, placed.Size.Y), 0, 1) : 0;
+                    sprites.Add(new NaiveSprite(-1, default, placed.Dest, placed.Rotation, roundness, tint));
                     break;
                 case Text { Value.Length: > 0 } text:
                     var topLeft = Vector2.Transform(new Vector2(item.LocalRect.X, item.LocalRect.YMax), m);
-                    texts.Add(new NaiveText(text.Value, topLeft, text.FontSize * mapping.Scale, tint));
+                    var px = text.FontSize * mapping.Scale;
+                    var outline = text.OutlineColor.A > 0 ? MathF.Max(1, px / 18) : 0;
+                    texts.Add(new NaiveText(text.Value, topLeft, px, tint, outline, UiRenderer.ToRaylib(text.OutlineColor)));
                     break;
             }
         }

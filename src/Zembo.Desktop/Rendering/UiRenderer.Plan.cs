@@ -12,6 +12,8 @@ internal sealed partial class UiRenderer
     private void Plan(ReadOnlySpan<UiDrawItem> items)
     {
         _plan.Clear();
+        if (_layoutOfItem.Length < items.Length) _layoutOfItem = new int[Math.Max(items.Length, 2 * _layoutOfItem.Length)];
+        var texts = 0;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
@@ -27,7 +29,10 @@ internal sealed partial class UiRenderer
                     _plan.Add(i, ImageKey(image), item.LocalRect.TransformBounds(m), clip);
                     break;
                 case Text text:
-                    if (TextBounds(item, text, m) is { } bounds) _plan.Add(i, (int)_fonts.TextureKey(text.Bold), bounds, clip);
+                    if (texts == _textLayouts.Count) _textLayouts.Add(new TextLayout());
+                    if (TextBounds(item, text, m, _textLayouts[texts]) is not { } bounds) break;
+                    _layoutOfItem[i] = texts++;
+                    _plan.Add(i, (int)_fonts.TextureKey(text.Bold), bounds, clip);
                     break;
                 case ParticleBurst burst:
                     if (burst.Particles.Count > 0) _plan.Add(i, DrawPlan.Alone, null, clip);
@@ -44,16 +49,16 @@ internal sealed partial class UiRenderer
         return (int)_textures.Get(sprite).Texture.Id;
     }
 
-    /// <summary>Window pixels a text may touch: its laid-out lines with room for overhanging glyphs, outline and caret; null when it draws nothing.</summary>
-    private RectF? TextBounds(in UiDrawItem item, Text text, Matrix3x2 m)
+    /// <summary>Lays the text out into <paramref name="layout"/>; the window pixels it may touch are its lines with room for overhanging glyphs, outline and caret; null when it draws nothing.</summary>
+    private RectF? TextBounds(in UiDrawItem item, Text text, Matrix3x2 m, TextLayout layout)
     {
         var showCaret = item.Caret >= 0 && (int)(_time / CaretBlinkSeconds) % 2 == 0;
         if (text.Value.Length == 0 && !showCaret) return null;
         var rect = item.LocalRect;
         var metrics = text.Bold ? _fonts.BoldMetrics : _fonts.Regular;
-        _layout.Build(text.Value, text.FontSize, rect.Width, rect.Height, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics);
-        var margin = _layout.FontSize * 0.5f + 4;
-        var lines = _layout.Lines;
+        layout.Build(text.Value, text.FontSize, rect.Width, rect.Height, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics);
+        var margin = layout.FontSize * 0.5f + 4;
+        var lines = layout.Lines;
         float left = rect.X, right = rect.XMax, top = rect.YMax, bottom = rect.Y;
         if (lines.Length > 0)
         {
@@ -64,7 +69,7 @@ internal sealed partial class UiRenderer
                 left = MathF.Min(left, rect.X + line.X);
                 right = MathF.Max(right, rect.X + line.X + line.Width);
                 top = MathF.Max(top, rect.YMax - line.Top);
-                bottom = MathF.Min(bottom, rect.YMax - line.Top - _layout.LineHeight);
+                bottom = MathF.Min(bottom, rect.YMax - line.Top - layout.LineHeight);
             }
         }
         var local = new RectF(left - margin, bottom - margin, right - left + 2 * margin, top - bottom + 2 * margin);

@@ -20,14 +20,22 @@ internal sealed partial class UiRenderer : IDisposable
     private UiDrawList? _list;
     private readonly TextureCache _textures = new();
     private readonly FontLibrary _fonts;
-    private readonly TextLayout _layout = new();
+    // Texts are laid out once a frame, when planned; drawing uses the same layout.
+    private readonly List<TextLayout> _textLayouts = [];
+    private readonly TextLayout _guiLayout = new();
+    private int[] _layoutOfItem = new int[64];
+    private TextLayout _layout;
     private Vector2 _screen;
     private PixelRect? _scissor;
     private readonly DrawPlan _plan = new();
     private double _time;
     private bool _shapesOnAtlas;
 
-    public UiRenderer(FontChoice fonts) => _fonts = new FontLibrary(fonts);
+    public UiRenderer(FontChoice fonts)
+    {
+        _fonts = new FontLibrary(fonts);
+        _layout = _guiLayout;
+    }
 
     /// <summary>Colour of the canvas area where nothing is drawn.</summary>
     public static readonly RayColor Backdrop = new(24, 24, 28, 255);
@@ -75,7 +83,7 @@ internal sealed partial class UiRenderer : IDisposable
             switch (item.Graphic)
             {
                 case EngineImage image: DrawImage(item, image, mapping); break;
-                case Text text: DrawText(item, text, mapping); break;
+                case Text text: DrawText(item, text, mapping, _textLayouts[_layoutOfItem[entry.Item]]); break;
                 case ParticleBurst burst: DrawParticles(item, burst, mapping); break;
             }
         }
