@@ -27,8 +27,7 @@ internal sealed class SpriteAtlas : IDisposable
     private sealed class Page(Texture2D texture)
     {
         public readonly Texture2D Texture = texture;
-        public readonly List<(int Y, int Height, int X)> Shelves = [];
-        public int Bottom;
+        public readonly ShelfPacker Packer = new(PageSize);
         public int Live;
     }
 
@@ -83,29 +82,9 @@ internal sealed class SpriteAtlas : IDisposable
         _pages.Clear();
     }
 
-    /// <summary>Shelf packing: the first shelf tall enough with room left, else a new shelf below the others.</summary>
     private static bool TryPlace(Page page, int w, int h, out int x, out int y)
     {
-        for (var i = 0; i < page.Shelves.Count; i++)
-        {
-            var shelf = page.Shelves[i];
-            // A shelf much taller than the sprite would waste its height; such sprites start a shelf of their own.
-            if (shelf.Height < h || shelf.Height > h * 2 || shelf.X + w > PageSize) continue;
-            x = shelf.X;
-            y = shelf.Y;
-            page.Shelves[i] = shelf with { X = shelf.X + w };
-            page.Live++;
-            return true;
-        }
-        if (page.Bottom + h > PageSize)
-        {
-            x = y = 0;
-            return false;
-        }
-        x = 0;
-        y = page.Bottom;
-        page.Shelves.Add((page.Bottom, h, w));
-        page.Bottom += h;
+        if (!page.Packer.TryPlace(w, h, out x, out y)) return false;
         page.Live++;
         return true;
     }
@@ -119,12 +98,8 @@ internal sealed class SpriteAtlas : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var page = new Page(texture);
-        if (_pages.Count == 0)
-        {
-            // The white patch takes the first shelf's corner.
-            page.Shelves.Add((0, WhitePatch, WhitePatch));
-            page.Bottom = WhitePatch;
-        }
+        // The white patch takes the first cell of page 0.
+        if (_pages.Count == 0) page.Packer.TryPlace(WhitePatch, WhitePatch, out _, out _);
         var free = _pages.IndexOf(null!);
         if (free >= 0 && _pages.Count > 0)
         {
