@@ -217,6 +217,33 @@ def backup_confirm():
     ]))
 
 
+def confirm():
+    """The question asked before money moves or access is given up: a text, a yes, a no, and an optional third way."""
+    write("UI/NFT_Confirm", modal("NFT_Confirm", {
+        "CloseBtn": ref("CloseBtn", "Button"), "TitelText": ref("TitelText", "Text"), "ContextText": ref("ContextText", "Text"),
+        "ConfirmBtn": ref("ConfirmBtn", "Button"), "ConfirmText": ref("ConfirmBtn/Face/Text", "Text"),
+        "CancelBtn": ref("CancelBtn", "Button"), "CancelText": ref("CancelBtn/Face/Text", "Text"),
+        "AltBtn": ref("AltBtn", "Button"), "AltText": ref("AltBtn/Face/Text", "Text"),
+    }, 940, 1120, None, [
+        close_button(380, 470),
+        node("TitelText", at(0, 440, 680, 110), [text("", 62, GOLD, outline=INK)]),
+        paragraph("ContextText", "", 0, 150, 820, 440, 42, "#FFFFFF"),
+        button("AltBtn", "", 0, -170, 660, 140, VIOLET, VIOLET_DARK, size=46),
+        button("ConfirmBtn", "", 170, -370, 380, 150, size=50),
+        button("CancelBtn", "", -220, -370, 300, 150, SLATE, SLATE_DARK, size=46),
+    ]))
+
+
+def toast():
+    """A short line over every panel that fades by itself: what just happened, or that the server cannot be reached."""
+    write("UI/NFT_Toast", node("NFT_Toast", at(0, 640, 960, 150), [
+        image("#141233EE", radius=60),
+        {"type": "NFT_Toast", "fields": {"Self": ref(".", "Image"), "Label": ref("Label", "Text")}},
+    ], [
+        paragraph("Label", "", 0, 0, 900, 120, 40, "#FFFFFF", align="MiddleCenter"),
+    ]))
+
+
 if __name__ == "__main__":
     open_screen()
     blocking("NFT_ForceStop", "DetailsBtn", "warning", "SERVICE PAUSED",
@@ -225,6 +252,8 @@ if __name__ == "__main__":
              "This version of Zembo is too old for the play-to-earn layer. Please install the latest version.")
     question_mark_tips()
     copy_tips()
+    confirm()
+    toast()
     community()
     guide_flow()
     wallet_create()

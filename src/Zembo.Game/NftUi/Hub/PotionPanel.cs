@@ -46,7 +46,7 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
             _lock = false;
             if (result == null) return;
             if (result.success) Close();
-            else NftPanels.Message("", result.msg ?? "", true);
+            else NftPanels.Message("", PlayerTexts.Refusal(result), true);
         }, this);
     }
 }

@@ -131,7 +131,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         RunUntil(() => HubUi.Panel<NFT_QuestionMarkTips>() != null, "the tips panel");
 
         var tips = HubUi.Panel<NFT_QuestionMarkTips>()!;
-        Assert.Equal(("", "not enough USDC"), (tips.TitelText!.Value, tips.ContextText!.Value));
+        Assert.Equal(("", "Not enough USDC."), (tips.TitelText!.Value, tips.ContextText!.Value));
         Assert.True(HubUi.Shown(tips.FuncBtn));
         Assert.True(HubUi.Shown(renew));
         Assert.Equal("productId=2", Server.Seen.Last(s => s.RawUrl.Contains("product:buy")).RawUrl.Split('?')[1]);
