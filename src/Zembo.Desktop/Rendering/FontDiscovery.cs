@@ -52,7 +52,10 @@ public static class FontDiscovery
     ];
 
     /// <summary>Looks on this machine, asking fontconfig through its command-line tools.</summary>
-    public static FontChoice FindOnSystem() => Find(RunFontconfig, File.Exists);
+    private static readonly Lazy<FontChoice> OnSystem = new(() => Find(RunFontconfig, File.Exists));
+
+    /// <summary>This machine's fonts, looked up once a run (asking fontconfig takes a while).</summary>
+    public static FontChoice FindOnSystem() => OnSystem.Value;
 
     /// <summary>
     /// Looks with the given fontconfig runner (arguments in, standard output out, null when the tool

@@ -23,21 +23,52 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly HashSet<int> _wanted = [];
     private bool _dirty = true;
 
+    private static Task<(FontChoice Choice, Face? Regular, Face? Bold)>? _ahead;
+
     public FontLibrary(FontChoice choice)
     {
-        _regular = Face.Read(choice.Regular);
-        _bold = Face.Read(choice.Bold);
+        (_regular, _bold) = TakeAhead(choice) ?? (Face.Read(choice.Regular), Face.Read(choice.Bold));
         _cjk = Face.Read(choice.Cjk);
         _builtIn = Raylib.GetFontDefault();
         ReadAdvances(_builtIn, _builtInAdvance, null);
-        for (var c = 0x20; c < 0x7F; c++) _wanted.Add(c);
-        for (var c = 0xA0; c <= 0xFF; c++) _wanted.Add(c);
+        foreach (var c in AlwaysBaked()) _wanted.Add(c);
         Regular = new Metrics(this, bold: false);
         BoldMetrics = new Metrics(this, bold: true);
         Log.Info(_regular == null
             ? "No TrueType font found; texts use raylib's built-in font (ASCII only)"
             : $"Fonts: {choice.Regular}, bold {choice.Bold ?? "(drawn twice)"}, CJK {choice.Cjk ?? "(none: such characters show as boxes)"}");
     }
+
+    /// <summary>
+    /// Starts finding the system's fonts and rasterising the characters that are always baked, on a worker
+    /// thread: none of it needs the window, so it runs while the window opens. The next library made for
+    /// the same fonts uploads that work instead of doing it again.
+    /// </summary>
+    public static void BakeAhead() => _ahead = Task.Run(() =>
+    {
+        var choice = FontDiscovery.FindOnSystem();
+        var always = AlwaysBaked();
+        var regular = Face.Read(choice.Regular);
+        var bold = Face.Read(choice.Bold);
+        var bolding = Task.Run(() => bold?.RasterizeAhead(always));
+        regular?.RasterizeAhead(always);
+        bolding.Wait();
+        return (choice, regular, bold);
+    });
+
+    private static (Face? Regular, Face? Bold)? TakeAhead(FontChoice choice)
+    {
+        var ahead = Interlocked.Exchange(ref _ahead, null);
+        if (ahead == null) return null;
+        var (bakedFor, regular, bold) = ahead.GetAwaiter().GetResult();
+        if (bakedFor == choice) return (regular, bold);
+        regular?.Dispose();
+        bold?.Dispose();
+        return null;
+    }
+
+    /// <summary>ASCII and Latin-1: baked from the start, so most texts never cause a bake.</summary>
+    private static int[] AlwaysBaked() => [.. Enumerable.Range(0x20, 0x7F - 0x20), .. Enumerable.Range(0xA0, 0x100 - 0xA0)];
 
     public IGlyphMetrics Regular { get; }
 
@@ -135,6 +166,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         private readonly byte[] _data;
         private readonly Dictionary<int, float> _advance = [];
         private readonly HashSet<int> _covered = [];
+        private GlyphRaster? _ahead;
         private bool _loaded;
 
         private Face(string path, byte[] data)
@@ -175,12 +207,26 @@ internal sealed unsafe class FontLibrary : IDisposable
             return false;
         }
 
+        /// <summary>Rasterises <paramref name="codePoints"/> now, on any thread, for a later <see cref="Bake"/> of the same characters.</summary>
+        public void RasterizeAhead(int[] codePoints)
+        {
+            _ahead?.Dispose();
+            _ahead = GlyphRaster.Rasterize(_data, _fileType, BaseSize, codePoints);
+        }
+
         public void Bake(int[] codePoints)
         {
             if (_loaded) Raylib.UnloadFont(Font);
             _loaded = false;
-            if (codePoints.Length == 0) return;
-            var font = Raylib.LoadFontFromMemory(_fileType, _data, BaseSize, codePoints, codePoints.Length);
+            var raster = _ahead;
+            _ahead = null;
+            if (raster == null || !raster.CodePoints.AsSpan().SequenceEqual(codePoints))
+            {
+                raster?.Dispose();
+                raster = GlyphRaster.Rasterize(_data, _fileType, BaseSize, codePoints);
+            }
+            if (raster == null && codePoints.Length == 0) return;
+            var font = raster?.Upload(BaseSize) ?? default;
             if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
             {
                 Log.Warning($"Font {Path} could not be loaded by raylib");
@@ -189,7 +235,7 @@ internal sealed unsafe class FontLibrary : IDisposable
                 return;
             }
             var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
+            if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             font.Texture = texture;
             Font = font;
@@ -199,6 +245,8 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         public void Dispose()
         {
+            _ahead?.Dispose();
+            _ahead = null;
             if (_loaded) Raylib.UnloadFont(Font);
             _loaded = false;
         }

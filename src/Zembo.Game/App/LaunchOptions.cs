@@ -4,6 +4,10 @@
 /// </summary>
 public static class LaunchOptions
 {
+    private static Task<ServerIdentity?>? _identityPending;
+    private static string? _serverRsaKeyXml;
+    private static string? _serverGameId;
+
     /// <summary>Forces the start-up component's test flag on or off.</summary>
     public static bool? Test { get; set; }
 
@@ -11,16 +15,44 @@ public static class LaunchOptions
     public static string? ServerRoot { get; set; }
 
     /// <summary>Registration public key (XML RSAKeyValue) of that server, when it is not the configured one.</summary>
-    public static string? ServerRsaKeyXml { get; set; }
+    public static string? ServerRsaKeyXml
+    {
+        get { SettleIdentity(); return _serverRsaKeyXml; }
+        set { SettleIdentity(); _serverRsaKeyXml = value; }
+    }
 
     /// <summary>Game id the server knows this game by, when it is not the configured one.</summary>
-    public static string? ServerGameId { get; set; }
+    public static string? ServerGameId
+    {
+        get { SettleIdentity(); return _serverGameId; }
+        set { SettleIdentity(); _serverGameId = value; }
+    }
+
+    /// <summary>
+    /// For a server that is still starting: its key and game id become known when <paramref name="identity"/>
+    /// completes (null: it did not start). Reading either before then waits for it, so a registration
+    /// made early never encrypts with the wrong key.
+    /// </summary>
+    public static void ServerIdentityFrom(Task<ServerIdentity?> identity) => _identityPending = identity;
 
     public static void Reset()
     {
+        _identityPending = null;
         Test = null;
         ServerRoot = null;
-        ServerRsaKeyXml = null;
-        ServerGameId = null;
+        _serverRsaKeyXml = null;
+        _serverGameId = null;
+    }
+
+    private static void SettleIdentity()
+    {
+        if (_identityPending is not { } pending) return;
+        _identityPending = null;
+        if (pending.GetAwaiter().GetResult() is not { } identity) return;
+        _serverRsaKeyXml = identity.RsaKeyXml;
+        _serverGameId = identity.GameId;
     }
 }
+
+/// <summary>What a client must know of a server beyond its root: the registration key and the game id.</summary>
+public sealed record ServerIdentity(string RsaKeyXml, string GameId);

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Options;
@@ -25,6 +27,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT/api/v1/".</summary>
     public string RootUrl { get; }
 
+    /// <summary>The root a server listening on loopback <paramref name="port"/> serves under.</summary>
+    public static string RootUrlAt(int port) => $"http://127.0.0.1:{port}{ApiRoutes.Prefix}";
+
     /// <summary>The registration public key in XML RSAKeyValue form, for the client's configuration.</summary>
     public string RsaPublicKeyXml { get; }
 
@@ -44,8 +49,19 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         StartAsync(dataFolder, settings, configureServices: null, ct);
 
     /// <summary>As above; <paramref name="configureServices"/> may replace services (a test clock).</summary>
-    public static async Task<EmbeddedGameServer> StartAsync(string dataFolder, IReadOnlyDictionary<string, string?>? settings,
-        Action<IServiceCollection>? configureServices, CancellationToken ct = default)
+    public static Task<EmbeddedGameServer> StartAsync(string dataFolder, IReadOnlyDictionary<string, string?>? settings,
+        Action<IServiceCollection>? configureServices, CancellationToken ct = default) =>
+        StartAsync(dataFolder, settings, configureServices, listener: null, ct);
+
+    /// <summary>
+    /// Serves on <paramref name="listener"/>, a loopback socket the caller has bound and set listening (so it
+    /// knows the root before the server is up); the server takes the socket over and closes it on stop.
+    /// </summary>
+    public static Task<EmbeddedGameServer> StartAsync(string dataFolder, Socket listener, CancellationToken ct = default) =>
+        StartAsync(dataFolder, settings: null, configureServices: null, listener, ct);
+
+    private static async Task<EmbeddedGameServer> StartAsync(string dataFolder, IReadOnlyDictionary<string, string?>? settings,
+        Action<IServiceCollection>? configureServices, Socket? listener, CancellationToken ct)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -67,16 +83,24 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         {
             [$"{StorageOptions.Section}:{nameof(StorageOptions.DataDirectory)}"] = dataFolder,
         });
+        builder.Services.AddSingleton<IHostLifetime, HostProgramLifetime>();
+        // Closing the program waits for open requests at most this long.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
         configureServices?.Invoke(builder.Services);
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        if (listener is null) builder.WebHost.UseUrls("http://127.0.0.1:0");
+        else builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)listener.Handle));
         var app = builder.Build();
         try
         {
             await app.InitializeGameServerAsync();
             app.MapGameServer();
             await app.StartAsync(ct);
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new EmbeddedGameServer(app, address.TrimEnd('/') + ApiRoutes.Prefix);
+            var root = listener?.LocalEndPoint is IPEndPoint bound
+                ? RootUrlAt(bound.Port)
+                : app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + ApiRoutes.Prefix;
+            // The server owns the socket now; the caller's handle object must not close it a second time.
+            listener?.SafeHandle.SetHandleAsInvalid();
+            return new EmbeddedGameServer(app, root);
         }
         catch
         {

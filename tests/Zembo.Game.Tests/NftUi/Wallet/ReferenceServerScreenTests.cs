@@ -4,7 +4,7 @@ using Zembo.Engine.Platform;
 namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
 /// <summary>The wallet screens against the real reference server, as a newly registered player uses them.</summary>
-public sealed class ReferenceServerScreenTests(WalletServerFixture fixture) : ReferenceScreenTest(fixture), IClassFixture<WalletServerFixture>
+public sealed class ReferenceServerScreenTests(ReferenceServerFixture fixture) : ReferenceScreenTest(fixture), IClassFixture<ReferenceServerFixture>
 {
     private static decimal Number(string text) => decimal.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 
