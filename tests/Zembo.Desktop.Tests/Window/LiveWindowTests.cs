@@ -46,6 +46,8 @@ public partial class LiveWindowTests : IDisposable
             Assert.True(game.WaitForOutput("Bundled game server listening", Patience), "the server did not start:\n" + game.Output);
             Assert.True(game.WaitForOutput("游戏入口", Patience), "the game did not start:\n" + game.Output);
 
+            // Twice, as when a signal to the process group also arrives forwarded by `dotnet run`.
+            game.Signal(signal);
             game.Signal(signal);
 
             Assert.Equal(0, game.WaitForExit(Patience));
