@@ -13,7 +13,7 @@ namespace Zembo.GameServer.Economy;
 /// of its words, so only an account's first login pays for the key derivation.
 /// </summary>
 internal sealed class AccountService(Database db, IClock clock, SecretBox secrets, TokenService tokens, ZemboService zembos, Ledger ledger,
-    KeyDerivationGate derivations, IOptionsMonitor<DevOptions> dev)
+    KeyDerivationGate derivations, AbuseLimiter limits, IOptionsMonitor<DevOptions> dev)
 {
     public sealed record Opened(UserRow User, Session Session, string Address, string Words);
 
@@ -45,11 +45,15 @@ internal sealed class AccountService(Database db, IClock clock, SecretBox secret
     private static Api.RefusalException Replayed() =>
         new(Api.ResultCodes.Conflict, "this registration was already used; start the registration again");
 
-    /// <summary>Logs in with canonical words; words the server has not seen open a new account for that wallet.</summary>
-    public async Task<LoggedIn> LoginAsync(string canonicalWords, long gameId, CancellationToken ct)
+    /// <summary>
+    /// Logs in with canonical words; words the server has not seen open a new account for that wallet, which
+    /// counts against the account limit of <paramref name="client"/> as a registration does.
+    /// </summary>
+    public async Task<LoggedIn> LoginAsync(string canonicalWords, long gameId, string client, CancellationToken ct)
     {
         var mac = secrets.WordsMac(canonicalWords);
         var known = await db.ReadAsync(tx => tx.LongAsync("SELECT user_id FROM wallets WHERE words_mac = @m", ("@m", mac)), ct);
+        if (known is null) limits.Take(AbuseLimits.Accounts, client);
         // Accounts opened before the hash was kept are found by their address once, and get the hash then.
         var address = known is null ? await derivations.RunAsync(() => WalletKeys.Address(canonicalWords), ct) : null;
         return await db.InTransactionAsync(async tx =>

@@ -72,7 +72,7 @@ internal static partial class WalletEndpoints
     {
         var words = WalletKeys.Normalize(call.Fields.Optional("mnemonic", 512)) ?? throw RefusalException.BadInput("these words are not a valid mnemonic");
         var gid = call.Service<IOptionsMonitor<GameOptions>>().CurrentValue.EffectiveGameIds.FirstOrDefault();
-        var (user, session, address) = await call.Service<AccountService>().LoginAsync(words, gid, call.Http.RequestAborted);
+        var (user, session, address) = await call.Service<AccountService>().LoginAsync(words, gid, call.ClientKey, call.Http.RequestAborted);
         return LoginData.From(session, user, address);
     }
 
