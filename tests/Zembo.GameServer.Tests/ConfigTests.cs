@@ -1,9 +1,42 @@
+using Microsoft.Extensions.Options;
+using Zembo.GameServer.Economy;
+using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Tests.Support;
 
 namespace Zembo.GameServer.Tests;
 
 public class ConfigTests
 {
+    [Fact]
+    public async Task Settings_are_read_from_configuration_once_not_on_every_call()
+    {
+        var reads = 0;
+        void Count<T>(IServiceCollection services) where T : class =>
+            services.AddSingleton<IConfigureOptions<T>>(new ConfigureNamedOptions<T>(Options.DefaultName, _ => Interlocked.Increment(ref reads)));
+        await using var server = await TestServer.StartAsync(new() { ["Economy:MinSecondsBetweenEarnings"] = "0" }, services: s =>
+        {
+            Count<GameOptions>(s);
+            Count<EconomyOptions>(s);
+            Count<MailOptions>(s);
+            Count<SecurityOptions>(s);
+        });
+        var player = await server.RegisterAsync();
+        async Task RoundAsync()
+        {
+            (await server.GetAsync("server:status")).Ok();
+            // Stamina runs out after ten levels; a refusal reads the settings all the same.
+            _ = await server.PostAsync("game:earnedCalculation", player.Token);
+            (await server.GetAsync("tasks:list", player.Token)).Ok();
+            (await server.GetAsync("assets:exchangeRate", player.Token, ("from", "ZUQ"), ("to", "USDC"))).Ok();
+            (await server.GetAsync("withdraw:queryFee", player.Token, ("asset", "USDC"), ("amount", "1"))).Ok();
+            (await server.PostAsync("wallet:login", null, ("mnemonic", player.Words))).Ok();
+        }
+        await RoundAsync();
+        var afterFirst = reads;
+        for (var i = 0; i < 10; i++) await RoundAsync();
+        Assert.Equal(afterFirst, reads);
+    }
+
     [Fact]
     public async Task Resources_point_at_this_servers_pictures_and_vpn_texts_come_by_key()
     {

@@ -103,7 +103,7 @@ public class ShopTests
     [Fact]
     public async Task Health_potion_renews_a_zembo_whose_health_ran_out()
     {
-        await using var server = await TestServer.StartAsync(new(Funded) { ["Security:TokenLifetimeSeconds"] = "5184000" });
+        await using var server = await TestServer.StartAsync(new(Funded) { ["Security:TokenLifetimeSeconds"] = "5184000", ["Security:SessionLifetimeSeconds"] = "5184000" });
         var player = await server.RegisterAsync();
         server.Clock.Advance(TimeSpan.FromDays(31));
         (await server.PostAsync("game:earnedCalculation", player.Token)).Refused("SD071");

@@ -72,6 +72,28 @@ public class WalletTests
     }
 
     [Fact]
+    public async Task A_known_wallet_is_found_by_its_words_without_deriving_keys_and_older_accounts_get_their_hash_at_login()
+    {
+        await using var server = await TestServer.StartAsync();
+        var player = await server.RegisterAsync();
+        var db = server.Service<Storage.Database>();
+        Task<string?> HashOf(long user) => db.ReadAsync(tx => tx.TextAsync("SELECT words_mac FROM wallets WHERE user_id = @u", ("@u", user)));
+        Assert.NotNull(await HashOf(player.UserId));
+
+        // The stored address is not what the words derive to: only a lookup that derives nothing still finds this account.
+        await db.InTransactionAsync(tx => tx.ExecAsync("UPDATE wallets SET address = 'not derived' WHERE user_id = @u", ("@u", player.UserId)));
+        var found = (await server.PostAsync("wallet:login", null, ("mnemonic", player.Words))).Ok();
+        Assert.Equal(player.UserId, found.Long("userId"));
+        Assert.Equal("not derived", found.Text("walletAddress"));
+
+        // An account kept from before the hash is found by its derived address once, and keeps the hash from then on.
+        await db.InTransactionAsync(tx => tx.ExecAsync("UPDATE wallets SET address = @a, words_mac = NULL WHERE user_id = @u", ("@a", player.Address), ("@u", player.UserId)));
+        Assert.Equal(player.UserId, (await server.PostAsync("wallet:login", null, ("mnemonic", player.Words))).Ok().Long("userId"));
+        Assert.NotNull(await HashOf(player.UserId));
+        Assert.Equal(1, await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM wallets")));
+    }
+
+    [Fact]
     public async Task Export_gives_each_caller_only_their_own_key()
     {
         await using var server = await TestServer.StartAsync();
@@ -102,6 +124,32 @@ public class WalletTests
         await using var server = await TestServer.StartAsync();
         var reply = await server.PostAsync("wallet:register", null, ("gid", gid ?? server.Server.GameId), ("data", data ?? server.Encrypt("{\"countryCode\":\"CN\",\"timezone\":\"+08:00\"}")));
         reply.Refused("SD001");
+    }
+
+    /// <summary>One cipher text sent again, one after the other or many at once: one account, every other answer SD008.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public Task A_registration_cipher_text_opens_one_account_however_often_it_is_sent(int atOnce) => ReplayAsync(postgres: false, atOnce);
+
+    [PostgresFact]
+    public Task A_registration_cipher_text_opens_one_account_however_often_it_is_sent_on_postgres() => ReplayAsync(postgres: true, 20);
+
+    private static async Task ReplayAsync(bool postgres, int atOnce)
+    {
+        await using var server = await TestServer.StartAsync(postgres: postgres);
+        var data = server.Encrypt("{\"countryCode\":\"CN\",\"timezone\":\"+08:00\"}");
+        var replies = new List<Reply>();
+        for (var round = 0; round < 3; round++)
+            replies.AddRange(await Task.WhenAll(Enumerable.Range(0, atOnce).Select(_ => server.PostAsync("wallet:register", null, ("gid", server.Server.GameId), ("data", data)))));
+
+        Assert.Single(replies, r => r.Success);
+        Assert.All(replies.Where(r => !r.Success), r => r.Refused("SD008"));
+        Assert.Equal(1, await server.Service<Storage.Database>().ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM users")));
+        // Base64 written another way is the same cipher text.
+        var respelled = string.Join("\n", data.Chunk(64).Select(c => new string(c)));
+        (await server.PostAsync("wallet:register", null, ("gid", server.Server.GameId), ("data", respelled))).Refused("SD008");
+        (await server.PostAsync("wallet:register", null, ("gid", server.Server.GameId), ("data", server.Encrypt("{\"countryCode\":\"CN\",\"timezone\":\"+08:00\"}")))).Ok();
     }
 
     [Theory]

@@ -15,8 +15,10 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options, IReadOnlyList<string> arguments)
     {
-        var dataFolder = DataFolders.EnsureExists(DataFolders.Resolve(options.DataDir));
-        using var logFile = new FileLogSink(Path.Combine(dataFolder, "logs", "zembo.log"));
+        using var stop = new StopSignals();
+        var dataFolder = DataFolders.Resolve(options.DataDir);
+        if (OpenDataFolder(dataFolder) is not { } logFile) return 1;
+        using var _ = logFile;
         Log.AddSink(logFile);
         try
         {
@@ -28,26 +30,34 @@ public static class DesktopApp
             Ports.UrlOpener = new SystemUrlOpener();
             if (options.Test) LaunchOptions.Test = true;
 
+            InputScript? script = null;
+            if (options.ScriptFile != null)
+            {
+                try { script = InputScript.Load(options.ScriptFile); }
+                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Script not usable: {e.Message}");
+                    return CommandLine.UsageExitCode;
+                }
+            }
+            // Without a display there is nothing to start a server for.
+            if (GameWindow.DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay)
+            {
+                Log.Error(noDisplay);
+                return 1;
+            }
+
             var server = EmbeddedServer.Start(options.ServerUrl, dataFolder);
             try
             {
-                InputScript? script = null;
-                if (options.ScriptFile != null)
-                {
-                    try { script = InputScript.Load(options.ScriptFile); }
-                    catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-                    {
-                        Log.Error($"Script not usable: {e.Message}");
-                        return CommandLine.UsageExitCode;
-                    }
-                }
-                using var window = new GameWindow(options, dataFolder);
+                using var window = GameWindow.Open(options, dataFolder);
+                if (window == null) return 1;
                 var world = new World().MakeCurrent();
                 GameAssets.Install(world);
                 DesktopScenes.Install(world);
                 DesktopPlugins.Install(world, new DesktopPluginContext(dataFolder, arguments));
                 if (!LoadFirstScene(world, options.Scene)) return 1;
-                var code = window.Run(world, script);
+                var code = window.Run(world, script, () => stop.Requested);
                 DestroyAll(world);
                 return code;
             }
@@ -63,8 +73,38 @@ public static class DesktopApp
         }
         finally
         {
+            // Saves are written behind the frame thread: the last ones must be on disk before the process ends.
+            Ports.Preferences.Flush();
             Log.RemoveSink(logFile);
         }
+    }
+
+    /// <summary>Creates the data folder and opens its log; null, after one line on the error stream naming the cause, when it cannot.</summary>
+    private static FileLogSink? OpenDataFolder(string folder)
+    {
+        string problem;
+        try
+        {
+            DataFolders.EnsureExists(folder);
+            try
+            {
+                return new FileLogSink(Path.Combine(folder, "logs", "zembo.log"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = $"nothing can be written in it ({e.Message})";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var existing = folder;
+            while (!Path.Exists(existing) && Path.GetDirectoryName(existing) is { } parent) existing = parent;
+            problem = File.Exists(existing)
+                ? existing == folder ? "it is a file, not a folder" : $"{existing} is a file, not a folder"
+                : $"no folder can be made in {existing} ({e.Message})";
+        }
+        Console.Error.WriteLine($"Zembo: the data folder {folder} cannot be used: {problem}");
+        return null;
     }
 
     /// <summary>The asked-for scene; without one, "Init", or the render check while the game has no "Init" scene.</summary>

@@ -13,35 +13,51 @@ using Zembo.Engine.UI;
 namespace Zembo.Desktop.App;
 
 /// <summary>
-/// The program's one window and its frame loop: sample input, run one engine frame (which draws
-/// through the render hook), overlays and screenshots, present. Owns what it loads from raylib and
-/// frees it on close.
+/// The program's one window and its frame loop: read the input source, run one engine frame (which
+/// draws through the render hook), overlays and screenshots, present, pump the audio. Owns what it
+/// loads from raylib and frees it on close.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
-    public const int DefaultScreenshotFrames = 60;
     private static readonly Vector2 DefaultReference = new(1080, 1920);
 
     private readonly DesktopOptions _options;
     private readonly string _dataFolder;
-    private readonly RaylibInputSource _input = new();
     private readonly DebugOverlay _overlay = new();
+    private readonly HostRequests _host = new();
+    private readonly ShakingCamera _camera = new();
+    private readonly Action<World> _drawWorld;
+    private Vector2 _screen;
     private readonly UiRenderer _renderer;
     private readonly RaylibAudioBackend? _audio;
     private bool _closed;
 
-    public GameWindow(DesktopOptions options, string dataFolder)
+    /// <summary>Opens the window; null, after an error line in the log, when it cannot be opened.</summary>
+    public static GameWindow? Open(DesktopOptions options, string dataFolder)
+    {
+        try
+        {
+            return new GameWindow(options, dataFolder);
+        }
+        catch (WindowNotOpened e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    private GameWindow(DesktopOptions options, string dataFolder)
     {
         _options = options;
         _dataFolder = dataFolder;
+        _drawWorld = DrawWorld;
         // Raylib crashes the process when it finds no display, so ask before it looks.
-        if (OperatingSystem.IsLinux() && !HasDisplay(Environment.GetEnvironmentVariable))
-            throw new InvalidOperationException("no display to open the window on: set DISPLAY (X11 or XWayland), or run under xvfb-run");
+        if (DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay) throw new WindowNotOpened(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Zembo");
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened (is there a display with OpenGL?)");
+            throw new WindowNotOpened("the window could not be opened (is there a display with OpenGL?)");
         try
         {
             Raylib.SetWindowMinSize(180, 320);
@@ -60,104 +76,77 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the window closes, the frame budget is spent or the script quits; returns the exit code.</summary>
-    public int Run(World world, InputScript? script)
+    /// <summary>
+    /// Runs frames until the window closes, the frame budget is spent, the script quits or
+    /// <paramref name="stopRequested"/> turns true; returns the exit code.
+    /// </summary>
+    public int Run(World world, InputScript? script, Func<bool> stopRequested)
     {
-        // Ctrl+C in the terminal closes the window like its close button, so the game still shuts down cleanly.
-        var interrupted = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            Volatile.Write(ref interrupted, true);
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            return RunFrames(world, script, () => Volatile.Read(ref interrupted));
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
-    }
-
-    private int RunFrames(World world, InputScript? script, Func<bool> interrupted)
-    {
-        var screen = Vector2.Zero;
-        world.RenderHook = w =>
-        {
-            // A vibration shows as the picture shaking; the camera moves everything the renderer draws.
-            var shake = WindowShake.Offset;
-            if (shake == Vector2.Zero)
-            {
-                _renderer.Draw(w, screen);
-                return;
-            }
-            Raylib.BeginMode2D(new Camera2D(shake, Vector2.Zero, 0, 1));
-            _renderer.Draw(w, screen);
-            Raylib.EndMode2D();
-        };
-        var lastFrame = _options.Frames ?? (_options.ScreenshotFile != null ? DefaultScreenshotFrames : (int?)null);
-        var pointerHeld = false;
-        var pointer = Vector2.Zero;
+        IInputSource input = new RaylibInputSource();
+        if (script != null) input = new ScriptedInputSource(script, input);
+        var capture = FrameCapture.For(_options, _dataFolder);
+        world.RenderHook = _drawWorld;
         var exitCode = 0;
-        var hostKeys = new List<Key>();
-        for (var frame = 1; !Raylib.WindowShouldClose() && !interrupted(); frame++)
+        for (var frame = 1; !Raylib.WindowShouldClose() && !stopRequested(); frame++)
         {
             var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            world.ScreenSize = ((int)screen.X, (int)screen.Y);
-            var reference = MainReference(world);
-            var raw = _input.Sample();
-            var quit = false;
-            string? scriptShot = null;
-            hostKeys.Clear();
-            hostKeys.AddRange(raw.Keys);
-            if (script != null && frame <= script.LastFrame)
-            {
-                foreach (var step in script.StepsAt(frame))
-                {
-                    switch (step.Action)
-                    {
-                        case ScriptAction.Down: pointerHeld = true; pointer = step.Position; break;
-                        case ScriptAction.Move: pointer = step.Position; break;
-                        case ScriptAction.Up: pointerHeld = false; break;
-                        case ScriptAction.Key when step.Key is Key.F3 or Key.F12: hostKeys.Add(step.Key); break;
-                        case ScriptAction.Key: world.Input.AddKey(step.Key); break;
-                        case ScriptAction.Text: world.Input.AddText(step.Argument); break;
-                        case ScriptAction.Scroll: world.Input.AddScroll(step.Amount); break;
-                        case ScriptAction.Screenshot: scriptShot = step.Argument; break;
-                        case ScriptAction.Quit: quit = true; break;
-                    }
-                }
-                world.Input.SetPointer(pointerHeld, pointer);
-            }
-            else
-            {
-                InputMapper.Apply(raw, new CanvasMapping(screen, reference), world.Input);
-            }
-            if (hostKeys.Contains(Key.F3)) _overlay.Visible = !_overlay.Visible;
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            UiRenderer.DrawBackdrop(screen, reference);
-            world.RunFrame(dt);
-            _overlay.Record(Raylib.GetFrameTime());
-            _overlay.Draw(world, _renderer, screen);
-
-            if (scriptShot != null && !Screenshot.Save(scriptShot)) exitCode = 1;
-            if (hostKeys.Contains(Key.F12)) Screenshot.Save(Screenshot.NextFileIn(_dataFolder));
-            var last = lastFrame is { } n && frame >= n;
-            if (last && _options.ScreenshotFile != null && !Screenshot.Save(_options.ScreenshotFile)) exitCode = 1;
+            var mapping = MeasureScreen(world);
+            ReportFocus(world);
+            _host.Clear();
+            input.Read(frame, mapping, world.Input, _host);
+            if (_host.ToggleOverlay) _overlay.Visible = !_overlay.Visible;
+            DrawFrame(world, dt, mapping.ReferenceResolution);
+            if (!capture.SaveDue(frame, _host)) exitCode = 1;
             Raylib.EndDrawing();
             _audio?.Update();
-            if (quit || last) break;
+            if (_host.Quit || capture.IsLastFrame(frame)) break;
         }
         return exitCode;
     }
 
-    internal static bool HasDisplay(Func<string, string?> getEnv) =>
-        !string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"));
+    // A window that never had the focus (a display without a window manager, as under Xvfb) is not "in the background".
+    private void ReportFocus(World world)
+    {
+        var focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        if (_everFocused) world.SetFocus(focused);
+    }
+
+    private bool _everFocused;
+
+    private CanvasMapping MeasureScreen(World world)
+    {
+        _screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.ScreenSize = ((int)_screen.X, (int)_screen.Y);
+        return new CanvasMapping(_screen, MainReference(world));
+    }
+
+    /// <summary>Draws the frame and leaves it open for screenshots; the world draws itself through <see cref="DrawWorld"/>.</summary>
+    private void DrawFrame(World world, float dt, Vector2 reference)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        UiRenderer.DrawLetterbox(_screen, world.Letterbox);
+        UiRenderer.DrawBackdrop(_screen, reference);
+        world.RunFrame(dt);
+        _overlay.Record(Raylib.GetFrameTime());
+        _overlay.Draw(world, _renderer, _screen);
+    }
+
+    private void DrawWorld(World world)
+    {
+        _camera.Begin();
+        _renderer.Draw(world, _screen);
+        _camera.End();
+    }
+
+    /// <summary>Why no window can be opened here, or null; only Linux is asked (elsewhere a desktop is always there).</summary>
+    internal static string? DisplayProblem(Func<string, string?> getEnv) =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(getEnv("DISPLAY")) && string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"))
+            ? "no display to open the window on: set DISPLAY (X11 or XWayland), or run under xvfb-run"
+            : null;
+
+    private sealed class WindowNotOpened(string message) : Exception(message);
 
     /// <summary>The reference size of the first root canvas: the pointer is reported in its units.</summary>
     private static Vector2 MainReference(World world)

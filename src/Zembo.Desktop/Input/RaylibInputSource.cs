@@ -1,44 +1,69 @@
 using Raylib_cs;
 using Zembo.Engine.Core;
+using Zembo.Engine.Platform;
+using Zembo.Engine.UI;
 
 namespace Zembo.Desktop.Input;
 
-/// <summary>Reads the mouse and keyboard from raylib once per frame.</summary>
-internal sealed class RaylibInputSource
+/// <summary>
+/// The real mouse and keyboard. Presses and releases come from the window system's callbacks as they
+/// happen; where those cannot be reached, from raylib's once-a-frame state (a click shorter than a
+/// frame is then lost).
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource
 {
-    private static readonly (KeyboardKey Raylib, Key Game)[] KeyTable =
-    [
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.Delete, Key.Delete),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Home, Key.Home),
-        (KeyboardKey.End, Key.End),
-        (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.F3, Key.F3),
-        (KeyboardKey.F12, Key.F12),
-    ];
+    private readonly RawInputFrame _frame = new();
+    private readonly WindowEvents _events = new();
+    private readonly bool _callbacks;
 
-    public RawInputFrame Frame { get; } = new();
-
-    public RawInputFrame Sample()
+    /// <summary>Call with the window open.</summary>
+    public RaylibInputSource()
     {
-        var f = Frame;
+        var refused = GlfwCallbacks.TryInstall(_events);
+        _callbacks = refused == null;
+        if (!_callbacks) Log.Warning($"Input is read once a frame, so very quick clicks can be missed: {refused}");
+    }
+
+    public void Read(int frame, CanvasMapping mapping, InputState game, HostRequests host)
+    {
+        var raw = Sample();
+        InputMapper.Apply(raw, mapping, game);
+        foreach (var key in raw.Keys)
+        {
+            if (key == Key.F3) host.ToggleOverlay = !host.ToggleOverlay;
+            else if (key == Key.F12) host.Captures++;
+        }
+    }
+
+    private RawInputFrame Sample()
+    {
+        var f = _frame;
         f.Clear();
-        f.Mouse = Raylib.GetMousePosition();
-        f.LeftButtonHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mouse = Raylib.GetMousePosition();
+        if (!_callbacks) PollButtonsAndKeys(mouse);
+        _events.Drain(f, mouse);
         f.Wheel = Raylib.GetMouseWheelMove();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) f.Typed.Add(c);
-        foreach (var (raylibKey, key) in KeyTable)
-        {
-            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) f.Keys.Add(key);
-        }
-        f.ControlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
-            || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
-        f.VPressed = Raylib.IsKeyPressed(KeyboardKey.V);
         return f;
     }
+
+    // Without the callbacks, the events are rebuilt from what raylib kept of the last poll.
+    private void PollButtonsAndKeys(System.Numerics.Vector2 mouse)
+    {
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _events.MouseButton(WindowEvents.LeftButton, down ? WindowEvents.PressAction : WindowEvents.ReleaseAction, mouse);
+        var modifiers = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)
+            ? WindowEvents.ControlModifier
+            : 0;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            _events.KeyEvent(key, WindowEvents.PressAction, modifiers);
+        foreach (var key in RepeatingKeys)
+        {
+            if (Raylib.IsKeyPressedRepeat(key)) _events.KeyEvent((int)key, WindowEvents.RepeatAction, modifiers);
+        }
+    }
+
+    private static readonly KeyboardKey[] RepeatingKeys =
+        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter, KeyboardKey.Tab];
 }

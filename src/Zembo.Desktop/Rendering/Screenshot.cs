@@ -37,12 +37,4 @@ internal static class Screenshot
             Raylib.UnloadImage(image);
         }
     }
-
-    /// <summary>A fresh file name in the screenshots folder of the data folder.</summary>
-    public static string NextFileIn(string dataFolder)
-    {
-        var folder = Path.Combine(dataFolder, "screenshots");
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
-        return Path.Combine(folder, $"zembo-{stamp}.png");
-    }
 }

@@ -17,10 +17,15 @@ internal static class ApiRoutes
 
     public delegate Task<object?> Handler(CallContext call);
 
-    /// <summary>Maps one endpoint key; both methods reach the wrapper so a wrong one gets a clear refusal.</summary>
+    /// <summary>
+    /// Maps one endpoint key; both methods reach the wrapper so a wrong one gets a clear refusal. Keys are
+    /// case-sensitive: routing matches any case, so a key spelt otherwise is answered as unknown here.
+    /// </summary>
     public static void MapCall(this IEndpointRouteBuilder app, string key, string method, bool token, Handler handler)
     {
-        var route = app.MapMethods(Prefix + key, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) => RunAsync(http, method, token, handler));
+        var path = Prefix + key;
+        var route = app.MapMethods(path, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) =>
+            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, method, token, handler) : UnknownEndpointAsync(http));
         if (AbuseLimits.For(key) is { } limit) route.WithMetadata(limit);
     }
 
@@ -66,6 +71,13 @@ internal static class ApiRoutes
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
         {
             return;
+        }
+        catch (Exception fault) when (Storage.Overload.IsOverload(fault))
+        {
+            // The database is out of connections or locked up for now: the player may try again, so this is a refusal.
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
+                .LogWarning("call {Path} found the database busy: {Type}", http.Request.Path.Value, fault.GetType().FullName);
+            envelope = Envelope.Refused(ResultCodes.Unavailable, "the server is busy; try again in a moment");
         }
         catch (Exception fault)
         {

@@ -7,6 +7,9 @@ internal static class ResultCodes
     public const string BadInput = "SD001";
     public const string Unauthorized = "SD002";
     public const string NotFound = "SD003";
+
+    /// <summary>The session may not do this (a session opened by e-mail code exporting the key).</summary>
+    public const string Forbidden = "SD004";
     public const string TooMany = "SD005";
     public const string InsufficientBalance = "SD006";
     public const string CoolingDown = "SD007";

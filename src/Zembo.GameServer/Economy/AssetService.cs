@@ -1,3 +1,4 @@
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Storage;
 
@@ -7,24 +8,15 @@ namespace Zembo.GameServer.Economy;
 /// The spending account: balances, the exchange between assets and the withdrawal of USDC to the
 /// wallet. Every change is one ledger posting inside one transaction behind the player's row lock.
 /// </summary>
-internal sealed class AssetService(Database db, IClock clock, Ledger ledger)
+internal sealed class AssetService(Database db, IClock clock, Ledger ledger, IChain chain)
 {
-    /// <summary>A withdrawal is settled on the ledger at once.</summary>
-    public const long WithdrawDone = 1;
-
-    public sealed record Withdrawal(string WithdrawId, long UserId, long WithdrawTime, decimal Amount, string Asset, long Status, long Unread, string Description);
+    /// <summary>A withdrawal as recorded; <paramref name="TxHash"/> and <paramref name="ChainState"/> follow its transfer on an EVM chain (null on the ledger chain).</summary>
+    public sealed record Withdrawal(string WithdrawId, long UserId, long WithdrawTime, decimal Amount, string Asset, long Status, long Unread, string Description,
+        string? TxHash = null, string? ChainState = null);
 
     /// <summary>The balance and last change of each asset of one account, in the order of <see cref="Accounts.Assets"/>.</summary>
-    public Task<List<(string Asset, decimal Balance, long UpdatedAt)>> BalancesAsync(string account, CancellationToken ct) => db.ReadAsync(async tx =>
-    {
-        var list = new List<(string, decimal, long)>();
-        foreach (var asset in Accounts.Assets)
-        {
-            var (balance, updated) = await Ledger.BalanceAsync(tx, account, asset);
-            list.Add((asset, balance, updated));
-        }
-        return list;
-    }, ct);
+    public Task<List<(string Asset, decimal Balance, long UpdatedAt)>> BalancesAsync(string account, CancellationToken ct) =>
+        db.ReadAsync(tx => Ledger.BalancesAsync(tx, account), ct);
 
     public Task ExchangeAsync(long userId, string from, decimal amount, string to, decimal received, CancellationToken ct) => db.InTransactionAsync(async tx =>
     {
@@ -34,32 +26,35 @@ internal sealed class AssetService(Database db, IClock clock, Ledger ledger)
             new Leg(Accounts.Exchange, to, -received), new Leg(Accounts.Spending(userId), to, received));
     }, ct);
 
-    /// <summary>Moves <paramref name="amount"/> less the fee to the player's wallet and records the withdrawal.</summary>
+    /// <summary>
+    /// Takes <paramref name="amount"/> from the spending account and records the withdrawal in one transaction;
+    /// the chain moves the amount less the fee to the player's wallet, at once on the ledger, through its outbox on an EVM chain.
+    /// </summary>
     public async Task<Withdrawal> WithdrawAsync(long userId, string asset, decimal amount, decimal fee, CancellationToken ct)
     {
         var now = clock.NowMs;
-        var record = new Withdrawal(Guid.NewGuid().ToString("N"), userId, now, amount, asset, WithdrawDone, 1,
-            $"{Amount.Format(amount - fee)} {asset} to the wallet, fee {Amount.Format(fee)} {asset}");
-        await db.InTransactionAsync(async tx =>
+        var id = Guid.NewGuid().ToString("N");
+        var description = $"{Amount.Format(amount - fee)} {asset} to the wallet, fee {Amount.Format(fee)} {asset}";
+        var status = await db.InTransactionAsync(async tx =>
         {
             await tx.LockUserAsync(userId);
-            await ledger.PostAsync(tx, "withdraw",
-                new Leg(Accounts.Spending(userId), asset, -amount), new Leg(Accounts.Wallet(userId), asset, amount - fee), new Leg(Accounts.Fees, asset, fee));
-            return await tx.ExecAsync(
-                "INSERT INTO withdrawals (withdraw_id, user_id, asset, amount, fee, status, unread, description, withdraw_time) VALUES (@w, @u, @a, @m, @f, @s, @r, @d, @t)",
-                ("@w", record.WithdrawId), ("@u", userId), ("@a", asset), ("@m", amount), ("@f", fee), ("@s", record.Status), ("@r", record.Unread),
-                ("@d", record.Description), ("@t", now));
+            var status = await chain.WithdrawAsync(tx, new ChainWithdrawal(id, userId, asset, amount, fee));
+            await tx.ExecAsync(
+                "INSERT INTO withdrawals (withdraw_id, user_id, asset, amount, fee, status, unread, description, withdraw_time) VALUES (@w, @u, @a, @m, @f, @s, 1, @d, @t)",
+                ("@w", id), ("@u", userId), ("@a", asset), ("@m", amount), ("@f", fee), ("@s", status), ("@d", description), ("@t", now));
+            return status;
         }, ct);
-        return record;
+        return new Withdrawal(id, userId, now, amount, asset, status, 1, description);
     }
 
     /// <summary>The player's withdrawals, newest first; with <paramref name="ids"/> only those.</summary>
     public async Task<List<Withdrawal>> WithdrawalsAsync(long userId, IReadOnlyCollection<string> ids, CancellationToken ct)
     {
         var rows = await db.ReadAsync(tx => tx.ListAsync(
-            "SELECT withdraw_id, user_id, withdraw_time, amount, asset, status, unread, description FROM withdrawals WHERE user_id = @u ORDER BY withdraw_time DESC, id DESC",
+            "SELECT w.withdraw_id, w.user_id, w.withdraw_time, w.amount, w.asset, w.status, w.unread, w.description, o.tx_hash, o.state FROM withdrawals w " +
+            "LEFT JOIN chain_outbox o ON o.kind = 'withdraw' AND o.ref = w.withdraw_id WHERE w.user_id = @u ORDER BY w.withdraw_time DESC, w.id DESC",
             r => new Withdrawal(r.Text("withdraw_id"), r.Long("user_id"), r.Long("withdraw_time"), r.Decimal("amount"), r.Text("asset"),
-                r.Long("status"), r.Long("unread"), r.Text("description")),
+                r.Long("status"), r.Long("unread"), r.Text("description"), r.TextOrNull("tx_hash"), r.TextOrNull("state")),
             ("@u", userId)), ct);
         return ids.Count == 0 ? rows : rows.Where(r => ids.Contains(r.WithdrawId)).ToList();
     }

@@ -49,6 +49,18 @@ internal sealed class Ledger(IClock clock)
     public Task<string> TransferAsync(Tx tx, string kind, string from, string to, string asset, decimal amount) =>
         PostAsync(tx, kind, new Leg(from, asset, -amount), new Leg(to, asset, amount));
 
+    /// <summary>The balance and last change of each asset of one account, in the order of <see cref="Accounts.Assets"/>.</summary>
+    public static async Task<List<(string Asset, decimal Balance, long UpdatedAt)>> BalancesAsync(Tx tx, string account)
+    {
+        var list = new List<(string, decimal, long)>();
+        foreach (var asset in Accounts.Assets)
+        {
+            var (balance, updated) = await BalanceAsync(tx, account, asset);
+            list.Add((asset, balance, updated));
+        }
+        return list;
+    }
+
     public static async Task<(decimal Balance, long UpdatedAt)> BalanceAsync(Tx tx, string account, string asset)
     {
         if (Accounts.IsSystem(account))

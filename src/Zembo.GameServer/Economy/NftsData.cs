@@ -1,9 +1,13 @@
 namespace Zembo.GameServer.Economy;
 
-/// <summary>The Zembo record the client reads, with `properties` and `personalized` as JSON texts.</summary>
+/// <summary>
+/// The Zembo record the client reads, with `properties` and `personalized` as JSON texts; <c>minted</c> says whether its
+/// ZemboNft token (id = <c>id</c>) is confirmed on an EVM chain, <c>mintTx</c> is that mint's transaction hash.
+/// </summary>
 internal sealed record NftsData(
     long Id, string Name, long Level, long Quality, long Category, long Type, string Image, string Description, long Balance,
-    long NftId, string? TokenAddress, long MintTime, string? Personalized, string Properties, long CreateTime, string Avatar);
+    long NftId, string? TokenAddress, long MintTime, string? Personalized, string Properties, long CreateTime, string Avatar,
+    bool Minted = false, string? MintTx = null);
 
 internal sealed record ZembosProperties(long[] Efficiency, long Health, long Stamina, long HealthStart);
 

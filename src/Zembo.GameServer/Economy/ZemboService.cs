@@ -9,7 +9,7 @@ using Zembo.GameServer.Storage;
 namespace Zembo.GameServer.Economy;
 
 /// <summary>Creating, reading and changing Zembos; everything that changes one runs in the caller's transaction.</summary>
-internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<EconomyOptions> economy)
+internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<EconomyOptions> economy, Chain.IChain chain)
 {
     /// <summary>What a new Zembo is made of (a product's properties or the free starter); a layered one without <paramref name="Layers"/> gets random layers.</summary>
     public sealed record Blueprint(string Name, long Quality, long Category, long Type, long EfficiencyMin, long EfficiencyMax, long HealthDays, long Stamina, bool Layered,
@@ -33,6 +33,7 @@ internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<Ec
         // The picture follows from the id, so it is set once the id is known.
         await tx.ExecAsync("UPDATE zembos SET image = @i, name = @n WHERE id = @id",
             ("@i", PictureStore.ZemboImage(id)), ("@n", $"{blueprint.Name} #{id}"), ("@id", id));
+        await chain.ZemboCreatedAsync(tx, userId, id);
         return (await FindAsync(tx, id))!;
     }
 
@@ -43,6 +44,14 @@ internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<Ec
         tx.ListAsync($"SELECT {OwnedZembo.Columns} FROM zembos WHERE user_id = @u ORDER BY id", OwnedZembo.Read, ("@u", userId));
 
     public Task<List<OwnedZembo>> ListAsync(long userId, CancellationToken ct) => db.ReadAsync(tx => ListAsync(tx, userId), ct);
+
+    /// <summary>The player's Zembos, each with its token's mint on the chain (none on the ledger chain).</summary>
+    public Task<List<(OwnedZembo Zembo, Chain.OutboxRow? Mint)>> ListWithMintsAsync(long userId, CancellationToken ct) => db.ReadAsync(async tx =>
+    {
+        var mints = await Chain.ChainStore.OfUserAsync(tx, userId, Chain.OutboxRow.Mint);
+        return (await ListAsync(tx, userId))
+            .Select(z => (z, mints.GetValueOrDefault(z.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)))).ToList();
+    }, ct);
 
     public Task<OwnedZembo> InUseAsync(long userId, CancellationToken ct) => db.ReadAsync(tx => InUseAsync(tx, userId), ct);
 

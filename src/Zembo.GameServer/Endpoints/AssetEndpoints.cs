@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 
 namespace Zembo.GameServer.Endpoints;
@@ -13,7 +14,9 @@ internal static class AssetEndpoints
 
     public sealed record WithdrawApplyData(string WithdrawId, long UserId, long WithdrawTime, long Amount, string AssetsType, long Status);
 
-    public sealed record WithdrawRecord(string WithdrawId, long UserId, long WithdrawTime, string Amount, string AssetsType, long Status, long Unread, string Description);
+    /// <summary>A withdrawal record; <c>txHash</c> and <c>chainState</c> tell where its transfer stands on an EVM chain (null on the ledger).</summary>
+    public sealed record WithdrawRecord(string WithdrawId, long UserId, long WithdrawTime, string Amount, string AssetsType, long Status, long Unread, string Description,
+        string? TxHash, string? ChainState);
 
     public sealed record WithdrawRecordsPage(long Count, List<WithdrawRecord> List);
 
@@ -117,7 +120,7 @@ internal static class AssetEndpoints
     private static async Task<object?> UserRecords(CallContext call)
     {
         var rows = (await call.Service<AssetService>().WithdrawalsAsync(call.UserId, Ids(call), call.Http.RequestAborted))
-            .Select(r => new WithdrawRecord(r.WithdrawId, r.UserId, r.WithdrawTime, Amount.Format(r.Amount), r.Asset, r.Status, r.Unread, r.Description)).ToList();
+            .Select(r => new WithdrawRecord(r.WithdrawId, r.UserId, r.WithdrawTime, Amount.Format(r.Amount), r.Asset, r.Status, r.Unread, r.Description, r.TxHash, r.ChainState)).ToList();
         return new WithdrawRecordsPage(rows.Count, rows);
     }
 

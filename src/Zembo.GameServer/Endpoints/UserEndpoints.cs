@@ -21,6 +21,7 @@ internal static class UserEndpoints
     public static IEndpointRouteBuilder MapUserApi(this IEndpointRouteBuilder app)
     {
         app.MapCall("user:emailLogin", HttpMethods.Post, token: false, EmailLogin);
+        app.MapCall("user:logout", HttpMethods.Post, token: true, Logout);
         app.MapCall("user:modifyName", HttpMethods.Post, token: true, ModifyName);
         app.MapCall("user:bindEmail", HttpMethods.Post, token: true, BindEmail);
         app.MapCall("user:sendVerifyCode", HttpMethods.Get, token: true, SendVerifyCode);
@@ -56,7 +57,7 @@ internal static class UserEndpoints
     private static async Task<object?> BindEmail(CallContext call)
     {
         var email = Email(call);
-        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.BindEmailPurpose, call.Fields.Required("code", 16),
+        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.BindEmailPurpose, call.Fields.Required("code", 16), call.ClientKey,
             async tx =>
             {
                 await AccountService.BindEmailAsync(tx, call.UserId, email);
@@ -68,13 +69,20 @@ internal static class UserEndpoints
     {
         var email = Email(call);
         var tokens = call.Service<TokenService>();
-        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.EmailLoginPurpose, call.Fields.Required("code", 16),
+        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.EmailLoginPurpose, call.Fields.Required("code", 16), call.ClientKey,
             async tx =>
             {
                 var user = await AccountService.FindByEmailAsync(tx, email) ?? throw RefusalException.BadInput("the code is wrong or has expired; ask for a new one");
                 var session = await tokens.IssueAsync(tx, user.Id, SessionOrigin.Email);
                 return LoginData.From(session, user, await AccountService.AddressAsync(tx, user.Id) ?? "");
             }, call.Http.RequestAborted);
+    }
+
+    /// <summary>Ends the calling session: its token stops working at once; other sessions of the player go on.</summary>
+    private static async Task<object?> Logout(CallContext call)
+    {
+        await call.Service<TokenService>().RevokeAsync(call.Http.Request.Headers.Authorization.ToString(), call.Http.RequestAborted);
+        return 1;
     }
 
     private static async Task<object?> ModifyName(CallContext call)

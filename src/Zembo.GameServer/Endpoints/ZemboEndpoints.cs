@@ -1,4 +1,5 @@
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 
 namespace Zembo.GameServer.Endpoints;
@@ -17,8 +18,8 @@ internal static class ZemboEndpoints
     }
 
     private static async Task<object?> MyZembos(CallContext call) =>
-        (await call.Service<ZemboService>().ListAsync(call.UserId, call.Http.RequestAborted))
-        .Select(ZemboService.ToRecord).ToList();
+        (await call.Service<ZemboService>().ListWithMintsAsync(call.UserId, call.Http.RequestAborted))
+        .Select(z => ZemboService.ToRecord(z.Zembo) with { Minted = z.Mint?.State == OutboxRow.Confirmed, MintTx = z.Mint?.TxHash }).ToList();
 
     /// <summary>The ID of the Zembo in use; empty when the player has none in use.</summary>
     private static async Task<object?> GetUsing(CallContext call)

@@ -83,6 +83,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         {
             [$"{StorageOptions.Section}:{nameof(StorageOptions.DataDirectory)}"] = dataFolder,
         });
+        builder.Services.AddSingleton<IHostLifetime, HostProgramLifetime>();
+        // Closing the program waits for open requests at most this long.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
         configureServices?.Invoke(builder.Services);
         if (listener is null) builder.WebHost.UseUrls("http://127.0.0.1:0");
         else builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)listener.Handle));

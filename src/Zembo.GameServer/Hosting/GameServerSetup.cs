@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Endpoints;
 using Zembo.GameServer.Images;
@@ -29,6 +30,7 @@ internal static class GameServerSetup
         services.Configure<MailOptions>(builder.Configuration.GetSection(MailOptions.Section));
         services.Configure<DevOptions>(builder.Configuration.GetSection(DevOptions.Section));
         services.Configure<EconomyOptions>(builder.Configuration.GetSection(EconomyOptions.Section));
+        services.Configure<ChainOptions>(builder.Configuration.GetSection(ChainOptions.Section));
         services.Configure<LimitOptions>(builder.Configuration.GetSection(LimitOptions.Section));
 
         services.AddSingleton<DataFolder>();
@@ -47,6 +49,10 @@ internal static class GameServerSetup
         services.AddSingleton<EarningService>();
         services.AddSingleton<VerificationCodes>();
         services.AddSingleton<PictureStore>();
+        services.AddSingleton<IChain>(sp => sp.GetRequiredService<IOptions<ChainOptions>>().Value.IsEvm
+            ? ActivatorUtilities.CreateInstance<EvmChain>(sp)
+            : ActivatorUtilities.CreateInstance<LedgerChain>(sp));
+        services.AddHostedService<ChainWorker>();
         services.AddSingleton<Wallets.KeyDerivationGate>();
         services.AddAbuseLimits();
 
@@ -63,6 +69,8 @@ internal static class GameServerSetup
         _ = services.GetRequiredService<RegistrationKey>();
         _ = services.GetRequiredService<SecretBox>();
         await services.GetRequiredService<Database>().MigrateAsync();
+        // A chain setting that can never work stops the start here; a node that does not answer yet only delays chain calls.
+        if (services.GetRequiredService<IChain>() is EvmChain evm) await evm.TryConnectAsync(CancellationToken.None);
     }
 
     public static WebApplication MapGameServer(this WebApplication app)
@@ -70,6 +78,7 @@ internal static class GameServerSetup
         // Only the limited calls pass through the limiter, so every other call pays nothing for it.
         app.UseWhen(http => http.GetEndpoint()?.Metadata.GetMetadata<AbuseLimit>() is not null, limited => limited.UseRateLimiter());
         app.MapServerApi();
+        app.MapChainApi();
         app.MapWalletApi();
         app.MapUserApi();
         app.MapZemboApi();

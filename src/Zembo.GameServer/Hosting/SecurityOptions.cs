@@ -12,6 +12,9 @@ internal sealed class SecurityOptions
 
     public long TokenLifetimeSeconds { get; set; } = 7 * 24 * 3600;
 
+    /// <summary>How long a login lasts, refreshes included, counted from the login itself.</summary>
+    public long SessionLifetimeSeconds { get; set; } = 30 * 24 * 3600;
+
     /// <summary>Largest request body accepted, in bytes.</summary>
     public long MaxBodyBytes { get; set; } = 16 * 1024;
 }

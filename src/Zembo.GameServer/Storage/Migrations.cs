@@ -150,6 +150,43 @@ internal static partial class Migrations
         CREATE UNIQUE INDEX wallets_words_mac ON wallets (words_mac);
         ALTER TABLE tokens ADD COLUMN opened_by TEXT NOT NULL DEFAULT '';
         """,
+        """
+        CREATE TABLE chain_outbox (
+            id {ID},
+            kind TEXT NOT NULL,
+            ref TEXT NOT NULL,
+            user_id BIGINT NOT NULL,
+            to_address TEXT NOT NULL,
+            asset TEXT NOT NULL,
+            amount {AMOUNT} NOT NULL,
+            state TEXT NOT NULL,
+            nonce BIGINT NULL,
+            tx_hash TEXT NULL,
+            raw_tx TEXT NULL,
+            block BIGINT NULL,
+            created_at BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            UNIQUE (kind, ref));
+        CREATE INDEX chain_outbox_state ON chain_outbox (state, id);
+        CREATE INDEX chain_outbox_user ON chain_outbox (user_id, kind);
+        CREATE TABLE chain_settings (
+            name TEXT PRIMARY KEY,
+            value TEXT NOT NULL);
+        """,
+        // Abuse: a registration cipher text is accepted once, and a wrong e-mail code counts against the
+        // client that guessed it rather than against the code, which belongs to whoever asked for it.
+        """
+        CREATE TABLE registrations_seen (
+            cipher_hash TEXT PRIMARY KEY,
+            created_at BIGINT NOT NULL);
+        CREATE TABLE verify_misses (
+            id {ID},
+            email TEXT NOT NULL,
+            client_key TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE INDEX verify_misses_email_client ON verify_misses (email, client_key, created_at);
+        CREATE INDEX verify_codes_email_client ON verify_codes (email, client_key, created_at);
+        """,
     ];
 
     public static int Latest => Steps.Length;
@@ -158,8 +195,10 @@ internal static partial class Migrations
 
     private const long MigrationLock = 2026122301;
 
-    public static async Task ApplyAsync(Database db, CancellationToken ct)
+    /// <summary>Brings the schema up to <paramref name="upTo"/> (the latest when not given).</summary>
+    public static async Task ApplyAsync(Database db, CancellationToken ct, int? upTo = null)
     {
+        var target = Math.Min(upTo ?? Steps.Length, Steps.Length);
         if (db.Dialect == SqlDialect.Postgres && db.Schema.Length > 0)
         {
             // Two concurrent CREATE SCHEMA IF NOT EXISTS can still collide on the catalogue's unique index.
@@ -175,7 +214,7 @@ internal static partial class Migrations
             if (tx.Dialect == SqlDialect.Postgres) await tx.ExecAsync($"SELECT pg_advisory_xact_lock({MigrationLock})");
             await tx.ExecAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT PRIMARY KEY, applied_at BIGINT NOT NULL)");
             var current = await tx.LongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
-            for (var version = (int)current + 1; version <= Steps.Length; version++)
+            for (var version = (int)current + 1; version <= target; version++)
             {
                 await tx.ExecAsync(ForDialect(Steps[version - 1], tx.Dialect));
                 await tx.ExecAsync("INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)",

@@ -167,7 +167,7 @@ public class JsonMapperTests
     [Fact]
     public void FromJson_logs_the_failure_and_returns_null_instead_of_throwing()
     {
-        using var log = new Platform.LogCapture();
+        using var log = new LogCapture();
         Assert.Null(JsonMapper.FromJson<BalanceItem>("""{"balance":"unterminated"""));
         Assert.True(log.HasError(nameof(BalanceItem)));
         Assert.Equal(0, JsonMapper.FromJson<int>("\"x\""));

@@ -1,5 +1,6 @@
 using System.Net;
 using Zembo.Engine.Platform;
+using Zembo.Testing.Http;
 
 namespace Zembo.Engine.Tests.Platform;
 

@@ -1,27 +1,10 @@
 using NFT;
 using NFT.API;
 using Zembo.Game.Tests.Support;
-using Zembo.GameServer.Hosting;
 using ApiGame = NFT.API.Game;
 using ApiUser = NFT.API.User;
 
 namespace Zembo.Game.Tests.ServerClient;
-
-/// <summary>Starts the reference game server once for the class, in a folder of its own.</summary>
-public sealed class ReferenceServerFixture : IAsyncLifetime
-{
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("zembo-client-e2e-");
-
-    public EmbeddedGameServer Server { get; private set; } = null!;
-
-    public async Task InitializeAsync() => Server = await EmbeddedGameServer.StartAsync(_folder.FullName);
-
-    public async Task DisposeAsync()
-    {
-        await Server.DisposeAsync();
-        try { _folder.Delete(recursive: true); } catch (IOException) { }
-    }
-}
 
 /// <summary>
 /// The client against the real reference server: every call family goes over the wire and its

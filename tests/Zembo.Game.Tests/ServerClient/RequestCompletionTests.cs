@@ -83,7 +83,7 @@ public sealed class RequestCompletionTests : ServerClientTest
     public void An_unreachable_server_gives_null_after_an_error_line()
     {
         using var log = new LogCapture();
-        LaunchOptions.ServerRoot = $"http://127.0.0.1:{FakeGameServer.FreePort()}/api/v1/";
+        LaunchOptions.ServerRoot = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/api/v1/";
 
         Buy();
         RunUntil(() => _calls > 0);
@@ -169,7 +169,7 @@ public sealed class RequestCompletionTests : ServerClientTest
     public void The_server_status_call_logs_before_and_after_even_when_unreachable()
     {
         using var log = new LogCapture();
-        LaunchOptions.ServerRoot = $"http://127.0.0.1:{FakeGameServer.FreePort()}/api/v1/";
+        LaunchOptions.ServerRoot = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/api/v1/";
         var done = false;
         ServerStatusResult? result = new();
 

@@ -4,7 +4,7 @@ using Zembo.Engine.Platform;
 namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
 /// <summary>The wallet screens against the real reference server, as a newly registered player uses them.</summary>
-public sealed class ReferenceServerScreenTests(WalletServerFixture fixture) : ReferenceScreenTest(fixture), IClassFixture<WalletServerFixture>
+public sealed class ReferenceServerScreenTests(ReferenceServerFixture fixture) : ReferenceScreenTest(fixture), IClassFixture<ReferenceServerFixture>
 {
     private static decimal Number(string text) => decimal.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 
@@ -57,8 +57,13 @@ public sealed class ReferenceServerScreenTests(WalletServerFixture fixture) : Re
         var confirm = UIRoot.Instance.FindUI<NFT_TransferConfirm>()!;
         RunUntil(() => !confirm.IsLocked, "the fee");
         Assert.EndsWith(" USDC", confirm.FeeText!.Value);
+        var fee = Number(confirm.FeeText.Value.Split(' ')[0]);
+        Assert.Equal($"{20 - fee} USDC", confirm.ReceiveText!.Value);
         Press(confirm.ConfirmBtn);
         RunUntil(() => confirm.IsDestroyed, "the withdrawal");
+        Assert.StartsWith("Sent: 20 USDC\n", Tips!.ContextText!.Value);
+        Press(Tips.CloseBtn);
+        Host.Step();
 
         Press(transfer.CloseBtn);
         panel.Show();

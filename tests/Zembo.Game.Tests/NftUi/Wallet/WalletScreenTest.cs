@@ -5,52 +5,9 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
 using Zembo.Game.Tests.Support;
-using Zembo.GameServer.Hosting;
 
 // Not "...NftUi.Wallet": a namespace of that name would hide NFT.API.Wallet from the sibling screen tests.
 namespace Zembo.Game.Tests.NftUi.WalletScreens;
-
-/// <summary>The reference server for a test class, with its data folder at hand (the mail outbox lies there).</summary>
-public sealed class WalletServerFixture : IAsyncLifetime
-{
-    public DirectoryInfo Folder { get; } = Directory.CreateTempSubdirectory("zembo-wallet-ui-");
-
-    public EmbeddedGameServer Server { get; private set; } = null!;
-
-    public async Task InitializeAsync() => Server = await EmbeddedGameServer.StartAsync(Folder.FullName);
-
-    public async Task DisposeAsync()
-    {
-        await Server.DisposeAsync();
-        try { Folder.Delete(recursive: true); } catch (IOException) { }
-    }
-
-    /// <summary>Grants a player funds in the spending account, as the operator's credit command does.</summary>
-    public void Credit(long userId, string asset, string amount)
-    {
-        var output = new StringWriter();
-        var code = Server.RunOperatorCommandAsync(["credit", userId.ToString(System.Globalization.CultureInfo.InvariantCulture), asset, amount], output)
-            .GetAwaiter().GetResult();
-        Assert.True(code == 0, output.ToString());
-    }
-
-    /// <summary>The last verification code mailed to <paramref name="email"/>.</summary>
-    public string? LastCodeFor(string email)
-    {
-        var outbox = Path.Combine(Folder.FullName, "mail-outbox.jsonl");
-        if (!File.Exists(outbox)) return null;
-        return File.ReadAllLines(outbox)
-            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
-            .LastOrDefault(e => e.GetProperty("to").GetString() == email)
-            .GetPropertyOrNull("code");
-    }
-}
-
-internal static class JsonElementExtensions
-{
-    public static string? GetPropertyOrNull(this System.Text.Json.JsonElement e, string name) =>
-        e.ValueKind == System.Text.Json.JsonValueKind.Object && e.TryGetProperty(name, out var v) ? v.GetString() : null;
-}
 
 /// <summary>
 /// Wallet screens under a 1080 x 1920 UI root, pointed at a game server, with helpers to open a panel,
@@ -148,7 +105,7 @@ public abstract class FakeServerScreenTest : WalletScreenTest
 /// <summary>Screens against the real reference server, as a freshly registered and logged-in player.</summary>
 public abstract class ReferenceScreenTest : WalletScreenTest
 {
-    protected ReferenceScreenTest(WalletServerFixture fixture)
+    protected ReferenceScreenTest(ReferenceServerFixture fixture)
     {
         Fixture = fixture;
         LaunchOptions.ServerRoot = fixture.Server.RootUrl;
@@ -156,7 +113,7 @@ public abstract class ReferenceScreenTest : WalletScreenTest
         LaunchOptions.ServerGameId = fixture.Server.GameId;
     }
 
-    protected WalletServerFixture Fixture { get; }
+    protected ReferenceServerFixture Fixture { get; }
 
     protected EmailLoginData Login => NFTServer.Instance.LoginData!;
 

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Nethereum.Hex.HexTypes;
+using Nethereum.JsonRpc.Client;
+using Nethereum.RPC.Eth.DTOs;
+using Nethereum.Web3;
+
+namespace Zembo.GameServer.Chain;
+
+/// <summary>The JSON-RPC calls the server makes to an EVM node, with a short timeout so a node that went away is noticed.</summary>
+internal sealed class EvmNode : IDisposable
+{
+    private readonly HttpClient _http;
+
+    public EvmNode(string url, TimeSpan timeout)
+    {
+        Url = url;
+        _http = new HttpClient { Timeout = timeout };
+        Web3 = new Web3(new RpcClient(new Uri(url), _http, null, null, null));
+    }
+
+    public string Url { get; }
+
+    public Web3 Web3 { get; }
+
+    public async Task<long> ChainIdAsync() => (long)(await Web3.Eth.ChainId.SendRequestAsync()).Value;
+
+    public async Task<long> BlockNumberAsync() => (long)(await Web3.Eth.Blocks.GetBlockNumber.SendRequestAsync()).Value;
+
+    /// <summary>Transactions of <paramref name="address"/> mined so far, or including the node's pool when <paramref name="pending"/>.</summary>
+    public async Task<long> NonceAsync(string address, bool pending) =>
+        (long)(await Web3.Eth.Transactions.GetTransactionCount.SendRequestAsync(address, pending ? BlockParameter.CreatePending() : BlockParameter.CreateLatest())).Value;
+
+    public async Task<BigInteger> GasPriceAsync() => (await Web3.Eth.GasPrice.SendRequestAsync()).Value;
+
+    public async Task<BigInteger> EtherAsync(string address) => (await Web3.Eth.GetBalance.SendRequestAsync(address)).Value;
+
+    public async Task<bool> HasCodeAsync(string address)
+    {
+        var code = await Web3.Eth.GetCode.SendRequestAsync(address);
+        return !string.IsNullOrEmpty(code) && code != "0x";
+    }
+
+    public Task<TransactionReceipt?> ReceiptAsync(string hash) => Web3.Eth.Transactions.GetTransactionReceipt.SendRequestAsync(hash)!;
+
+    public async Task<bool> KnowsAsync(string hash) => await Web3.Eth.Transactions.GetTransactionByHash.SendRequestAsync(hash) is not null;
+
+    public Task<string> SendRawAsync(string raw) => Web3.Eth.Transactions.SendRawTransaction.SendRequestAsync(raw);
+
+    public Task<BigInteger> BalanceOfAsync(string tokenAbi, string token, string owner) =>
+        Web3.Eth.GetContract(tokenAbi, token).GetFunction("balanceOf").CallAsync<BigInteger>(owner);
+
+    public static HexBigInteger Hex(BigInteger value) => new(value);
+
+    public void Dispose() => _http.Dispose();
+}

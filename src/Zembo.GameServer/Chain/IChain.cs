@@ -1,0 +1,46 @@
+using Zembo.GameServer.Storage;
+
+namespace Zembo.GameServer.Chain;
+
+/// <summary>
+/// The chain behind the wallets: the database's own ledger by default, an EVM node when one is configured.
+/// The spending account and its postings stay in the ledger either way; the chain decides where a
+/// withdrawal's value goes and what a wallet holds.
+/// </summary>
+internal interface IChain
+{
+    ChainInfo Describe();
+
+    /// <summary>The wallet's balance of each asset (in <see cref="Economy.Accounts.Assets"/> order) and when it last changed, 0 when unknown.</summary>
+    Task<IReadOnlyList<WalletBalance>> WalletBalancesAsync(long userId, CancellationToken ct);
+
+    /// <summary>
+    /// Moves a withdrawal's value off the spending account inside <paramref name="tx"/>, the caller's transaction,
+    /// and returns the status its record starts with.
+    /// </summary>
+    Task<long> WithdrawAsync(Tx tx, ChainWithdrawal withdrawal);
+
+    /// <summary>A new Zembo, inside the transaction that created it.</summary>
+    Task ZemboCreatedAsync(Tx tx, long userId, long zemboId);
+}
+
+internal sealed record WalletBalance(string Asset, decimal Balance, long UpdatedAt);
+
+/// <summary>A withdrawal of <paramref name="Amount"/>, of which <paramref name="Fee"/> stays with the game.</summary>
+internal sealed record ChainWithdrawal(string WithdrawId, long UserId, string Asset, decimal Amount, decimal Fee)
+{
+    public decimal Net => Amount - Fee;
+}
+
+/// <summary>The `status` of a withdrawal record.</summary>
+internal static class WithdrawalStatus
+{
+    /// <summary>Waiting for its transfer to be confirmed on chain.</summary>
+    public const long Pending = 0;
+
+    /// <summary>In the wallet: settled on the ledger, or its transfer confirmed on chain.</summary>
+    public const long Done = 1;
+
+    /// <summary>Its transfer reverted or was dropped, and the amount went back to the spending account.</summary>
+    public const long Refunded = 2;
+}
