@@ -225,7 +225,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     }
 
     [Fact]
-    public void The_receive_panel_shows_the_full_address_and_copies_it()
+    public void The_receive_panel_shows_the_full_address_in_two_even_lines_and_as_a_QR_code_and_copies_it()
     {
         ReplyAll();
         var panel = OpenBalance();
@@ -233,7 +233,10 @@ public sealed class BalancePanelTests : FakeServerScreenTest
 
         Press(panel.ReceiveBtn);
         var receive = UIRoot.Instance.FindUI<NFT_Receive>()!;
-        Assert.Equal(Address, receive.AddressText!.Value);
+        var lines = receive.AddressText!.Value.Split('\n');
+        Assert.Equal(Address, string.Concat(lines));
+        Assert.Equal([21, 21], lines.Select(l => l.Length));
+        Assert.Equal(Address, QrDecode.Read(receive.ReceivePic!.Sprite!));
         Press(receive.CopyAddressBtn);
         Assert.Equal(Address, Ports.Clipboard.GetText());
         Press(receive.CloseBtn);
