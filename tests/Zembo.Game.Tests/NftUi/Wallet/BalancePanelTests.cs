@@ -189,6 +189,9 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         Assert.Equal(Address, Ports.Clipboard.GetText());
 
         Press(panel.CopySecretBtn);
+        RunFor(0.2);
+        Assert.Equal(0, Requests("wallet:exportKey"));
+        Agree(NFT_ExportPrivateKey.CopyWarning);
         RunUntil(() => Ports.Clipboard.GetText() == "0xfeedbeef", "the key");
         Assert.DoesNotContain(Log.Lines, l => l.Contains("feedbeef", StringComparison.Ordinal));
     }
@@ -203,6 +206,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         Ports.Clipboard.SetText("before");
 
         Press(panel.CopySecretBtn);
+        Agree(NFT_ExportPrivateKey.CopyWarning);
         RunUntil(() => Requests("wallet:exportKey") == 1, "the export request");
         RunUntilAnswered("the refusal");
 
@@ -276,6 +280,8 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         UIRoot.Instance.FindUI<NFT_Backup>()!.Close();
         Host.Step();
         Press(setting.ExportBtn);
+        Assert.False(IsOpen<NFT_ExportPrivateKey>());
+        Agree(NFT_ExportPrivateKey.RevealWarning);
 
         Assert.True(IsOpen<NFT_ExportPrivateKey>());
         Assert.True(IsOpen<NFT_Setting>());
