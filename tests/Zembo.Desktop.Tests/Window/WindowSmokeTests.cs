@@ -2,6 +2,7 @@ using System.Numerics;
 using StbImageSharp;
 using Zembo.Desktop.Scenes;
 using Zembo.Engine.UI;
+using static Zembo.Desktop.Tests.Window.ScreenshotPixels;
 using EngineColor = Zembo.Engine.Core.Color;
 
 namespace Zembo.Desktop.Tests.Window;
@@ -85,24 +86,19 @@ public class WindowSmokeTests : IDisposable
         AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 27)), EngineColor.FromHex("#3DDC84"), "PLAY button");
     }
 
-    private static void AssertColourAt(ImageResult image, Vector2 pixel, EngineColor expected, string what)
+    [WindowFact]
+    public void A_window_wider_than_the_game_shows_the_backgrounds_colours_beside_it_not_black()
     {
-        var (near, actual, wanted) = Compare(image, pixel, expected);
-        Assert.True(near, $"{what} at {pixel}: expected {wanted}, got {actual}");
-    }
+        var shot = Path.Combine(_folder, "wide.png");
 
-    private static void AssertNotColourAt(ImageResult image, Vector2 pixel, EngineColor unwanted, string what)
-    {
-        var (near, actual, _) = Compare(image, pixel, unwanted);
-        Assert.False(near, $"{what} at {pixel}: expected something drawn, got the plain {actual}");
-    }
+        var (exit, output) = WindowRunner.Run(
+            "--data-dir", Path.Combine(_folder, "data"), "--size", "960x540", "--fixed-dt", "0.0166",
+            "--screenshot", shot, "--frames", "90");
 
-    private static (bool Near, (byte, byte, byte) Actual, (byte, byte, byte) Expected) Compare(ImageResult image, Vector2 pixel, EngineColor expected)
-    {
-        var i = ((int)pixel.Y * image.Width + (int)pixel.X) * 4;
-        var (r, g, b, _) = expected.ToBytes();
-        var actual = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        var near = Math.Abs(actual.Item1 - r) <= 6 && Math.Abs(actual.Item2 - g) <= 6 && Math.Abs(actual.Item3 - b) <= 6;
-        return (near, actual, (r, g, b));
+        Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        // The game's background runs from this violet at the top to this navy at the bottom.
+        AssertColourAt(image, new Vector2(20, 10), EngineColor.FromHex("#362C78"), "left bar at the top");
+        AssertColourAt(image, new Vector2(940, 530), EngineColor.FromHex("#14183A"), "right bar at the bottom");
     }
 }
