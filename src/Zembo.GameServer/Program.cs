@@ -6,8 +6,14 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (ServerCommandLine.WantsHelp(args))
+        {
+            Console.WriteLine(ServerCommandLine.Help);
+            return 0;
+        }
         var builder = WebApplication.CreateBuilder(args);
         builder.AddGameServer(args);
+        ServerCommandLine.QuietFailedStart(builder.Logging);
         await using var app = builder.Build();
         try
         {
@@ -20,7 +26,16 @@ public static class Program
         }
         if (OperatorCommands.IsCommand(args)) return await OperatorCommands.RunAsync(app.Services, args, Console.Out);
         app.MapGameServer();
-        await app.RunAsync();
+        try
+        {
+            await ServerCommandLine.StartAsync(app);
+        }
+        catch (Exception e) when (ServerCommandLine.ListenProblem(e) is { } problem)
+        {
+            await Console.Error.WriteLineAsync(problem);
+            return 1;
+        }
+        await app.WaitForShutdownAsync();
         return 0;
     }
 }

@@ -17,17 +17,7 @@ public static class DesktopApp
     {
         using var stop = new StopSignals();
         var dataFolder = DataFolders.Resolve(options.DataDir);
-        FileLogSink logFile;
-        try
-        {
-            DataFolders.EnsureExists(dataFolder);
-            logFile = new FileLogSink(Path.Combine(dataFolder, "logs", "zembo.log"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Zembo: the data folder {dataFolder} cannot be used: {DataFolderProblem(dataFolder, e)}");
-            return 1;
-        }
+        if (OpenDataFolder(dataFolder) is not { } logFile) return 1;
         using var _ = logFile;
         Log.AddSink(logFile);
         try
@@ -87,8 +77,33 @@ public static class DesktopApp
         }
     }
 
-    private static string DataFolderProblem(string folder, Exception e) =>
-        File.Exists(folder) ? "it is a file, not a folder" : e.Message;
+    /// <summary>Creates the data folder and opens its log; null, after one line on the error stream naming the cause, when it cannot.</summary>
+    private static FileLogSink? OpenDataFolder(string folder)
+    {
+        string problem;
+        try
+        {
+            DataFolders.EnsureExists(folder);
+            try
+            {
+                return new FileLogSink(Path.Combine(folder, "logs", "zembo.log"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = $"nothing can be written in it ({e.Message})";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var existing = folder;
+            while (!Path.Exists(existing) && Path.GetDirectoryName(existing) is { } parent) existing = parent;
+            problem = File.Exists(existing)
+                ? existing == folder ? "it is a file, not a folder" : $"{existing} is a file, not a folder"
+                : $"no folder can be made in {existing} ({e.Message})";
+        }
+        Console.Error.WriteLine($"Zembo: the data folder {folder} cannot be used: {problem}");
+        return null;
+    }
 
     /// <summary>The asked-for scene; without one, "Init", or the render check while the game has no "Init" scene.</summary>
     private static bool LoadFirstScene(World world, string? asked)

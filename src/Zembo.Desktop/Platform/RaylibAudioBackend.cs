@@ -27,7 +27,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the audio device; null (after a log line) when the machine has none.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        // The probe stays quiet: raylib's and ALSA's complaints are replaced by the one line below.
+        var silenced = AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (silenced) AlsaMessages.Restore();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Warning("No audio device is available; the game runs silent");
         return null;

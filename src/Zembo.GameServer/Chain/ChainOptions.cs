@@ -32,6 +32,12 @@ internal sealed class ChainOptions
     /// <summary>Transactions the worker signs and sends in one round.</summary>
     public int BatchSize { get; set; } = 64;
 
+    /// <summary>
+    /// How long one node keeps the right to sign for the treasury after its last round; another node (or this one
+    /// after a restart) takes over once it runs out. Nonces are handed out under a row lock either way.
+    /// </summary>
+    public int LeaseMilliseconds { get; set; } = 5_000;
+
     public bool IsEvm => !string.IsNullOrWhiteSpace(RpcUrl);
 
     public bool IsDevChain => ChainId == DevChainId;

@@ -49,6 +49,13 @@ internal static class ChainStore
         return (await SettingAsync(tx, name))!;
     }
 
+    /// <summary>A setting read under its row lock, so nodes that share the database take turns with it (the treasury's next nonce).</summary>
+    public static async Task<string?> LockedSettingAsync(Tx tx, string name, string initial)
+    {
+        await tx.ExecAsync("INSERT INTO chain_settings (name, value) VALUES (@n, @v) ON CONFLICT (name) DO NOTHING", ("@n", name), ("@v", initial));
+        return await tx.TextAsync("SELECT value FROM chain_settings WHERE name = @n" + tx.ForUpdate, ("@n", name));
+    }
+
     public static Task<int> SetSettingAsync(Tx tx, string name, string value) =>
         tx.ExecAsync("INSERT INTO chain_settings (name, value) VALUES (@n, @v) ON CONFLICT (name) DO UPDATE SET value = @v", ("@n", name), ("@v", value));
 

@@ -16,7 +16,6 @@ namespace Zembo.GameServer.Chain;
 internal sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogger<ChainWorker> log, IHostApplicationLifetime lifetime) : BackgroundService
 {
     private static readonly BigInteger GasLimit = 200_000;
-    private const long LeaseMs = 5_000;
 
     private readonly string _owner = Guid.NewGuid().ToString("N");
     private bool _gasWarned;
@@ -35,7 +34,7 @@ internal sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogg
                     continue;
                 }
                 var leased = await db.InTransactionAsync(tx => ChainStore.TakeLeaseAsync(tx, "worker:" + evm.Options.ChainId, _owner,
-                    DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), LeaseMs), stop);
+                    DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), evm.Options.LeaseMilliseconds), stop);
                 if (!leased || !await RoundAsync(evm, evm.Ready!, stop)) await Task.Delay(idle, stop);
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested)
@@ -106,8 +105,8 @@ internal sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogg
         {
             // The next nonce is the larger of ours and the node's: ours covers signed bytes a crash kept from the node,
             // the node's covers transactions the treasury sent elsewhere (the deployments).
-            var kept = await ChainStore.SettingAsync(tx, nonceName);
-            var next = Math.Max(poolNonce, kept is null ? 0 : long.Parse(kept, System.Globalization.CultureInfo.InvariantCulture));
+            var kept = await ChainStore.LockedSettingAsync(tx, nonceName, "0");
+            var next = Math.Max(poolNonce, long.Parse(kept ?? "0", System.Globalization.CultureInfo.InvariantCulture));
             var list = new List<(OutboxRow Row, SignedTransaction Tx)>();
             foreach (var row in queued)
             {

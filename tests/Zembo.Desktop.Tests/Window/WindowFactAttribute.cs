@@ -20,3 +20,12 @@ public sealed class LinuxFactAttribute : FactAttribute
         if (!OperatingSystem.IsLinux()) Skip = "checks Linux display handling";
     }
 }
+
+/// <summary>A table of cases on Linux behaviour; skipped elsewhere.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "checks Linux behaviour";
+    }
+}
