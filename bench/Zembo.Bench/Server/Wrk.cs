@@ -26,7 +26,10 @@ internal static partial class Wrk
     public static async Task<WrkResult> RunAsync(string root, IReadOnlyList<WrkRequest> requests, int connections, double seconds)
     {
         var script = Path.Combine(Path.GetTempPath(), $"zembo-wrk-{Guid.NewGuid():N}.lua");
-        await File.WriteAllTextAsync(script, Script(requests));
+        var data = Path.ChangeExtension(script, ".tsv");
+        // The requests go in a data file the script reads: a table written out in Lua runs into its limit on constants.
+        await File.WriteAllLinesAsync(data, requests.Select(r => string.Join('\t', r.Method, r.Path, r.Token, r.Body)));
+        await File.WriteAllTextAsync(script, Script(data));
         try
         {
             var info = new ProcessStartInfo("wrk")
@@ -45,17 +48,23 @@ internal static partial class Wrk
             var output = await wrk.StandardOutput.ReadToEndAsync();
             var errors = await wrk.StandardError.ReadToEndAsync();
             await wrk.WaitForExitAsync();
-            if (wrk.ExitCode != 0) throw new InvalidOperationException($"wrk failed ({wrk.ExitCode}): {errors}\n{output}");
-            return Parse(output);
+            // wrk goes on with its default request when the script does not load, so an error in it must stop the run here.
+            if (wrk.ExitCode != 0 || errors.Contains(script, StringComparison.Ordinal) || output.Contains(script, StringComparison.Ordinal))
+                throw new InvalidOperationException($"wrk failed ({wrk.ExitCode}): {errors}\n{output}");
+            var result = Parse(output);
+            if (result.Failed > 0) Console.WriteLine("  wrk saw failures:\n  " + output.Trim().Replace("\n", "\n  "));
+            return result;
         }
         finally
         {
             File.Delete(script);
+            File.Delete(data);
         }
     }
 
     private static WrkResult Parse(string output)
     {
+        if (!EnvelopeFailures().IsMatch(output)) throw new InvalidOperationException("wrk ran without the script's count of failures:\n" + output);
         double Number(Regex pattern) => pattern.Match(output) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
         double Latency(string percent)
         {
@@ -70,14 +79,10 @@ internal static partial class Wrk
         return new WrkResult(Number(Throughput()), Latency("50"), Latency("99"), (long)Number(Total()), failed);
     }
 
-    private static string Lua(string text) => "\"" + text.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
-
-    private static string Script(IReadOnlyList<WrkRequest> requests)
+    private static string Script(string data)
     {
-        var lua = new StringBuilder("local entries = {\n");
-        foreach (var r in requests) lua.Append('{').Append(Lua(r.Method)).Append(',').Append(Lua(r.Path)).Append(',').Append(Lua(r.Token)).Append(',').Append(Lua(r.Body)).Append("},\n");
+        var lua = new StringBuilder("local data = \"" + data.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"\n");
         lua.Append("""
-            }
             local threads = {}
             local count = 0
             function setup(thread)
@@ -89,6 +94,13 @@ internal static partial class Wrk
             local at = 0
             function init(args)
               failed = 0
+              first = nil
+              local entries = {}
+              for line in io.lines(data) do
+                local e = {}
+                for field in (line .. "\t"):gmatch("([^\t]*)\t") do table.insert(e, field) end
+                table.insert(entries, e)
+              end
               for k, e in ipairs(entries) do
                 local headers = {}
                 if e[3] ~= "" then headers["authorization"] = e[3] end
@@ -106,12 +118,20 @@ internal static partial class Wrk
               return formatted[at]
             end
             function response(status, headers, body)
-              if status == 200 and not (body == "ok" or string.find(body, '"success":true', 1, true)) then failed = failed + 1 end
+              if status == 200 and not (body == "ok" or string.find(body, '"success":true', 1, true)) then
+                if failed == 0 then first = string.sub(body, 1, 300) end
+                failed = failed + 1
+              end
             end
             function done(summary, latency, requests)
               local total = 0
-              for _, t in ipairs(threads) do total = total + t:get("failed") end
+              local first = nil
+              for _, t in ipairs(threads) do
+                total = total + t:get("failed")
+                first = first or t:get("first")
+              end
               io.write("envelope-failures: " .. total .. "\n")
+              if first then io.write("first failed reply: " .. first .. "\n") end
             end
             """);
         return lua.ToString();
