@@ -22,7 +22,7 @@ internal sealed class Database : IAsyncDisposable
         Dialect = dialect;
         _connectionString = connectionString;
         if (dialect == SqlDialect.Postgres) _postgres = NpgsqlDataSource.Create(connectionString);
-        else _sqliteWriter = new SqliteWriter(async ct => (SqliteConnection)await OpenAsync(ct));
+        else _sqliteWriter = new SqliteWriter(OpenWriterAsync);
     }
 
     public SqlDialect Dialect { get; }
@@ -64,10 +64,19 @@ internal sealed class Database : IAsyncDisposable
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
     {
         if (_postgres is not null) return await _postgres.OpenConnectionAsync(ct);
+        // A reader waits out a busy file through the command time-out of the connection string.
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(ct);
+        return connection;
+    }
+
+    /// <summary>The SQLite writer's own connection: commits without a sync per transaction (WAL keeps them safe from a crash) and a larger page cache.</summary>
+    private async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
+    {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
         await using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL;";
+        pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL; PRAGMA cache_size = -65536;";
         await pragma.ExecuteNonQueryAsync(ct);
         return connection;
     }

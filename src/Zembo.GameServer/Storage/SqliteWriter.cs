@@ -35,6 +35,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private async Task LoopAsync()
     {
         SqliteConnection? connection = null;
+        StatementCache? statements = null;
         var batch = new List<IUnit>(MaxBatch);
         try
         {
@@ -49,13 +50,18 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 if (batch.Count == 0) continue;
                 try
                 {
-                    connection ??= await _open(CancellationToken.None);
-                    await RunBatchAsync(connection, batch);
+                    if (connection is null)
+                    {
+                        connection = await _open(CancellationToken.None);
+                        statements = new StatementCache();
+                    }
+                    await RunBatchAsync(connection, statements!, batch);
                 }
                 catch (Exception fault)
                 {
                     // The transaction did not commit: every unit not yet answered fails, and the connection is opened afresh.
                     foreach (var unit in batch) unit.Fail(fault);
+                    statements?.Dispose();
                     if (connection is not null) await connection.DisposeAsync();
                     connection = null;
                 }
@@ -63,11 +69,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
         finally
         {
+            statements?.Dispose();
             if (connection is not null) await connection.DisposeAsync();
         }
     }
 
-    private static async Task RunBatchAsync(SqliteConnection connection, List<IUnit> batch)
+    private static async Task RunBatchAsync(SqliteConnection connection, StatementCache statements, List<IUnit> batch)
     {
         await using var transaction = connection.BeginTransaction(deferred: false);
         var ran = new List<IUnit>(batch.Count);
@@ -76,7 +83,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             transaction.Save("unit");
             try
             {
-                await unit.RunAsync(new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation));
+                await unit.RunAsync(new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements));
                 transaction.Release("unit");
                 ran.Add(unit);
             }
