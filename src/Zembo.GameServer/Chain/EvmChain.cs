@@ -227,7 +227,7 @@ internal sealed class EvmChain : IChain, IDisposable
         var artifact = ContractArtifact.Get(name);
         var data = Node.Web3.Eth.DeployContract.GetData(artifact.Bytecode, artifact.Abi, treasury.Address);
         var nonce = await Node.NonceAsync(treasury.Address, pending: true);
-        var signed = treasury.Sign(null, data, nonce, await Node.GasPriceAsync() * 2, 5_000_000);
+        var signed = treasury.Sign(null, data, nonce, await Node.FeesAsync(), 5_000_000);
         await Node.SendRawAsync(signed.Raw);
         var receipt = await WaitForReceiptAsync(signed.Hash);
         if (receipt.Status.Value != 1 || string.IsNullOrEmpty(receipt.ContractAddress))

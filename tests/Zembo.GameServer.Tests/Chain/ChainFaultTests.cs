@@ -6,6 +6,7 @@ using Nethereum.Web3.Accounts;
 using Zembo.GameServer.Chain;
 using Zembo.GameServer.Storage;
 using Zembo.GameServer.Tests.Support;
+using Zembo.Testing.Chain;
 
 namespace Zembo.GameServer.Tests.Chain;
 
