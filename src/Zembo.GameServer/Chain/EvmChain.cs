@@ -223,6 +223,8 @@ internal sealed class EvmChain : IChain, IDisposable
         {
             if (await Node.HasCodeAsync(kept)) return kept;
             _log.LogWarning("the {Contract} kept for chain {ChainId} at {Address} has no code: the node was reset; deploying it again", name, _options.ChainId, kept);
+            // A reset node forgot the treasury's nonces and every transaction in flight: those are signed again from the start.
+            await _db.InTransactionAsync(tx => ChainStore.ForgetNodeAsync(tx, $"nonce:{_options.ChainId}:", _clock.NowMs), ct);
         }
         var artifact = ContractArtifact.Get(name);
         var data = Node.Web3.Eth.DeployContract.GetData(artifact.Bytecode, artifact.Abi, treasury.Address);
