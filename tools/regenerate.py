@@ -41,7 +41,9 @@ def run(script):
 
 def changed_assets():
     status = subprocess.run(["git", "status", "--porcelain", "--untracked-files=all", "--", ASSETS],
-                            cwd=REPO, stdout=subprocess.PIPE, text=True, check=True)
+                            cwd=REPO, stdout=subprocess.PIPE, text=True)
+    if status.returncode != 0:
+        sys.exit("--check compares with the last commit and needs a git checkout")
     return status.stdout.splitlines()
 
 

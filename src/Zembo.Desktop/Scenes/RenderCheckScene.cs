@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembo.Desktop.Ui;
 using Zembo.Engine.Core;
 using Zembo.Engine.Effects;
 using Zembo.Engine.Resources;
@@ -29,64 +30,56 @@ public static class RenderCheckScene
 
     public static void Build(World world)
     {
-        var root = new SceneObject(world, "RenderCheck");
-        root.AddComponent<Canvas>();
-        root.Transform.SizeDelta = new Vector2(1080, 1920);
+        var root = UiBuilder.Canvas(world, "RenderCheck").SceneObject;
 
-        Panel(root, "Background", Vector2.Zero, new Vector2(1080, 1920), BackgroundColor).Transform.StretchToParent();
+        UiBuilder.Backdrop(root, "Background", BackgroundColor);
 
-        Label(root, "Title", new Vector2(0, 840), new Vector2(1000, 120), "Zembo render check", 72, Color.White, bold: true,
+        UiBuilder.Label(root, "Title", new Vector2(0, 840), new Vector2(1000, 120), "Zembo render check", 72, Color.White, bold: true,
             outline: Color.FromHex("#000000AA"));
-        Label(root, "Chinese", new Vector2(0, 750), new Vector2(1000, 70), "中文显示测试：网络连接失败", 44, Color.FromHex("#FFE08A"));
+        UiBuilder.Label(root, "Chinese", new Vector2(0, 750), new Vector2(1000, 70), "中文显示测试：网络连接失败", 44, Color.FromHex("#FFE08A"));
 
-        var card = Panel(root, "Card", new Vector2(0, 420), new Vector2(980, 520), Color.FromHex("#F4F1EA"));
-        card.GetComponent<Image>()!.CornerRadius = 40;
-        Label(card, "Left", new Vector2(-230, 170), new Vector2(440, 120), "Upper left, wrapped over two lines of text", 36,
+        var card = UiBuilder.Panel(root, "Card", new Vector2(0, 420), new Vector2(980, 520), Color.FromHex("#F4F1EA"), 40).SceneObject;
+        UiBuilder.Label(card, "Left", new Vector2(-230, 170), new Vector2(440, 120), "Upper left, wrapped over two lines of text", 36,
             Color.FromHex("#333333"), anchor: TextAnchor.UpperLeft);
-        Label(card, "Right", new Vector2(230, 170), new Vector2(440, 120), "Lower right", 36, Color.FromHex("#B3261E"),
+        UiBuilder.Label(card, "Right", new Vector2(230, 170), new Vector2(440, 120), "Lower right", 36, Color.FromHex("#B3261E"),
             anchor: TextAnchor.LowerRight, bold: true);
-        var fit = Label(card, "BestFit", new Vector2(0, 60), new Vector2(900, 70), "Best fit shrinks this long sentence until it fits in its box", 60,
+        var fit = UiBuilder.Label(card, "BestFit", new Vector2(0, 60), new Vector2(900, 70), "Best fit shrinks this long sentence until it fits in its box", 60,
             Color.FromHex("#1F3B73"));
         fit.BestFit = true;
         fit.Wrap = false;
         fit.MinFontSize = 10;
 
-        var bar = Panel(card, "FillBack", new Vector2(0, -40), new Vector2(900, 50), Color.FromHex("#D0CCC2"));
-        bar.GetComponent<Image>()!.CornerRadius = 25;
-        var fill = Panel(card, "Fill", new Vector2(0, -40), new Vector2(900, 50), Color.FromHex("#F2A33A"));
-        var fillImage = fill.GetComponent<Image>()!;
-        fillImage.Type = ImageType.Filled;
-        fillImage.FillMethod = FillMethod.Horizontal;
-        fillImage.FillAmount = 0.65f;
-        fill.AddComponent<FillSweep>();
+        UiBuilder.Panel(card, "FillBack", new Vector2(0, -40), new Vector2(900, 50), Color.FromHex("#D0CCC2"), 25);
+        var fill = UiBuilder.Panel(card, "Fill", new Vector2(0, -40), new Vector2(900, 50), Color.FromHex("#F2A33A"));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0.65f;
+        fill.SceneObject.AddComponent<FillSweep>();
 
         var pie = Sprite(card, "Radial", new Vector2(-330, -170), new Vector2(170, 170), Checker());
-        var pieImage = pie.GetComponent<Image>()!;
-        pieImage.Type = ImageType.Filled;
-        pieImage.FillMethod = FillMethod.Radial360;
-        pieImage.FillAmount = 0.7f;
-        pie.AddComponent<FillSweep>();
+        pie.Type = ImageType.Filled;
+        pie.FillMethod = FillMethod.Radial360;
+        pie.FillAmount = 0.7f;
+        pie.SceneObject.AddComponent<FillSweep>();
 
-        var column = Panel(card, "Vertical", new Vector2(-150, -170), new Vector2(60, 170), Color.FromHex("#6C4AB6"));
-        var columnImage = column.GetComponent<Image>()!;
-        columnImage.Type = ImageType.Filled;
-        columnImage.FillMethod = FillMethod.Vertical;
-        columnImage.FillAmount = 0.4f;
+        var column = UiBuilder.Panel(card, "Vertical", new Vector2(-150, -170), new Vector2(60, 170), Color.FromHex("#6C4AB6"));
+        column.Type = ImageType.Filled;
+        column.FillMethod = FillMethod.Vertical;
+        column.FillAmount = 0.4f;
 
         var frame = Sprite(card, "NineSlice", new Vector2(170, -170), new Vector2(420, 170), Frame());
-        frame.GetComponent<Image>()!.Color = Color.FromHex("#3E7BFA");
-        Label(frame, "FrameText", Vector2.Zero, new Vector2(380, 150), "nine-slice", 40, Color.FromHex("#3E7BFA"));
+        frame.Color = Color.FromHex("#3E7BFA");
+        UiBuilder.Label(frame.SceneObject, "FrameText", Vector2.Zero, new Vector2(380, 150), "nine-slice", 40, Color.FromHex("#3E7BFA"));
 
         BuildInput(root);
         BuildDropdowns(root);
         BuildList(root);
         BuildButton(root);
 
-        var tilted = Label(root, "Tilted", new Vector2(-200, -780), new Vector2(360, 80), "tilted 15°", 44, Color.FromHex("#FFE08A"), bold: true);
+        var tilted = UiBuilder.Label(root, "Tilted", new Vector2(-200, -780), new Vector2(360, 80), "tilted 15°", 44, Color.FromHex("#FFE08A"), bold: true);
         tilted.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
 
-        var avatar = Sprite(root, "Avatar", AvatarCentre, new Vector2(AvatarSize, AvatarSize), Checker());
-        avatar.GetComponent<Image>()!.CornerRadius = AvatarSize / 2;
+        Sprite(root, "Avatar", AvatarCentre, new Vector2(AvatarSize, AvatarSize), Checker()).CornerRadius = AvatarSize / 2;
 
         var pop = new SceneObject(world, "Pop", root);
         pop.Transform.AnchoredPosition = new Vector2(380, -560);
@@ -101,11 +94,10 @@ public static class RenderCheckScene
 
     private static void BuildInput(SceneObject root)
     {
-        var box = Panel(root, "Input", new Vector2(0, 60), new Vector2(900, 110), Color.White);
-        box.GetComponent<Image>()!.CornerRadius = 16;
+        var box = UiBuilder.Panel(root, "Input", new Vector2(0, 60), new Vector2(900, 110), Color.White, 16).SceneObject;
         var input = box.AddComponent<InputField>();
-        input.TextComponent = Label(box, "Text", Vector2.Zero, new Vector2(840, 90), "", 40, Color.FromHex("#222222"), anchor: TextAnchor.MiddleLeft);
-        input.Placeholder = Label(box, "Placeholder", Vector2.Zero, new Vector2(840, 90), "Type your e-mail…", 40, Color.FromHex("#9A9A9A"),
+        input.TextComponent = UiBuilder.Label(box, "Text", Vector2.Zero, new Vector2(840, 90), "", 40, Color.FromHex("#222222"), anchor: TextAnchor.MiddleLeft);
+        input.Placeholder = UiBuilder.Label(box, "Placeholder", Vector2.Zero, new Vector2(840, 90), "Type your e-mail…", 40, Color.FromHex("#9A9A9A"),
             anchor: TextAnchor.MiddleLeft);
         input.UpdateLabel();
     }
@@ -113,15 +105,15 @@ public static class RenderCheckScene
     private static void BuildDropdowns(SceneObject root)
     {
         string[] options = ["USDC", "ZUQ", "BNB"];
-        var closed = Panel(root, "Asset", new Vector2(-250, -90), new Vector2(400, 100), Color.White);
+        var closed = UiBuilder.Panel(root, "Asset", new Vector2(-250, -90), new Vector2(400, 100), Color.White).SceneObject;
         var d1 = closed.AddComponent<Dropdown>();
-        d1.CaptionText = Label(closed, "Caption", new Vector2(-20, 0), new Vector2(320, 90), "", 40, Color.FromHex("#222222"), anchor: TextAnchor.MiddleLeft);
+        d1.CaptionText = UiBuilder.Label(closed, "Caption", new Vector2(-20, 0), new Vector2(320, 90), "", 40, Color.FromHex("#222222"), anchor: TextAnchor.MiddleLeft);
         d1.Options = options.Select(o => new Dropdown.OptionData { Text = o }).ToList();
         d1.RefreshShownValue();
 
-        var open = Panel(root, "Network", new Vector2(250, -90), new Vector2(400, 100), Color.White);
+        var open = UiBuilder.Panel(root, "Network", new Vector2(250, -90), new Vector2(400, 100), Color.White).SceneObject;
         var d2 = open.AddComponent<Dropdown>();
-        d2.CaptionText = Label(open, "Caption", new Vector2(-20, 0), new Vector2(320, 90), "", 40, Color.FromHex("#222222"), anchor: TextAnchor.MiddleLeft);
+        d2.CaptionText = UiBuilder.Label(open, "Caption", new Vector2(-20, 0), new Vector2(320, 90), "", 40, Color.FromHex("#222222"), anchor: TextAnchor.MiddleLeft);
         d2.Options = new[] { "Ethereum", "BSC", "Polygon" }.Select(o => new Dropdown.OptionData { Text = o }).ToList();
         d2.Value = 1;
         d2.RefreshShownValue();
@@ -130,57 +122,29 @@ public static class RenderCheckScene
 
     private static void BuildList(SceneObject root)
     {
-        var view = Panel(root, "List", new Vector2(-250, -340), new Vector2(400, 260), Color.FromHex("#00000040"));
+        var view = UiBuilder.Panel(root, "List", new Vector2(-250, -340), new Vector2(400, 260), Color.FromHex("#00000040")).SceneObject;
         view.AddComponent<RectMask>();
         for (var i = 0; i < 6; i++)
         {
-            var row = Panel(view, $"Row{i}", new Vector2(0, 140 - i * 70), new Vector2(380, 60), i % 2 == 0 ? Color.FromHex("#FFFFFF30") : Color.FromHex("#FFFFFF18"));
-            Label(row, "Text", Vector2.Zero, new Vector2(360, 60), $"Masked row {i + 1}", 34, Color.White, anchor: TextAnchor.MiddleLeft);
+            var row = UiBuilder.Panel(view, $"Row{i}", new Vector2(0, 140 - i * 70), new Vector2(380, 60), i % 2 == 0 ? Color.FromHex("#FFFFFF30") : Color.FromHex("#FFFFFF18")).SceneObject;
+            UiBuilder.Label(row, "Text", Vector2.Zero, new Vector2(360, 60), $"Masked row {i + 1}", 34, Color.White, anchor: TextAnchor.MiddleLeft);
         }
     }
 
     private static void BuildButton(SceneObject root)
     {
-        var go = Panel(root, "StartButton", StartButtonCentre, StartButtonSize, StartButtonColor);
-        go.GetComponent<Image>()!.CornerRadius = 30;
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = go.GetComponent<Image>();
-        var caption = Label(go, "Text", Vector2.Zero, new Vector2(600, 150), "START", 64, Color.White, bold: true);
+        var face = UiBuilder.Panel(root, "StartButton", StartButtonCentre, StartButtonSize, StartButtonColor, 30);
+        var button = UiBuilder.Button(face.SceneObject, face, null);
+        var caption = UiBuilder.Label(face.SceneObject, "Text", Vector2.Zero, new Vector2(600, 150), "START", 64, Color.White, bold: true);
         var clicks = 0;
         button.OnClick.AddListener(() => caption.Value = $"CLICKED {++clicks}");
     }
 
-    private static SceneObject Panel(SceneObject parent, string name, Vector2 at, Vector2 size, Color color)
+    private static Image Sprite(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite sprite)
     {
-        var o = new SceneObject(parent.World, name, parent);
-        o.Transform.AnchoredPosition = at;
-        o.Transform.SizeDelta = size;
-        o.AddComponent<Image>().Color = color;
-        return o;
-    }
-
-    private static SceneObject Sprite(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite sprite)
-    {
-        var o = Panel(parent, name, at, size, Color.White);
-        o.GetComponent<Image>()!.Sprite = sprite;
-        return o;
-    }
-
-    private static Text Label(SceneObject parent, string name, Vector2 at, Vector2 size, string value, int fontSize, Color color,
-        TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false, Color outline = default)
-    {
-        var o = new SceneObject(parent.World, name, parent);
-        o.Transform.AnchoredPosition = at;
-        o.Transform.SizeDelta = size;
-        var t = o.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.Alignment = anchor;
-        t.Bold = bold;
-        t.OutlineColor = outline;
-        t.RaycastTarget = false;
-        return t;
+        var image = UiBuilder.Panel(parent, name, at, size, Color.White);
+        image.Sprite = sprite;
+        return image;
     }
 
     private static Sprite Checker()

@@ -1,3 +1,4 @@
+using Zembo.Desktop.Ui;
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
@@ -168,10 +169,8 @@ public sealed partial class AdSimulator : IAdNetwork
 
     private SceneObject CreateRoot()
     {
-        var root = new SceneObject(_world, "AdSimulator") { KeepAcrossScenes = true };
-        root.Transform.SizeDelta = new System.Numerics.Vector2(1080, 1920);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = CanvasSortingOrder;
+        var root = UiBuilder.Canvas(_world, "AdSimulator", CanvasSortingOrder).SceneObject;
+        root.KeepAcrossScenes = true;
         root.AddComponent<AdSimulatorDriver>().Simulator = this;
         return root;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zembo.Desktop.Ui;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
@@ -32,53 +33,28 @@ public sealed class RewardedVideoOverlay : Component, IBackHandler
 
     internal static RewardedVideoOverlay Open(SceneObject canvas, string adUnitId, double seconds, Action onClicked, Action onRewardEarned, Action onClosed)
     {
-        var root = new SceneObject("RewardedVideoOverlay", canvas);
-        Stretch(root);
-        var backdrop = root.AddComponent<Image>();
-        backdrop.Color = new Color(0.04f, 0.05f, 0.09f, 0.97f);
+        var root = UiBuilder.Backdrop(canvas, "RewardedVideoOverlay", new Color(0.04f, 0.05f, 0.09f, 0.97f)).SceneObject;
 
-        Label(root, "Title", "Rewarded video", 68, new Vector2(0, 700), new Color(1, 1, 1));
-        Label(root, "Subtitle", "Simulated ad: nothing real is shown", 36, new Vector2(0, 610), new Color(0.7f, 0.74f, 0.85f));
+        Line(root, "Title", "Rewarded video", 68, new Vector2(0, 700), new Color(1, 1, 1));
+        Line(root, "Subtitle", "Simulated ad: nothing real is shown", 36, new Vector2(0, 610), new Color(0.7f, 0.74f, 0.85f));
 
-        var video = new SceneObject("Video", root);
-        video.Transform.SizeDelta = new Vector2(900, 900);
-        video.Transform.AnchoredPosition = new Vector2(0, 80);
-        var art = video.AddComponent<Image>();
-        art.Color = new Color(0.35f, 0.22f, 0.75f);
-        art.CornerRadius = 48;
-        video.AddComponent<Button>().OnClick.AddListener(onClicked);
-        Label(video, "Play", "AD", 260, new Vector2(0, 60), new Color(1, 0.85f, 0.25f));
-        Label(video, "Unit", adUnitId, 34, new Vector2(0, -300), new Color(0.9f, 0.9f, 1f));
+        var video = UiBuilder.Panel(root, "Video", new Vector2(0, 80), new Vector2(900, 900), new Color(0.35f, 0.22f, 0.75f), 48).SceneObject;
+        UiBuilder.Button(video, null, onClicked);
+        Line(video, "Play", "AD", 260, new Vector2(0, 60), new Color(1, 0.85f, 0.25f));
+        Line(video, "Unit", adUnitId, 34, new Vector2(0, -300), new Color(0.9f, 0.9f, 1f));
 
-        var bar = new SceneObject("ProgressBar", root);
-        bar.Transform.SizeDelta = new Vector2(900, 36);
-        bar.Transform.AnchoredPosition = new Vector2(0, -470);
-        var barBack = bar.AddComponent<Image>();
-        barBack.Color = new Color(1, 1, 1, 0.18f);
-        barBack.CornerRadius = 18;
-        barBack.RaycastTarget = false;
-        var fill = new SceneObject("Fill", bar);
-        Stretch(fill);
-        var progress = fill.AddComponent<Image>();
-        progress.Color = new Color(0.3f, 0.85f, 0.45f);
+        var bar = UiBuilder.Panel(root, "ProgressBar", new Vector2(0, -470), new Vector2(900, 36), new Color(1, 1, 1, 0.18f), 18, raycastTarget: false);
+        var progress = UiBuilder.Backdrop(bar.SceneObject, "Fill", new Color(0.3f, 0.85f, 0.45f), 18, raycastTarget: false);
         progress.Type = ImageType.Filled;
         progress.FillMethod = FillMethod.Horizontal;
         progress.FillAmount = 0;
-        progress.CornerRadius = 18;
-        progress.RaycastTarget = false;
 
-        var countdown = Label(root, "Countdown", "", 56, new Vector2(0, -580), new Color(1, 1, 1));
+        var countdown = Line(root, "Countdown", "", 56, new Vector2(0, -580), new Color(1, 1, 1));
 
-        var close = new SceneObject("CloseButton", root);
+        var close = UiBuilder.Panel(root, "CloseButton", new Vector2(-40, -60), new Vector2(260, 110), new Color(1, 1, 1, 0.9f), 55);
         close.Transform.AnchorMin = close.Transform.AnchorMax = close.Transform.Pivot = new Vector2(1, 1);
-        close.Transform.SizeDelta = new Vector2(260, 110);
-        close.Transform.AnchoredPosition = new Vector2(-40, -60);
-        var closeImage = close.AddComponent<Image>();
-        closeImage.Color = new Color(1, 1, 1, 0.9f);
-        closeImage.CornerRadius = 55;
-        var closeButton = close.AddComponent<Button>();
-        closeButton.TargetGraphic = closeImage;
-        var closeLabel = Label(close, "Label", "Close", 44, Vector2.Zero, new Color(0.1f, 0.1f, 0.15f));
+        var closeButton = UiBuilder.Button(close.SceneObject, close, null);
+        var closeLabel = Line(close.SceneObject, "Label", "Close", 44, Vector2.Zero, new Color(0.1f, 0.1f, 0.15f));
 
         var overlay = root.AddComponent<RewardedVideoOverlay>();
         overlay.DurationSeconds = overlay.RemainingSeconds = (float)seconds;
@@ -123,24 +99,7 @@ public sealed class RewardedVideoOverlay : Component, IBackHandler
         _progress.FillAmount = DurationSeconds <= 0 ? 1 : 1 - RemainingSeconds / DurationSeconds;
     }
 
-    private static void Stretch(SceneObject o)
-    {
-        o.Transform.AnchorMin = Vector2.Zero;
-        o.Transform.AnchorMax = Vector2.One;
-        o.Transform.SizeDelta = Vector2.Zero;
-    }
-
-    private static Text Label(SceneObject parent, string name, string value, int size, Vector2 position, Color color)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.SizeDelta = new Vector2(1000, size * 1.5f);
-        o.Transform.AnchoredPosition = position;
-        var text = o.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Bold = true;
-        text.Color = color;
-        text.RaycastTarget = false;
-        return text;
-    }
+    /// <summary>A bold line of text, 1000 units wide.</summary>
+    private static Text Line(SceneObject parent, string name, string value, int size, Vector2 at, Color color) =>
+        UiBuilder.Label(parent, name, at, new Vector2(1000, size * 1.5f), value, size, color, bold: true);
 }

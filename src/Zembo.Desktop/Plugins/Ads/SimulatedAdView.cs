@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembo.Desktop.Ui;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
@@ -55,16 +56,10 @@ public sealed class SimulatedAdView
         var background = view.AddComponent<Image>();
         background.Color = new Color(0.2f, 0.2f, 0.2f);
 
-        var content = new SceneObject("Ad", view);
-        content.Transform.AnchorMin = Vector2.Zero;
-        content.Transform.AnchorMax = Vector2.One;
+        var art = UiBuilder.Backdrop(view, "Ad", isMRec ? new Color(0.16f, 0.55f, 0.95f) : new Color(1f, 0.78f, 0.18f), isMRec ? 28 : 18);
+        var content = art.SceneObject;
         content.Transform.SizeDelta = isMRec ? new Vector2(-24, -24) : new Vector2(-(1080 - 320 * Dp), -12);
-        var art = content.AddComponent<Image>();
-        art.Color = isMRec ? new Color(0.16f, 0.55f, 0.95f) : new Color(1f, 0.78f, 0.18f);
-        art.CornerRadius = isMRec ? 28 : 18;
-        var button = content.AddComponent<Button>();
-        button.TargetGraphic = art;
-        button.OnClick.AddListener(onClick);
+        UiBuilder.Button(content, art, onClick);
 
         AddLabel(content, "Label", isMRec ? "Simulated medium rectangle" : "Simulated banner ad", isMRec ? 52 : 40, isMRec ? 120 : 0);
         if (isMRec) AddLabel(content, "Unit", "300 x 250 · " + adUnitId, 32, -60);
@@ -76,19 +71,12 @@ public sealed class SimulatedAdView
         return result;
     }
 
+    /// <summary>A bold dark line across the ad, <paramref name="y"/> above its middle.</summary>
     private static void AddLabel(SceneObject parent, string name, string value, int size, float y)
     {
-        var o = new SceneObject(name, parent);
-        o.Transform.AnchorMin = new Vector2(0, 0.5f);
-        o.Transform.AnchorMax = new Vector2(1, 0.5f);
-        o.Transform.SizeDelta = new Vector2(-20, size * 1.6f);
-        o.Transform.AnchoredPosition = new Vector2(0, y);
-        var text = o.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Bold = true;
-        text.Color = new Color(0.08f, 0.08f, 0.12f);
-        text.RaycastTarget = false;
+        var text = UiBuilder.Label(parent, name, new Vector2(0, y), new Vector2(-20, size * 1.6f), value, size, new Color(0.08f, 0.08f, 0.12f), bold: true);
+        text.Transform.AnchorMin = new Vector2(0, 0.5f);
+        text.Transform.AnchorMax = new Vector2(1, 0.5f);
     }
 
     internal void Place(AdViewPosition position)

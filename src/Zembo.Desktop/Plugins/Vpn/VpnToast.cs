@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembo.Desktop.Ui;
 using Zembo.Engine.Core;
 
 namespace Zembo.Desktop.Plugins.Vpn;
@@ -8,6 +9,9 @@ public sealed class VpnToast : Component
 {
     public const string ObjectName = "VpnToast";
 
+    /// <summary>Above everything, the VPN dialog included.</summary>
+    public const int SortingOrder = 32000;
+
     private float _remaining;
 
     public string Message { get; private set; } = "";
@@ -16,10 +20,11 @@ public sealed class VpnToast : Component
     public static VpnToast Show(World world, string message, double seconds)
     {
         foreach (var old in world.Roots.Where(r => r.Name == ObjectName && !r.IsDestroying).ToArray()) old.Destroy();
-        var root = VpnOverlay.Canvas(world, ObjectName, VpnOverlay.ToastSortingOrder);
+        var root = UiBuilder.Canvas(world, ObjectName, SortingOrder, overrideSorting: true).SceneObject;
+        root.KeepAcrossScenes = true;
         var width = Math.Clamp(80 + message.Length * 24, 360, 980);
-        var panel = VpnOverlay.Box(root, "Panel", new Vector2(0, -700), new Vector2(width, 110), new Color(0.13f, 0.13f, 0.13f, 0.9f), 55);
-        VpnOverlay.Label(panel.SceneObject, "Text", message, 40, Color.White);
+        var panel = UiBuilder.Panel(root, "Panel", new Vector2(0, -700), new Vector2(width, 110), new Color(0.13f, 0.13f, 0.13f, 0.9f), 55, raycastTarget: false);
+        UiBuilder.Caption(panel.SceneObject, "Text", message, 40, Color.White);
         var toast = root.AddComponent<VpnToast>();
         toast.Message = message;
         toast._remaining = (float)seconds;
