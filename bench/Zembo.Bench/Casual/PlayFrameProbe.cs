@@ -26,30 +26,6 @@ public static class PlayFrameProbe
             for (var i = 0; i < 600; i++) { bench.PayingFrame(); bench.DrawingFrame(); }
             Zembo.Engine.Platform.Ports.Preferences.Flush();
 
-            if (Environment.GetEnvironmentVariable("PROBE_EACH") is { } each)
-            {
-                Action f = each == "pay" ? bench.PayingFrame : bench.DrawingFrame;
-                for (var i = 0; i < 400; i++)
-                {
-                    var b0 = GC.GetAllocatedBytesForCurrentThread();
-                    f();
-                    var b = GC.GetAllocatedBytesForCurrentThread() - b0;
-                    if (b != 0) Console.WriteLine($"frame {i}: {b} B");
-                }
-            }
-            if (Environment.GetEnvironmentVariable("PROBE_SAVE") != null)
-            {
-                var buf = new System.Buffers.ArrayBufferWriter<byte>();
-                var t1 = new Tally(); var t2 = new Tally(); var t3 = new Tally(); var t4 = new Tally();
-                for (var i = 0; i < 5; i++)
-                {
-                    t1.Measure(() => Zembo.Engine.Json.JsonMapper.ToJson(User.Instance.Data, buf), Block);
-                    t2.Measure(() => Zembo.Engine.Platform.Ports.Preferences.SetUtf8String("k", buf.WrittenSpan), Block);
-                    t3.Measure(() => Zembo.Engine.Platform.Ports.Preferences.Save(), Block);
-                    t4.Measure(() => _ = User.SaveKey, Block);
-                }
-                t1.Print("tojson"); t2.Print("setutf8"); t3.Print("save"); t4.Print("key");
-            }
             var drawing = new Tally();
             var paying = new Tally();
             for (var done = 0; done < frames; done += Block)
