@@ -45,8 +45,14 @@ public sealed class NFT_History : NftPanel, IBackHandler
         Redraw();
         Withdraw.Instance.Withdraw_UserRecords([], result =>
             Add(request, result is { success: true, data.list: { } list } ? list.Select(Withdrawal) : []), this);
-        Shop.Instance.Shop_trading_ordersMy(result =>
-            Add(request, result is { success: true, data: { } orders } ? orders.Select(Purchase) : []), this);
+        // Orders name their product by id; the shop's list gives the name a player knows.
+        Shop.Instance.Shop_productList(products =>
+        {
+            var names = (products?.data ?? []).Where(p => p.productId != null).GroupBy(p => p.productId!)
+                .ToDictionary(g => g.Key, g => g.First().productName ?? g.Key);
+            Shop.Instance.Shop_trading_ordersMy(result =>
+                Add(request, result is { success: true, data: { } orders } ? orders.Select(o => Purchase(o, names)) : []), this);
+        }, this);
         Tasks.Instance.Tasks_List(list =>
         {
             if (NFT_SignIn.FindTask(list) is not { } task)
@@ -74,12 +80,13 @@ public sealed class NFT_History : NftPanel, IBackHandler
         return new Entry(w.withdrawTime, "Transfer to wallet", detail);
     }
 
-    public static Entry Purchase(ShopProductBuyData o)
+    public static Entry Purchase(ShopProductBuyData o, IReadOnlyDictionary<string, string> names)
     {
         var detail = $"{o.price} {o.currency}";
         if (!string.IsNullOrEmpty(o.fee) && o.fee != "0") detail += $" · fee {o.fee} {o.currency}";
         detail += " · " + (o.status == 1 ? "paid" : "status " + o.status.ToString(CultureInfo.InvariantCulture));
-        return new Entry(o.createTime, "Purchase: " + (o.productId ?? "?"), detail);
+        var name = o.productId is { } id ? names.GetValueOrDefault(id, id) : "?";
+        return new Entry(o.createTime, "Bought " + name, detail);
     }
 
     public static Entry SignIn(TasksRecord r, TasksListData task)

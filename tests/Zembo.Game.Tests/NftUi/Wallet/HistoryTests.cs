@@ -20,6 +20,7 @@ public sealed class HistoryTests : FakeServerScreenTest
     {
         Server.Reply("withdraw:userRecords", Ok("""{"count":2,"list":[{"withdrawId":"w1","withdrawTime":3000,"amount":"20","assetsType":"USDC","status":1,"description":"19.5 USDC to the wallet, fee 0.5 USDC"},{"withdrawId":"w2","withdrawTime":5000,"amount":"1.123457","assetsType":"USDC","status":0,"description":"","txHash":"0xabcdef0123456789abcdef","chainState":"sent"}]}"""));
         Server.Reply("trading/orders:my", Ok("""[{"orderId":"o1","createTime":4000,"productId":"stamina","price":"0.5","currency":"USDC","status":1,"fee":"0"}]"""));
+        Server.Reply("product:list", Ok("""[{"productId":"stamina","productName":"Potion Of Stamina","category":1,"price":"0.5"}]"""));
         Server.Reply("tasks:list", Ok(Days));
         Server.Reply("tasks:records", Ok("""{"count":1,"list":[{"recordId":"r0","subId":1,"updateTime":1000}]}"""));
 
@@ -28,14 +29,14 @@ public sealed class HistoryTests : FakeServerScreenTest
         Assert.Equal(
             [
                 ("Transfer to wallet", "1.123457 USDC · sent · tx 0xabcde...9abcdef"),
-                ("Purchase: stamina", "0.5 USDC · paid"),
+                ("Bought Potion Of Stamina", "0.5 USDC · paid"),
                 ("Transfer to wallet", "20 USDC · done · 19.5 USDC to the wallet, fee 0.5 USDC"),
                 ("Sign-in reward, day 2", "200 ZUQ · claimed"),
             ],
             history.Entries.Select(e => (e.Title, e.Detail)));
         var rows = Rows(history.ListRoot);
         Assert.Equal(4, rows.Count);
-        Assert.Equal("Purchase: stamina", rows[1].Find("Title")!.GetComponent<Zembo.Engine.UI.Text>()!.Value);
+        Assert.Equal("Bought Potion Of Stamina", rows[1].Find("Title")!.GetComponent<Zembo.Engine.UI.Text>()!.Value);
         Assert.Equal("", history.EmptyText!.Value);
     }
 
