@@ -1,11 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Storage;
 
@@ -28,22 +23,16 @@ public static class ServerLoad
         var postgres = args.Length > 2 ? args[2] : null;
         var schema = "bench_" + Guid.NewGuid().ToString("N");
         var folder = Path.Combine(Path.GetTempPath(), "zembo-bench-" + Guid.NewGuid().ToString("N"));
-        var settings = new Dictionary<string, string?>
-        {
-            ["Economy:MinSecondsBetweenEarnings"] = "0",
-            ["Economy:DailyEarningCap"] = "1000000000000",
-            // The load comes from one address, far past what abuse limits allow one client: measure the calls, not the limiter.
-            ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
-            ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
-            ["Limits:Mail:PerClient"] = "0", ["Limits:Mail:Global"] = "0",
-        };
+        var settings = Unlimited();
+        settings["Economy:MinSecondsBetweenEarnings"] = "0";
+        settings["Economy:DailyEarningCap"] = "1000000000000";
         if (postgres is not null)
         {
             settings["Storage:PostgresConnectionString"] = postgres;
             settings["Storage:PostgresSchema"] = schema;
         }
         await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
-        await using var bare = await BareAsync();
+        await using var bare = await BareEndpoint.StartAsync();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers * 2 });
 
         var players = new List<(string Words, string Token)>();
@@ -70,7 +59,15 @@ public static class ServerLoad
         return 0;
     }
 
-    private static async Task<string> PostAsync(HttpClient http, string url, (string, string)[] fields, string? token = null)
+    /// <summary>The load comes from one address, far past what abuse limits allow one client: measure the calls, not the limiter.</summary>
+    internal static Dictionary<string, string?> Unlimited() => new()
+    {
+        ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
+        ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
+        ["Limits:Mail:PerClient"] = "0", ["Limits:Mail:Global"] = "0",
+    };
+
+    internal static async Task<string> PostAsync(HttpClient http, string url, (string, string)[] fields, string? token = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))) };
         if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
@@ -78,13 +75,15 @@ public static class ServerLoad
         return await response.Content.ReadAsStringAsync();
     }
 
-    private static async Task MeasureAsync(string name, int workers, double seconds, Func<Task<string>> send)
+    /// <summary>Prints one scenario's line and returns its requests per second.</summary>
+    internal static async Task<double> MeasureAsync(string name, int workers, double seconds, Func<Task<string>> send)
     {
         await RunLoopAsync(workers, Math.Min(1, seconds), send); // warm-up
         var (latencies, failed, elapsed) = await RunLoopAsync(workers, seconds, send);
         latencies.Sort();
         double Percentile(double p) => latencies.Count == 0 ? 0 : latencies[Math.Min(latencies.Count - 1, (int)(p * latencies.Count))] * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine($"{name,-28} {latencies.Count / elapsed,12:F0} {Percentile(0.50),8:F2} {Percentile(0.99),8:F2} {failed,7}");
+        return latencies.Count / elapsed;
     }
 
     private static async Task<(List<long> Latencies, int Failed, double Elapsed)> RunLoopAsync(int workers, double seconds, Func<Task<string>> send)
@@ -106,28 +105,5 @@ public static class ServerLoad
             }
         }));
         return (all.SelectMany(l => l).ToList(), failed, clock.Elapsed.TotalSeconds);
-    }
-
-    private sealed class BareEndpoint(WebApplication app, string url) : IAsyncDisposable
-    {
-        public string Url { get; } = url;
-
-        public async ValueTask DisposeAsync()
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-        }
-    }
-
-    private static async Task<BareEndpoint> BareAsync()
-    {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
-        app.MapGet("/bare", () => "ok");
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new BareEndpoint(app, address + "/bare");
     }
 }
