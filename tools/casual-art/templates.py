@@ -111,7 +111,9 @@ def game_ui():
 
     hand_path = [[-400, -120], [-200, -120], [0, -120], [200, -120], [400, -120]]
     children = [
-        node("Background", None, [image(sprite=SPR + "background")]),
+        # The window's bars beside the canvas take the background's top and bottom colours (sprites.py background()).
+        node("Background", None, [image(sprite=SPR + "background"),
+                                  {"type": "LetterboxColors", "fields": {"Top": "#362C78", "Bottom": "#14183A"}}]),
         node("Glow", at(0, 0, 1000, 1000), [image("#4B3FB51F", sprite=SPR + "dot")]),
         node("LevelPoint", None, []),
         node("Trail", None, [{"type": "LineTrail", "fields": {

@@ -100,6 +100,12 @@ public sealed partial class World
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// Colours of the window's area outside the canvas, top to bottom, so a window of another shape shows
+    /// the game's background beside the canvas rather than black; the game sets them.
+    /// </summary>
+    public (Color Top, Color Bottom) Letterbox { get; set; } = (Color.Black, Color.Black);
+
     /// <summary>The window has the user's attention; hosts report changes through <see cref="SetFocus"/>.</summary>
     public bool HasFocus { get; private set; } = true;
 
