@@ -153,6 +153,7 @@ def spending_view():
         tab_bar(False, "WalletBtn"),
         label("Title", "Spending account", -200, 560, 600, 80, 50, "#FFFFFF", align="MiddleLeft"),
         button("SpendingHelpBtn", "?", 440, 560, 90, 90, VIOLET, VIOLET_DARK, size=52, radius=45),
+        button("HistoryBtn", "History", 250, 560, 230, 90, SLATE, SLATE_DARK, size=36),
         node("AssetsPanel", at(0, 180, 1000, 620), [image(PANEL, radius=40)], [
             list_view("AssetsView", "AssetsListRoot", 0, 0, 980, 600),
         ]),
@@ -200,7 +201,7 @@ def zembo_item():
 def balance():
     fields = {k: ref(k, "Button") for k in ["CloseBtn", "SettingBtn", "WalletBtn", "SpendingHelpBtn", "SpendingTransferBtn",
                                           "ExchangeBNBBtn", "HelpBtn", "SpendingBtn", "CopyAdressBtn", "CopySecretBtn",
-                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn"]}
+                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn", "HistoryBtn"]}
     fields.update({"Centralization": ref("Centralization"), "Distributed": ref("Distributed"),
                    "AssetsListRoot": ref("AssetsListRoot", "RectTransform"), "AssetsListTemplate": ref("AssetsListTemplate"),
                    "ZembosRoot": ref("ZembosRoot", "RectTransform"), "ZembosTemplate": ref("ZembosTemplate"),
@@ -381,6 +382,23 @@ def email_tips():
     ], {"CloseBtn": ref("CloseBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"), "TitelText": ref("TitelText", "Text")})
 
 
+def history():
+    """What moved in the player's account: withdrawals, purchases and sign-in rewards, newest first."""
+    row = node("RowTemplate", at(0, 0, 920, 170), [image(ROW, radius=28)], [
+        node("Title", at(-170, 40, 520, 60), [text("", 40, "#FFFFFF", align="MiddleLeft", best_fit=True)]),
+        node("Time", at(260, 40, 340, 60), [text("", 30, WALLET_SOFT, bold=False, align="MiddleRight")]),
+        node("Detail", at(0, -35, 860, 80), [text("", 30, WALLET_SOFT, bold=False, align="MiddleLeft", wrap=True)]),
+    ])
+    return popup("NFT_History", 1000, 1560, [
+        close_button(460, -20, (0.5, 1)),
+        label("Title", "History", 0, 680, 700, 90, 60),
+        list_view("HistoryView", "HistoryListRoot", 0, -40, 980, 1320),
+        label("EmptyText", "", 0, 300, 860, 200, 40, WALLET_SOFT, bold=False, wrap=True),
+        node("Templates", None, [], [row], active=False),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "ListRoot": ref("HistoryListRoot", "RectTransform"),
+        "RowTemplate": ref("RowTemplate"), "EmptyText": ref("EmptyText", "Text")})
+
+
 if __name__ == "__main__":
     write("UI/NFT_Blance", balance())
     write("UI/NFT_Receive", receive())
@@ -392,3 +410,4 @@ if __name__ == "__main__":
     write("UI/NFT_Profile", profile())
     write("UI/NFT_BindEmail", bind_email())
     write("UI/NFT_EmailTips", email_tips())
+    write("UI/NFT_History", history())

@@ -58,6 +58,7 @@ public sealed class NftPreview : Component
         ["Profile"] = () => NftPanels.Open<NFT_Profile>(NFT_Profile.Path),
         ["BindEmail"] = () => NftPanels.Open<NFT_BindEmail>(NFT_BindEmail.Path),
         ["EmailTips"] = () => NftPanels.Open<NFT_EmailTips>(NFT_EmailTips.Path),
+        ["History"] = () => NftPanels.Open<NFT_History>(NFT_History.Path),
     };
 
     /// <summary>Every panel name the preview knows: first those shown without a login.</summary>

@@ -26,6 +26,7 @@ public sealed partial class NFT_Blance
         NftPanels.Bind(HelpBtn, () => NftPanels.Open<NFT_Community>(NFT_Community.Path));
         NftPanels.Bind(CopyAdressBtn, OnCopyAdress);
         NftPanels.Bind(CopySecretBtn, OnCopySecret);
+        NftPanels.Bind(HistoryBtn, () => NftPanels.Open<NFT_History>(NFT_History.Path));
         NftPanels.Bind(ReceiveBtn, () => NftPanels.Open<NFT_Receive>(NFT_Receive.Path));
     }
 

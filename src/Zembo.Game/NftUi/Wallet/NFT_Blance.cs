@@ -24,6 +24,7 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
     public RectTransform? ZembosRoot;
     public SceneObject? ZembosTemplate;
     public SceneObject? Distributed;
+    public Button? HistoryBtn;
     public Button? SpendingBtn;
     public Text? BlanceText;
     public Text? AdressText;
