@@ -16,6 +16,7 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
     public Text?[] HealthText = [];
     public Text?[] StaminaTexts = [];
     public Image?[] StaminaBars = [];
+    public Text? StaminaTimerText;
     public Image?[] HealthBars = [];
     public Image?[] LevelBars = [];
     public Button?[] UpBtns = [];
@@ -30,6 +31,8 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
     private List<NFTSData> _datas = [];
     private int _curIndex;
     private string _usedid = "";
+
+    public const string NotInUse = "Its stamina shows while it is in use";
     private bool _lock;
 
     public int CurIndex => _curIndex;
@@ -81,11 +84,24 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
 
         FillAll(StaminaBars, 0);
         var full = p?.stamina ?? 0;
-        Game.Instance.Game_Stamina(result =>
+        if (StaminaTimerText != null) StaminaTimerText.Value = "";
+        // The server tells the stamina of the Zembo in use only; another one must not show it as its own.
+        if (data.ID != _usedid)
         {
-            // A Zembo without stamina has nothing to fill; its bars stay empty.
-            if (result is { success: true } && full > 0) FillAll(StaminaBars, (float)result.data / full);
-        }, null);
+            if (StaminaTimerText != null) StaminaTimerText.Value = NotInUse;
+        }
+        else
+        {
+            var shown = data;
+            Game.Instance.Game_Stamina(result =>
+            {
+                if (_curIndex < 0 || _curIndex >= _datas.Count || _datas[_curIndex] != shown) return;
+                // A Zembo without stamina has nothing to fill; its bars stay empty.
+                if (result is not { success: true } || full <= 0) return;
+                FillAll(StaminaBars, (float)result.data / full);
+                if (StaminaTimerText != null) StaminaTimerText.Value = StaminaTimer.Text(result.data, full);
+            }, null);
+        }
 
         FillAll(HealthBars, HealthFill(data, NFT.Utility.MillisecondNow()));
     }
