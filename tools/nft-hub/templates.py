@@ -387,7 +387,7 @@ def nft_main():
                 node("GoldText", at(30, 0, 230, 100), [text("0", 52, GOLD, align="MiddleRight", outline=HUB_INK)]),
             ]),
         ]),
-        node("StaminaTimerText", at(0, -206, 1000, 50, (0.5, 1), (0.5, 1)), [text("", 34, WHITE, outline=HUB_INK)]),
+        node("StaminaTimerText", at(0, 330, 1000, 50, (0.5, 0), (0.5, 0)), [text("", 34, WHITE, outline=HUB_INK)]),
         node("Buttons", at(0, 120, 1040, 190, (0.5, 0), (0.5, 0)), [comp("HorizontalLayoutGroup", Spacing=20, ChildAlignment="MiddleCenter")], [
             hub_button("SignInBtn", -420, "SIGN IN", "calendar", GREEN, HUB_GREEN_DARK),
             hub_button("GuideFlowBtn", -210, "GUIDE", "guide", SLATE, SLATE_DARK),
