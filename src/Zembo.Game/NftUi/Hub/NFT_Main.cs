@@ -21,6 +21,7 @@ public sealed class NFT_Main : Component, UIInterface
     public Button? PurchaseBtn;
     public Button? EnergyBtn;
     public Button? SignInBtn;
+    public Text? StaminaTimerText;
 
     private static NFT_Main? _instance;
     private int _shownMoney;
@@ -71,9 +72,16 @@ public sealed class NFT_Main : Component, UIInterface
     public void RefreshEnergyBtn()
     {
         NftPanels.SetShown(EnergyBtn, false);
+        if (StaminaTimerText != null) StaminaTimerText.Value = "";
         ZemboInUse.Find(this, this, inUse =>
         {
             if (inUse is { type: not 0 }) NftPanels.SetShown(EnergyBtn, true);
+            if (inUse?.ZembosProperties is not { stamina: > 0 } properties || StaminaTimerText == null) return;
+            Game.Instance.Game_Stamina(stamina =>
+            {
+                if (stamina is { success: true } && StaminaTimerText != null)
+                    StaminaTimerText.Value = StaminaTimer.Text(stamina.data, properties.stamina);
+            }, this);
         });
     }
 
