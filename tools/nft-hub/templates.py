@@ -280,7 +280,8 @@ def nft_zembos_details():
         ]),
         meter("Health", "health", -120, HEALTH, "HealthBtn"),
         meter("Stamina", "stamina", -240, STAMINA, "StaminaBtn"),
-        node("LevelRow", at(0, -360, 820, 110), [], [
+        node("StaminaTimeText", at(-40, -318, 520, 44), [text("", 32, STAMINA, outline=HUB_INK)], active=False),
+        node("LevelRow", at(0, -400, 820, 110), [], [
             node("Icon", at(-370, 0, 72, 72), [image(sprite=SPR + "level")]),
             bar("LevelBar", -40, 0, 520, 56, GOLD),
             button("UpBtn", at(330, 0, 120, 100), "UP", VIOLET, VIOLET_DARK, size=44, radius=32),
@@ -296,6 +297,7 @@ def nft_zembos_details():
         "UpBtns": [ref("@UpBtn", "Button")], "HealthBtns": [ref("@HealthBtn", "Button")], "StaminaBtns": [ref("@StaminaBtn", "Button")],
         "UseBtn": ref("@UseBtn", "Button"), "GainMoreBtn": ref("@GainMoreBtn", "Button"), "AdvTag": ref("@AdvTag", "Image"),
         "LeftBtn": ref("@LeftBtn", "Button"), "RightBtn": ref("@RightBtn", "Button"),
+        "StaminaTimeText": ref("@StaminaTimeText", "Text"),
     }, y=0)
 
 
@@ -365,7 +367,8 @@ def nft_main():
         HeadIcon=ref("NFT_Main/TopBar/HeadBtn/HeadIcon", "Image"), GoldText=ref("NFT_Main/TopBar/GoldPill/GoldText", "Text"),
         CoinBtn=ref("NFT_Main/TopBar/BalancePill", "Button"), CommunityBtn=ref("NFT_Main/Buttons/CommunityBtn", "Button"),
         GuideFlowBtn=ref("NFT_Main/Buttons/GuideFlowBtn", "Button"), PurchaseBtn=ref("NFT_Main/Buttons/PurchaseBtn", "Button"),
-        EnergyBtn=ref("NFT_Main/Buttons/EnergyBtn", "Button"), SignInBtn=ref("NFT_Main/Buttons/SignInBtn", "Button"))], [
+        EnergyBtn=ref("NFT_Main/Buttons/EnergyBtn", "Button"), SignInBtn=ref("NFT_Main/Buttons/SignInBtn", "Button"),
+        StaminaTimeText=ref("NFT_Main/StaminaTimeText", "Text"))], [
         node("TopBar", at(0, -24, 1040, 170, (0.5, 1), (0.5, 1)), [image("#1E1746E6", radius=50)], [
             node("HeadBtn", at(24, 0, 136, 136, (0, 0.5), (0, 0.5)), [image(GOLD, radius=68, raycast=True), comp("Button")], [
                 node("HeadBack", inset(12), [image(HUB_RIM, radius=56)]),
@@ -389,6 +392,7 @@ def nft_main():
             hub_button("PurchaseBtn", 210, "SHOP", "shop", VIOLET, VIOLET_DARK, active=False),
             hub_button("EnergyBtn", 420, "ENERGY", "stamina", "#F5A623", "#B8740E", active=False),
         ]),
+        node("StaminaTimeText", at(0, 340, 900, 60, (0.5, 0), (0.5, 0)), [text("", 40, STAMINA, outline=HUB_INK)], active=False),
     ], active=False)
 
 

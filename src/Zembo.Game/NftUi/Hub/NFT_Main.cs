@@ -22,7 +22,11 @@ public sealed class NFT_Main : Component, UIInterface
     public Button? EnergyBtn;
     public Button? SignInBtn;
 
+    /// <summary>When the stamina of the Zembo in use is full again; hidden while none is in use.</summary>
+    public Text? StaminaTimeText;
+
     private static NFT_Main? _instance;
+    private NFTSData? _inUse;
     private int _shownMoney;
 
     /// <summary>The hub created last.</summary>
@@ -56,6 +60,8 @@ public sealed class NFT_Main : Component, UIInterface
     {
         SceneObject.SetActive(true);
         NftPanels.SetShown(HeadIcon, false);
+        _inUse = null;
+        NftPanels.SetShown(StaminaTimeText, false);
         if (BlanceText != null) BlanceText.Value = "0";
         RefreshBalance();
         RefreshAvatar();
@@ -67,18 +73,21 @@ public sealed class NFT_Main : Component, UIInterface
 
     public void Close() => Destroy(SceneObject);
 
-    /// <summary>Shows the energy button only while a Zembo of non-zero type is in use.</summary>
+    /// <summary>Shows the energy button only while a Zembo of non-zero type is in use, and the refill time of the Zembo in use.</summary>
     public void RefreshEnergyBtn()
     {
         NftPanels.SetShown(EnergyBtn, false);
         ZemboInUse.Find(this, this, inUse =>
         {
             if (inUse is { type: not 0 }) NftPanels.SetShown(EnergyBtn, true);
+            _inUse = inUse;
+            StaminaRefill.Show(StaminaTimeText, _inUse, NFT.Utility.MillisecondNow());
         });
     }
 
     protected override void Update()
     {
+        StaminaRefill.Show(StaminaTimeText, _inUse, NFT.Utility.MillisecondNow());
         var money = global::User.Instance.Data.money;
         // Written only when it changes, so an idle menu builds no text each frame.
         if (GoldText == null || (money == _shownMoney && GoldText.Value.Length > 0)) return;

@@ -27,6 +27,9 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
     public Button? LeftBtn;
     public Button? RightBtn;
 
+    /// <summary>When the shown Zembo's stamina is full again.</summary>
+    public Text? StaminaTimeText;
+
     private List<NFTSData> _datas = [];
     private int _curIndex;
     private string _usedid = "";
@@ -88,6 +91,12 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
         }, null);
 
         FillAll(HealthBars, HealthFill(data, NFT.Utility.MillisecondNow()));
+        StaminaRefill.Show(StaminaTimeText, data, NFT.Utility.MillisecondNow());
+    }
+
+    protected override void Update()
+    {
+        if (_curIndex >= 0 && _curIndex < _datas.Count) StaminaRefill.Show(StaminaTimeText, _datas[_curIndex], NFT.Utility.MillisecondNow());
     }
 
     /// <summary>Health is a number of days: the bar empties linearly over them from the health start (or creation).</summary>
