@@ -152,6 +152,7 @@ def spending_view():
     return node("Centralization", None, [], [
         tab_bar(False, "WalletBtn"),
         label("Title", "Spending account", -200, 560, 600, 80, 50, "#FFFFFF", align="MiddleLeft"),
+        button("HistoryBtn", "History", 270, 560, 220, 90, SLATE, SLATE_DARK, size=40),
         button("SpendingHelpBtn", "?", 440, 560, 90, 90, VIOLET, VIOLET_DARK, size=52, radius=45),
         node("AssetsPanel", at(0, 180, 1000, 620), [image(PANEL, radius=40)], [
             list_view("AssetsView", "AssetsListRoot", 0, 0, 980, 600),
@@ -181,6 +182,7 @@ def wallet_view():
         button("TransferBtn", "Transfer", 0, 60, 300, 130),
         button("TradeBtn", "Trade", 330, 60, 300, 130, VIOLET, VIOLET_DARK),
         label("AssetsTitle", "Wallet assets", -180, -80, 600, 70, 44, GOLD, align="MiddleLeft"),
+        button("WalletHistoryBtn", "History", 380, -80, 220, 90, SLATE, SLATE_DARK, size=40),
         node("WalletPanel", at(0, -500, 1000, 700), [image(PANEL, radius=40)], [
             list_view("WalletView", "WalletListRoot", 0, 0, 980, 680),
         ]),
@@ -200,7 +202,7 @@ def zembo_item():
 def balance():
     fields = {k: ref(k, "Button") for k in ["CloseBtn", "SettingBtn", "WalletBtn", "SpendingHelpBtn", "SpendingTransferBtn",
                                           "ExchangeBNBBtn", "HelpBtn", "SpendingBtn", "CopyAdressBtn", "CopySecretBtn",
-                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn"]}
+                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn", "HistoryBtn", "WalletHistoryBtn"]}
     fields.update({"Centralization": ref("Centralization"), "Distributed": ref("Distributed"),
                    "AssetsListRoot": ref("AssetsListRoot", "RectTransform"), "AssetsListTemplate": ref("AssetsListTemplate"),
                    "ZembosRoot": ref("ZembosRoot", "RectTransform"), "ZembosTemplate": ref("ZembosTemplate"),
@@ -216,6 +218,42 @@ def balance():
         spending_view(),
         wallet_view(),
         node("Templates", None, [], [asset_row("AssetsListTemplate"), asset_row("WalletListTemplate"), zembo_item()], active=False),
+    ])
+
+
+# ---- history --------------------------------------------------------------------------------------
+
+def history_row():
+    """One movement of the spending account (inactive template outside the list root)."""
+    def line(name, x, y, w, h, size, color, align, anchor, bold=False):
+        return node(name, at(x, y, w, h, anchor, anchor), [text("", size, color, bold=bold, align=align, best_fit=True)])
+    left, right = (0, 0.5), (1, 0.5)
+    return node("RowTemplate", at(0, 0, 940, 240), [image(ROW, radius=30), {"type": "NFT_HistoryItem", "fields": {
+        k: ref(k, "Text") for k in ["TitleText", "TimeText", "AmountText", "DetailText", "StatusText", "TxText"]}}], [
+        line("TitleText", 30, 72, 520, 60, 42, "#FFFFFF", "MiddleLeft", left, bold=True),
+        line("TimeText", 30, 18, 420, 44, 32, WALLET_SOFT, "MiddleLeft", left),
+        line("DetailText", 30, -38, 880, 44, 32, WALLET_SOFT, "MiddleLeft", left),
+        line("TxText", 30, -88, 880, 40, 30, WALLET_SOFT, "MiddleLeft", left),
+        line("AmountText", -30, 72, 400, 60, 42, GOLD, "MiddleRight", right, bold=True),
+        line("StatusText", -30, 18, 300, 44, 34, GREEN, "MiddleRight", right, bold=True),
+    ], active=False)
+
+
+def history():
+    return node("NFT_History", None, [{"type": "NFT_History", "fields": {
+        "CloseBtn": ref("CloseBtn", "Button"), "ListRoot": ref("ListRoot", "RectTransform"), "RowTemplate": ref("RowTemplate"),
+        "MoreBtn": ref("MoreBtn", "Button"), "NoteText": ref("NoteText", "Text")}}], [
+        node("Backdrop", None, [image(BACK, raycast=True)]),
+        node("Header", at(0, -80, 1080, 160, (0.5, 1)), [], [
+            close_button(-470, 0, (0.5, 0.5)),
+            label("Title", "History", 0, 0, 600, 100, 64, "#FFFFFF"),
+        ]),
+        node("ListPanel", at(0, 40, 1000, 1400), [image(PANEL, radius=40)], [
+            list_view("HistoryView", "ListRoot", 0, 0, 980, 1380),
+        ]),
+        node("NoteText", at(0, -740, 940, 90), [text("", 36, WALLET_SOFT, bold=False, wrap=True, best_fit=True)], active=False),
+        button("MoreBtn", "Show more", 0, -860, 420, 110, SLATE, SLATE_DARK, size=40),
+        node("Templates", None, [], [history_row()], active=False),
     ])
 
 
@@ -381,6 +419,7 @@ def email_tips():
 
 if __name__ == "__main__":
     write("UI/NFT_Blance", balance())
+    write("UI/NFT_History", history())
     write("UI/NFT_Receive", receive())
     write("UI/NFT_Setting", setting())
     write("UI/NFT_Transfer", transfer())

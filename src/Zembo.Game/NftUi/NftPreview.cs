@@ -49,6 +49,7 @@ public sealed class NftPreview : Component
         ["Blance"] = () => NftPanels.Open<NFT_Blance>(NFT_Blance.Path),
         ["Wallet"] = () => NftPanels.Open<NFT_Blance>(NFT_Blance.Path)?.ShowView(spending: false),
         ["Receive"] = () => NftPanels.Open<NFT_Receive>(NFT_Receive.Path),
+        ["History"] = () => NftPanels.Open<NFT_History>(NFT_History.Path),
         ["Setting"] = () => NftPanels.Open<NFT_Setting>(NFT_Setting.Path),
         ["Transfer"] = () => NftPanels.Open<NFT_Transfer>(NFT_Transfer.Path),
         ["Confirm"] = () => NftPanels.Open<NFT_TransferConfirm>(NFT_TransferConfirm.Path)

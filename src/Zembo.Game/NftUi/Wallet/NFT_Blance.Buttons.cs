@@ -27,6 +27,8 @@ public sealed partial class NFT_Blance
         NftPanels.Bind(CopyAdressBtn, OnCopyAdress);
         NftPanels.Bind(CopySecretBtn, OnCopySecret);
         NftPanels.Bind(ReceiveBtn, () => NftPanels.Open<NFT_Receive>(NFT_Receive.Path));
+        NftPanels.Bind(HistoryBtn, OpenHistory);
+        NftPanels.Bind(WalletHistoryBtn, OpenHistory);
     }
 
     /// <summary>Shows the spending account (<paramref name="spending"/>) or the wallet view.</summary>
@@ -35,6 +37,8 @@ public sealed partial class NFT_Blance
         NftPanels.SetShown(Centralization, spending);
         NftPanels.SetShown(Distributed, !spending);
     }
+
+    private static void OpenHistory() => NftPanels.Open<NFT_History>(NFT_History.Path);
 
     private static void OpenTransfer() => NftPanels.Open<NFT_Transfer>(NFT_Transfer.Path);
 

@@ -36,6 +36,10 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
     public RectTransform? WalletListRoot;
     public SceneObject? WalletListTemplate;
 
+    /// <summary>Open the history of the spending account, from either view.</summary>
+    public Button? HistoryBtn;
+    public Button? WalletHistoryBtn;
+
     // Only the newest request of each list may fill it, so two quick Shows never leave doubled rows.
     private int _assetsRequest;
     private int _walletRequest;
