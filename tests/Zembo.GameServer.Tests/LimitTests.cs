@@ -22,12 +22,13 @@ public class LimitTests
     private static (string, string)[] Fields(string[] flat, int n) =>
         Enumerable.Range(0, flat.Length / 2).Select(i => (flat[2 * i], flat[2 * i + 1].Replace("{n}", $"a{n}"))).ToArray();
 
-    /// <summary>A player to call with, opened through a group other than the one under test.</summary>
-    private static async Task<Player> PlayerAsync(TestServer server, string group) => group == "Accounts"
-        ? PlayerFrom((await server.PostAsync("wallet:login", null, ("mnemonic", Wallets.WalletKeys.NewMnemonic()))).Ok())
-        : await server.RegisterAsync();
-
-    private static Player PlayerFrom(System.Text.Json.Nodes.JsonNode login) => new(login.Text("token"), login.Long("userId"), "", login.Text("walletAddress"));
+    /// <summary>A player to call with; for the account group opened past the calls under test, so it takes none of their permits.</summary>
+    private static async Task<Player> PlayerAsync(TestServer server, string group)
+    {
+        if (group != "Accounts") return await server.RegisterAsync();
+        var opened = await server.Service<Economy.AccountService>().CreateAsync(1011, "DE", "+01:00", registration: null, CancellationToken.None);
+        return new Player(opened.Session.Token, opened.User.Id, opened.Words, opened.Address);
+    }
 
     [Theory]
     [MemberData(nameof(Limited))]
@@ -65,6 +66,22 @@ public class LimitTests
         {
             foreach (var client in clients) client.Dispose();
         }
+    }
+
+    [Fact]
+    public async Task A_first_login_with_new_words_counts_as_opening_an_account()
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Limits:Accounts:PerClient"] = "2", ["Limits:Accounts:WindowSeconds"] = "3600" });
+        var words = Wallets.WalletKeys.NewMnemonic();
+        (await server.PostAsync("wallet:login", null, ("mnemonic", words))).Ok();
+        (await server.PostAsync("wallet:login", null, ("mnemonic", Wallets.WalletKeys.NewMnemonic()))).Ok();
+        var before = await Snapshot.TakeAsync(server);
+
+        (await server.PostAsync("wallet:login", null, ("mnemonic", Wallets.WalletKeys.NewMnemonic()))).Refused("SD005");
+        (await server.PostAsync("wallet:register", null, ("gid", server.Server.GameId), ("data", server.Encrypt("{}")))).Refused("SD005");
+        Assert.Equal(before, await Snapshot.TakeAsync(server));
+        // Known words open nothing, so they still log in.
+        (await server.PostAsync("wallet:login", null, ("mnemonic", words))).Ok();
     }
 
     [Fact]

@@ -58,4 +58,21 @@ public class PostgresTests
         usdc = (await server.GetAsync("assets:balance", player.Token)).Ok().AsArray().Single(x => x!.Text("assetsType") == "USDC")!;
         Assert.Equal("999999999.499998", usdc.Text("balance"));
     }
+
+    [PostgresFact]
+    public async Task A_database_with_no_connection_free_gets_a_busy_refusal_not_an_error()
+    {
+        var settings = StorageBackend.PostgresSettings("zt_" + Guid.NewGuid().ToString("N"));
+        // One pooled connection that waits one second for a free one: the test holds it, the call finds none.
+        settings["Storage:PostgresConnectionString"] = new Npgsql.NpgsqlConnectionStringBuilder(StorageBackend.Postgres) { MaxPoolSize = 1, Timeout = 1 }.ToString();
+        await using var server = await TestServer.StartAsync(settings);
+        var player = await server.RegisterAsync();
+        await using (var held = await server.Service<Database>().OpenAsync())
+        {
+            var busy = await server.GetAsync("assets:balance", player.Token);
+            busy.Refused("SD009");
+            Assert.Contains("try again", busy.Msg);
+        }
+        (await server.GetAsync("assets:balance", player.Token)).Ok();
+    }
 }

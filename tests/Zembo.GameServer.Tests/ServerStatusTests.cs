@@ -22,6 +22,33 @@ public class ServerStatusTests
         Assert.Equal(["code", "data", "msg", "success"], reply.Json!.AsObject().Select(p => p.Key).Order());
     }
 
+    /// <summary>Configured game ids (none: the defaults) and the ids the key endpoint then publishes.</summary>
+    public static TheoryData<string?, long[]> PublishedGameIds => new()
+    {
+        { null, [1011, 1012, 1013] },
+        { "2001", [2001] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PublishedGameIds))]
+    public async Task The_registration_key_and_game_ids_are_published_without_a_token_and_register_a_shipped_client(string? configured, long[] published)
+    {
+        await using var server = await TestServer.StartAsync(configured is null ? null : new() { ["Game:GameIds:0"] = configured });
+        var data = (await server.GetAsync("sys:registrationKey")).Ok();
+        Assert.Equal(server.Server.RsaPublicKeyXml, data.Text("publicKey"));
+        Assert.DoesNotContain("<D>", data.Text("publicKey"));
+        Assert.Equal(published, data["gameIds"]!.AsArray().Select(g => g!.GetValue<long>()));
+
+        // A client that knows only the server's root registers with what it read, under each published id.
+        using var rsa = System.Security.Cryptography.RSA.Create();
+        rsa.FromXmlString(data.Text("publicKey"));
+        foreach (var gid in published)
+        {
+            var cipher = Convert.ToBase64String(rsa.Encrypt("{\"countryCode\":\"DE\",\"timezone\":\"+01:00\"}"u8.ToArray(), System.Security.Cryptography.RSAEncryptionPadding.Pkcs1));
+            (await server.PostAsync("wallet:register", null, ("gid", gid.ToString()), ("data", cipher))).Ok();
+        }
+    }
+
     [Fact]
     public async Task Restart_on_the_same_folder_keeps_the_registration_key_and_it_is_owner_only()
     {

@@ -51,7 +51,7 @@ public class UserTests
     }
 
     [Fact]
-    public async Task Wrong_guesses_use_up_the_code()
+    public async Task Wrong_guesses_lock_the_guessing_client_out_of_the_address()
     {
         await using var server = await TestServer.StartAsync();
         var player = await server.RegisterAsync();
@@ -59,7 +59,62 @@ public class UserTests
         var code = LastCode(server, "g@example.com");
         var wrong = code == "000000" ? "111111" : "000000";
         for (var i = 0; i < 5; i++) (await server.PostAsync("user:bindEmail", player.Token, ("email", "g@example.com"), ("code", wrong))).Refused("SD001");
-        (await server.PostAsync("user:bindEmail", player.Token, ("email", "g@example.com"), ("code", code))).Refused("SD001");
+        (await server.PostAsync("user:bindEmail", player.Token, ("email", "g@example.com"), ("code", code))).Refused("SD005");
+    }
+
+    /// <summary>An owner with a bound address, and a stranger with an account of their own on another client address.</summary>
+    private static async Task<(Player Owner, Player Stranger, HttpClient StrangerClient)> OwnerAndStrangerAsync(TestServer server, string email)
+    {
+        var owner = await server.RegisterAsync();
+        (await server.GetAsync("user:sendVerifyCode", owner.Token, ("email", email), ("type", "BindEmail"))).Ok();
+        (await server.PostAsync("user:bindEmail", owner.Token, ("email", email), ("code", LastCode(server, email)))).Ok();
+        server.Clock.Advance(TimeSpan.FromMinutes(2));
+        var client = TestServer.ClientFrom("127.0.0.3");
+        var stranger = PlayerOf((await server.CallFromAsync(client, "wallet:login", "POST", null, ("mnemonic", Wallets.WalletKeys.NewMnemonic()))).Ok());
+        return (owner, stranger, client);
+    }
+
+    private static Player PlayerOf(System.Text.Json.Nodes.JsonNode login) => new(login.Text("token"), login.Long("userId"), "", login.Text("walletAddress"));
+
+    [Fact]
+    public async Task A_strangers_requests_for_an_address_leave_the_owners_allowance_whole()
+    {
+        await using var server = await TestServer.StartAsync();
+        const string email = "owner@example.com";
+        var (owner, stranger, client) = await OwnerAndStrangerAsync(server, email);
+        using var _ = client;
+        for (var i = 0; i < 5; i++)
+        {
+            (await server.CallFromAsync(client, "user:sendVerifyCode", "GET", stranger.Token, ("email", email), ("type", "EmailLogin"))).Ok();
+            server.Clock.Advance(TimeSpan.FromSeconds(61));
+        }
+        (await server.CallFromAsync(client, "user:sendVerifyCode", "GET", stranger.Token, ("email", email), ("type", "EmailLogin"))).Refused("SD005");
+
+        (await server.GetAsync("user:sendVerifyCode", owner.Token, ("email", email), ("type", "EmailLogin"))).Ok();
+        var login = (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", LastCode(server, email)))).Ok();
+        Assert.Equal(owner.UserId, login.Long("userId"));
+    }
+
+    [Fact]
+    public async Task A_strangers_wrong_guesses_and_later_code_leave_the_owners_code_good()
+    {
+        await using var server = await TestServer.StartAsync();
+        const string email = "owner@example.com";
+        var (owner, stranger, client) = await OwnerAndStrangerAsync(server, email);
+        using var _ = client;
+        (await server.GetAsync("user:sendVerifyCode", owner.Token, ("email", email), ("type", "EmailLogin"))).Ok();
+        var ownersCode = LastCode(server, email);
+        // The stranger's own, later code goes to the owner's mailbox too; it must not replace the owner's.
+        (await server.CallFromAsync(client, "user:sendVerifyCode", "GET", stranger.Token, ("email", email), ("type", "EmailLogin"))).Ok();
+        var wrong = Enumerable.Range(0, 10).Select(i => $"{i}{i}{i}{i}{i}{i}").First(c => !MailOutbox.CodesFor(server.DataFolder, email).Contains(c));
+        for (var i = 0; i < 5; i++)
+            (await server.CallFromAsync(client, "user:emailLogin", "POST", null, ("email", email), ("code", wrong))).Refused("SD001");
+        // Locked out now, even with a right code, while the owner is not.
+        (await server.CallFromAsync(client, "user:emailLogin", "POST", null, ("email", email), ("code", ownersCode))).Refused("SD005");
+
+        var login = (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", ownersCode))).Ok();
+        Assert.Equal(owner.UserId, login.Long("userId"));
+        (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", ownersCode))).Refused("SD001");
     }
 
     [Fact]

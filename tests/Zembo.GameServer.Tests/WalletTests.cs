@@ -126,6 +126,32 @@ public class WalletTests
         reply.Refused("SD001");
     }
 
+    /// <summary>One cipher text sent again, one after the other or many at once: one account, every other answer SD008.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public Task A_registration_cipher_text_opens_one_account_however_often_it_is_sent(int atOnce) => ReplayAsync(postgres: false, atOnce);
+
+    [PostgresFact]
+    public Task A_registration_cipher_text_opens_one_account_however_often_it_is_sent_on_postgres() => ReplayAsync(postgres: true, 20);
+
+    private static async Task ReplayAsync(bool postgres, int atOnce)
+    {
+        await using var server = await TestServer.StartAsync(postgres: postgres);
+        var data = server.Encrypt("{\"countryCode\":\"CN\",\"timezone\":\"+08:00\"}");
+        var replies = new List<Reply>();
+        for (var round = 0; round < 3; round++)
+            replies.AddRange(await Task.WhenAll(Enumerable.Range(0, atOnce).Select(_ => server.PostAsync("wallet:register", null, ("gid", server.Server.GameId), ("data", data)))));
+
+        Assert.Single(replies, r => r.Success);
+        Assert.All(replies.Where(r => !r.Success), r => r.Refused("SD008"));
+        Assert.Equal(1, await server.Service<Storage.Database>().ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM users")));
+        // Base64 written another way is the same cipher text.
+        var respelled = string.Join("\n", data.Chunk(64).Select(c => new string(c)));
+        (await server.PostAsync("wallet:register", null, ("gid", server.Server.GameId), ("data", respelled))).Refused("SD008");
+        (await server.PostAsync("wallet:register", null, ("gid", server.Server.GameId), ("data", server.Encrypt("{\"countryCode\":\"CN\",\"timezone\":\"+08:00\"}")))).Ok();
+    }
+
     [Theory]
     [InlineData("{\"countryCode\":\"CN'; DROP TABLE users;--\",\"timezone\":\"+08:00\"}")]
     [InlineData("{\"countryCode\":\"CN\",\"timezone\":\"8 hours\"}")]

@@ -122,6 +122,18 @@ def write_wav(path, samples):
         w.writeframes(b"".join(struct.pack("<h", int(max(-1, min(1, s)) * 32000)) for s in samples))
 
 
+# Peaks of the clips as written, as fractions of full scale. Two effects at once over the music stay
+# below full scale (2 x 0.3 + 0.25 = 0.85), so the mix never clips, whatever overlaps.
+EFFECT_PEAK = 0.3
+MUSIC_PEAK = 0.25
+
+
+def normalised(samples, peak):
+    """Scales a clip so its loudest sample is exactly `peak`: mixing sums, so headroom is set here."""
+    top = max(abs(s) for s in samples)
+    return [s * peak / top for s in samples]
+
+
 def tone(freq_from, freq_to, seconds, volume=0.6, attack=0.005, shape=math.sin):
     n = int(RATE * seconds)
     phase = 0.0
@@ -187,12 +199,12 @@ def main():
     render_png(os.path.join(sprites, "NoNet.png"), 256, 256, no_net)
 
     audio = os.path.join(ROOT, "Audio")
-    write_wav(os.path.join(audio, "Click.wav"), tone(2400, 1800, 0.03, 0.5))
-    write_wav(os.path.join(audio, "Bubble.wav"), tone(700, 1400, 0.09, 0.6))
-    write_wav(os.path.join(audio, "Bomb.wav"), bomb())
-    write_wav(os.path.join(audio, "Upgrade.wav"),
-              mix(tone(523, 523, 0.12), delayed(tone(659, 659, 0.12), 0.08), delayed(tone(784, 784, 0.25), 0.16)))
-    write_wav(os.path.join(audio, "BGM.wav"), bgm())
+    write_wav(os.path.join(audio, "Click.wav"), normalised(tone(2400, 1800, 0.03, 0.5), EFFECT_PEAK * 0.8))
+    write_wav(os.path.join(audio, "Bubble.wav"), normalised(tone(700, 1400, 0.09, 0.6), EFFECT_PEAK))
+    write_wav(os.path.join(audio, "Bomb.wav"), normalised(bomb(), EFFECT_PEAK))
+    write_wav(os.path.join(audio, "Upgrade.wav"), normalised(
+        mix(tone(523, 523, 0.12), delayed(tone(659, 659, 0.12), 0.08), delayed(tone(784, 784, 0.25), 0.16)), EFFECT_PEAK))
+    write_wav(os.path.join(audio, "BGM.wav"), normalised(bgm(), MUSIC_PEAK))
 
 
 if __name__ == "__main__":

@@ -253,6 +253,30 @@ def video():
     write_png(os.path.join(OUT, "video.png"), size, size, img)
 
 
+def line_icon():
+    """The longer-line upgrade: a cyan stroke ending in the white line head, with a plus on top."""
+    size = 128
+    img = canvas(size, size)
+
+    def fn(x, y):
+        stroke = capsule(x, y, 18, 104, 82, 52, 9)
+        head = math.hypot(x - 88, y - 46) - 20
+        plus = min(rounded_box(x, y, 34, 30, 18, 5, 2), rounded_box(x, y, 34, 30, 5, 18, 2))
+        if min(stroke, head, plus) > 3:
+            return None
+        if head <= 1.5:
+            a = 1 - smooth(-1, 1, head)
+            return (255, 255, 255, 255 * a)
+        if plus <= 1.5:
+            a = 1 - smooth(-1, 1, plus)
+            return (255, 208, 74, 255 * a)
+        a = 1 - smooth(-1, 1, stroke)
+        return (70, 227, 255, 255 * a) if a > 0 else None
+
+    paint(img, size, size, fn)
+    write_png(os.path.join(OUT, "line_icon.png"), size, size, img)
+
+
 def background():
     w, h = 4, 512
     img = canvas(w, h)
@@ -278,5 +302,6 @@ if __name__ == "__main__":
     hand()
     arrow()
     video()
+    line_icon()
     background()
     print("sprites written to", os.path.normpath(OUT))

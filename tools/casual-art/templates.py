@@ -26,37 +26,45 @@ def write(path, data):
 # ---- upgrade buttons ---------------------------------------------------------------------------
 
 UPGRADES = [
-    ("Button_AddLenght", "LONGER LINE", SPR + "head"),
-    ("Button_AddLenghtCoin", "LINE COINS", SPR + "coin"),
-    ("Button_AddBubbleCoin", "BUBBLE COINS", SPR + "bubble_blue"),
+    ("Button_AddLenght", "LONGER LINE", SPR + "line_icon", "+0.5 line"),
+    ("Button_AddLenghtCoin", "LINE COINS", SPR + "coin", "+1 coin per distance"),
+    ("Button_AddBubbleCoin", "BUBBLE COINS", SPR + "bubble_blue", "+1 per bubble"),
 ]
 
+# The cards sit on the bottom edge; their top stays below the upgrade hint, which stays below every level.
+CARD_Y, CARD_W, CARD_H = 292, 316, 236
 
-def upgrade_button(name, title, icon, x, video):
+
+def upgrade_button(name, title, icon, effect, x, video):
     suffix = "_AD" if video else ""
     face, shadow = (VIOLET, VIOLET_DARK) if video else (MINT, MINT_DARK)
     inner = [
-        label("Title", title, 0, 62, 290, 44, 30, "#FFFFFF", outline=INK),
-        node("Icon", at(-86, -6, 80, 80), [image(sprite=icon)]),
-        # The level and price texts are the button's own children: the screen finds them by name.
+        label("Title", title, 0, 92, 296, 40, 28, "#FFFFFF", outline=INK),
+        label("Text_Effect", effect, 0, 58, 296, 34, 24, "#FFFFFF" if video else INK, bold=False),
+        node("Icon", at(-96, 8, 72, 72), [image(sprite=icon)]),
+        # The level, price and next-step texts are the button's own children: the screen finds them by name.
+        label("Text_Next" + suffix, "next: 2", 30, -28, 230, 32, 22, "#E6DEFF" if video else "#0F5A34", bold=False),
     ]
     if video:
         inner += [
-            node("Video", at(-70, -64, 64, 64), [image(sprite=SPR + "video")]),
-            label("Free", "FREE", 34, -64, 150, 50, 38, "#FFFFFF", outline=INK),
+            node("Video", at(-110, -72, 56, 56), [image(sprite=SPR + "video")]),
+            label("Free", "FREE", -42, -72, 96, 44, 32, "#FFFFFF", outline=INK),
+            # The coin price the player cannot pay yet, struck through on a dark pill, so the card reads as out of reach.
+            node("PricePill", at(78, -72, 136, 48), [image(INK + "CC", radius=24)]),
+            node("Coin", at(34, -72, 34, 34), [image("#FFFFFF99", sprite=SPR + "coin")]),
         ]
     else:
-        inner += [node("Coin", at(-62, -64, 50, 50), [image(sprite=SPR + "coin")])]
-    button = push_button(name + suffix, at(x, 285, 316, 210, (0.5, 0)), face, shadow, inner, radius=40, parent="Top")
-    level = node("Text_Level" + suffix, at(40, 10, 170, 60), [text("LV.1", 44, GOLD if not video else "#FFE7A0", outline=INK)])
-    price_color = INK if not video else "#D9CCFF"
-    price = node("Text_Price" + suffix, at(30 if not video else 60, -60 if not video else 10, 170, 56),
-                 [text("500", 42 if not video else 26, price_color, bold=True)])
+        inner += [node("Coin", at(-62, -72, 46, 46), [image(sprite=SPR + "coin")])]
+    button = push_button(name + suffix, at(x, CARD_Y, CARD_W, CARD_H, (0.5, 0)), face, shadow, inner, radius=40, parent="Top")
     if video:
-        # On the video button the coin price stays visible but small: what the video saves the player.
-        level = node("Text_Level" + suffix, at(40, 30, 170, 50), [text("LV.1", 38, "#FFE7A0", outline=INK)])
-        price = node("Text_Price" + suffix, at(56, -14, 150, 36), [text("500", 26, "#D9CCFF")])
-    button["children"] += [level, price]
+        level = node("Text_Level" + suffix, at(40, 10, 170, 48), [text("LV.1", 40, "#FFE7A0", outline=INK)])
+        price = node("Text_Price" + suffix, at(92, -72, 96, 44), [text("500", 30, "#FF9C9C", bold=True)])
+        strike = node("Strike", at(92, -72, 84, 4), [image("#FF9C9C")])
+        button["children"] += [level, price, strike]
+    else:
+        level = node("Text_Level" + suffix, at(40, 10, 170, 56), [text("LV.1", 44, GOLD, outline=INK)])
+        price = node("Text_Price" + suffix, at(30, -72, 170, 52), [text("500", 40, INK, bold=True)])
+        button["children"] += [level, price]
     if not video:
         button["active"] = True
     return button
@@ -80,6 +88,9 @@ def game_ui():
         node("Bar", at(0, -16, 1048, 340, (0.5, 1), (0.5, 1)), [image(GAME_PANEL, radius=48)]),
         push_button("Button_Exit", at(52, -48, 124, 124, (0, 1), (0, 1)), CORAL, CORAL_DARK,
                     [label("Text", "X", 0, 0, 124, 110, 64, "#FFFFFF", outline=CORAL_DARK)], radius=34, parent="Top"),
+        push_button("Button_Pause", at(196, -48, 124, 124, (0, 1), (0, 1)), SLATE, SLATE_DARK,
+                    [node("BarL", at(-18, 0, 20, 56), [image("#FFFFFF", radius=6)]),
+                     node("BarR", at(18, 0, 20, 56), [image("#FFFFFF", radius=6)])], radius=34, parent="Top"),
         label("Label_Stage", "STAGE", 0, -62, 300, 50, 34, "#B9B4FF", anchor=(0.5, 1)),
         node("Text_Stage", at(0, -124, 300, 96, (0.5, 1)), [text("1", 80, "#FFFFFF", outline=INK)]),
         node("CoinPill", at(-48, -58, 320, 104, (1, 1), (1, 1)), [image(GAME_PANEL_DARK, radius=52)]),
@@ -93,14 +104,16 @@ def game_ui():
         node("Text_Quota", at(-150, -300, 560, 60, (0.5, 1)), [text("POP 3 MORE", 40, "#B9B4FF", align="MiddleLeft")]),
         node("Text_Clock", at(330, -300, 200, 60, (0.5, 1)), [text("10s", 44, "#FFFFFF", align="MiddleRight")]),
     ]
-    for i, (name, title, icon) in enumerate(UPGRADES):
+    for i, (name, title, icon, effect) in enumerate(UPGRADES):
         x = (i - 1) * 340
-        top.append(upgrade_button(name, title, icon, x, False))
-        top.append(upgrade_button(name, title, icon, x, True))
+        top.append(upgrade_button(name, title, icon, effect, x, False))
+        top.append(upgrade_button(name, title, icon, effect, x, True))
 
     hand_path = [[-400, -120], [-200, -120], [0, -120], [200, -120], [400, -120]]
     children = [
-        node("Background", None, [image(sprite=SPR + "background")]),
+        # The window's bars beside the canvas take the background's top and bottom colours (sprites.py background()).
+        node("Background", None, [image(sprite=SPR + "background"),
+                                  {"type": "LetterboxColors", "fields": {"Top": "#362C78", "Bottom": "#14183A"}}]),
         node("Glow", at(0, 0, 1000, 1000), [image("#4B3FB51F", sprite=SPR + "dot")]),
         node("LevelPoint", None, []),
         node("Trail", None, [{"type": "LineTrail", "fields": {
@@ -113,6 +126,14 @@ def game_ui():
         node("EffectPos", None, []),
         node("AddNumPos", None, []),
         node("Top", None, [], top),
+        node("CoinFlight", None, [{"type": "CoinFlight", "fields": {
+            "Target": {"ref": "Top/CoinIcon"}, "Sprite": SPR + "coin", "Count": 12, "Seconds": 0.55, "Size": 64}}]),
+        node("Impact", None, [{"type": "BombImpact", "fields": {
+            "Flash": {"ref": "Impact/Flash", "component": "Image"},
+            "Shaken": [{"ref": "LevelPoint"}, {"ref": "Top"}],
+            "Numbers": [{"ref": f"Impact/Number_{i}", "component": "Text"} for i in range(3)]}}],
+            [node("Flash", None, [image("#FF3B3B00")])] +
+            [node(f"Number_{i}", at(0, 0, 300, 120), [text("-11", 84, "#FF6B6B", outline="#5A0A14")]) for i in range(3)]),
         node("FingerGuide", None, [], [
             label("Text", "Hold and draw through the bubbles!", 0, 60, 1000, 90, 54, "#FFFFFF", outline=INK),
             node("Ripple", at(-400, -120, 150, 150), [image("#FFFFFFAA", sprite=SPR + "ring"),
@@ -120,16 +141,20 @@ def game_ui():
             node("Hand", at(-370, -210, 190, 190), [image(sprite=SPR + "hand"),
                  {"type": "GuideMotion", "fields": {"Points": [[p[0] + 30, p[1] - 90] for p in hand_path], "SecondsPerLeg": 0.55}}]),
         ], active=False),
+        # A strip between the lowest level piece and the cards, so the hint never covers the playfield.
         node("UpgradeGuide", None, [], [
-            node("Bubble", at(0, -400, 900, 110, (0.5, 0.5)), [image("#FFFFFFF0", radius=55)], [
-                label("Text", "Spend your coins on upgrades!", 0, 0, 880, 100, 46, INK),
+            node("Bubble", at(30, -516, 640, 48, (0.5, 0.5)), [image("#FFFFFFF0", radius=24)], [
+                label("Text", "Spend your coins on upgrades!", 0, 0, 620, 46, 34, INK),
             ]),
-            node("Arrow", at(-340, -500, 100, 100), [image(GOLD, sprite=SPR + "arrow"),
-                 {"type": "GuideMotion", "fields": {"BobAmplitude": 18, "BobSpeed": 6}}]),
+            node("Arrow", at(-340, -516, 48, 48), [image(GOLD, sprite=SPR + "arrow"),
+                 {"type": "GuideMotion", "fields": {"BobAmplitude": 4, "BobSpeed": 6}}]),
         ], active=False),
         overlay("WinUI", "LEVEL CLEAR!", "Every bubble pays. Keep drawing!", GOLD, [
-            node("Coins", at(0, 40, 200, 200), [image(sprite=SPR + "coin"),
+            node("Coins", at(-170, 50, 160, 160), [image(sprite=SPR + "coin"),
                  {"type": "GuideMotion", "fields": {"BobAmplitude": 10, "BobSpeed": 3, "PulseAmount": 0.06}}]),
+            node("Text_Earned", at(80, 50, 340, 140), [text("+0", 110, GOLD, align="MiddleLeft", outline=INK),
+                 {"type": "CountUp", "fields": {"Text": {"ref": "WinUI/Text_Earned", "component": "Text"}, "Seconds": 0.9}}]),
+            label("Text_Progress", "Streak 1  ·  Best 1  ·  1 cleared", 0, -70, 760, 56, 36, "#C9C6FF", bold=False),
             push_button("Button_Next", at(0, -210, 540, 170), MINT, MINT_DARK,
                         [label("Text", "NEXT", 0, 0, 500, 140, 76, "#FFFFFF", outline=MINT_DARK)], radius=60, parent="WinUI"),
         ]),
@@ -142,6 +167,17 @@ def game_ui():
             push_button("Button_Back", at(0, -300, 360, 120), SLATE, SLATE_DARK,
                         [label("Text", "MENU", 0, 0, 320, 100, 50, "#FFFFFF", outline=SLATE_DARK)], radius=48, parent="LoseUI"),
         ]),
+        overlay("PauseUI", "PAUSED", "The level waits for you.", "#FFFFFF", [
+            push_button("Button_Resume", at(0, 40, 580, 150), MINT, MINT_DARK,
+                        [label("Text", "RESUME", 0, 0, 540, 130, 64, "#FFFFFF", outline=MINT_DARK)], radius=56, parent="PauseUI"),
+            push_button("Button_Settings", at(0, -140, 580, 150), VIOLET, VIOLET_DARK,
+                        [label("Text", "SETTINGS", 0, 0, 540, 130, 60, "#FFFFFF", outline=VIOLET_DARK)], radius=56, parent="PauseUI"),
+            push_button("Button_Menu", at(0, -300, 360, 120), SLATE, SLATE_DARK,
+                        [label("Text", "MENU", 0, 0, 320, 100, 50, "#FFFFFF", outline=SLATE_DARK)], radius=48, parent="PauseUI"),
+        ]),
+        node("Notice", at(0, 160, 940, 120), [image(INK + "F0", radius=40)], [
+            label("Text", "", 0, 0, 900, 110, 40, "#FFFFFF"),
+        ], active=False),
     ]
     root = node("GameUI", None, [
         {"type": "GameUI", "fields": {"EffectPos": {"ref": "EffectPos"}, "AddNumPos": {"ref": "AddNumPos"}}},
@@ -162,18 +198,22 @@ def nft_hub():
 
 def main_ui():
     deco = []
-    for i, (x, y, s, c) in enumerate([(-360, 560, 150, "pink"), (380, 520, 190, "blue"), (-420, 250, 110, "yellow"),
-                                      (400, 180, 120, "green"), (-400, -540, 130, "purple"), (330, -520, 160, "pink")]):
+    # Floating bubbles around the card's edge, clear of the buttons, the texts and the upgrade cards below the card.
+    for i, (x, y, s, c) in enumerate([(-400, 600, 130, "pink"), (410, 620, 150, "blue"), (-440, 160, 100, "yellow"),
+                                      (445, 150, 100, "green"), (-440, -110, 110, "purple"), (440, -90, 120, "pink")]):
         deco.append(node(f"Deco_{i}", at(x, y, s, s), [image(sprite=SPR + "bubble_" + c),
                          {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
     children = [node("Dim", None, [image("#090A22E0", raycast=True)]),
                 # A card behind the title and the Play button keeps the game screen's guide from showing through.
-                node("Card", at(0, 90, 980, 1040), [image("#1B1C45F5", radius=70)])] + deco + [
-        node("LogoShadow", at(6, 404, 960, 220), [text("ZEMBO", 200, "#2A145E")]),
-        node("Logo", at(0, 410, 960, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
-        label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 960, 70, 48, "#E6E3FF", bold=False),
-        node("BombTip", at(-180, -330, 110, 110), [image(sprite=SPR + "bomb")]),
-        label("Tip", "Dodge the bombs!", 60, -330, 460, 80, 46, "#FFB3B3", align="MiddleLeft"),
+                node("Card", at(0, 60, 980, 1100), [image("#1B1C45F5", radius=70)])] + deco + [
+        node("LogoShadow", at(6, 404, 700, 220), [text("ZEMBO", 200, "#2A145E")]),
+        node("Logo", at(0, 410, 700, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
+        label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 800, 70, 48, "#E6E3FF", bold=False),
+        node("BombTip", at(-190, -330, 90, 90), [image(sprite=SPR + "bomb")]),
+        label("Tip", "Dodge the bombs!", 85, -330, 410, 80, 46, "#FFB3B3", align="MiddleLeft"),
+        label("Text_Progress", "Clear a level to start your record!", 0, -420, 900, 60, 36, "#C9C6FF", bold=False),
+        push_button("Button_Settings", at(0, 790, 340, 100), SLATE, SLATE_DARK,
+                    [label("Text", "SETTINGS", 0, 0, 320, 86, 44, "#FFFFFF", outline=SLATE_DARK)], radius=44),
         push_button("Button_Start", at(0, 20, 600, 200), MINT, MINT_DARK,
                     [label("Text", "PLAY", 0, 0, 560, 170, 96, "#FFFFFF", outline=MINT_DARK)], radius=80),
         push_button("Button_Earn", at(0, -175, 600, 130), VIOLET, VIOLET_DARK,
@@ -182,8 +222,49 @@ def main_ui():
     ]
     root = node("MainUI", None, [{"type": "MainUI", "fields": {"Button_Start": {"ref": "Button_Start", "component": "Button"},
                                                                "Button_Earn": {"ref": "Button_Earn", "component": "Button"},
+                                                               "Button_Settings": {"ref": "Button_Settings", "component": "Button"},
+                                                               "Text_Progress": {"ref": "Text_Progress", "component": "Text"},
                                                                "NFT_Main": {"ref": "NFT_Main"}}}], children)
     write("UI/MainUI", root)
+
+
+# ---- settings ----------------------------------------------------------------------------------
+
+def settings_ui():
+    def switch(name, title, y):
+        return node(name, at(0, y, 700, 120), [], [
+            label("Label", title, -150, 0, 380, 100, 52, "#FFFFFF", align="MiddleLeft"),
+            push_button("Button", at(220, 0, 220, 100), MINT, MINT_DARK,
+                        [label("Text", "ON", 0, 0, 200, 90, 48, "#FFFFFF", outline=INK)], radius=44, parent="Panel/" + name),
+        ])
+
+    def step(name, value, x):
+        return push_button(name, at(x, 0, 110, 100), SLATE, SLATE_DARK,
+                           [label("Text", value, 0, 0, 100, 90, 64, "#FFFFFF", outline=SLATE_DARK)], radius=40, parent="Panel/Volume")
+
+    panel = node("Panel", at(0, 20, 860, 1060), [image("#262866", radius=60)], [
+        node("Rim", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image("#31348A", radius=54)]),
+        label("Title", "SETTINGS", 0, 400, 760, 130, 96, GOLD, outline=INK),
+        switch("Music", "Music", 230),
+        switch("Sfx", "Sound effects", 90),
+        switch("Vibration", "Vibration", -50),
+        node("Volume", at(0, -210, 760, 120), [], [
+            label("Label", "Volume", -230, 0, 260, 100, 52, "#FFFFFF", align="MiddleLeft"),
+            step("Button_Down", "-", -30),
+            node("Bar", at(130, 0, 180, 36), [image(GAME_PANEL_DARK, radius=18)], [
+                node("Fill", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-8, -8]},
+                     [image(CYAN, radius=14, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=0.8)]),
+            ]),
+            step("Button_Up", "+", 290),
+            label("Text_Value", "80%", 130, -56, 180, 44, 32, "#C9C6FF", bold=False),
+        ]),
+        push_button("Button_Close", at(0, -400, 420, 130), SLATE, SLATE_DARK,
+                    [label("Text", "CLOSE", 0, 0, 380, 110, 58, "#FFFFFF", outline=SLATE_DARK)], radius=52, parent="Panel"),
+    ])
+    write("UI/SettingsUI", node("SettingsUI", None, [{"type": "SettingsUI", "fields": {}}], [
+        node("Dim", None, [image("#07081CD0", raycast=True)]),
+        panel,
+    ]))
 
 
 # ---- levels ------------------------------------------------------------------------------------
@@ -244,8 +325,8 @@ def levels():
         t = i / 12 * 2 * math.pi
         hx = 16 * math.sin(t) ** 3
         hy = 13 * math.cos(t) - 5 * math.cos(2 * t) - 2 * math.cos(3 * t) - math.cos(4 * t)
-        heart.append((B, hx * 29, hy * 29 - 10))
-    level(6, 9, heart + [(X, -120, 0), (X, 120, 0)])
+        heart.append((B, hx * 29, hy * 29 + 75))
+    level(6, 9, heart + [(X, -120, 85), (X, 120, 85)])
     # 7: two columns with a wall of bombs between them.
     cols = [(B, -320, 400 - i * 200) for i in range(5)] + [(X, 0, 300 - i * 200) for i in range(4)] + [(B, 320, -400 + i * 200) for i in range(5)]
     level(7, 8, cols)
@@ -259,8 +340,9 @@ def levels():
 
 
 def add_num():
-    write("Prefabs/AddNum", node("AddNum", at(0, 0, 240, 90), [
-        text("+1", 46, "#FFFFFF00", outline="#3A1D7A"),
+    # Small beside the bubbles' big values, so the line's pay never reads as a bubble.
+    write("Prefabs/AddNum", node("AddNum", at(0, 0, 120, 44), [
+        text("+1", 28, "#FFFFFF00", outline="#3A1D7A"),
         {"type": "NumAnima", "fields": {}},
     ], active=False))
 
@@ -281,6 +363,7 @@ def pop_effect():
 if __name__ == "__main__":
     game_ui()
     main_ui()
+    settings_ui()
     levels()
     add_num()
     pop_effect()

@@ -116,8 +116,9 @@ def guide_flow():
 
 def wallet_create():
     write("UI/NFT_WalletCreate", modal("NFT_WalletCreate", {
-        "RegisterBtn": ref("RegisterBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"),
+        "RegisterBtn": ref("RegisterBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"), "CloseBtn": ref("CloseBtn", "Button"),
     }, 940, 1280, "ZEMBO WALLET", [
+        close_button(380, 550),
         node("Icon", at(0, 300, 300, 300), [image(sprite=SPR + "wallet")]),
         paragraph("Message", "Your wallet holds your Zembos and the ZUQ they earn. Create a new one, or import a wallet you already have.",
                   0, 20, 800, 240, 42),
@@ -160,17 +161,20 @@ def wallet_login():
     ph["fields"]["Wrap"] = True
     write("UI/NFT_WalletLogin", modal("NFT_WalletLogin", {
         "WordsInput": ref("WordsInput", "InputField"), "ImportBtn": ref("ImportBtn", "Button"), "SkipBtn": ref("SkipBtn", "Button"),
+        "ShowBtn": ref("ShowBtn", "Button"), "ShowText": ref("ShowBtn/Face/Text", "Text"),
     }, 960, 1300, "IMPORT WALLET", [
-        paragraph("Message", "Type or paste your secret words, separated by single spaces.", 0, 350, 820, 130, 42),
+        paragraph("Message", "Type or paste your 12 secret words. They stay hidden until you press SHOW.", 0, 350, 820, 130, 42),
+        button("ShowBtn", "SHOW", 330, -180, 200, 90, VIOLET, VIOLET_DARK, size=36),
         node("WordsInput", at(0, 60, 860, 380), [
             image(INK, radius=30, raycast=True),
-            {"type": "InputField", "fields": {"TextComponent": ref("WordsInput/Text", "Text"), "Placeholder": ref("WordsInput/Placeholder", "Text"), "MultiLine": True}},
+            {"type": "InputField", "fields": {"TextComponent": ref("WordsInput/Text", "Text"), "Placeholder": ref("WordsInput/Placeholder", "Text"), "MultiLine": True,
+                                       "ContentType": "Password"}},
         ], [
             node("Text", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -50]}, [t]),
             node("Placeholder", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -50]}, [ph]),
         ]),
-        button("ImportBtn", "IMPORT", 0, -260, 640, 160),
-        button("SkipBtn", "BACK", 0, -450, 640, 130, SLATE, SLATE_DARK, size=48),
+        button("ImportBtn", "IMPORT", 0, -300, 640, 150),
+        button("SkipBtn", "BACK", 0, -470, 640, 120, SLATE, SLATE_DARK, size=48),
     ]))
 
 
@@ -217,6 +221,33 @@ def backup_confirm():
     ]))
 
 
+def confirm():
+    """The question asked before money moves or access is given up: a text, a yes, a no, and an optional third way."""
+    write("UI/NFT_Confirm", modal("NFT_Confirm", {
+        "CloseBtn": ref("CloseBtn", "Button"), "TitelText": ref("TitelText", "Text"), "ContextText": ref("ContextText", "Text"),
+        "ConfirmBtn": ref("ConfirmBtn", "Button"), "ConfirmText": ref("ConfirmBtn/Face/Text", "Text"),
+        "CancelBtn": ref("CancelBtn", "Button"), "CancelText": ref("CancelBtn/Face/Text", "Text"),
+        "AltBtn": ref("AltBtn", "Button"), "AltText": ref("AltBtn/Face/Text", "Text"),
+    }, 940, 900, None, [
+        close_button(380, 360),
+        node("TitelText", at(0, 330, 620, 100), [text("", 54, GOLD, outline=INK, best_fit=True, min_font_size=30)]),
+        paragraph("ContextText", "", 0, 90, 820, 330, 42, "#FFFFFF", align="MiddleCenter"),
+        button("AltBtn", "", 0, -150, 660, 130, VIOLET, VIOLET_DARK, size=44),
+        button("ConfirmBtn", "", 170, -320, 380, 140, size=50),
+        button("CancelBtn", "", -220, -320, 300, 140, SLATE, SLATE_DARK, size=44),
+    ]))
+
+
+def toast():
+    """A short line over every panel that fades by itself: what just happened, or that the server cannot be reached."""
+    write("UI/NFT_Toast", node("NFT_Toast", at(0, 640, 960, 150), [
+        image("#141233EE", radius=60),
+        {"type": "NFT_Toast", "fields": {"Self": ref(".", "Image"), "Label": ref("Label", "Text")}},
+    ], [
+        paragraph("Label", "", 0, 0, 900, 120, 40, "#FFFFFF", align="MiddleCenter"),
+    ]))
+
+
 if __name__ == "__main__":
     open_screen()
     blocking("NFT_ForceStop", "DetailsBtn", "warning", "SERVICE PAUSED",
@@ -225,6 +256,8 @@ if __name__ == "__main__":
              "This version of Zembo is too old for the play-to-earn layer. Please install the latest version.")
     question_mark_tips()
     copy_tips()
+    confirm()
+    toast()
     community()
     guide_flow()
     wallet_create()

@@ -324,8 +324,11 @@ def potion_panel(name, title, icon, blurb, button_name, extra=None, fields=None,
     body = [
         node("Icon", at(0, 200 if not extra else 330, 220, 220), [image(sprite=SPR + icon)]),
         label("Blurb", blurb, 0, 30 if not extra else 170, 820, 140, 44, HUB_SOFT, bold=False, wrap=True),
-    ] + (extra or []) + [button(button_name, at(0, 110, 520, 150, (0.5, 0)), "BUY", size=64)]
-    f = {button_name: ref("@" + button_name, "Button"), "CloseBtn": ref("@CloseBtn", "Button")}
+    ] + (extra or []) + [
+        node("PriceText", at(0, 300, 600, 70, (0.5, 0)), [text("", 52, GOLD, outline=HUB_INK)]),
+        button(button_name, at(0, 110, 520, 150, (0.5, 0)), "BUY", size=64),
+    ]
+    f = {button_name: ref("@" + button_name, "Button"), "CloseBtn": ref("@CloseBtn", "Button"), "PriceText": ref("@PriceText", "Text")}
     f.update(fields or {})
     return panel(name, name, 920, h, title, body, fields=f)
 

@@ -308,15 +308,17 @@ def transfer():
 
 
 def transfer_confirm():
-    return popup("NFT_TransferConfirm", 900, 820, [
-        label("Title", "Confirm transfer", 0, 300, 700, 90, 56),
-        label("AmountLabel", "Amount", -240, 160, 300, 60, 40, WALLET_SOFT, bold=False),
-        node("TransferText", at(150, 160, 500, 70), [text("", 46, GOLD, best_fit=True)]),
-        label("FeeLabel", "Fee", -240, 40, 300, 60, 40, WALLET_SOFT, bold=False),
-        node("FeeText", at(150, 40, 500, 70), [text("", 46, "#FFFFFF", best_fit=True)]),
-        button("CancelBtn", "Cancel", -200, -230, 340, 130, SLATE, SLATE_DARK),
-        button("ConfirmBtn", "Confirm", 200, -230, 340, 130),
-    ], {"FeeText": ref("FeeText", "Text"), "TransferText": ref("TransferText", "Text"),
+    return popup("NFT_TransferConfirm", 900, 900, [
+        label("Title", "Confirm transfer", 0, 350, 700, 90, 56),
+        label("AmountLabel", "You send", -240, 220, 300, 60, 40, WALLET_SOFT, bold=False),
+        node("TransferText", at(150, 220, 500, 70), [text("", 46, GOLD, best_fit=True)]),
+        label("FeeLabel", "Fee (taken from it)", -240, 110, 300, 60, 34, WALLET_SOFT, bold=False),
+        node("FeeText", at(150, 110, 500, 70), [text("", 46, "#FFFFFF", best_fit=True)]),
+        label("ReceiveLabel", "Wallet receives", -240, 0, 300, 60, 40, WALLET_SOFT, bold=False),
+        node("ReceiveText", at(150, 0, 500, 70), [text("", 46, GOLD, best_fit=True)]),
+        button("CancelBtn", "Cancel", -200, -270, 340, 130, SLATE, SLATE_DARK),
+        button("ConfirmBtn", "Confirm", 200, -270, 340, 130),
+    ], {"FeeText": ref("FeeText", "Text"), "TransferText": ref("TransferText", "Text"), "ReceiveText": ref("ReceiveText", "Text"),
         "CancelBtn": ref("CancelBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button")})
 
 

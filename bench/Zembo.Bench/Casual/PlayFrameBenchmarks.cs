@@ -9,10 +9,16 @@ namespace Zembo.Bench.Casual;
 /// One frame of play: the biggest level (16 pieces) fully popped in, the finger circling above it with
 /// the trail at full length. <see cref="DrawingFrame"/> is a frame that pays no coin (the target is no
 /// allocation); <see cref="PayingFrame"/> pays one round of coins (a floating number and a save).
+/// With <see cref="OnDisk"/> the save goes to the crash-safe preferences file, as in the window.
 /// </summary>
 [MemoryDiagnoser]
 public class PlayFrameBenchmarks
 {
+    private string _folder = "";
+
+    [Params(false, true)]
+    public bool OnDisk { get; set; }
+
     private static readonly Vector2 Centre = new(0, 560);
 
     private HeadlessHost _host = null!;
@@ -24,6 +30,8 @@ public class PlayFrameBenchmarks
     public void Setup()
     {
         Zembo.Engine.Platform.Ports.Reset();
+        _folder = Directory.CreateTempSubdirectory("zembo-bench-play-").FullName;
+        if (OnDisk) Zembo.Engine.Platform.Ports.UseFiles(_folder);
         Sdks.Reset();
         Log.SetSinks();
         _host = new HeadlessHost();
@@ -42,7 +50,15 @@ public class PlayFrameBenchmarks
         for (var i = 0; i < 120; i++) Circle();
     }
 
-    [Benchmark]
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Zembo.Engine.Platform.Ports.Preferences.Flush();
+        Zembo.Engine.Platform.Ports.Reset();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark(Baseline = true)]
     public void DrawingFrame()
     {
         KeepPlaying();

@@ -73,6 +73,8 @@ public static class DesktopApp
         }
         finally
         {
+            // Saves are written behind the frame thread: the last ones must be on disk before the process ends.
+            Ports.Preferences.Flush();
             Log.RemoveSink(logFile);
         }
     }

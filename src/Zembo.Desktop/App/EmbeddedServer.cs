@@ -25,6 +25,8 @@ internal sealed class EmbeddedServer : IAsyncDisposable
         if (serverUrl != null)
         {
             LaunchOptions.ServerRoot = serverUrl;
+            // A registration made before the answer arrives waits for it, as it does for the bundled server's key.
+            LaunchOptions.ServerIdentityFrom(RemoteServerIdentity.FetchAsync(serverUrl));
             Log.Info($"Using the game server at {serverUrl}");
             return null;
         }

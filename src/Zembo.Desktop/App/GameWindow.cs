@@ -91,6 +91,7 @@ internal sealed class GameWindow : IDisposable
         {
             var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             var mapping = MeasureScreen(world);
+            ReportFocus(world);
             _host.Clear();
             input.Read(frame, mapping, world.Input, _host);
             if (_host.ToggleOverlay) _overlay.Visible = !_overlay.Visible;
@@ -102,6 +103,16 @@ internal sealed class GameWindow : IDisposable
         }
         return exitCode;
     }
+
+    // A window that never had the focus (a display without a window manager, as under Xvfb) is not "in the background".
+    private void ReportFocus(World world)
+    {
+        var focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        if (_everFocused) world.SetFocus(focused);
+    }
+
+    private bool _everFocused;
 
     private CanvasMapping MeasureScreen(World world)
     {
@@ -115,6 +126,7 @@ internal sealed class GameWindow : IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        UiRenderer.DrawLetterbox(_screen, world.Letterbox);
         UiRenderer.DrawBackdrop(_screen, reference);
         world.RunFrame(dt);
         _overlay.Record(Raylib.GetFrameTime());

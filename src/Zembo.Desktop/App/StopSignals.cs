@@ -5,8 +5,9 @@ namespace Zembo.Desktop.App;
 
 /// <summary>
 /// SIGINT (Ctrl+C, kill -INT) and SIGTERM close the game like its close button: the frame loop ends
-/// at the next frame, the game saves what it saves on quit and the bundled server stops. A second
-/// signal while that runs ends the process at once.
+/// at the next frame, the game saves what it saves on quit and the bundled server stops. Repeats
+/// are the same request: a signal to a process group reaches the game both directly and forwarded
+/// by `dotnet run`, and ending at the second would cut the saving short.
 /// </summary>
 internal sealed class StopSignals : IDisposable
 {
@@ -26,9 +27,8 @@ internal sealed class StopSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (Interlocked.Increment(ref _received) > 1) return;
         context.Cancel = true;
-        Log.Info($"{context.Signal} received; closing");
+        if (Interlocked.Increment(ref _received) == 1) Log.Info($"{context.Signal} received; closing");
     }
 
     public void Dispose()

@@ -63,6 +63,10 @@ internal sealed partial class UiRenderer : IDisposable
     }
 
     /// <summary>Fills the canvas area of the main canvas; the rest of the window stays as cleared.</summary>
+    /// <summary>The whole window in the game's letterbox colours, under the canvas.</summary>
+    public static void DrawLetterbox(Vector2 screenSize, (EngineColor Top, EngineColor Bottom) colors) =>
+        Raylib.DrawRectangleGradientV(0, 0, (int)screenSize.X, (int)screenSize.Y, ToRaylib(colors.Top), ToRaylib(colors.Bottom));
+
     public static void DrawBackdrop(Vector2 screenSize, Vector2 reference)
     {
         var m = new CanvasMapping(screenSize, reference);

@@ -100,6 +100,25 @@ public sealed partial class World
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// Colours of the window's area outside the canvas, top to bottom, so a window of another shape shows
+    /// the game's background beside the canvas rather than black; the game sets them.
+    /// </summary>
+    public (Color Top, Color Bottom) Letterbox { get; set; } = (Color.Black, Color.Black);
+
+    /// <summary>The window has the user's attention; hosts report changes through <see cref="SetFocus"/>.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
     /// <summary>Number of routines that are running.</summary>
     public int RunningRoutineCount
     {

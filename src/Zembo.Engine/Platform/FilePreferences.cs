@@ -6,12 +6,19 @@ using System.Text.Json;
 namespace Zembo.Engine.Platform;
 
 /// <summary>
-/// Preferences kept in one file, replaced crash-safe on every <see cref="Save"/>.
+/// Preferences kept in one file, replaced crash-safe after every <see cref="Save"/>.
 /// The file is a header line "ZEMBO-PREFS 1 &lt;length&gt; &lt;sha256&gt;" followed by a JSON object
 /// {"key":{"s":"text"}|{"i":5}|{"f":1.5}}. A file whose header, length, checksum or JSON does not
 /// hold up is logged as an error, moved aside to ".corrupt" and the store starts empty.
 /// </summary>
-public sealed class FilePreferences : PreferenceStore
+/// <remarks>
+/// A save only marks the store as changed and wakes a writer on the thread pool, because writing and
+/// flushing the file to disk takes milliseconds and the game saves on every coin. The writer always
+/// writes the newest values; saves that come while it writes fold into its next round, so files
+/// replace each other in order and a process killed at any moment loses at most the round in flight,
+/// never the file. <see cref="Flush"/> waits for the writer.
+/// </remarks>
+public sealed class FilePreferences : PreferenceStore, IThreadPoolWorkItem
 {
     private const string Magic = "ZEMBO-PREFS";
     private const int FormatVersion = 1;
@@ -24,17 +31,79 @@ public sealed class FilePreferences : PreferenceStore
 
     public string Path { get; }
 
-    /// <summary>Writes every value to the file. A failed write is logged; the values stay in memory for the next try.</summary>
+    // Under Gate: saves asked for, the last one the writer took, and whether a writer is on its way.
+    private long _requested;
+    private long _taken;
+    private bool _writerQueued;
+
+    // Under _writeGate: the last save that is in the file (or whose write failed). Never held while writing.
+    private readonly object _writeGate = new();
+    private long _written;
+
+    // The values as of the last save, copied under Gate so the file never mixes two saves; the writer
+    // swaps the two maps, and both keep their capacity, so a save allocates nothing once warm.
+    private Dictionary<string, PreferenceValue> _saved = new(StringComparer.Ordinal);
+    private Dictionary<string, PreferenceValue> _writing = new(StringComparer.Ordinal);
+
+    /// <summary>Asks for every value to be written; returns at once. A failed write is logged and the values stay for the next save.</summary>
     public override void Save()
     {
-        byte[] content;
-        lock (Gate) content = Encode(Values);
+        bool wake;
+        lock (Gate)
+        {
+            _saved.Clear();
+            foreach (var (key, value) in Values) _saved[key] = value;
+            _requested++;
+            wake = !_writerQueued;
+            _writerQueued = true;
+        }
+        if (wake) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Waits until the values of the last <see cref="Save"/> are in the file (or their write has failed).</summary>
+    public override void Flush()
+    {
+        long target;
+        lock (Gate) target = _requested;
+        lock (_writeGate)
+        {
+            while (_written < target) Monitor.Wait(_writeGate);
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        while (true)
+        {
+            long round;
+            lock (Gate)
+            {
+                if (_taken == _requested)
+                {
+                    _writerQueued = false;
+                    return;
+                }
+                (_saved, _writing) = (_writing, _saved);
+                round = _taken = _requested;
+            }
+            WriteNow(_writing);
+            lock (_writeGate)
+            {
+                _written = round;
+                Monitor.PulseAll(_writeGate);
+            }
+        }
+    }
+
+    private void WriteNow(Dictionary<string, PreferenceValue> values)
+    {
         try
         {
-            AtomicFile.Write(Path, content);
+            AtomicFile.Write(Path, Encode(values));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Off the frame thread nobody could catch it: log it, keep the values for the next save.
             Log.Error($"Saving preferences to {Path} failed: {e.Message}");
         }
     }

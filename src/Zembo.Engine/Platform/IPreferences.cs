@@ -18,6 +18,12 @@ public interface IPreferences
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes the store to the device now.</summary>
+    /// <summary>
+    /// Hands the store to the device. A store may write behind the caller; the newest values always
+    /// reach the device, in the order they were saved.
+    /// </summary>
     void Save();
+
+    /// <summary>Waits until everything saved so far is on the device (before quitting or pausing).</summary>
+    void Flush();
 }

@@ -52,6 +52,8 @@ public abstract class PreferenceStore : IPreferences
 
     public abstract void Save();
 
+    public virtual void Flush() { }
+
     private void Put(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -13,24 +13,31 @@ public sealed partial class FingerControl
         var tag = other.SceneObject.Tag;
         if (tag == "Bubble")
         {
-            VibrationHelper.VibrateClick(100);
+            PlayerSettings.VibrateClick();
             Sound.Instance.PlaySound(SoundClips.Bubble, 1f);
             var bubble = Pop(ui, other);
             User.Instance.ChangeMoney(bubble.BubbleNum);
+            ui.OnCoinsEarned(bubble.BubbleNum, WorldPoint(other.SceneObject));
             ui.RefreshMoney();
             maxNum -= 1;
             if (maxNum <= 0) ui.OnLevelCleared();
         }
         else if (tag == "Bomb")
         {
-            VibrationHelper.VibrateClick(100);
+            PlayerSettings.VibrateClick();
             Log.Info("触发障碍...");
             Sound.Instance.PlaySound(SoundClips.Bomb, 1f);
             var bomb = Pop(ui, other);
             User.Instance.ChangeMoney(-bomb.BubbleNum);
             ui.RefreshMoney();
-            ui.FlashCoinLoss();
+            ui.OnBombHit(WorldPoint(other.SceneObject), bomb.BubbleNum);
         }
+    }
+
+    private static System.Numerics.Vector2 WorldPoint(SceneObject o)
+    {
+        var p = o.Transform.WorldPosition;
+        return new System.Numerics.Vector2(p.X, p.Y);
     }
 
     // Switches the piece off, shrinks it away and leaves a pop effect where it was.

@@ -30,6 +30,7 @@ public sealed partial class FingerControl
             yield return Wait.Until(() => resultClosed || !ui.IsGame);
             if (!ui.IsGame) yield break;
         }
+        ui.FillWinPanel();
         ui.winUI?.SetActive(true);
         GameControl.Instance.isCD = false;
         InterstitialAD.Instance.Show(null);

@@ -61,7 +61,8 @@ public sealed partial class FingerControl : Component
     protected override void LateUpdate()
     {
         var ui = gameUI;
-        if (ui == null || !ui.IsGame) return;
+        // A paused game holds the line where it is: no drawing and no refill.
+        if (ui == null || !ui.IsGame || ui.Paused) return;
         ui.SetSlider(moveLenght / maxLenght);
         var input = World.Input;
         if (CanMove)
@@ -120,6 +121,7 @@ public sealed partial class FingerControl : Component
             // The excess is dropped: one frame pays at most once.
             _disLenght = 0;
             User.Instance.ChangeMoney(User.Instance.Data.LenghtCoinLevel);
+            ui.OnCoinsEarned(User.Instance.Data.LenghtCoinLevel, null);
             ui.RefreshMoney();
         }
         moveLenght -= d;

@@ -20,6 +20,7 @@ public sealed class GameControl : MonoSingleton<GameControl>
         game.Show();
         game.Button_Exit?.SceneObject.SetActive(false);
         FindOrLoadMainUI().Show();
+        PlayerSettings.Instance.Apply();
         Sound.Instance.SetBGM(SoundClips.Music);
     }
 

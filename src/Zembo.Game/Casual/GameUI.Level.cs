@@ -12,8 +12,15 @@ public sealed partial class GameUI
     /// <summary>UI units of line budget per step of the saved line length.</summary>
     public const float LengthUnit = 75f;
 
+    /// <summary>Levels a new player clears on the layout without bombs before the random pick of all eight begins.</summary>
+    public const int GentleLevels = 3;
+
     /// <summary>Picks the next level template; tests replace it for a fixed order.</summary>
-    internal Func<int> PickLevel { get; set; } = () => Random.Shared.Next(1, LevelCount + 1);
+    internal Func<int> PickLevel { get; set; } = () =>
+        PlayerProgress.Instance.Data.levelsCleared < GentleLevels ? 1 : Random.Shared.Next(1, LevelCount + 1);
+
+    /// <summary>How a layout is varied when it is made; tests replace it to keep layouts as drawn.</summary>
+    internal Func<LevelVariant> PickVariant { get; set; } = LevelVariant.Random;
 
     internal int RandomLevel() => PickLevel();
 
@@ -25,6 +32,8 @@ public sealed partial class GameUI
             ?? throw new InvalidOperationException($"no level template at '{path}'");
         var parent = LevelPoint ?? throw new InvalidOperationException("the game screen has no LevelPoint");
         var instance = template.Instantiate(parent.SceneObject);
+        // The drawing guide sweeps the first layout as drawn; other levels come mirrored or shifted for variety.
+        if (fingerGuide is not { ActiveSelf: true }) PickVariant().ApplyTo(instance);
         instance.SetActive(true);
         var info = instance.GetComponent<LevelInfo>()
             ?? throw new InvalidOperationException($"level template '{path}' has no LevelInfo at its root");
@@ -32,7 +41,9 @@ public sealed partial class GameUI
         fingerControl.maxNum = Num;
         LineLenght = User.Instance.Data.MaxLenght * LengthUnit;
         fingerControl.maxLenght = LineLenght;
-        if (Text_Stage != null) Text_Stage.Value = "1";
+        // The stage counter of the save, so a skipped level shows it moved on.
+        if (Text_Stage != null) Text_Stage.Value = User.Instance.Data.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _levelEarned = 0;
         _time = 0;
         isNext = true;
     }
@@ -49,6 +60,11 @@ public sealed partial class GameUI
     internal void OnLevelCleared()
     {
         GaHelper.Instance.LogLevelFinish(User.Instance.Data.level, GaHelper.AdState.None);
+        if (IsGame && !OverlayShowing)
+        {
+            LastClearEarned = _levelEarned;
+            PlayerProgress.Instance.RecordClear();
+        }
         DestroyLast();
         CreateLevel(RandomLevel());
         if (IsGame && !OverlayShowing) fingerControl.StartWinRoutine();
@@ -69,7 +85,11 @@ public sealed partial class GameUI
         isNext = false;
         _time = 0;
         if (fingerControl.maxNum < 1) return;
-        if (!OverlayShowing) GaHelper.Instance.LogLevelFail(User.Instance.Data.level);
+        if (!OverlayShowing)
+        {
+            GaHelper.Instance.LogLevelFail(User.Instance.Data.level);
+            PlayerProgress.Instance.RecordTimeOut();
+        }
         DestroyLast();
         CreateLevel(RandomLevel());
         ShowLoseAfterTimeout();

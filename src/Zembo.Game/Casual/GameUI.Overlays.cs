@@ -25,7 +25,7 @@ public sealed partial class GameUI
     {
         if (Button_AdJump != null) Button_AdJump.Interactable = false;
         GameControl.Instance.isCD = false;
-        RewardedVideoAD.Instance.Show(rewarded =>
+        ShowVideo(rewarded =>
         {
             if (rewarded)
             {

@@ -22,6 +22,9 @@ public sealed partial class GameUI
     public Button? Button_AddBubbleCoin_AD;
     public Text? AddBubbleCoinLevel_AD, AddBubbleCoinPrice_AD;
 
+    // The cards' "what the next step gives" lines.
+    public Text? AddLenghtNext, AddLenghtNext_AD, AddLenghtCoinNext, AddLenghtCoinNext_AD, AddBubbleCoinNext, AddBubbleCoinNext_AD;
+
     private RectTransform? _coinIcon;
     private int _shownMoney;
     private Color? _coinColor;
@@ -34,6 +37,13 @@ public sealed partial class GameUI
         (Button_AddLenghtCoin_AD, AddLenghtCoinLevel_AD, AddLenghtCoinPrice_AD) = FindButton(root, "Top/Button_AddLenghtCoin_AD", "_AD", AddLenghtCoinCallbackAD);
         (Button_AddBubbleCoin, AddBubbleCoinLevel, AddBubbleCoinPrice) = FindButton(root, "Top/Button_AddBubbleCoin", "", AddBubbleCoinCallback);
         (Button_AddBubbleCoin_AD, AddBubbleCoinLevel_AD, AddBubbleCoinPrice_AD) = FindButton(root, "Top/Button_AddBubbleCoin_AD", "_AD", AddBubbleCoinCallbackAD);
+        Text? Next(string path) => root.Find(path)?.GetComponent<Text>();
+        AddLenghtNext = Next("Top/Button_AddLenght/Face/Text_Next");
+        AddLenghtNext_AD = Next("Top/Button_AddLenght_AD/Face/Text_Next_AD");
+        AddLenghtCoinNext = Next("Top/Button_AddLenghtCoin/Face/Text_Next");
+        AddLenghtCoinNext_AD = Next("Top/Button_AddLenghtCoin_AD/Face/Text_Next_AD");
+        AddBubbleCoinNext = Next("Top/Button_AddBubbleCoin/Face/Text_Next");
+        AddBubbleCoinNext_AD = Next("Top/Button_AddBubbleCoin_AD/Face/Text_Next_AD");
     }
 
     private static (Button?, Text?, Text?) FindButton(SceneObject root, string path, string suffix, Action onClick)
@@ -144,6 +154,27 @@ public sealed partial class GameUI
         if (levelAd != null) levelAd.Value = level;
         if (priceText != null) priceText.Value = price;
         if (priceAd != null) priceAd.Value = price;
+        var next = NextStepText(data, kind);
+        var (nextText, nextAd) = kind switch
+        {
+            UpgradeKind.Length => (AddLenghtNext, AddLenghtNext_AD),
+            UpgradeKind.LengthCoin => (AddLenghtCoinNext, AddLenghtCoinNext_AD),
+            _ => (AddBubbleCoinNext, AddBubbleCoinNext_AD),
+        };
+        if (nextText != null) nextText.Value = next;
+        if (nextAd != null) nextAd.Value = next;
+    }
+
+    /// <summary>What the next step of an upgrade changes, from the current value to the next.</summary>
+    public static string NextStepText(GameData data, UpgradeKind kind)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return kind switch
+        {
+            UpgradeKind.Length => string.Create(c, $"line {data.MaxLenght} → {data.MaxLenght + 0.5f}"),
+            UpgradeKind.LengthCoin => string.Create(c, $"{data.LenghtCoinLevel} → {data.LenghtCoinLevel + 1} per distance"),
+            _ => string.Create(c, $"bubbles {data.BubbleCoinLevel} → {data.BubbleCoinLevel + 1}"),
+        };
     }
 
     public void CheckMoneyToUpgrade()
@@ -196,7 +227,7 @@ public sealed partial class GameUI
 
     private void EarnWithVideo(UpgradeKind kind)
     {
-        RewardedVideoAD.Instance.Show(rewarded =>
+        ShowVideo(rewarded =>
         {
             if (!rewarded)
             {

@@ -55,6 +55,10 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
         upgradeGuide = root.Find("UpgradeGuide");
         Text_Coin = root.Find("Top/Text_Coin")?.GetComponent<Text>();
         FindUpgradeButtons(root);
+        FindPauseButtons(root);
+        notice = root.Find("Notice");
+        Text_Notice = root.Find("Notice/Text")?.GetComponent<Text>();
+        FindFeel(root);
 
         foreach (var button in new[] { Button_Exit, Button_Next, Button_Back, Button_Again, Button_AdJump })
             button?.OnClick.AddListener(PlayClick);
@@ -64,7 +68,10 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
         Button_Again?.OnClick.AddListener(OnAgainBtn);
         Button_AdJump?.OnClick.AddListener(OnAdJumpBtn);
         _coinIcon = root.Find("Top/CoinIcon")?.Transform;
+        World.FocusChanged += OnFocusChanged;
     }
+
+    protected override void OnDestroy() => World.FocusChanged -= OnFocusChanged;
 
     internal static void PlayClick() => Sound.Instance.PlaySound(SoundClips.Click, 0.8f);
 
@@ -75,6 +82,7 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
         RefreshAddLenghtCoinInfo();
         RefreshAddBubbleCoinInfo();
         _time = 0;
+        _videoPending = false;
         RefreshMoney();
         MrecAD.Instance.Destroy();
         BannerAD.Instance.Show();
@@ -100,10 +108,13 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
 
     public void Hide() { }
 
-    /// <summary>Esc in play does what the exit button does; in the menu there is nothing to leave.</summary>
+    /// <summary>Esc in play pauses, and on the pause panel resumes; on the win and lose panels it goes back to the menu; in the menu there is nothing to leave.</summary>
     public void OnBack()
     {
-        if (IsGame) OnBackBtn();
+        if (!IsGame) return;
+        if (Paused) OnResumeBtn();
+        else if (winUI is { ActiveSelf: true } || loseUI is { ActiveSelf: true }) OnBackBtn();
+        else OnPauseBtn();
     }
 
     public void Close() { }
@@ -115,8 +126,10 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
 
     protected override void Update()
     {
+        RunNotice(Time.UnscaledDeltaTime);
+        RefreshUpgradeHint();
         if (!IsGame) return;
-        RunLevelTimer(Time.DeltaTime);
+        if (PlayerCanDraw) RunLevelTimer(Time.DeltaTime);
         var control = GameControl.Instance;
         if (control.isCD && control.InterstitialCD >= GameControl.InterstitialSeconds)
         {

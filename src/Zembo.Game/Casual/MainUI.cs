@@ -6,6 +6,8 @@ public sealed class MainUI : Component, UIInterface
 {
     public Button? Button_Start;
     public Button? Button_Earn;
+    public Button? Button_Settings;
+    public Text? Text_Progress;
     public NFT_Main? NFT_Main;
 
     private bool _lock;
@@ -18,6 +20,10 @@ public sealed class MainUI : Component, UIInterface
         Button_Earn ??= SceneObject.Find("Button_Earn")?.GetComponent<Button>();
         Button_Earn?.OnClick.AddListener(GameUI.PlayClick);
         Button_Earn?.OnClick.AddListener(OnEarnBtn);
+        Button_Settings ??= SceneObject.Find("Button_Settings")?.GetComponent<Button>();
+        Button_Settings?.OnClick.AddListener(GameUI.PlayClick);
+        Button_Settings?.OnClick.AddListener(GameUI.OpenSettings);
+        Text_Progress ??= SceneObject.Find("Text_Progress")?.GetComponent<Text>();
     }
 
     public void Show()
@@ -27,6 +33,17 @@ public sealed class MainUI : Component, UIInterface
         var signedIn = NFTServer.Instance.LoginData != null;
         if (signedIn) NFT_Main?.Show();
         Button_Earn?.SceneObject.SetActive(!signedIn);
+        ShowProgress();
+    }
+
+    private void ShowProgress()
+    {
+        if (Text_Progress == null) return;
+        var p = PlayerProgress.Instance.Data;
+        Text_Progress.Value = p.levelsCleared == 0
+            ? "Clear a level to start your record!"
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{p.levelsCleared} cleared  ·  best streak {p.bestStreak}  ·  {GameUI.NumToStr((int)Math.Min(p.coinsEarned, int.MaxValue))} coins earned");
     }
 
     public void Hide() { }

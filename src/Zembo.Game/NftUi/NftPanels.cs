@@ -75,4 +75,35 @@ public static class NftPanels
 
     /// <summary>Puts <paramref name="text"/> on the clipboard and shows the short "copied" toast at <paramref name="at"/>.</summary>
     public static void Copy(string text, SceneObject at) => NFT_CopyTips.Copy(text, at);
+
+    /// <summary>Asks before something that moves money or gives up access; <paramref name="onConfirm"/> runs only on the yes.</summary>
+    public static NFT_Confirm? Confirm(string title, string question, string confirmCaption, Action onConfirm, string cancelCaption = "CANCEL",
+        (string Caption, Action Action)? other = null)
+    {
+        var dialog = Open<NFT_Confirm>(NFT_Confirm.Path);
+        if (dialog == null) return null;
+        BringToTop(dialog);
+        dialog.Ask(title, question, confirmCaption, onConfirm, cancelCaption, other);
+        return dialog;
+    }
+
+    /// <summary>A short line over every panel that fades by itself.</summary>
+    public static void Toast(string message)
+    {
+        if (UIRoot.Current == null) return;
+        var toast = Open<NFT_Toast>(NFT_Toast.Path);
+        toast?.Say(message);
+    }
+
+    /// <summary>Shown on whatever screen is up when a request finds no server.</summary>
+    public static void ServerUnreachable() => Toast(PlayerTexts.Unreachable);
+
+    /// <summary>
+    /// Marks <paramref name="button"/> as working on a call: it takes no press and shows so until
+    /// <see cref="Busy"/> is called again with false.
+    /// </summary>
+    public static void Busy(Button? button, bool busy)
+    {
+        if (button != null) button.Interactable = !busy;
+    }
 }

@@ -53,7 +53,7 @@ public sealed class NftPreview : Component
         ["Setting"] = () => NftPanels.Open<NFT_Setting>(NFT_Setting.Path),
         ["Transfer"] = () => NftPanels.Open<NFT_Transfer>(NFT_Transfer.Path),
         ["Confirm"] = () => NftPanels.Open<NFT_TransferConfirm>(NFT_TransferConfirm.Path)
-            ?.Set(new NFT_TransferConfirm.CurrencyInfo { name = NFT_Transfer.Asset, amount = 12.5f }),
+            ?.Set(new NFT_TransferConfirm.CurrencyInfo { name = NFT_Transfer.Asset, amount = 12.5m }),
         ["Trade"] = () => NftPanels.Open<NFT_Trade>(NFT_Trade.Path),
         ["User"] = () => NftPanels.Open<NFT_User>(NFT_User.Path),
         ["Profile"] = () => NftPanels.Open<NFT_Profile>(NFT_Profile.Path),

@@ -11,6 +11,9 @@ public sealed class Sound : MonoSingleton<Sound>
     private AudioSource _bgmSource = null!;
     private AudioSource _soundSource = null!;
     private bool _mute;
+    private bool _musicMuted;
+    private bool _effectsMuted;
+    private bool _musicHeld;
 
     public bool mute
     {
@@ -18,9 +21,35 @@ public sealed class Sound : MonoSingleton<Sound>
         set
         {
             _mute = value;
-            _bgmSource.Mute = value;
-            _soundSource.Mute = value;
+            FollowMutes();
         }
+    }
+
+    /// <summary>The player's music switch, on top of <see cref="mute"/>.</summary>
+    public bool MusicMuted
+    {
+        get => _musicMuted;
+        set { _musicMuted = value; FollowMutes(); }
+    }
+
+    /// <summary>The player's sound-effects switch, on top of <see cref="mute"/>.</summary>
+    public bool EffectsMuted
+    {
+        get => _effectsMuted;
+        set { _effectsMuted = value; FollowMutes(); }
+    }
+
+    /// <summary>Silences the music while the window is in the background, without touching the player's switches.</summary>
+    public bool MusicHeld
+    {
+        get => _musicHeld;
+        set { _musicHeld = value; FollowMutes(); }
+    }
+
+    private void FollowMutes()
+    {
+        _bgmSource.Mute = _mute || _musicMuted || _musicHeld;
+        _soundSource.Mute = _mute || _effectsMuted;
     }
 
     /// <summary>The global listener volume, 0 to 1; not kept by this service.</summary>

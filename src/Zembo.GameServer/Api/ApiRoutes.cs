@@ -72,6 +72,13 @@ internal static class ApiRoutes
         {
             return;
         }
+        catch (Exception fault) when (Storage.Overload.IsOverload(fault))
+        {
+            // The database is out of connections or locked up for now: the player may try again, so this is a refusal.
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
+                .LogWarning("call {Path} found the database busy: {Type}", http.Request.Path.Value, fault.GetType().FullName);
+            envelope = Envelope.Refused(ResultCodes.Unavailable, "the server is busy; try again in a moment");
+        }
         catch (Exception fault)
         {
             // The exception type and stack only: messages of storage errors can quote request values.

@@ -13,31 +13,49 @@ namespace Zembo.GameServer.Economy;
 /// of its words, so only an account's first login pays for the key derivation.
 /// </summary>
 internal sealed class AccountService(Database db, IClock clock, SecretBox secrets, TokenService tokens, ZemboService zembos, Ledger ledger,
-    IOptionsMonitor<DevOptions> dev)
+    KeyDerivationGate derivations, AbuseLimiter limits, IOptionsMonitor<DevOptions> dev)
 {
     public sealed record Opened(UserRow User, Session Session, string Address, string Words);
 
     public sealed record LoggedIn(UserRow User, Session Session, string Address);
 
-    /// <summary>A new account with fresh words, logged in.</summary>
-    public async Task<Opened> CreateAsync(long gameId, string countryCode, string timezone, CancellationToken ct)
+    /// <summary>
+    /// A new account with fresh words, logged in. <paramref name="registration"/> names the registration cipher
+    /// text it was asked for with; one that opened an account before is refused, before any key is derived.
+    /// </summary>
+    public async Task<Opened> CreateAsync(long gameId, string countryCode, string timezone, string? registration, CancellationToken ct)
     {
+        if (registration is not null &&
+            await db.ReadAsync(tx => tx.LongAsync("SELECT 1 FROM registrations_seen WHERE cipher_hash = @c", ("@c", registration)), ct) is not null)
+            throw Replayed();
         var words = WalletKeys.NewMnemonic();
-        var address = WalletKeys.Address(words);
+        var address = await derivations.RunAsync(() => WalletKeys.Address(words), ct);
         return await db.InTransactionAsync(async tx =>
         {
+            // The row is the authority: of two requests with one cipher text in flight together, one opens the account.
+            if (registration is not null && await tx.ExecAsync(
+                    "INSERT INTO registrations_seen (cipher_hash, created_at) VALUES (@c, @t) ON CONFLICT (cipher_hash) DO NOTHING",
+                    ("@c", registration), ("@t", clock.NowMs)) == 0)
+                throw Replayed();
             var user = await OpenAsync(tx, words, address, gameId, countryCode, timezone);
             return new Opened(user, await tokens.IssueAsync(tx, user.Id, SessionOrigin.Words), address, words);
         }, ct);
     }
 
-    /// <summary>Logs in with canonical words; words the server has not seen open a new account for that wallet.</summary>
-    public async Task<LoggedIn> LoginAsync(string canonicalWords, long gameId, CancellationToken ct)
+    private static Api.RefusalException Replayed() =>
+        new(Api.ResultCodes.Conflict, "this registration was already used; start the registration again");
+
+    /// <summary>
+    /// Logs in with canonical words; words the server has not seen open a new account for that wallet, which
+    /// counts against the account limit of <paramref name="client"/> as a registration does.
+    /// </summary>
+    public async Task<LoggedIn> LoginAsync(string canonicalWords, long gameId, string client, CancellationToken ct)
     {
         var mac = secrets.WordsMac(canonicalWords);
         var known = await db.ReadAsync(tx => tx.LongAsync("SELECT user_id FROM wallets WHERE words_mac = @m", ("@m", mac)), ct);
+        if (known is null) limits.Take(AbuseLimits.Accounts, client);
         // Accounts opened before the hash was kept are found by their address once, and get the hash then.
-        var address = known is null ? WalletKeys.Address(canonicalWords) : null;
+        var address = known is null ? await derivations.RunAsync(() => WalletKeys.Address(canonicalWords), ct) : null;
         return await db.InTransactionAsync(async tx =>
         {
             var userId = known ?? await FindByAddressAsync(tx, address!);

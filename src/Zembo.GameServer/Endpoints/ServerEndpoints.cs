@@ -5,7 +5,7 @@ using Zembo.GameServer.Images;
 
 namespace Zembo.GameServer.Endpoints;
 
-/// <summary>"server:status", "sys:resourcesUrls" and "game:vpnConfig": operator settings the client reads.</summary>
+/// <summary>"server:status", "sys:registrationKey", "sys:resourcesUrls" and "game:vpnConfig": operator settings the client reads.</summary>
 internal static class ServerEndpoints
 {
     public sealed record ServerStatusData(string Status, long Version, long ForceUpdateMinVersion);
@@ -14,9 +14,13 @@ internal static class ServerEndpoints
 
     public sealed record ConfigSysResourcesData(ImagesData Images);
 
+    /// <summary>What a client needs to register here: the public key (XML RSAKeyValue) and the game ids accepted.</summary>
+    public sealed record RegistrationKeyData(string PublicKey, IReadOnlyList<long> GameIds);
+
     public static IEndpointRouteBuilder MapServerApi(this IEndpointRouteBuilder app)
     {
         app.MapCall("server:status", HttpMethods.Get, token: false, Status);
+        app.MapCall("sys:registrationKey", HttpMethods.Get, token: false, RegistrationKey);
         app.MapCall("sys:resourcesUrls", HttpMethods.Get, token: true, Resources);
         app.MapCall("game:vpnConfig", HttpMethods.Get, token: true, VpnConfig);
         return app;
@@ -27,6 +31,10 @@ internal static class ServerEndpoints
         var game = call.Service<IOptionsMonitor<GameOptions>>().CurrentValue;
         return Task.FromResult<object?>(new ServerStatusData(game.Status, game.Version, game.ForceUpdateMinVersion));
     }
+
+    /// <summary>Public by nature: a client pointed at this server learns the key to encrypt its registration with.</summary>
+    private static Task<object?> RegistrationKey(CallContext call) => Task.FromResult<object?>(new RegistrationKeyData(
+        call.Service<Security.RegistrationKey>().PublicKeyXml, call.Service<IOptionsMonitor<GameOptions>>().CurrentValue.EffectiveGameIds));
 
     private static Task<object?> Resources(CallContext call)
     {

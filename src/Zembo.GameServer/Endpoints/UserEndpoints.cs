@@ -57,7 +57,7 @@ internal static class UserEndpoints
     private static async Task<object?> BindEmail(CallContext call)
     {
         var email = Email(call);
-        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.BindEmailPurpose, call.Fields.Required("code", 16),
+        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.BindEmailPurpose, call.Fields.Required("code", 16), call.ClientKey,
             async tx =>
             {
                 await AccountService.BindEmailAsync(tx, call.UserId, email);
@@ -69,7 +69,7 @@ internal static class UserEndpoints
     {
         var email = Email(call);
         var tokens = call.Service<TokenService>();
-        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.EmailLoginPurpose, call.Fields.Required("code", 16),
+        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.EmailLoginPurpose, call.Fields.Required("code", 16), call.ClientKey,
             async tx =>
             {
                 var user = await AccountService.FindByEmailAsync(tx, email) ?? throw RefusalException.BadInput("the code is wrong or has expired; ask for a new one");

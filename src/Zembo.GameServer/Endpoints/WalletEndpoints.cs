@@ -37,11 +37,11 @@ internal static partial class WalletEndpoints
             throw RefusalException.BadInput("unknown game id");
         var data = call.Fields.Required("data", 1024);
         // One answer for a cipher text that does not decrypt and one that decrypts to nonsense, so the reply is no padding oracle.
-        var plain = call.Service<RegistrationKey>().TryDecrypt(data) ?? throw RefusalException.BadInput(InvalidPayload);
+        var opened = call.Service<RegistrationKey>().TryDecrypt(data) ?? throw RefusalException.BadInput(InvalidPayload);
         RegisterPayload? payload;
         try
         {
-            payload = JsonSerializer.Deserialize<RegisterPayload>(plain, ApiRoutes.Json);
+            payload = JsonSerializer.Deserialize<RegisterPayload>(opened.Plain, ApiRoutes.Json);
         }
         catch (JsonException)
         {
@@ -51,19 +51,19 @@ internal static partial class WalletEndpoints
         var timezone = payload?.Timezone ?? "";
         if (!CountryCode().IsMatch(country)) throw RefusalException.BadInput("countryCode must be a two-letter code or empty");
         if (!TimeZoneText().IsMatch(timezone)) throw RefusalException.BadInput("timezone must read like +08:00");
-        return await OpenWalletAsync(call, gid, country.ToUpperInvariant(), timezone);
+        return await OpenWalletAsync(call, gid, country.ToUpperInvariant(), timezone, opened.CipherHash);
     }
 
     /// <summary>A second account with a fresh wallet, made from the caller's own country, time zone and game.</summary>
     private static async Task<object?> Create(CallContext call)
     {
         var owner = await call.Service<AccountService>().FindAsync(call.UserId, call.Http.RequestAborted);
-        return await OpenWalletAsync(call, owner.GameId, owner.CountryCode, owner.Timezone);
+        return await OpenWalletAsync(call, owner.GameId, owner.CountryCode, owner.Timezone, registration: null);
     }
 
-    private static async Task<WalletRegisterData> OpenWalletAsync(CallContext call, long gid, string country, string timezone)
+    private static async Task<WalletRegisterData> OpenWalletAsync(CallContext call, long gid, string country, string timezone, string? registration)
     {
-        var (user, session, address, words) = await call.Service<AccountService>().CreateAsync(gid, country, timezone, call.Http.RequestAborted);
+        var (user, session, address, words) = await call.Service<AccountService>().CreateAsync(gid, country, timezone, registration, call.Http.RequestAborted);
         return new WalletRegisterData(session.LoginTime, session.RefreshTime, session.ExpiresIn, address, session.Token, user.Id, user.Name, words);
     }
 
@@ -72,7 +72,7 @@ internal static partial class WalletEndpoints
     {
         var words = WalletKeys.Normalize(call.Fields.Optional("mnemonic", 512)) ?? throw RefusalException.BadInput("these words are not a valid mnemonic");
         var gid = call.Service<IOptionsMonitor<GameOptions>>().CurrentValue.EffectiveGameIds.FirstOrDefault();
-        var (user, session, address) = await call.Service<AccountService>().LoginAsync(words, gid, call.Http.RequestAborted);
+        var (user, session, address) = await call.Service<AccountService>().LoginAsync(words, gid, call.ClientKey, call.Http.RequestAborted);
         return LoginData.From(session, user, address);
     }
 
@@ -98,7 +98,7 @@ internal static partial class WalletEndpoints
         if (await call.Service<TokenService>().OriginAsync(call.Http.Request.Headers.Authorization.ToString(), call.Http.RequestAborted) != SessionOrigin.Words)
             throw new RefusalException(ResultCodes.Forbidden, "log in with your wallet's words to export its key");
         var words = await call.Service<AccountService>().WordsAsync(call.UserId, call.Http.RequestAborted);
-        return WalletKeys.PrivateKeyHex(words);
+        return await call.Service<KeyDerivationGate>().RunAsync(() => WalletKeys.PrivateKeyHex(words), call.Http.RequestAborted);
     }
 
     // \z, not $: a trailing line break must not slip into the stored record.

@@ -11,7 +11,8 @@ internal sealed class GameOptions
     /// <summary>Game ids the client may register under ("gid"); none configured means the ids the game ships with.</summary>
     public long[] GameIds { get; set; } = [];
 
-    // Arrays from configuration are appended to an initial value, so the default lives here instead.
+    // Configured arrays merge by index with any array of an earlier source (appsettings.json), so the default lives
+    // here and not in a settings file: "Game:GameIds:0" alone then means that one id only.
     public IReadOnlyList<long> EffectiveGameIds => GameIds.Length == 0 ? ShippedGameIds : GameIds;
 
     /// <summary>"stop" closes the play-to-earn layer; any other text lets players in.</summary>

@@ -12,10 +12,10 @@ internal sealed class MailOptions
 
     public long CodeLifetimeSeconds { get; set; } = 600;
 
-    /// <summary>Seconds a player waits before asking for another code for the same address.</summary>
+    /// <summary>Seconds one client waits before asking for another code for the same address.</summary>
     public long CooldownSeconds { get; set; } = 60;
 
-    /// <summary>Codes sent per address, and per client, within one hour.</summary>
+    /// <summary>Codes one client may have sent within one hour: to one address, and to all addresses together.</summary>
     public int MaxPerAddressPerHour { get; set; } = 5;
     public int MaxPerClientPerHour { get; set; } = 10;
 }

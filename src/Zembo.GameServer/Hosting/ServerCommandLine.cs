@@ -31,7 +31,7 @@ public static class ServerCommandLine
 
     /// <summary>The one line to print when the server could not listen, or null for any other failure.</summary>
     public static string? ListenProblem(Exception e) =>
-        e is IOException { InnerException: AddressInUseException } ? $"Zembo.GameServer: {e.Message} (another program is listening there; pick another port with --urls)" : null;
+        e is IOException { InnerException: AddressInUseException } ? $"zembo server: {e.Message} (another program is listening there; pick another port with --urls)" : null;
 
     /// <summary>
     /// Starts the app; a failed start is left to the caller to report, instead of also being logged

@@ -36,13 +36,13 @@ internal static class AbuseLimits
 
     public static IServiceCollection AddAbuseLimits(this IServiceCollection services)
     {
+        services.AddSingleton<AbuseLimiter>();
         services.AddRateLimiter(_ => { });
-        services.AddOptions<RateLimiterOptions>().Configure<IOptions<LimitOptions>>((rate, limits) =>
+        services.AddOptions<RateLimiterOptions>().Configure<AbuseLimiter>((rate, limiter) =>
         {
-            var options = limits.Value;
-            rate.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PartitionedRateLimiter.Create<HttpContext, string>(http => Partition(http, options, perClient: true)),
-                PartitionedRateLimiter.Create<HttpContext, string>(http => Partition(http, options, perClient: false)));
+            // Only calls whose endpoint carries a group reach the middleware (see MapGameServer).
+            rate.GlobalLimiter = limiter.Limiter.WithTranslatedKey<HttpContext>(
+                http => (http.GetEndpoint()!.Metadata.GetMetadata<AbuseLimit>()!, ClientKey(http)), leaveOpen: true);
             rate.OnRejected = RejectAsync;
         });
         return services;
@@ -60,25 +60,6 @@ internal static class AbuseLimits
         return new System.Net.IPAddress(bytes) + "/64";
     }
 
-    private static RateLimitPartition<string> Partition(HttpContext http, LimitOptions options, bool perClient)
-    {
-        var limit = http.GetEndpoint()?.Metadata.GetMetadata<AbuseLimit>();
-        if (limit is null) return RateLimitPartition.GetNoLimiter("");
-        var rule = limit.Rule(options);
-        var permits = perClient ? rule.PerClient : rule.Global;
-        if (permits <= 0) return RateLimitPartition.GetNoLimiter("");
-        var key = perClient ? limit.Name + " " + ClientKey(http) : limit.Name;
-        return RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = permits,
-            Window = TimeSpan.FromSeconds(Math.Max(1, rule.WindowSeconds)),
-            QueueLimit = 0,
-        });
-    }
-
-    private static async ValueTask RejectAsync(OnRejectedContext context, CancellationToken ct)
-    {
-        var wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? (long)Math.Ceiling(retryAfter.TotalSeconds) : 60;
-        await ApiRoutes.WriteAsync(context.HttpContext, Envelope.Refused(ResultCodes.TooMany, $"too many attempts; try again in {Math.Max(1, wait)} seconds"));
-    }
+    private static async ValueTask RejectAsync(OnRejectedContext context, CancellationToken ct) =>
+        await ApiRoutes.WriteAsync(context.HttpContext, Envelope.Refused(ResultCodes.TooMany, AbuseLimiter.Message(context.Lease)));
 }

@@ -33,14 +33,18 @@ internal sealed class RegistrationKey : IDisposable
     /// <summary>The public half as the client's configuration holds it (XML RSAKeyValue).</summary>
     public string PublicKeyXml { get; }
 
+    /// <summary>A decrypted registration payload and a digest of the cipher text it came in, by which a replay is known.</summary>
+    public sealed record Opened(byte[] Plain, string CipherHash);
+
     /// <summary>Decrypts a base64 PKCS #1 v1.5 cipher text; null when it is not one made with our key.</summary>
-    public byte[]? TryDecrypt(string base64)
+    public Opened? TryDecrypt(string base64)
     {
         Span<byte> cipher = stackalloc byte[512];
         if (!Convert.TryFromBase64String(base64, cipher, out var length) || length != _rsa.KeySize / 8) return null;
         try
         {
-            return _rsa.Decrypt(cipher[..length].ToArray(), RSAEncryptionPadding.Pkcs1);
+            var bytes = cipher[..length].ToArray();
+            return new Opened(_rsa.Decrypt(bytes, RSAEncryptionPadding.Pkcs1), Convert.ToHexStringLower(SHA256.HashData(bytes)));
         }
         catch (CryptographicException)
         {

@@ -173,6 +173,20 @@ internal static partial class Migrations
             name TEXT PRIMARY KEY,
             value TEXT NOT NULL);
         """,
+        // Abuse: a registration cipher text is accepted once, and a wrong e-mail code counts against the
+        // client that guessed it rather than against the code, which belongs to whoever asked for it.
+        """
+        CREATE TABLE registrations_seen (
+            cipher_hash TEXT PRIMARY KEY,
+            created_at BIGINT NOT NULL);
+        CREATE TABLE verify_misses (
+            id {ID},
+            email TEXT NOT NULL,
+            client_key TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE INDEX verify_misses_email_client ON verify_misses (email, client_key, created_at);
+        CREATE INDEX verify_codes_email_client ON verify_codes (email, client_key, created_at);
+        """,
     ];
 
     public static int Latest => Steps.Length;

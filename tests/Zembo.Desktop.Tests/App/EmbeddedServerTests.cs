@@ -64,4 +64,62 @@ public class EmbeddedServerTests : IDisposable
         Assert.Equal("http://example.test/api/v1/", LaunchOptions.ServerRoot);
         Assert.False(Directory.Exists(Path.Combine(_folder, "server")));
     }
+
+    [Fact]
+    public async Task A_named_server_that_publishes_its_key_is_registered_with_that_key_and_the_configured_game_id()
+    {
+        await using var remote = await Zembo.GameServer.Hosting.EmbeddedGameServer.StartAsync(Path.Combine(_folder, "remote"));
+        await using var server = EmbeddedServer.Start(remote.RootUrl, _folder);
+        Assert.Null(server);
+        Assert.Equal(remote.RootUrl, LaunchOptions.ServerRoot);
+        Assert.Equal(remote.RsaPublicKeyXml, LaunchOptions.ServerRsaKeyXml);
+        Assert.Equal("", LaunchOptions.ServerGameId);
+    }
+
+    /// <summary>Answers of a named server to the key call, and whether they give a key (else the configured one stays).</summary>
+    public static TheoryData<int, string, bool> KeyAnswers => new()
+    {
+        { 200, """{"code":"0","data":{"publicKey":"<RSAKeyValue><Modulus>AQAB</Modulus><Exponent>AQAB</Exponent></RSAKeyValue>","gameIds":[1012]},"msg":"success","success":true}""", true },
+        { 404, """{"code":"SD011","data":null,"msg":"unknown endpoint","success":false}""", false },
+        { 200, """{"code":"SD011","data":null,"msg":"unknown endpoint","success":false}""", false },
+        { 200, """{"code":"0","data":{"publicKey":""},"msg":"success","success":true}""", false },
+        { 200, """{"code":"0","data":{"publicKey":"-----BEGIN PUBLIC KEY-----"},"msg":"success","success":true}""", false },
+        { 200, """{"code":"0","data":"text","msg":"success","success":true}""", false },
+        { 200, "<html>not json</html>", false },
+        { 500, "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyAnswers))]
+    public async Task A_named_servers_key_is_taken_only_from_a_successful_answer_that_holds_one(int status, string body, bool hasKey)
+    {
+        using var handler = new Answer(status, body);
+        var identity = await RemoteServerIdentity.FetchAsync("http://server.test/api/v1/", handler);
+        Assert.Equal("http://server.test/api/v1/sys:registrationKey", handler.Asked?.ToString());
+        Assert.Equal(hasKey, identity is not null);
+        if (identity is not null) Assert.StartsWith("<RSAKeyValue>", identity.RsaKeyXml);
+    }
+
+    [Fact]
+    public async Task A_named_server_that_cannot_be_reached_leaves_the_configured_key()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        await using var server = EmbeddedServer.Start($"http://127.0.0.1:{port}/api/v1/", _folder);
+        Assert.Null(LaunchOptions.ServerRsaKeyXml);
+        Assert.Null(LaunchOptions.ServerGameId);
+    }
+
+    private sealed class Answer(int status, string body) : HttpMessageHandler
+    {
+        public Uri? Asked { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Asked = request.RequestUri;
+            return Task.FromResult(new HttpResponseMessage((System.Net.HttpStatusCode)status) { Content = new StringContent(body) });
+        }
+    }
 }

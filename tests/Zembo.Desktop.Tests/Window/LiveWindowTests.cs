@@ -37,7 +37,7 @@ public partial class LiveWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Sigterm_and_sigint_close_the_game_with_its_bundled_server_and_exit_0()
+    public void Sigterm_and_sigint_close_the_game_with_its_bundled_server_and_exit_0_after_a_quiet_audio_probe()
     {
         foreach (var signal in new[] { "TERM", "INT" })
         {
@@ -46,11 +46,16 @@ public partial class LiveWindowTests : IDisposable
             Assert.True(game.WaitForOutput("Bundled game server listening", Patience), "the server did not start:\n" + game.Output);
             Assert.True(game.WaitForOutput("游戏入口", Patience), "the game did not start:\n" + game.Output);
 
+            // Twice, as when a signal to the process group also arrives forwarded by `dotnet run`.
+            game.Signal(signal);
             game.Signal(signal);
 
             Assert.Equal(0, game.WaitForExit(Patience));
             Assert.Contains($"SIG{signal} received; closing", game.Output);
             Assert.DoesNotContain("stopped:", game.Output);
+            // The audio probe is quiet on a machine without sound: at most the game's own line about it.
+            Assert.DoesNotContain("ALSA lib", game.Output);
+            Assert.True(game.Output.Split('\n').Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, game.Output);
             // SQLite folds its write-ahead log back into the database when the server closes it.
             Assert.True(File.Exists(Path.Combine(data, "server", "zembo.db")));
             Assert.False(File.Exists(Path.Combine(data, "server", "zembo.db-wal")), "the bundled server did not close its database");

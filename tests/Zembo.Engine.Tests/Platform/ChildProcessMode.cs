@@ -22,6 +22,7 @@ internal static class ChildProcessMode
         var code = mode switch
         {
             PreferencesWriterChild.Mode => PreferencesWriterChild.Run(argument),
+            PreferencesWriterChild.BurstMode => PreferencesWriterChild.RunBurst(argument),
             _ => 2,
         };
         Environment.Exit(code);

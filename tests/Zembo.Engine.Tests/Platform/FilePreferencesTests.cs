@@ -18,6 +18,7 @@ public class FilePreferencesTests
         prefs.SetFloat("f", 20.5f);
         prefs.SetFloat("tiny", 1e-30f);
         prefs.Save();
+        prefs.Flush();
 
         var back = new FilePreferences(path);
         Assert.Equal("""{"money":500,"MaxLenght":20.5}""", back.GetString("Zembo_SAVE_DATA"));
@@ -53,16 +54,19 @@ public class FilePreferencesTests
         prefs.SetInt("a", 1);
         prefs.SetInt("b", 2);
         prefs.Save();
+        prefs.Flush();
 
         prefs.DeleteKey("a");
         Assert.True(new FilePreferences(path).HasKey("a"));
         prefs.Save();
+        prefs.Flush();
         var afterDelete = new FilePreferences(path);
         Assert.False(afterDelete.HasKey("a"));
         Assert.Equal(2, afterDelete.GetInt("b"));
 
         prefs.DeleteAll();
         prefs.Save();
+        prefs.Flush();
         Assert.False(new FilePreferences(path).HasKey("b"));
         Assert.False(File.Exists(path + ".tmp"));
     }
@@ -89,6 +93,7 @@ public class FilePreferencesTests
         good.SetString("a", new string('x', 100));
         good.SetInt("b", 1);
         good.Save();
+        good.Flush();
         var damaged = damage(File.ReadAllBytes(path));
         File.WriteAllBytes(path, damaged);
 
@@ -103,6 +108,7 @@ public class FilePreferencesTests
 
         prefs.SetInt("c", 3);
         prefs.Save();
+        prefs.Flush();
         Assert.Equal(3, new FilePreferences(path).GetInt("c"));
     }
 
@@ -160,5 +166,56 @@ public class FilePreferencesTests
             Assert.True(big.AsSpan().IndexOfAnyExcept(letter) < 0, $"run {run}: value mixes generations");
             Assert.Equal(generation + 0.5f, prefs.GetFloat("half"));
         }
+    }
+
+    [Fact]
+    public void Saves_return_before_the_disk_and_flush_waits_for_the_newest_values()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        var prefs = new FilePreferences(path);
+        for (var n = 1; n <= 500; n++)
+        {
+            prefs.SetInt("n", n);
+            prefs.Save();
+        }
+        prefs.Flush();
+
+        Assert.Equal(500, new FilePreferences(path).GetInt("n"));
+        Assert.False(File.Exists(path + ".tmp"));
+
+        // A later round still lands: the writer that went idle wakes again.
+        prefs.SetInt("n", 501);
+        prefs.Save();
+        prefs.Flush();
+        Assert.Equal(501, new FilePreferences(path).GetInt("n"));
+    }
+
+    [Fact]
+    public void A_writer_killed_just_after_a_burst_of_saves_has_the_newest_record_in_its_file()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        using (var child = ChildProcessMode.Start(PreferencesWriterChild.BurstMode, path))
+        {
+            try
+            {
+                var line = child.StandardOutput.ReadLine();
+                Assert.True(line == "burst", $"the writer did not finish its burst (said '{line}')");
+                // What a player may lose to a kill: the last fraction of a second.
+                Thread.Sleep(500);
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+        }
+
+        using var log = new LogCapture();
+        var prefs = new FilePreferences(path);
+        Assert.False(log.HasError(path));
+        Assert.Equal(PreferencesWriterChild.BurstLength, prefs.GetInt("n"));
+        Assert.Equal($"{{\"money\":{PreferencesWriterChild.BurstLength}}}", prefs.GetString("record"));
     }
 }

@@ -24,10 +24,34 @@ internal static class PreferencesWriterChild
             prefs.Save();
             if (generation == 1)
             {
+                prefs.Flush();
                 Console.WriteLine("saved");
                 Console.Out.Flush();
             }
         }
+    }
+
+    public const string BurstMode = "prefs-burst";
+    public const int BurstLength = 2000;
+
+    /// <summary>
+    /// Saves <see cref="BurstLength"/> records as fast as it can, says so, and then idles until it is
+    /// killed: whatever the writer behind it was doing, the newest record must reach the file.
+    /// </summary>
+    public static int RunBurst(string path)
+    {
+        Log.SetSinks();
+        var prefs = new FilePreferences(path);
+        for (var n = 1; n <= BurstLength; n++)
+        {
+            prefs.SetInt("n", n);
+            prefs.SetString("record", $"{{\"money\":{n}}}");
+            prefs.Save();
+        }
+        Console.WriteLine("burst");
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
     }
 
     public static char LetterOf(int generation) => (char)('a' + generation % 26);

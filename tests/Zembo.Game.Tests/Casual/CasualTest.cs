@@ -102,6 +102,7 @@ public abstract class CasualTest : GameTest, ILogSink
         if (level is { } fixedLevel)
         {
             Game.PickLevel = () => fixedLevel;
+            Game.PickVariant = () => LevelVariant.AsDrawn;
             Game.Show();
         }
         Host.Step();
@@ -144,6 +145,9 @@ public abstract class CasualTest : GameTest, ILogSink
         Host.Step();
         Host.PointerUp();
     }
+
+    /// <summary>A touch away from every piece: the player has started on the level, so its clock runs.</summary>
+    protected void TouchOnce() => Tap(new Vector2(500, 560));
 
     /// <summary>The record as the store holds it, read back by a fresh owner.</summary>
     protected GameData Reloaded()

@@ -54,6 +54,7 @@ public sealed class LevelFlowTests : CasualTest
         OpenAndPlay(d => d.isFingerGuide = false, level: 3);
         Game.OnAgainBtn();
         var first = CurrentLevel;
+        TouchOnce();
 
         Host.RunSeconds(9.9f);
         Assert.Same(first, CurrentLevel);
@@ -80,6 +81,7 @@ public sealed class LevelFlowTests : CasualTest
     {
         OpenAndPlay(d => d.isFingerGuide = false, level: 3);
         Game.OnAgainBtn();
+        TouchOnce();
 
         Host.RunSeconds(10.1f);
 
@@ -186,10 +188,16 @@ public sealed class LevelFlowTests : CasualTest
     }
 
     [Fact]
-    public void The_stage_label_reads_1()
+    public void The_stage_label_shows_the_stage_counter_of_the_save_also_after_a_skip()
     {
-        Open(d => d.level = 7);
+        OpenAndPlay(d => { d.level = 7; d.isFingerGuide = false; }, level: 3);
+        Assert.Equal("7", Game.Text_Stage!.Value);
+        TouchOnce();
+        Host.RunSeconds(10.1f);
+        Assert.True(Game.LoseUI!.ActiveSelf);
 
-        Assert.Equal("1", Game.Text_Stage!.Value);
+        WithVideo(true, () => Click(Game.Button_AdJump!));
+
+        Assert.Equal("8", Game.Text_Stage.Value);
     }
 }

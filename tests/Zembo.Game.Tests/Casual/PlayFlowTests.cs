@@ -35,13 +35,23 @@ public sealed class PlayFlowTests : CasualTest
     }
 
     [Fact]
-    public void Esc_in_play_goes_back_to_the_menu_and_does_nothing_in_the_menu()
+    public void Esc_in_play_pauses_Esc_again_resumes_the_pause_menu_leaves_and_Esc_in_the_menu_does_nothing()
     {
         OpenAndPlay();
 
         Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Assert.True(Game.Paused);
+        Assert.True(Game.pauseUI!.ActiveSelf);
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Assert.False(Game.Paused);
+        Assert.False(Game.pauseUI.ActiveSelf);
+
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Click(Game.Button_Menu!);
         Assert.True(Menu.SceneObject.ActiveSelf);
         Assert.False(Game.IsGame);
+        Assert.False(Game.Paused);
+        Assert.Equal(1f, Host.World.Time.TimeScale);
         var level = CurrentLevel;
 
         Host.PressKey(Zembo.Engine.Core.Key.Escape);
@@ -109,6 +119,7 @@ public sealed class PlayFlowTests : CasualTest
     public void The_skip_level_reward_raises_the_stage_and_wraps_after_10(int stage, int next)
     {
         OpenAndPlay(d => { d.level = stage; d.isFingerGuide = false; }, level: 3);
+        TouchOnce();
         Host.RunSeconds(10.1f);
         Assert.True(Game.LoseUI!.ActiveSelf);
         GameControl.Instance.InterstitialCD = 20;
@@ -162,6 +173,7 @@ public sealed class PlayFlowTests : CasualTest
 
         Click(Game.Button_Next!);
         Assert.Equal([start, complete, start], Progression);
+        TouchOnce();
         Host.RunSeconds(10.2f);
         Assert.True(Game.LoseUI!.ActiveSelf);
         Host.RunSeconds(25f);
@@ -172,18 +184,18 @@ public sealed class PlayFlowTests : CasualTest
     }
 
     [Fact]
-    public void Without_an_overlay_a_timed_out_level_reports_its_failure_and_the_next_start()
+    public void The_guide_level_waits_for_the_first_touch_and_reports_no_failure()
     {
         OpenAndPlay(d => d.level = 6);
-        Assert.True(Game.FingerGuide!.ActiveSelf); // the drawing guide keeps the lose overlay away
-        Host.RunSeconds(10.2f);
-        Assert.Equal(
-            [
-                new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6),
-                new ProgressionAnalyticsCall(GAProgressionStatus.Fail, "1", "2", "6", null),
-                new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6),
-            ],
-            Progression);
+        var guided = CurrentLevel;
+
+        Host.RunSeconds(11);
+
+        Assert.Same(guided, CurrentLevel);
+        Assert.Equal("Level_1", CurrentLevel.Name);
+        Assert.True(Game.FingerGuide!.ActiveSelf);
+        Assert.False(Game.LoseUI!.ActiveSelf);
+        Assert.Equal([new ProgressionAnalyticsCall(GAProgressionStatus.Start, "1", "2", null, 6)], Progression);
     }
 
     [Fact]

@@ -26,12 +26,13 @@ public sealed class KeyBackupTests : NftUiTest
         { Words, 12, Words.Split(' ') },
         { Words, 24, [.. Words.Split(' '), .. Enumerable.Repeat("", 12)] },
         { string.Join(' ', TwentyFour), 12, TwentyFour[..12] },
-        { "alpha  beta gamma", 12, ["alpha", "", "beta", "gamma", "", "", "", "", "", "", "", ""] },
+        { "alpha  beta gamma", 12, ["alpha", "beta", "gamma", "", "", "", "", "", "", "", "", ""] },
+        { " alpha\tbeta\n gamma ", 12, ["alpha", "beta", "gamma", "", "", "", "", "", "", "", "", ""] },
     };
 
     [Theory]
     [MemberData(nameof(SlotCases))]
-    public void The_phrase_fills_the_slots_in_order_one_piece_per_single_space(string words, int slots, string[] expected)
+    public void The_phrase_fills_the_slots_in_order_one_word_per_slot_whatever_the_spacing(string words, int slots, string[] expected)
     {
         StoreWallet(words);
 

@@ -91,7 +91,7 @@ public sealed class OnboardingTests : NftUiTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_failed_registration_says_false_stores_nothing_and_the_next_check_onboards_again(bool refused)
+    public void A_failed_registration_says_why_keeps_the_start_panel_open_stores_nothing_and_can_be_tried_again(bool refused)
     {
         var start = OpenStart();
         Click(start.RegisterBtn);
@@ -104,20 +104,20 @@ public sealed class OnboardingTests : NftUiTest
         else Http.Fail("wallet:register");
         Host.Run(2);
 
-        Assert.Equal([false], _outcomes);
-        Assert.Null(Panel<NFT_WalletCreate>());
+        Assert.Empty(_outcomes);
+        Assert.Same(start, Panel<NFT_WalletCreate>());
         Assert.True(Lines.Contains("注册钱包失败"));
         Assert.Null(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
+        if (refused) Assert.Equal("Registration closed.", Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
+        else Assert.Equal(PlayerTexts.Unreachable, Panel<NFT_Toast>()!.Message);
 
-        NFTServer.Check(_outcomes.Add);
-        Http.Answer("server:status", StatusReply());
-        Host.RunSeconds(4.1f);
-        Assert.NotNull(Panel<NFT_WalletCreate>());
-        Assert.Equal(0, Http.Count("wallet:login"));
+        Click(Panel<NFT_QuestionMarkTips>()?.CloseBtn ?? start.RegisterBtn);
+        if (refused) Click(start.RegisterBtn);
+        Assert.Equal(2, Http.Count("wallet:register"));
     }
 
     [Fact]
-    public void Esc_on_the_start_panel_leaves_onboarding_with_false_but_not_while_a_registration_is_on_its_way()
+    public void Esc_or_close_on_the_start_panel_leaves_onboarding_with_false_but_not_while_a_registration_is_on_its_way()
     {
         var start = OpenStart();
         Click(start.RegisterBtn);
@@ -128,11 +128,16 @@ public sealed class OnboardingTests : NftUiTest
 
         Http.Answer("wallet:register", Refusal("registration closed"));
         Host.Run(2);
+        Assert.Empty(_outcomes);
+        Click(Panel<NFT_QuestionMarkTips>()!.CloseBtn);
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        Host.Step();
+        Assert.Null(Panel<NFT_WalletCreate>());
         Assert.Equal([false], _outcomes);
 
         _outcomes.Clear();
-        OpenStart();
-        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+        start = OpenStart();
+        Click(start.CloseBtn);
         Host.Step();
         Assert.Null(Panel<NFT_WalletCreate>());
         Assert.Equal([false], _outcomes);
@@ -156,24 +161,59 @@ public sealed class OnboardingTests : NftUiTest
         Assert.Equal([true], _outcomes);
     }
 
-    [Fact]
-    public void Typed_words_go_out_exactly_as_typed_and_leave_the_field_at_once()
+    [Theory]
+    [InlineData("legal  winner thank year wave sausage worth useful legal winner thank yellow ")]
+    [InlineData(" Legal Winner THANK year   wave sausage worth useful legal winner thank YELLOW  ")]
+    [InlineData("legal\u00A0winner thank year wave sausage worth useful legal winner thank yellow")]
+    public void Typed_words_go_out_lower_case_one_space_apart_hidden_on_screen_and_once(string typed)
     {
         var import = OpenImport();
-        const string typed = "legal  winner thank year wave sausage worth useful legal winner thank yellow ";
         var field = import.WordsInput!.Transform.WorldPosition;
         Host.Click(new Vector2(field.X, field.Y));
         Host.TypeText(typed);
         Assert.Equal(typed, import.WordsInput.Text);
+        Assert.DoesNotContain("legal", import.WordsInput.TextComponent!.Value, StringComparison.OrdinalIgnoreCase);
 
         Click(import.ImportBtn);
         Click(import.ImportBtn);
 
         Assert.Equal(1, Http.Count("wallet:login"));
-        Assert.Equal(typed, Http.Field("wallet:login", "mnemonic"));
-        Assert.Equal("", import.WordsInput.Text);
-        Assert.Equal("", import.WordsInput.TextComponent!.Value);
+        Assert.Equal(Words, Http.Field("wallet:login", "mnemonic"));
+        Assert.False(import.ImportBtn!.Interactable);
         Assert.Equal([Logs.Register_ImportWallet_click], DesignEvents);
+        Http.Answer("wallet:login", LoginReply());
+        Host.Run(2);
+        Assert.Equal([true], _outcomes);
+        Assert.Equal(Words, NFTServer.Instance.WalletData!.data!.words);
+    }
+
+    [Fact]
+    public void Show_reveals_the_typed_words_and_hide_masks_them_again()
+    {
+        var import = OpenImport();
+        import.WordsInput!.Text = "legal winner";
+        Click(import.ShowBtn);
+        Assert.Equal("legal winner", import.WordsInput.TextComponent!.Value);
+        Assert.Equal("HIDE", import.ShowText!.Value);
+        Click(import.ShowBtn);
+        Assert.Equal("************", import.WordsInput.TextComponent.Value);
+    }
+
+    [Theory]
+    [InlineData("legal winner thank year wave sausage worth useful legal winner thank", 11)]
+    [InlineData("legal", 1)]
+    [InlineData("legal winner thank year wave sausage worth useful legal winner thank yellow legal", 13)]
+    public void A_phrase_of_the_wrong_length_is_not_sent_and_the_player_is_told_how_many_words_came(string typed, int count)
+    {
+        var import = OpenImport();
+        import.WordsInput!.Text = typed;
+        Click(import.ImportBtn);
+
+        Assert.Equal(0, Http.Count("wallet:login"));
+        Assert.Equal($"A wallet phrase has 12 words; you typed {count}.", Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
+        Assert.Same(import, Panel<NFT_WalletLogin>());
+        Assert.Equal(typed, import.WordsInput.Text);
+        Assert.Empty(_outcomes);
     }
 
     [Fact]
@@ -187,17 +227,25 @@ public sealed class OnboardingTests : NftUiTest
         Assert.Empty(_outcomes);
     }
 
-    [Fact]
-    public void Wrong_words_are_refused_the_panel_closes_with_false_and_nothing_is_stored()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Refused_words_or_no_server_say_which_keep_the_panel_and_the_words_and_store_nothing(bool refused)
     {
         var import = OpenImport();
-        import.WordsInput!.Text = "not a real phrase";
+        var typed = Words.Replace("yellow", "yolk");
+        import.WordsInput!.Text = typed;
         Click(import.ImportBtn);
-        Http.Answer("wallet:login", Refusal());
+        if (refused) Http.Answer("wallet:login", Refusal("these words are not a valid mnemonic"));
+        else Http.Fail("wallet:login");
         Host.Run(2);
 
-        Assert.Equal([false], _outcomes);
-        Assert.Null(Panel<NFT_WalletLogin>());
+        Assert.Empty(_outcomes);
+        Assert.Same(import, Panel<NFT_WalletLogin>());
+        Assert.Equal(typed, import.WordsInput.Text);
+        Assert.True(import.ImportBtn!.Interactable);
+        if (refused) Assert.Equal(PlayerTexts.WrongWords, Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
+        else Assert.Equal(PlayerTexts.Unreachable, Panel<NFT_Toast>()!.Message);
         Assert.True(Lines.Contains("钱包登陆失败"));
         Assert.Null(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
         Assert.Null(NFTServer.Instance.LoginData);

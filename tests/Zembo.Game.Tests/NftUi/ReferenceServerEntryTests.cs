@@ -82,21 +82,26 @@ public sealed class ReferenceServerEntryTests : NftUiTest, IClassFixture<Referen
         NFTServer.Instance.SceneObject.DestroyImmediate();
         Panel<NFT_Gift>()?.Close();
         Ports.ProtectedStorage = new InMemoryProtectedStorage();
-        foreach (var (typed, ok) in new[] { ("zoo zoo zoo zoo zoo zoo zoo zoo zoo zoo zoo zoo", false), (words, true) })
-        {
-            Check();
-            Click(Panel<NFT_WalletCreate>()!.LoginBtn);
-            var import = Panel<NFT_WalletLogin>()!;
-            var field = import.WordsInput!.Transform.WorldPosition;
-            Host.Click(new Vector2(field.X, field.Y));
-            Host.TypeText(typed);
-            Click(import.ImportBtn);
-            var count = _outcomes.Count;
-            RunUntil(() => _outcomes.Count > count, "the import's answer");
+        var ended = _outcomes.Count;
+        Check();
+        Click(Panel<NFT_WalletCreate>()!.LoginBtn);
+        var import = Panel<NFT_WalletLogin>()!;
+        var field = import.WordsInput!.Transform.WorldPosition;
+        Host.Click(new Vector2(field.X, field.Y));
+        Host.TypeText("zoo zoo zoo zoo zoo zoo zoo zoo zoo zoo zoo zoo");
+        Click(import.ImportBtn);
+        RunUntil(() => Panel<NFT_QuestionMarkTips>() != null, "the refusal");
+        Assert.Equal(PlayerTexts.WrongWords, Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
+        Assert.Equal(ended, _outcomes.Count);
+        Assert.Null(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
 
-            Assert.Equal(ok, _outcomes[^1]);
-            Assert.Equal(ok, Ports.ProtectedStorage.Get(NFTServer.WalletDataKey) != null);
-        }
+        // The right words, pasted in capitals with stray spaces, are the same wallet.
+        Click(Panel<NFT_QuestionMarkTips>()!.CloseBtn);
+        import.WordsInput.Text = "  " + words.ToUpperInvariant().Replace(" ", "   ") + "\n";
+        Click(import.ImportBtn);
+        RunUntil(() => _outcomes.Count > ended, "the import's answer");
+        Assert.True(_outcomes[^1]);
+        Assert.Equal(words, NFTServer.Instance.WalletData!.data!.words);
         Assert.Equal(address, NFTServer.Instance.LoginData!.walletAddress);
     }
 }

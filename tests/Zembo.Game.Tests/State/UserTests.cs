@@ -72,12 +72,13 @@ public sealed class UserTests : GameTest
     }
 
     [Fact]
-    public void Save_flushes_the_store_to_the_device_at_once()
+    public void Save_hands_the_record_to_the_device_store_which_has_it_on_disk_once_flushed()
     {
         using var folder = new TempFolder();
         Ports.UseFiles(folder.Path);
         User.Instance.Data.money = 77;
         User.Instance.save();
+        Ports.Preferences.Flush();
 
         // A second store over the same folder sees only what was written to disk.
         var reopened = new FilePreferences(System.IO.Path.Combine(folder.Path, "prefs.json"));

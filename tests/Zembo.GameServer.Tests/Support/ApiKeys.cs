@@ -17,7 +17,7 @@ public static class ApiKeys
         ("user:setAvatar", "POST", true), ("user:avatarList", "GET", true), ("user:profile", "GET", true),
         ("user:emailLogin", "POST", false), ("user:bindEmail", "POST", true), ("user:sendVerifyCode", "GET", true),
         ("user:modifyName", "POST", true), ("user:logout", "POST", true),
-        ("server:status", "GET", false), ("sys:resourcesUrls", "GET", true), ("game:vpnConfig", "GET", true),
+        ("server:status", "GET", false), ("sys:registrationKey", "GET", false), ("sys:resourcesUrls", "GET", true), ("game:vpnConfig", "GET", true),
     ];
 
     public static TheoryData<string, string> WithToken()

@@ -7,18 +7,21 @@ namespace Zembo.Testing.GameServer;
 public static class MailOutbox
 {
     /// <summary>The last verification code written for <paramref name="email"/>, or null when none was.</summary>
-    public static string? LastCodeFor(string dataFolder, string email)
+    public static string? LastCodeFor(string dataFolder, string email) => CodesFor(dataFolder, email).LastOrDefault();
+
+    /// <summary>Every verification code written for <paramref name="email"/>, oldest first.</summary>
+    public static IReadOnlyList<string> CodesFor(string dataFolder, string email)
     {
         var outbox = Path.Combine(dataFolder, VerificationMailer.OutboxFile);
-        if (!File.Exists(outbox)) return null;
-        string? code = null;
+        var codes = new List<string>();
+        if (!File.Exists(outbox)) return codes;
         foreach (var line in File.ReadAllLines(outbox))
         {
             using var mail = JsonDocument.Parse(line);
             var root = mail.RootElement;
-            if (root.TryGetProperty("to", out var to) && to.GetString() == email)
-                code = root.TryGetProperty("code", out var c) ? c.GetString() : null;
+            if (root.TryGetProperty("to", out var to) && to.GetString() == email && root.TryGetProperty("code", out var code) && code.GetString() is { } text)
+                codes.Add(text);
         }
-        return code;
+        return codes;
     }
 }

@@ -4,6 +4,8 @@ using Zembo.Engine.Platform;
 
 public partial class NFTServer
 {
+    static partial void OnUnreachable() => NftPanels.ServerUnreachable();
+
     /// <summary>What one entry check holds while it runs.</summary>
     public sealed class CheckContext
     {

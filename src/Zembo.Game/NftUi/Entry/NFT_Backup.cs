@@ -23,8 +23,8 @@ public sealed class NFT_Backup : NftPanel, IBackHandler
         foreach (var slot in Texts) slot.Value = "";
         var words = NFTServer.Instance.WalletData?.data?.words;
         if (words == null) return;
-        // Split at every single space: two spaces in a row leave an empty slot, as the phrase really reads.
-        var pieces = words.Split(' ');
+        // The words as the server knows them, one per slot, whatever spacing a record from an older build kept.
+        var pieces = NFT.API.MnemonicWords.Split(words);
         for (var i = 0; i < pieces.Length && i < Texts.Count; i++) Texts[i].Value = pieces[i];
     }
 

@@ -10,6 +10,7 @@ public sealed class NFT_WalletCreate : NftOnboardingPanel, IBackHandler
 
     public Button? RegisterBtn;
     public Button? LoginBtn;
+    public Button? CloseBtn;
 
     private bool _lock;
 
@@ -17,12 +18,14 @@ public sealed class NFT_WalletCreate : NftOnboardingPanel, IBackHandler
     {
         NftPanels.Bind(RegisterBtn, OnRegisterBtn);
         NftPanels.Bind(LoginBtn, OnLoginBtn);
+        NftPanels.Bind(CloseBtn, OnBack);
     }
 
     public void OnRegisterBtn()
     {
         if (_lock) return;
         _lock = true;
+        NftPanels.Busy(RegisterBtn, true);
         Wallet.Instance.Wallet_Register(NFTConfig.Instance.Id, OnRegistered, null);
         NFTLog.Instance.Log(Logs.Register_CreateWallet_click);
     }
@@ -34,7 +37,7 @@ public sealed class NFT_WalletCreate : NftOnboardingPanel, IBackHandler
         MoveTo<NFT_WalletLogin>(NFT_WalletLogin.Path);
     }
 
-    /// <summary>Esc leaves onboarding without a wallet, so a player who only looked can go back to the game.</summary>
+    /// <summary>Esc or the close button leaves onboarding without a wallet, so a player who only looked can go back to the game.</summary>
     public void OnBack()
     {
         if (_lock) return;
@@ -45,6 +48,8 @@ public sealed class NFT_WalletCreate : NftOnboardingPanel, IBackHandler
     private void OnRegistered(WalletRegisterResult? result)
     {
         _lock = false;
+        if (SceneObject.IsDestroying) return;
+        NftPanels.Busy(RegisterBtn, false);
         if (result is { success: true })
         {
             NFTLog.Instance.Log(Logs.Register_CreateWallet_finish);
@@ -53,9 +58,9 @@ public sealed class NFT_WalletCreate : NftOnboardingPanel, IBackHandler
         }
         else
         {
+            // The player stays on this step and may try again or leave; an unreachable server is told by the request layer.
             Log.Info("注册钱包失败");
-            Complete?.Invoke(false);
-            Close();
+            if (result != null) NftPanels.Message("NO WALLET YET", PlayerTexts.Refusal(result), false);
         }
     }
 }

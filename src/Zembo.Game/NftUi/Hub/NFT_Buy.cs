@@ -45,7 +45,7 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
             if (list is not { success: true }) return;
             _productData = list.data?.FirstOrDefault(p => p.category == ZemboCategory) ?? _productData;
             if (_productData is not { } product) return;
-            if (PriceText != null) PriceText.Value = "$" + product.price;
+            if (PriceText != null) PriceText.Value = NftShopTexts.Price(product);
             next?.SetData(Preview(product));
         }, this);
     }
@@ -70,17 +70,36 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
         };
     }
 
+    /// <summary>Asks first, naming the Zembo and its price; then orders it once. A bought Zembo closes the shop and is named.</summary>
     public void OnCLAIMBtn()
     {
-        if (_lock || _productData?.productId is not { } productId) return;
+        if (_lock || _productData is not { productId: { } productId } product) return;
+        var zembo = Preview(product).IDName;
+        NftPanels.Confirm("BUY A ZEMBO", $"Buy Zembo {zembo} for {NftShopTexts.Amount(product)}? It takes the place of the Zembo you use now.", "BUY",
+            () => Order(productId, zembo));
+    }
+
+    private void Order(string productId, string zembo)
+    {
+        if (_lock || SceneObject.IsDestroying) return;
         _lock = true;
+        NftPanels.Busy(BuyBtn, true);
         Log.Info("开始购买");
         Shop.Instance.Shop_ProductBuy(productId, result =>
         {
             _lock = false;
+            NftPanels.Busy(BuyBtn, false);
             if (result == null) return;
-            if (!result.success) Log.Info("购买失败：" + result.msg);
-            else Log.Info("购买完成:" + result.data?.orderId);
+            if (!result.success)
+            {
+                Log.Info("购买失败：" + result.msg);
+                NftPanels.Message("", PlayerTexts.Refusal(result), true);
+                return;
+            }
+            Log.Info("购买完成:" + result.data?.orderId);
+            // Left open, a live BUY invites buying a second Zembo by accident.
+            if (!SceneObject.IsDestroying) Destroy(SceneObject);
+            NftPanels.Message("ZEMBO BOUGHT", $"Zembo {zembo} is yours. Find it in your Zembo list.", false);
         }, null);
     }
 

@@ -10,6 +10,10 @@ public sealed class NFT_BuyStamina : PotionPanel
 
     protected override string ProductName => StaminaPotion;
 
+    protected override Button? BuyButton => BuyBtn;
+
+    protected override string BoughtText => "Potion Of Stamina bought: your Zembo's stamina is full again.";
+
     protected override void Awake()
     {
         base.Awake();

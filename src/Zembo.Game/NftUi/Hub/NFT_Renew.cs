@@ -11,6 +11,10 @@ public sealed class NFT_Renew : PotionPanel
 
     protected override string ProductName => HealthPotion;
 
+    protected override Button? BuyButton => RenewBtn;
+
+    protected override string BoughtText => "Potion Of Health bought: your Zembo has its full health again.";
+
     protected override void Awake()
     {
         base.Awake();

@@ -2,16 +2,23 @@ using NFT.API;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
-/// <summary>What the stamina and health potion panels share: find their product by exact name and buy it.</summary>
+/// <summary>What the stamina and health potion panels share: find their product by exact name, show its price, and buy it once confirmed.</summary>
 public abstract class PotionPanel : Component, UIInterface, IBackHandler
 {
     public Button? CloseBtn;
+    public Text? PriceText;
 
     protected ProductData? _productData;
     private bool _lock;
 
     /// <summary>The shop product this panel sells, named exactly.</summary>
     protected abstract string ProductName { get; }
+
+    /// <summary>The panel's buy button, which shows while a purchase is on its way.</summary>
+    protected abstract Button? BuyButton { get; }
+
+    /// <summary>What the player is told once the potion is bought.</summary>
+    protected abstract string BoughtText { get; }
 
     public ProductData? Product => _productData;
 
@@ -24,9 +31,11 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
     {
         SceneObject.SetActive(true);
         _productData = null;
+        if (PriceText != null) PriceText.Value = "";
         Shop.Instance.Shop_productList(list =>
         {
             if (list is { success: true }) _productData = list.data?.FirstOrDefault(p => p.productName == ProductName);
+            if (_productData != null && PriceText != null) PriceText.Value = NftShopTexts.Price(_productData);
         }, this);
     }
 
@@ -36,17 +45,32 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
 
     public void OnBack() => Close();
 
-    /// <summary>Buys the product: the panel closes on success; a refusal shows the server's message.</summary>
+    /// <summary>Asks first, naming the price; then buys. The panel closes on success and says what was bought; a refusal says why.</summary>
     protected void Buy()
     {
-        if (_lock || _productData?.productId is not { } productId) return;
+        if (_lock || _productData is not { productId: { } productId } product) return;
+        NftPanels.Confirm("BUY " + ProductName.ToUpperInvariant(), $"Buy {ProductName} for {NftShopTexts.Amount(product)}?", "BUY", () => Order(productId));
+    }
+
+    private void Order(string productId)
+    {
+        if (_lock || SceneObject.IsDestroying) return;
         _lock = true;
+        NftPanels.Busy(BuyButton, true);
         Shop.Instance.Shop_ProductBuy(productId, result =>
         {
             _lock = false;
+            NftPanels.Busy(BuyButton, false);
             if (result == null) return;
-            if (result.success) Close();
-            else NftPanels.Message("", result.msg ?? "", true);
+            if (result.success)
+            {
+                Close();
+                NftPanels.Toast(BoughtText);
+            }
+            else
+            {
+                NftPanels.Message("", PlayerTexts.Refusal(result), true);
+            }
         }, this);
     }
 }

@@ -11,6 +11,13 @@ public static class AmountText
     public static bool TryParseFloat(string? text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
+    /// <summary>An amount exactly as written, as the server keeps it: no binary rounding on the way.</summary>
+    public static bool TryParseDecimal(string? text, out decimal value) =>
+        decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>The exact amount without trailing zeros or an exponent: 86.386543, 12.5, 3.</summary>
+    public static string General(decimal value) => value.ToString(AllDecimals, CultureInfo.InvariantCulture);
+
     public static bool TryParseDouble(string? text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 

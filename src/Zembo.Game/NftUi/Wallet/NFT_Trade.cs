@@ -92,7 +92,7 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
         Withdraw.Instance.Withdraw_AssetsExchange(From, FormInput?.Text ?? "", To, result =>
         {
             if (result == null) return;
-            NftPanels.Message("", result.success ? ExchangeSuccess : result.msg ?? "", true);
+            NftPanels.Message("", result.success ? ExchangeSuccess : PlayerTexts.Refusal(result), true);
         }, this);
     }
 }

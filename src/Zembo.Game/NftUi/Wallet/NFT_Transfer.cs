@@ -49,17 +49,27 @@ public sealed class NFT_Transfer : NftPanel, IBackHandler
 
     private void OnAmountChanged(string text)
     {
-        if (!AmountText.TryParseFloat(text, out var amount)) return;
-        AmountText.TryParseFloat(Available, out var available);
+        if (!AmountText.TryParseDecimal(text, out var amount)) return;
+        AmountText.TryParseDecimal(Available, out var available);
         if (amount > available && AmountInput != null) AmountInput.Text = Available;
     }
 
     private void OnTransfer()
     {
-        if (!AmountText.TryParseFloat(AmountInput?.Text, out var amount)) return;
+        if (!AmountText.TryParseDecimal(AmountInput?.Text, out var amount)) return;
         var confirm = NftPanels.Find<NFT_TransferConfirm>(NFT_TransferConfirm.Path);
         if (confirm == null) return;
         confirm.Show();
+        confirm.OnTransferred = OnTransferred;
         confirm.Set(new NFT_TransferConfirm.CurrencyInfo { name = Asset, amount = amount });
+    }
+
+    // After a withdrawal the old amount and balance would invite sending it again.
+    private void OnTransferred()
+    {
+        if (SceneObject.IsDestroying) return;
+        if (AmountInput != null) AmountInput.Text = "";
+        Show();
+        if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Show();
     }
 }

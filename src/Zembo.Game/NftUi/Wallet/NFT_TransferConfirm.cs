@@ -1,28 +1,36 @@
 using NFT.API;
 using Zembo.Engine.UI;
 
-/// <summary>Confirms a transfer: shows the server's fee, then applies for the withdrawal on confirmation.</summary>
+/// <summary>
+/// Confirms a transfer: what is sent, the server's fee (taken out of the amount) and what the wallet
+/// receives; applies for the withdrawal on confirmation and shows a receipt once it went through.
+/// </summary>
 public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_TransferConfirm";
 
-    /// <summary>What is being transferred: the asset code and the amount.</summary>
+    /// <summary>What is being transferred: the asset code and the exact amount.</summary>
     public sealed class CurrencyInfo
     {
         public string name = "";
-        public float amount;
+        public decimal amount;
     }
 
     public Text? FeeText;
     public Text? TransferText;
+    public Text? ReceiveText;
     public Button? CancelBtn;
     public Button? ConfirmBtn;
 
     private CurrencyInfo? _form;
     private bool _lock;
+    private bool _feeKnown;
 
     /// <summary>True while the fee query or the application is in flight.</summary>
     public bool IsLocked => _lock;
+
+    /// <summary>Runs once a withdrawal went through, so the panels behind can show the new figures.</summary>
+    public Action? OnTransferred;
 
     public void OnBack() => Close();
 
@@ -37,27 +45,67 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
         _form = form;
         var amount = AmountText.General(form.amount);
         if (TransferText != null) TransferText.Value = amount + " " + form.name;
-        if (FeeText != null) FeeText.Value = "";
+        SetFigures("…", "…");
         _lock = true;
+        _feeKnown = false;
+        NftPanels.Busy(ConfirmBtn, true);
         Withdraw.Instance.Withdraw_QueryFee(form.name, amount, result =>
         {
             if (form != _form) return;
             _lock = false;
             // The fee is charged in the transferred asset, whatever the reply names.
-            if (result is { success: true, data: { } fee } && FeeText != null) FeeText.Value = fee.amount + " " + form.name;
+            if (result is { success: true, data.amount: { } feeText } && AmountText.TryParseDecimal(feeText, out var fee))
+            {
+                var received = form.amount - fee;
+                _feeKnown = received > 0;
+                SetFigures(AmountText.General(fee) + " " + form.name,
+                    _feeKnown ? AmountText.General(received) + " " + form.name : "nothing: the amount must be more than the fee");
+            }
+            else
+            {
+                // Nobody confirms a transfer without knowing what it costs.
+                SetFigures("unknown", "unknown");
+                if (result != null) NftPanels.Message("", PlayerTexts.Refusal(result), false);
+            }
+            NftPanels.Busy(ConfirmBtn, !_feeKnown);
         }, null);
+    }
+
+    private void SetFigures(string fee, string received)
+    {
+        if (FeeText != null) FeeText.Value = fee;
+        if (ReceiveText != null) ReceiveText.Value = received;
     }
 
     private void OnConfirm()
     {
-        if (_lock || _form == null) return;
+        if (_lock || !_feeKnown || _form is not { } form) return;
         _lock = true;
-        Withdraw.Instance.Withdraw_Apply(_form.name, AmountText.General(_form.amount), result =>
+        NftPanels.Busy(ConfirmBtn, true);
+        var sent = TransferText?.Value ?? "";
+        var fee = FeeText?.Value ?? "";
+        var received = ReceiveText?.Value ?? "";
+        Withdraw.Instance.Withdraw_Apply(form.name, AmountText.General(form.amount), result =>
         {
             _lock = false;
+            NftPanels.Busy(ConfirmBtn, false);
             if (result == null) return;
-            if (result.success) Close();
-            else NftPanels.Message("", result.msg ?? "", true);
+            if (!result.success)
+            {
+                NftPanels.Message("", PlayerTexts.Refusal(result), true);
+                return;
+            }
+            Close();
+            NftPanels.Message("TRANSFER SENT", Receipt(sent, fee, received, result.data), false);
+            OnTransferred?.Invoke();
         }, null);
+    }
+
+    /// <summary>The receipt of a withdrawal: what left, what it cost, what arrives, and its number.</summary>
+    public static string Receipt(string sent, string fee, string received, WithdrawApplyData? data)
+    {
+        var lines = new List<string> { "Sent: " + sent, "Fee: " + fee, "Your wallet receives: " + received };
+        if (data?.withdrawId is { Length: > 0 } id) lines.Add("Withdrawal " + id);
+        return string.Join("\n", lines);
     }
 }

@@ -42,7 +42,7 @@ public sealed class NFT_User : NftPanel, IBackHandler
             else NftPanels.Open<NFT_EmailTips>(NFT_EmailTips.Path);
         });
         NftPanels.Bind(HeadIconBtn, () => NftPanels.Open<NFT_Profile>(NFT_Profile.Path));
-        NftPanels.Bind(LogoutBtn, Logout);
+        NftPanels.Bind(LogoutBtn, AskLogout);
     }
 
     public override void Show()
@@ -82,6 +82,14 @@ public sealed class NFT_User : NftPanel, IBackHandler
             EmailText.Value = login.email;
         }
     }
+
+    public const string LogoutQuestion =
+        "Logging out removes your wallet from this device and starts your progress over. Only your 12 secret words bring it back. Have you written them down?";
+
+    /// <summary>Asks first whether the secret words are backed up, offering the backup panel; logs out only on the yes.</summary>
+    public void AskLogout() =>
+        NftPanels.Confirm("LOG OUT?", LogoutQuestion, "LOG OUT", Logout, "CANCEL",
+            ("SHOW MY SECRET WORDS", () => NftPanels.Open<NFT_BackupConfirm>(NFT_BackupConfirm.Path)));
 
     /// <summary>Forgets the wallet and the login, starts the saved progress over and runs the start-up again.</summary>
     public void Logout()

@@ -21,6 +21,9 @@ public partial class NFTServer : MonoSingleton<NFTServer>
     public static string GetSHA256HashFromString(string strData) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(strData)));
 
+    /// <summary>Tells the player, on whatever screen is up, that a request found no server.</summary>
+    static partial void OnUnreachable();
+
     private static KeyValuePair<string, string>[]? Headers(string? token) =>
         token is null ? null : [new("authorization", token)];
 
@@ -33,6 +36,7 @@ public partial class NFTServer : MonoSingleton<NFTServer>
             if (!request.IsSuccess)
             {
                 Log.Error(request.Url + "\n" + request.Error);
+                OnUnreachable();
                 callback(null);
             }
             else

@@ -4,6 +4,12 @@ namespace NFT.API;
 public interface IServerResult
 {
     bool Succeeded { get; }
+
+    /// <summary>The reply's `code`: "0", or the kind of refusal.</summary>
+    string? Code { get; }
+
+    /// <summary>The reply's `msg`: the server's own words.</summary>
+    string? Message { get; }
 }
 
 /// <summary>
@@ -18,4 +24,8 @@ public abstract class ResultEnvelope<T> : IServerResult
     public bool success;
 
     bool IServerResult.Succeeded => success;
+
+    string? IServerResult.Code => code;
+
+    string? IServerResult.Message => msg;
 }

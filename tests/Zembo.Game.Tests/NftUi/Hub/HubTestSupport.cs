@@ -42,6 +42,15 @@ internal static class HubUi
 
     public static T? Panel<T>() where T : class => UIRoot.Instance.FindUI<T>();
 
+    /// <summary>Answers yes to the open question, after checking that it names <paramref name="mentions"/>.</summary>
+    public static void Confirm(HeadlessHost host, string mentions)
+    {
+        var question = Panel<NFT_Confirm>();
+        Assert.NotNull(question);
+        Assert.Contains(mentions, question.ContextText!.Value);
+        Click(host, question.ConfirmBtn!);
+    }
+
     public static bool Shown(Component? c) => c != null && c.SceneObject.ActiveInHierarchy;
 
     public static bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;

@@ -44,7 +44,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     [Theory]
     [InlineData(true, "购买完成:ORD-1")]
     [InlineData(false, "购买失败：not enough USDC")]
-    public void An_order_is_logged_and_the_shop_stays_open(bool success, string line)
+    public void An_order_is_asked_first_and_logged_and_a_bought_Zembo_closes_the_shop_and_is_named(bool success, string line)
     {
         Zembos("1", Zembo(1, 0));
         Products(Product("7", "Zembo", 2));
@@ -54,10 +54,31 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         RunUntil(() => shop.Product != null, "the offer");
 
         Click(shop.BuyBtn);
+        Assert.Equal(0, Requests("product:buy"));
+        HubUi.Confirm(Host, "Zembo #900 for 10 USDC");
         RunUntil(() => _log.Contains(line), "the order's log line");
+        Host.Step();
 
         Assert.True(_log.IndexOf("开始购买") < _log.IndexOf(line));
         Assert.Contains(Server.Seen, s => s.RawUrl.EndsWith("product:buy?productId=7"));
+        Assert.Equal(!success, !shop.SceneObject.IsDestroying);
+        var message = HubUi.Panel<NFT_QuestionMarkTips>()!.ContextText!.Value;
+        Assert.Equal(success ? "Zembo #900 is yours. Find it in your Zembo list." : "Not enough USDC.", message);
+    }
+
+    [Fact]
+    public void Cancelling_the_question_buys_nothing()
+    {
+        Zembos("1", Zembo(1, 0));
+        Products(Product("7", "Zembo", 2));
+        var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
+        RunUntil(() => shop.Product != null, "the offer");
+
+        Click(shop.BuyBtn);
+        Click(HubUi.Panel<NFT_Confirm>()!.CancelBtn);
+        RunFor(0.2);
+
+        Assert.Equal(0, Requests("product:buy"));
         Assert.True(HubUi.Shown(shop));
     }
 
@@ -72,14 +93,20 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         RunUntil(() => shop.Product != null && stamina.Product != null, "the products");
 
         shop.OnCLAIMBtn();
+        HubUi.Confirm(Host, "10 USDC");
         shop.OnCLAIMBtn();
         stamina.OnBuyBtn();
+        HubUi.Confirm(Host, "Potion Of Stamina");
         stamina.OnBuyBtn();
         Assert.True(shop.IsLocked && stamina.IsLocked);
+        Assert.False(shop.BuyBtn!.Interactable || stamina.BuyBtn!.Interactable);
+        Assert.Null(HubUi.Panel<NFT_Confirm>());
         RunUntil(() => !shop.IsLocked && !stamina.IsLocked, "both answers");
 
         Assert.Equal(2, Requests("product:buy"));
+        Assert.True(shop.BuyBtn.Interactable && stamina.BuyBtn!.Interactable);
         stamina.OnBuyBtn();
+        HubUi.Confirm(Host, "Potion Of Stamina");
         RunUntil(() => Requests("product:buy") == 3, "a press after the answer");
     }
 
@@ -120,18 +147,22 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Ok("product:buy", """{"orderId":"ORD-2"}""");
         var stamina = NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
         RunUntil(() => stamina.Product != null, "the stamina potion");
+        Assert.Equal("$10", stamina.PriceText!.Value);
         Click(stamina.BuyBtn);
+        HubUi.Confirm(Host, "Buy Potion Of Stamina for 10 USDC?");
         RunUntil(() => stamina.SceneObject.IsDestroyed, "the purchase");
+        Assert.Equal("Potion Of Stamina bought: your Zembo's stamina is full again.", HubUi.Panel<NFT_Toast>()!.Message);
 
         Zembos("1", Zembo(1, 0));
         Refuse("product:buy", "SD060", "not enough USDC");
         var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
         RunUntil(() => renew.Product != null && renew.Zembo!.TokenText!.Value == "#1", "the health potion and the Zembo in use");
         Click(renew.RenewBtn);
+        HubUi.Confirm(Host, "Potion Of Health");
         RunUntil(() => HubUi.Panel<NFT_QuestionMarkTips>() != null, "the tips panel");
 
         var tips = HubUi.Panel<NFT_QuestionMarkTips>()!;
-        Assert.Equal(("", "not enough USDC"), (tips.TitelText!.Value, tips.ContextText!.Value));
+        Assert.Equal(("", "Not enough USDC."), (tips.TitelText!.Value, tips.ContextText!.Value));
         Assert.True(HubUi.Shown(tips.FuncBtn));
         Assert.True(HubUi.Shown(renew));
         Assert.Equal("productId=2", Server.Seen.Last(s => s.RawUrl.Contains("product:buy")).RawUrl.Split('?')[1]);
@@ -168,7 +199,9 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
 
         var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
         RunUntil(() => renew.Product != null && renew.Zembo!.TokenText!.Value.Length > 1, "the health potion and the Zembo in use");
+        Assert.StartsWith("$", renew.PriceText!.Value);
         Click(renew.RenewBtn);
+        HubUi.Confirm(Host, "Potion Of Health for");
         RunUntil(() => renew.IsDestroyed, "the purchase");
         Assert.Null(HubUi.Panel<NFT_QuestionMarkTips>());
     }

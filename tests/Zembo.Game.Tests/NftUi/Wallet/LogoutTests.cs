@@ -26,6 +26,7 @@ public sealed class LogoutTests : FakeServerScreenTest
         var user = Open<NFT_User>(NFT_User.Path);
 
         Press(user.LogoutBtn);
+        AnswerLogout(yes: true);
         Assert.Null(NFTServer.Instance.LoginData);
         Assert.Null(NFTServer.Instance.WalletData);
         Host.Step();
@@ -54,10 +55,60 @@ public sealed class LogoutTests : FakeServerScreenTest
         var user = Open<NFT_User>(NFT_User.Path);
 
         Press(user.LogoutBtn);
+        AnswerLogout(yes: true);
         Host.RunSeconds(1);
 
         Assert.Single(UIRoot.Instance.SceneObject.Children, c => c.GetComponent<MainUI>() != null);
         Assert.Single(UIRoot.Instance.SceneObject.Children, c => c.GetComponent<GameUI>() != null);
         Assert.Equal(1, Log.Lines.Count(l => l == "游戏入口......"));
+    }
+
+    private NFT_Confirm AnswerLogout(bool yes)
+    {
+        var question = UIRoot.Instance.FindUI<NFT_Confirm>();
+        Assert.NotNull(question);
+        Assert.Equal(NFT_User.LogoutQuestion, question.ContextText!.Value);
+        if (yes) Press(question.ConfirmBtn);
+        return question;
+    }
+
+    [Fact]
+    public void Log_out_asks_about_the_backup_first_and_keeps_everything_on_cancel()
+    {
+        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        var user = Open<NFT_User>(NFT_User.Path);
+        var login = NFTServer.Instance.LoginData;
+
+        Press(user.LogoutBtn);
+        var question = AnswerLogout(yes: false);
+        Host.Step();
+        Assert.Same(login, NFTServer.Instance.LoginData);
+        Press(question.CancelBtn);
+        Host.Step();
+
+        Assert.True(question.IsDestroyed);
+        Assert.Same(login, NFTServer.Instance.LoginData);
+        Assert.NotNull(NFTServer.Instance.WalletData);
+        Assert.False(user.SceneObject.IsDestroying);
+    }
+
+    [Fact]
+    public void The_backup_offered_before_log_out_opens_the_words_and_logs_nobody_out()
+    {
+        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        NFTServer.Instance.WalletData!.data!.words = "legal winner thank year wave sausage worth useful legal winner thank yellow";
+        var user = Open<NFT_User>(NFT_User.Path);
+
+        Press(user.LogoutBtn);
+        var question = AnswerLogout(yes: false);
+        Assert.True(question.AltBtn!.SceneObject.ActiveSelf);
+        Press(question.AltBtn);
+        Host.Step();
+        Press(UIRoot.Instance.FindUI<NFT_BackupConfirm>()!.ViewBtn);
+        Host.Step();
+
+        var backup = UIRoot.Instance.FindUI<NFT_Backup>()!;
+        Assert.Equal(("legal", "yellow"), (backup.Texts[0].Value, backup.Texts[11].Value));
+        Assert.NotNull(NFTServer.Instance.LoginData);
     }
 }

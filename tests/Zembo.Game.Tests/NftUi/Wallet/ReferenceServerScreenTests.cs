@@ -57,8 +57,13 @@ public sealed class ReferenceServerScreenTests(ReferenceServerFixture fixture) :
         var confirm = UIRoot.Instance.FindUI<NFT_TransferConfirm>()!;
         RunUntil(() => !confirm.IsLocked, "the fee");
         Assert.EndsWith(" USDC", confirm.FeeText!.Value);
+        var fee = Number(confirm.FeeText.Value.Split(' ')[0]);
+        Assert.Equal($"{20 - fee} USDC", confirm.ReceiveText!.Value);
         Press(confirm.ConfirmBtn);
         RunUntil(() => confirm.IsDestroyed, "the withdrawal");
+        Assert.StartsWith("Sent: 20 USDC\n", Tips!.ContextText!.Value);
+        Press(Tips.CloseBtn);
+        Host.Step();
 
         Press(transfer.CloseBtn);
         panel.Show();

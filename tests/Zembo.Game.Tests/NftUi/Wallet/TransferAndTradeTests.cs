@@ -92,7 +92,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     }
 
     [Fact]
-    public void Confirming_before_the_fee_is_known_does_nothing_and_a_refused_fee_still_allows_it()
+    public void Confirming_before_the_fee_is_known_does_nothing_and_a_refused_fee_keeps_it_unconfirmable()
     {
         var confirm = Confirm("20", new CannedReply(200, Refused("busy"), Delay: TimeSpan.FromMilliseconds(300)));
         Server.Reply("withdraw:apply", Ok("""{"withdrawId":"w1","amount":20,"assetsType":"USDC"}"""));
@@ -100,14 +100,70 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Assert.Equal(0, Requests("withdraw:apply"));
 
         RunUntil(() => !confirm.IsLocked, "the fee");
-        Assert.Equal("", confirm.FeeText!.Value);
+        Assert.Equal(("unknown", "unknown"), (confirm.FeeText!.Value, confirm.ReceiveText!.Value));
+        Assert.Equal("Busy.", Tips!.ContextText!.Value);
+        Press(confirm.ConfirmBtn);
+        RunFor(0.2);
+
+        Assert.Equal(0, Requests("withdraw:apply"));
+        Assert.False(confirm.ConfirmBtn!.Interactable);
+    }
+
+    [Fact]
+    public void A_confirmed_transfer_is_sent_once_then_shows_its_receipt_the_new_balance_and_an_empty_amount()
+    {
+        var confirm = Confirm("20", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"USDC"}""")));
+        RunUntil(() => !confirm.IsLocked, "the fee");
+        Assert.Equal(("20 USDC", "0.5 USDC", "19.5 USDC"), (confirm.TransferText!.Value, confirm.FeeText!.Value, confirm.ReceiveText!.Value));
+        Server.Reply("withdraw:apply", Ok("""{"withdrawId":"w1","amount":20,"assetsType":"USDC"}"""));
+        Server.Reply("assets:balance", Ok("""[{"assetsType":"USDC","balance":"30","free":"30"}]"""));
+
         Press(confirm.ConfirmBtn);
         Press(confirm.ConfirmBtn);
         RunUntil(() => confirm.IsDestroyed, "the closing");
+        var transfer = UIRoot.Instance.FindUI<NFT_Transfer>()!;
+        RunUntil(() => transfer.AvailableText!.Value == "30", "the new balance");
 
         Assert.Equal(1, Requests("withdraw:apply"));
         Assert.Equal("asset=USDC&amount=20", LastRequest("withdraw:apply").Body);
-        Assert.Null(Tips);
+        Assert.Equal("TRANSFER SENT", Tips!.TitelText!.Value);
+        Assert.Equal("Sent: 20 USDC\nFee: 0.5 USDC\nYour wallet receives: 19.5 USDC\nWithdrawal w1", Tips.ContextText!.Value);
+        Assert.Equal("", transfer.AmountInput!.Text);
+        Assert.Equal(2, Requests("assets:balance"));
+    }
+
+    [Theory]
+    [InlineData("86.386543", "0.5", "85.886543")]
+    [InlineData("1.123457", "0.5", "0.623457")]
+    [InlineData("0.000001", "0.0000005", "0.0000005")]
+    public void All_of_an_exact_balance_goes_out_to_the_last_digit(string balance, string fee, string received)
+    {
+        var transfer = OpenTransfer($$"""[{"assetsType":"USDC","balance":"{{balance}}","free":"{{balance}}"}]""");
+        Server.Reply("withdraw:queryFee", CannedReply.Ok(Ok($$"""{"amount":"{{fee}}","asset":"USDC"}""")));
+        Server.Reply("withdraw:apply", Ok("""{"withdrawId":"w9","amount":0,"assetsType":"USDC"}"""));
+        Press(transfer.AllAmountBnt);
+        Press(transfer.TranferBtn);
+        var confirm = UIRoot.Instance.FindUI<NFT_TransferConfirm>()!;
+        RunUntil(() => !confirm.IsLocked, "the fee");
+
+        Assert.Equal(received + " USDC", confirm.ReceiveText!.Value);
+        Press(confirm.ConfirmBtn);
+        RunUntil(() => Requests("withdraw:apply") == 1, "the withdrawal");
+
+        Assert.Equal($"/api/v1/withdraw:queryFee?asset=USDC&amount={balance}", LastRequest("withdraw:queryFee").RawUrl);
+        Assert.Equal($"asset=USDC&amount={balance}", LastRequest("withdraw:apply").Body);
+    }
+
+    [Fact]
+    public void An_amount_not_above_the_fee_cannot_be_confirmed()
+    {
+        var confirm = Confirm("0.5", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"USDC"}""")));
+        RunUntil(() => !confirm.IsLocked, "the fee");
+        Press(confirm.ConfirmBtn);
+        RunFor(0.2);
+
+        Assert.StartsWith("nothing", confirm.ReceiveText!.Value);
+        Assert.Equal(0, Requests("withdraw:apply"));
     }
 
     [Fact]
@@ -120,7 +176,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Press(confirm.ConfirmBtn);
         RunUntil(() => Tips != null, "the message");
 
-        Assert.Equal(("", "not enough USDC", true), (Tips!.TitelText!.Value, Tips.ContextText!.Value, Tips.FuncBtn!.SceneObject.ActiveSelf));
+        Assert.Equal(("", "Not enough USDC.", true), (Tips!.TitelText!.Value, Tips.ContextText!.Value, Tips.FuncBtn!.SceneObject.ActiveSelf));
         Assert.False(confirm.SceneObject.IsDestroying);
         Assert.False(confirm.IsLocked);
     }
@@ -182,7 +238,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
 
     [Theory]
     [InlineData(true, "Exchange Success")]
-    [InlineData(false, "ZUQ balance too low")]
+    [InlineData(false, "ZUQ balance too low.")]
     public void An_exchange_shows_its_outcome_and_keeps_the_balance_line(bool success, string message)
     {
         var trade = OpenTrade();

@@ -1,0 +1,51 @@
+using Zembo.Engine.Core;
+using Zembo.Engine.UI;
+
+public sealed partial class GameUI
+{
+    public const string VideoUnavailableText = "No video available right now. Try again soon.";
+    public const string VideoNoRewardText = "Video closed early: no reward.";
+
+    /// <summary>Seconds a notice stays up (real time, so a paused game does not keep it).</summary>
+    public const float NoticeSeconds = 2.5f;
+
+    public SceneObject? notice;
+    public Text? Text_Notice;
+
+    private float _noticeLeft;
+    private bool _videoPending;
+
+    /// <summary>Shows a short message over the playfield.</summary>
+    public void ShowNotice(string message)
+    {
+        if (Text_Notice != null) Text_Notice.Value = message;
+        notice?.SetActive(true);
+        _noticeLeft = NoticeSeconds;
+    }
+
+    private void RunNotice(float unscaledDelta)
+    {
+        if (_noticeLeft <= 0) return;
+        _noticeLeft -= unscaledDelta;
+        if (_noticeLeft <= 0) notice?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Asks for a rewarded video and tells the player when it gives nothing: no video to show (the answer
+    /// comes inside the call) or one that ended without the reward. The level's clock waits meanwhile and
+    /// starts over afterwards, so a video never costs the player the level.
+    /// </summary>
+    private void ShowVideo(Action<bool> onResult)
+    {
+        var inCall = true;
+        _videoPending = true;
+        RewardedVideoAD.Instance.Show(rewarded =>
+        {
+            _videoPending = false;
+            _time = 0;
+            if (!rewarded) ShowNotice(inCall ? VideoUnavailableText : VideoNoRewardText);
+            onResult(rewarded);
+        });
+        inCall = false;
+    }
+}

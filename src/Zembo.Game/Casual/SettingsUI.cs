@@ -1,0 +1,79 @@
+using System.Globalization;
+using Zembo.Engine.Core;
+using Zembo.Engine.UI;
+
+/// <summary>
+/// The settings panel: music, sound effects and vibration switches and the volume, stored as they
+/// change and applied at once. Opened from the pause panel and the menu; Esc or Close closes it.
+/// </summary>
+public sealed class SettingsUI : Component, UIInterface, IBackHandler
+{
+    public Button? Button_Music, Button_Sfx, Button_Vibration;
+    public Text? Text_Music, Text_Sfx, Text_Vibration;
+    public Button? Button_VolumeDown, Button_VolumeUp;
+    public Text? Text_Volume;
+    public Image? Image_Volume;
+    public Button? Button_Close;
+
+    protected override void Awake()
+    {
+        (Button_Music, Text_Music) = Switch("Panel/Music", d => d.music = !d.music);
+        (Button_Sfx, Text_Sfx) = Switch("Panel/Sfx", d => d.sfx = !d.sfx);
+        (Button_Vibration, Text_Vibration) = Switch("Panel/Vibration", d => d.vibration = !d.vibration);
+        Button_VolumeDown = Bind("Panel/Volume/Button_Down", () => Change(d => d.volume -= PlayerSettings.VolumeStep));
+        Button_VolumeUp = Bind("Panel/Volume/Button_Up", () => Change(d => d.volume += PlayerSettings.VolumeStep));
+        Text_Volume = SceneObject.Find("Panel/Volume/Text_Value")?.GetComponent<Text>();
+        Image_Volume = SceneObject.Find("Panel/Volume/Bar/Fill")?.GetComponent<Image>();
+        Button_Close = Bind("Panel/Button_Close", Close);
+        Refresh();
+    }
+
+    private (Button?, Text?) Switch(string path, Action<SettingsData> flip) =>
+        (Bind(path + "/Button", () => Change(flip)), SceneObject.Find(path + "/Button/Face/Text")?.GetComponent<Text>());
+
+    private Button? Bind(string path, Action onClick)
+    {
+        var button = SceneObject.Find(path)?.GetComponent<Button>();
+        button?.OnClick.AddListener(GameUI.PlayClick);
+        button?.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    private void Change(Action<SettingsData> change)
+    {
+        PlayerSettings.Instance.Change(change);
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var d = PlayerSettings.Instance.Data;
+        Mark(Button_Music, Text_Music, d.music);
+        Mark(Button_Sfx, Text_Sfx, d.sfx);
+        Mark(Button_Vibration, Text_Vibration, d.vibration);
+        var percent = (int)MathF.Round(d.volume * 100);
+        if (Text_Volume != null) Text_Volume.Value = percent.ToString(CultureInfo.InvariantCulture) + "%";
+        if (Image_Volume != null) Image_Volume.FillAmount = d.volume;
+    }
+
+    private static readonly Color OnColor = Color.FromHex("#3DDC84");
+    private static readonly Color OffColor = Color.FromHex("#5A5F8A");
+
+    private static void Mark(Button? button, Text? text, bool on)
+    {
+        if (text != null) text.Value = on ? "ON" : "OFF";
+        if (button?.TargetGraphic is { } face) face.Color = on ? OnColor : OffColor;
+    }
+
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        Refresh();
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    public void Close() => SceneObject.SetActive(false);
+
+    public void OnBack() => Close();
+}

@@ -1,0 +1,31 @@
+using Zembo.Engine.Json;
+using Zembo.Engine.Platform;
+
+/// <summary>
+/// Reads and writes the game's small records beside the save record, each as JSON under the game's
+/// name followed by a suffix of its own. A missing, empty or undecodable value gives a fresh record.
+/// </summary>
+internal static class StoredRecord
+{
+    public static string KeyFor(string suffix)
+    {
+        var project = Project.Instance
+            ?? throw new InvalidOperationException($"the settings asset '{Project.AssetPath}' is missing, so there is no key for '{suffix}'");
+        return project.Setting.GameName + suffix;
+    }
+
+    public static T Load<T>(string suffix) where T : class, new()
+    {
+        var key = KeyFor(suffix);
+        var prefs = Ports.Preferences;
+        if (!prefs.HasKey(key)) return new T();
+        var text = prefs.GetString(key);
+        return string.IsNullOrEmpty(text) ? new T() : JsonMapper.FromJson<T>(text) ?? new T();
+    }
+
+    public static void Save<T>(string suffix, T record) where T : class
+    {
+        Ports.Preferences.SetString(KeyFor(suffix), JsonMapper.ToJson(record));
+        Ports.Preferences.Save();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Zembo.Engine.Core;
+
+namespace Zembo.Game.Tests.Casual;
+
+/// <summary>What lies where on the game screen and the menu: nothing the player needs hides behind something else.</summary>
+public sealed class ScreenLayoutTests : CasualTest
+{
+    private readonly record struct Box(float Left, float Bottom, float Right, float Top)
+    {
+        public bool Overlaps(Box o) => Left < o.Right && o.Left < Right && Bottom < o.Top && o.Bottom < Top;
+
+        public Box Grown(float x, float y) => new(Left - x, Bottom - y, Right + x, Top + y);
+    }
+
+    private Box BoxOf(SceneObject o)
+    {
+        Host.World.UiLayout.Run();
+        var t = o.Transform;
+        var r = t.Rect;
+        var a = t.LocalToWorld(new Vector2(r.X, r.Y));
+        var b = t.LocalToWorld(new Vector2(r.X + r.Width, r.Y + r.Height));
+        return new Box(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    // A grown piece shows at half its template size.
+    private Box PieceBox(SceneObject piece)
+    {
+        var p = WorldOf(piece);
+        var half = piece.Transform.SizeDelta.X * 0.25f;
+        return new Box(p.X - half, p.Y - half, p.X + half, p.Y + half);
+    }
+
+    public static TheoryData<int, bool, float, float> LevelsAndVariants()
+    {
+        var data = new TheoryData<int, bool, float, float>();
+        for (var level = 1; level <= GameUI.LevelCount; level++)
+        {
+            data.Add(level, false, 0, 0);
+            data.Add(level, true, LevelVariant.MaxShift.X, LevelVariant.MaxShift.Y);
+            data.Add(level, false, -LevelVariant.MaxShift.X, LevelVariant.MaxShift.Y);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndVariants))]
+    public void The_upgrade_hint_and_the_cards_leave_every_level_piece_free_and_pieces_stay_on_screen(int level, bool mirror, float dx, float dy)
+    {
+        OpenAndPlay(d => { d.isFingerGuide = false; d.isUpgradeGuide = true; }, level: level);
+        Game.PickVariant = () => new LevelVariant(mirror, new Vector2(dx, dy));
+        Game.Show();
+        Host.Step();
+        var blockers = Game.UpgradeGuide!.Children.Select(BoxOf)
+            .Concat(new[] { Game.Button_AddLenght!, Game.Button_AddLenghtCoin!, Game.Button_AddBubbleCoin! }.Select(b => BoxOf(b.SceneObject)))
+            .ToList();
+        Assert.True(Game.UpgradeHintVisible);
+
+        foreach (var piece in CurrentLevel.Children)
+        {
+            var box = PieceBox(piece);
+            Assert.All(blockers, b => Assert.False(b.Overlaps(box), $"level {level}: {piece.Name} at {WorldOf(piece)} is covered"));
+            Assert.InRange(box.Left, -540, 540);
+            Assert.InRange(box.Right, -540, 540);
+        }
+    }
+
+    public enum Cover { Menu, WinPanel, LosePanel, Pause }
+
+    [Theory]
+    [InlineData(Cover.Menu)]
+    [InlineData(Cover.WinPanel)]
+    [InlineData(Cover.LosePanel)]
+    [InlineData(Cover.Pause)]
+    public void The_upgrade_hint_does_not_peek_out_under_a_panel_and_comes_back_in_play(Cover cover)
+    {
+        if (cover == Cover.Menu) Open(d => { d.isFingerGuide = false; d.isUpgradeGuide = true; }, level: 3);
+        else OpenAndPlay(d => { d.isFingerGuide = false; d.isUpgradeGuide = true; }, level: 3);
+        switch (cover)
+        {
+            case Cover.WinPanel: Game.winUI!.SetActive(true); break;
+            case Cover.LosePanel: Game.loseUI!.SetActive(true); break;
+            case Cover.Pause: Game.OnPauseBtn(); break;
+        }
+        Host.Step();
+
+        Assert.False(Game.UpgradeHintVisible);
+        Assert.True(Game.UpgradeGuide!.ActiveSelf);
+        Assert.True(Data.isUpgradeGuide);
+
+        switch (cover)
+        {
+            case Cover.Menu: PressStart(); break;
+            case Cover.WinPanel: Click(Game.Button_Next!); break;
+            case Cover.LosePanel: Click(Game.Button_Again!); break;
+            case Cover.Pause: Click(Game.Button_Resume!); break;
+        }
+        Host.Step();
+        Assert.True(Game.UpgradeHintVisible);
+    }
+
+    [Fact]
+    public void The_menu_bomb_sits_beside_its_tip_and_the_floating_bubbles_keep_off_the_buttons_texts_and_cards()
+    {
+        Open();
+        var menu = Menu.SceneObject;
+        Assert.False(BoxOf(menu.Find("BombTip")!).Overlaps(BoxOf(menu.Find("Tip")!)));
+
+        var keepClear = new[] { "Logo", "Tagline", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Button_Settings" }
+            .Select(n => (n, BoxOf(menu.Find(n)!)))
+            .Concat(new[] { Game.Button_AddLenght!, Game.Button_AddLenghtCoin!, Game.Button_AddBubbleCoin! }
+                .Select(b => (b.SceneObject.Name, BoxOf(b.SceneObject))))
+            .ToList();
+        var decos = menu.Children.Where(c => c.Name.StartsWith("Deco_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(decos);
+        foreach (var deco in decos)
+        {
+            var bob = deco.GetComponent<GuideMotion>()?.BobAmplitude ?? 0;
+            var reach = BoxOf(deco).Grown(0, bob);
+            Assert.All(keepClear, k => Assert.False(k.Item2.Overlaps(reach), $"{deco.Name} covers {k.Item1}"));
+        }
+    }
+
+    [Fact]
+    public void Each_upgrade_card_has_an_icon_of_its_own_and_the_line_card_not_the_line_head()
+    {
+        Open();
+        var icons = new[] { Game.Button_AddLenght!, Game.Button_AddLenghtCoin!, Game.Button_AddBubbleCoin! }
+            .Select(b => b.SceneObject.Find("Face/Icon")!.GetComponent<Zembo.Engine.UI.Image>()!.Sprite)
+            .ToList();
+        var head = Finger.Follow!.GetComponent<Zembo.Engine.UI.Image>()!.Sprite;
+
+        Assert.All(icons, Assert.NotNull);
+        Assert.Equal(3, icons.Distinct().Count());
+        Assert.NotSame(head, icons[0]);
+        Assert.Empty(Problems);
+    }
+}
