@@ -1,8 +1,7 @@
-using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
 
-/// <summary>The receive panel: the full wallet address to hand to a sender, as text and as a QR code, and a copy button.</summary>
+/// <summary>The receive panel: the full wallet address to hand to a sender, and a copy button.</summary>
 public sealed class NFT_Receive : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Receive";
@@ -23,20 +22,11 @@ public sealed class NFT_Receive : NftPanel, IBackHandler
     public override void Show()
     {
         base.Show();
-        var address = NFT_Blance.WalletAddress ?? "";
-        if (AddressText != null) AddressText.Value = address;
-        if (ReceivePic != null && address.Length > 0)
-        {
-            ReceivePic.Sprite = AddressQrCode.For(address);
-            ReceivePic.Color = Color.White;
-        }
+        if (AddressText != null) AddressText.Value = NFT_Blance.WalletAddress ?? "";
     }
 
-    /// <summary>Copies the address and says so at the button, so the player knows the tap worked.</summary>
-    private void OnCopyAddress()
+    private static void OnCopyAddress()
     {
-        if (NFT_Blance.WalletAddress is not { } address) return;
-        if (CopyAddressBtn != null) NftPanels.Copy(address, CopyAddressBtn.SceneObject);
-        else Ports.Clipboard.SetText(address);
+        if (NFT_Blance.WalletAddress is { } address) Ports.Clipboard.SetText(address);
     }
 }

@@ -242,23 +242,6 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     }
 
     [Fact]
-    public void The_receive_panel_draws_the_address_as_a_QR_code_and_confirms_the_copy_at_its_button()
-    {
-        ReplyAll();
-        var panel = OpenBalance();
-        Press(panel.WalletBtn);
-
-        Press(panel.ReceiveBtn);
-        var receive = UIRoot.Instance.FindUI<NFT_Receive>()!;
-        Assert.Equal(Address, AddressQrCodeTests.Decode(receive.ReceivePic!.Sprite!));
-        Press(receive.CopyAddressBtn);
-
-        var tip = UIRoot.Instance.FindUI<NFT_CopyTips>();
-        Assert.NotNull(tip);
-        Assert.Equal(receive.CopyAddressBtn!.Transform.WorldPosition, tip.Transform.WorldPosition);
-    }
-
-    [Fact]
     public void Copying_the_address_shows_the_copy_tip_at_the_copy_button()
     {
         ReplyAll();
