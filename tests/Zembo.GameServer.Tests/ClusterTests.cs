@@ -1,4 +1,3 @@
-using Npgsql;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Storage;
 using Zembo.GameServer.Tests.Support;
@@ -13,11 +12,8 @@ public sealed class ClusterFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         if (StorageBackend.Postgres is null) return;
-        var settings = StorageBackend.PostgresSettings("zt_" + Guid.NewGuid().ToString("N"));
-        // A small pool per node keeps the three nodes well inside the database's connection limit
-        // while still giving each of them several transactions waiting on the same player at once.
-        settings["Storage:PostgresConnectionString"] = new NpgsqlConnectionStringBuilder(StorageBackend.Postgres) { MaxPoolSize = 8 }.ToString();
-        Nodes = await TestServer.StartManyAsync(3, settings);
+        // Each node's small pool (see StorageBackend) still gives it several transactions waiting on the same player at once.
+        Nodes = await TestServer.StartManyAsync(3, StorageBackend.PostgresSettings("zt_" + Guid.NewGuid().ToString("N")));
     }
 
     public async Task DisposeAsync()

@@ -4,7 +4,10 @@ using Zembo.GameServer.Tests.Support;
 
 namespace Zembo.GameServer.Tests;
 
-/// <summary>The data folder holds sealed words, token hashes and development codes: nobody but its owner may read it.</summary>
+/// <summary>
+/// The data folder holds sealed words, token hashes and development codes: nobody but its owner may read it.
+/// On SQLite always, since the database file is one of the files.
+/// </summary>
 public class DataFolderTests
 {
     private const UnixFileMode Rwx = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
@@ -34,7 +37,7 @@ public class DataFolderTests
     {
         if (OperatingSystem.IsWindows()) return;
         var folder = NewFolderPath();
-        await using (var server = await TestServer.StartAsync(folder: folder))
+        await using (var server = await TestServer.StartAsync(folder: folder, postgres: false))
         {
             await UseAsync(server);
             Assert.Contains("zembo.db-wal", Directory.GetFiles(folder).Select(Path.GetFileName));
@@ -58,13 +61,13 @@ public class DataFolderTests
     {
         if (OperatingSystem.IsWindows()) return;
         var folder = NewFolderPath();
-        await using (var first = await TestServer.StartAsync(folder: folder))
+        await using (var first = await TestServer.StartAsync(folder: folder, postgres: false))
             await UseAsync(first);
         File.SetUnixFileMode(folder, (UnixFileMode)folderMode);
         foreach (var file in Directory.GetFiles(folder)) File.SetUnixFileMode(file, (UnixFileMode)fileMode);
 
         var log = new LogCapture();
-        await using (var again = await TestServer.StartAsync(folder: folder, services: s => s.AddSingleton<ILoggerProvider>(log)))
+        await using (var again = await TestServer.StartAsync(folder: folder, postgres: false, services: s => s.AddSingleton<ILoggerProvider>(log)))
         {
             AssertOwnerOnly(folder);
             var warnings = log.Lines.Where(l => l.StartsWith("Warning: data ", StringComparison.Ordinal)).ToList();

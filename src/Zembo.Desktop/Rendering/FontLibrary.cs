@@ -107,6 +107,14 @@ internal sealed unsafe class FontLibrary : IDisposable
         _cjk?.Bake(all.Where(cp => _regular == null || !_regular.Covers(cp)).ToArray());
     }
 
+    /// <summary>The texture most glyphs of a text in this weight come from (which batch the text joins).</summary>
+    public uint TextureKey(bool bold)
+    {
+        if (bold && _bold is { IsLoaded: true }) return _bold.Font.Texture.Id;
+        if (_regular is { IsLoaded: true }) return _regular.Font.Texture.Id;
+        return _builtIn.Texture.Id;
+    }
+
     /// <summary>The font to draw <paramref name="cp"/> with; false when no face has it.</summary>
     public bool TryFace(int cp, bool bold, out Font font, out bool synthesizeBold)
     {
@@ -195,6 +203,8 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         public bool Covers(int cp) => _covered.Contains(cp);
+
+        public bool IsLoaded => _loaded;
 
         public bool Advance(int cp, float size, out float advance)
         {

@@ -3,38 +3,63 @@ using Zembo.Engine.Resources;
 
 namespace Zembo.Desktop.Rendering;
 
+/// <summary>Where a sprite's pixels are on the GPU: a texture and the sprite's rectangle in it, in texels.</summary>
+internal readonly record struct SpriteTexture(Texture2D Texture, Rectangle Source)
+{
+    /// <summary>The sprite-relative rectangle <paramref name="part"/> (texels of the sprite) in the texture.</summary>
+    public Rectangle Sub(Rectangle part) => new(Source.X + part.X, Source.Y + part.Y, part.Width, part.Height);
+}
+
 /// <summary>
-/// GPU textures of sprites, uploaded on first draw and again when a sprite's pixels change. The
-/// texture lives as long as its sprite: a periodic sweep frees those whose sprite was collected.
+/// GPU textures of sprites, uploaded on first draw and again when a sprite's pixels change: small ones
+/// into the shared atlas, large ones into a texture of their own. The texture lives as long as its
+/// sprite: a periodic sweep frees those whose sprite was collected.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private const int SweepEveryFrames = 600;
 
-    private sealed class Entry(Sprite sprite, Texture2D texture)
+    private sealed class Entry(Sprite sprite, SpriteTexture texture, SpriteAtlas.Cell? cell)
     {
         public readonly WeakReference<Sprite> Sprite = new(sprite);
-        public Texture2D Texture = texture;
+        public readonly SpriteTexture Texture = texture;
+        public readonly SpriteAtlas.Cell? Cell = cell;
         public int Version = sprite.Version;
     }
 
     private readonly List<Entry> _entries = [];
+    private readonly SpriteAtlas _atlas = new();
     private int _framesToSweep = SweepEveryFrames;
 
     public int Count => _entries.Count;
 
-    public Texture2D Get(Sprite sprite)
+    public int AtlasPages => _atlas.PageCount;
+
+    /// <summary>The atlas texture and texels that raylib's shapes should be drawn with.</summary>
+    public (Texture2D Texture, Rectangle Source) White => _atlas.White;
+
+    public SpriteTexture Get(Sprite sprite)
     {
         if (sprite.RendererHandle is Entry e && e.Sprite.TryGetTarget(out var owner) && owner == sprite)
         {
             if (e.Version != sprite.Version)
             {
-                fixed (byte* pixels = sprite.Pixels) Raylib.UpdateTexture(e.Texture, pixels);
+                if (e.Cell is { } cell) _atlas.Update(cell, sprite.Width, sprite.Height, sprite.Pixels);
+                else fixed (byte* pixels = sprite.Pixels) Raylib.UpdateTexture(e.Texture.Texture, pixels);
                 e.Version = sprite.Version;
             }
             return e.Texture;
         }
-        var entry = new Entry(sprite, Upload(sprite));
+        Entry entry;
+        if (SpriteAtlas.Fits(sprite.Width, sprite.Height))
+        {
+            var cell = _atlas.Add(sprite.Width, sprite.Height, sprite.Pixels);
+            entry = new Entry(sprite, new SpriteTexture(_atlas.TextureOf(cell.Page), cell.Source), cell);
+        }
+        else
+        {
+            entry = new Entry(sprite, new SpriteTexture(Upload(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height)), null);
+        }
         sprite.RendererHandle = entry;
         _entries.Add(entry);
         return entry.Texture;
@@ -48,15 +73,23 @@ internal sealed unsafe class TextureCache : IDisposable
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             if (_entries[i].Sprite.TryGetTarget(out _)) continue;
-            Raylib.UnloadTexture(_entries[i].Texture);
+            Free(_entries[i]);
             _entries.RemoveAt(i);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _entries)
+            if (e.Cell == null) Raylib.UnloadTexture(e.Texture.Texture);
         _entries.Clear();
+        _atlas.Dispose();
+    }
+
+    private void Free(Entry e)
+    {
+        if (e.Cell is { } cell) _atlas.Release(cell);
+        else Raylib.UnloadTexture(e.Texture.Texture);
     }
 
     private static Texture2D Upload(Sprite sprite)

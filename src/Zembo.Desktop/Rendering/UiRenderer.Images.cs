@@ -21,7 +21,7 @@ internal sealed partial class UiRenderer
         var m = item.Transform * CanvasToScreen(mapping);
         var rect = item.LocalRect;
         var sprite = image.Sprite;
-        Texture2D? texture = sprite != null ? _textures.Get(sprite) : null;
+        SpriteTexture? texture = sprite != null ? _textures.Get(sprite) : null;
 
         if (image.Type == ImageType.Filled)
         {
@@ -37,11 +37,10 @@ internal sealed partial class UiRenderer
         }
         if (texture is { } t)
         {
-            if (image.PreserveAspect) rect = Fit(rect, t.Width / (float)t.Height);
+            if (image.PreserveAspect) rect = Fit(rect, t.Source.Width / t.Source.Height);
             var placed = Place(m, rect);
-            var whole = new Rectangle(0, 0, t.Width, t.Height);
-            if (image.CornerRadius > 0 && DrawRounded(placed, rect, image.CornerRadius, t, whole, tint)) return;
-            DrawQuad(placed, t, whole, tint);
+            if (image.CornerRadius > 0 && DrawRounded(placed, rect, image.CornerRadius, t, tint)) return;
+            DrawQuad(placed, t.Texture, t.Source, tint);
             return;
         }
         var p = Place(m, rect);
@@ -57,23 +56,25 @@ internal sealed partial class UiRenderer
     }
 
     /// <summary>A textured quad with its corners cut round; false when the mask shader is unavailable.</summary>
-    private bool DrawRounded(in Placement p, RectF rect, float cornerRadius, Texture2D texture, Rectangle source, RayColor tint)
+    private bool DrawRounded(in Placement p, RectF rect, float cornerRadius, SpriteTexture texture, RayColor tint)
     {
         var shorter = MathF.Min(p.Size.X, p.Size.Y);
         if (shorter <= 0) return true;
         var radiusPx = MathF.Min(cornerRadius * (p.Size.X / MathF.Max(rect.Width, 1e-3f)), shorter / 2);
-        if (p.Mirrored) source = source with { Y = source.Y + source.Height, Height = -source.Height };
-        return _rounded.Draw(texture, source, p.Dest, p.Origin, p.Rotation, p.Size, radiusPx, tint);
+        var source = texture.Source;
+        if (p.Mirrored) source = source with { Height = -source.Height };
+        return _rounded.Draw(texture.Texture, source, texture.Source, p.Dest, p.Origin, p.Rotation, p.Size, radiusPx, tint);
     }
 
+    // A negative source height is raylib's vertical flip (it moves the source's top edge itself).
     private static void DrawQuad(in Placement p, Texture2D texture, Rectangle source, RayColor tint)
     {
-        if (p.Mirrored) source = source with { Y = source.Y + source.Height, Height = -source.Height };
+        if (p.Mirrored) source = source with { Height = -source.Height };
         Raylib.DrawTexturePro(texture, source, p.Dest, p.Origin, p.Rotation, tint);
     }
 
     /// <summary>Horizontal or vertical fill: the shown share of the rectangle and the matching share of the texture.</summary>
-    private static void DrawLinearFill(Matrix3x2 m, RectF rect, EngineImage image, Texture2D? texture, RayColor tint)
+    private static void DrawLinearFill(Matrix3x2 m, RectF rect, EngineImage image, SpriteTexture? texture, RayColor tint)
     {
         var f = image.FillAmount;
         var fromFar = image.FillOrigin == 1;
@@ -94,8 +95,8 @@ internal sealed partial class UiRenderer
         var p = Place(m, part);
         if (texture is { } t)
         {
-            var source = new Rectangle(u0 * t.Width, v0 * t.Height, (u1 - u0) * t.Width, (v1 - v0) * t.Height);
-            DrawQuad(p, t, source, tint);
+            var (w, h) = (t.Source.Width, t.Source.Height);
+            DrawQuad(p, t.Texture, t.Sub(new Rectangle(u0 * w, v0 * h, (u1 - u0) * w, (v1 - v0) * h)), tint);
         }
         else
         {
@@ -104,7 +105,7 @@ internal sealed partial class UiRenderer
     }
 
     /// <summary>A pie from twelve o'clock, clockwise unless the image says otherwise, cut out of the rectangle.</summary>
-    private void DrawRadial(Matrix3x2 m, RectF rect, EngineImage image, Texture2D? texture, RayColor tint)
+    private void DrawRadial(Matrix3x2 m, RectF rect, EngineImage image, SpriteTexture? texture, RayColor tint)
     {
         var sweep = image.FillAmount * 360f;
         var sign = image.FillClockwise ? 1f : -1f;
@@ -115,7 +116,11 @@ internal sealed partial class UiRenderer
         _pie[count++] = SquarePoint(sweep, sign);
 
         // Quads like the rest of raylib's 2D drawing (a triangle is a quad with its last corner doubled), so the batch keeps its mode and texture.
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        // Texture coordinates of the sprite's cell (v from the top); untextured pies sample the shapes' white.
+        var (tex, cell) = texture is { } st ? (st.Texture, st.Source) : _textures.White;
+        var uvOrigin = new Vector2(cell.X / tex.Width, cell.Y / tex.Height);
+        var uvSize = new Vector2(cell.Width / tex.Width, cell.Height / tex.Height);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var centre = new Vector2(0.5f, 0.5f);
@@ -133,17 +138,17 @@ internal sealed partial class UiRenderer
                 (b, c) = (c, b);
                 (sb, sc) = (sc, sb);
             }
-            Vertex(a, sa);
-            Vertex(b, sb);
-            Vertex(c, sc);
-            Vertex(c, sc);
+            Vertex(a, sa, uvOrigin, uvSize);
+            Vertex(b, sb, uvOrigin, uvSize);
+            Vertex(c, sc, uvOrigin, uvSize);
+            Vertex(c, sc, uvOrigin, uvSize);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
 
-        static void Vertex(Vector2 uv, Vector2 screen)
+        static void Vertex(Vector2 uv, Vector2 screen, Vector2 origin, Vector2 size)
         {
-            Rlgl.TexCoord2f(uv.X, 1 - uv.Y);
+            Rlgl.TexCoord2f(origin.X + uv.X * size.X, origin.Y + (1 - uv.Y) * size.Y);
             Rlgl.Vertex2f(screen.X, screen.Y);
         }
     }
@@ -161,15 +166,16 @@ internal sealed partial class UiRenderer
     }
 
     /// <summary>Nine-slice: corners keep their size, edges stretch one way, the middle both.</summary>
-    private static void DrawSliced(in Placement p, float unit, Texture2D t, (int Left, int Bottom, int Right, int Top) border, RayColor tint)
+    private static void DrawSliced(in Placement p, float unit, SpriteTexture t, (int Left, int Bottom, int Right, int Top) border, RayColor tint)
     {
         var box = p.Bounds;
         // Borders are in sprite pixels, one UI unit each; on screen they scale like the rest (unit = pixels per UI unit).
         float l = border.Left * unit, r = border.Right * unit, top = border.Top * unit, b = border.Bottom * unit;
         if (l + r > box.Width) { var k = box.Width / (l + r); l *= k; r *= k; }
         if (top + b > box.Height) { var k = box.Height / (top + b); top *= k; b *= k; }
-        ReadOnlySpan<float> sx = [0, border.Left, t.Width - border.Right, t.Width];
-        ReadOnlySpan<float> sy = [0, border.Top, t.Height - border.Bottom, t.Height];
+        var (w, h) = (t.Source.Width, t.Source.Height);
+        ReadOnlySpan<float> sx = [0, border.Left, w - border.Right, w];
+        ReadOnlySpan<float> sy = [0, border.Top, h - border.Bottom, h];
         ReadOnlySpan<float> dx = [box.X, box.X + l, box.X + box.Width - r, box.X + box.Width];
         ReadOnlySpan<float> dy = [box.Y, box.Y + top, box.Y + box.Height - b, box.Y + box.Height];
         for (var row = 0; row < 3; row++)
@@ -179,7 +185,7 @@ internal sealed partial class UiRenderer
                 var source = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
                 var dest = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
                 if (source.Width <= 0 || source.Height <= 0 || dest.Width <= 0 || dest.Height <= 0) continue;
-                Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0, tint);
+                Raylib.DrawTexturePro(t.Texture, t.Sub(source), dest, Vector2.Zero, 0, tint);
             }
         }
     }

@@ -16,7 +16,7 @@ internal sealed partial class UiRenderer
         var m = item.Transform * CanvasToScreen(mapping);
         var unit = new Vector2(m.M11, m.M12).Length();
         var groupAlpha = burst.Color.A > 0 ? item.Color.A / burst.Color.A : 1;
-        Texture2D? texture = burst.Sprite != null ? _textures.Get(burst.Sprite) : null;
+        SpriteTexture? texture = burst.Sprite != null ? _textures.Get(burst.Sprite) : null;
         var particles = burst.Particles;
         for (var n = 0; n < particles.Count; n++)
         {
@@ -29,7 +29,7 @@ internal sealed partial class UiRenderer
             var size = burst.SizeAt(progress) * unit;
             if (size <= 0.1f) continue;
             if (texture is { } t)
-                Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2), 0, color);
+                Raylib.DrawTexturePro(t.Texture, t.Source, new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2), 0, color);
             else
                 Raylib.DrawCircleV(at, size / 2, color);
         }

@@ -11,8 +11,10 @@ internal sealed partial class UiRenderer
 {
     private const float CaretBlinkSeconds = 0.5f;
 
-    private void DrawText(in UiDrawItem item, Text text, CanvasMapping mapping)
+    /// <summary>Draws a text laid out into <paramref name="layout"/> when it was planned.</summary>
+    private void DrawText(in UiDrawItem item, Text text, CanvasMapping mapping, TextLayout layout)
     {
+        _layout = layout;
         var value = text.Value;
         var caret = item.Caret;
         var showCaret = caret >= 0 && (int)(_time / CaretBlinkSeconds) % 2 == 0;
@@ -20,7 +22,6 @@ internal sealed partial class UiRenderer
 
         var rect = item.LocalRect;
         var metrics = text.Bold ? _fonts.BoldMetrics : _fonts.Regular;
-        _layout.Build(value, text.FontSize, rect.Width, rect.Height, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics);
         var m = item.Transform * CanvasToScreen(mapping);
         var unit = new Vector2(m.M11, m.M12).Length();
         var color = ToRaylib(item.Color);
@@ -104,6 +105,7 @@ internal sealed partial class UiRenderer
     private void DrawGui(GuiCommandList gui)
     {
         var labels = gui.Labels;
+        _layout = _guiLayout;
         for (var n = 0; n < labels.Count; n++)
         {
             var label = labels[n];

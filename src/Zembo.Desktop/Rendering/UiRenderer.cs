@@ -20,12 +20,22 @@ internal sealed partial class UiRenderer : IDisposable
     private UiDrawList? _list;
     private readonly TextureCache _textures = new();
     private readonly FontLibrary _fonts;
-    private readonly TextLayout _layout = new();
+    // Texts are laid out once a frame, when planned; drawing uses the same layout.
+    private readonly List<TextLayout> _textLayouts = [];
+    private readonly TextLayout _guiLayout = new();
+    private int[] _layoutOfItem = new int[64];
+    private TextLayout _layout;
     private Vector2 _screen;
-    private (int X, int Y, int W, int H)? _scissor;
+    private PixelRect? _scissor;
+    private readonly DrawPlan _plan = new();
     private double _time;
+    private bool _shapesOnAtlas;
 
-    public UiRenderer(FontChoice fonts) => _fonts = new FontLibrary(fonts);
+    public UiRenderer(FontChoice fonts)
+    {
+        _fonts = new FontLibrary(fonts);
+        _layout = _guiLayout;
+    }
 
     /// <summary>Colour of the canvas area where nothing is drawn.</summary>
     public static readonly RayColor Backdrop = new(24, 24, 28, 255);
@@ -33,6 +43,12 @@ internal sealed partial class UiRenderer : IDisposable
     public int LastItemCount { get; private set; }
 
     public int TextureCount => _textures.Count;
+
+    /// <summary>Runs of items drawn with one texture in the last frame (each run is at least one batch).</summary>
+    public int TextureRuns { get; private set; }
+
+    /// <summary>Scissor changes in the last frame.</summary>
+    public int ScissorChanges { get; private set; }
 
     public int GlyphBakes => _fonts.Bakes;
 
@@ -42,18 +58,32 @@ internal sealed partial class UiRenderer : IDisposable
         _time = world.Time.UnscaledTime;
         if (_list?.World != world) _list = new UiDrawList(world);
         _list.Build();
+        if (!_shapesOnAtlas)
+        {
+            // Rectangles and other shapes then come from the atlas page most sprites are on, so they share its batch.
+            var (texture, white) = _textures.White;
+            Raylib.SetShapesTexture(texture, white);
+            _shapesOnAtlas = true;
+        }
         var items = _list.Items;
         LastItemCount = items.Length;
         RequireGlyphs(world, items);
 
-        foreach (ref readonly var item in items)
+        Plan(items);
+        var lastKey = 0;
+        TextureRuns = ScissorChanges = 0;
+        foreach (var index in _plan.Order())
         {
+            ref readonly var entry = ref _plan[index];
+            if (TextureRuns == 0 || entry.Key != lastKey || entry.Key == DrawPlan.Alone) TextureRuns++;
+            lastKey = entry.Key;
+            ref readonly var item = ref items[entry.Item];
+            Scissor(entry);
             var mapping = new CanvasMapping(_screen, item.Canvas.ReferenceResolution);
-            if (!Clip(mapping, item.Clip)) continue;
             switch (item.Graphic)
             {
                 case EngineImage image: DrawImage(item, image, mapping); break;
-                case Text text: DrawText(item, text, mapping); break;
+                case Text text: DrawText(item, text, mapping, _textLayouts[_layoutOfItem[entry.Item]]); break;
                 case ParticleBurst burst: DrawParticles(item, burst, mapping); break;
             }
         }
@@ -76,6 +106,8 @@ internal sealed partial class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_shapesOnAtlas) Raylib.SetShapesTexture(default, default);
+        _shapesOnAtlas = false;
         _textures.Dispose();
         _fonts.Dispose();
         _rounded.Dispose();
@@ -92,8 +124,8 @@ internal sealed partial class UiRenderer : IDisposable
 
     // --- clipping --------------------------------------------------------------------------------
 
-    /// <summary>Scissors to the canvas area, narrowed by a mask; false when nothing of it is on screen.</summary>
-    private bool Clip(CanvasMapping mapping, RectF? clip)
+    /// <summary>The canvas area narrowed by a mask, in whole window pixels; empty when nothing of it is on screen.</summary>
+    private static PixelRect ClipRect(CanvasMapping mapping, RectF? clip)
     {
         var s = mapping.Scale;
         var area = new RectF(mapping.Offset.X, mapping.Offset.Y, mapping.ReferenceResolution.X * s, mapping.ReferenceResolution.Y * s);
@@ -104,15 +136,18 @@ internal sealed partial class UiRenderer : IDisposable
         }
         var x = (int)MathF.Floor(area.X);
         var y = (int)MathF.Floor(area.Y);
-        var rect = (X: x, Y: y, W: (int)MathF.Ceiling(area.XMax) - x, H: (int)MathF.Ceiling(area.YMax) - y);
-        if (rect.W <= 0 || rect.H <= 0) return false;
-        if (_scissor != rect)
-        {
-            if (_scissor != null) Raylib.EndScissorMode();
-            Raylib.BeginScissorMode(rect.X, rect.Y, rect.W, rect.H);
-            _scissor = rect;
-        }
-        return true;
+        return new PixelRect(x, y, (int)MathF.Ceiling(area.XMax) - x, (int)MathF.Ceiling(area.YMax) - y);
+    }
+
+    /// <summary>Sets the item's scissor unless the one in force (or none) already leaves the item as its own would.</summary>
+    private void Scissor(in DrawPlan.Entry entry)
+    {
+        if (!DrawPlan.NeedsScissor(_scissor, entry, new PixelRect(0, 0, (int)_screen.X, (int)_screen.Y))) return;
+        if (_scissor != null) Raylib.EndScissorMode();
+        ScissorChanges++;
+        var r = entry.Clip;
+        Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        _scissor = r;
     }
 
     private void EndClip()

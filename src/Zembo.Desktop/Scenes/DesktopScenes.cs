@@ -11,6 +11,7 @@ public static class DesktopScenes
         world.SceneBuilder = (w, name) =>
         {
             if (name == RenderCheckScene.Name) RenderCheckScene.Build(w);
+            else if (name == AtlasCheckScene.Name) AtlasCheckScene.Build(w);
             else if (fromFiles != null) fromFiles(w, name);
             else throw new InvalidOperationException($"no scene builder knows scene '{name}'");
         };

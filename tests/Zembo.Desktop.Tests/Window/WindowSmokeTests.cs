@@ -2,6 +2,7 @@ using System.Numerics;
 using StbImageSharp;
 using Zembo.Desktop.Scenes;
 using Zembo.Engine.UI;
+using static Zembo.Desktop.Tests.Window.ScreenshotPixels;
 using EngineColor = Zembo.Engine.Core.Color;
 
 namespace Zembo.Desktop.Tests.Window;
@@ -83,26 +84,5 @@ public class WindowSmokeTests : IDisposable
         var mapping = new CanvasMapping(new Vector2(540, 960), new Vector2(1080, 1920));
         // The left part of the PLAY button's face, clear of its caption.
         AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 27)), EngineColor.FromHex("#3DDC84"), "PLAY button");
-    }
-
-    private static void AssertColourAt(ImageResult image, Vector2 pixel, EngineColor expected, string what)
-    {
-        var (near, actual, wanted) = Compare(image, pixel, expected);
-        Assert.True(near, $"{what} at {pixel}: expected {wanted}, got {actual}");
-    }
-
-    private static void AssertNotColourAt(ImageResult image, Vector2 pixel, EngineColor unwanted, string what)
-    {
-        var (near, actual, _) = Compare(image, pixel, unwanted);
-        Assert.False(near, $"{what} at {pixel}: expected something drawn, got the plain {actual}");
-    }
-
-    private static (bool Near, (byte, byte, byte) Actual, (byte, byte, byte) Expected) Compare(ImageResult image, Vector2 pixel, EngineColor expected)
-    {
-        var i = ((int)pixel.Y * image.Width + (int)pixel.X) * 4;
-        var (r, g, b, _) = expected.ToBytes();
-        var actual = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        var near = Math.Abs(actual.Item1 - r) <= 6 && Math.Abs(actual.Item2 - g) <= 6 && Math.Abs(actual.Item3 - b) <= 6;
-        return (near, actual, (r, g, b));
     }
 }

@@ -21,9 +21,15 @@ public static class StorageBackend
         ? []
         : PostgresSettings("zt_" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>
+    /// Connections one test server may hold. The server is shared by every suite that runs at the same time and
+    /// allows a hundred in all; a few per node still leave dozens of requests waiting on each other's locks.
+    /// </summary>
+    public const int PoolPerNode = 8;
+
     public static Dictionary<string, string?> PostgresSettings(string schema) => new()
         {
-            ["Storage:PostgresConnectionString"] = Postgres,
+            ["Storage:PostgresConnectionString"] = new Npgsql.NpgsqlConnectionStringBuilder(Postgres) { MaxPoolSize = PoolPerNode }.ToString(),
             ["Storage:PostgresSchema"] = schema,
         };
 

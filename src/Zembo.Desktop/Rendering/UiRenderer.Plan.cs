@@ -1,0 +1,79 @@
+using System.Numerics;
+using Zembo.Engine.Core;
+using Zembo.Engine.Effects;
+using Zembo.Engine.UI;
+using EngineImage = Zembo.Engine.UI.Image;
+
+namespace Zembo.Desktop.Rendering;
+
+internal sealed partial class UiRenderer
+{
+    /// <summary>Fills the plan with the items that draw anything: their texture, the pixels they may touch and their scissor.</summary>
+    private void Plan(ReadOnlySpan<UiDrawItem> items)
+    {
+        _plan.Clear();
+        if (_layoutOfItem.Length < items.Length) _layoutOfItem = new int[Math.Max(items.Length, 2 * _layoutOfItem.Length)];
+        var texts = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Color.A <= 0 || ToRaylib(item.Color).A == 0) continue;
+            var mapping = new CanvasMapping(_screen, item.Canvas.ReferenceResolution);
+            var clip = ClipRect(mapping, item.Clip);
+            if (clip.IsEmpty) continue;
+            var m = item.Transform * CanvasToScreen(mapping);
+            switch (item.Graphic)
+            {
+                case EngineImage image:
+                    if (image.Type == ImageType.Filled && image.FillAmount <= 0) continue;
+                    _plan.Add(i, ImageKey(image), item.LocalRect.TransformBounds(m), clip);
+                    break;
+                case Text text:
+                    if (texts == _textLayouts.Count) _textLayouts.Add(new TextLayout());
+                    if (TextBounds(item, text, m, _textLayouts[texts]) is not { } bounds) break;
+                    _layoutOfItem[i] = texts++;
+                    _plan.Add(i, (int)_fonts.TextureKey(text.Bold), bounds, clip);
+                    break;
+                case ParticleBurst burst:
+                    if (burst.Particles.Count > 0) _plan.Add(i, DrawPlan.Alone, null, clip);
+                    break;
+            }
+        }
+    }
+
+    private int ImageKey(EngineImage image)
+    {
+        if (image.Sprite is not { } sprite) return (int)_textures.White.Texture.Id;
+        // The corner mask switches shaders, which ends the batch whatever the texture.
+        if (image.CornerRadius > 0 && image.Type != ImageType.Filled && sprite.Border == default) return DrawPlan.Alone;
+        return (int)_textures.Get(sprite).Texture.Id;
+    }
+
+    /// <summary>Lays the text out into <paramref name="layout"/>; the window pixels it may touch are its lines with room for overhanging glyphs, outline and caret; null when it draws nothing.</summary>
+    private RectF? TextBounds(in UiDrawItem item, Text text, Matrix3x2 m, TextLayout layout)
+    {
+        var showCaret = item.Caret >= 0 && (int)(_time / CaretBlinkSeconds) % 2 == 0;
+        if (text.Value.Length == 0 && !showCaret) return null;
+        var rect = item.LocalRect;
+        var metrics = text.Bold ? _fonts.BoldMetrics : _fonts.Regular;
+        layout.Build(text.Value, text.FontSize, rect.Width, rect.Height, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics);
+        var margin = layout.FontSize * 0.5f + 4;
+        var lines = layout.Lines;
+        float left = rect.X, right = rect.XMax, top = rect.YMax, bottom = rect.Y;
+        if (lines.Length > 0)
+        {
+            left = right = rect.X + lines[0].X;
+            top = bottom = rect.YMax - lines[0].Top;
+            foreach (ref readonly var line in lines)
+            {
+                left = MathF.Min(left, rect.X + line.X);
+                right = MathF.Max(right, rect.X + line.X + line.Width);
+                top = MathF.Max(top, rect.YMax - line.Top);
+                bottom = MathF.Min(bottom, rect.YMax - line.Top - layout.LineHeight);
+            }
+        }
+        var local = new RectF(left - margin, bottom - margin, right - left + 2 * margin, top - bottom + 2 * margin);
+        var b = local.TransformBounds(m);
+        return new RectF(b.X - 2, b.Y - 2, b.Width + 4, b.Height + 4);
+    }
+}
