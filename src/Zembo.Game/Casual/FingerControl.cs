@@ -141,11 +141,30 @@ public sealed partial class FingerControl : Component
             Log.Error("Prefabs/AddNum or the game screen's AddNumPos is missing");
             return;
         }
-        var number = _addNumTemplate.Instantiate(ui.AddNumPos.SceneObject);
-        number.Transform.AnchoredPosition = rectTransform.AnchoredPosition;
-        number.SetActive(true);
-        var anima = number.GetComponent<NumAnima>() ?? throw new InvalidOperationException("Prefabs/AddNum has no NumAnima");
+        NumAnima anima;
+        if (_idleNumbers.Count > 0)
+        {
+            anima = _idleNumbers.Pop();
+        }
+        else
+        {
+            var made = _addNumTemplate.Instantiate(ui.AddNumPos.SceneObject);
+            anima = made.GetComponent<NumAnima>() ?? throw new InvalidOperationException("Prefabs/AddNum has no NumAnima");
+            anima.Recycle = _recycleNumber ??= ReturnNumber;
+        }
+        anima.Transform.AnchoredPosition = rectTransform.AnchoredPosition;
+        anima.SceneObject.SetActive(true);
         anima.DesSelf();
+    }
+
+    // Finished numbers wait, switched off, for the next payment instead of being made anew each time.
+    private readonly Stack<NumAnima> _idleNumbers = new();
+    private Action<NumAnima>? _recycleNumber;
+
+    private void ReturnNumber(NumAnima number)
+    {
+        number.SceneObject.SetActive(false);
+        _idleNumbers.Push(number);
     }
 
     // The pointer is in canvas units; the control's anchored position is in its parent's frame.

@@ -14,15 +14,7 @@ public sealed class User : MonoSingleton<User>
     public GameData Data => _data;
 
     /// <summary>Computed on every use, so a build with another game name keeps its own progress.</summary>
-    public static string SaveKey
-    {
-        get
-        {
-            var project = Project.Instance
-                ?? throw new InvalidOperationException($"the settings asset '{Project.AssetPath}' is missing, so there is no save key");
-            return project.Setting.GameName + SaveKeySuffix;
-        }
-    }
+    public static string SaveKey => StoredRecord.KeyFor(SaveKeySuffix);
 
     protected override void Awake()
     {

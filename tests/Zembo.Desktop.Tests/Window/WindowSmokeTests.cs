@@ -85,4 +85,20 @@ public class WindowSmokeTests : IDisposable
         // The left part of the PLAY button's face, clear of its caption.
         AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 27)), EngineColor.FromHex("#3DDC84"), "PLAY button");
     }
+
+    [WindowFact]
+    public void A_window_wider_than_the_game_shows_the_backgrounds_colours_beside_it_not_black()
+    {
+        var shot = Path.Combine(_folder, "wide.png");
+
+        var (exit, output) = WindowRunner.Run(
+            "--data-dir", Path.Combine(_folder, "data"), "--size", "960x540", "--fixed-dt", "0.0166",
+            "--screenshot", shot, "--frames", "90");
+
+        Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        // The game's background runs from this violet at the top to this navy at the bottom.
+        AssertColourAt(image, new Vector2(20, 10), EngineColor.FromHex("#362C78"), "left bar at the top");
+        AssertColourAt(image, new Vector2(940, 530), EngineColor.FromHex("#14183A"), "right bar at the bottom");
+    }
 }

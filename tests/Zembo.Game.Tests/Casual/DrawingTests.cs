@@ -145,7 +145,15 @@ public sealed class DrawingTests : CasualTest
         Assert.InRange(number.Transform.AnchoredPosition.Y - (Empty.Y), 25f, 30f);
         Assert.True(text.Color.A < 0.9f);
         Host.RunSeconds(0.3f);
-        Assert.True(number.IsDestroyed);
+        Assert.False(number.ActiveSelf);
+
+        // The next payment shows the same number again instead of making another.
+        Host.PointerDown(Empty);
+        Host.PointerMove(Empty + new Vector2(0, 40));
+        Host.PointerUp();
+        Assert.Same(number, Assert.Single(Game.AddNumPos.SceneObject.Children));
+        Assert.True(number.ActiveSelf);
+        Assert.Equal(Empty + new Vector2(0, 40), number.Transform.AnchoredPosition);
     }
 
     [Fact]
