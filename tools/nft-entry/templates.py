@@ -248,6 +248,38 @@ def toast():
     ]))
 
 
+def word_input(name, number, y):
+    """One labelled field of the backup check: the number of the word asked for, and where to type it."""
+    t = text("", 44, "#FFFFFF", bold=False, align="MiddleLeft")
+    ph = text("word " + str(number), 44, "#6E6FA8", bold=False, align="MiddleLeft")
+    return [
+        label(name + "Label", f"Word {number}", -300, y, 220, 100, 44, ENTRY_SOFT, align="MiddleRight"),
+        node(name, at(110, y, 560, 110), [
+            image(INK, radius=30, raycast=True),
+            {"type": "InputField", "fields": {"TextComponent": ref(name + "/Text", "Text"), "Placeholder": ref(name + "/Placeholder", "Text")}},
+        ], [
+            node("Text", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -20]}, [t]),
+            node("Placeholder", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -20]}, [ph]),
+        ]),
+    ]
+
+
+def backup_check():
+    """After a new wallet: the player types three of its words back, so nobody leaves without a backup that works."""
+    inputs = []
+    for i, (number, y) in enumerate([(3, 170), (7, 30), (11, -110)]):
+        inputs += word_input(f"WordInput{i + 1}", number, y)
+    write("UI/NFT_BackupCheck", modal("NFT_BackupCheck", {
+        "Inputs": [ref(f"WordInput{i + 1}", "InputField") for i in range(3)],
+        "CheckBtn": ref("CheckBtn", "Button"), "BackBtn": ref("BackBtn", "Button"),
+    }, 960, 1160, "CHECK YOUR BACKUP", [
+        paragraph("Message", "Type words 3, 7 and 11 of your secret words, as you wrote them down.", 0, 330, 820, 130, 42),
+    ] + inputs + [
+        button("CheckBtn", "CHECK", 0, -300, 600, 150),
+        button("BackBtn", "SEE MY WORDS", 0, -470, 600, 120, SLATE, SLATE_DARK, size=44),
+    ]))
+
+
 if __name__ == "__main__":
     open_screen()
     blocking("NFT_ForceStop", "DetailsBtn", "warning", "SERVICE PAUSED",
@@ -266,4 +298,5 @@ if __name__ == "__main__":
     backup()
     export_key()
     backup_confirm()
+    backup_check()
     print("templates written under", os.path.normpath(RES))

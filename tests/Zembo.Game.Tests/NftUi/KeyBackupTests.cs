@@ -100,6 +100,10 @@ public sealed class KeyBackupTests : NftUiTest
         Http.Answer("wallet:exportKey", """{"code":"0","data":"0x4c0883a69102937d6231471b5dbb6204fe512961708279f1d7b1b3b5a3f8e6b1","msg":"ok","success":true}""");
         Host.Run(2);
         Click(export.CopyBtn);
+        Assert.Equal("before", Ports.Clipboard.GetText());
+        var warning = Panel<NFT_Confirm>()!;
+        Assert.Equal(NFT_ExportPrivateKey.CopyWarning, warning.ContextText!.Value);
+        Click(warning.ConfirmBtn);
 
         Assert.Equal("0x4c0883a69102937d6231471b5dbb6204fe512961708279f1d7b1b3b5a3f8e6b1", export.KeyText!.Value);
         Assert.Equal(export.KeyText.Value, Ports.Clipboard.GetText());

@@ -58,6 +58,16 @@ public abstract class NftUiTest : GameTest
         Host.Click(new Vector2(p.X, p.Y));
     }
 
+    /// <summary>Types words 3, 7 and 11 of <paramref name="phrase"/> into the open backup check and presses CHECK.</summary>
+    protected void PassBackupCheck(string phrase)
+    {
+        var check = Panel<NFT_BackupCheck>();
+        Assert.NotNull(check);
+        var words = phrase.Split(' ');
+        for (var i = 0; i < NFT_BackupCheck.Asked.Length; i++) check.Inputs[i].Text = words[NFT_BackupCheck.Asked[i] - 1];
+        Click(check.CheckBtn);
+    }
+
     protected IEnumerable<string> DesignEvents =>
         ((InMemoryGameAnalytics)Sdks.Analytics).Events.OfType<DesignAnalyticsCall>().Select(e => e.EventId);
 

@@ -61,7 +61,10 @@ public sealed class OnboardingTests : NftUiTest
     {
         var panel = Register();
         Click(panel.CompleteBtn);
+        Assert.Equal(0, Http.Count("wallet:login"));
+        PassBackupCheck(Words);
         Click(panel.CompleteBtn);
+        Assert.Null(Panel<NFT_BackupCheck>());
         Assert.Equal(1, Http.Count("wallet:login"));
         Assert.Equal(Words, Http.Field("wallet:login", "mnemonic"));
 
@@ -75,17 +78,44 @@ public sealed class OnboardingTests : NftUiTest
     }
 
     [Fact]
-    public void A_refused_login_of_the_new_wallet_says_false_and_keeps_the_wallet_for_the_next_entry()
+    public void A_refused_login_of_the_new_wallet_says_why_keeps_the_words_on_screen_and_the_wallet_for_the_next_entry()
     {
         var panel = Register();
         Click(panel.CompleteBtn);
-        Http.Answer("wallet:login", Refusal());
+        PassBackupCheck(Words);
+        Http.Answer("wallet:login", Refusal("the server is busy; try again in a moment"));
         Host.Run(2);
 
-        Assert.Equal([false], _outcomes);
-        Assert.Null(Panel<NFT_WalletRegister>());
+        Assert.Empty(_outcomes);
+        Assert.Same(panel, Panel<NFT_WalletRegister>());
+        Assert.Equal("The server is busy; try again in a moment.", Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
         Assert.True(Lines.Contains("钱包登陆失败"));
         Assert.Contains(Words, Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
+    }
+
+    [Theory]
+    [InlineData("thank", "worth", "thank", null)]
+    [InlineData(" THANK ", "Worth", "thank", null)]
+    [InlineData("thank", "useful", "thank", 7)]
+    [InlineData("", "worth", "thank", 3)]
+    [InlineData("thank", "worth", "yellow", 11)]
+    public void The_backup_check_asks_words_3_7_and_11_and_names_the_first_wrong_one(string third, string seventh, string eleventh, int? wrong)
+    {
+        var panel = Register();
+        Click(panel.CompleteBtn);
+        var check = Panel<NFT_BackupCheck>()!;
+        check.Inputs[0].Text = third;
+        check.Inputs[1].Text = seventh;
+        check.Inputs[2].Text = eleventh;
+        Click(check.CheckBtn);
+
+        Assert.Equal(wrong, check.FirstMismatch());
+        Assert.Equal(wrong == null ? 1 : 0, Http.Count("wallet:login"));
+        if (wrong != null)
+        {
+            Assert.StartsWith($"Word {wrong} does not match.", Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
+            Assert.Same(check, Panel<NFT_BackupCheck>());
+        }
     }
 
     [Theory]

@@ -40,6 +40,7 @@ public sealed class ReferenceServerEntryTests : NftUiTest, IClassFixture<Referen
         var words = register.SecretText!.Value;
         Assert.Equal(NFTServer.Instance.WalletData!.data!.walletAddress, register.AdressText!.Value);
         Click(register.CompleteBtn);
+        PassBackupCheck(words);
         RunUntil(() => _outcomes.Count == 1, "the onboarding's end");
         return words;
     }

@@ -27,7 +27,10 @@ public sealed class RegistrationPayloadTests : ServerClientTest
     [InlineData("zh-Hans-CN", "CN")]
     [InlineData("en", "")]
     [InlineData("", "")]
-    public void The_country_code_is_the_region_of_the_culture(string culture, string expected)
+    [InlineData("es-419", "")]
+    [InlineData("en-001", "")]
+    [InlineData("en-150", "")]
+    public void The_country_code_is_the_two_letter_region_of_the_culture(string culture, string expected)
     {
         NFT.Utility.Culture = () => CultureInfo.GetCultureInfo(culture);
 

@@ -1,7 +1,10 @@
 using NFT.API;
 using Zembo.Engine.UI;
 
-/// <summary>The export panel: asks the server for the wallet's private key, shows it and copies it; the key is never stored.</summary>
+/// <summary>
+/// The export panel: asks the server for the wallet's private key, shows it and copies it; the key is
+/// never stored. Opening it asks first, and copying warns first: the key controls the whole wallet.
+/// </summary>
 public sealed class NFT_ExportPrivateKey : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_ExportPrivateKey";
@@ -16,7 +19,20 @@ public sealed class NFT_ExportPrivateKey : NftPanel, IBackHandler
         NftPanels.Bind(CopyBtn, OnCopyBtn);
     }
 
+    public const string RevealWarning =
+        "Your private key controls everything in your wallet: anyone who sees it can take your Zembos and tokens. Make sure nobody can see your screen.";
+
+    public const string CopyWarning =
+        "Other programs on this computer can read what you copy. Paste the key only into a wallet you trust, then copy something else over it.";
+
     public void OnBack() => Close();
+
+    /// <summary>Asks before the key appears on screen; opens the panel only on the yes.</summary>
+    public static void AskAndOpen() =>
+        NftPanels.Confirm("SHOW PRIVATE KEY?", RevealWarning, "SHOW KEY", () => NftPanels.Open<NFT_ExportPrivateKey>(Path));
+
+    /// <summary>Warns before <paramref name="copy"/> puts the key on the clipboard.</summary>
+    public static void WarnAndCopy(Action copy) => NftPanels.Confirm("COPY PRIVATE KEY?", CopyWarning, "COPY", copy);
 
     public override void Show()
     {
@@ -32,7 +48,10 @@ public sealed class NFT_ExportPrivateKey : NftPanel, IBackHandler
     public void OnCopyBtn()
     {
         if (KeyText == null || CopyBtn == null || string.IsNullOrEmpty(KeyText.Value)) return;
-        NftPanels.Copy(KeyText.Value, CopyBtn.SceneObject);
+        WarnAndCopy(() =>
+        {
+            if (!SceneObject.IsDestroying && KeyText.Value.Length > 0) NftPanels.Copy(KeyText.Value, CopyBtn.SceneObject);
+        });
     }
 
     private void SetKey(string key)

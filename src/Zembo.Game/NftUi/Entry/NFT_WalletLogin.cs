@@ -10,7 +10,7 @@ using Zembo.Engine.UI;
 public sealed class NFT_WalletLogin : NftOnboardingPanel, IBackHandler
 {
     public const string Path = "UI/NFT_WalletLogin";
-    public const string CheckTitle = "CHECK YOUR WORDS";
+    public const string CheckTitle = "TRY AGAIN";
 
     public InputField? WordsInput;
     public Button? ImportBtn;

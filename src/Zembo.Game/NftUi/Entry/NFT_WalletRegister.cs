@@ -50,11 +50,27 @@ public sealed class NFT_WalletRegister : NftOnboardingPanel
         NFTLog.Instance.Log(Logs.Register_CopyWalletSecret_click);
     }
 
+    /// <summary>Checks the backup first (words 3, 7 and 11 typed back), then logs in with the new wallet.</summary>
     public void OnCompleteBtn()
     {
         if (_lock) return;
+        var words = NFTServer.Instance.WalletData?.data?.words ?? "";
+        var check = NftPanels.Open<NFT_BackupCheck>(NFT_BackupCheck.Path);
+        if (check == null)
+        {
+            LogIn(words);
+            return;
+        }
+        NftPanels.BringToTop(check);
+        check.Ask(words, () => LogIn(words));
+    }
+
+    private void LogIn(string words)
+    {
+        if (_lock || SceneObject.IsDestroying) return;
         _lock = true;
-        Wallet.Instance.Wallet_Login(NFTServer.Instance.WalletData?.data?.words ?? "", OnLogin, null);
+        NftPanels.Busy(CompleteBtn, true);
+        Wallet.Instance.Wallet_Login(words, OnLogin, null);
     }
 
     public void OnLoginBtn()
@@ -66,17 +82,20 @@ public sealed class NFT_WalletRegister : NftOnboardingPanel
     private void OnLogin(WalletLoginResult? result)
     {
         _lock = false;
-        Close();
+        if (SceneObject.IsDestroying) return;
+        NftPanels.Busy(CompleteBtn, false);
         if (result is { success: true })
         {
+            Close();
             Log.Info("钱包登陆成功");
             Complete?.Invoke(true);
             NftPanels.Open<NFT_Gift>(NFT_Gift.Path);
         }
         else
         {
+            // The wallet stays stored and on screen; the player may try again, or come back later.
             Log.Info("钱包登陆失败");
-            Complete?.Invoke(false);
+            if (result != null) NftPanels.Message("NOT SIGNED IN", PlayerTexts.Refusal(result), false);
         }
     }
 }

@@ -62,7 +62,7 @@ public sealed class NFT_Main : Component, UIInterface
         NftPanels.SetShown(HeadIcon, false);
         _inUse = null;
         NftPanels.SetShown(StaminaTimeText, false);
-        if (BlanceText != null) BlanceText.Value = "0";
+        if (BlanceText != null) BlanceText.Value = "$0";
         RefreshBalance();
         RefreshAvatar();
         RefreshPurchaseBtn();
@@ -102,7 +102,8 @@ public sealed class NFT_Main : Component, UIInterface
             if (result is not { success: true, data: { } balances } || BlanceText == null) return;
             var zuq = balances.FirstOrDefault(b => b.assetsType == "ZUQ");
             if (zuq != null && NftAmounts.TryParseFloat(zuq.balance, out var balance))
-                BlanceText.Value = NftAmounts.Dollars(balance);
+                // The ZUQ shown as what it is worth, so it never reads as a count of tokens.
+                BlanceText.Value = "$" + NftAmounts.Dollars(balance);
         }, this);
     }
 

@@ -54,9 +54,11 @@ public sealed partial class NFT_Blance
         if (WalletAddress is { } address && CopyAdressBtn != null) NftPanels.Copy(address, CopyAdressBtn.SceneObject);
     }
 
+    // The key goes straight to the clipboard here, so the warning comes before it is even fetched.
     private void OnCopySecret() =>
-        Wallet.Instance.Wallet_ExportKey(result =>
-        {
-            if (result is { success: true, data: { Length: > 0 } key } && CopySecretBtn != null) NftPanels.Copy(key, CopySecretBtn.SceneObject);
-        }, this);
+        NFT_ExportPrivateKey.WarnAndCopy(() =>
+            Wallet.Instance.Wallet_ExportKey(result =>
+            {
+                if (result is { success: true, data: { Length: > 0 } key } && CopySecretBtn != null) NftPanels.Copy(key, CopySecretBtn.SceneObject);
+            }, this));
 }

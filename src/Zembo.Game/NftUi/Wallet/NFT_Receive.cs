@@ -1,7 +1,7 @@
 using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
 
-/// <summary>The receive panel: the full wallet address to hand to a sender, and a copy button.</summary>
+/// <summary>The receive panel: the wallet address to hand to a sender, as text and as a QR code, and a copy button.</summary>
 public sealed class NFT_Receive : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Receive";
@@ -22,11 +22,23 @@ public sealed class NFT_Receive : NftPanel, IBackHandler
     public override void Show()
     {
         base.Show();
-        if (AddressText != null) AddressText.Value = NFT_Blance.WalletAddress ?? "";
+        var address = NFT_Blance.WalletAddress ?? "";
+        if (AddressText != null) AddressText.Value = TwoLines(address);
+        if (address.Length > 0 && ReceivePic != null)
+        {
+            ReceivePic.Sprite = QrSprite.Of(address);
+            ReceivePic.Color = Zembo.Engine.Core.Color.White;
+        }
     }
 
-    private static void OnCopyAddress()
+    /// <summary>A long address in two even halves, so no line ends with a lone character.</summary>
+    public static string TwoLines(string address) =>
+        address.Length <= 24 ? address : address[..((address.Length + 1) / 2)] + "\n" + address[((address.Length + 1) / 2)..];
+
+    private void OnCopyAddress()
     {
-        if (NFT_Blance.WalletAddress is { } address) Ports.Clipboard.SetText(address);
+        if (NFT_Blance.WalletAddress is not { } address) return;
+        if (CopyAddressBtn != null) NftPanels.Copy(address, CopyAddressBtn.SceneObject);
+        else Ports.Clipboard.SetText(address);
     }
 }

@@ -15,6 +15,6 @@ public sealed class NFT_Setting : NftPanel, IBackHandler
     {
         NftPanels.Bind(CloseBtn, Close);
         NftPanels.Bind(BackupBtn, () => NftPanels.Open<NFT_Backup>(NFT_Backup.Path));
-        NftPanels.Bind(ExportBtn, () => NftPanels.Open<NFT_ExportPrivateKey>(NFT_ExportPrivateKey.Path));
+        NftPanels.Bind(ExportBtn, NFT_ExportPrivateKey.AskAndOpen);
     }
 }

@@ -27,14 +27,20 @@ public static class Utility
     public static long CovertMillisecondToTicks(long millisecond) => millisecond * 10000 + UnixEpochTicks;
 
     /// <summary>The two-letter region of the current culture; empty when the culture names no region.</summary>
-    public static string GetCountryCode()
+    public static string GetCountryCode() => CountryCodeOf(Culture().Name);
+
+    /// <summary>
+    /// The two-letter region of a culture name, or empty when it names none: a neutral culture ("en"),
+    /// the invariant one, or a region that is a numeric area ("es-419" Latin America, "en-001" the world),
+    /// which the server would refuse.
+    /// </summary>
+    internal static string CountryCodeOf(string cultureName)
     {
-        var name = Culture().Name;
-        // A neutral culture ("en") or the invariant one has no region to report.
-        if (!name.Contains('-')) return "";
+        if (!cultureName.Contains('-')) return "";
         try
         {
-            return new RegionInfo(name).TwoLetterISORegionName;
+            var code = new RegionInfo(cultureName).TwoLetterISORegionName;
+            return code.Length == 2 && char.IsAsciiLetter(code[0]) && char.IsAsciiLetter(code[1]) ? code : "";
         }
         catch (ArgumentException)
         {

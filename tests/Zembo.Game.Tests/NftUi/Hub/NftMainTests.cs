@@ -26,12 +26,12 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
         NewPlayer();
         var hub = ShowMenu();
         Assert.True(HubUi.Shown(hub));
-        Assert.Equal("0", hub.BlanceText!.Value);
+        Assert.Equal("$0", hub.BlanceText!.Value);
 
-        RunUntil(() => HubUi.Shown(hub.HeadIcon) && HubUi.Shown(hub.PurchaseBtn) && hub.BlanceText.Value != "0", "the hub refresh");
+        RunUntil(() => HubUi.Shown(hub.HeadIcon) && HubUi.Shown(hub.PurchaseBtn) && hub.BlanceText.Value != "$0", "the hub refresh");
         RunUntilAnswered();
 
-        Assert.Equal("0.000", hub.BlanceText.Value);
+        Assert.Equal("$0.000", hub.BlanceText.Value);
         Assert.NotNull(hub.HeadIcon!.Sprite);
         Assert.False(HubUi.Shown(hub.EnergyBtn));
         Assert.Same(hub, NFT_Main.Instance);
@@ -87,10 +87,10 @@ public sealed class NftMainFakeTests : HubFakeTest
     }
 
     [Theory]
-    [InlineData("""[{"assetsType":"USDC","balance":"5"},{"assetsType":"ZUQ","balance":"123456"}]""", "12.346")]
-    [InlineData("""[{"assetsType":"ZUQ","balance":"25000"},{"assetsType":"ZUQ","balance":"1"}]""", "2.500")]
-    [InlineData("""[{"assetsType":"USDC","balance":"5"}]""", "0")]
-    public void The_balance_shows_the_first_ZUQ_entry_divided_by_10000(string balances, string shown)
+    [InlineData("""[{"assetsType":"USDC","balance":"5"},{"assetsType":"ZUQ","balance":"123456"}]""", "$12.346")]
+    [InlineData("""[{"assetsType":"ZUQ","balance":"25000"},{"assetsType":"ZUQ","balance":"1"}]""", "$2.500")]
+    [InlineData("""[{"assetsType":"USDC","balance":"5"}]""", "$0")]
+    public void The_balance_shows_the_dollar_value_of_the_first_ZUQ_entry(string balances, string shown)
     {
         Ok("assets:balance", balances);
         Zembos("1", Zembo(1, 0));

@@ -189,6 +189,9 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         Assert.Equal(Address, Ports.Clipboard.GetText());
 
         Press(panel.CopySecretBtn);
+        RunFor(0.2);
+        Assert.Equal(0, Requests("wallet:exportKey"));
+        Agree(NFT_ExportPrivateKey.CopyWarning);
         RunUntil(() => Ports.Clipboard.GetText() == "0xfeedbeef", "the key");
         Assert.DoesNotContain(Log.Lines, l => l.Contains("feedbeef", StringComparison.Ordinal));
     }
@@ -203,6 +206,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         Ports.Clipboard.SetText("before");
 
         Press(panel.CopySecretBtn);
+        Agree(NFT_ExportPrivateKey.CopyWarning);
         RunUntil(() => Requests("wallet:exportKey") == 1, "the export request");
         RunUntilAnswered("the refusal");
 
@@ -225,7 +229,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     }
 
     [Fact]
-    public void The_receive_panel_shows_the_full_address_and_copies_it()
+    public void The_receive_panel_shows_the_full_address_in_two_even_lines_and_as_a_QR_code_and_copies_it()
     {
         ReplyAll();
         var panel = OpenBalance();
@@ -233,7 +237,10 @@ public sealed class BalancePanelTests : FakeServerScreenTest
 
         Press(panel.ReceiveBtn);
         var receive = UIRoot.Instance.FindUI<NFT_Receive>()!;
-        Assert.Equal(Address, receive.AddressText!.Value);
+        var lines = receive.AddressText!.Value.Split('\n');
+        Assert.Equal(Address, string.Concat(lines));
+        Assert.Equal([21, 21], lines.Select(l => l.Length));
+        Assert.Equal(Address, QrDecode.Read(receive.ReceivePic!.Sprite!));
         Press(receive.CopyAddressBtn);
         Assert.Equal(Address, Ports.Clipboard.GetText());
         Press(receive.CloseBtn);
@@ -273,6 +280,8 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         UIRoot.Instance.FindUI<NFT_Backup>()!.Close();
         Host.Step();
         Press(setting.ExportBtn);
+        Assert.False(IsOpen<NFT_ExportPrivateKey>());
+        Agree(NFT_ExportPrivateKey.RevealWarning);
 
         Assert.True(IsOpen<NFT_ExportPrivateKey>());
         Assert.True(IsOpen<NFT_Setting>());

@@ -46,6 +46,15 @@ public abstract class WalletScreenTest : GameTest
         Host.Click(new Vector2(p.X, p.Y));
     }
 
+    /// <summary>Answers yes to the open question after checking that it says <paramref name="text"/>.</summary>
+    protected void Agree(string text)
+    {
+        var question = UIRoot.Instance.FindUI<NFT_Confirm>();
+        Assert.NotNull(question);
+        Assert.Equal(text, question.ContextText!.Value);
+        Press(question.ConfirmBtn);
+    }
+
     /// <summary>Replaces a field's text, telling its listeners of the clearing and of the new text.</summary>
     protected void Type(InputField? field, string text)
     {
