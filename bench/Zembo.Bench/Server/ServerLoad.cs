@@ -28,15 +28,9 @@ public static class ServerLoad
         var postgres = args.Length > 2 ? args[2] : null;
         var schema = "bench_" + Guid.NewGuid().ToString("N");
         var folder = Path.Combine(Path.GetTempPath(), "zembo-bench-" + Guid.NewGuid().ToString("N"));
-        var settings = new Dictionary<string, string?>
-        {
-            ["Economy:MinSecondsBetweenEarnings"] = "0",
-            ["Economy:DailyEarningCap"] = "1000000000000",
-            // The load comes from one address, far past what abuse limits allow one client: measure the calls, not the limiter.
-            ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
-            ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
-            ["Limits:Mail:PerClient"] = "0", ["Limits:Mail:Global"] = "0",
-        };
+        var settings = Unlimited();
+        settings["Economy:MinSecondsBetweenEarnings"] = "0";
+        settings["Economy:DailyEarningCap"] = "1000000000000";
         if (postgres is not null)
         {
             settings["Storage:PostgresConnectionString"] = postgres;
@@ -70,7 +64,15 @@ public static class ServerLoad
         return 0;
     }
 
-    private static async Task<string> PostAsync(HttpClient http, string url, (string, string)[] fields, string? token = null)
+    /// <summary>The load comes from one address, far past what abuse limits allow one client: measure the calls, not the limiter.</summary>
+    internal static Dictionary<string, string?> Unlimited() => new()
+    {
+        ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
+        ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
+        ["Limits:Mail:PerClient"] = "0", ["Limits:Mail:Global"] = "0",
+    };
+
+    internal static async Task<string> PostAsync(HttpClient http, string url, (string, string)[] fields, string? token = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))) };
         if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
@@ -78,13 +80,15 @@ public static class ServerLoad
         return await response.Content.ReadAsStringAsync();
     }
 
-    private static async Task MeasureAsync(string name, int workers, double seconds, Func<Task<string>> send)
+    /// <summary>Prints one scenario's line and returns its requests per second.</summary>
+    internal static async Task<double> MeasureAsync(string name, int workers, double seconds, Func<Task<string>> send)
     {
         await RunLoopAsync(workers, Math.Min(1, seconds), send); // warm-up
         var (latencies, failed, elapsed) = await RunLoopAsync(workers, seconds, send);
         latencies.Sort();
         double Percentile(double p) => latencies.Count == 0 ? 0 : latencies[Math.Min(latencies.Count - 1, (int)(p * latencies.Count))] * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine($"{name,-28} {latencies.Count / elapsed,12:F0} {Percentile(0.50),8:F2} {Percentile(0.99),8:F2} {failed,7}");
+        return latencies.Count / elapsed;
     }
 
     private static async Task<(List<long> Latencies, int Failed, double Elapsed)> RunLoopAsync(int workers, double seconds, Func<Task<string>> send)

@@ -36,10 +36,13 @@ public sealed partial class GameUI
         Button_Menu?.OnClick.AddListener(OnPauseMenuBtn);
     }
 
-    /// <summary>Pauses play; nothing to pause in the menu or behind the win and lose panels.</summary>
+    /// <summary>
+    /// Pauses play; nothing to pause in the menu, behind the win and lose panels, or under a video (which
+    /// holds the game's clock itself and gives it back when it closes).
+    /// </summary>
     public void OnPauseBtn()
     {
-        if (!IsGame || Paused || winUI is { ActiveSelf: true } || loseUI is { ActiveSelf: true }) return;
+        if (!IsGame || Paused || _videoPending || winUI is { ActiveSelf: true } || loseUI is { ActiveSelf: true }) return;
         Paused = true;
         _timeScaleBeforePause = World.Time.TimeScale;
         World.Time.TimeScale = 0;

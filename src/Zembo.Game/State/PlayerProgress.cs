@@ -19,6 +19,13 @@ public sealed class PlayerProgress : MonoSingleton<PlayerProgress>
 
     public void save() => StoredRecord.Save(KeySuffix, _data);
 
+    // Coins earned since the last level's end are stored when the game shuts down.
+    protected override void OnDestroy()
+    {
+        if (IsTheInstance && Project.Instance != null) save();
+        base.OnDestroy();
+    }
+
     public void AddEarned(int coins)
     {
         if (coins > 0) _data.coinsEarned += coins;

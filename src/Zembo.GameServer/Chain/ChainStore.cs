@@ -39,6 +39,14 @@ internal static class ChainStore
         await tx.ExecAsync("UPDATE chain_outbox SET state = @q, nonce = NULL, tx_hash = NULL, raw_tx = NULL, updated_at = @t WHERE id = @id AND state = @sent",
             ("@q", OutboxRow.Queued), ("@t", now), ("@id", id), ("@sent", OutboxRow.Sent)) == 1;
 
+    /// <summary>After a development node was reset: its nonces are forgotten and what was in flight goes back to the queue.</summary>
+    public static async Task<int> ForgetNodeAsync(Tx tx, string noncePrefix, long now)
+    {
+        await tx.ExecAsync("DELETE FROM chain_settings WHERE name LIKE @p", ("@p", noncePrefix + "%"));
+        return await tx.ExecAsync("UPDATE chain_outbox SET state = @q, nonce = NULL, tx_hash = NULL, raw_tx = NULL, updated_at = @t WHERE state = @sent",
+            ("@q", OutboxRow.Queued), ("@t", now), ("@sent", OutboxRow.Sent));
+    }
+
     public static Task<string?> SettingAsync(Tx tx, string name) =>
         tx.TextAsync("SELECT value FROM chain_settings WHERE name = @n", ("@n", name));
 

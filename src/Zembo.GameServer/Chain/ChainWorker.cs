@@ -70,17 +70,20 @@ internal sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogg
         // The mined count first: a transaction without a receipt whose nonce is already below it was replaced and can never be mined.
         var mined = await evm.Node.NonceAsync(ready.Treasury.Address, pending: false);
         var head = await evm.Node.BlockNumberAsync();
+        var receipts = new Nethereum.RPC.Eth.DTOs.TransactionReceipt?[rows.Count];
+        await Parallel.ForEachAsync(Enumerable.Range(0, rows.Count), new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = ct },
+            async (i, _) => receipts[i] = await evm.Node.ReceiptAsync(rows[i].TxHash!));
+        var confirmed = new List<(OutboxRow Row, long Block)>();
         var progressed = false;
-        foreach (var row in rows)
+        for (var i = 0; i < rows.Count; i++)
         {
-            var receipt = await evm.Node.ReceiptAsync(row.TxHash!);
-            if (receipt is not null)
+            var row = rows[i];
+            if (receipts[i] is { } receipt)
             {
                 var block = (long)receipt.BlockNumber.Value;
                 if (head - block + 1 < evm.Options.EffectiveConfirmations) continue;
-                progressed |= receipt.Status.Value == 1
-                    ? await ConfirmAsync(row, block, ct)
-                    : await FailAsync(evm, row, block, "reverted", ct);
+                if (receipt.Status.Value == 1) confirmed.Add((row, block));
+                else progressed |= await FailAsync(evm, row, block, "reverted", ct);
             }
             else if (row.Nonce < mined)
             {
@@ -91,7 +94,7 @@ internal sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogg
                 await BroadcastAsync(ready, row.RawTx!, row.TxHash!);
             }
         }
-        return progressed;
+        return await ConfirmAsync(confirmed, ct) || progressed;
     }
 
     private async Task<bool> SendQueuedAsync(EvmChain evm, EvmChain.Connection ready, CancellationToken ct)
@@ -99,7 +102,7 @@ internal sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogg
         var queued = await db.ReadAsync(tx => ChainStore.InStateAsync(tx, OutboxRow.Queued, Math.Max(1, evm.Options.BatchSize)), ct);
         if (queued.Count == 0) return false;
         var poolNonce = await evm.Node.NonceAsync(ready.Treasury.Address, pending: true);
-        var gasPrice = BigInteger.Max(await evm.Node.GasPriceAsync() * 2, 1_000_000_000);
+        var fees = await evm.Node.FeesAsync();
         var nonceName = $"nonce:{evm.Options.ChainId}:{ready.Treasury.Address}";
         var signed = await db.InTransactionAsync(async tx =>
         {
@@ -110,7 +113,7 @@ internal sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogg
             var list = new List<(OutboxRow Row, SignedTransaction Tx)>();
             foreach (var row in queued)
             {
-                var transaction = ready.Treasury.Sign(ready.TokenOf(row.Asset), CallData(evm, ready, row), next, gasPrice, GasLimit);
+                var transaction = ready.Treasury.Sign(ready.TokenOf(row.Asset), CallData(evm, ready, row), next, fees, GasLimit);
                 if (await ChainStore.MarkSentAsync(tx, row.Id, transaction.Nonce, transaction.Hash, transaction.Raw, clock.NowMs) != 1) continue;
                 list.Add((row, transaction));
                 next++;
@@ -147,21 +150,30 @@ internal sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogg
             {
                 if (_gasWarned) return;
                 _gasWarned = true;
-                log.LogError("the treasury {Treasury} has too little ether to pay gas; transfers wait until it is funded", ready.Treasury.Address);
+                log.LogError("the treasury {Treasury} has too little ether to pay gas ({Reason}); transfers wait until it is funded", ready.Treasury.Address, text);
                 return;
             }
             log.LogWarning("the node refused transaction {Hash}: {Reason}; it is sent again later", hash, text);
         }
     }
 
-    private async Task<bool> ConfirmAsync(OutboxRow row, long block, CancellationToken ct) =>
-        await db.InTransactionAsync(async tx =>
+    /// <summary>Marks the confirmed transfers and their withdrawals done, all in one transaction.</summary>
+    private async Task<bool> ConfirmAsync(List<(OutboxRow Row, long Block)> confirmed, CancellationToken ct)
+    {
+        if (confirmed.Count == 0) return false;
+        return await db.InTransactionAsync(async tx =>
         {
-            if (!await ChainStore.SettleAsync(tx, row.Id, OutboxRow.Confirmed, block, clock.NowMs)) return false;
-            if (row.Kind == OutboxRow.Withdraw)
-                await tx.ExecAsync("UPDATE withdrawals SET status = @s, unread = 1 WHERE withdraw_id = @w", ("@s", WithdrawalStatus.Done), ("@w", row.Ref));
-            return true;
+            var any = false;
+            foreach (var (row, block) in confirmed)
+            {
+                if (!await ChainStore.SettleAsync(tx, row.Id, OutboxRow.Confirmed, block, clock.NowMs)) continue;
+                any = true;
+                if (row.Kind == OutboxRow.Withdraw)
+                    await tx.ExecAsync("UPDATE withdrawals SET status = @s, unread = 1 WHERE withdraw_id = @w", ("@s", WithdrawalStatus.Done), ("@w", row.Ref));
+            }
+            return any;
         }, ct);
+    }
 
     /// <summary>A transfer that reverted or can never be mined: a withdrawal is refunded, a mint is queued again (or given up when it reverted).</summary>
     private async Task<bool> FailAsync(EvmChain evm, OutboxRow row, long? block, string what, CancellationToken ct)

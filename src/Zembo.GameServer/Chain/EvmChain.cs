@@ -223,11 +223,13 @@ internal sealed class EvmChain : IChain, IDisposable
         {
             if (await Node.HasCodeAsync(kept)) return kept;
             _log.LogWarning("the {Contract} kept for chain {ChainId} at {Address} has no code: the node was reset; deploying it again", name, _options.ChainId, kept);
+            // A reset node forgot the treasury's nonces and every transaction in flight: those are signed again from the start.
+            await _db.InTransactionAsync(tx => ChainStore.ForgetNodeAsync(tx, $"nonce:{_options.ChainId}:", _clock.NowMs), ct);
         }
         var artifact = ContractArtifact.Get(name);
         var data = Node.Web3.Eth.DeployContract.GetData(artifact.Bytecode, artifact.Abi, treasury.Address);
         var nonce = await Node.NonceAsync(treasury.Address, pending: true);
-        var signed = treasury.Sign(null, data, nonce, await Node.GasPriceAsync() * 2, 5_000_000);
+        var signed = treasury.Sign(null, data, nonce, await Node.FeesAsync(), 5_000_000);
         await Node.SendRawAsync(signed.Raw);
         var receipt = await WaitForReceiptAsync(signed.Hash);
         if (receipt.Status.Value != 1 || string.IsNullOrEmpty(receipt.ContractAddress))

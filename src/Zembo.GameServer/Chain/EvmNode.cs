@@ -30,7 +30,26 @@ internal sealed class EvmNode : IDisposable
     public async Task<long> NonceAsync(string address, bool pending) =>
         (long)(await Web3.Eth.Transactions.GetTransactionCount.SendRequestAsync(address, pending ? BlockParameter.CreatePending() : BlockParameter.CreateLatest())).Value;
 
-    public async Task<BigInteger> GasPriceAsync() => (await Web3.Eth.GasPrice.SendRequestAsync()).Value;
+    /// <summary>
+    /// Fees from the protocol's base fee: twice the latest base fee plus the node's suggested tip, so a transaction
+    /// survives a few fuller blocks yet pays only base fee and tip. The node's gas price is not doubled instead:
+    /// its suggestion learns from recent tips, which would then be our own doubled ones, round after round.
+    /// </summary>
+    public async Task<GasFees> FeesAsync()
+    {
+        var latest = await Web3.Eth.Blocks.GetBlockWithTransactionsHashesByNumber.SendRequestAsync(BlockParameter.CreateLatest());
+        if (latest?.BaseFeePerGas is null) return new GasFees((await Web3.Eth.GasPrice.SendRequestAsync()).Value, 0, Legacy: true);
+        BigInteger tip;
+        try
+        {
+            tip = (await Web3.Client.SendRequestAsync<HexBigInteger>("eth_maxPriorityFeePerGas")).Value;
+        }
+        catch (RpcResponseException)
+        {
+            tip = 1_000_000_000;
+        }
+        return new GasFees(latest.BaseFeePerGas.Value * 2 + tip, tip, Legacy: false);
+    }
 
     public async Task<BigInteger> EtherAsync(string address) => (await Web3.Eth.GetBalance.SendRequestAsync(address)).Value;
 

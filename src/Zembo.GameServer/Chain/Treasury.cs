@@ -31,10 +31,13 @@ internal sealed class Treasury
 
     public static string NewKeyHex() => "0x" + Convert.ToHexStringLower(EthECKey.GenerateKey().GetPrivateKeyAsBytes());
 
-    /// <summary>A legacy (EIP-155) transaction; <paramref name="to"/> null creates a contract.</summary>
-    public SignedTransaction Sign(string? to, string data, long nonce, BigInteger gasPrice, BigInteger gasLimit, BigInteger value = default)
+    /// <summary>An EIP-1559 transaction, or a legacy (EIP-155) one where the chain has no base fee; <paramref name="to"/> null creates a contract.</summary>
+    public SignedTransaction Sign(string? to, string data, long nonce, GasFees fees, BigInteger gasLimit, BigInteger value = default)
     {
-        var raw = new LegacyTransactionSigner().SignTransaction(_key, new BigInteger(_chainId), to, value, new BigInteger(nonce), gasPrice, gasLimit, data);
+        var raw = fees.Legacy
+            ? new LegacyTransactionSigner().SignTransaction(_key, new BigInteger(_chainId), to, value, new BigInteger(nonce), fees.MaxFeePerGas, gasLimit, data)
+            : new Transaction1559Signer().SignTransaction(_key,
+                new Nethereum.Model.Transaction1559(_chainId, nonce, fees.PriorityFeePerGas, fees.MaxFeePerGas, gasLimit, to, value, data, null));
         var hex = raw.StartsWith("0x", StringComparison.Ordinal) ? raw : "0x" + raw;
         return new SignedTransaction(nonce, "0x" + Sha3Keccack.Current.CalculateHashFromHex(hex[2..]), hex);
     }
@@ -43,6 +46,9 @@ internal sealed class Treasury
 }
 
 internal sealed record SignedTransaction(long Nonce, string Hash, string Raw);
+
+/// <summary>What the treasury offers per gas: on a legacy chain <paramref name="MaxFeePerGas"/> is the gas price.</summary>
+internal sealed record GasFees(BigInteger MaxFeePerGas, BigInteger PriorityFeePerGas, bool Legacy);
 
 /// <summary>A chain setting that cannot work; the server stops with this one line.</summary>
 internal sealed class ChainStartException(string message) : Exception(message);

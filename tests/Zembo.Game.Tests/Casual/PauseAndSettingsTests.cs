@@ -65,6 +65,19 @@ public sealed class PauseAndSettingsTests : CasualTest
     }
 
     [Fact]
+    public void Losing_the_focus_under_a_video_leaves_the_clock_to_the_video()
+    {
+        OpenAndPlay(d => { d.isFingerGuide = false; d.money = 0; }, level: 3);
+        Ads.ReadyRewarded.Add(RewardedUnit);
+        Click(Game.Button_AddLenght_AD!);
+
+        Host.World.SetFocus(false);
+
+        Assert.False(Game.Paused);
+        Assert.True(Sound.Instance.Sources.Music.Mute);
+    }
+
+    [Fact]
     public void Losing_the_focus_in_the_menu_holds_the_music_but_pauses_nothing()
     {
         Open();

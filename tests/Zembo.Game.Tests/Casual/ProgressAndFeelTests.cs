@@ -37,6 +37,21 @@ public sealed class ProgressAndFeelTests : CasualTest
     }
 
     [Fact]
+    public void Coins_earned_since_the_last_level_end_are_stored_when_the_game_shuts_down()
+    {
+        OpenAndPlay(d => d.isFingerGuide = false, level: 2);
+        WaitForPopIn();
+        Tap(WorldOf(Piece(0)));
+        Tap(WorldOf(Piece(1)));
+
+        PlayerProgress.Instance.SceneObject.DestroyImmediate();
+
+        var stored = JsonMapper.FromJson<ProgressData>(Ports.Preferences.GetString(StoredRecord.KeyFor(PlayerProgress.KeySuffix)))!;
+        Assert.Equal(2, stored.coinsEarned);
+        Assert.Equal(2, PlayerProgress.Instance.Data.coinsEarned);
+    }
+
+    [Fact]
     public void The_win_panel_counts_up_the_coins_of_the_level_and_shows_the_record()
     {
         OpenAndPlay(d => d.isFingerGuide = false, level: 2);

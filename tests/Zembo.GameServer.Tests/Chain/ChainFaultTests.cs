@@ -6,6 +6,7 @@ using Nethereum.Web3.Accounts;
 using Zembo.GameServer.Chain;
 using Zembo.GameServer.Storage;
 using Zembo.GameServer.Tests.Support;
+using Zembo.Testing.Chain;
 
 namespace Zembo.GameServer.Tests.Chain;
 
@@ -198,6 +199,39 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
         finally
         {
             Anvil.Stop(process);
+        }
+    }
+
+    [ChainFact]
+    public async Task AResetDevNodeGetsNewContractsAndTheTreasuryStartsItsNoncesAgain()
+    {
+        var port = FreePort();
+        var folder = Path.Combine(Path.GetTempPath(), "zembo-chain-" + Guid.NewGuid().ToString("N"));
+        var settings = ChainSupport.Settings($"http://127.0.0.1:{port}");
+        var (first, _) = await Anvil.StartAsync(port);
+        try
+        {
+            Player player;
+            await using (var server = await TestServer.StartAsync(settings, folder, postgres: false))
+            {
+                player = await server.RegisterAsync();
+                await ChainSupport.SettledAsync(server, player, await ChainSupport.WithdrawAsync(server, player, "2"));
+                await ChainSupport.SettledAsync(server, player, await ChainSupport.WithdrawAsync(server, player, "3"));
+            }
+            Anvil.Stop(first);
+            (first, _) = await Anvil.StartAsync(port);
+
+            await using var again = await TestServer.StartAsync(settings, folder, postgres: false);
+            var (_, usdc, _) = await ChainSupport.ContractsAsync(again);
+            Assert.True(await new ChainProbe($"http://127.0.0.1:{port}").Web3.Eth.GetCode.SendRequestAsync(usdc) is { Length: > 2 }, "the new USDC token has code");
+            var record = await ChainSupport.SettledAsync(again, player, await ChainSupport.WithdrawAsync(again, player, "4"));
+            Assert.Equal(WithdrawalStatus.Done, record.Long("status"));
+            Assert.Equal([new BigInteger(3_500_000)], await new ChainProbe($"http://127.0.0.1:{port}").TransfersToAsync(usdc, player.Address));
+        }
+        finally
+        {
+            Anvil.Stop(first);
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
 
