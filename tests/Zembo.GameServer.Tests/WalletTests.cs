@@ -23,6 +23,28 @@ public class WalletTests
     [InlineData("   ")]
     public void Invalid_mnemonics_are_not_accepted(string words) => Assert.Null(WalletKeys.Normalize(words));
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(15)]
+    [InlineData(18)]
+    [InlineData(21)]
+    [InlineData(24)]
+    public void The_word_and_checksum_check_agrees_with_the_wallet_library(int count)
+    {
+        var random = new Random(count);
+        var words = NBitcoin.Wordlist.English.GetWords().ToArray();
+        for (var i = 0; i < 300; i++)
+        {
+            var valid = new NBitcoin.Mnemonic(NBitcoin.Wordlist.English, (NBitcoin.WordCount)count).ToString();
+            Assert.Equal(valid, WalletKeys.Normalize(valid.ToUpperInvariant()));
+            // One word swapped for another: about one in 2^(count/3) still has a valid checksum, and both checks must say the same.
+            var parts = valid.Split(' ');
+            parts[random.Next(count)] = words[random.Next(words.Length)];
+            var changed = string.Join(' ', parts);
+            Assert.Equal(new NBitcoin.Mnemonic(changed, NBitcoin.Wordlist.English).IsValidChecksum, WalletKeys.Normalize(changed) is not null);
+        }
+    }
+
     [Fact]
     public void New_mnemonics_have_twelve_valid_words()
     {

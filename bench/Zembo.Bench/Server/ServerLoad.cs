@@ -1,11 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Storage;
 
@@ -37,7 +32,7 @@ public static class ServerLoad
             settings["Storage:PostgresSchema"] = schema;
         }
         await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
-        await using var bare = await BareAsync();
+        await using var bare = await BareEndpoint.StartAsync();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers * 2 });
 
         var players = new List<(string Words, string Token)>();
@@ -110,28 +105,5 @@ public static class ServerLoad
             }
         }));
         return (all.SelectMany(l => l).ToList(), failed, clock.Elapsed.TotalSeconds);
-    }
-
-    private sealed class BareEndpoint(WebApplication app, string url) : IAsyncDisposable
-    {
-        public string Url { get; } = url;
-
-        public async ValueTask DisposeAsync()
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-        }
-    }
-
-    private static async Task<BareEndpoint> BareAsync()
-    {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
-        app.MapGet("/bare", () => "ok");
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new BareEndpoint(app, address + "/bare");
     }
 }

@@ -52,22 +52,32 @@ internal sealed class AccountService(Database db, IClock clock, SecretBox secret
     public async Task<LoggedIn> LoginAsync(string canonicalWords, long gameId, string client, CancellationToken ct)
     {
         var mac = secrets.WordsMac(canonicalWords);
-        var known = await db.ReadAsync(tx => tx.LongAsync("SELECT user_id FROM wallets WHERE words_mac = @m", ("@m", mac)), ct);
-        if (known is null) limits.Take(AbuseLimits.Accounts, client);
+        var known = await db.ReadAsync(async tx =>
+        {
+            if (await tx.LongAsync("SELECT user_id FROM wallets WHERE words_mac = @m", ("@m", mac)) is not { } id) return null;
+            return new { User = (await FindAsync(tx, id))!, Address = await AddressAsync(tx, id) ?? "" };
+        }, ct);
+        if (known is not null)
+        {
+            // The account and its wallet never change hands, so only the new token needs the writer.
+            var session = await db.InTransactionAsync(tx => tokens.IssueAsync(tx, known.User.Id, SessionOrigin.Words), ct);
+            return new LoggedIn(known.User, session, known.Address);
+        }
+        limits.Take(AbuseLimits.Accounts, client);
         // Accounts opened before the hash was kept are found by their address once, and get the hash then.
-        var address = known is null ? await derivations.RunAsync(() => WalletKeys.Address(canonicalWords), ct) : null;
+        var address = await derivations.RunAsync(() => WalletKeys.Address(canonicalWords), ct);
         return await db.InTransactionAsync(async tx =>
         {
-            var userId = known ?? await FindByAddressAsync(tx, address!);
+            var userId = await FindByAddressAsync(tx, address);
             UserRow user;
-            if (userId is null) user = await OpenAsync(tx, canonicalWords, address!, gameId, "", "+00:00");
+            if (userId is null) user = await OpenAsync(tx, canonicalWords, address, gameId, "", "+00:00");
             else
             {
                 user = (await FindAsync(tx, userId.Value))!;
-                if (known is null) await tx.ExecAsync("UPDATE wallets SET words_mac = @m WHERE user_id = @u", ("@m", mac), ("@u", user.Id));
+                await tx.ExecAsync("UPDATE wallets SET words_mac = @m WHERE user_id = @u", ("@m", mac), ("@u", user.Id));
             }
             var session = await tokens.IssueAsync(tx, user.Id, SessionOrigin.Words);
-            return new LoggedIn(user, session, address ?? await AddressAsync(tx, user.Id) ?? "");
+            return new LoggedIn(user, session, address);
         }, ct);
     }
 

@@ -58,9 +58,9 @@ internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<Ec
     /// <summary>The caller's Zembo in use, or a refusal when none is set.</summary>
     public static async Task<OwnedZembo> InUseAsync(Tx tx, long userId)
     {
-        var id = await tx.LongAsync("SELECT using_zembo FROM users WHERE id = @u", ("@u", userId));
-        var zembo = id is null ? null : await FindAsync(tx, id.Value);
-        return zembo is not null && zembo.UserId == userId ? zembo : throw new RefusalException(ResultCodes.NoZemboInUse, "no Zembo is in use");
+        var zembo = await tx.FirstAsync($"SELECT {OwnedZembo.Columns} FROM zembos WHERE id = (SELECT using_zembo FROM users WHERE id = @u) AND user_id = @u",
+            OwnedZembo.Read, ("@u", userId));
+        return zembo ?? throw new RefusalException(ResultCodes.NoZemboInUse, "no Zembo is in use");
     }
 
     /// <summary>Finds one of the caller's own Zembos by the text the client names it by.</summary>

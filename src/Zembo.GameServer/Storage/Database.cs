@@ -15,13 +15,14 @@ internal sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _postgres;
-    private readonly SemaphoreSlim _sqliteWriters = new(1, 1);
+    private readonly SqliteWriter? _sqliteWriter;
 
     private Database(SqlDialect dialect, string connectionString)
     {
         Dialect = dialect;
         _connectionString = connectionString;
         if (dialect == SqlDialect.Postgres) _postgres = NpgsqlDataSource.Create(connectionString);
+        else _sqliteWriter = new SqliteWriter(OpenWriterAsync);
     }
 
     public SqlDialect Dialect { get; }
@@ -63,43 +64,45 @@ internal sealed class Database : IAsyncDisposable
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
     {
         if (_postgres is not null) return await _postgres.OpenConnectionAsync(ct);
+        // A reader waits out a busy file through the command time-out of the connection string.
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(ct);
+        return connection;
+    }
+
+    /// <summary>The SQLite writer's own connection: commits without a sync per transaction (WAL keeps them safe from a crash) and a larger page cache.</summary>
+    private async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
+    {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
         await using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL;";
+        pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL; PRAGMA cache_size = -65536;";
         await pragma.ExecuteNonQueryAsync(ct);
         return connection;
     }
 
     /// <summary>
     /// Runs <paramref name="work"/> in one transaction and commits when it returns; any exception rolls back.
-    /// SQLite takes its write lock at the start (BEGIN IMMEDIATE) so two writers never deadlock on upgrade.
-    /// When two transactions race to insert the same unique row (two first logins with one new mnemonic on
-    /// PostgreSQL), the loser runs again from the start and then finds the winner's row.
+    /// On SQLite every unit of work goes through the one shared writer, which commits the units waiting
+    /// together (each behind a savepoint of its own). When two transactions race to insert the same unique
+    /// row (two first logins with one new mnemonic on PostgreSQL), the loser runs again from the start and
+    /// then finds the winner's row.
     /// </summary>
     public async Task<T> InTransactionAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct = default)
     {
+        if (_sqliteWriter is not null) return await _sqliteWriter.RunAsync(work, ct);
         for (var attempt = 1; ; attempt++)
         {
-            var gated = _postgres is null;
-            // SQLite has one writer at a time; queueing writers here spares them the busy handler's sleeps.
-            if (gated) await _sqliteWriters.WaitAsync(ct);
             try
             {
                 await using var connection = await OpenAsync(ct);
-                await using var transaction = connection is SqliteConnection sqlite
-                    ? sqlite.BeginTransaction(deferred: false)
-                    : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
+                await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
                 var result = await work(new Tx(connection, transaction, Dialect, ct));
                 await transaction.CommitAsync(ct);
                 return result;
             }
             catch (DbException fault) when (attempt < MaxAttempts && IsRetryable(fault))
             {
-            }
-            finally
-            {
-                if (gated) _sqliteWriters.Release();
             }
         }
     }
@@ -122,7 +125,10 @@ internal sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_postgres is not null) await _postgres.DisposeAsync();
-        else SqliteConnection.ClearAllPools();
-        _sqliteWriters.Dispose();
+        if (_sqliteWriter is not null)
+        {
+            await _sqliteWriter.DisposeAsync();
+            SqliteConnection.ClearAllPools();
+        }
     }
 }

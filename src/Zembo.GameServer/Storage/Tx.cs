@@ -2,8 +2,11 @@ using System.Data.Common;
 
 namespace Zembo.GameServer.Storage;
 
-/// <summary>A connection with its transaction (if any); every statement goes through here with parameters only.</summary>
-internal sealed class Tx(DbConnection connection, DbTransaction? transaction, SqlDialect dialect, CancellationToken ct)
+/// <summary>
+/// A connection with its transaction (if any); every statement goes through here with parameters only. With
+/// <paramref name="statements"/> (a long-lived connection's own) each SQL text is prepared once and reused.
+/// </summary>
+internal sealed class Tx(DbConnection connection, DbTransaction? transaction, SqlDialect dialect, CancellationToken ct, StatementCache? statements = null)
 {
     public SqlDialect Dialect { get; } = dialect;
 
@@ -20,32 +23,57 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
 
     public async Task<int> ExecAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Create(sql, parameters);
-        return await command.ExecuteNonQueryAsync(Cancellation);
+        var command = Create(sql, parameters);
+        try
+        {
+            return await command.ExecuteNonQueryAsync(Cancellation);
+        }
+        finally
+        {
+            await DoneAsync(command);
+        }
     }
 
     public async Task<long?> LongAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Create(sql, parameters);
-        var value = await command.ExecuteScalarAsync(Cancellation);
+        var value = await ScalarAsync(sql, parameters);
         return value is null or DBNull ? null : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task<string?> TextAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Create(sql, parameters);
-        var value = await command.ExecuteScalarAsync(Cancellation);
+        var value = await ScalarAsync(sql, parameters);
         return value is null or DBNull ? null : (string)value;
+    }
+
+    private async Task<object?> ScalarAsync(string sql, (string Name, object? Value)[] parameters)
+    {
+        var command = Create(sql, parameters);
+        try
+        {
+            return await command.ExecuteScalarAsync(Cancellation);
+        }
+        finally
+        {
+            await DoneAsync(command);
+        }
     }
 
     public async Task<List<T>> ListAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Create(sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync(Cancellation);
-        var rows = new List<T>();
-        var row = new Row(reader);
-        while (await reader.ReadAsync(Cancellation)) rows.Add(map(row));
-        return rows;
+        var command = Create(sql, parameters);
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync(Cancellation);
+            var rows = new List<T>();
+            var row = new Row(reader);
+            while (await reader.ReadAsync(Cancellation)) rows.Add(map(row));
+            return rows;
+        }
+        finally
+        {
+            await DoneAsync(command);
+        }
     }
 
     public async Task<T?> FirstAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters) where T : class
@@ -56,9 +84,11 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
 
     private DbCommand Create(string sql, (string Name, object? Value)[] parameters)
     {
-        var command = connection.CreateCommand();
+        var command = statements?.Take(connection, sql) ?? connection.CreateCommand();
         command.Transaction = transaction;
-        command.CommandText = sql;
+        // Setting the same text again would drop the prepared statement.
+        if (command.CommandText != sql) command.CommandText = sql;
+        command.Parameters.Clear();
         foreach (var (name, value) in parameters)
         {
             var parameter = command.CreateParameter();
@@ -68,4 +98,7 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         }
         return command;
     }
+
+    /// <summary>A command of the cache goes back to it; any other is disposed.</summary>
+    private ValueTask DoneAsync(DbCommand command) => statements is not null && statements.Return(command) ? ValueTask.CompletedTask : command.DisposeAsync();
 }

@@ -11,28 +11,47 @@ internal static class WalletKeys
 
     public static string NewMnemonic() => new Mnemonic(Wordlist.English, WordCount.Twelve).ToString();
 
+    /// <summary>The English list by word: the index is the word's eleven bits.</summary>
+    private static readonly Dictionary<string, int> EnglishIndex =
+        Wordlist.English.GetWords().Select((word, index) => (word, index)).ToDictionary(e => e.word, e => e.index, StringComparer.Ordinal);
+
     /// <summary>
-    /// The words in canonical form (lower case, single spaces), or null when they are not a BIP-39
-    /// English mnemonic with a valid checksum. Any run of white space separates words.
+    /// The words in canonical form (compatibility-normalised, lower case, single spaces), or null when they are
+    /// not a BIP-39 English mnemonic with a valid checksum. Any run of white space separates words. Checked
+    /// here against the word list and the checksum directly: it runs on every login, so it must cost microseconds.
     /// </summary>
     public static string? Normalize(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
-        var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Select(w => w.ToLowerInvariant()).ToArray();
+        var words = text.Normalize(System.Text.NormalizationForm.FormKD).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)
+            .Select(w => w.ToLowerInvariant()).ToArray();
         if (!WordCounts.Contains(words.Length)) return null;
-        foreach (var word in words)
+        var indices = new int[words.Length];
+        for (var i = 0; i < words.Length; i++)
         {
-            if (!Wordlist.English.WordExists(word, out _)) return null;
+            if (!EnglishIndex.TryGetValue(words[i], out indices[i])) return null;
         }
-        var canonical = string.Join(' ', words);
-        try
+        return ChecksumHolds(indices) ? string.Join(' ', words) : null;
+    }
+
+    /// <summary>The last bits of the words (one per 32 bits of entropy) are the first bits of the entropy's SHA-256.</summary>
+    private static bool ChecksumHolds(int[] indices)
+    {
+        var totalBits = indices.Length * 11;
+        var checksumBits = totalBits / 33;
+        var entropyBits = totalBits - checksumBits;
+        Span<byte> entropy = stackalloc byte[entropyBits / 8];
+        entropy.Clear();
+        var checksum = 0;
+        for (var bit = 0; bit < totalBits; bit++)
         {
-            return new Mnemonic(canonical, Wordlist.English).IsValidChecksum ? canonical : null;
+            var value = (indices[bit / 11] >> (10 - bit % 11)) & 1;
+            if (bit < entropyBits) entropy[bit / 8] |= (byte)(value << (7 - bit % 8));
+            else checksum = (checksum << 1) | value;
         }
-        catch (FormatException)
-        {
-            return null;
-        }
+        Span<byte> hash = stackalloc byte[32];
+        System.Security.Cryptography.SHA256.HashData(entropy, hash);
+        return hash[0] >> (8 - checksumBits) == checksum;
     }
 
     /// <summary>The EIP-55 address of the first Ethereum account of canonical words.</summary>

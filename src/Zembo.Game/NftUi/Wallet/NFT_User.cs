@@ -94,6 +94,8 @@ public sealed class NFT_User : NftPanel, IBackHandler
     /// <summary>Forgets the wallet and the login, starts the saved progress over and runs the start-up again.</summary>
     public void Logout()
     {
+        // The server ends the session too; not reaching it still logs out here.
+        ApiUser.Instance.User_Logout(null, null);
         NFTServer.Instance.Clear();
         User.Instance.Clear();
         World.LoadScene(InitScene);

@@ -12,6 +12,7 @@ public class User : Singleton<User>
     public static string User_BindEmail_URL => NFTConfig.RootUrl + "user:bindEmail";
     public static string User_SendVerifyCode_URL => NFTConfig.RootUrl + "user:sendVerifyCode";
     public static string User_ModifyName_URL => NFTConfig.RootUrl + "user:modifyName";
+    public static string User_Logout_URL => NFTConfig.RootUrl + "user:logout";
 
     public void User_EmailLogin(string email, string code, Action<EmailLoginResult?>? callback, Component? mono) =>
         ServerCall.Post<EmailLoginResult>(User_EmailLogin_URL, [new("email", email), new("code", code)], token: false, callback, mono, (result, _) =>
@@ -21,6 +22,10 @@ public class User : Singleton<User>
             NFTServer.Instance.LoginData = result.data;
             NFTLog.Instance.LogLogin();
         });
+
+    /// <summary>Ends this login's session on the server; the token is taken now, so the login may be forgotten right after.</summary>
+    public void User_Logout(Action<LogoutResult?>? callback, Component? mono) =>
+        ServerCall.Post(User_Logout_URL, null, token: true, callback, mono);
 
     public void User_ModifyName(string userName, Action<ModifyNameResult?>? callback, Component? mono) =>
         ServerCall.Post(User_ModifyName_URL, [new("name", userName)], token: true, callback, mono);

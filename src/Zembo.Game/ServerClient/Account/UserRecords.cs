@@ -36,6 +36,8 @@ public class EmailLoginResult : ResultEnvelope<EmailLoginData>;
 
 public class ModifyNameResult : ResultEnvelope<int>;
 
+public class LogoutResult : ResultEnvelope<int>;
+
 public class BindEmailResult : ResultEnvelope<int>;
 
 public class SendVerifyCodeResult : ResultEnvelope<SendVerifyCodeData>;

@@ -1,6 +1,7 @@
 using NFT.API;
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
+using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.NftUi.WalletScreens;
 
@@ -23,6 +24,7 @@ public sealed class LogoutTests : FakeServerScreenTest
         User.Instance.Data.level = 7;
         User.Instance.save();
         Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        Server.Reply("user:logout", """{"code":"0","data":1,"msg":"","success":true}""");
         var user = Open<NFT_User>(NFT_User.Path);
 
         Press(user.LogoutBtn);
@@ -46,6 +48,24 @@ public sealed class LogoutTests : FakeServerScreenTest
         Assert.Equal((500, 1), (stored.money, stored.level));
         Assert.Equal(500, User.Instance.Data.money);
         Assert.True(Log.Errors.Count == 0, string.Join("\n", Log.Errors));
+    }
+
+    [Fact]
+    public void Logging_out_ends_the_session_on_the_server_and_forgets_the_login_even_while_the_server_does_not_answer()
+    {
+        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        Server.Reply("user:logout", CannedReply.NoReply);
+        var token = NFTServer.Instance.LoginData!.token;
+        var user = Open<NFT_User>(NFT_User.Path);
+
+        Press(user.LogoutBtn);
+        AnswerLogout(yes: true);
+        Assert.Null(NFTServer.Instance.LoginData);
+        RunUntil(() => Requests("user:logout") == 1, "the log-out request");
+
+        var request = Server.Seen.Single(r => r.Path == "/api/v1/user:logout");
+        Assert.Equal("POST", request.Method);
+        Assert.Equal(token, request.Authorization);
     }
 
     [Fact]

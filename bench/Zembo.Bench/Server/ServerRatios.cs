@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
+using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Storage;
+
+namespace Zembo.Bench.Server;
+
+/// <summary>
+/// The server against a bare minimal API in one run, with wrk as the load generator for both (same
+/// connections, same length): ratios of throughput and p99, earnings with a long history against none,
+/// the order list of a player with many orders on a big ledger, and a mixed load over many players before
+/// and after their histories grow. SQLite in a temporary folder. Run:
+/// dotnet run -c Release --project bench/Zembo.Bench -- server-ratios [seconds 10] [mixed-connections 1000] [mixed-seconds 60]
+/// [mixed-players 10000] [ledger-rows 1000000] [orders 1000]
+/// </summary>
+internal static class ServerRatios
+{
+    private const int Connections = 64;
+    private const long HistoryRows = 100_000;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        double Arg(int i, double fallback) => args.Length > i ? double.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
+        var seconds = Arg(0, 10);
+        var mixedConnections = (int)Arg(1, 1000);
+        var mixedSeconds = Arg(2, 60);
+        var mixedPlayers = (int)Arg(3, 10_000);
+        var ledgerRows = (long)Arg(4, 1_000_000);
+        var orderCount = (int)Arg(5, 1000);
+
+        var folder = Path.Combine(Path.GetTempPath(), "zembo-ratios-" + Guid.NewGuid().ToString("N"));
+        var settings = new Dictionary<string, string?>
+        {
+            ["Economy:MinSecondsBetweenEarnings"] = "0",
+            ["Economy:DailyEarningCap"] = "1000000000000",
+            ["Dev:StartingUsdc"] = "100000",
+            // All load comes from one address, far past what abuse limits allow one client: measure the calls, not the limiter.
+            ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
+            ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
+            ["Limits:Mail:PerClient"] = "0", ["Limits:Mail:Global"] = "0",
+            ["Limits:KeyDerivationQueue"] = "100000",
+            ["Logging:LogLevel:Default"] = "Error",
+        };
+        await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
+        await using var bare = await BareEndpoint.StartAsync();
+        var db = server.Services.GetRequiredService<Database>();
+        var root = new Uri(server.RootUrl).GetLeftPart(UriPartial.Authority) + "/";
+        var api = new Uri(server.RootUrl).AbsolutePath;
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { Timeout = TimeSpan.FromMinutes(10) };
+
+        Console.WriteLine($"{Environment.ProcessorCount} cores, wrk {Wrk.Threads} threads, {Connections} connections, {seconds} s per scenario; SQLite");
+        var clock = Stopwatch.StartNew();
+        var known = await Players.OpenAsync(http, server.RootUrl, 64);
+        var withHistory = await Players.OpenAsync(http, server.RootUrl, 16);
+        var withoutHistory = await Players.OpenAsync(http, server.RootUrl, 16);
+        var buyer = (await Players.OpenAsync(http, server.RootUrl, 1))[0];
+        var crowd = await Players.OpenAsync(http, server.RootUrl, mixedPlayers);
+        // Earning is limited by stamina; for throughput every Zembo gets a bottomless supply.
+        await db.InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
+        Console.WriteLine($"{known.Count + withHistory.Count + withoutHistory.Count + 1 + crowd.Count} players opened in {clock.Elapsed.TotalSeconds:F0} s");
+
+        async Task<WrkResult> Measure(string name, string url, IReadOnlyList<WrkRequest> requests, int connections = Connections, double? length = null)
+        {
+            await Wrk.RunAsync(url, requests, connections, Math.Min(2, length ?? seconds)); // warm-up
+            var result = await Wrk.RunAsync(url, requests, connections, length ?? seconds);
+            Console.WriteLine($"{name,-40} {result}");
+            return result;
+        }
+
+        WrkRequest Earn(Player p) => new("POST", api + "game:earnedCalculation", p.Token);
+
+        var bareResult = await Measure("bare minimal API \"ok\"", bare.Url.Replace("/bare", "/"), [new("GET", "/bare")]);
+        var status = await Measure("server:status", root, [new("GET", api + "server:status")]);
+        var login = await Measure("wallet:login, known accounts", root,
+            known.Select(p => new WrkRequest("POST", api + "wallet:login", "", "mnemonic=" + Uri.EscapeDataString(p.Words))).ToList());
+        var earn = await Measure("game:earnedCalculation", root, known.Select(Earn).ToList());
+
+        var mixedEmptyMemory = Memory();
+        var mixedEmpty = await Measure($"mixed, {crowd.Count} players, empty", root, Mixed(api, crowd, known), mixedConnections, mixedSeconds);
+        var afterMixedEmpty = Memory();
+
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        clock.Restart();
+        await HistorySeed.EarningsAsync(db, withHistory.Select(p => p.UserId).ToList(), HistoryRows, now);
+        Console.WriteLine($"{withHistory.Count} players given {HistoryRows} earnings each in {clock.Elapsed.TotalSeconds:F0} s");
+        var earnEmpty = await Measure("game:earnedCalculation, empty history", root, withoutHistory.Select(Earn).ToList());
+        var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows", root, withHistory.Select(Earn).ToList());
+
+        clock.Restart();
+        for (var i = 0; i < orderCount; i++) await Players.OkAsync(http, HttpMethod.Get, server.RootUrl + "product:buy?productId=2", buyer.Token);
+        await HistorySeed.FillLedgerAsync(db, ledgerRows);
+        var ledgerCount = await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM ledger"));
+        Console.WriteLine($"{orderCount} orders bought, ledger at {ledgerCount} rows, in {clock.Elapsed.TotalSeconds:F0} s");
+        var orders = await OrdersAsync(http, server.RootUrl, buyer.Token, orderCount);
+        Console.WriteLine($"{"trading/orders:my, " + orderCount + " orders",-40} median {orders.Median,8:F2} ms  max {orders.Max,8:F2} ms  over {orders.Calls} calls");
+
+        clock.Restart();
+        await HistorySeed.EarningsAsync(db, null, 100, now);
+        await HistorySeed.OrdersAsync(db, 20, now);
+        var sizes = await db.ReadAsync(async tx => (await tx.LongAsync("SELECT COUNT(*) FROM earnings"), await tx.LongAsync("SELECT COUNT(*) FROM orders"), await tx.LongAsync("SELECT COUNT(*) FROM ledger")));
+        Console.WriteLine($"histories grown in {clock.Elapsed.TotalSeconds:F0} s: {sizes.Item1} earnings, {sizes.Item2} orders, {sizes.Item3} ledger rows");
+        var beforeMixedGrown = Memory();
+        var mixedGrown = await Measure($"mixed, {crowd.Count} players, grown", root, Mixed(api, crowd, known), mixedConnections, mixedSeconds);
+        var afterMixedGrown = Memory();
+
+        Console.WriteLine();
+        Console.WriteLine("ratios (goal in brackets)");
+        Console.WriteLine($"  server:status throughput            {status.RequestsPerSecond / bareResult.RequestsPerSecond,6:F2}x bare  (>= 0.8x)");
+        Console.WriteLine($"  server:status p99                   {status.P99Ms / bareResult.P99Ms,6:F2}x bare  (<= 1.5x)");
+        Console.WriteLine($"  wallet:login known throughput       {login.RequestsPerSecond / bareResult.RequestsPerSecond,6:F2}x bare  (>= 0.3x)");
+        Console.WriteLine($"  game:earnedCalculation throughput   {earn.RequestsPerSecond / bareResult.RequestsPerSecond,6:F2}x bare  (>= 0.2x)");
+        Console.WriteLine($"  earnings, {HistoryRows} rows vs none      {earnHistory.RequestsPerSecond / earnEmpty.RequestsPerSecond,6:F2}x  (within 10 %)");
+        Console.WriteLine($"  trading/orders:my, {orderCount} orders on {ledgerCount} ledger rows: median {orders.Median:F2} ms  (<= 20 ms)");
+        Console.WriteLine($"  mixed grown vs empty                {mixedGrown.RequestsPerSecond / mixedEmpty.RequestsPerSecond,6:F2}x  (within 20 %), failed {mixedEmpty.Failed} / {mixedGrown.Failed} (0)");
+        Console.WriteLine($"  memory, working set MB: before empty {mixedEmptyMemory}, after {afterMixedEmpty}; before grown {beforeMixedGrown}, after {afterMixedGrown}");
+
+        await server.DisposeAsync();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        return 0;
+    }
+
+    private static long Memory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
+    }
+
+    /// <summary>Every player's everyday calls in a shuffled order, with one known account's login in every ten.</summary>
+    private static List<WrkRequest> Mixed(string api, IReadOnlyList<Player> crowd, IReadOnlyList<Player> known)
+    {
+        var list = new List<WrkRequest>();
+        foreach (var p in crowd)
+        {
+            list.Add(new("GET", api + "server:status"));
+            list.Add(new("GET", api + "assets:balance", p.Token));
+            list.Add(new("GET", api + "nfts:myZembos", p.Token));
+            list.Add(new("POST", api + "game:earnedCalculation", p.Token));
+            list.Add(new("GET", api + "trading/orders:my", p.Token));
+            list.Add(new("GET", api + "product:list", p.Token));
+        }
+        for (var i = 0; i < list.Count / 10; i++)
+            list.Add(new("POST", api + "wallet:login", "", "mnemonic=" + Uri.EscapeDataString(known[i % known.Count].Words)));
+        var random = new Random(7);
+        return list.OrderBy(_ => random.Next()).ToList();
+    }
+
+    /// <summary>The order list, one call after another, until 20 calls or a minute has gone.</summary>
+    private static async Task<(double Median, double Max, int Calls)> OrdersAsync(HttpClient http, string rootUrl, string token, int expected)
+    {
+        var times = new List<double>();
+        var budget = Stopwatch.StartNew();
+        while (times.Count < 20 && (times.Count == 0 || budget.Elapsed < TimeSpan.FromMinutes(1)))
+        {
+            var start = Stopwatch.GetTimestamp();
+            var body = await Players.OkAsync(http, HttpMethod.Get, rootUrl + "trading/orders:my", token);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var count = JsonNode.Parse(body)!["data"]!.AsArray().Count;
+            if (count != expected) throw new InvalidOperationException($"orders:my gave {count} orders, not {expected}");
+        }
+        times.Sort();
+        return (times[times.Count / 2], times[^1], times.Count);
+    }
+}
