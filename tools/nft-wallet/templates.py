@@ -152,8 +152,8 @@ def spending_view():
     return node("Centralization", None, [], [
         tab_bar(False, "WalletBtn"),
         label("Title", "Spending account", -200, 560, 600, 80, 50, "#FFFFFF", align="MiddleLeft"),
-        button("HistoryBtn", "History", 270, 560, 220, 90, SLATE, SLATE_DARK, size=40),
         button("SpendingHelpBtn", "?", 440, 560, 90, 90, VIOLET, VIOLET_DARK, size=52, radius=45),
+        button("HistoryBtn", "History", 250, 560, 230, 90, SLATE, SLATE_DARK, size=36),
         node("AssetsPanel", at(0, 180, 1000, 620), [image(PANEL, radius=40)], [
             list_view("AssetsView", "AssetsListRoot", 0, 0, 980, 600),
         ]),
@@ -182,7 +182,6 @@ def wallet_view():
         button("TransferBtn", "Transfer", 0, 60, 300, 130),
         button("TradeBtn", "Trade", 330, 60, 300, 130, VIOLET, VIOLET_DARK),
         label("AssetsTitle", "Wallet assets", -180, -80, 600, 70, 44, GOLD, align="MiddleLeft"),
-        button("WalletHistoryBtn", "History", 380, -80, 220, 90, SLATE, SLATE_DARK, size=40),
         node("WalletPanel", at(0, -500, 1000, 700), [image(PANEL, radius=40)], [
             list_view("WalletView", "WalletListRoot", 0, 0, 980, 680),
         ]),
@@ -202,7 +201,7 @@ def zembo_item():
 def balance():
     fields = {k: ref(k, "Button") for k in ["CloseBtn", "SettingBtn", "WalletBtn", "SpendingHelpBtn", "SpendingTransferBtn",
                                           "ExchangeBNBBtn", "HelpBtn", "SpendingBtn", "CopyAdressBtn", "CopySecretBtn",
-                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn", "HistoryBtn", "WalletHistoryBtn"]}
+                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn", "HistoryBtn"]}
     fields.update({"Centralization": ref("Centralization"), "Distributed": ref("Distributed"),
                    "AssetsListRoot": ref("AssetsListRoot", "RectTransform"), "AssetsListTemplate": ref("AssetsListTemplate"),
                    "ZembosRoot": ref("ZembosRoot", "RectTransform"), "ZembosTemplate": ref("ZembosTemplate"),
@@ -218,42 +217,6 @@ def balance():
         spending_view(),
         wallet_view(),
         node("Templates", None, [], [asset_row("AssetsListTemplate"), asset_row("WalletListTemplate"), zembo_item()], active=False),
-    ])
-
-
-# ---- history --------------------------------------------------------------------------------------
-
-def history_row():
-    """One movement of the spending account (inactive template outside the list root)."""
-    def line(name, x, y, w, h, size, color, align, anchor, bold=False):
-        return node(name, at(x, y, w, h, anchor, anchor), [text("", size, color, bold=bold, align=align, best_fit=True)])
-    left, right = (0, 0.5), (1, 0.5)
-    return node("RowTemplate", at(0, 0, 940, 240), [image(ROW, radius=30), {"type": "NFT_HistoryItem", "fields": {
-        k: ref(k, "Text") for k in ["TitleText", "TimeText", "AmountText", "DetailText", "StatusText", "TxText"]}}], [
-        line("TitleText", 30, 72, 520, 60, 42, "#FFFFFF", "MiddleLeft", left, bold=True),
-        line("TimeText", 30, 18, 420, 44, 32, WALLET_SOFT, "MiddleLeft", left),
-        line("DetailText", 30, -38, 880, 44, 32, WALLET_SOFT, "MiddleLeft", left),
-        line("TxText", 30, -88, 880, 40, 30, WALLET_SOFT, "MiddleLeft", left),
-        line("AmountText", -30, 72, 400, 60, 42, GOLD, "MiddleRight", right, bold=True),
-        line("StatusText", -30, 18, 300, 44, 34, GREEN, "MiddleRight", right, bold=True),
-    ], active=False)
-
-
-def history():
-    return node("NFT_History", None, [{"type": "NFT_History", "fields": {
-        "CloseBtn": ref("CloseBtn", "Button"), "ListRoot": ref("ListRoot", "RectTransform"), "RowTemplate": ref("RowTemplate"),
-        "MoreBtn": ref("MoreBtn", "Button"), "NoteText": ref("NoteText", "Text")}}], [
-        node("Backdrop", None, [image(BACK, raycast=True)]),
-        node("Header", at(0, -80, 1080, 160, (0.5, 1)), [], [
-            close_button(-470, 0, (0.5, 0.5)),
-            label("Title", "History", 0, 0, 600, 100, 64, "#FFFFFF"),
-        ]),
-        node("ListPanel", at(0, 40, 1000, 1400), [image(PANEL, radius=40)], [
-            list_view("HistoryView", "ListRoot", 0, 0, 980, 1380),
-        ]),
-        node("NoteText", at(0, -740, 940, 90), [text("", 36, WALLET_SOFT, bold=False, wrap=True, best_fit=True)], active=False),
-        button("MoreBtn", "Show more", 0, -860, 420, 110, SLATE, SLATE_DARK, size=40),
-        node("Templates", None, [], [history_row()], active=False),
     ])
 
 
@@ -419,9 +382,25 @@ def email_tips():
     ], {"CloseBtn": ref("CloseBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"), "TitelText": ref("TitelText", "Text")})
 
 
+def history():
+    """What moved in the player's account: withdrawals, purchases and sign-in rewards, newest first."""
+    row = node("RowTemplate", at(0, 0, 920, 170), [image(ROW, radius=28)], [
+        node("Title", at(-170, 40, 520, 60), [text("", 40, "#FFFFFF", align="MiddleLeft", best_fit=True)]),
+        node("Time", at(260, 40, 340, 60), [text("", 30, WALLET_SOFT, bold=False, align="MiddleRight")]),
+        node("Detail", at(0, -35, 860, 80), [text("", 30, WALLET_SOFT, bold=False, align="MiddleLeft", wrap=True)]),
+    ])
+    return popup("NFT_History", 1000, 1560, [
+        close_button(460, -20, (0.5, 1)),
+        label("Title", "History", 0, 680, 700, 90, 60),
+        list_view("HistoryView", "HistoryListRoot", 0, -40, 980, 1320),
+        label("EmptyText", "", 0, 300, 860, 200, 40, WALLET_SOFT, bold=False, wrap=True),
+        node("Templates", None, [], [row], active=False),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "ListRoot": ref("HistoryListRoot", "RectTransform"),
+        "RowTemplate": ref("RowTemplate"), "EmptyText": ref("EmptyText", "Text")})
+
+
 if __name__ == "__main__":
     write("UI/NFT_Blance", balance())
-    write("UI/NFT_History", history())
     write("UI/NFT_Receive", receive())
     write("UI/NFT_Setting", setting())
     write("UI/NFT_Transfer", transfer())
@@ -431,3 +410,4 @@ if __name__ == "__main__":
     write("UI/NFT_Profile", profile())
     write("UI/NFT_BindEmail", bind_email())
     write("UI/NFT_EmailTips", email_tips())
+    write("UI/NFT_History", history())

@@ -49,7 +49,6 @@ public sealed class NftPreview : Component
         ["Blance"] = () => NftPanels.Open<NFT_Blance>(NFT_Blance.Path),
         ["Wallet"] = () => NftPanels.Open<NFT_Blance>(NFT_Blance.Path)?.ShowView(spending: false),
         ["Receive"] = () => NftPanels.Open<NFT_Receive>(NFT_Receive.Path),
-        ["History"] = () => NftPanels.Open<NFT_History>(NFT_History.Path),
         ["Setting"] = () => NftPanels.Open<NFT_Setting>(NFT_Setting.Path),
         ["Transfer"] = () => NftPanels.Open<NFT_Transfer>(NFT_Transfer.Path),
         ["Confirm"] = () => NftPanels.Open<NFT_TransferConfirm>(NFT_TransferConfirm.Path)
@@ -59,6 +58,7 @@ public sealed class NftPreview : Component
         ["Profile"] = () => NftPanels.Open<NFT_Profile>(NFT_Profile.Path),
         ["BindEmail"] = () => NftPanels.Open<NFT_BindEmail>(NFT_BindEmail.Path),
         ["EmailTips"] = () => NftPanels.Open<NFT_EmailTips>(NFT_EmailTips.Path),
+        ["History"] = () => NftPanels.Open<NFT_History>(NFT_History.Path),
     };
 
     /// <summary>Every panel name the preview knows: first those shown without a login.</summary>

@@ -153,13 +153,13 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
         });
     }
 
-    private static TasksListData? FindTask(TasksListResult? list) =>
+    internal static TasksListData? FindTask(TasksListResult? list) =>
         list is { success: true, data: { } tasks } ? tasks.FirstOrDefault(t => t.name == TaskName) : null;
 
     private static TasksRecord? FindRecord(TasksRecordsResult records, int day) =>
         records.data?.list?.FirstOrDefault(r => r.subId == day);
 
-    private static string TaskId(TasksListData task) => task.id.ToString(CultureInfo.InvariantCulture);
+    internal static string TaskId(TasksListData task) => task.id.ToString(CultureInfo.InvariantCulture);
 
     private static double HoursSince(long lastMs) => (NFT.Utility.MillisecondNow() - lastMs) / 3_600_000d;
 }

@@ -61,6 +61,7 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
         ApiUser.Instance.User_SendVerifyCode(email, CodeType, result =>
         {
             if (result is { success: true, data: { status: "true" } sent }) _left = sent.cooldown;
+            else if (result is { success: false }) NftPanels.Message("", PlayerTexts.Refusal(result), false);
         }, null);
     }
 
@@ -71,9 +72,11 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
         var code = CodeInput?.Text ?? "";
         if (!LooksLikeEmail(email) || code.Length == 0) return;
         _binding = true;
+        NftPanels.Busy(BindBtn, true);
         ApiUser.Instance.User_BindEmail(email, code, result =>
         {
             _binding = false;
+            NftPanels.Busy(BindBtn, false);
             if (result == null) return;
             if (!result.success)
             {

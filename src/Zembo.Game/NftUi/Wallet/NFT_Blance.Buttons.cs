@@ -26,9 +26,8 @@ public sealed partial class NFT_Blance
         NftPanels.Bind(HelpBtn, () => NftPanels.Open<NFT_Community>(NFT_Community.Path));
         NftPanels.Bind(CopyAdressBtn, OnCopyAdress);
         NftPanels.Bind(CopySecretBtn, OnCopySecret);
+        NftPanels.Bind(HistoryBtn, () => NftPanels.Open<NFT_History>(NFT_History.Path));
         NftPanels.Bind(ReceiveBtn, () => NftPanels.Open<NFT_Receive>(NFT_Receive.Path));
-        NftPanels.Bind(HistoryBtn, OpenHistory);
-        NftPanels.Bind(WalletHistoryBtn, OpenHistory);
     }
 
     /// <summary>Shows the spending account (<paramref name="spending"/>) or the wallet view.</summary>
@@ -37,8 +36,6 @@ public sealed partial class NFT_Blance
         NftPanels.SetShown(Centralization, spending);
         NftPanels.SetShown(Distributed, !spending);
     }
-
-    private static void OpenHistory() => NftPanels.Open<NFT_History>(NFT_History.Path);
 
     private static void OpenTransfer() => NftPanels.Open<NFT_Transfer>(NFT_Transfer.Path);
 

@@ -24,6 +24,7 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
     public RectTransform? ZembosRoot;
     public SceneObject? ZembosTemplate;
     public SceneObject? Distributed;
+    public Button? HistoryBtn;
     public Button? SpendingBtn;
     public Text? BlanceText;
     public Text? AdressText;
@@ -35,10 +36,6 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
     public Button? WalletHelpBtn;
     public RectTransform? WalletListRoot;
     public SceneObject? WalletListTemplate;
-
-    /// <summary>Open the history of the spending account, from either view.</summary>
-    public Button? HistoryBtn;
-    public Button? WalletHistoryBtn;
 
     // Only the newest request of each list may fill it, so two quick Shows never leave doubled rows.
     private int _assetsRequest;

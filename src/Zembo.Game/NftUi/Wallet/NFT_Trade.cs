@@ -86,11 +86,20 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
         if (_lock <= 0 && FormInput != null) FormInput.Text = _blance;
     }
 
+    private bool _trading;
+
+    /// <summary>True while an exchange is on its way; the trade button rests until its answer.</summary>
+    public bool IsTrading => _trading;
+
     private void OnTrade()
     {
-        if (_lock > 0 || _rate.Length == 0) return;
+        if (_lock > 0 || _rate.Length == 0 || _trading) return;
+        _trading = true;
+        NftPanels.Busy(TradeBtn, true);
         Withdraw.Instance.Withdraw_AssetsExchange(From, FormInput?.Text ?? "", To, result =>
         {
+            _trading = false;
+            NftPanels.Busy(TradeBtn, false);
             if (result == null) return;
             NftPanels.Message("", result.success ? ExchangeSuccess : PlayerTexts.Refusal(result), true);
         }, this);

@@ -37,6 +37,12 @@ public class WithdrawUserRecordsData
     public long status = -1;
     public long unread = -1;
     public string? description;
+
+    /// <summary>The chain transaction that carries the withdrawal, once sent (absent on the ledger chain).</summary>
+    public string? txHash;
+
+    /// <summary>Where that transaction stands on the chain (absent on the ledger chain).</summary>
+    public string? chainState;
 }
 
 public class WithdrawUserRecordsList

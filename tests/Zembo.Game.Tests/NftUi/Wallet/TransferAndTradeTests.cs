@@ -246,9 +246,14 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Type(trade.FormInput, "10.50");
 
         Press(trade.TradeBtn);
+        Press(trade.TradeBtn);
+        Assert.True(trade.IsTrading);
+        Assert.False(trade.TradeBtn!.Interactable);
         RunUntil(() => Tips != null, "the outcome");
 
         Assert.Equal(message, Tips!.ContextText!.Value);
+        Assert.Equal(1, Requests("assets:exchange"));
+        Assert.True(trade.TradeBtn.Interactable);
         Assert.Equal("from=ZUQ&amount=10.50&to=USDC", LastRequest("assets:exchange").Body);
         Assert.Equal(1, Requests("assets:balance"));
         Assert.Equal("Balance:12", trade.FormBlanceText!.Value);
