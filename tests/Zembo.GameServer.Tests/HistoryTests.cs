@@ -81,6 +81,22 @@ public class HistoryTests
         (await server.GetAsync("assets:records", "not-a-token", ("pageStart", "0"), ("pageSize", "5"))).Refused();
     }
 
+    [Theory]
+    [InlineData("exchange", "exchange 50 ZUQ fee: to:0.005 USDC done")]
+    [InlineData("check-in", "check-in 100 ZUQ fee: to: done")]
+    [InlineData("purchase", "purchase 1 USDC fee: to: done Potion Of Health")]
+    public async Task A_record_type_lists_only_that_kind(string type, string line)
+    {
+        await using var server = await TestServer.StartAsync(Funded);
+        var (player, _) = await PlayAsync(server);
+
+        var page = (await server.GetAsync("assets:records", player.Token, ("recordType", type), ("pageStart", "0"), ("pageSize", "10"))).Ok();
+
+        Assert.Equal(1, page.Long("count"));
+        Assert.Equal([line], page["list"]!.AsArray().Select(r => Line(r!)));
+        (await server.GetAsync("assets:records", player.Token, ("recordType", "dev-grant"), ("pageStart", "0"), ("pageSize", "10"))).Refused("SD001");
+    }
+
     [Fact]
     public async Task A_new_player_has_an_empty_history()
     {

@@ -35,12 +35,19 @@ internal sealed class HistoryService(Database db)
         SELECT 'check-in', entry, created_at, id, asset, amount, NULL, '', NULL, 1, '', NULL, NULL FROM ledger WHERE account = @a AND kind = 'check-in'
         """;
 
-    /// <summary>The player's movements from <paramref name="start"/> (0 is the newest), at most <paramref name="size"/>, and how many there are in all.</summary>
-    public Task<(long Count, List<Entry> Page)> PageAsync(long userId, int start, int size, CancellationToken ct) => db.ReadAsync(async tx =>
+    public static readonly string[] Kinds = [Withdrawal, Exchange, Purchase, CheckIn];
+
+    /// <summary>
+    /// The player's movements from <paramref name="start"/> (0 is the newest), at most <paramref name="size"/>, and how many there are
+    /// in all; only those of <paramref name="kind"/> when one is given.
+    /// </summary>
+    public Task<(long Count, List<Entry> Page)> PageAsync(long userId, string? kind, int start, int size, CancellationToken ct) => db.ReadAsync(async tx =>
     {
         var account = Accounts.Spending(userId);
-        var count = await tx.LongAsync($"SELECT COUNT(*) FROM ({Union}) h", ("@u", userId), ("@a", account)) ?? 0;
-        var page = await tx.ListAsync($"SELECT * FROM ({Union}) h ORDER BY at DESC, kind, seq DESC LIMIT {size} OFFSET {start}", r =>
+        var where = kind is null ? "" : " WHERE kind = @k";
+        (string, object?)[] parameters = kind is null ? [("@u", userId), ("@a", account)] : [("@u", userId), ("@a", account), ("@k", kind)];
+        var count = await tx.LongAsync($"SELECT COUNT(*) FROM ({Union}) h{where}", parameters) ?? 0;
+        var page = await tx.ListAsync($"SELECT * FROM ({Union}) h{where} ORDER BY at DESC, kind, seq DESC LIMIT {size} OFFSET {start}", r =>
         {
             var kind = r.Text("kind");
             var amount = Math.Abs(r.Decimal("amount"));
@@ -49,7 +56,7 @@ internal sealed class HistoryService(Database db)
             var detail = kind == Purchase ? Catalogue.Find(r.Text("detail"))?.Name ?? "" : r.Text("detail");
             return new Entry(r.Text("ref"), kind, r.Long("at"), r.Text("asset"), amount, fee, r.Text("to_asset"), toAmount, r.Long("status"), detail,
                 r.TextOrNull("tx_hash"), r.TextOrNull("chain_state"));
-        }, ("@u", userId), ("@a", account));
+        }, parameters);
         return (count, page);
     }, ct);
 }

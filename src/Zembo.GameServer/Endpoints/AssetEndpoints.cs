@@ -102,7 +102,10 @@ internal static class AssetEndpoints
     {
         var start = (int)call.Fields.RequiredLong("pageStart", 0, int.MaxValue);
         var size = (int)call.Fields.RequiredLong("pageSize", 1, MaxPageSize);
-        var (count, page) = await call.Service<HistoryService>().PageAsync(call.UserId, start, size, call.Http.RequestAborted);
+        var kind = call.Fields.Optional("recordType", 16) is { Length: > 0 } type
+            ? HistoryService.Kinds.Contains(type) ? type : throw RefusalException.BadInput($"unknown record type \"{type}\"")
+            : null;
+        var (count, page) = await call.Service<HistoryService>().PageAsync(call.UserId, kind, start, size, call.Http.RequestAborted);
         return new AssetsRecordsPage(count, page.Select(e => new AssetsRecord(e.Id, e.Kind, e.Time, e.Asset, Amount.Format(e.Amount),
             e.Fee == 0 ? "" : Amount.Format(e.Fee), e.ToAsset, e.ToAmount == 0 ? "" : Amount.Format(e.ToAmount), StatusName(e), e.Detail, e.TxHash, e.ChainState)).ToList());
     }

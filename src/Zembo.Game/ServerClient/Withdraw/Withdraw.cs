@@ -36,9 +36,12 @@ public class Withdraw : Singleton<Withdraw>
     public void Withdraw_UpdateUnread(List<string> ids, Action<WithdrawUpdateUnreadResult?>? callback, Component? mono) =>
         ServerCall.Post(Withdraw_UpdateUnread_URL, [new("ids", JoinIds(ids))], token: true, callback, mono);
 
-    /// <summary>The spending account's movements (withdrawals, exchanges, purchases, sign-in rewards), newest first, from <paramref name="pageStart"/>.</summary>
-    public void Withdraw_AssetsRecords(string pageStart, string pageSize, Action<WithdrawAssetsRecordsResult?>? callback, Component? mono) =>
-        ServerCall.Get(Withdraw_AssetsRecords_URL, [new("pageStart", pageStart), new("pageSize", pageSize)], token: true, callback, mono);
+    /// <summary>
+    /// The spending account's movements (withdrawals, exchanges, purchases, sign-in rewards), newest first, from <paramref name="pageStart"/>;
+    /// only those of <paramref name="recordType"/> ("exchange", ...) unless it is empty.
+    /// </summary>
+    public void Withdraw_AssetsRecords(string recordType, string pageStart, string pageSize, Action<WithdrawAssetsRecordsResult?>? callback, Component? mono) =>
+        ServerCall.Get(Withdraw_AssetsRecords_URL, [new("recordType", recordType), new("pageStart", pageStart), new("pageSize", pageSize)], token: true, callback, mono);
 
     internal static string JoinIds(IEnumerable<string>? ids) => ids is null ? "" : string.Join(",", ids);
 }
