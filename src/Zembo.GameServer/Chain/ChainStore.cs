@@ -64,6 +64,9 @@ internal static class ChainStore
         return await tx.TextAsync("SELECT value FROM chain_settings WHERE name = @n" + tx.ForUpdate, ("@n", name));
     }
 
+    public static Task<int> DeleteSettingAsync(Tx tx, string name, string value) =>
+        tx.ExecAsync("DELETE FROM chain_settings WHERE name = @n AND value = @v", ("@n", name), ("@v", value));
+
     public static Task<int> SetSettingAsync(Tx tx, string name, string value) =>
         tx.ExecAsync("INSERT INTO chain_settings (name, value) VALUES (@n, @v) ON CONFLICT (name) DO UPDATE SET value = @v", ("@n", name), ("@v", value));
 

@@ -52,6 +52,12 @@ internal sealed class ChainWorker(IChain chain, Database db, IClock clock, ILogg
                 evm.NodeDown(fault);
                 await Task.Delay(TimeSpan.FromSeconds(1), stop);
             }
+            catch (Exception fault) when (fault is not OperationCanceledException)
+            {
+                // Storage trouble or a fault of ours: nothing was settled half-way (each step is one transaction), so the round runs again.
+                log.LogError("an outbox round failed ({Type}); it runs again shortly", fault.GetType().Name);
+                await Task.Delay(TimeSpan.FromSeconds(1), stop);
+            }
         }
     }
 

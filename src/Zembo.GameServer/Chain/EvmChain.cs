@@ -146,6 +146,12 @@ internal sealed class EvmChain : IChain, IDisposable
             NodeDown(fault);
             return false;
         }
+        catch (Exception fault) when (fault is not (ChainStartException or OperationCanceledException))
+        {
+            // The type only: messages of storage errors can quote values.
+            _log.LogError("connecting to the chain failed ({Type}); trying again", fault.GetType().Name);
+            return false;
+        }
     }
 
     public void NodeDown(Exception fault)
@@ -156,8 +162,10 @@ internal sealed class EvmChain : IChain, IDisposable
         _log.LogWarning("the chain node at {Node} does not answer ({Reason}); chain calls are refused and the outbox waits until it does", NodeName, reason);
     }
 
-    /// <summary>Anything but a refusal of ours: the node is down, slow, or answered with an error.</summary>
-    public static bool IsNodeFault(Exception fault) => fault is not (ChainStartException or RefusalException or OperationCanceledException);
+    /// <summary>The node is down, slow, or answered with an error.</summary>
+    public static bool IsNodeFault(Exception fault) => fault is Nethereum.JsonRpc.Client.RpcClientUnknownException or Nethereum.JsonRpc.Client.RpcClientTimeoutException
+        or Nethereum.JsonRpc.Client.RpcResponseException or HttpRequestException or TimeoutException or System.Net.Sockets.SocketException
+        or TaskCanceledException { CancellationToken.IsCancellationRequested: false };
 
     private void CheckSettings()
     {
@@ -200,7 +208,14 @@ internal sealed class EvmChain : IChain, IDisposable
         if (!string.IsNullOrWhiteSpace(_options.TreasuryKey)) return new Treasury(_options.TreasuryKey, _options.ChainId);
         // A dev chain's own treasury, sealed under the master key; the first node to write it wins.
         var sealedKey = await _db.InTransactionAsync(tx => ChainStore.SettingOnceAsync(tx, SettingName("treasury"), _secrets.Seal(Treasury.NewKeyHex())), ct);
-        return new Treasury(_secrets.Open(sealedKey), _options.ChainId);
+        try
+        {
+            return new Treasury(_secrets.Open(sealedKey), _options.ChainId);
+        }
+        catch (System.Security.Cryptography.CryptographicException)
+        {
+            throw new ChainStartException("the treasury key kept in the database does not open with this node's master key; nodes sharing a database must share Security:MasterKey");
+        }
     }
 
     private async Task FundFromDevAccountAsync(Treasury treasury)
@@ -224,7 +239,11 @@ internal sealed class EvmChain : IChain, IDisposable
             if (await Node.HasCodeAsync(kept)) return kept;
             _log.LogWarning("the {Contract} kept for chain {ChainId} at {Address} has no code: the node was reset; deploying it again", name, _options.ChainId, kept);
             // A reset node forgot the treasury's nonces and every transaction in flight: those are signed again from the start.
-            await _db.InTransactionAsync(tx => ChainStore.ForgetNodeAsync(tx, $"nonce:{_options.ChainId}:", _clock.NowMs), ct);
+            await _db.InTransactionAsync(async tx =>
+            {
+                await ChainStore.DeleteSettingAsync(tx, setting, kept);
+                return await ChainStore.ForgetNodeAsync(tx, $"nonce:{_options.ChainId}:", _clock.NowMs);
+            }, ct);
         }
         var artifact = ContractArtifact.Get(name);
         var data = Node.Web3.Eth.DeployContract.GetData(artifact.Bytecode, artifact.Abi, treasury.Address);
@@ -235,9 +254,11 @@ internal sealed class EvmChain : IChain, IDisposable
         if (receipt.Status.Value != 1 || string.IsNullOrEmpty(receipt.ContractAddress))
             throw new ChainStartException($"deploying {name} on chain {_options.ChainId} failed in transaction {signed.Hash}");
         var address = Nethereum.Util.AddressUtil.Current.ConvertToChecksumAddress(receipt.ContractAddress);
-        await _db.InTransactionAsync(tx => ChainStore.SetSettingAsync(tx, setting, address), ct);
-        _log.LogInformation("deployed {Contract} at {Address} on chain {ChainId}", name, address, _options.ChainId);
-        return address;
+        // Nodes that deployed at the same time all take the first address kept, so they share one contract.
+        var shared = await _db.InTransactionAsync(tx => ChainStore.SettingOnceAsync(tx, setting, address), ct);
+        _log.LogInformation("deployed {Contract} at {Address} on chain {ChainId}{Note}", name, address, _options.ChainId,
+            shared == address ? "" : $"; another node's {shared} is kept instead");
+        return shared;
     }
 
     private async Task<TransactionReceipt> WaitForReceiptAsync(string hash)

@@ -44,6 +44,18 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
         Assert.DoesNotContain(FundedKeyB[2..], fault.Message, StringComparison.OrdinalIgnoreCase);
     }
 
+    [ChainPostgresFact]
+    public async Task ANodeWhoseMasterKeyCannotOpenTheSharedTreasuryStopsWithOneClearLine()
+    {
+        var settings = ChainSupport.Settings(anvil.RpcUrl);
+        foreach (var (key, value) in StorageBackend.PostgresSettings("zt_" + Guid.NewGuid().ToString("N"))) settings[key] = value;
+        await using var first = await TestServer.StartAsync(settings);
+        await ChainSupport.ContractsAsync(first);
+        // A second node on the same database with a master key of its own (its own data folder's).
+        var fault = await Assert.ThrowsAsync<ChainStartException>(() => TestServer.StartAsync(settings));
+        Assert.Equal("the treasury key kept in the database does not open with this node's master key; nodes sharing a database must share Security:MasterKey", fault.Message);
+    }
+
     [ChainFact]
     public async Task ANodeThatIsDownAtStartRefusesBalancesAndTheOutboxWaitsForIt()
     {

@@ -57,9 +57,14 @@ internal static class ChainSupport
         return decimal.Parse(list.Single(i => i!.Text("assetsType") == "USDC")!.Text("balance"), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The contracts sys:chain names, once the node has connected (a node that lost a start-up race connects on its next try).</summary>
     public static async Task<(string Zuq, string Usdc, string Zembo)> ContractsAsync(TestServer server)
     {
-        var data = (await server.GetAsync("sys:chain")).Ok();
+        var data = await ChainProbe.EventuallyAsync(async () =>
+        {
+            var reply = (await server.GetAsync("sys:chain")).Ok();
+            return reply["zembo"]!["address"] is null ? null : reply;
+        }, "the node to connect");
         return (data["tokens"]!["ZUQ"]!.Text("address"), data["tokens"]!["USDC"]!.Text("address"), data["zembo"]!.Text("address"));
     }
 }

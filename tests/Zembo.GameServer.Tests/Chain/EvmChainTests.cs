@@ -105,6 +105,43 @@ public sealed class EvmChainTests(AnvilFixture anvil) : IClassFixture<AnvilFixtu
         Assert.Equal(WithdrawalStatus.Done, (await ChainSupport.SettledAsync(server, player, withdrawId)).Long("status"));
     }
 
+    [ChainPostgresFact]
+    public async Task NodesSharingADatabaseShareTheContractsAndSendEachWithdrawalOnce()
+    {
+        var settings = ChainSupport.Settings(anvil.RpcUrl, ("Chain:LeaseMilliseconds", "300"));
+        foreach (var (key, value) in StorageBackend.PostgresSettings("zt_" + Guid.NewGuid().ToString("N"))) settings[key] = value;
+        // Nodes on one database share its secrets: the treasury key is sealed under the master key.
+        settings["Security:MasterKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        var nodes = await TestServer.StartManyAsync(3, settings);
+        try
+        {
+            var contracts = await Task.WhenAll(nodes.Select(ChainSupport.ContractsAsync));
+            Assert.Single(contracts.Distinct());
+            var players = await Task.WhenAll(nodes.Select(n => n.RegisterAsync()));
+            // Every node takes withdrawals of every player at once; whichever node holds the lease sends them.
+            var applied = await Task.WhenAll(Enumerable.Range(0, 18).Select(async i =>
+            {
+                var (node, player) = (nodes[i % 3], players[i / 3 % 3]);
+                var amount = (1m + i / 100m).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return (Player: player, Id: await ChainSupport.WithdrawAsync(node, player, amount), Net: amount);
+            }));
+            foreach (var (player, id, _) in applied)
+                Assert.Equal(WithdrawalStatus.Done, (await ChainSupport.SettledAsync(nodes[0], player, id)).Long("status"));
+            var usdc = contracts[0].Usdc;
+            foreach (var player in players)
+            {
+                var expected = applied.Where(a => a.Player == player)
+                    .Select(a => TokenUnits.ToBase(decimal.Parse(a.Net, System.Globalization.CultureInfo.InvariantCulture) - 0.5m, 6)).Order();
+                Assert.Equal(expected, (await Probe.TransfersToAsync(usdc, player.Address)).Order());
+            }
+            await Conservation.AssertAsync(nodes[0]);
+        }
+        finally
+        {
+            foreach (var node in nodes) await node.DisposeAsync();
+        }
+    }
+
     [ChainFact]
     public async Task EveryNewZemboIsMintedToItsOwnerWithItsOwnId()
     {

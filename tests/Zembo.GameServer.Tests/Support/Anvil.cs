@@ -49,3 +49,13 @@ public sealed class ChainTheoryAttribute : TheoryAttribute
         if (Anvil.SkipReason is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A case that needs anvil and the PostgreSQL server named by ZEMBO_TEST_POSTGRES.</summary>
+public sealed class ChainPostgresFactAttribute : FactAttribute
+{
+    public ChainPostgresFactAttribute()
+    {
+        if (Anvil.SkipReason is { } reason) Skip = reason;
+        else if (StorageBackend.Postgres is null) Skip = $"{StorageBackend.Variable} is not set: no PostgreSQL server to test against";
+    }
+}
