@@ -50,13 +50,16 @@ public static class DesktopApp
             var server = EmbeddedServer.Start(options.ServerUrl, dataFolder);
             try
             {
+                // The world and its first scene need no window, so they load on a worker while the window opens.
+                var loading = Task.Run(() => LoadWorld(options.Scene, new DesktopPluginContext(dataFolder, arguments)));
                 using var window = GameWindow.Open(options, dataFolder);
-                if (window == null) return 1;
-                var world = new World().MakeCurrent();
-                GameAssets.Install(world);
-                DesktopScenes.Install(world);
-                DesktopPlugins.Install(world, new DesktopPluginContext(dataFolder, arguments));
-                if (!LoadFirstScene(world, options.Scene)) return 1;
+                var world = loading.GetAwaiter().GetResult();
+                if (world == null) return 1;
+                if (window == null)
+                {
+                    DestroyAll(world);
+                    return 1;
+                }
                 var code = window.Run(world, script, () => stop.Requested);
                 DestroyAll(world);
                 return code;
@@ -105,6 +108,16 @@ public static class DesktopApp
         }
         Console.Error.WriteLine($"Zembo: the data folder {folder} cannot be used: {problem}");
         return null;
+    }
+
+    /// <summary>A new current world with the game's assets, scenes and plug-ins, its first scene loaded; null when that scene cannot be.</summary>
+    private static World? LoadWorld(string? scene, DesktopPluginContext plugins)
+    {
+        var world = new World().MakeCurrent();
+        GameAssets.Install(world);
+        DesktopScenes.Install(world);
+        DesktopPlugins.Install(world, plugins);
+        return LoadFirstScene(world, scene) ? world : null;
     }
 
     /// <summary>The asked-for scene; without one, "Init", or the render check while the game has no "Init" scene.</summary>

@@ -13,7 +13,7 @@ internal static class RemoteServerIdentity
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
-    /// <summary>The server's key with the configured game id kept (the empty id); null when the server publishes none.</summary>
+    /// <summary>The server's key and, where it accepts one id only, that game id; null when the server publishes no key.</summary>
     public static async Task<ServerIdentity?> FetchAsync(string root, HttpMessageHandler? handler = null)
     {
         try
@@ -29,14 +29,23 @@ internal static class RemoteServerIdentity
                 !data.TryGetProperty("publicKey", out var key) || key.ValueKind != JsonValueKind.String ||
                 key.GetString() is not { Length: > 0 } xml || !xml.StartsWith("<RSAKeyValue>", StringComparison.Ordinal))
                 return Absent(root, "no key in its answer");
-            Log.Info($"Using the registration key published by {root}");
-            return new ServerIdentity(xml, "");
+            var gameId = OnlyGameId(data);
+            Log.Info($"Using the registration key published by {root}" + (gameId.Length > 0 ? $" and its one game id {gameId}" : ""));
+            return new ServerIdentity(xml, gameId);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidOperationException)
         {
             return Absent(root, e.Message);
         }
     }
+
+    /// <summary>
+    /// A server that accepts one game id only is registered with under that id; among several the configured
+    /// id stays (the empty id), since a server's defaults include the ids the game ships with.
+    /// </summary>
+    private static string OnlyGameId(JsonElement data) =>
+        data.TryGetProperty("gameIds", out var ids) && ids.ValueKind == JsonValueKind.Array && ids.GetArrayLength() == 1 &&
+        ids[0].TryGetInt64(out var only) ? only.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
 
     private static ServerIdentity? Absent(string root, string why)
     {

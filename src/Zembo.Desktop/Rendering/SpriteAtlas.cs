@@ -89,17 +89,28 @@ internal sealed class SpriteAtlas : IDisposable
         return true;
     }
 
-    private int AddPage()
+    private unsafe int AddPage()
     {
-        var blank = Raylib.GenImageColor(PageSize, PageSize, new Color(0, 0, 0, 0));
-        Raylib.ImageDrawRectangle(ref blank, 0, 0, WhitePatch, WhitePatch, Color.White);
-        var texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
+        // Left unfilled: filling 16 MB on the first frame costs more than the frame, and nothing samples outside the cells' padding.
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = PageSize,
+            Height = PageSize,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var page = new Page(texture);
         // The white patch takes the first cell of page 0.
-        if (_pages.Count == 0) page.Packer.TryPlace(WhitePatch, WhitePatch, out _, out _);
+        if (_pages.Count == 0)
+        {
+            page.Packer.TryPlace(WhitePatch, WhitePatch, out _, out _);
+            Span<byte> white = stackalloc byte[WhitePatch * WhitePatch * 4];
+            white.Fill(255);
+            fixed (byte* p = white) Raylib.UpdateTextureRec(texture, new Rectangle(0, 0, WhitePatch, WhitePatch), p);
+        }
         var free = _pages.IndexOf(null!);
         if (free >= 0 && _pages.Count > 0)
         {

@@ -76,28 +76,32 @@ public class EmbeddedServerTests : IDisposable
         Assert.Equal("", LaunchOptions.ServerGameId);
     }
 
-    /// <summary>Answers of a named server to the key call, and whether they give a key (else the configured one stays).</summary>
-    public static TheoryData<int, string, bool> KeyAnswers => new()
+    private const string Key = "<RSAKeyValue><Modulus>AQAB</Modulus><Exponent>AQAB</Exponent></RSAKeyValue>";
+
+    /// <summary>Answers of a named server to the key call, and the game id they give: null when no key (the configured one stays), "" for the configured id.</summary>
+    public static TheoryData<int, string, string?> KeyAnswers => new()
     {
-        { 200, """{"code":"0","data":{"publicKey":"<RSAKeyValue><Modulus>AQAB</Modulus><Exponent>AQAB</Exponent></RSAKeyValue>","gameIds":[1012]},"msg":"success","success":true}""", true },
-        { 404, """{"code":"SD011","data":null,"msg":"unknown endpoint","success":false}""", false },
-        { 200, """{"code":"SD011","data":null,"msg":"unknown endpoint","success":false}""", false },
-        { 200, """{"code":"0","data":{"publicKey":""},"msg":"success","success":true}""", false },
-        { 200, """{"code":"0","data":{"publicKey":"-----BEGIN PUBLIC KEY-----"},"msg":"success","success":true}""", false },
-        { 200, """{"code":"0","data":"text","msg":"success","success":true}""", false },
-        { 200, "<html>not json</html>", false },
-        { 500, "", false },
+        { 200, $$"""{"code":"0","data":{"publicKey":"{{Key}}","gameIds":[1011,1012,1013]},"msg":"success","success":true}""", "" },
+        { 200, $$"""{"code":"0","data":{"publicKey":"{{Key}}","gameIds":[2001]},"msg":"success","success":true}""", "2001" },
+        { 200, $$"""{"code":"0","data":{"publicKey":"{{Key}}"},"msg":"success","success":true}""", "" },
+        { 404, """{"code":"SD011","data":null,"msg":"unknown endpoint","success":false}""", null },
+        { 200, """{"code":"SD011","data":null,"msg":"unknown endpoint","success":false}""", null },
+        { 200, """{"code":"0","data":{"publicKey":""},"msg":"success","success":true}""", null },
+        { 200, """{"code":"0","data":{"publicKey":"-----BEGIN PUBLIC KEY-----"},"msg":"success","success":true}""", null },
+        { 200, """{"code":"0","data":"text","msg":"success","success":true}""", null },
+        { 200, "<html>not json</html>", null },
+        { 500, "", null },
     };
 
     [Theory]
     [MemberData(nameof(KeyAnswers))]
-    public async Task A_named_servers_key_is_taken_only_from_a_successful_answer_that_holds_one(int status, string body, bool hasKey)
+    public async Task A_named_servers_key_is_taken_only_from_a_successful_answer_that_holds_one(int status, string body, string? gameId)
     {
         using var handler = new Answer(status, body);
         var identity = await RemoteServerIdentity.FetchAsync("http://server.test/api/v1/", handler);
         Assert.Equal("http://server.test/api/v1/sys:registrationKey", handler.Asked?.ToString());
-        Assert.Equal(hasKey, identity is not null);
-        if (identity is not null) Assert.StartsWith("<RSAKeyValue>", identity.RsaKeyXml);
+        Assert.Equal(gameId, identity?.GameId);
+        if (identity is not null) Assert.Equal(Key, identity.RsaKeyXml);
     }
 
     [Fact]

@@ -21,12 +21,13 @@ public partial class LiveWindowTests : IDisposable
         using var game = new LiveWindow(work, "--data-dir", Data, "--size", "540x960");
         var window = game.WaitForWindow(Patience);
         Assert.True(window != null, "no window:\n" + game.Output);
-        Assert.True(game.WaitForOutput("游戏入口", Patience), "the menu did not open:\n" + game.Output);
-        Thread.Sleep(1500); // the menu fades in after its entry line
+        Assert.True(game.WaitForOutput("游戏入口", Patience), "the menu did not open:\n" + game.Output); // the menu takes presses from here on
 
-        // xdotool sends each press and its release together, so both arrive between two frames.
-        game.Xdo("key", "--window", window!, "F12", "F12", "F12");
-        game.Xdo("mousemove", "--window", window!, "145", "466", "click", "1"); // the PLAY button's face
+        // xdotool (through XTEST, as a real device) sends each press and its release together, so
+        // both arrive between two frames. The pointer rests on the PLAY button's face.
+        game.Xdo("mousemove", "--window", window!, "145", "466");
+        game.Xdo("key", "F12", "F12", "F12");
+        game.Xdo("click", "1");
         Assert.True(game.WaitForOutput("\"status\":\"Start\"", Patience), "PLAY did not start a level:\n" + game.Output);
         game.Signal("TERM");
 
