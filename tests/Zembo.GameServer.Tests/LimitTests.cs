@@ -84,6 +84,21 @@ public class LimitTests
         (await server.PostAsync("wallet:login", null, ("mnemonic", words))).Ok();
     }
 
+    /// <summary>Remote addresses and the client they count as: IPv4 as it is, IPv6 by its /64, which one subscriber usually holds.</summary>
+    [Theory]
+    [InlineData("203.0.113.5", "203.0.113.5")]
+    [InlineData("::ffff:203.0.113.5", "203.0.113.5")]
+    [InlineData("2001:db8:1:2:aaaa::1", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2:bbbb:cccc:dddd:eeee", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:3::1", "2001:db8:1:3::/64")]
+    [InlineData(null, "unknown")]
+    public void Clients_are_counted_by_address_and_ipv6_by_network(string? remote, string client)
+    {
+        var http = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+        http.Connection.RemoteIpAddress = remote is null ? null : System.Net.IPAddress.Parse(remote);
+        Assert.Equal(client, Security.AbuseLimits.ClientKey(http));
+    }
+
     [Fact]
     public async Task Calls_outside_the_groups_are_never_limited()
     {

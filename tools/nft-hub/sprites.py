@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Draws the icons of the NFT hub screens (ZUQ coin, stamina, health, efficiency, level, potions,
 sign-in, guide, shop, community, avatar, check mark, arrow) into
-src/Zembo.Game/Assets/Resources/Sprites/NftHub as PNG files. Standard library only.
+src/Zembo.Game/Assets/Resources/Sprites/NftHub, and the Zembo stand-ins ZEMBO/free and ZEMBO/box, as
+PNG files. Standard library only.
 
 Run from the repository root:  python3 tools/nft-hub/sprites.py
 """
@@ -13,7 +14,9 @@ sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."
 from uikit.drawing import hexrgb, in_polygon, over  # noqa: E402
 from uikit.png import write_png  # noqa: E402
 
-OUT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources", "Sprites", "NftHub")
+RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
+OUT = os.path.join(RES, "Sprites", "NftHub")
+ZEMBO_OUT = os.path.join(RES, "ZEMBO")
 SIZE = 128
 SS = 3  # samples per pixel side
 
@@ -60,8 +63,8 @@ class Icon:
         ys = [p[1] for p in pts]
         self.shape(lambda x, y: in_polygon(x, y, pts), colour, (min(xs), min(ys), max(xs), max(ys)))
 
-    def save(self, name):
-        write_png(os.path.join(OUT, name + ".png"), SIZE, SIZE, self.px)
+    def save(self, name, folder=OUT):
+        write_png(os.path.join(folder, name + ".png"), SIZE, SIZE, self.px)
 
 
 def zuq():
@@ -186,8 +189,36 @@ def shop():
     i.save("shop")
 
 
+def zembo_free():
+    """The stand-in of a free Zembo before its layers load: a round green creature with two eyes."""
+    i = Icon()
+    i.circle(64, 70, 50, "#2E9E5B")
+    i.circle(64, 66, 48, "#5EDB8C")
+    for cx in (46, 82):
+        i.circle(cx, 58, 12, "#FFFFFF")
+        i.circle(cx + 2, 60, 6, "#1E1746")
+    i.rrect(50, 86, 78, 94, 4, "#1E1746")
+    i.save("free", ZEMBO_OUT)
+
+
+def zembo_box():
+    """The stand-in of a Zembo still in its box: a wrapped present with a round seal."""
+    i = Icon()
+    i.rrect(16, 44, 112, 118, 12, "#6D3FD1")
+    i.rrect(10, 32, 118, 56, 10, "#8B5CF6")
+    i.rrect(56, 32, 72, 118, 2, "#FFD04A")
+    i.circle(64, 84, 16, "#FFFFFF")
+    i.circle(64, 84, 9, "#6D3FD1")
+    i.rrect(50, 72, 64, 84, 2, "#6D3FD1")
+    i.circle(64, 106, 4, "#FFFFFF")
+    i.save("box", ZEMBO_OUT)
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
+    os.makedirs(ZEMBO_OUT, exist_ok=True)
+    zembo_free()
+    zembo_box()
     zuq()
     check()
     bolt("stamina", "#46E3FF", "#1B7F99")

@@ -280,8 +280,8 @@ def nft_zembos_details():
         ]),
         meter("Health", "health", -120, HEALTH, "HealthBtn"),
         meter("Stamina", "stamina", -240, STAMINA, "StaminaBtn"),
-        node("StaminaTimeText", at(-40, -318, 520, 44), [text("", 32, STAMINA, outline=HUB_INK)], active=False),
-        node("LevelRow", at(0, -400, 820, 110), [], [
+        label("StaminaTimerText", "", -40, -298, 620, 44, 30, HUB_SOFT, bold=False),
+        node("LevelRow", at(0, -360, 820, 110), [], [
             node("Icon", at(-370, 0, 72, 72), [image(sprite=SPR + "level")]),
             bar("LevelBar", -40, 0, 520, 56, GOLD),
             button("UpBtn", at(330, 0, 120, 100), "UP", VIOLET, VIOLET_DARK, size=44, radius=32),
@@ -292,12 +292,11 @@ def nft_zembos_details():
         "CloseBtn": ref("@CloseBtn", "Button"), "Image": ref("@Image", "NFT_ZembosImage"),
         "TokenTexts": [ref("@TokenText", "Text")], "LevelTexts": [ref("@LevelText", "Text")],
         "EfficiencyTexts": [ref("@EfficiencyText", "Text")], "HealthText": [ref("@HealthText", "Text")],
-        "StaminaTexts": [ref("@StaminaText", "Text")],
+        "StaminaTexts": [ref("@StaminaText", "Text")], "StaminaTimerText": ref("@StaminaTimerText", "Text"),
         "StaminaBars": [ref("@StaminaBar", "Image")], "HealthBars": [ref("@HealthBar", "Image")], "LevelBars": [ref("@LevelBar", "Image")],
         "UpBtns": [ref("@UpBtn", "Button")], "HealthBtns": [ref("@HealthBtn", "Button")], "StaminaBtns": [ref("@StaminaBtn", "Button")],
         "UseBtn": ref("@UseBtn", "Button"), "GainMoreBtn": ref("@GainMoreBtn", "Button"), "AdvTag": ref("@AdvTag", "Image"),
         "LeftBtn": ref("@LeftBtn", "Button"), "RightBtn": ref("@RightBtn", "Button"),
-        "StaminaTimeText": ref("@StaminaTimeText", "Text"),
     }, y=0)
 
 

@@ -12,16 +12,12 @@ public sealed class UtilityTests : ServerClientTest
     private const string Png2x2 = "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAFUlEQVR4XmP4zwBE/xn+szCCaYZGAD+ABoESwypTAAAAAElFTkSuQmCC";
 
     private static readonly Sprite Default = new("ICON/touxiang", 1, 1, [1, 2, 3, 255]);
-    private static readonly Sprite Free = new("ZEMBO/free", 1, 1, [0, 0, 0, 255]);
-    private static readonly Sprite Box = new("ZEMBO/box", 1, 1, [9, 9, 9, 255]);
 
     public UtilityTests()
     {
         Host.World.Resources.AddProvider(new DelegateResourceProvider((path, type) => type != typeof(Sprite) ? null : path switch
         {
             "ICON/touxiang" => Default,
-            "ZEMBO/free" => Free,
-            "ZEMBO/box" => Box,
             _ => null,
         }));
     }
@@ -59,7 +55,7 @@ public sealed class UtilityTests : ServerClientTest
     [InlineData(5, null, "ZEMBO/free")]
     [InlineData(0, "0xT", "ZEMBO/box")]
     [InlineData(0, null, null)]
-    public void The_Zembo_icon_is_found_at_once(long id, string? tokenAddress, string? expected)
+    public void The_Zembo_icon_is_found_at_once_among_the_shipped_sprites(long id, string? tokenAddress, string? expected)
     {
         var calls = 0;
         Sprite? icon = null;
@@ -68,6 +64,7 @@ public sealed class UtilityTests : ServerClientTest
 
         Assert.Equal(1, calls);
         Assert.Equal(expected, icon?.Name);
+        if (expected != null) Assert.Equal((128, 128), (icon!.Width, icon.Height));
     }
 
     [Fact]

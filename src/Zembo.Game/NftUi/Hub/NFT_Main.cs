@@ -81,13 +81,13 @@ public sealed class NFT_Main : Component, UIInterface
         {
             if (inUse is { type: not 0 }) NftPanels.SetShown(EnergyBtn, true);
             _inUse = inUse;
-            StaminaRefill.Show(StaminaTimeText, _inUse, NFT.Utility.MillisecondNow());
+            StaminaTimer.Show(StaminaTimeText, _inUse, NFT.Utility.MillisecondNow());
         });
     }
 
     protected override void Update()
     {
-        StaminaRefill.Show(StaminaTimeText, _inUse, NFT.Utility.MillisecondNow());
+        StaminaTimer.Show(StaminaTimeText, _inUse, NFT.Utility.MillisecondNow());
         var money = global::User.Instance.Data.money;
         // Written only when it changes, so an idle menu builds no text each frame.
         if (GoldText == null || (money == _shownMoney && GoldText.Value.Length > 0)) return;

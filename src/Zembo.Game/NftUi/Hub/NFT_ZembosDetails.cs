@@ -16,6 +16,7 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
     public Text?[] HealthText = [];
     public Text?[] StaminaTexts = [];
     public Image?[] StaminaBars = [];
+    public Text? StaminaTimerText;
     public Image?[] HealthBars = [];
     public Image?[] LevelBars = [];
     public Button?[] UpBtns = [];
@@ -27,12 +28,11 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
     public Button? LeftBtn;
     public Button? RightBtn;
 
-    /// <summary>When the shown Zembo's stamina is full again.</summary>
-    public Text? StaminaTimeText;
-
     private List<NFTSData> _datas = [];
     private int _curIndex;
     private string _usedid = "";
+
+    public const string NotInUse = "Its stamina shows while it is in use";
     private bool _lock;
 
     public int CurIndex => _curIndex;
@@ -84,19 +84,35 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
 
         FillAll(StaminaBars, 0);
         var full = p?.stamina ?? 0;
-        Game.Instance.Game_Stamina(result =>
+        if (StaminaTimerText != null) StaminaTimerText.Value = "";
+        if (data.ID != _usedid)
         {
-            // A Zembo without stamina has nothing to fill; its bars stay empty.
-            if (result is { success: true } && full > 0) FillAll(StaminaBars, (float)result.data / full);
-        }, null);
+            // "game:stamina" tells the stamina of the Zembo in use only; another one shows its own from the list, when the list has it.
+            if (data.staminaValue >= 0 && full > 0) FillAll(StaminaBars, (float)data.staminaValue / full);
+            if (StaminaTimerText != null) StaminaTimerText.Value = StaminaTimer.Line(data, NFT.Utility.MillisecondNow()) ?? NotInUse;
+        }
+        else
+        {
+            var shown = data;
+            Game.Instance.Game_Stamina(result =>
+            {
+                if (_curIndex < 0 || _curIndex >= _datas.Count || _datas[_curIndex] != shown) return;
+                // A Zembo without stamina has nothing to fill; its bars stay empty.
+                if (result is not { success: true } || full <= 0) return;
+                FillAll(StaminaBars, (float)result.data / full);
+                if (StaminaTimerText != null)
+                    StaminaTimerText.Value = StaminaTimer.Line(shown, NFT.Utility.MillisecondNow()) ?? StaminaTimer.Text(result.data, full);
+            }, null);
+        }
 
         FillAll(HealthBars, HealthFill(data, NFT.Utility.MillisecondNow()));
-        StaminaRefill.Show(StaminaTimeText, data, NFT.Utility.MillisecondNow());
     }
 
+    /// <summary>Counts the refill time down while the list gave one.</summary>
     protected override void Update()
     {
-        if (_curIndex >= 0 && _curIndex < _datas.Count) StaminaRefill.Show(StaminaTimeText, _datas[_curIndex], NFT.Utility.MillisecondNow());
+        if (StaminaTimerText == null || _curIndex < 0 || _curIndex >= _datas.Count) return;
+        if (StaminaTimer.Line(_datas[_curIndex], NFT.Utility.MillisecondNow()) is { } line && line != StaminaTimerText.Value) StaminaTimerText.Value = line;
     }
 
     /// <summary>Health is a number of days: the bar empties linearly over them from the health start (or creation).</summary>

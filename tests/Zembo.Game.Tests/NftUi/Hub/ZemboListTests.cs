@@ -72,7 +72,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
     }
 
     [Fact]
-    public void Details_page_through_the_list_without_wrapping_and_fill_the_stamina_bars_from_the_server()
+    public void Details_page_through_the_list_without_wrapping_and_show_the_servers_stamina_only_for_the_Zembo_in_use()
     {
         Zembos("1", Zembo(1, 0), Zembo(2, 1, stamina: 20));
         var list = OpenList(2);
@@ -81,6 +81,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
         Assert.True(HubUi.Shown(details));
         RunUntil(() => details.StaminaBars[0]!.FillAmount > 0, "the stamina");
         Assert.Equal(0.5f, details.StaminaBars[0]!.FillAmount, 3);
+        Assert.Equal("Full again in about 12 h 0 min", details.StaminaTimerText!.Value);
         Assert.Equal(["#1", "LV.1", "10~30", "30", "10"], new[] { details.TokenTexts[0]!.Value, details.LevelTexts[0]!.Value, details.EfficiencyTexts[0]!.Value, details.HealthText[0]!.Value, details.StaminaTexts[0]!.Value });
         Assert.False(HubUi.Shown(details.UseBtn));
         Assert.False(HubUi.Shown(details.AdvTag));
@@ -93,7 +94,9 @@ public sealed class ZemboListFakeTests : HubFakeTest
         Assert.True(HubUi.Shown(details.AdvTag));
         details.OnRightBtn();
         Assert.Equal(1, details.CurIndex);
-        RunUntil(() => Math.Abs(details.StaminaBars[0]!.FillAmount - 0.25f) < 0.001f, "the stamina of the second");
+        RunFor(0.3);
+        Assert.Equal(0f, details.StaminaBars[0]!.FillAmount);
+        Assert.Equal(NFT_ZembosDetails.NotInUse, details.StaminaTimerText!.Value);
     }
 
     [Fact]

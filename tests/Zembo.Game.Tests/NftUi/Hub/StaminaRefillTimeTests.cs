@@ -4,14 +4,14 @@ using Zembo.Engine.Json;
 
 namespace Zembo.Game.Tests.NftUi.Hub;
 
-/// <summary>The refill time of the hub and the details: what the line says, and that each screen counts down the right Zembo.</summary>
-public sealed class StaminaRefillTests : HubFakeTest
+/// <summary>The refill time from the server's Zembo list: what the line says, and that the hub and the details count down the right Zembo.</summary>
+public sealed class StaminaRefillTimeTests : HubFakeTest
 {
     private static readonly DateTime Now = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
     private static readonly long NowMs = new DateTimeOffset(Now).ToUnixTimeMilliseconds();
     private DateTime _clock = Now;
 
-    public StaminaRefillTests() => NFT.Utility.UtcNow = () => _clock;
+    public StaminaRefillTimeTests() => NFT.Utility.UtcNow = () => _clock;
 
     /// <summary>A listed Zembo with the server's stamina data; <paramref name="fullInMs"/> 0 means full.</summary>
     private static string WithStamina(string zembo, long value, long fullInMs) =>
@@ -23,17 +23,16 @@ public sealed class StaminaRefillTests : HubFakeTest
     [InlineData(-1L, 0L, null)]
     [InlineData(10L, 0L, "Stamina full")]
     [InlineData(7L, -5_000L, "Stamina full")]
-    [InlineData(7L, 8_640_000L, "Full in 2h 24m")]
-    [InlineData(7L, 3_600_000L, "Full in 1h 00m")]
-    [InlineData(9L, 3_599_000L, "Full in 59m 59s")]
-    [InlineData(9L, 3_599_001L, "Full in 1h 00m")]
-    [InlineData(9L, 65_000L, "Full in 1m 05s")]
-    [InlineData(9L, 1L, "Full in 0m 01s")]
-    [InlineData(0L, 90_000_000L, "Full in 25h 00m")]
-    public void The_line_says_when_stamina_is_full_rounded_up_to_the_second(long value, long fullInMs, string? line)
+    [InlineData(7L, 8_640_000L, "Full again in about 2 h 24 min")]
+    [InlineData(7L, 3_600_000L, "Full again in about 1 h 0 min")]
+    [InlineData(9L, 3_540_000L, "Full again in about 59 min")]
+    [InlineData(9L, 3_540_001L, "Full again in about 1 h 0 min")]
+    [InlineData(9L, 1L, "Full again in about 1 min")]
+    [InlineData(0L, 90_000_000L, "Full again in about 25 h 0 min")]
+    public void The_line_says_when_the_server_has_the_stamina_full_rounded_up_to_the_minute(long value, long fullInMs, string? line)
     {
         var zembo = new NFTSData { staminaValue = value, staminaFullAt = fullInMs == 0 ? 0 : NowMs + fullInMs };
-        Assert.Equal(line, StaminaRefill.Line(zembo, NowMs));
+        Assert.Equal(line, StaminaTimer.Line(zembo, NowMs));
     }
 
     [Fact]
@@ -47,11 +46,11 @@ public sealed class StaminaRefillTests : HubFakeTest
         Assert.False(HubUi.Shown(hub.StaminaTimeText));
 
         RunUntil(() => HubUi.Shown(hub.StaminaTimeText), "the refill time");
-        Assert.Equal("Full in 2h 24m", hub.StaminaTimeText!.Value);
+        Assert.Equal("Full again in about 2 h 24 min", hub.StaminaTimeText!.Value);
 
         _clock = Now.AddHours(2).AddMinutes(23).AddSeconds(30);
         Host.Step();
-        Assert.Equal("Full in 0m 30s", hub.StaminaTimeText.Value);
+        Assert.Equal("Full again in about 1 min", hub.StaminaTimeText.Value);
         _clock = Now.AddHours(3);
         Host.Step();
         Assert.Equal("Stamina full", hub.StaminaTimeText.Value);
@@ -73,25 +72,29 @@ public sealed class StaminaRefillTests : HubFakeTest
     }
 
     [Fact]
-    public void The_details_show_the_refill_time_of_the_Zembo_on_show_and_hide_it_when_the_server_sends_none()
+    public void The_details_show_each_Zembos_own_stamina_and_refill_time_from_the_list_and_count_it_down()
     {
         Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
         Ok("game:stamina", "10");
-        var zembos = new[] { WithStamina(Zembo(1, 0), 10, 0), WithStamina(Zembo(2, 1), 9, 65_000), Zembo(3, 0) }
+        var zembos = new[] { WithStamina(Zembo(1, 0), 10, 0), WithStamina(Zembo(2, 1), 5, 125_000), Zembo(3, 0) }
             .Select(z => JsonMapper.FromJson<NFTSData>(z)!).ToList();
         var details = NftPanels.Open<NFT_ZembosDetails>(NFT_ZembosDetails.Path)!;
         details.SetDatas(0, zembos, "1");
-        Assert.Equal("Stamina full", details.StaminaTimeText!.Value);
-        Assert.True(HubUi.Shown(details.StaminaTimeText));
+        RunUntil(() => details.StaminaBars[0]!.FillAmount > 0, "the stamina of the Zembo in use");
+        Assert.Equal("Stamina full", details.StaminaTimerText!.Value);
 
+        // Not in use: its own stamina (5 of 10) and refill time, not the in-use Zembo's.
         details.OnRightBtn();
-        Assert.Equal("Full in 1m 05s", details.StaminaTimeText.Value);
-        _clock = Now.AddSeconds(60);
+        Assert.Equal(0.5f, details.StaminaBars[0]!.FillAmount, 3);
+        Assert.Equal("Full again in about 3 min", details.StaminaTimerText.Value);
+        _clock = Now.AddSeconds(65);
         Host.Step();
-        Assert.Equal("Full in 0m 05s", details.StaminaTimeText.Value);
+        Assert.Equal("Full again in about 1 min", details.StaminaTimerText.Value);
 
+        // A list without stamina data keeps the in-use-only rule.
         details.OnRightBtn();
         Host.Step();
-        Assert.False(HubUi.Shown(details.StaminaTimeText));
+        Assert.Equal(NFT_ZembosDetails.NotInUse, details.StaminaTimerText.Value);
+        Assert.Equal(0f, details.StaminaBars[0]!.FillAmount);
     }
 }
