@@ -52,11 +52,9 @@ internal sealed class AccountService(Database db, IClock clock, SecretBox secret
     public async Task<LoggedIn> LoginAsync(string canonicalWords, long gameId, string client, CancellationToken ct)
     {
         var mac = secrets.WordsMac(canonicalWords);
-        var known = await db.ReadAsync(async tx =>
-        {
-            if (await tx.LongAsync("SELECT user_id FROM wallets WHERE words_mac = @m", ("@m", mac)) is not { } id) return null;
-            return new { User = (await FindAsync(tx, id))!, Address = await AddressAsync(tx, id) ?? "" };
-        }, ct);
+        var known = await db.ReadAsync(tx => tx.FirstAsync(
+            "SELECT u.id, u.name, u.email, u.avatar, u.game_id, u.country_code, u.timezone, w.address FROM wallets w JOIN users u ON u.id = w.user_id WHERE w.words_mac = @m",
+            r => new { User = UserRow.Read(r), Address = r.Text("address") }, ("@m", mac)), ct);
         if (known is not null)
         {
             // The account and its wallet never change hands, so only the new token needs the writer.

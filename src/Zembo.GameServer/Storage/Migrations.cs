@@ -187,6 +187,11 @@ internal static partial class Migrations
         CREATE INDEX verify_misses_email_client ON verify_misses (email, client_key, created_at);
         CREATE INDEX verify_codes_email_client ON verify_codes (email, client_key, created_at);
         """,
+        // Each login sweeps the player's expired tokens: found by expiry within the player, not by reading every live one.
+        """
+        CREATE INDEX tokens_user_expiry ON tokens (user_id, expires_at);
+        DROP INDEX tokens_user;
+        """,
     ];
 
     public static int Latest => Steps.Length;
