@@ -78,14 +78,26 @@ public sealed partial class SceneObject
         {
             // Parents wake before their children, as a template reads top down.
             World.OnObjectActivated(this);
-            foreach (var child in _children.ToArray()) child.UpdateActiveInHierarchy();
+            UpdateChildren();
         }
         else
         {
-            foreach (var child in _children.ToArray()) child.UpdateActiveInHierarchy();
+            UpdateChildren();
             World.OnObjectDeactivated(this);
         }
     }
+
+    private void UpdateChildren()
+    {
+        using var children = ChildSnapshot();
+        for (var i = 0; i < children.Count; i++) children[i].UpdateActiveInHierarchy();
+    }
+
+    /// <summary>The components as they are now, for walks that may add or remove some.</summary>
+    internal Snapshot<Component> ComponentSnapshot() => new(_components);
+
+    /// <summary>The children as they are now, for walks that may add or remove some.</summary>
+    internal Snapshot<SceneObject> ChildSnapshot() => new(_children);
 
     internal void SetActiveSilently(bool active) => _activeSelf = active;
 

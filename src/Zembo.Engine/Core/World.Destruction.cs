@@ -63,7 +63,7 @@ public sealed partial class World
         if (!c.EnabledAndActive) { UnscheduleSteps(c); return; }
         c.EnabledAndActive = false;
         UnscheduleSteps(c);
-        Guard(c, c.CallOnDisable);
+        Guard(c, static c => c.CallOnDisable());
     }
 
     private void DestroyTree(SceneObject o)
@@ -77,7 +77,7 @@ public sealed partial class World
     {
         if (c.IsDestroyed) return;
         // A component that never woke up never ran, so it has nothing to clean up.
-        if (c.Awoken) Guard(c, c.CallOnDestroy);
+        if (c.Awoken) Guard(c, static c => c.CallOnDestroy());
         c.IsDestroyed = true;
     }
 

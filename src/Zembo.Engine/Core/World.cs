@@ -169,7 +169,7 @@ public sealed partial class World
         _start.Remove(c);
         if (c.Started || c.IsDestroying || !c.EnabledAndActive) return;
         c.Started = true;
-        Guard(c, c.CallStart);
+        Guard(c, static c => c.CallStart());
         if (!c.IsDestroying && c.EnabledAndActive) ScheduleSteps(c);
     }
 
@@ -215,8 +215,10 @@ public sealed partial class World
 
     internal void OnObjectActivated(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        using var components = o.ComponentSnapshot();
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             Awaken(c);
             if (!c.IsDestroyed) RefreshEnabled(c);
@@ -225,8 +227,10 @@ public sealed partial class World
 
     internal void OnObjectDeactivated(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        using var components = o.ComponentSnapshot();
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             RefreshEnabled(c);
             c.StopAllRoutines();
         }
@@ -236,7 +240,7 @@ public sealed partial class World
     {
         if (c.Awoken) return;
         c.Awoken = true;
-        Guard(c, c.CallAwake);
+        Guard(c, static c => c.CallAwake());
     }
 
     internal void RefreshEnabled(Component c)
@@ -246,7 +250,7 @@ public sealed partial class World
         c.EnabledAndActive = now;
         if (now)
         {
-            Guard(c, c.CallOnEnable);
+            Guard(c, static c => c.CallOnEnable());
             if (!c.EnabledAndActive || c.IsDestroyed) return;
             if (!c.Started) _start.Add(c);
             else ScheduleSteps(c);
@@ -254,7 +258,7 @@ public sealed partial class World
         else
         {
             UnscheduleSteps(c);
-            Guard(c, c.CallOnDisable);
+            Guard(c, static c => c.CallOnDisable());
         }
     }
 
@@ -276,9 +280,10 @@ public sealed partial class World
 
     // --- failures never escape into the frame loop --------------------------------------------
 
-    private static void Guard(Component c, Action step)
+    // The step takes the component so a cached static lambda serves every call: a method group would make a delegate each time.
+    private static void Guard(Component c, Action<Component> step)
     {
-        try { step(); }
+        try { step(c); }
         catch (Exception e) { LogFailure(c, e); }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -14,9 +15,15 @@ namespace Zembo.Engine.Json;
 /// </summary>
 public static class JsonMapper
 {
-    private static readonly JsonSerializerOptions Options = CreateOptions();
+    private static readonly JsonSerializerOptions Options = CreateOptions(forWriting: false);
 
-    private static JsonSerializerOptions CreateOptions()
+    // Writing needs no null handling; without it plain values are written through typed getters, unboxed.
+    private static readonly JsonSerializerOptions WriteOptions = CreateOptions(forWriting: true);
+
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+    private static readonly ArrayBufferWriter<byte> Detached = new(1);
+
+    private static JsonSerializerOptions CreateOptions(bool forWriting)
     {
         var options = new JsonSerializerOptions
         {
@@ -30,7 +37,9 @@ public static class JsonMapper
             ReadCommentHandling = JsonCommentHandling.Disallow,
             AllowTrailingCommas = false,
             WriteIndented = false,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { KeepInitialValueOnNull, OnlySettableMembers } },
+            TypeInfoResolver = forWriting
+                ? new DefaultJsonTypeInfoResolver { Modifiers = { OnlySettableMembers } }
+                : new DefaultJsonTypeInfoResolver { Modifiers = { KeepInitialValueOnNull, OnlySettableMembers } },
         };
         options.Converters.Add(new FiniteSingleConverter());
         options.Converters.Add(new FiniteDoubleConverter());
@@ -41,6 +50,29 @@ public static class JsonMapper
     /// <summary>Compact JSON of <paramref name="value"/>, members in declaration order, nulls written as null.</summary>
     public static string ToJson(object? value) =>
         value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), Options);
+
+    /// <summary>
+    /// The same JSON as <see cref="ToJson(object?)"/>, as UTF-8 in <paramref name="into"/> (emptied first). For
+    /// records saved very often: once warm, a record of plain fields is written without allocating.
+    /// </summary>
+    public static void ToJson(object? value, ArrayBufferWriter<byte> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.ResetWrittenCount();
+        var writer = t_writer ??= new Utf8JsonWriter(into, new JsonWriterOptions { Encoder = WriteOptions.Encoder, Indented = false, MaxDepth = WriteOptions.MaxDepth });
+        writer.Reset(into);
+        try
+        {
+            if (value is null) writer.WriteNullValue();
+            else JsonSerializer.Serialize(writer, value, WriteOptions.GetTypeInfo(value.GetType()));
+            writer.Flush();
+        }
+        finally
+        {
+            // The writer is kept for the thread's next record, not the buffer (nothing is written to the stand-in).
+            writer.Reset(Detached);
+        }
+    }
 
     /// <summary>The record decoded from <paramref name="json"/>, or default when it does not fit (the reason goes to the log).</summary>
     public static T? FromJson<T>(string? json)

@@ -51,13 +51,36 @@ public sealed class FilePreferences : PreferenceStore, IThreadPoolWorkItem
         bool wake;
         lock (Gate)
         {
-            _saved.Clear();
-            foreach (var (key, value) in Values) _saved[key] = value;
+            CopyValues();
             _requested++;
             wake = !_writerQueued;
             _writerQueued = true;
         }
         if (wake) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    // Under Gate. UTF-8 texts are copied into buffers of the copy's own (the store refills its buffers in
+    // place), which stay with their keys from save to save; a deleted key leaves the copy too.
+    private void CopyValues()
+    {
+        foreach (var (key, value) in Values)
+        {
+            if (value.Utf8 is { } text)
+            {
+                if (!_saved.TryGetValue(key, out var mine) || mine.Utf8 is not { } copy)
+                {
+                    copy = new Utf8Text();
+                    _saved[key] = PreferenceValue.Of(copy);
+                }
+                copy.Set(text.Span);
+            }
+            else
+            {
+                _saved[key] = value;
+            }
+        }
+        if (_saved.Count == Values.Count) return;
+        foreach (var key in _saved.Keys.Where(k => !Values.ContainsKey(k)).ToList()) _saved.Remove(key);
     }
 
     /// <summary>Waits until the values of the last <see cref="Save"/> are in the file (or their write has failed).</summary>
@@ -147,6 +170,7 @@ public sealed class FilePreferences : PreferenceStore, IThreadPoolWorkItem
                 json.WriteStartObject(key);
                 switch (value.Kind)
                 {
+                    case PreferenceKind.String when value.Utf8 is { } utf8: json.WriteString("s", utf8.Span); break;
                     case PreferenceKind.String: json.WriteString("s", value.Text); break;
                     case PreferenceKind.Int: json.WriteNumber("i", value.Int); break;
                     case PreferenceKind.Float: json.WriteNumber("f", value.Float); break;

@@ -11,6 +11,12 @@ public interface IPreferences
     float GetFloat(string key, float defaultValue = 0f);
 
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Stores a text given as UTF-8, read back with <see cref="GetString"/> like any other; for a text saved
+    /// very often, whose store reuses its buffer instead of holding a new string each time.
+    /// </summary>
+    void SetUtf8String(string key, ReadOnlySpan<byte> utf8);
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
 

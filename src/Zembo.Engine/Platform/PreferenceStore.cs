@@ -8,7 +8,7 @@ public abstract class PreferenceStore : IPreferences
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text! : defaultValue;
+        lock (Gate) return Values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -25,6 +25,22 @@ public abstract class PreferenceStore : IPreferences
     {
         ArgumentNullException.ThrowIfNull(value);
         Put(key, PreferenceValue.Of(value));
+    }
+
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new ArgumentException("the text is not valid UTF-8", nameof(utf8));
+        lock (Gate)
+        {
+            // The buffer is the store's own (a save copies it), so it is filled again in place.
+            if (!Values.TryGetValue(key, out var v) || v.Utf8 is not { } text)
+            {
+                text = new Utf8Text();
+                Values[key] = PreferenceValue.Of(text);
+            }
+            text.Set(utf8);
+        }
     }
 
     public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));

@@ -25,6 +25,7 @@ public sealed class TweenRunner
     internal Tweener Add(Tweener tweener)
     {
         _tweens.Add(tweener);
+        tweener.Listed = true;
         return tweener;
     }
 
@@ -60,7 +61,10 @@ public sealed class TweenRunner
     {
         var write = 0;
         for (var read = 0; read < _tweens.Count; read++)
+        {
             if (_tweens[read].IsPlaying) _tweens[write++] = _tweens[read];
+            else _tweens[read].Listed = false;
+        }
         _tweens.RemoveRange(write, _tweens.Count - write);
     }
 }

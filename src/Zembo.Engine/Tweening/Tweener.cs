@@ -24,7 +24,7 @@ public sealed class Tweener : IAsyncOperation
     private readonly Action<float>? _set;
     private readonly Vector4 _to;
     private readonly float _duration;
-    private readonly long _createdFrame;
+    private long _createdFrame;
     private Vector4 _from;
     private bool _started;
     private float _elapsed;
@@ -91,6 +91,25 @@ public sealed class Tweener : IAsyncOperation
         _onComplete = action;
         return this;
     }
+
+    /// <summary>
+    /// Plays the tween again from now, whether it is playing, completed or killed: the delay is waited out
+    /// anew and the start value read again after it (a <see cref="Tween.FloatTo"/> goes from its own start
+    /// value again); ease, delay, end value and completion action stay. An effect that plays often can
+    /// keep its tween and restart it instead of making one each time.
+    /// </summary>
+    public Tweener Restart()
+    {
+        _state = State.Playing;
+        _elapsed = 0;
+        _started = _kind == Kind.Float;
+        _createdFrame = Owner.World.Time.FrameCount;
+        if (!Listed) Owner.World.Tweens.Add(this);
+        return this;
+    }
+
+    /// <summary>The tween is in its world's list of running tweens (it leaves at the step after it ends).</summary>
+    internal bool Listed { get; set; }
 
     /// <summary>Stops the tween where it is; the completion action does not run.</summary>
     public void Kill() => _state = _state == State.Playing ? State.Killed : _state;

@@ -28,6 +28,7 @@ public sealed partial class GameUI
     private RectTransform? _coinIcon;
     private int _shownMoney;
     private Color? _coinColor;
+    private Tweener? _coinBounce;
 
     private void FindUpgradeButtons(SceneObject root)
     {
@@ -56,13 +57,7 @@ public sealed partial class GameUI
     }
 
     /// <summary>Compact coin text: 9999, 10K, 999K, 1M, 1B.</summary>
-    public static string NumToStr(int num)
-    {
-        if (num < 10_000) return num.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (num < 1_000_000) return num / 1_000 + "K";
-        if (num < 1_000_000_000) return num / 1_000_000 + "M";
-        return num / 1_000_000_000 + "B";
-    }
+    public static string NumToStr(int num) => CoinText.Of(num);
 
     public static int LevelOf(GameData data, UpgradeKind kind) => kind switch
     {
@@ -105,7 +100,7 @@ public sealed partial class GameUI
     public void RefreshMoney()
     {
         var money = User.Instance.Data.money;
-        if (Text_Coin != null) Text_Coin.Value = NumToStr(money);
+        if (Text_Coin != null) Text_Coin.Value = CoinText.Of(money);
         CheckMoneyToUpgrade();
         if (money > _shownMoney && IsGame) PunchCoinIcon();
         _shownMoney = money;
@@ -130,7 +125,8 @@ public sealed partial class GameUI
         var icon = _coinIcon;
         Tween.Kill(icon);
         icon.LocalScale = new Vector3(1.25f, 1.25f, 1);
-        Tween.ScaleTo(icon, Vector3.One, 0.25f).SetEase(Ease.OutBack);
+        // One bounce tween, restarted per payment: the line pays many times a second.
+        _coinBounce = _coinBounce?.Restart() ?? Tween.ScaleTo(icon, Vector3.One, 0.25f).SetEase(Ease.OutBack);
     }
 
     public void RefreshAddLenghtInfo() => RefreshInfo(UpgradeKind.Length);

@@ -11,8 +11,18 @@ internal static class StoredRecord
     {
         var project = Project.Instance
             ?? throw new InvalidOperationException($"the settings asset '{Project.AssetPath}' is missing, so there is no key for '{suffix}'");
-        return project.Setting.GameName + suffix;
+        var name = project.Setting.GameName;
+        // The last key made for each suffix is kept while the game name stays the same: the coins save on every payment.
+        lock (Keys)
+        {
+            if (Keys.TryGetValue(suffix, out var known) && string.Equals(known.Name, name, StringComparison.Ordinal)) return known.Key;
+            var key = name + suffix;
+            Keys[suffix] = (name, key);
+            return key;
+        }
     }
+
+    private static readonly Dictionary<string, (string Name, string Key)> Keys = new(StringComparer.Ordinal);
 
     public static T Load<T>(string suffix) where T : class, new()
     {

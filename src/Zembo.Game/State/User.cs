@@ -22,10 +22,13 @@ public sealed class User : MonoSingleton<User>
         load();
     }
 
+    // The record's JSON is written into one buffer, saved as UTF-8: coins change, and save, many times a second.
+    private readonly System.Buffers.ArrayBufferWriter<byte> _json = new(256);
+
     public void save()
     {
-        var text = JsonMapper.ToJson(_data);
-        Ports.Preferences.SetString(SaveKey, text);
+        JsonMapper.ToJson(_data, _json);
+        Ports.Preferences.SetUtf8String(SaveKey, _json.WrittenSpan);
         Ports.Preferences.Save();
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using Zembo.Engine.Json;
 
 namespace Zembo.Engine.Tests.Json;
@@ -178,5 +180,29 @@ public class JsonMapperTests
     {
         Assert.False(JsonMapper.TryFromJson<Stream>("{}", out _, out var error));
         Assert.NotEmpty(error);
+    }
+
+    public static TheoryData<string, object?> WrittenRecords => new()
+    {
+        { "save record", new SaveRecord { MaxLenght = 20.5f, money = int.MinValue } },
+        { "nested with nulls", new Envelope<SaveRecord> { data = new SaveRecord(), msg = "\u4e2d\u6587 \"q\" <tag> & \n" } },
+        { "enums and big numbers", new BalanceItem { assetsType = "USDC", balance = "0.000001", order = long.MaxValue, quality = Quality.Rare } },
+        { "every number kind", new Numbers { i = -1, l = long.MinValue, f = 1e-30f, d = 1e300, m = 0.1m } },
+        { "collections", new WithCollections { items = [new BalanceItem()], ids = [1, 2], names = [] } },
+        { "properties only settable", new WithProperties { Settable = 8 } },
+        { "null", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrittenRecords))]
+    public void The_utf8_form_writes_the_same_json_as_the_text_form(string name, object? record)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        // A longer record first: the buffer is emptied, not appended to.
+        JsonMapper.ToJson(new WithCollections { names = ["a long name to leave bytes behind", "and more"] }, buffer);
+
+        JsonMapper.ToJson(record, buffer);
+
+        Assert.True(Encoding.UTF8.GetString(buffer.WrittenSpan) == JsonMapper.ToJson(record), name);
     }
 }

@@ -30,6 +30,62 @@ public class FilePreferencesTests
         Assert.Equal(1e-30f, back.GetFloat("tiny"));
     }
 
+    [Theory]
+    [InlineData("""{"money":500,"MaxLenght":20.5}""")]
+    [InlineData("\u4e2d\u6587 \"q\" \n line")]
+    [InlineData("")]
+    public void A_text_set_as_utf8_reads_back_and_is_stored_exactly_as_a_string(string text)
+    {
+        using var dir = new TempFolder();
+        var asString = new FilePreferences(dir.File("string.dat"));
+        var asUtf8 = new FilePreferences(dir.File("utf8.dat"));
+        asString.SetString("k", text);
+        // Set longer first: the store fills its buffer again in place.
+        asUtf8.SetUtf8String("k", Encoding.UTF8.GetBytes(text + " and a longer tail before it"));
+        asUtf8.SetUtf8String("k", Encoding.UTF8.GetBytes(text));
+        Assert.Equal(text, asUtf8.GetString("k", "none"));
+
+        asString.Save();
+        asUtf8.Save();
+        asString.Flush();
+        asUtf8.Flush();
+
+        Assert.Equal(File.ReadAllBytes(dir.File("string.dat")), File.ReadAllBytes(dir.File("utf8.dat")));
+        Assert.Equal(text, new FilePreferences(dir.File("utf8.dat")).GetString("k", "none"));
+    }
+
+    [Fact]
+    public void A_save_keeps_the_utf8_text_it_was_given_while_the_store_moves_on()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        var prefs = new FilePreferences(path);
+        for (var i = 0; i < 200; i++)
+        {
+            prefs.SetUtf8String("record", Encoding.UTF8.GetBytes($"saved {i}"));
+            prefs.Save();
+            // Changed after the save and never saved: the file must not pick it up.
+            prefs.SetUtf8String("record", Encoding.UTF8.GetBytes($"later {i}"));
+        }
+        prefs.Flush();
+        Assert.Equal("saved 199", new FilePreferences(path).GetString("record"));
+        Assert.Equal("later 199", prefs.GetString("record"));
+
+        // Kinds can change under a key, and a deleted text leaves the file.
+        prefs.SetInt("record", 5);
+        prefs.SetUtf8String("other", "x"u8);
+        prefs.Save();
+        prefs.DeleteKey("other");
+        prefs.SetUtf8String("record", "text again"u8);
+        prefs.Save();
+        prefs.Flush();
+        var back = new FilePreferences(path);
+        Assert.Equal("text again", back.GetString("record"));
+        Assert.False(back.HasKey("other"));
+
+        Assert.Throws<ArgumentException>(() => prefs.SetUtf8String("bad", [0xC3, 0x28]));
+    }
+
     [Fact]
     public void Defaults_apply_to_absent_keys_and_to_keys_of_another_kind()
     {

@@ -250,4 +250,59 @@ public class TweenTests
         Assert.True(done);
         Assert.Equal(new Vector3(3), o.Transform.LocalScale);
     }
+
+    public enum EndBeforeRestart { Playing, Completed, KilledThisFrame, KilledAndGone }
+
+    [Theory]
+    [InlineData(EndBeforeRestart.Playing)]
+    [InlineData(EndBeforeRestart.Completed)]
+    [InlineData(EndBeforeRestart.KilledThisFrame)]
+    [InlineData(EndBeforeRestart.KilledAndGone)]
+    public void A_restarted_tween_plays_again_once_from_the_current_value(EndBeforeRestart end)
+    {
+        var host = new HeadlessHost(frameTime: Frame);
+        var o = new SceneObject("Icon");
+        var completions = 0;
+        var t = Tween.ScaleTo(o.Transform, Vector3.One, 1f).SetEase(Ease.Linear).SetDelay(0.25f).OnComplete(() => completions++);
+        o.Transform.LocalScale = new Vector3(2);
+        switch (end)
+        {
+            case EndBeforeRestart.Playing: host.Run(10); break;
+            case EndBeforeRestart.Completed: host.Run(30); break;
+            case EndBeforeRestart.KilledThisFrame: host.Run(10); t.Kill(); break;
+            case EndBeforeRestart.KilledAndGone: host.Run(10); t.Kill(); host.Run(2); break;
+        }
+        var completedBefore = completions;
+
+        o.Transform.LocalScale = new Vector3(3);
+        Assert.Same(t, t.Restart());
+        Assert.True(t.IsPlaying);
+        Assert.Equal(1, host.World.Tweens.ActiveCount);
+
+        // Restarted between frames, as a new tween is: the delay (4 frames) again, then half the way in 8 frames.
+        host.Run(4 + 8);
+        Assert.Equal(new Vector3(2), o.Transform.LocalScale);
+        host.Run(8);
+        Assert.Equal(Vector3.One, o.Transform.LocalScale);
+        Assert.True(t.IsComplete);
+        host.Run(4);
+        Assert.Equal(completedBefore + 1, completions);
+        Assert.Equal(0, host.World.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_restarted_float_tween_goes_from_its_own_start_again()
+    {
+        var host = new HeadlessHost(frameTime: Frame);
+        var o = new SceneObject("Counter");
+        var seen = new List<float>();
+        var t = Tween.FloatTo(o, 10, 20, 0.5f, seen.Add).SetEase(Ease.Linear);
+        host.RunSeconds(0.75f);
+        seen.Clear();
+
+        t.Restart();
+        host.Run(4);
+
+        Assert.Equal([11.25f, 12.5f, 13.75f, 15f], seen);
+    }
 }

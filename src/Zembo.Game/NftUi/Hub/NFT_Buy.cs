@@ -47,6 +47,7 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
             if (_productData is not { } product) return;
             if (PriceText != null) PriceText.Value = NftShopTexts.Price(product);
             next?.SetData(Preview(product));
+            if (next?.TokenText != null) next.TokenText.Value = OfferName(product);
         }, this);
     }
 
@@ -74,10 +75,19 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
     public void OnCLAIMBtn()
     {
         if (_lock || _productData is not { productId: { } productId } product) return;
-        var zembo = Preview(product).IDName;
-        NftPanels.Confirm("BUY A ZEMBO", $"Buy Zembo {zembo} for {NftShopTexts.Amount(product)}? It takes the place of the Zembo you use now.", "BUY",
+        var zembo = OfferName(product) == NewZembo ? "a new Zembo" : "Zembo " + OfferName(product);
+        NftPanels.Confirm("BUY A ZEMBO", $"Buy {zembo} for {NftShopTexts.Amount(product)}? It takes the place of the Zembo you use now.", "BUY",
             () => Order(productId, zembo));
     }
+
+    public const string NewZembo = "NEW";
+
+    /// <summary>
+    /// The number the offer shows: the token on sale when the product names one; otherwise the Zembo is
+    /// minted on purchase, its number is not known yet, and the product's own id must not pass for it.
+    /// </summary>
+    public static string OfferName(ProductData product) =>
+        product.properties is { tokenId: not 0 } p ? "#" + p.tokenId.ToString(System.Globalization.CultureInfo.InvariantCulture) : NewZembo;
 
     private void Order(string productId, string zembo)
     {
@@ -99,7 +109,7 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
             Log.Info("购买完成:" + result.data?.orderId);
             // Left open, a live BUY invites buying a second Zembo by accident.
             if (!SceneObject.IsDestroying) Destroy(SceneObject);
-            NftPanels.Message("ZEMBO BOUGHT", $"Zembo {zembo} is yours. Find it in your Zembo list.", false);
+            NftPanels.Message("ZEMBO BOUGHT", $"{char.ToUpperInvariant(zembo[0])}{zembo[1..]} is yours. Find it in your Zembo list.", false);
         }, null);
     }
 

@@ -20,8 +20,7 @@ public sealed class NFT_ZembosCard : Component
         if (Icon != null)
         {
             NftPanels.SetShown(Icon, true);
-            if (string.IsNullOrEmpty(data.avatar)) Icon.SetData(data);
-            else Icon.SetAvatar(data.avatar);
+            Icon.Draw(data);
         }
         var p = data.ZembosProperties;
         if (TokenText != null) TokenText.Value = data.IDName;

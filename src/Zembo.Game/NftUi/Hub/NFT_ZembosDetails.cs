@@ -72,7 +72,7 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
     {
         if (_curIndex < 0 || _curIndex >= _datas.Count) return;
         var data = _datas[_curIndex];
-        Image?.SetData(data);
+        Image?.Draw(data);
         NftPanels.SetShown(UseBtn, data.ID != _usedid);
         NftPanels.SetShown(AdvTag, data.type != 0);
         var p = data.ZembosProperties;

@@ -49,6 +49,13 @@ public sealed class NFT_ZembosImage : Component
         }
     }
 
+    /// <summary>Draws the Zembo the one way every screen does: from its layers when it has a layer code, else its downloaded picture.</summary>
+    public void Draw(NFTSData data)
+    {
+        if (string.IsNullOrEmpty(data.avatar)) SetData(data);
+        else SetAvatar(data.avatar);
+    }
+
     /// <summary>Downloads the Zembo's picture into the first layer, the others hidden.</summary>
     public void SetData(NFTSData data)
     {

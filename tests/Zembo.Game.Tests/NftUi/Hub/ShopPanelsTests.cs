@@ -67,6 +67,23 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     }
 
     [Fact]
+    public void An_offer_minted_on_purchase_shows_no_number_rather_than_the_products_id()
+    {
+        Zembos("1", Zembo(1, 0));
+        Products(Product("3", "Zembo", 2, "10", tokenId: 0));
+        Ok("product:buy", """{"orderId":"ORD-3"}""");
+        var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
+        RunUntil(() => shop.Product != null && shop.next!.TokenText!.Value.Length > 0, "the offer");
+
+        Assert.Equal(NFT_Buy.NewZembo, shop.next!.TokenText!.Value);
+        Click(shop.BuyBtn);
+        HubUi.Confirm(Host, "Buy a new Zembo for 10 USDC?");
+        RunUntil(() => HubUi.Panel<NFT_QuestionMarkTips>() != null, "the purchase");
+
+        Assert.Equal("A new Zembo is yours. Find it in your Zembo list.", HubUi.Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
+    }
+
+    [Fact]
     public void Cancelling_the_question_buys_nothing()
     {
         Zembos("1", Zembo(1, 0));
@@ -195,6 +212,7 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
         var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
         RunUntil(() => shop.PriceText!.Value.Length > 0 && shop.last!.TokenText!.Value.Length > 1, "the offer");
         Assert.Equal("$10", shop.PriceText!.Value);
+        Assert.Equal(NFT_Buy.NewZembo, shop.next!.TokenText!.Value);
         shop.Close();
 
         var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;

@@ -100,6 +100,22 @@ public sealed class ZemboListFakeTests : HubFakeTest
     }
 
     [Fact]
+    public void A_layered_Zembo_is_drawn_from_its_layers_in_the_details_as_on_its_card()
+    {
+        const string code = "0307000000000000000000000a";
+        Zembos("1", Zembo(1, 0, avatar: code));
+        var list = OpenList(1);
+        Click(Items(list)[0].DetailsBtn);
+        var details = HubUi.Panel<NFT_ZembosDetails>()!;
+
+        var layers = details.Image!.Images;
+        Assert.Equal(ZemboLayerSprites.PathOf(1, 3), layers[0]!.Sprite!.Name);
+        Assert.Equal(ZemboLayerSprites.PathOf(2, 7), layers[1]!.Sprite!.Name);
+        Assert.Equal(ZemboLayerSprites.PathOf(13, 10), layers[12]!.Sprite!.Name);
+        Assert.Equal(Items(list)[0].Zembo!.Icon!.Images[0]!.Sprite!.Name, layers[0]!.Sprite!.Name);
+    }
+
+    [Fact]
     public void Use_from_the_details_redraws_them_and_rebuilds_the_open_list()
     {
         Zembos("1", Zembo(1, 0), Zembo(2, 1));

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zembo.Bench.Casual;
+
+/// <summary>
+/// The play frames of <see cref="PlayFrameBenchmarks"/> without the harness: drawing and paying frames
+/// alternate in short blocks (so a loaded machine meets both alike), and each kind reports its median
+/// time and the bytes allocated per frame, on the frame thread and in the whole process (the
+/// preferences writer included). Then the paying frame's parts on their own: the save and the
+/// counter refresh. <c>dotnet run -c Release --project bench/Zembo.Bench -- play-frames [frames each way] [disk|memory]</c>.
+/// </summary>
+public static class PlayFrameProbe
+{
+    private const int Block = 50;
+
+    public static int Run(string[] args)
+    {
+        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20_000;
+        var onDisk = args.Length <= 1 || args[1] != "memory";
+        var bench = new PlayFrameBenchmarks { OnDisk = onDisk };
+        bench.Setup();
+        try
+        {
+            // Warm: the floating numbers' pool fills over their lifetime, the tween list and maps grow once.
+            for (var i = 0; i < 600; i++) { bench.PayingFrame(); bench.DrawingFrame(); }
+            Zembo.Engine.Platform.Ports.Preferences.Flush();
+
+            var drawing = new Tally();
+            var paying = new Tally();
+            for (var done = 0; done < frames; done += Block)
+            {
+                drawing.Measure(bench.DrawingFrame, Block);
+                paying.Measure(bench.PayingFrame, Block);
+            }
+            Zembo.Engine.Platform.Ports.Preferences.Flush();
+
+            Console.WriteLine($"store: {(onDisk ? "file" : "memory")}, {frames} frames each way, blocks of {Block}");
+            drawing.Print("drawing frame");
+            paying.Print("paying frame");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"paying / drawing (medians): {paying.Median / drawing.Median:F2}x"));
+
+            var save = new Tally();
+            var refresh = new Tally();
+            var game = UIRoot.Instance.FindUI<GameUI>()!;
+            for (var i = 0; i < 20; i++)
+            {
+                save.Measure(User.Instance.save, Block);
+                refresh.Measure(game.RefreshMoney, Block);
+            }
+            Zembo.Engine.Platform.Ports.Preferences.Flush();
+            save.Print("User.save()");
+            refresh.Print("RefreshMoney()");
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+        return 0;
+    }
+
+    private sealed class Tally
+    {
+        private readonly List<double> _blockMicros = [];
+        private long _frames, _threadBytes, _totalBytes;
+
+        public double Median
+        {
+            get
+            {
+                var sorted = _blockMicros.Order().ToList();
+                return sorted[sorted.Count / 2];
+            }
+        }
+
+        public void Measure(Action frame, int count)
+        {
+            var thread0 = GC.GetAllocatedBytesForCurrentThread();
+            var total0 = GC.GetTotalAllocatedBytes(precise: true);
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < count; i++) frame();
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            _threadBytes += GC.GetAllocatedBytesForCurrentThread() - thread0;
+            _totalBytes += GC.GetTotalAllocatedBytes(precise: true) - total0;
+            _frames += count;
+            _blockMicros.Add(elapsed.TotalMicroseconds / count);
+        }
+
+        public void Print(string name) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-16} median {Median,8:F2} µs/frame   allocated {(double)_threadBytes / _frames,8:F1} B/frame on the frame thread, {(double)_totalBytes / _frames,8:F1} B/frame in the process"));
+    }
+}
