@@ -1,6 +1,5 @@
-using System.Text.Json.Nodes;
-using Zembo.GameServer.Mail;
 using Zembo.GameServer.Tests.Support;
+using Zembo.Testing.GameServer;
 
 namespace Zembo.GameServer.Tests;
 
@@ -8,7 +7,7 @@ namespace Zembo.GameServer.Tests;
 public class SessionTests
 {
     private static string LastCode(TestServer server, string email) =>
-        File.ReadAllLines(Path.Combine(server.DataFolder, VerificationMailer.OutboxFile)).Select(l => JsonNode.Parse(l)!).Last(m => m.Text("to") == email).Text("code");
+        MailOutbox.LastCodeFor(server.DataFolder, email) ?? throw new InvalidOperationException($"no code was mailed to {email}");
 
     [Fact]
     public async Task Logout_revokes_only_the_calling_token()
