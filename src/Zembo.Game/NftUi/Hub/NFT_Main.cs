@@ -21,9 +21,7 @@ public sealed class NFT_Main : Component, UIInterface
     public Button? PurchaseBtn;
     public Button? EnergyBtn;
     public Button? SignInBtn;
-
-    /// <summary>When the stamina of the Zembo in use is full again; hidden while none is in use.</summary>
-    public Text? StaminaTimeText;
+    public Text? StaminaTimerText;
 
     private static NFT_Main? _instance;
     private NFTSData? _inUse;
@@ -60,8 +58,6 @@ public sealed class NFT_Main : Component, UIInterface
     {
         SceneObject.SetActive(true);
         NftPanels.SetShown(HeadIcon, false);
-        _inUse = null;
-        NftPanels.SetShown(StaminaTimeText, false);
         if (BlanceText != null) BlanceText.Value = "$0";
         RefreshBalance();
         RefreshAvatar();
@@ -73,21 +69,31 @@ public sealed class NFT_Main : Component, UIInterface
 
     public void Close() => Destroy(SceneObject);
 
-    /// <summary>Shows the energy button only while a Zembo of non-zero type is in use, and the refill time of the Zembo in use.</summary>
+    /// <summary>Shows the energy button only while a Zembo of non-zero type is in use.</summary>
     public void RefreshEnergyBtn()
     {
         NftPanels.SetShown(EnergyBtn, false);
+        if (StaminaTimerText != null) StaminaTimerText.Value = "";
+        _inUse = null;
         ZemboInUse.Find(this, this, inUse =>
         {
             if (inUse is { type: not 0 }) NftPanels.SetShown(EnergyBtn, true);
             _inUse = inUse;
-            StaminaTimer.Show(StaminaTimeText, _inUse, NFT.Utility.MillisecondNow());
+            if (inUse?.ZembosProperties is not { stamina: > 0 } properties || StaminaTimerText == null) return;
+            Game.Instance.Game_Stamina(stamina =>
+            {
+                // The list's refill time is exact; without one the line is estimated from the stamina now.
+                if (stamina is { success: true } && StaminaTimerText != null)
+                    StaminaTimerText.Value = StaminaTimer.Line(inUse, NFT.Utility.MillisecondNow()) ?? StaminaTimer.Text(stamina.data, properties.stamina);
+            }, this);
         });
     }
 
     protected override void Update()
     {
-        StaminaTimer.Show(StaminaTimeText, _inUse, NFT.Utility.MillisecondNow());
+        // Once the line is up, a refill time from the list counts down.
+        if (StaminaTimerText is { Value.Length: > 0 } && StaminaTimer.Line(_inUse, NFT.Utility.MillisecondNow()) is { } line && line != StaminaTimerText.Value)
+            StaminaTimerText.Value = line;
         var money = global::User.Instance.Data.money;
         // Written only when it changes, so an idle menu builds no text each frame.
         if (GoldText == null || (money == _shownMoney && GoldText.Value.Length > 0)) return;

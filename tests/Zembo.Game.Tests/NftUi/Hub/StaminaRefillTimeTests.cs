@@ -40,20 +40,22 @@ public sealed class StaminaRefillTimeTests : HubFakeTest
     {
         Ok("assets:balance", "[]");
         Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
+        Ok("game:stamina", "3");
         Zembos("2", WithStamina(Zembo(1, 0), 10, 0), WithStamina(Zembo(2, 1), 3, 8_640_000));
         var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
         hub.Show();
-        Assert.False(HubUi.Shown(hub.StaminaTimeText));
+        Assert.Equal("", hub.StaminaTimerText!.Value);
 
-        RunUntil(() => HubUi.Shown(hub.StaminaTimeText), "the refill time");
-        Assert.Equal("Full again in about 2 h 24 min", hub.StaminaTimeText!.Value);
+        RunUntil(() => hub.StaminaTimerText.Value.Length > 0, "the refill time");
+        // The list's time, not the estimate from 3 of 10 (about 16 h 48 min at a day per bar).
+        Assert.Equal("Full again in about 2 h 24 min", hub.StaminaTimerText.Value);
 
         _clock = Now.AddHours(2).AddMinutes(23).AddSeconds(30);
         Host.Step();
-        Assert.Equal("Full again in about 1 min", hub.StaminaTimeText.Value);
+        Assert.Equal("Full again in about 1 min", hub.StaminaTimerText.Value);
         _clock = Now.AddHours(3);
         Host.Step();
-        Assert.Equal("Stamina full", hub.StaminaTimeText.Value);
+        Assert.Equal("Stamina full", hub.StaminaTimerText.Value);
     }
 
     [Theory]
@@ -63,12 +65,14 @@ public sealed class StaminaRefillTimeTests : HubFakeTest
     {
         Ok("assets:balance", "[]");
         Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
+        Ok("game:stamina", "3");
         Zembos(inUse, WithStamina(Zembo(1, 0), 3, 60_000));
         var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
         hub.Show();
         RunUntil(() => Requests("nfts:myZembos") == 2, "the two lists");
         RunUntilAnswered();
-        Assert.False(HubUi.Shown(hub.StaminaTimeText));
+        Host.Step();
+        Assert.Equal("", hub.StaminaTimerText!.Value);
     }
 
     [Fact]
