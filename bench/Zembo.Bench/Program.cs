@@ -1,3 +1,4 @@
+if (args.Length > 0 && args[0] == "window-play") return Zembo.Bench.Desktop.WindowPlayFrames.Run(args[1..]);
 if (args.Length > 0 && args[0] == "play-frames") return Zembo.Bench.Casual.PlayFrameProbe.Run(args[1..]);
 if (args.Length > 0 && args[0] == "startup") return Zembo.Bench.Startup.StartupRace.Run(args[1..]);
 if (args.Length > 0 && args[0] == "chain") return await Zembo.Bench.Server.ChainBench.RunAsync(args[1..]);

@@ -67,6 +67,32 @@ public class ZemboTests
     }
 
     [Fact]
+    public async Task The_zembo_list_says_the_stamina_now_and_when_it_is_full_again()
+    {
+        await using var server = await TestServer.StartAsync(FastLevels);
+        var player = await server.RegisterAsync();
+        async Task<(long Value, long FullAt)> Listed()
+        {
+            var zembo = (await server.GetAsync("nfts:myZembos", player.Token)).Ok().AsArray().Single()!;
+            Assert.Equal((await server.GetAsync("game:stamina", player.Token)).Ok().GetValue<long>(), zembo.Long("staminaValue"));
+            return (zembo.Long("staminaValue"), zembo.Long("staminaFullAt"));
+        }
+        Assert.Equal((10L, 0L), await Listed());
+
+        // The first spent point starts the count; ten points come back over 24 hours, one every 2.4 hours.
+        var start = server.Clock.NowMs;
+        for (var i = 0; i < 3; i++) (await server.PostAsync("game:earnedCalculation", player.Token)).Ok();
+        var point = (long)TimeSpan.FromHours(2.4).TotalMilliseconds;
+        Assert.Equal((7L, start + 3 * point), await Listed());
+
+        server.Clock.Advance(TimeSpan.FromHours(2.5));
+        Assert.Equal((8L, start + 3 * point), await Listed());
+
+        server.Clock.Advance(TimeSpan.FromHours(5));
+        Assert.Equal((10L, 0L), await Listed());
+    }
+
+    [Fact]
     public async Task Health_that_ran_out_refuses_with_SD071_before_stamina_is_looked_at()
     {
         await using var server = await TestServer.StartAsync(FastLevels);

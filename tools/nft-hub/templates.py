@@ -369,7 +369,8 @@ def nft_main():
         HeadIcon=ref("NFT_Main/TopBar/HeadBtn/HeadIcon", "Image"), GoldText=ref("NFT_Main/TopBar/GoldPill/GoldText", "Text"),
         CoinBtn=ref("NFT_Main/TopBar/BalancePill", "Button"), CommunityBtn=ref("NFT_Main/Buttons/CommunityBtn", "Button"),
         GuideFlowBtn=ref("NFT_Main/Buttons/GuideFlowBtn", "Button"), PurchaseBtn=ref("NFT_Main/Buttons/PurchaseBtn", "Button"),
-        EnergyBtn=ref("NFT_Main/Buttons/EnergyBtn", "Button"), SignInBtn=ref("NFT_Main/Buttons/SignInBtn", "Button"))], [
+        EnergyBtn=ref("NFT_Main/Buttons/EnergyBtn", "Button"), SignInBtn=ref("NFT_Main/Buttons/SignInBtn", "Button"),
+        StaminaTimerText=ref("NFT_Main/StaminaTimerText", "Text"))], [
         node("TopBar", at(0, -24, 1040, 170, (0.5, 1), (0.5, 1)), [image("#1E1746E6", radius=50)], [
             node("HeadBtn", at(24, 0, 136, 136, (0, 0.5), (0, 0.5)), [image(GOLD, radius=68, raycast=True), comp("Button")], [
                 node("HeadBack", inset(12), [image(HUB_RIM, radius=56)]),
@@ -386,6 +387,7 @@ def nft_main():
                 node("GoldText", at(30, 0, 230, 100), [text("0", 52, GOLD, align="MiddleRight", outline=HUB_INK)]),
             ]),
         ]),
+        node("StaminaTimerText", at(0, 330, 1000, 50, (0.5, 0), (0.5, 0)), [text("", 34, WHITE, outline=HUB_INK)]),
         node("Buttons", at(0, 120, 1040, 190, (0.5, 0), (0.5, 0)), [comp("HorizontalLayoutGroup", Spacing=20, ChildAlignment="MiddleCenter")], [
             hub_button("SignInBtn", -420, "SIGN IN", "calendar", GREEN, HUB_GREEN_DARK),
             hub_button("GuideFlowBtn", -210, "GUIDE", "guide", SLATE, SLATE_DARK),

@@ -158,7 +158,7 @@ public static class PlaySceneDraw
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     /// <summary>The first scene, then PLAY: the biggest level, the finger circling above it with the trail at full length.</summary>
-    private static HeadlessHost PlayScene(Vector2 screen)
+    internal static HeadlessHost PlayScene(Vector2 screen)
     {
         Zembo.Engine.Platform.Ports.Reset();
         Sdks.Reset();

@@ -15,7 +15,8 @@ internal static class AtomicFile
         Directory.CreateDirectory(folder);
         var temp = path + ".tmp";
 
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        // Unbuffered: the content goes in one write, and a buffer would be a fresh 4 KB for every save.
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
         if (unixMode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
         using (var stream = new FileStream(temp, options))
         {

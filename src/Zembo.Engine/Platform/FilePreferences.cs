@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -159,30 +160,46 @@ public sealed class FilePreferences : PreferenceStore, IThreadPoolWorkItem
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"nowhere ({e.Message})"; }
     }
 
-    internal static byte[] Encode(IReadOnlyDictionary<string, PreferenceValue> values)
+    // The writer's buffers, kept from round to round: only one writer runs at a time.
+    private readonly ArrayBufferWriter<byte> _body = new(1024);
+    private readonly ArrayBufferWriter<byte> _file = new(1024);
+    private Utf8JsonWriter? _json;
+
+    /// <summary>The file's bytes for <paramref name="values"/>, in the writer's buffers (valid until its next round).</summary>
+    private ReadOnlySpan<byte> Encode(Dictionary<string, PreferenceValue> values)
     {
-        using var body = new MemoryStream();
-        using (var json = new Utf8JsonWriter(body))
+        _body.ResetWrittenCount();
+        if (_json == null) _json = new Utf8JsonWriter(_body);
+        else _json.Reset(_body);
+        var json = _json;
+        json.WriteStartObject();
+        foreach (var (key, value) in values)
         {
-            json.WriteStartObject();
-            foreach (var (key, value) in values)
+            json.WriteStartObject(key);
+            switch (value.Kind)
             {
-                json.WriteStartObject(key);
-                switch (value.Kind)
-                {
-                    case PreferenceKind.String when value.Utf8 is { } utf8: json.WriteString("s", utf8.Span); break;
-                    case PreferenceKind.String: json.WriteString("s", value.Text); break;
-                    case PreferenceKind.Int: json.WriteNumber("i", value.Int); break;
-                    case PreferenceKind.Float: json.WriteNumber("f", value.Float); break;
-                }
-                json.WriteEndObject();
+                case PreferenceKind.String when value.Utf8 is { } utf8: json.WriteString("s", utf8.Span); break;
+                case PreferenceKind.String: json.WriteString("s", value.Text); break;
+                case PreferenceKind.Int: json.WriteNumber("i", value.Int); break;
+                case PreferenceKind.Float: json.WriteNumber("f", value.Float); break;
             }
             json.WriteEndObject();
         }
+        json.WriteEndObject();
+        json.Flush();
 
-        var bodyBytes = body.ToArray();
-        var header = string.Create(CultureInfo.InvariantCulture, $"{Magic} {FormatVersion} {bodyBytes.Length} {Convert.ToHexStringLower(SHA256.HashData(bodyBytes))}\n");
-        return [.. Encoding.ASCII.GetBytes(header), .. bodyBytes];
+        var body = _body.WrittenSpan;
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(body, hash);
+        Span<char> hex = stackalloc char[SHA256.HashSizeInBytes * 2];
+        Convert.TryToHexStringLower(hash, hex, out _);
+        _file.ResetWrittenCount();
+        var header = _file.GetSpan(128);
+        if (!System.Text.Unicode.Utf8.TryWrite(header, CultureInfo.InvariantCulture, $"{Magic} {FormatVersion} {body.Length} {hex}\n", out var written))
+            throw new InvalidOperationException("the preferences header did not fit its buffer");
+        _file.Advance(written);
+        _file.Write(body);
+        return _file.WrittenSpan;
     }
 
     internal static bool TryDecode(byte[] bytes, Dictionary<string, PreferenceValue> into, out string problem)

@@ -30,6 +30,15 @@ internal sealed record OwnedZembo(
         return value >= StaminaMax ? (StaminaMax, now) : (value, StaminaAt + gained * step);
     }
 
+    /// <summary>When the stamina of <see cref="StaminaNow"/> is full again: 0 when it is full already (or there is none to fill).</summary>
+    public long StaminaFullAt(long now, long fullRegenHours)
+    {
+        var (value, at) = StaminaNow(now, fullRegenHours);
+        if (StaminaMax <= 0 || value >= StaminaMax) return 0;
+        var step = Math.Max(1, fullRegenHours * 3_600_000 / StaminaMax);
+        return at + (StaminaMax - value) * step;
+    }
+
     public static OwnedZembo Read(Row r) => new(
         r.Long("id"), r.Long("user_id"), r.Text("name"), r.Long("level"), r.Long("quality"), r.Long("category"), r.Long("type"),
         r.Text("image"), r.Text("description"), r.Long("nft_id"), r.TextOrNull("token_address"), r.Long("mint_time"), r.Text("avatar"),

@@ -83,6 +83,14 @@ internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<Ec
 
     public (long Value, long At) Stamina(OwnedZembo zembo) => zembo.StaminaNow(clock.NowMs, economy.CurrentValue.StaminaFullRegenHours);
 
+    /// <summary>The record the client reads, with the stamina it has now and when that is full again.</summary>
+    public NftsData ToRecordNow(OwnedZembo zembo)
+    {
+        var now = clock.NowMs;
+        var hours = economy.CurrentValue.StaminaFullRegenHours;
+        return ToRecord(zembo) with { StaminaValue = zembo.StaminaNow(now, hours).Value, StaminaFullAt = zembo.StaminaFullAt(now, hours) };
+    }
+
     public static Task SetStaminaAsync(Tx tx, long zemboId, long value, long at) =>
         tx.ExecAsync("UPDATE zembos SET stamina_value = @v, stamina_at = @a WHERE id = @id", ("@v", value), ("@a", at), ("@id", zemboId));
 

@@ -20,13 +20,25 @@ internal static class AssetEndpoints
 
     public sealed record WithdrawRecordsPage(long Count, List<WithdrawRecord> List);
 
+    /// <summary>
+    /// One movement of the spending account for the history screen: what left it (<c>amount</c> of <c>assetsType</c>; for a
+    /// sign-in reward what came in), the <c>fee</c> taken, what arrived (<c>toAmount</c> of <c>toAssetsType</c>: the wallet's
+    /// share of a withdrawal, an exchange's other asset), and <c>status</c> "done", "pending" or "refunded".
+    /// </summary>
+    public sealed record AssetsRecord(string RecordId, string RecordType, long Time, string AssetsType, string Amount, string Fee,
+        string ToAssetsType, string ToAmount, string Status, string Description, string? TxHash, string? ChainState);
+
+    public sealed record AssetsRecordsPage(long Count, List<AssetsRecord> List);
+
     private const int MaxIds = 200;
+    private const int MaxPageSize = 100;
 
     public static IEndpointRouteBuilder MapAssetApi(this IEndpointRouteBuilder app)
     {
         app.MapCall("assets:balance", HttpMethods.Get, token: true, Balance);
         app.MapCall("assets:exchangeRate", HttpMethods.Get, token: true, ExchangeRate);
         app.MapCall("assets:exchange", HttpMethods.Post, token: true, Exchange);
+        app.MapCall("assets:records", HttpMethods.Get, token: true, Records);
         app.MapCall("withdraw:queryFee", HttpMethods.Get, token: true, QueryFee);
         app.MapCall("withdraw:apply", HttpMethods.Post, token: true, Apply);
         app.MapCall("withdraw:userRecords", HttpMethods.Get, token: true, UserRecords);
@@ -85,6 +97,22 @@ internal static class AssetEndpoints
         await call.Service<AssetService>().ExchangeAsync(call.UserId, from, amount, to, received, call.Http.RequestAborted);
         return Amount.Format(received);
     }
+
+    private static async Task<object?> Records(CallContext call)
+    {
+        var start = (int)call.Fields.RequiredLong("pageStart", 0, int.MaxValue);
+        var size = (int)call.Fields.RequiredLong("pageSize", 1, MaxPageSize);
+        var kind = call.Fields.Optional("recordType", 16) is { Length: > 0 } type
+            ? HistoryService.Kinds.Contains(type) ? type : throw RefusalException.BadInput($"unknown record type \"{type}\"")
+            : null;
+        var (count, page) = await call.Service<HistoryService>().PageAsync(call.UserId, kind, start, size, call.Http.RequestAborted);
+        return new AssetsRecordsPage(count, page.Select(e => new AssetsRecord(e.Id, e.Kind, e.Time, e.Asset, Amount.Format(e.Amount),
+            e.Fee == 0 ? "" : Amount.Format(e.Fee), e.ToAsset, e.ToAmount == 0 ? "" : Amount.Format(e.ToAmount), StatusName(e), e.Detail, e.TxHash, e.ChainState)).ToList());
+    }
+
+    private static string StatusName(HistoryService.Entry entry) => entry.Kind == HistoryService.Withdrawal
+        ? entry.Status switch { WithdrawalStatus.Pending => "pending", WithdrawalStatus.Refunded => "refunded", _ => "done" }
+        : "done";
 
     private static decimal Fee(CallContext call, string asset)
     {

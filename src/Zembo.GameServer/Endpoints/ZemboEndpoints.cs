@@ -17,9 +17,12 @@ internal static class ZemboEndpoints
         return app;
     }
 
-    private static async Task<object?> MyZembos(CallContext call) =>
-        (await call.Service<ZemboService>().ListWithMintsAsync(call.UserId, call.Http.RequestAborted))
-        .Select(z => ZemboService.ToRecord(z.Zembo) with { Minted = z.Mint?.State == OutboxRow.Confirmed, MintTx = z.Mint?.TxHash }).ToList();
+    private static async Task<object?> MyZembos(CallContext call)
+    {
+        var zembos = call.Service<ZemboService>();
+        return (await zembos.ListWithMintsAsync(call.UserId, call.Http.RequestAborted))
+            .Select(z => zembos.ToRecordNow(z.Zembo) with { Minted = z.Mint?.State == OutboxRow.Confirmed, MintTx = z.Mint?.TxHash }).ToList();
+    }
 
     /// <summary>The ID of the Zembo in use; empty when the player has none in use.</summary>
     private static async Task<object?> GetUsing(CallContext call)

@@ -44,6 +44,7 @@ internal static class GameServerSetup
         services.AddSingleton<AccountService>();
         services.AddSingleton<ZemboService>();
         services.AddSingleton<AssetService>();
+        services.AddSingleton<HistoryService>();
         services.AddSingleton<ShopService>();
         services.AddSingleton<CheckInService>();
         services.AddSingleton<EarningService>();

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Connections;
 namespace Zembo.GameServer.Hosting;
 
 /// <summary>The standalone server's own command line: its help text, and one-line errors for a failed start.</summary>
-public static class ServerCommandLine
+internal static class ServerCommandLine
 {
     public const string Help = """
         Usage: Zembo.GameServer [settings]

@@ -21,8 +21,10 @@ public sealed class NFT_Main : Component, UIInterface
     public Button? PurchaseBtn;
     public Button? EnergyBtn;
     public Button? SignInBtn;
+    public Text? StaminaTimerText;
 
     private static NFT_Main? _instance;
+    private NFTSData? _inUse;
     private int _shownMoney;
 
     /// <summary>The hub created last.</summary>
@@ -71,14 +73,27 @@ public sealed class NFT_Main : Component, UIInterface
     public void RefreshEnergyBtn()
     {
         NftPanels.SetShown(EnergyBtn, false);
+        if (StaminaTimerText != null) StaminaTimerText.Value = "";
+        _inUse = null;
         ZemboInUse.Find(this, this, inUse =>
         {
             if (inUse is { type: not 0 }) NftPanels.SetShown(EnergyBtn, true);
+            _inUse = inUse;
+            if (inUse?.ZembosProperties is not { stamina: > 0 } properties || StaminaTimerText == null) return;
+            Game.Instance.Game_Stamina(stamina =>
+            {
+                // The list's refill time is exact; without one the line is estimated from the stamina now.
+                if (stamina is { success: true } && StaminaTimerText != null)
+                    StaminaTimerText.Value = StaminaTimer.Line(inUse, NFT.Utility.MillisecondNow()) ?? StaminaTimer.Text(stamina.data, properties.stamina);
+            }, this);
         });
     }
 
     protected override void Update()
     {
+        // Once the line is up, a refill time from the list counts down.
+        if (StaminaTimerText is { Value.Length: > 0 } && StaminaTimer.Line(_inUse, NFT.Utility.MillisecondNow()) is { } line && line != StaminaTimerText.Value)
+            StaminaTimerText.Value = line;
         var money = global::User.Instance.Data.money;
         // Written only when it changes, so an idle menu builds no text each frame.
         if (GoldText == null || (money == _shownMoney && GoldText.Value.Length > 0)) return;

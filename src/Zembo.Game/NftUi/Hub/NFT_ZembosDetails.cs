@@ -85,10 +85,11 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
         FillAll(StaminaBars, 0);
         var full = p?.stamina ?? 0;
         if (StaminaTimerText != null) StaminaTimerText.Value = "";
-        // The server tells the stamina of the Zembo in use only; another one must not show it as its own.
         if (data.ID != _usedid)
         {
-            if (StaminaTimerText != null) StaminaTimerText.Value = NotInUse;
+            // "game:stamina" tells the stamina of the Zembo in use only; another one shows its own from the list, when the list has it.
+            if (data.staminaValue >= 0 && full > 0) FillAll(StaminaBars, (float)data.staminaValue / full);
+            if (StaminaTimerText != null) StaminaTimerText.Value = StaminaTimer.Line(data, NFT.Utility.MillisecondNow()) ?? NotInUse;
         }
         else
         {
@@ -99,11 +100,19 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
                 // A Zembo without stamina has nothing to fill; its bars stay empty.
                 if (result is not { success: true } || full <= 0) return;
                 FillAll(StaminaBars, (float)result.data / full);
-                if (StaminaTimerText != null) StaminaTimerText.Value = StaminaTimer.Text(result.data, full);
+                if (StaminaTimerText != null)
+                    StaminaTimerText.Value = StaminaTimer.Line(shown, NFT.Utility.MillisecondNow()) ?? StaminaTimer.Text(result.data, full);
             }, null);
         }
 
         FillAll(HealthBars, HealthFill(data, NFT.Utility.MillisecondNow()));
+    }
+
+    /// <summary>Counts the refill time down while the list gave one.</summary>
+    protected override void Update()
+    {
+        if (StaminaTimerText == null || _curIndex < 0 || _curIndex >= _datas.Count) return;
+        if (StaminaTimer.Line(_datas[_curIndex], NFT.Utility.MillisecondNow()) is { } line && line != StaminaTimerText.Value) StaminaTimerText.Value = line;
     }
 
     /// <summary>Health is a number of days: the bar empties linearly over them from the health start (or creation).</summary>

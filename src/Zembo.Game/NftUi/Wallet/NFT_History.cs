@@ -5,14 +5,18 @@ using Zembo.Engine.UI;
 
 /// <summary>
 /// What moved in the player's account, newest first: withdrawals to the wallet (with their chain
-/// transaction once there is one), purchases, and sign-in rewards. Each list comes from its own call,
+/// transaction once there is one), exchanges, purchases, and sign-in rewards. Each list comes from its own call,
 /// so one that fails leaves the others.
 /// </summary>
 public sealed class NFT_History : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_History";
     public const string Loading = "Loading...";
-    public const string Empty = "Nothing yet: transfers, purchases and sign-in rewards appear here.";
+    public const string Empty = "Nothing yet: transfers, exchanges, purchases and sign-in rewards appear here.";
+    public const string ExchangeRecords = "exchange";
+
+    /// <summary>The newest exchanges shown, as many as the server gives in one page.</summary>
+    public const string ExchangePage = "100";
 
     public Button? CloseBtn;
     public RectTransform? ListRoot;
@@ -41,7 +45,7 @@ public sealed class NFT_History : NftPanel, IBackHandler
         base.Show();
         _entries.Clear();
         var request = ++_request;
-        _pending = 3;
+        _pending = 4;
         Redraw();
         Withdraw.Instance.Withdraw_UserRecords([], result =>
             Add(request, result is { success: true, data.list: { } list } ? list.Select(Withdrawal) : []), this);
@@ -53,6 +57,8 @@ public sealed class NFT_History : NftPanel, IBackHandler
             Shop.Instance.Shop_trading_ordersMy(result =>
                 Add(request, result is { success: true, data: { } orders } ? orders.Select(o => Purchase(o, names)) : []), this);
         }, this);
+        Withdraw.Instance.Withdraw_AssetsRecords(ExchangeRecords, "0", ExchangePage, result =>
+            Add(request, result is { success: true, data.list: { } list } ? list.Select(Exchange) : []), this);
         Tasks.Instance.Tasks_List(list =>
         {
             if (NFT_SignIn.FindTask(list) is not { } task)
@@ -79,6 +85,10 @@ public sealed class NFT_History : NftPanel, IBackHandler
         if (w.txHash is { Length: > 0 } hash) detail += " · tx " + NFT_Blance.ShortAddress(hash);
         return new Entry(w.withdrawTime, "Transfer to wallet", detail);
     }
+
+    /// <summary>An exchange: what the spending account gave and what it got for it.</summary>
+    public static Entry Exchange(WithdrawAssetsRecordsData r) =>
+        new(r.time, "Exchange", $"{r.amount} {r.assetsType} → {r.toAmount} {r.toAssetsType} · {r.status ?? "done"}");
 
     public static Entry Purchase(ShopProductBuyData o, IReadOnlyDictionary<string, string> names)
     {

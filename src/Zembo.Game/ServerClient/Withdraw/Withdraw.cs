@@ -12,6 +12,7 @@ public class Withdraw : Singleton<Withdraw>
     public static string Withdraw_AssetsExchange_URL => NFTConfig.RootUrl + "assets:exchange";
     public static string Withdraw_AssetsBalance_URL => NFTConfig.RootUrl + "assets:balance";
     public static string Withdraw_AssetsExchangeRate_URL => NFTConfig.RootUrl + "assets:exchangeRate";
+    public static string Withdraw_AssetsRecords_URL => NFTConfig.RootUrl + "assets:records";
 
     public void Withdraw_AssetsBalance(Action<WithdrawAssetsBalanceResult?>? callback, Component? mono) =>
         ServerCall.Get<WithdrawAssetsBalanceResult>(Withdraw_AssetsBalance_URL, null, token: true, callback, mono,
@@ -34,6 +35,13 @@ public class Withdraw : Singleton<Withdraw>
 
     public void Withdraw_UpdateUnread(List<string> ids, Action<WithdrawUpdateUnreadResult?>? callback, Component? mono) =>
         ServerCall.Post(Withdraw_UpdateUnread_URL, [new("ids", JoinIds(ids))], token: true, callback, mono);
+
+    /// <summary>
+    /// The spending account's movements (withdrawals, exchanges, purchases, sign-in rewards), newest first, from <paramref name="pageStart"/>;
+    /// only those of <paramref name="recordType"/> ("exchange", ...) unless it is empty.
+    /// </summary>
+    public void Withdraw_AssetsRecords(string recordType, string pageStart, string pageSize, Action<WithdrawAssetsRecordsResult?>? callback, Component? mono) =>
+        ServerCall.Get(Withdraw_AssetsRecords_URL, [new("recordType", recordType), new("pageStart", pageStart), new("pageSize", pageSize)], token: true, callback, mono);
 
     internal static string JoinIds(IEnumerable<string>? ids) => ids is null ? "" : string.Join(",", ids);
 }

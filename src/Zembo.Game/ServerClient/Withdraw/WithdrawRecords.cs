@@ -51,6 +51,35 @@ public class WithdrawUserRecordsList
     public List<WithdrawUserRecordsData>? list;
 }
 
+/// <summary>
+/// One movement of the spending account: <see cref="amount"/> of <see cref="assetsType"/> out of it (into it for a sign-in
+/// reward), the <see cref="fee"/> taken, and <see cref="toAmount"/> of <see cref="toAssetsType"/> that arrived elsewhere.
+/// <see cref="txHash"/> and <see cref="chainState"/> follow a withdrawal's transfer on chain when there is one.
+/// </summary>
+public class WithdrawAssetsRecordsData
+{
+    public string? recordId;
+    public string? recordType;
+    public long time;
+    public string? assetsType;
+    public string amount = "";
+    public string fee = "";
+    public string? toAssetsType;
+    public string toAmount = "";
+    public string? status;
+    public string? description;
+    public string? txHash;
+    public string? chainState;
+}
+
+public class WithdrawAssetsRecordsList
+{
+    public long count;
+    public List<WithdrawAssetsRecordsData>? list;
+}
+
+public class WithdrawAssetsRecordsResult : ResultEnvelope<WithdrawAssetsRecordsList>;
+
 public class WithdrawAssetsBalanceResult : ResultEnvelope<List<WithdrawAssetsBalanceData>>;
 
 public class WithdrawAssetsExchangeRateResult : ResultEnvelope<string>;

@@ -24,6 +24,12 @@ public class NFTSData
     public long createTime = -1;
     public string? avatar;
 
+    /// <summary>The stamina this Zembo has now, as the server counts it; −1 when the server does not say.</summary>
+    public long staminaValue = -1;
+
+    /// <summary>When its stamina is full again, in milliseconds since 1970-01-01 UTC; 0 when it is full.</summary>
+    public long staminaFullAt;
+
     private ZembosProperties? _properties;
     private ZembosPersonalized? _personalized;
 

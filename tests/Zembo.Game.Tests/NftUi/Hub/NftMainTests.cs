@@ -101,6 +101,21 @@ public sealed class NftMainFakeTests : HubFakeTest
     }
 
     [Theory]
+    [InlineData(5, 20, "Full again in about 18 h 0 min")]
+    [InlineData(20, 20, "Stamina full")]
+    public void The_hub_says_when_the_stamina_of_the_Zembo_in_use_is_full_again(long now, long max, string shown)
+    {
+        Ok("assets:balance", "[]");
+        Zembos("2", Zembo(1, 0), Zembo(2, 1, stamina: max));
+        Ok("game:stamina", now.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var hub = ShowHub();
+        RunUntil(() => hub.StaminaTimerText!.Value.Length > 0, "the stamina");
+
+        Assert.Equal(shown, hub.StaminaTimerText!.Value);
+        Assert.True(HubUi.Shown(hub.EnergyBtn));
+    }
+
+    [Theory]
     [InlineData("1", false, false)]
     [InlineData("2", false, true)]
     [InlineData("3", false, false)]

@@ -52,4 +52,46 @@ public sealed class HistoryTests : FakeServerScreenTest
         Assert.Empty(history.Entries);
         Assert.Equal(NFT_History.Empty, history.EmptyText!.Value);
     }
+
+    [Fact]
+    public void Exchanges_come_from_the_servers_records_of_that_kind_and_sort_in_with_the_rest()
+    {
+        Server.Reply("withdraw:userRecords", Ok("""{"count":1,"list":[{"withdrawId":"w1","withdrawTime":3000,"amount":"20","assetsType":"USDC","status":1,"description":""}]}"""));
+        Server.Reply("trading/orders:my", Ok("[]"));
+        Server.Reply("tasks:list", Ok("[]"));
+        Server.Reply("assets:records", Ok("""{"count":2,"list":[{"recordId":"e2","recordType":"exchange","time":4000,"assetsType":"ZUQ","amount":"50","toAssetsType":"USDC","toAmount":"0.005","status":"done"},{"recordId":"e1","recordType":"exchange","time":2000,"assetsType":"ZUQ","amount":"12000","toAssetsType":"USDC","toAmount":"1.2","status":"done"}]}"""));
+
+        var history = OpenHistory();
+
+        Assert.Equal(
+            [
+                ("Exchange", "50 ZUQ → 0.005 USDC · done"),
+                ("Transfer to wallet", "20 USDC · done"),
+                ("Exchange", "12000 ZUQ → 1.2 USDC · done"),
+            ],
+            history.Entries.Select(e => (e.Title, e.Detail)));
+        Assert.Contains("recordType=exchange&pageStart=0&pageSize=100", LastRequest("assets:records").RawUrl);
+    }
+}
+
+/// <summary>The history as the real server fills it.</summary>
+public sealed class HistoryReferenceTests(ReferenceServerFixture fixture) : ReferenceScreenTest(fixture), IClassFixture<ReferenceServerFixture>
+{
+    [Fact]
+    public void A_sign_in_reward_and_an_exchange_appear_newest_first()
+    {
+        RegisterAndLogIn();
+        var done = 0;
+        NFT.API.Tasks.Instance.Tasks_Do("1", r => { Assert.True(r is { success: true }); done++; }, null);
+        RunUntil(() => done == 1, "the sign-in");
+        NFT.API.Withdraw.Instance.Withdraw_AssetsExchange("ZUQ", "50", "USDC", r => { Assert.True(r is { success: true }, r?.msg); done++; }, null);
+        RunUntil(() => done == 2, "the exchange");
+
+        var history = Open<NFT_History>(NFT_History.Path);
+        RunUntil(() => !history.IsLoading, "the lists");
+
+        Assert.Equal(["Exchange", "Sign-in reward, day 1"], history.Entries.Select(e => e.Title));
+        Assert.Equal("50 ZUQ → 0.005 USDC · done", history.Entries[0].Detail);
+        Assert.Empty(Log.Errors);
+    }
 }

@@ -242,7 +242,8 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     public void An_exchange_shows_its_outcome_and_keeps_the_balance_line(bool success, string message)
     {
         var trade = OpenTrade();
-        Server.Reply("assets:exchange", success ? Ok("\"ok\"") : Refused("ZUQ balance too low"));
+        // Held back, so the second press surely lands while the first is on its way.
+        Server.Reply("assets:exchange", new CannedReply(200, success ? Ok("\"ok\"") : Refused("ZUQ balance too low"), Delay: TimeSpan.FromMilliseconds(300)));
         Type(trade.FormInput, "10.50");
 
         Press(trade.TradeBtn);
