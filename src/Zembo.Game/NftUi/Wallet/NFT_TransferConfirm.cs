@@ -101,11 +101,15 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
         }, null);
     }
 
-    /// <summary>The receipt of a withdrawal: what left, what it cost, what arrives, and its number.</summary>
+    /// <summary>What the receipt adds while the transfer still waits for the chain.</summary>
+    public const string OnItsWay = "On its way: the wallet holds it once the chain confirms; History shows its transaction.";
+
+    /// <summary>The receipt of a withdrawal: what left, what it cost, what arrives, its number, and whether it is still on its way.</summary>
     public static string Receipt(string sent, string fee, string received, WithdrawApplyData? data)
     {
         var lines = new List<string> { "Sent: " + sent, "Fee: " + fee, "Your wallet receives: " + received };
         if (data?.withdrawId is { Length: > 0 } id) lines.Add("Withdrawal " + id);
+        if (data?.status == WithdrawApplyData.Pending) lines.Add(OnItsWay);
         return string.Join("\n", lines);
     }
 }

@@ -24,7 +24,11 @@ public class WithdrawApplyData
     public long withdrawTime;
     public long amount;
     public string? assetsType;
-    public long status;
+
+    /// <summary><see cref="Pending"/> while the transfer waits for the chain, 1 once done; -1 when the reply names none.</summary>
+    public long status = -1;
+
+    public const long Pending = 0;
 }
 
 public class WithdrawUserRecordsData

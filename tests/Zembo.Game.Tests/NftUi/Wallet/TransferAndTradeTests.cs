@@ -133,6 +133,24 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     }
 
     [Theory]
+    [InlineData(",\"status\":0", "\n" + NFT_TransferConfirm.OnItsWay)]
+    [InlineData(",\"status\":1", "")]
+    [InlineData(",\"status\":2", "")]
+    [InlineData("", "")]
+    public void The_receipt_says_a_transfer_still_waiting_for_the_chain_is_on_its_way(string status, string tail)
+    {
+        var confirm = Confirm("20", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"USDC"}""")));
+        RunUntil(() => !confirm.IsLocked, "the fee");
+        Server.Reply("withdraw:apply", Ok("""{"withdrawId":"w1","amount":20000000,"assetsType":"USDC" """ + status + "}"));
+
+        Press(confirm.ConfirmBtn);
+        RunUntil(() => confirm.IsDestroyed, "the closing");
+
+        Assert.Equal("TRANSFER SENT", Tips!.TitelText!.Value);
+        Assert.Equal("Sent: 20 USDC\nFee: 0.5 USDC\nYour wallet receives: 19.5 USDC\nWithdrawal w1" + tail, Tips.ContextText!.Value);
+    }
+
+    [Theory]
     [InlineData("86.386543", "0.5", "85.886543")]
     [InlineData("1.123457", "0.5", "0.623457")]
     [InlineData("0.000001", "0.0000005", "0.0000005")]
