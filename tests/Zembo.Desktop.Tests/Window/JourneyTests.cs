@@ -15,6 +15,7 @@ public sealed class JourneyTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private static readonly EngineColor Green = EngineColor.FromHex("#3DDC84");
+    private static readonly EngineColor ClaimedDay = EngineColor.FromHex("#329875"); // the day's card under its green "claimed" cover
     private readonly string _folder = Directory.CreateTempSubdirectory("zembo-journey-").FullName;
 
     private int _shots;
@@ -26,7 +27,7 @@ public sealed class JourneyTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [XdotoolFact]
-    public void Play_to_earn_creates_a_wallet_checks_its_backup_and_signs_in()
+    public void Play_to_earn_creates_a_wallet_checks_its_backup_signs_in_and_claims_day_1()
     {
         using var game = new LiveWindow(Directory.CreateDirectory(Path.Combine(_folder, "work")).FullName, "--data-dir", Data, "--size", "540x960");
         var window = game.WaitForWindow(Patience);
@@ -59,12 +60,21 @@ public sealed class JourneyTests : IDisposable
         Click(game, window!, 270, 626); // CHECK
         Assert.True(game.WaitForOutput("钱包登陆成功", Patience), "the checked backup did not sign in:\n" + game.Output);
         Assert.Equal(signInsBefore + 1, ServerStore.SignIns(ServerFolder, wallet.Address));
-        Thread.Sleep(1500);
-        Screenshot(game, window!);
+        WaitForScreen(game, window!, new Vector2(170, 721), EngineColor.FromHex("#2ECC71"), "the gift's CLAIM button");
+        Click(game, window!, 270, 721); // CLAIM
+
+        // The daily sign-in opens after the gift: day 1 is the one to claim, and the server pays its 100 ZUQ.
+        WaitForScreen(game, window!, new Vector2(74, 488), EngineColor.FromHex("#FFD04A"), "day 1's CLAIM mark");
+        Assert.Equal(new Dictionary<string, string> { ["USDC"] = "100.0" }, ServerStore.Balances(ServerFolder, wallet.Address));
+        Click(game, window!, 108, 410); // day 1
+        WaitForScreen(game, window!, new Vector2(70, 460), ClaimedDay, "day 1, claimed");
+        Assert.True(Until(() => ServerStore.Balances(ServerFolder, wallet.Address).GetValueOrDefault("ZUQ") == "100.0"),
+            "the server paid no sign-in reward: " + string.Join(", ", ServerStore.Balances(ServerFolder, wallet.Address)));
+        AssertNotColourAt(Screenshot(game, window!), new Vector2(190, 460), ClaimedDay, "day 2, not yet claimed");
 
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(Patience));
-        Assert.DoesNotContain(words[6], game.Output);
+        Assert.DoesNotContain(wallet.Words, game.Output); // the words are shown, never logged
     }
 
     private static void Click(LiveWindow game, string window, int x, int y)

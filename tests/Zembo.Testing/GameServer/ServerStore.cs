@@ -34,6 +34,19 @@ public static class ServerStore
         return (long)count.ExecuteScalar()!;
     }
 
+    /// <summary>The spending balances of the wallet at <paramref name="address"/>'s account, by asset, as the server stores them.</summary>
+    public static IReadOnlyDictionary<string, string> Balances(string serverFolder, string address)
+    {
+        using var db = Open(serverFolder);
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT a.asset, a.balance FROM accounts a JOIN wallets w ON a.account = 'spend:' || w.user_id WHERE w.address = @a ORDER BY a.asset";
+        read.Parameters.AddWithValue("@a", address);
+        using var rows = read.ExecuteReader();
+        var balances = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        while (rows.Read()) balances[rows.GetString(0)] = rows.GetString(1);
+        return balances;
+    }
+
     private static SqliteConnection Open(string serverFolder)
     {
         var db = new SqliteConnection(new SqliteConnectionStringBuilder
