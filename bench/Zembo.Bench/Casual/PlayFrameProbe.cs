@@ -7,17 +7,18 @@ namespace Zembo.Bench.Casual;
 /// The play frames of <see cref="PlayFrameBenchmarks"/> without the harness: drawing and paying frames
 /// alternate in short blocks (so a loaded machine meets both alike), and each kind reports its median
 /// time and the bytes allocated per frame, on the frame thread and in the whole process (the
-/// preferences writer included). Then the paying frame's parts on their own: the save and the
-/// counter refresh. <c>dotnet run -c Release --project bench/Zembo.Bench -- play-frames [frames each way] [disk|memory]</c>.
+/// preferences writer included). Then the paying frame's parts on their own: the save, the counter
+/// refresh, and frames with the floating numbers of continuous paying on screen against frames with none. <c>dotnet run -c Release --project bench/Zembo.Bench -- play-frames [frames each way] [disk|memory] [block]</c>.
 /// </summary>
 public static class PlayFrameProbe
 {
-    private const int Block = 50;
 
     public static int Run(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20_000;
         var onDisk = args.Length <= 1 || args[1] != "memory";
+        // Blocks longer than a floating number's life (108 frames) measure continuous paying, as the harness does.
+        var block = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
         var bench = new PlayFrameBenchmarks { OnDisk = onDisk };
         bench.Setup();
         try
@@ -28,14 +29,14 @@ public static class PlayFrameProbe
 
             var drawing = new Tally();
             var paying = new Tally();
-            for (var done = 0; done < frames; done += Block)
+            for (var done = 0; done < frames; done += block)
             {
-                drawing.Measure(bench.DrawingFrame, Block);
-                paying.Measure(bench.PayingFrame, Block);
+                drawing.Measure(bench.DrawingFrame, block);
+                paying.Measure(bench.PayingFrame, block);
             }
             Zembo.Engine.Platform.Ports.Preferences.Flush();
 
-            Console.WriteLine($"store: {(onDisk ? "file" : "memory")}, {frames} frames each way, blocks of {Block}");
+            Console.WriteLine($"store: {(onDisk ? "file" : "memory")}, {frames} frames each way, blocks of {block}");
             drawing.Print("drawing frame");
             paying.Print("paying frame");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"paying / drawing (medians): {paying.Median / drawing.Median:F2}x"));
@@ -45,12 +46,29 @@ public static class PlayFrameProbe
             var game = UIRoot.Instance.FindUI<GameUI>()!;
             for (var i = 0; i < 20; i++)
             {
-                save.Measure(User.Instance.save, Block);
-                refresh.Measure(game.RefreshMoney, Block);
+                save.Measure(User.Instance.save, 50);
+                refresh.Measure(game.RefreshMoney, 50);
             }
             Zembo.Engine.Platform.Ports.Preferences.Flush();
             save.Print("User.save()");
             refresh.Print("RefreshMoney()");
+
+            // What continuous paying costs on top: the payment itself, and the ~108 floating numbers it keeps alive.
+            var paying108 = new Tally();
+            var drawing100 = new Tally();
+            var drawingNone = new Tally();
+            for (var round = 0; round < Math.Max(1, frames / 500); round++)
+            {
+                for (var i = 0; i < 200; i++) bench.PayingFrame();
+                paying108.Measure(bench.PayingFrame, 20);
+                drawing100.Measure(bench.DrawingFrame, 20);
+                for (var i = 0; i < 200; i++) bench.DrawingFrame();
+                drawingNone.Measure(bench.DrawingFrame, 20);
+            }
+            Zembo.Engine.Platform.Ports.Preferences.Flush();
+            paying108.Print("paying, ~108 numbers up");
+            drawing100.Print("drawing, ~100 numbers up");
+            drawingNone.Print("drawing, no number up");
         }
         finally
         {
@@ -87,6 +105,6 @@ public static class PlayFrameProbe
         }
 
         public void Print(string name) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-16} median {Median,8:F2} µs/frame   allocated {(double)_threadBytes / _frames,8:F1} B/frame on the frame thread, {(double)_totalBytes / _frames,8:F1} B/frame in the process"));
+            $"{name,-26} median {Median,8:F2} µs/frame   allocated {(double)_threadBytes / _frames,8:F1} B/frame on the frame thread, {(double)_totalBytes / _frames,8:F1} B/frame in the process"));
     }
 }

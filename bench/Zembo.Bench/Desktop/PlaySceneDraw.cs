@@ -101,12 +101,15 @@ public static class PlaySceneDraw
             Time(naiveFrame, Block, naive);
         }
 
+        var (build, plan) = CpuWork(world, renderer, screen, rounds * Block);
+
         var items = renderer.LastItemCount;
         Console.WriteLine($"play scene at {size[0]}x{size[1]}: {items} items ({sprites.Count} sprites and shapes, {texts.Count} texts, {textures.Length} textures), {rounds} rounds of {Block} frames each way");
         Console.WriteLine($"{"",-24} {"median µs",10} {"p10",8} {"p90",8}");
         Report("naive raw Raylib-cs loop", naive);
         Report("game renderer", ours);
         Console.WriteLine($"renderer: {renderer.TextureRuns} texture runs, {renderer.ScissorChanges} scissor changes a frame; naive loop: {NaiveSwitches(sprites)} texture switches among sprites, then the texts");
+        Console.WriteLine($"CPU work a frame (median): draw list build {build:F1} µs, draw plan {plan:F1} µs");
         Console.WriteLine($"ratio (median) {Median(ours) / Median(naive):F2}x; renderer allocated {allocated} B over {oursFrames} frames ({(double)allocated / oursFrames:F1} B per frame)");
 
         foreach (var t in textures) Raylib.UnloadTexture(t);
@@ -114,6 +117,24 @@ public static class PlaySceneDraw
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Median time of the two CPU steps of a frame on their own: rebuilding the draw list and planning the draws.</summary>
+    private static (double Build, double Plan) CpuWork(Zembo.Engine.Core.World world, UiRenderer renderer, Vector2 screen, int frames)
+    {
+        var list = new UiDrawList(world);
+        var build = new List<double>(frames);
+        var plan = new List<double>(frames);
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            list.Build();
+            build.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            start = Stopwatch.GetTimestamp();
+            renderer.PlanOnly(list.Items, screen);
+            plan.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+        }
+        return (Median(build), Median(plan));
     }
 
     private static int NaiveSwitches(List<NaiveSprite> sprites) => sprites.Where((s, i) => i > 0 && s.Texture != sprites[i - 1].Texture).Count();

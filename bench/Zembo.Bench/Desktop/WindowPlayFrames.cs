@@ -37,7 +37,7 @@ public static class WindowPlayFrames
         var game = UIRoot.Instance.FindUI<GameUI>()!;
         var finger = game.fingerControl;
 
-        // The finger circles around the same point as in the play scene, in window pixels (canvas 0,560 at half scale).
+        // The finger circles above the level, in the script's canvas units (origin at the centre, y up).
         var script = new StringBuilder();
         var centre = new Vector2(size.X / 2, size.Y / 2 - 280);
         script.AppendLine(CultureInfo.InvariantCulture, $"at 1 down {centre.X + 30} {centre.Y}");

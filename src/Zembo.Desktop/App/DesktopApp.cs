@@ -47,7 +47,7 @@ public static class DesktopApp
                 return 1;
             }
 
-            var server = EmbeddedServer.Start(options.ServerUrl, dataFolder);
+            var server = EmbeddedServer.Start(options.ServerUrl, dataFolder, options.Test);
             try
             {
                 // The world and its first scene need no window, so they load on a worker while the window opens.

@@ -6,7 +6,8 @@ using Zembo.GameServer.Hosting;
 namespace Zembo.Desktop.App;
 
 /// <summary>
-/// Chooses the game server of this run: the one named on the command line, or the bundled one. The
+/// Chooses the game server of this run: the one named on the command line; else, for the test build,
+/// the configured test server; else the bundled one. The
 /// bundled server starts in the background while the window opens: its loopback port is bound and
 /// listening at once, so its root is known from the start and a request sent before the server is up
 /// waits in the port's queue instead of failing.
@@ -19,8 +20,12 @@ internal sealed class EmbeddedServer : IAsyncDisposable
 
     private EmbeddedServer(Task<EmbeddedGameServer?> starting) => _starting = starting;
 
-    /// <summary>Fills <see cref="LaunchOptions"/>; returns the bundled server to dispose on exit, or null.</summary>
-    public static EmbeddedServer? Start(string? serverUrl, string dataFolder)
+    /// <summary>
+    /// Fills <see cref="LaunchOptions"/>; returns the bundled server to dispose on exit, or null. A named
+    /// server wins for the root even in the test build (<paramref name="test"/>); the test build without one
+    /// leaves the root, key and game id to the configured test server and starts nothing.
+    /// </summary>
+    public static EmbeddedServer? Start(string? serverUrl, string dataFolder, bool test = false)
     {
         if (serverUrl != null)
         {
@@ -28,6 +33,11 @@ internal sealed class EmbeddedServer : IAsyncDisposable
             // A registration made before the answer arrives waits for it, as it does for the bundled server's key.
             LaunchOptions.ServerIdentityFrom(RemoteServerIdentity.FetchAsync(serverUrl));
             Log.Info($"Using the game server at {serverUrl}");
+            return null;
+        }
+        if (test)
+        {
+            Log.Info("Test build: using the configured test server");
             return null;
         }
         Socket listener;

@@ -11,8 +11,11 @@ public static class CommandLine
         Usage: Zembo.Desktop [options]
 
           --data-dir DIR         keep saves, logs and screenshots in DIR (default: the user's data folder)
-          --server URL           use the game server at URL (its /api/v1/ root) instead of the bundled one
-          --test                 run as the test build (shows the "test version" label)
+          --server URL           use the game server at URL (its /api/v1/ root) instead of the bundled one;
+                                 it wins over --test for the root
+          --test                 run as the test build (shows the "test version" label); without --server
+                                 it uses the configured test server instead of the bundled one, with
+                                 --server it keeps the test key and game id for a server that publishes none
           --scene NAME           start the scene NAME instead of the first scene
           --screenshot FILE      after --frames frames, save the window as a PNG to FILE and exit
           --frames N             number of frames to run with --screenshot (default 60) or --script

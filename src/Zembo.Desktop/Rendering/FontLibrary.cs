@@ -74,7 +74,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public IGlyphMetrics BoldMetrics { get; }
 
-    /// <summary>Number of times the atlases were baked (the F3 overlay shows it).</summary>
+    /// <summary>Number of times the atlases were baked (the F3 overlay shows it); glyph widths change only then.</summary>
     public int Bakes { get; private set; }
 
     /// <summary>Notes the characters of <paramref name="text"/> so the next <see cref="Commit"/> bakes any new ones.</summary>

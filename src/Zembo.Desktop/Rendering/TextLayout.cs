@@ -32,8 +32,40 @@ public sealed class TextLayout
 
     public string Text { get; private set; } = "";
 
+    private readonly record struct Inputs(string Text, float FontSize, float Width, float Height, TextAnchor Alignment,
+        bool Wrap, bool BestFit, float MinFontSize, IGlyphMetrics Metrics, int MetricsVersion);
+
+    private Inputs? _built;
+
     /// <summary>Lays out <paramref name="text"/> in a box of <paramref name="width"/> x <paramref name="height"/>.</summary>
     public void Build(string text, float fontSize, float width, float height, TextAnchor alignment, bool wrap,
+        bool bestFit, float minFontSize, IGlyphMetrics metrics)
+    {
+        _built = null;
+        Lay(text, fontSize, width, height, alignment, wrap, bestFit, minFontSize, metrics);
+    }
+
+    /// <summary>
+    /// As <see cref="Build(string, float, float, float, TextAnchor, bool, bool, float, IGlyphMetrics)"/>, but keeps the
+    /// lines of the last build when every input is the same and the metrics are still at
+    /// <paramref name="metricsVersion"/> (the caller's count of changes to the widths they give).
+    /// </summary>
+    public void Build(string text, float fontSize, float width, float height, TextAnchor alignment, bool wrap,
+        bool bestFit, float minFontSize, IGlyphMetrics metrics, int metricsVersion)
+    {
+        var inputs = new Inputs(text, fontSize, width, height, alignment, wrap, bestFit, minFontSize, metrics, metricsVersion);
+        if (_built is { } last && Same(last, inputs)) return;
+        Lay(text, fontSize, width, height, alignment, wrap, bestFit, minFontSize, metrics);
+        _built = inputs;
+    }
+
+    // Exact comparison: float inputs that differ in any bit (or are NaN) lay the text out again.
+    private static bool Same(in Inputs a, in Inputs b) =>
+        string.Equals(a.Text, b.Text, StringComparison.Ordinal) && a.FontSize == b.FontSize && a.Width == b.Width && a.Height == b.Height
+        && a.Alignment == b.Alignment && a.Wrap == b.Wrap && a.BestFit == b.BestFit && a.MinFontSize == b.MinFontSize
+        && ReferenceEquals(a.Metrics, b.Metrics) && a.MetricsVersion == b.MetricsVersion;
+
+    private void Lay(string text, float fontSize, float width, float height, TextAnchor alignment, bool wrap,
         bool bestFit, float minFontSize, IGlyphMetrics metrics)
     {
         Text = text;

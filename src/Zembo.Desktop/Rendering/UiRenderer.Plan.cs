@@ -8,6 +8,14 @@ namespace Zembo.Desktop.Rendering;
 
 internal sealed partial class UiRenderer
 {
+    /// <summary>Plans the items as a frame would, drawing nothing (for measuring the planning on its own).</summary>
+    internal void PlanOnly(ReadOnlySpan<UiDrawItem> items, Vector2 screenSize)
+    {
+        _screen = screenSize;
+        Plan(items);
+        _plan.Order();
+    }
+
     /// <summary>Fills the plan with the items that draw anything: their texture, the pixels they may touch and their scissor.</summary>
     private void Plan(ReadOnlySpan<UiDrawItem> items)
     {
@@ -56,7 +64,7 @@ internal sealed partial class UiRenderer
         if (text.Value.Length == 0 && !showCaret) return null;
         var rect = item.LocalRect;
         var metrics = text.Bold ? _fonts.BoldMetrics : _fonts.Regular;
-        layout.Build(text.Value, text.FontSize, rect.Width, rect.Height, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics);
+        layout.Build(text.Value, text.FontSize, rect.Width, rect.Height, text.Alignment, text.Wrap, text.BestFit, text.MinFontSize, metrics, _fonts.Bakes);
         var margin = layout.FontSize * 0.5f + 4;
         var lines = layout.Lines;
         float left = rect.X, right = rect.XMax, top = rect.YMax, bottom = rect.Y;

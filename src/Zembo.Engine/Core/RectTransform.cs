@@ -52,10 +52,16 @@ public sealed class RectTransform
 
     internal Matrix3x2 LocalMatrixWithin(RectF parentRect) => MatrixAt(AnchorReferenceWithin(parentRect) + AnchoredPosition);
 
-    private Matrix3x2 MatrixAt(Vector2 position) =>
-        Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
-        * Matrix3x2.CreateRotation(LocalEulerAngles.Z * (MathF.PI / 180f))
-        * Matrix3x2.CreateTranslation(position.X, position.Y);
+    private Matrix3x2 MatrixAt(Vector2 position)
+    {
+        var angle = LocalEulerAngles.Z;
+        // Unturned (most of the UI): the product below without its multiplications. Adding zero turns
+        // a negative zero positive, as the sums inside the product do, so the result is the same to the bit.
+        if (angle == 0) return new Matrix3x2(LocalScale.X + 0f, 0, 0, LocalScale.Y + 0f, position.X + 0f, position.Y + 0f);
+        return Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
+            * Matrix3x2.CreateRotation(angle * (MathF.PI / 180f))
+            * Matrix3x2.CreateTranslation(position.X, position.Y);
+    }
 
     /// <summary>The pivot's position in the parent's local space.</summary>
     public Vector3 LocalPosition

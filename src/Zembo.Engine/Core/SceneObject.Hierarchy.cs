@@ -12,6 +12,9 @@ public sealed partial class SceneObject
 
     public SceneObject GetChild(int index) => _children[index];
 
+    /// <summary>The children without an interface call per read, for walks that change none of them (drawing).</summary>
+    internal ReadOnlySpan<SceneObject> ChildSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+
     /// <summary>Index among the parent's children (or among the scene's roots).</summary>
     public int SiblingIndex => Parent != null ? Parent._children.IndexOf(this) : World.RootIndex(this);
 

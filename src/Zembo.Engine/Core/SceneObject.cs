@@ -62,6 +62,9 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components without an interface call per read, for walks that change none of them (drawing).</summary>
+    internal ReadOnlySpan<Component> ComponentSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components);
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active || IsDestroyed) return;

@@ -108,8 +108,9 @@ public sealed class UiDrawList
         Button? button = null;
         InputField? input = null;
         var mask = false;
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
+        var components = o.ComponentSpan;
+        var graphics = false;
+        for (var i = 0; i < components.Length; i++)
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
@@ -124,6 +125,7 @@ public sealed class UiDrawList
                 case RectMask: mask = true; break;
                 case Button b: button ??= b; break;
                 case InputField f: input ??= f; break;
+                case Graphic: graphics = true; break;
             }
         }
 
@@ -155,8 +157,11 @@ public sealed class UiDrawList
                 _caretGraphic = caretText;
                 _caretIndex = input.CaretPosition;
             }
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is Graphic g && g.IsActiveAndEnabled) Emit(o, g, in branch);
+            if (graphics)
+            {
+                for (var i = 0; i < components.Length; i++)
+                    if (components[i] is Graphic g && g.IsActiveAndEnabled) Emit(o, g, in branch);
+            }
             // A mask cuts what lies under it, not its own graphic.
             if (mask)
             {
@@ -165,7 +170,7 @@ public sealed class UiDrawList
             }
         }
 
-        for (var i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), in branch);
+        foreach (var child in o.ChildSpan) Visit(child, in branch);
     }
 
     private void RecordTint(Button button, SceneObject o, bool groupInteractable)
@@ -184,7 +189,7 @@ public sealed class UiDrawList
             Array.Resize(ref _groupOfVisited, _visited.Length);
         }
         var colour = g.Color;
-        var group = _groups[branch.Group];
+        ref var group = ref _groups[branch.Group];
         _groupOfVisited[_visitedCount] = branch.Group;
         _visited[_visitedCount++] = new UiDrawItem
         {
@@ -200,7 +205,7 @@ public sealed class UiDrawList
             Raycastable = g.RaycastTarget && branch.Blocks,
             Interactable = branch.Interactable,
         };
-        _groups[branch.Group].Count++;
+        group.Count++;
     }
 
     private int AddGroup(int order, Canvas root, float scale)

@@ -65,6 +65,25 @@ public class EmbeddedServerTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_folder, "server")));
     }
 
+    [Theory]
+    [InlineData(null, true, null)]
+    [InlineData("http://example.test/api/v1/", true, "http://example.test/api/v1/")]
+    [InlineData("http://example.test/api/v1/", false, "http://example.test/api/v1/")]
+    public async Task A_named_server_wins_for_the_root_and_the_test_build_without_one_keeps_the_configured_test_server(
+        string? serverUrl, bool test, string? expectedRoot)
+    {
+        await using var server = EmbeddedServer.Start(serverUrl, _folder, test);
+        Assert.Null(server);
+        Assert.Equal(expectedRoot, LaunchOptions.ServerRoot);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "server")));
+        if (serverUrl == null)
+        {
+            // Nothing set by the launcher: the configured test root, key and game id stay in force.
+            Assert.Null(LaunchOptions.ServerRsaKeyXml);
+            Assert.Null(LaunchOptions.ServerGameId);
+        }
+    }
+
     [Fact]
     public async Task A_named_server_that_publishes_its_key_is_registered_with_that_key_and_the_configured_game_id()
     {

@@ -85,4 +85,82 @@ public class TextLayoutTests
         Assert.Equal(20, layout.Lines[0].Width);
         Assert.Equal(40, layout.Lines[0].X);
     }
+
+    /// <summary>Glyphs <see cref="Share"/> of the font size wide; counts the widths asked for.</summary>
+    private sealed class Counting : IGlyphMetrics
+    {
+        public float Share = 0.5f;
+        public int Calls;
+
+        public float Advance(int codePoint, float fontSize)
+        {
+            Calls++;
+            return fontSize * Share;
+        }
+    }
+
+    private static (float, float, float, int)[] Shape(TextLayout layout) =>
+        [.. layout.Lines.ToArray().Select(l => (l.Width, l.X, l.Top, l.Length)), (layout.FontSize, 0, 0, layout.Text.Length)];
+
+    [Fact]
+    public void VersionedBuild_KeepsLinesUntilAnInputOrTheMetricsVersionChanges()
+    {
+        var metrics = new Counting();
+        var layout = new TextLayout();
+        layout.Build("one two three", 20, 100, 100, TextAnchor.MiddleCenter, wrap: true, bestFit: true, 6, metrics, metricsVersion: 1);
+        var first = Shape(layout);
+        var calls = metrics.Calls;
+
+        layout.Build(new string("one two three".ToCharArray()), 20, 100, 100, TextAnchor.MiddleCenter, wrap: true, bestFit: true, 6, metrics, metricsVersion: 1);
+        Assert.Equal(calls, metrics.Calls);
+        Assert.Equal(first, Shape(layout));
+
+        // Wider glyphs under a new version are laid out again, as a fresh layout would.
+        metrics.Share = 0.8f;
+        layout.Build("one two three", 20, 100, 100, TextAnchor.MiddleCenter, wrap: true, bestFit: true, 6, metrics, metricsVersion: 2);
+        var fresh = new TextLayout();
+        fresh.Build("one two three", 20, 100, 100, TextAnchor.MiddleCenter, wrap: true, bestFit: true, 6, metrics);
+        Assert.Equal(Shape(fresh), Shape(layout));
+        Assert.NotEqual(first, Shape(layout));
+    }
+
+    public static TheoryData<string, float, float, float, TextAnchor, bool, bool, float> ChangedInputs => new()
+    {
+        { "one two four", 20, 100, 100, TextAnchor.UpperLeft, true, false, 6 },
+        { "one two three", 30, 100, 100, TextAnchor.UpperLeft, true, false, 6 },
+        { "one two three", 20, 60, 100, TextAnchor.UpperLeft, true, false, 6 },
+        { "one two three", 20, 100, 30, TextAnchor.LowerLeft, true, false, 6 },
+        { "one two three", 20, 100, 100, TextAnchor.MiddleRight, true, false, 6 },
+        { "one two three", 20, 100, 100, TextAnchor.UpperLeft, false, false, 6 },
+        { "one two three", 20, 100, 20, TextAnchor.UpperLeft, true, true, 6 },
+        { "one two three", 20, 100, 20, TextAnchor.UpperLeft, true, true, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangedInputs))]
+    public void VersionedBuild_LaysOutAgainWhenAnyInputChanges(string text, float size, float width, float height, TextAnchor anchor, bool wrap, bool bestFit, float min)
+    {
+        var layout = new TextLayout();
+        layout.Build("one two three", 20, 100, 20, TextAnchor.UpperLeft, wrap: true, bestFit: true, 6, Metrics, metricsVersion: 1);
+        layout.Build("one two three", 20, 100, 100, TextAnchor.UpperLeft, wrap: true, bestFit: false, 6, Metrics, metricsVersion: 1);
+
+        layout.Build(text, size, width, height, anchor, wrap, bestFit, min, Metrics, metricsVersion: 1);
+
+        var fresh = new TextLayout();
+        fresh.Build(text, size, width, height, anchor, wrap, bestFit, min, Metrics);
+        Assert.Equal(Shape(fresh), Shape(layout));
+    }
+
+    [Fact]
+    public void PlainBuild_AfterVersionedBuild_IsNotTakenForIt()
+    {
+        var metrics = new Counting();
+        var layout = new TextLayout();
+        layout.Build("abc", 20, 100, 100, TextAnchor.UpperLeft, wrap: true, bestFit: false, 0, metrics, metricsVersion: 1);
+        layout.Build("abcdef", 20, 100, 100, TextAnchor.UpperLeft, wrap: true, bestFit: false, 0, metrics);
+
+        layout.Build("abc", 20, 100, 100, TextAnchor.UpperLeft, wrap: true, bestFit: false, 0, metrics, metricsVersion: 1);
+
+        Assert.Equal(3, layout.Lines[0].Length);
+    }
 }

@@ -140,9 +140,11 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
         {
             if (hours < HoursBetweenClaims || _lock) return;
             _lock = true;
+            NftPanels.Busy(curBtn, true);
             Tasks.Instance.Tasks_Do(TaskId(task), done =>
             {
                 _lock = false;
+                NftPanels.Busy(curBtn, false);
                 if (done is not { success: true }) return;
                 Refresh(false);
                 var o = curBtn.SceneObject;

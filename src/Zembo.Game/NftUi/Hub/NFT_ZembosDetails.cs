@@ -146,10 +146,12 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
     {
         if (_lock || _curIndex >= _datas.Count) return;
         _lock = true;
+        NftPanels.Busy(UseBtn, true);
         var id = _datas[_curIndex].ID;
         Game.Instance.Game_SetUsingZembo(id, result =>
         {
             _lock = false;
+            NftPanels.Busy(UseBtn, false);
             if (result is not { success: true } || IsDestroyed) return;
             _usedid = id;
             RefreshInfo();

@@ -39,10 +39,12 @@ public sealed class NFT_ZembosItem : Component
     {
         if (_lock || _data == null) return;
         _lock = true;
+        NftPanels.Busy(UseBtn, true);
         var id = _data.ID;
         Game.Instance.Game_SetUsingZembo(id, result =>
         {
             _lock = false;
+            NftPanels.Busy(UseBtn, false);
             if (result is not { success: true }) return;
             _usedid = id;
             UIRoot.Instance.FindUI<NFT_ZembosList>()?.RefreshInfo(id);

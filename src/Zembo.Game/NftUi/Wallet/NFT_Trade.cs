@@ -102,6 +102,16 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
             NftPanels.Busy(TradeBtn, false);
             if (result == null) return;
             NftPanels.Message("", result.success ? ExchangeSuccess : PlayerTexts.Refusal(result), true);
+            if (result.success) OnExchanged();
         }, this);
+    }
+
+    // After an exchange the old amount and balance would invite exchanging it again.
+    private void OnExchanged()
+    {
+        if (SceneObject.IsDestroying) return;
+        if (FormInput != null) FormInput.Text = "";
+        Show();
+        if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Show();
     }
 }

@@ -91,15 +91,18 @@ public sealed class NftSignInFakeTests : HubFakeTest
     }
 
     [Fact]
-    public void A_second_press_while_the_claim_is_on_its_way_sends_nothing_more()
+    public void While_the_claim_is_on_its_way_the_day_rests_and_a_second_press_sends_nothing_more()
     {
         Records(25, 0);
         Server.Reply("tasks:do", new Support.CannedReply(200, """{"code":"0","data":[],"msg":"","success":true}""", Delay: TimeSpan.FromMilliseconds(300)));
         var panel = ShowPanel();
+        Assert.True(panel.SignInBtns[1].Interactable);
         Click(panel.SignInBtns[1]);
+        Assert.False(panel.SignInBtns[1].Interactable);
         Click(panel.SignInBtns[1]);
         RunUntil(() => panel.SignInBtns[1].SceneObject.Find("State/0")!.ActiveSelf, "the claim");
         Assert.Equal(1, Requests("tasks:do"));
+        Assert.True(panel.SignInBtns[1].Interactable);
     }
 
     [Fact]

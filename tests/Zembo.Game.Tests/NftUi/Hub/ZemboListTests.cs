@@ -115,6 +115,31 @@ public sealed class ZemboListFakeTests : HubFakeTest
         Assert.Equal(Items(list)[0].Zembo!.Icon!.Images[0]!.Sprite!.Name, layers[0]!.Sprite!.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_use_button_rests_while_its_call_is_on_its_way_and_takes_presses_again_after_a_refusal(bool fromDetails)
+    {
+        Zembos("1", Zembo(1, 0), Zembo(2, 1));
+        var list = OpenList(2);
+        Server.Reply("game:setUsingZembo", new CannedReply(200, """{"code":"SD004","data":null,"msg":"refused","success":false}""", Delay: TimeSpan.FromMilliseconds(300)));
+        Button use;
+        if (fromDetails)
+        {
+            Items(list)[1].OnDetailsBtn();
+            use = HubUi.Panel<NFT_ZembosDetails>()!.UseBtn!;
+        }
+        else use = Items(list)[1].UseBtn!;
+        Assert.True(use.Interactable);
+
+        Click(use);
+        Assert.False(use.Interactable);
+        RunUntil(() => use.Interactable, "the refusal");
+
+        Assert.Equal(1, Requests("game:setUsingZembo"));
+        Assert.True(HubUi.Shown(use));
+    }
+
     [Fact]
     public void Use_from_the_details_redraws_them_and_rebuilds_the_open_list()
     {

@@ -237,13 +237,15 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     }
 
     [Theory]
-    [InlineData(true, "Exchange Success")]
-    [InlineData(false, "ZUQ balance too low.")]
-    public void An_exchange_shows_its_outcome_and_keeps_the_balance_line(bool success, string message)
+    [InlineData(true, "Exchange Success", 2, "Balance:2", "")]
+    [InlineData(false, "ZUQ balance too low.", 1, "Balance:12", "10.50")]
+    public void An_exchange_shows_its_outcome_and_only_a_done_one_reloads_the_balance_and_clears_the_amount(
+        bool success, string message, int balanceRequests, string balanceLine, string amountLeft)
     {
         var trade = OpenTrade();
         // Held back, so the second press surely lands while the first is on its way.
         Server.Reply("assets:exchange", new CannedReply(200, success ? Ok("\"ok\"") : Refused("ZUQ balance too low"), Delay: TimeSpan.FromMilliseconds(300)));
+        Server.Reply("assets:balance", Ok("""[{"assetsType":"ZUQ","balance":"2.4","free":"2.4"},{"assetsType":"USDC","balance":"50.001","free":"40"}]"""));
         Type(trade.FormInput, "10.50");
 
         Press(trade.TradeBtn);
@@ -251,13 +253,17 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Assert.True(trade.IsTrading);
         Assert.False(trade.TradeBtn!.Interactable);
         RunUntil(() => Tips != null, "the outcome");
+        RunUntil(() => trade.PendingAnswers == 0, "the reloaded figures");
+        Host.Step();
 
         Assert.Equal(message, Tips!.ContextText!.Value);
         Assert.Equal(1, Requests("assets:exchange"));
         Assert.True(trade.TradeBtn.Interactable);
         Assert.Equal("from=ZUQ&amount=10.50&to=USDC", LastRequest("assets:exchange").Body);
-        Assert.Equal(1, Requests("assets:balance"));
-        Assert.Equal("Balance:12", trade.FormBlanceText!.Value);
+        Assert.Equal(balanceRequests, Requests("assets:balance"));
+        Assert.Equal(balanceLine, trade.FormBlanceText!.Value);
+        Assert.Equal(amountLeft, trade.FormInput!.Text);
+        Assert.Equal("1USDC = 10000ZUQ", trade.RateText!.Value);
     }
 
     [Fact]
