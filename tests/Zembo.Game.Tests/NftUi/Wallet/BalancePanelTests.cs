@@ -157,6 +157,28 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     }
 
     [Fact]
+    public void A_done_exchange_refreshes_the_balance_panel_behind_the_trade_while_the_trade_stays_open()
+    {
+        ReplyAll();
+        Server.Reply("assets:exchangeRate", Ok("\"0.0001\""));
+        Server.Reply("assets:exchange", Ok("\"ok\""));
+        var panel = OpenBalance();
+        var rounds = Requests("wallet:balance");
+        Press(panel.WalletBtn);
+        Press(panel.TradeBtn);
+        var trade = UIRoot.Instance.FindUI<NFT_Trade>()!;
+        RunUntil(() => trade.PendingAnswers == 0, "the trade's figures");
+        Type(trade.FormInput, "100");
+
+        Press(trade.TradeBtn);
+        RunUntil(() => Requests("wallet:balance") == rounds + 1, "the balance panel's refresh");
+        RunUntilAnswered();
+
+        Assert.False(trade.SceneObject.IsDestroying);
+        Assert.Equal(1, Requests("assets:exchange"));
+    }
+
+    [Fact]
     public void Esc_closes_the_top_most_panel_first_and_a_trade_closed_so_still_refreshes_the_balance()
     {
         ReplyAll();
