@@ -15,6 +15,8 @@ internal static class ScreenshotPixels
         Assert.True(near, $"{what} at {pixel}: expected {wanted}, got {actual}");
     }
 
+    public static bool IsColourAt(ImageResult image, Vector2 pixel, EngineColor expected) => Compare(image, pixel, expected).Near;
+
     public static void AssertNotColourAt(ImageResult image, Vector2 pixel, EngineColor unwanted, string what)
     {
         var (near, actual, _) = Compare(image, pixel, unwanted);
