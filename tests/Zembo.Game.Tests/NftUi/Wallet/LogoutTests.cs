@@ -51,6 +51,29 @@ public sealed class LogoutTests : FakeServerScreenTest
     }
 
     [Fact]
+    public void After_log_out_the_wallet_start_shown_by_play_to_earn_takes_presses()
+    {
+        NFTServer.Instance.LoginData = null;
+        Host.World.LoadSceneNow("Init");
+        Host.RunSeconds(1);
+        NFTServer.Instance.LoginData = new EmailLoginData { token = "tok-1", userId = 7, userName = "Player7", walletAddress = Address };
+        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        Server.Reply("user:logout", """{"code":"0","data":1,"msg":"","success":true}""");
+        var user = Open<NFT_User>(NFT_User.Path);
+        Press(user.LogoutBtn);
+        AnswerLogout(yes: true);
+        Host.RunSeconds(1);
+
+        Press(UIRoot.Instance.FindUI<MainUI>()!.Button_Earn);
+        RunUntil(() => IsOpen<NFT_WalletCreate>() && UIRoot.Instance.FindUI<NFT_OpenScreen>() == null, "the wallet start");
+        Host.Step();
+        Press(UIRoot.Instance.FindUI<NFT_WalletCreate>()!.LoginBtn);
+        Host.Step();
+
+        Assert.True(IsOpen<NFT_WalletLogin>(), "IMPORT WALLET did not open the import step");
+    }
+
+    [Fact]
     public void Logging_out_ends_the_session_on_the_server_and_forgets_the_login_even_while_the_server_does_not_answer()
     {
         Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
