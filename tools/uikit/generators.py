@@ -9,7 +9,7 @@ TOOLS = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 def load(script):
     """The module of tools/`script` (such as "nft-hub/templates.py"); its main block does not run."""
     name = "generator_" + script.removesuffix(".py").replace("/", "_").replace("-", "_")
-    spec = importlib.util.spec_from_file_location(name, os.path.join(TOOLS, script))
-    module = importlib.util.module_from_spec(spec)
-    spec.loader.exec_module(module)
+    found = importlib.util.spec_from_file_location(name, os.path.join(TOOLS, script))
+    module = importlib.util.module_from_spec(found)
+    found.loader.exec_module(module)
     return module
