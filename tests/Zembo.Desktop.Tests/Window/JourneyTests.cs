@@ -15,6 +15,9 @@ public sealed class JourneyTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private static readonly EngineColor Green = EngineColor.FromHex("#3DDC84");
+    private static readonly EngineColor Slate = EngineColor.FromHex("#5A5F8A");
+    private static readonly EngineColor Coral = EngineColor.FromHex("#FF6B6B");
+    private static readonly EngineColor Discord = EngineColor.FromHex("#5865F2");
     private static readonly EngineColor ClaimedDay = EngineColor.FromHex("#329875"); // the day's card under its green "claimed" cover
     private readonly string _folder = Directory.CreateTempSubdirectory("zembo-journey-").FullName;
 
@@ -71,6 +74,28 @@ public sealed class JourneyTests : IDisposable
         Assert.True(Until(() => ServerStore.Balances(ServerFolder, wallet.Address).GetValueOrDefault("ZUQ") == "100.0"),
             "the server paid no sign-in reward: " + string.Join(", ", ServerStore.Balances(ServerFolder, wallet.Address)));
         AssertNotColourAt(Screenshot(game, window!), new Vector2(190, 460), ClaimedDay, "day 2, not yet claimed");
+
+        // Log out from the account page (answering the backup question), then come back with the same words.
+        game.Xdo("key", "--window", window!, "Escape"); // the daily sign-in
+        WaitForScreen(game, window!, new Vector2(150, 590), Discord, "the invitation's JOIN button");
+        game.Xdo("key", "--window", window!, "Escape"); // the invitation
+        Assert.True(Until(() => !IsColourAt(Screenshot(game, window!), new Vector2(150, 590), Discord)), "the invitation stayed");
+        Assert.True(Until(() => IsColourAt(Screenshot(game, window!), new Vector2(160, 720), Coral), () => Click(game, window!, 56, 55)),
+            "the head did not open the account page"); // the head: My account; its Log out button
+        Click(game, window!, 160, 720); // Log out
+        WaitForScreen(game, window!, new Vector2(280, 640), Green, "the LOG OUT answer");
+        Click(game, window!, 280, 640); // LOG OUT
+        Assert.True(Until(() => game.Output.Split("游戏入口").Length - 1 >= 2), "log-out did not start the game over:\n" + game.Output);
+        Click(game, window!, 270, 567); // PLAY TO EARN
+        WaitForScreen(game, window!, new Vector2(130, 700), Slate, "IMPORT WALLET button");
+        Click(game, window!, 270, 700); // IMPORT WALLET, pressed once
+        WaitForScreen(game, window!, new Vector2(130, 630), Green, "the import step's IMPORT button");
+        Click(game, window!, 270, 450);
+        game.Xdo("type", "--delay", "20", wallet.Words);
+        Click(game, window!, 130, 630); // IMPORT
+        Assert.True(Until(() => game.Output.Split("钱包登陆成功").Length - 1 >= 2), "the imported words did not sign in:\n" + game.Output);
+        Assert.Equal(new Dictionary<string, string> { ["USDC"] = "100.0", ["ZUQ"] = "100.0" }, ServerStore.Balances(ServerFolder, wallet.Address));
+        Assert.Single(ServerStore.Wallets(ServerFolder));
 
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(Patience));
