@@ -50,7 +50,6 @@ internal static class WriterCeiling
                 return n;
             })));
             var rate = counts.Sum() / stop.Elapsed.TotalSeconds;
-            foreach (var f in Directory.GetFiles(folder, "*-wal", SearchOption.AllDirectories)) Console.WriteLine($"WAL {new FileInfo(f).Length / 4120} frames after {counts.Sum()} earnings");
             Console.WriteLine(round == 0 ? $"warm-up {rate,10:F0} earnings/s" : $"round {round} {rate,10:F0} earnings/s");
         }
         await server.DisposeAsync();
