@@ -192,6 +192,10 @@ internal static partial class Migrations
         CREATE INDEX tokens_user_expiry ON tokens (user_id, expires_at);
         DROP INDEX tokens_user;
         """,
+        // Nothing looks earnings up by player since the summary row holds what an earning checks: one page less to write an earning.
+        """
+        DROP INDEX earnings_user_day;
+        """,
     ];
 
     public static int Latest => Steps.Length;
