@@ -16,7 +16,7 @@ sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."
 from uikit.palette import (BACK, CORAL, DISCORD, DISCORD_DARK, GOLD, GREEN, HEALTH, HUB_CORAL_DARK, HUB_DIM,  # noqa: E402
                            HUB_GREEN_DARK, HUB_INK, HUB_RIM, HUB_SOFT, INSET, PANEL, SLATE, SLATE_DARK, STAMINA,
                            VIOLET, VIOLET_DARK, WHITE)
-from uikit.templates import at, image, label, node, ref, text, write_template  # noqa: E402
+from uikit.templates import at, image, label, node, ref, text, write_template, zembo_image  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/NftHub/"
@@ -58,12 +58,6 @@ def bar(name, x, y, w, h, color, anchor=(0.5, 0.5)):
     return node(name + "Back", at(x, y, w, h, anchor), [image(INSET, radius=h / 2)], [
         node(name, inset(8), [image(color, radius=(h - 8) / 2, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=1)]),
     ])
-
-
-def zembo_image(name, rect):
-    """The thirteen layer images of a Zembo picture; the first also takes a downloaded picture."""
-    layers = [node("Layer" + str(i + 1), None, [image("#FFFFFF00", PreserveAspect=True)]) for i in range(13)]
-    return node(name, rect, [comp("NFT_ZembosImage", Images=[ref("./Layer" + str(i + 1), "Image") for i in range(13)])], layers)
 
 
 def stat(name, icon, x, y, value):

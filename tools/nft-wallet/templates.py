@@ -12,7 +12,7 @@ import sys
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 from uikit.palette import (BACK, CORAL, CORAL_DARK, DIM, GOLD, GREEN, INK, MINT_DARK, PANEL, ROW, SLATE,  # noqa: E402
                            SLATE_DARK, VIOLET, VIOLET_DARK, WALLET_RIM, WALLET_SOFT)
-from uikit.templates import at, image, label, node, ref, text, write_template  # noqa: E402
+from uikit.templates import at, image, label, node, ref, text, write_template, zembo_image  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 
@@ -103,12 +103,15 @@ def resolve(tree):
             for key, value in list(comp["fields"].items()):
                 if value is FACE:
                     comp["fields"][key] = {"ref": path + "/Face", "component": "Image"}
-                elif isinstance(value, dict) and "ref" in value:
-                    if value["ref"] == "" and content:
-                        value["ref"] = path + "/" + content
-                    elif value["ref"] != ".":
-                        head, _, rest = value["ref"].partition("/")
-                        value["ref"] = path_of(head) + ("/" + rest if rest else "")
+                else:
+                    for one in value if isinstance(value, list) else [value]:
+                        if not (isinstance(one, dict) and "ref" in one):
+                            continue
+                        if one["ref"] == "" and content:
+                            one["ref"] = path + "/" + content
+                        elif one["ref"] != ".":
+                            head, _, rest = one["ref"].partition("/")
+                            one["ref"] = path_of(head) + ("/" + rest if rest else "")
         for c in n.get("children", []):
             fix(c, (path + "/" if path else "") + c["name"])
 
@@ -190,9 +193,9 @@ def wallet_view():
 
 def zembo_item():
     return node("ZembosTemplate", at(0, 0, 220, 260), [image(ROW, radius=28, raycast=True), {"type": "NFT_ZembosPreviewItem", "fields": {
-        "Icon": ref("ZembosTemplate/Icon", "Image"), "NameText": ref("ZembosTemplate/NameText", "Text"),
+        "Icon": ref("ZembosTemplate/Icon", "NFT_ZembosImage"), "NameText": ref("ZembosTemplate/NameText", "Text"),
         "CountText": ref("ZembosTemplate/CountText", "Text")}}], [
-        node("Icon", at(0, 30, 180, 180), [image()]),
+        zembo_image("Icon", at(0, 30, 180, 180), "ZembosTemplate/Icon"),
         node("NameText", at(0, -95, 210, 50), [text("", 32, "#FFFFFF", best_fit=True)]),
         node("CountText", at(70, 100, 80, 40), [text("", 28, GOLD)]),
     ], active=False)
