@@ -386,7 +386,7 @@ def email_tips():
 
 
 def history():
-    """What moved in the player's account: withdrawals, purchases and sign-in rewards, newest first."""
+    """What moved in the player's account, newest first, a page at a time (MORE below the list fetches the next)."""
     row = node("RowTemplate", at(0, 0, 920, 170), [image(ROW, radius=28)], [
         node("Title", at(-170, 40, 520, 60), [text("", 40, "#FFFFFF", align="MiddleLeft", best_fit=True)]),
         node("Time", at(260, 40, 340, 60), [text("", 30, WALLET_SOFT, bold=False, align="MiddleRight")]),
@@ -395,11 +395,12 @@ def history():
     return popup("NFT_History", 1000, 1560, [
         close_button(460, -20, (0.5, 1)),
         label("Title", "History", 0, 680, 700, 90, 60),
-        list_view("HistoryView", "HistoryListRoot", 0, -40, 980, 1320),
+        list_view("HistoryView", "HistoryListRoot", 0, 30, 980, 1180),
         label("EmptyText", "", 0, 300, 860, 200, 40, WALLET_SOFT, bold=False, wrap=True),
+        button("MoreBtn", "MORE", 0, -660, 360, 120, VIOLET, VIOLET_DARK),
         node("Templates", None, [], [row], active=False),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "ListRoot": ref("HistoryListRoot", "RectTransform"),
-        "RowTemplate": ref("RowTemplate"), "EmptyText": ref("EmptyText", "Text")})
+        "RowTemplate": ref("RowTemplate"), "EmptyText": ref("EmptyText", "Text"), "MoreBtn": ref("MoreBtn", "Button")})
 
 
 if __name__ == "__main__":
