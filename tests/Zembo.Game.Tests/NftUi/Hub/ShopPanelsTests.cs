@@ -245,6 +245,24 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
     }
 
     [Fact]
+    public void A_Zembo_bought_through_the_question_joins_the_list_and_the_one_in_use_stays_as_the_question_says()
+    {
+        NewPlayer();
+        var before = Call<GameGetUsingZemboResult>(done => NFT.API.Game.Instance.Game_GetUsingZembo(done, null)).data;
+        var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
+        RunUntil(() => shop.Product != null, "the offer");
+
+        Click(shop.BuyBtn);
+        HubUi.Confirm(Host, NFT_Buy.JoinsYourZembos);
+        RunUntil(() => shop.IsDestroyed, "the purchase");
+
+        var mine = Call<NFTSMyZembosResult>(done => NFTS.Instance.NFTS_MyZembos(done, null));
+        Assert.Equal(2, mine.data!.Count);
+        Assert.False(string.IsNullOrEmpty(before));
+        Assert.Equal(before, Call<GameGetUsingZemboResult>(done => NFT.API.Game.Instance.Game_GetUsingZembo(done, null)).data);
+    }
+
+    [Fact]
     public void Claiming_the_gift_of_a_new_player_offers_the_first_sign_in_and_closes_the_gift()
     {
         NewPlayer();
