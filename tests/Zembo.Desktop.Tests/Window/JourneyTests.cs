@@ -126,8 +126,7 @@ public sealed class JourneyTests : IDisposable
         WaitForScreen(new Vector2(140, 626), Green, "CHECK button");
         foreach (var (word, y) in new[] { (words[2], 394), (words[6], 464), (words[10], 534) })
         {
-            Click(325, y);
-            _game.Xdo("type", "--delay", "60", word);
+            TypeInto(325, y, word);
         }
         Click(270, 626); // CHECK
         Assert.True(_game.WaitForOutput("钱包登陆成功", Patience), "the checked backup did not sign in:\n" + _game.Output);
@@ -235,8 +234,7 @@ public sealed class JourneyTests : IDisposable
         var zuq = decimal.Parse(ServerStore.Balances(ServerFolder, address)["ZUQ"], CultureInfo.InvariantCulture);
         Click(270, 592); // Exchange
         WaitForScreen(new Vector2(150, 702), PanelGreen, "the Trade button");
-        Click(230, 385);
-        _game.Xdo("type", "--delay", "60", "50");
+        TypeInto(230, 385, "50");
         Click(270, 702); // Trade
         WaitForScreen(new Vector2(140, 631), Violet, "the exchange's outcome (JOIN DISCORD under it)");
         Assert.Equal(new Dictionary<string, string> { ["USDC"] = "99.505", ["ZUQ"] = (zuq - 50).ToString("0.0", CultureInfo.InvariantCulture) },
@@ -252,8 +250,7 @@ public sealed class JourneyTests : IDisposable
     {
         Click(105, 592); // Transfer
         WaitForScreen(new Vector2(400, 470), Violet, "the transfer's ALL button");
-        Click(230, 460);
-        _game.Xdo("type", "--delay", "60", "20");
+        TypeInto(230, 460, "20");
         Click(270, 686); // Transfer
         WaitForScreen(new Vector2(300, 612), PanelGreen, "the confirmation's Confirm button (the fee is known)");
         Click(370, 612); // Confirm
@@ -283,13 +280,13 @@ public sealed class JourneyTests : IDisposable
         Assert.True(CountBluish(Screenshot(), EmailRow) > 50, "the e-mail row does not offer to bind one");
         Click(270, 505); // the e-mail row
         WaitForScreen(new Vector2(360, 457), Violet, "the Send code button");
-        Click(270, 380);
-        _game.Xdo("type", "--delay", "30", Email);
+        TypeInto(270, 380, Email);
+        Assert.True(Until(() => CountDark(Screenshot(), (70, 360, 300, 40)) > 50), "the e-mail field shows no address");
         Click(410, 457); // Send code
         string? code = null;
-        Assert.True(Until(() => (code = MailOutbox.LastCodeFor(ServerFolder, Email)) != null), "no code was mailed");
-        Click(200, 460);
-        _game.Xdo("type", "--delay", "60", code!);
+        Until(() => (code = MailOutbox.LastCodeFor(ServerFolder, Email)) != null);
+        Assert.True(code != null, "no code was mailed to " + Email + ":\n" + _game.Output);
+        TypeInto(200, 460, code!);
         Click(270, 637); // Bind
         Assert.True(Until(() => ServerStore.Email(ServerFolder, address) == Email), "the server did not bind the e-mail");
         // Back on the account page, the row shows the address instead of the offer.
@@ -308,8 +305,7 @@ public sealed class JourneyTests : IDisposable
         WaitForScreen(new Vector2(130, 700), Slate, "IMPORT WALLET button");
         Click(270, 700); // IMPORT WALLET, pressed once
         WaitForScreen(new Vector2(130, 630), Green, "the import step's IMPORT button");
-        Click(270, 450);
-        _game.Xdo("type", "--delay", "20", words);
+        TypeInto(270, 450, words);
         Click(130, 630); // IMPORT
         Assert.True(Until(() => _game.Output.Split("钱包登陆成功").Length - 1 >= 2), "the imported words did not sign in:\n" + _game.Output);
     }
@@ -335,6 +331,14 @@ public sealed class JourneyTests : IDisposable
     {
         _game.Xdo("mousemove", "--window", _window, Pixel(x), Pixel(y));
         _game.Xdo("click", "1");
+    }
+
+    /// <summary>Clicks a text field and, once the click has had a few frames to focus it on a busy machine, types <paramref name="text"/>.</summary>
+    private void TypeInto(float x, float y, string text)
+    {
+        Click(x, y);
+        Thread.Sleep(400);
+        _game.Xdo("type", "--delay", "40", text);
     }
 
     private void Key(string key) => _game.Xdo("key", "--window", _window, key);
