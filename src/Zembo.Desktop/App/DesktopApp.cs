@@ -4,6 +4,7 @@ using Zembo.Desktop.Plugins;
 using Zembo.Desktop.Rendering;
 using Zembo.Desktop.Scenes;
 using Zembo.Engine.Core;
+using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
 
 namespace Zembo.Desktop.App;
@@ -23,8 +24,9 @@ public static class DesktopApp
         try
         {
             Log.Info($"Zembo desktop starting; data folder {dataFolder}");
-            // Fonts and the bundled server get ready on worker threads while the window opens.
+            // Fonts, the JSON reader and the bundled server get ready on worker threads while the window opens.
             FontLibrary.BakeAhead();
+            Task.Run(JsonMapper.WarmUp);
             Ports.UseFiles(dataFolder);
             Ports.Network = new SystemNetworkReachability();
             Ports.UrlOpener = new SystemUrlOpener();
