@@ -30,9 +30,10 @@ public sealed class FloatingNumbers : Component
     public int Count => _count;
 
     /// <summary>The stepper of the numbers beside <paramref name="number"/>: on their parent, made there by the first number that needs it.</summary>
-    internal static FloatingNumbers For(SceneObject number)
+    internal static FloatingNumbers For(SceneObject number, FloatingNumbers? known)
     {
         var host = number.Parent ?? number;
+        if (known is { IsDestroying: false } && known.SceneObject == host) return known;
         return host.GetComponent<FloatingNumbers>() ?? host.AddComponent<FloatingNumbers>();
     }
 
@@ -57,36 +58,39 @@ public sealed class FloatingNumbers : Component
         while (i < _count)
         {
             ref var r = ref _running[i];
-            var number = r.Number;
-            if (number.IsDestroying || number.StepIndex != i)
+            var age = r.Age += dt;
+            if (age >= Lifetime)
             {
-                // Destroyed with its object, or started by another stepper since: no longer ours.
-                RemoveAt(i, number);
-                continue;
-            }
-            // A number switched off by someone else waits where it is, as a component without steps would.
-            if (!number.SceneObject.ActiveInHierarchy) { i++; continue; }
-            r.Age += dt;
-            if (r.Age >= Lifetime)
-            {
-                RemoveAt(i, number);
+                var number = r.Number;
+                RemoveAt(i);
                 number.Finish();
                 continue;
             }
-            var alpha = AlphaAt(r.Age);
-            if (alpha != r.Alpha)
+            // The alpha changes only until the number is fully shown and again once it fades out.
+            if (r.Alpha != 1f || age >= Pause + FadeIn + HoldOpaque)
             {
-                r.Alpha = alpha;
-                r.Text.Color = Color.White.WithAlpha(alpha);
+                var alpha = AlphaAt(age);
+                if (alpha != r.Alpha)
+                {
+                    r.Alpha = alpha;
+                    r.Text.Color = Color.White.WithAlpha(alpha);
+                }
             }
-            var risen = r.Age - Pause - FadeIn;
+            var risen = age - (Pause + FadeIn);
             if (risen >= 0)
             {
-                var p = r.Rect.AnchoredPosition;
-                r.Rect.AnchoredPosition = new Vector2(p.X, r.Y + RiseHeight * MathF.Min(risen / Rise, 1));
+                var rect = r.Rect;
+                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, r.Y + RiseHeight / Rise * risen);
             }
             i++;
         }
+    }
+
+    /// <summary>A number that goes (destroyed with its object) leaves the pass at once.</summary>
+    internal void Drop(NumAnima number)
+    {
+        var i = number.StepIndex;
+        if (i >= 0 && i < _count && ReferenceEquals(_running[i].Number, number)) RemoveAt(i);
     }
 
     /// <summary>The number's opacity <paramref name="age"/> seconds after it was started.</summary>
@@ -100,14 +104,14 @@ public sealed class FloatingNumbers : Component
     }
 
     // The last running number takes the freed place: the order of stepping does not matter.
-    private void RemoveAt(int i, NumAnima number)
+    private void RemoveAt(int i)
     {
-        if (number.StepIndex == i) number.StepIndex = -1;
+        _running[i].Number.StepIndex = -1;
         var last = --_count;
         if (i != last)
         {
             _running[i] = _running[last];
-            if (_running[i].Number.StepIndex == last) _running[i].Number.StepIndex = i;
+            _running[i].Number.StepIndex = i;
         }
         _running[last] = default;
     }

@@ -17,6 +17,7 @@ public sealed class NumAnima : Component
     private Text? _text;
     private int _shownLevel = -1;
     private string _shownText = "";
+    private FloatingNumbers? _stepper;
 
     /// <summary>Takes the number back when it is done; without one the number destroys itself.</summary>
     internal Action<NumAnima>? Recycle;
@@ -44,7 +45,17 @@ public sealed class NumAnima : Component
         text.Value = _shownText;
         _y = Transform.AnchoredPosition.Y;
         text.Color = Color.White.WithAlpha(0);
-        FloatingNumbers.For(SceneObject).Start(this);
+        var stepper = FloatingNumbers.For(SceneObject, _stepper);
+        // Moved to another parent while running: it leaves the old pass before joining the new one.
+        if (_stepper != null && stepper != _stepper && StepIndex >= 0) _stepper.Drop(this);
+        _stepper = stepper;
+        stepper.Start(this);
+    }
+
+    // Destroyed mid-flight (with its object, or by a new scene): out of the stepping pass at once.
+    protected override void OnDestroy()
+    {
+        if (StepIndex >= 0) _stepper?.Drop(this);
     }
 
     /// <summary>The number has run its course: hidden, then back to its pool or destroyed.</summary>
