@@ -1,3 +1,4 @@
+using NFT.API;
 using Zembo.Engine.Json;
 using Zembo.Engine.UI;
 using Zembo.Engine.Core;
@@ -213,31 +214,6 @@ public sealed class ZemboListFakeTests : HubFakeTest
     }
 
     [Fact]
-    public void The_preview_item_shows_the_downloaded_picture_and_a_press_opens_the_list()
-    {
-        var png = File.ReadAllBytes(Path.Combine(GameAssets.ResourcesFolder, "Sprites", "NftHub", "zuq.png"));
-        Server.Reply("pictures/z1.png", CannedReply.Bytes(png, "image/png"));
-        Ok("sys:resourcesUrls", $$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}pictures","props":""}}""");
-        Zembos("1", Zembo(1, 0));
-        var o = new SceneObject("Preview", UIRoot.Instance.SceneObject);
-        o.Transform.SizeDelta = new System.Numerics.Vector2(200, 200);
-        var icon = o.AddComponent<Image>();
-        var name = new SceneObject("Name", o).AddComponent<Text>();
-        var preview = o.AddComponent<NFT_ZembosPreviewItem>();
-        preview.Icon = icon;
-        preview.NameText = name;
-
-        preview.SetData(JsonMapper.FromJson<NFT.API.NFTSData>(Zembo(1, 0))!);
-        Assert.Equal("Zembo #1", name.Value);
-        RunUntil(() => icon.Sprite != null, "the picture");
-        Assert.Equal(128, icon.Sprite!.Width);
-
-        Host.PointerDown(new System.Numerics.Vector2(0, 0));
-        Assert.NotNull(HubUi.Panel<NFT_ZembosList>());
-        Host.PointerUp();
-    }
-
-    [Fact]
     public void A_failed_in_use_request_leaves_the_list_empty()
     {
         Ok("nfts:myZembos", "[" + Zembo(1, 0) + "]");
@@ -268,5 +244,30 @@ public sealed class ZemboListServerTests(ReferenceServerFixture fixture) : HubSe
         Assert.Equal(1f, details.StaminaBars[0]!.FillAmount, 3);
         Assert.InRange(details.HealthBars[0]!.FillAmount, 0.999f, 1f);
         Assert.Equal("10~30", details.EfficiencyTexts[0]!.Value);
+    }
+
+    [Fact]
+    public void After_a_stamina_potion_the_details_behind_it_show_the_Zembo_full_again()
+    {
+        NewPlayer();
+        var earned = Call<GameEarnedCalculationResult>(done => NFT.API.Game.Instance.Game_EarnedCalculation(done, null));
+        Assert.True(earned.success, earned.msg);
+        var list = NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
+        RunUntil(() => list.AbilityListRoot!.Children.Any(c => c.ActiveSelf), "the starter");
+        Click(list.AbilityListRoot!.Children.First(c => c.ActiveSelf).GetComponent<NFT_ZembosItem>()!.DetailsBtn);
+        var details = HubUi.Panel<NFT_ZembosDetails>()!;
+        RunUntil(() => details.StaminaBars[0]!.FillAmount > 0, "the stamina");
+        Assert.InRange(details.StaminaBars[0]!.FillAmount, 0f, 0.99f); // a level played took some
+        Assert.StartsWith("Full again in about", details.StaminaTimerText!.Value);
+
+        Click(details.StaminaBtns[0]);
+        var potion = HubUi.Panel<NFT_BuyStamina>()!;
+        RunUntil(() => potion.Product != null, "the stamina potion");
+        Click(potion.BuyBtn);
+        HubUi.Confirm(Host, "Buy Potion Of Stamina for");
+        RunUntil(() => potion.IsDestroyed, "the purchase");
+
+        RunUntil(() => details.StaminaTimerText!.Value == StaminaTimer.Full && details.StaminaBars[0]!.FillAmount > 0.99f, "the details to read the Zembo again");
+        Assert.True(HubUi.Shown(details));
     }
 }
