@@ -50,15 +50,15 @@ internal static class ApiRoutes
         {
             if (!string.Equals(http.Request.Method, method, StringComparison.OrdinalIgnoreCase))
                 throw new RefusalException(ResultCodes.WrongMethod, $"this call takes {method}");
-            long? userId = null;
+            LiveSession? session = null;
             if (token)
             {
                 var raw = http.Request.Headers.Authorization.ToString();
-                userId = await http.RequestServices.GetRequiredService<TokenService>().FindUserAsync(raw, http.RequestAborted)
-                         ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
+                session = await http.RequestServices.GetRequiredService<TokenService>().FindAsync(raw, http.RequestAborted)
+                          ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
             }
             var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
-            envelope = Envelope.Ok(await handler(new CallContext(http, fields, userId)));
+            envelope = Envelope.Ok(await handler(new CallContext(http, fields, session)));
         }
         catch (RefusalException refusal)
         {
