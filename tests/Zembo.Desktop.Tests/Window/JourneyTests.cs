@@ -48,7 +48,6 @@ public sealed class JourneyTests : IDisposable
         var words = wallet.Words.Split(' ');
         Assert.Equal(12, words.Length);
         Assert.Matches("^0x[0-9a-fA-F]{40}$", wallet.Address);
-        var signInsBefore = ServerStore.SignIns(ServerFolder, wallet.Address);
 
         var backup = WaitForScreen(game, window!, new Vector2(140, 701), Green, "I SAVED THEM button");
         AssertNotColourAt(backup, new Vector2(140, 597), Green, "the create step, gone");
@@ -62,7 +61,6 @@ public sealed class JourneyTests : IDisposable
         }
         Click(game, window!, 270, 626); // CHECK
         Assert.True(game.WaitForOutput("钱包登陆成功", Patience), "the checked backup did not sign in:\n" + game.Output);
-        Assert.Equal(signInsBefore + 1, ServerStore.SignIns(ServerFolder, wallet.Address));
         WaitForScreen(game, window!, new Vector2(170, 721), EngineColor.FromHex("#2ECC71"), "the gift's CLAIM button");
         Click(game, window!, 270, 721); // CLAIM
 
@@ -84,8 +82,11 @@ public sealed class JourneyTests : IDisposable
             "the head did not open the account page"); // the head: My account; its Log out button
         Click(game, window!, 160, 720); // Log out
         WaitForScreen(game, window!, new Vector2(280, 640), Green, "the LOG OUT answer");
+        Assert.Equal(0, ServerStore.EndedSignIns(ServerFolder, wallet.Address));
         Click(game, window!, 280, 640); // LOG OUT
         Assert.True(Until(() => game.Output.Split("游戏入口").Length - 1 >= 2), "log-out did not start the game over:\n" + game.Output);
+        // The log-out reached the server, which ended the session there, not only in the game.
+        Assert.Equal(1, ServerStore.EndedSignIns(ServerFolder, wallet.Address));
         Click(game, window!, 270, 567); // PLAY TO EARN
         WaitForScreen(game, window!, new Vector2(130, 700), Slate, "IMPORT WALLET button");
         Click(game, window!, 270, 700); // IMPORT WALLET, pressed once
