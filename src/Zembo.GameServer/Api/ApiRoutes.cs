@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.Features;
 using Zembo.GameServer.Security;
@@ -29,18 +30,32 @@ internal static class ApiRoutes
         if (AbuseLimits.For(key) is { } limit) route.WithMetadata(limit);
     }
 
-    public static Task UnknownEndpointAsync(HttpContext http)
-    {
-        http.Response.StatusCode = StatusCodes.Status404NotFound;
-        http.Response.ContentType = "application/json; charset=utf-8";
-        return JsonSerializer.SerializeAsync(http.Response.Body, Envelope.Refused(ResultCodes.UnknownEndpoint, "unknown endpoint"), Json, http.RequestAborted);
-    }
+    public static Task UnknownEndpointAsync(HttpContext http) =>
+        WriteAsync(http, Envelope.Refused(ResultCodes.UnknownEndpoint, "unknown endpoint"), StatusCodes.Status404NotFound);
 
-    public static Task WriteAsync(HttpContext http, Envelope envelope)
+    /// <summary>
+    /// The reply in one piece with its length: headers and body leave in one write, where a body streamed
+    /// without a length would go out in chunks and take a second write to end.
+    /// </summary>
+    public static Task WriteAsync(HttpContext http, Envelope envelope, int status = StatusCodes.Status200OK)
     {
-        http.Response.StatusCode = StatusCodes.Status200OK;
-        http.Response.ContentType = "application/json; charset=utf-8";
-        return JsonSerializer.SerializeAsync(http.Response.Body, envelope, Json, http.RequestAborted);
+        var response = http.Response;
+        response.StatusCode = status;
+        response.ContentType = "application/json; charset=utf-8";
+        var buffer = ReplyBuffer.Take();
+        try
+        {
+            JsonSerializer.Serialize(buffer.Json, envelope, Json);
+            buffer.Json.Flush();
+            response.ContentLength = buffer.Bytes.WrittenCount;
+            response.BodyWriter.Write(buffer.Bytes.WrittenSpan);
+        }
+        finally
+        {
+            buffer.Return();
+        }
+        // Kestrel sends what was written when the call ends; a flush here would only add a write.
+        return Task.CompletedTask;
     }
 
     private static async Task RunAsync(HttpContext http, string method, bool token, Handler handler)
@@ -84,9 +99,7 @@ internal static class ApiRoutes
             // The exception type and stack only: messages of storage errors can quote request values.
             http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
                 .LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
-            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            http.Response.ContentType = "application/json; charset=utf-8";
-            await JsonSerializer.SerializeAsync(http.Response.Body, Envelope.Refused(ResultCodes.Internal, "internal error"), Json, http.RequestAborted);
+            await WriteAsync(http, Envelope.Refused(ResultCodes.Internal, "internal error"), StatusCodes.Status500InternalServerError);
             return;
         }
         await WriteAsync(http, envelope);
