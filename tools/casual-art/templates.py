@@ -205,15 +205,16 @@ def main_ui():
                          {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
     children = [node("Dim", None, [image("#090A22E0", raycast=True)]),
                 # A card behind the title and the Play button keeps the game screen's guide from showing through.
-                node("Card", at(0, 60, 980, 1100), [image("#1B1C45F5", radius=70)])] + deco + [
+                # The card stays below the game screen's top bar and the hub's, so everything on it is clear of both.
+                node("Card", at(0, 40, 980, 1140), [image("#1B1C45F5", radius=70)])] + deco + [
         node("LogoShadow", at(6, 404, 700, 220), [text("ZEMBO", 200, "#2A145E")]),
         node("Logo", at(0, 410, 700, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
         label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 800, 70, 48, "#E6E3FF", bold=False),
-        node("BombTip", at(-190, -330, 90, 90), [image(sprite=SPR + "bomb")]),
-        label("Tip", "Dodge the bombs!", 85, -330, 410, 80, 46, "#FFB3B3", align="MiddleLeft"),
-        label("Text_Progress", "Clear a level to start your record!", 0, -420, 900, 60, 36, "#C9C6FF", bold=False),
-        push_button("Button_Settings", at(0, 790, 340, 100), SLATE, SLATE_DARK,
-                    [label("Text", "SETTINGS", 0, 0, 320, 86, 44, "#FFFFFF", outline=SLATE_DARK)], radius=44),
+        node("BombTip", at(-190, -300, 90, 90), [image(sprite=SPR + "bomb")]),
+        label("Tip", "Dodge the bombs!", 85, -300, 410, 80, 46, "#FFB3B3", align="MiddleLeft"),
+        label("Text_Progress", "Clear a level to start your record!", 0, -375, 900, 60, 36, "#C9C6FF", bold=False),
+        push_button("Button_Settings", at(0, -465, 320, 90), SLATE, SLATE_DARK,
+                    [label("Text", "SETTINGS", 0, 0, 300, 76, 40, "#FFFFFF", outline=SLATE_DARK)], radius=40),
         push_button("Button_Start", at(0, 20, 600, 200), MINT, MINT_DARK,
                     [label("Text", "PLAY", 0, 0, 560, 170, 96, "#FFFFFF", outline=MINT_DARK)], radius=80),
         push_button("Button_Earn", at(0, -175, 600, 130), VIOLET, VIOLET_DARK,

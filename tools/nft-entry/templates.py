@@ -73,11 +73,13 @@ def question_mark_tips():
     write("UI/NFT_QuestionMarkTips", modal("NFT_QuestionMarkTips", {
         "CloseBtn": ref("CloseBtn", "Button"), "TitelText": ref("TitelText", "Text"),
         "ContextText": ref("ContextText", "Text"), "FuncBtn": ref("FuncBtn", "Button"),
+        "CopyBtn": ref("CopyBtn", "Button"), "CopyText": ref("CopyBtn/Face/Text", "Text"),
     }, 920, 860, None, [
         close_button(370, 340),
         node("TitelText", at(0, 310, 660, 110), [text("TIPS", 66, GOLD, outline=INK)]),
         paragraph("ContextText", "", 0, 20, 780, 420, 44, "#FFFFFF"),
         button("FuncBtn", "JOIN DISCORD", 0, -310, 600, 150, VIOLET, VIOLET_DARK, size=52),
+        button("CopyBtn", "COPY", 0, -310, 600, 150, VIOLET, VIOLET_DARK, size=52),
     ]))
 
 

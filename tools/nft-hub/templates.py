@@ -16,7 +16,7 @@ sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."
 from uikit.palette import (BACK, CORAL, DISCORD, DISCORD_DARK, GOLD, GREEN, HEALTH, HUB_CORAL_DARK, HUB_DIM,  # noqa: E402
                            HUB_GREEN_DARK, HUB_INK, HUB_RIM, HUB_SOFT, INSET, PANEL, SLATE, SLATE_DARK, STAMINA,
                            VIOLET, VIOLET_DARK, WHITE)
-from uikit.templates import at, image, label, node, ref, text, write_template  # noqa: E402
+from uikit.templates import at, image, label, node, ref, text, write_template, zembo_image  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/NftHub/"
@@ -58,12 +58,6 @@ def bar(name, x, y, w, h, color, anchor=(0.5, 0.5)):
     return node(name + "Back", at(x, y, w, h, anchor), [image(INSET, radius=h / 2)], [
         node(name, inset(8), [image(color, radius=(h - 8) / 2, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=1)]),
     ])
-
-
-def zembo_image(name, rect):
-    """The thirteen layer images of a Zembo picture; the first also takes a downloaded picture."""
-    layers = [node("Layer" + str(i + 1), None, [image("#FFFFFF00", PreserveAspect=True)]) for i in range(13)]
-    return node(name, rect, [comp("NFT_ZembosImage", Images=[ref("./Layer" + str(i + 1), "Image") for i in range(13)])], layers)
 
 
 def stat(name, icon, x, y, value):
@@ -370,7 +364,8 @@ def nft_main():
         CoinBtn=ref("NFT_Main/TopBar/BalancePill", "Button"), CommunityBtn=ref("NFT_Main/Buttons/CommunityBtn", "Button"),
         GuideFlowBtn=ref("NFT_Main/Buttons/GuideFlowBtn", "Button"), PurchaseBtn=ref("NFT_Main/Buttons/PurchaseBtn", "Button"),
         EnergyBtn=ref("NFT_Main/Buttons/EnergyBtn", "Button"), SignInBtn=ref("NFT_Main/Buttons/SignInBtn", "Button"),
-        StaminaTimerText=ref("NFT_Main/StaminaTimerText", "Text"))], [
+        StaminaTimerText=ref("NFT_Main/StaminaTimerText", "Text"), SpendingText=ref("NFT_Main/SpendingText", "Text"),
+        BlanceCaption=ref("NFT_Main/TopBar/BalancePill/Caption", "Text"))], [
         node("TopBar", at(0, -24, 1040, 170, (0.5, 1), (0.5, 1)), [image("#1E1746E6", radius=50)], [
             node("HeadBtn", at(24, 0, 136, 136, (0, 0.5), (0, 0.5)), [image(GOLD, radius=68, raycast=True), comp("Button")], [
                 node("HeadBack", inset(12), [image(HUB_RIM, radius=56)]),
@@ -379,7 +374,9 @@ def nft_main():
             ]),
             node("BalancePill", at(190, 0, 430, 110, (0, 0.5), (0, 0.5)), [image(INSET, radius=55, raycast=True), comp("Button")], [
                 node("Icon", at(50, 0, 88, 88, (0, 0.5)), [image(sprite=SPR + "zuq")]),
-                node("BlanceText", at(10, 0, 250, 100), [text("0", 52, WHITE, align="MiddleRight", outline=HUB_INK)]),
+                # The pill is the ZUQ's dollar value; the caption says so, since the icon alone reads as a count of tokens.
+                node("Caption", at(10, 30, 250, 34), [text("ZUQ VALUE", 24, HUB_SOFT, align="MiddleRight")]),
+                node("BlanceText", at(10, -14, 250, 70), [text("0", 46, WHITE, align="MiddleRight", outline=HUB_INK)]),
                 node("Plus", at(-34, 0, 48, 48, (1, 0.5)), [image(GREEN, radius=24)], [label("Text", "+", 0, 2, 48, 48, 40, WHITE)]),
             ]),
             node("GoldPill", at(-24, 0, 330, 110, (1, 0.5), (1, 0.5)), [image(INSET, radius=55)], [
@@ -387,6 +384,8 @@ def nft_main():
                 node("GoldText", at(30, 0, 230, 100), [text("0", 52, GOLD, align="MiddleRight", outline=HUB_INK)]),
             ]),
         ]),
+        # What the spending account holds, in tokens, under the bar: a new player's USDC is not part of the pill's value.
+        node("SpendingText", at(0, -206, 620, 44, (0.5, 1), (0.5, 1)), [text("", 30, WHITE, bold=False, outline=HUB_INK, best_fit=True)]),
         node("StaminaTimerText", at(0, 330, 1000, 50, (0.5, 0), (0.5, 0)), [text("", 34, WHITE, outline=HUB_INK)]),
         node("Buttons", at(0, 120, 1040, 190, (0.5, 0), (0.5, 0)), [comp("HorizontalLayoutGroup", Spacing=20, ChildAlignment="MiddleCenter")], [
             hub_button("SignInBtn", -420, "SIGN IN", "calendar", GREEN, HUB_GREEN_DARK),

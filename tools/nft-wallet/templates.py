@@ -12,7 +12,7 @@ import sys
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 from uikit.palette import (BACK, CORAL, CORAL_DARK, DIM, GOLD, GREEN, INK, MINT_DARK, PANEL, ROW, SLATE,  # noqa: E402
                            SLATE_DARK, VIOLET, VIOLET_DARK, WALLET_RIM, WALLET_SOFT)
-from uikit.templates import at, image, label, node, ref, text, write_template  # noqa: E402
+from uikit.templates import at, image, label, node, ref, text, write_template, zembo_image  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 
@@ -103,12 +103,15 @@ def resolve(tree):
             for key, value in list(comp["fields"].items()):
                 if value is FACE:
                     comp["fields"][key] = {"ref": path + "/Face", "component": "Image"}
-                elif isinstance(value, dict) and "ref" in value:
-                    if value["ref"] == "" and content:
-                        value["ref"] = path + "/" + content
-                    elif value["ref"] != ".":
-                        head, _, rest = value["ref"].partition("/")
-                        value["ref"] = path_of(head) + ("/" + rest if rest else "")
+                else:
+                    for one in value if isinstance(value, list) else [value]:
+                        if not (isinstance(one, dict) and "ref" in one):
+                            continue
+                        if one["ref"] == "" and content:
+                            one["ref"] = path + "/" + content
+                        elif one["ref"] != ".":
+                            head, _, rest = one["ref"].partition("/")
+                            one["ref"] = path_of(head) + ("/" + rest if rest else "")
         for c in n.get("children", []):
             fix(c, (path + "/" if path else "") + c["name"])
 
@@ -190,9 +193,9 @@ def wallet_view():
 
 def zembo_item():
     return node("ZembosTemplate", at(0, 0, 220, 260), [image(ROW, radius=28, raycast=True), {"type": "NFT_ZembosPreviewItem", "fields": {
-        "Icon": ref("ZembosTemplate/Icon", "Image"), "NameText": ref("ZembosTemplate/NameText", "Text"),
+        "Icon": ref("ZembosTemplate/Icon", "NFT_ZembosImage"), "NameText": ref("ZembosTemplate/NameText", "Text"),
         "CountText": ref("ZembosTemplate/CountText", "Text")}}], [
-        node("Icon", at(0, 30, 180, 180), [image()]),
+        zembo_image("Icon", at(0, 30, 180, 180), "ZembosTemplate/Icon"),
         node("NameText", at(0, -95, 210, 50), [text("", 32, "#FFFFFF", best_fit=True)]),
         node("CountText", at(70, 100, 80, 40), [text("", 28, GOLD)]),
     ], active=False)
@@ -383,7 +386,7 @@ def email_tips():
 
 
 def history():
-    """What moved in the player's account: withdrawals, purchases and sign-in rewards, newest first."""
+    """What moved in the player's account, newest first, a page at a time (MORE below the list fetches the next)."""
     row = node("RowTemplate", at(0, 0, 920, 170), [image(ROW, radius=28)], [
         node("Title", at(-170, 40, 520, 60), [text("", 40, "#FFFFFF", align="MiddleLeft", best_fit=True)]),
         node("Time", at(260, 40, 340, 60), [text("", 30, WALLET_SOFT, bold=False, align="MiddleRight")]),
@@ -392,11 +395,12 @@ def history():
     return popup("NFT_History", 1000, 1560, [
         close_button(460, -20, (0.5, 1)),
         label("Title", "History", 0, 680, 700, 90, 60),
-        list_view("HistoryView", "HistoryListRoot", 0, -40, 980, 1320),
+        list_view("HistoryView", "HistoryListRoot", 0, 30, 980, 1180),
         label("EmptyText", "", 0, 300, 860, 200, 40, WALLET_SOFT, bold=False, wrap=True),
+        button("MoreBtn", "MORE", 0, -660, 360, 120, VIOLET, VIOLET_DARK),
         node("Templates", None, [], [row], active=False),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "ListRoot": ref("HistoryListRoot", "RectTransform"),
-        "RowTemplate": ref("RowTemplate"), "EmptyText": ref("EmptyText", "Text")})
+        "RowTemplate": ref("RowTemplate"), "EmptyText": ref("EmptyText", "Text"), "MoreBtn": ref("MoreBtn", "Button")})
 
 
 if __name__ == "__main__":

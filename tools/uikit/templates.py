@@ -71,6 +71,14 @@ def push_button(name, rect, face, shadow, children, radius=36, parent=""):
     ])
 
 
+def zembo_image(name, rect, path=None):
+    """The thirteen layer images of a Zembo picture (an NFT_ZembosImage); the first also takes a downloaded picture.
+    `path` is this object's path inside the template, for the layer references ("./" paths when left out)."""
+    base = (path if path is not None else ".") + "/Layer"
+    layers = [node("Layer" + str(i + 1), None, [image("#FFFFFF00", PreserveAspect=True)]) for i in range(13)]
+    return node(name, rect, [{"type": "NFT_ZembosImage", "fields": {"Images": [ref(base + str(i + 1), "Image") for i in range(13)]}}], layers)
+
+
 def ref(path, component=None):
     r = {"ref": path}
     if component:

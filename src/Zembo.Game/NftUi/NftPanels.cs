@@ -70,6 +70,9 @@ public static class NftPanels
     public static void Message(string title, string text, bool withCommunity = false) =>
         NFT_QuestionMarkTips.ShowTips(title, text, withCommunity);
 
+    /// <summary>A message in the shared tips panel with a button that copies <paramref name="copy"/> whole, captioned <paramref name="caption"/>.</summary>
+    public static void Message(string title, string text, string copy, string caption) => NFT_QuestionMarkTips.ShowTips(title, text, copy, caption);
+
     /// <summary>The tip numbered <paramref name="tipId"/> of the tips table in the shared tips panel.</summary>
     public static void Message(int tipId, bool withCommunity = true) => NFT_QuestionMarkTips.ShowTips(tipId, withCommunity);
 

@@ -24,15 +24,17 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         // Time is read under the lock, so a call that waited for it never finds the previous level in its future.
         var now = clock.NowMs;
         var day = now / OwnedZembo.DayMs;
-        var zembo = await ZemboService.InUseAsync(tx, userId);
+        // The Zembo in use and the summary row in one read.
+        var found = await tx.FirstAsync(InUseWithSummary,
+            r => new { Zembo = OwnedZembo.Read(r), LastAt = r.LongOrNull("summary_last_at"), Day = r.LongOrNull("summary_day"), Total = r.LongOrNull("summary_total") },
+            ("@u", userId)) ?? throw new RefusalException(ResultCodes.NoZemboInUse, "no Zembo is in use");
+        var zembo = found.Zembo;
         if (zembo.HealthSpent(now)) throw new RefusalException(ResultCodes.HealthSpent, "this Zembo's health has run out; renew it to earn again");
         var (stamina, staminaAt) = zembos.Stamina(zembo);
         if (stamina <= 0) throw new RefusalException(ResultCodes.StaminaSpent, "this Zembo has no stamina left; rest or use a stamina potion");
-        var summary = await tx.FirstAsync("SELECT last_at, day, day_total FROM earning_summary WHERE user_id = @u",
-            r => new { LastAt = r.Long("last_at"), Day = r.Long("day"), Total = r.Long("day_total") }, ("@u", userId));
-        if (summary is not null && now - summary.LastAt < options.MinSecondsBetweenEarnings * 1000)
+        if (found.LastAt is { } lastAt && now - lastAt < options.MinSecondsBetweenEarnings * 1000)
             throw new RefusalException(ResultCodes.TooSoon, "levels are finished faster than anyone can play; try again shortly");
-        var today = summary is not null && summary.Day == day ? summary.Total : 0;
+        var today = found.Day == day ? found.Total ?? 0 : 0;
         var room = options.DailyEarningCap - today;
         if (room <= 0) throw new RefusalException(ResultCodes.DailyCapReached, "today's earning limit is reached; come back tomorrow");
         var earned = Math.Min(room, RandomNumberGenerator.GetInt32((int)zembo.EfficiencyMin, (int)zembo.EfficiencyMax + 1));
@@ -47,4 +49,10 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
             await ledger.TransferAsync(tx, "level", Accounts.Rewards, Accounts.Spending(userId), Accounts.Zuq, earned);
         return earned;
     }, ct);
+
+    private static readonly string InUseWithSummary =
+        $"SELECT {string.Join(", ", OwnedZembo.Columns.Split(", ").Select(c => "z." + c))}, " +
+        "s.last_at AS summary_last_at, s.day AS summary_day, s.day_total AS summary_total " +
+        "FROM users u JOIN zembos z ON z.id = u.using_zembo AND z.user_id = u.id " +
+        "LEFT JOIN earning_summary s ON s.user_id = u.id WHERE u.id = @u";
 }

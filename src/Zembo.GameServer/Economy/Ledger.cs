@@ -19,7 +19,8 @@ internal sealed class Ledger(IClock clock)
             if (legs.Where(l => l.Asset == asset).Sum(l => l.Delta) != 0m)
                 throw new InvalidOperationException($"posting {kind} does not balance in {asset}");
         }
-        var entry = Guid.NewGuid().ToString("N");
+        // Time-ordered, so each new entry lands at the end of the entry index instead of on a random page of it.
+        var entry = Guid.CreateVersion7().ToString("N");
         var now = clock.NowMs;
         // A fixed lock order keeps two postings over the same accounts from deadlocking on PostgreSQL.
         foreach (var group in legs.Where(l => !Accounts.IsSystem(l.Account)).GroupBy(l => (l.Account, l.Asset))
@@ -27,23 +28,41 @@ internal sealed class Ledger(IClock clock)
         {
             var (account, asset) = group.Key;
             var delta = group.Sum(l => l.Delta);
-            await tx.ExecAsync("INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @z, @t) ON CONFLICT (account, asset) DO NOTHING",
-                ("@a", account), ("@s", asset), ("@z", 0m), ("@t", now));
-            var balance = await tx.ListAsync("SELECT balance FROM accounts WHERE account = @a AND asset = @s" + tx.ForUpdate,
-                r => r.Decimal("balance"), ("@a", account), ("@s", asset));
+            // One statement makes the balance row if it is missing and reads it; on PostgreSQL the
+            // conflicting update also takes the row's lock, so the balance read is the latest committed one.
+            var balance = await tx.ListAsync(
+                "INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @z, @t) " +
+                "ON CONFLICT (account, asset) DO UPDATE SET updated_at = accounts.updated_at RETURNING balance",
+                r => r.Decimal("balance"), ("@a", account), ("@s", asset), ("@z", 0m), ("@t", now));
             var next = balance[0] + delta;
             if (next < 0)
                 throw new RefusalException(ResultCodes.InsufficientBalance, $"insufficient {asset} balance");
             await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
                 ("@b", next), ("@t", now), ("@a", account), ("@s", asset));
         }
-        foreach (var leg in legs)
+        if (legs.Length == 0) return entry;
+        // Every leg in one statement.
+        var values = new (string, object?)[3 + legs.Length * 3];
+        values[0] = ("@e", entry);
+        values[1] = ("@k", kind);
+        values[2] = ("@t", now);
+        for (var i = 0; i < legs.Length; i++)
         {
-            await tx.ExecAsync("INSERT INTO ledger (entry, account, asset, amount, kind, created_at) VALUES (@e, @a, @s, @d, @k, @t)",
-                ("@e", entry), ("@a", leg.Account), ("@s", leg.Asset), ("@d", leg.Delta), ("@k", kind), ("@t", now));
+            values[3 + i * 3] = ("@a" + i, legs[i].Account);
+            values[4 + i * 3] = ("@s" + i, legs[i].Asset);
+            values[5 + i * 3] = ("@d" + i, legs[i].Delta);
         }
+        await tx.ExecAsync(InsertLegs(legs.Length), values);
         return entry;
     }
+
+    /// <summary>The insert of a posting's legs by their count, kept for the usual counts so the text is built once.</summary>
+    private static readonly string[] LegInserts = Enumerable.Range(0, 9).Select(BuildLegInsert).ToArray();
+
+    private static string InsertLegs(int count) => count < LegInserts.Length ? LegInserts[count] : BuildLegInsert(count);
+
+    private static string BuildLegInsert(int count) => "INSERT INTO ledger (entry, account, asset, amount, kind, created_at) VALUES " +
+        string.Join(", ", Enumerable.Range(0, count).Select(i => $"(@e, @a{i}, @s{i}, @d{i}, @k, @t)"));
 
     /// <summary>Moves a positive amount from one account to another.</summary>
     public Task<string> TransferAsync(Tx tx, string kind, string from, string to, string asset, decimal amount) =>

@@ -25,7 +25,7 @@ internal sealed class Database : IAsyncDisposable
         if (dialect == SqlDialect.Postgres) _postgres = NpgsqlDataSource.Create(connectionString);
         else
         {
-            _sqliteWriter = new SqliteWriter(OpenWriterAsync);
+            _sqliteWriter = new SqliteWriter(OpenWriter, OpenCheckpointer);
             _sqliteReaders = new SqliteReaders(connectionString);
         }
     }
@@ -75,14 +75,26 @@ internal sealed class Database : IAsyncDisposable
         return connection;
     }
 
-    /// <summary>The SQLite writer's own connection: commits without a sync per transaction (WAL keeps them safe from a crash) and a larger page cache.</summary>
-    private async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
+    /// <summary>
+    /// The SQLite writer's own connection: commits without a sync per transaction, a larger page cache, and no
+    /// checkpoints of its own (the writer's checkpointer copies the log back on another connection). Under WAL,
+    /// synchronous NORMAL loses nothing committed when the process is killed; only a crash of the machine
+    /// itself (power, kernel) can lose the last commits, never the file's consistency.
+    /// </summary>
+    private SqliteConnection OpenWriter() =>
+        OpenWith("PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL; PRAGMA cache_size = -65536; " +
+                 "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864;");
+
+    /// <summary>The checkpointer's connection: under NORMAL it syncs the log before copying and the file after.</summary>
+    private SqliteConnection OpenCheckpointer() => OpenWith("PRAGMA busy_timeout = 1000; PRAGMA synchronous = NORMAL;");
+
+    private SqliteConnection OpenWith(string pragmas)
     {
         var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync(ct);
-        await using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL; PRAGMA cache_size = -65536;";
-        await pragma.ExecuteNonQueryAsync(ct);
+        connection.Open();
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = pragmas;
+        pragma.ExecuteNonQuery();
         return connection;
     }
 

@@ -1,108 +1,184 @@
-using System.Threading.Channels;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Zembo.GameServer.Storage;
 
 /// <summary>
 /// SQLite's single writer, shared: units of work queue up and run one after another on one connection,
-/// as many as are waiting (up to <see cref="MaxBatch"/>) in one transaction, each inside a savepoint of
-/// its own. A unit that throws rolls back to its savepoint and fails alone; the others commit together,
-/// and each caller hears of its result only once that commit is done, so a reply never reports a change
-/// that a crash could still lose. One commit for many units is what lets writes keep up under load.
+/// on a thread of its own, as many as are waiting (up to <see cref="MaxBatch"/>) in one transaction, each
+/// inside a savepoint of its own. A unit that throws rolls back to its savepoint and fails alone; the others
+/// commit together, and each caller hears of its result only once that commit is done, so a reply never
+/// reports a change that a crash could still lose. One commit for many units is what lets writes keep up
+/// under load; the thread of its own keeps the writer from waiting behind request work in the thread pool.
 /// </summary>
 internal sealed class SqliteWriter : IAsyncDisposable
 {
-    public const int MaxBatch = 64;
+    public const int MaxBatch = 256;
 
-    private readonly Channel<IUnit> _queue = Channel.CreateUnbounded<IUnit>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Func<CancellationToken, Task<SqliteConnection>> _open;
-    private readonly Task _loop;
+    private readonly Queue<IUnit> _queue = new();
+    private readonly Func<SqliteConnection> _open;
+    private readonly WalCheckpointer _checkpointer;
+    private readonly Thread _thread;
+    private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private bool _closed;
 
-    public SqliteWriter(Func<CancellationToken, Task<SqliteConnection>> open)
+    /// <param name="open">Opens the writer's connection; it must not checkpoint by itself (wal_autocheckpoint 0).</param>
+    /// <param name="openCheckpointer">Opens the connection the log is copied back on.</param>
+    public SqliteWriter(Func<SqliteConnection> open, Func<SqliteConnection> openCheckpointer)
     {
         _open = open;
-        _loop = Task.Run(LoopAsync);
+        _checkpointer = new WalCheckpointer(openCheckpointer);
+        _thread = new Thread(Loop) { IsBackground = true, Name = "sqlite-writer" };
+        _thread.Start();
     }
 
     public Task<T> RunAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
         var unit = new Unit<T>(work, ct);
-        if (!_queue.Writer.TryWrite(unit)) throw new ObjectDisposedException(nameof(SqliteWriter));
+        lock (_queue)
+        {
+            if (_closed) throw new ObjectDisposedException(nameof(SqliteWriter));
+            _queue.Enqueue(unit);
+            if (_queue.Count == 1) Monitor.Pulse(_queue);
+        }
         return unit.Result;
     }
 
-    private async Task LoopAsync()
+    /// <summary>Waits for work and takes what is waiting, up to <see cref="MaxBatch"/>; false once closed and drained.</summary>
+    private bool Take(List<IUnit> batch)
+    {
+        lock (_queue)
+        {
+            while (_queue.Count == 0)
+            {
+                if (_closed) return false;
+                Monitor.Wait(_queue);
+            }
+            while (batch.Count < MaxBatch && _queue.TryDequeue(out var unit)) batch.Add(unit);
+            return true;
+        }
+    }
+
+    private void Loop()
     {
         SqliteConnection? connection = null;
-        StatementCache? statements = null;
+        Statements? statements = null;
         var batch = new List<IUnit>(MaxBatch);
+        var ran = new List<IUnit>(MaxBatch);
         try
         {
-            while (await _queue.Reader.WaitToReadAsync())
+            while (true)
             {
                 batch.Clear();
-                while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var unit))
+                if (!Take(batch)) break;
+                batch.RemoveAll(unit =>
                 {
-                    if (unit.Cancellation.IsCancellationRequested) unit.Fail(new OperationCanceledException(unit.Cancellation));
-                    else batch.Add(unit);
-                }
+                    if (!unit.Cancellation.IsCancellationRequested) return false;
+                    unit.Fail(new OperationCanceledException(unit.Cancellation));
+                    return true;
+                });
                 if (batch.Count == 0) continue;
                 try
                 {
                     if (connection is null)
                     {
-                        connection = await _open(CancellationToken.None);
-                        statements = new StatementCache();
+                        connection = _open();
+                        statements = new Statements(connection);
                     }
-                    await RunBatchAsync(connection, statements!, batch);
+                    RunBatch(connection, statements!, batch, ran);
+                    _checkpointer.Committed();
                 }
                 catch (Exception fault)
                 {
                     // The transaction did not commit: every unit not yet answered fails, and the connection is opened afresh.
                     foreach (var unit in batch) unit.Fail(fault);
                     statements?.Dispose();
-                    if (connection is not null) await connection.DisposeAsync();
+                    statements = null;
+                    connection?.Dispose();
                     connection = null;
+                    continue;
+                }
+                try
+                {
+                    _checkpointer.FinishIfDue(connection);
+                }
+                catch (SqliteException)
+                {
+                    // Copying the log back can wait for a later turn; every commit is in the log meanwhile.
                 }
             }
         }
         finally
         {
             statements?.Dispose();
-            if (connection is not null) await connection.DisposeAsync();
+            connection?.Dispose();
+            _checkpointer.Dispose();
+            _stopped.TrySetResult();
         }
     }
 
-    private static async Task RunBatchAsync(SqliteConnection connection, StatementCache statements, List<IUnit> batch)
+    private static void RunBatch(SqliteConnection connection, Statements statements, List<IUnit> batch, List<IUnit> ran)
     {
-        await using var transaction = connection.BeginTransaction(deferred: false);
-        var ran = new List<IUnit>(batch.Count);
+        ran.Clear();
+        using var transaction = connection.BeginTransaction(deferred: false);
+        statements.Bind(transaction);
         foreach (var unit in batch)
         {
-            transaction.Save("unit");
+            statements.Savepoint.ExecuteNonQuery();
             try
             {
-                await unit.RunAsync(new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements));
-                transaction.Release("unit");
+                // The units' statements complete at once on SQLite, so this rarely waits; a unit that does wait holds the writer meanwhile.
+                unit.RunAsync(new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache)).GetAwaiter().GetResult();
+                statements.Release.ExecuteNonQuery();
                 ran.Add(unit);
             }
             catch (Exception fault)
             {
                 // Should SQLite have ended the whole transaction (an I/O error, a full disk), this throws and the batch fails.
-                transaction.Rollback("unit");
-                transaction.Release("unit");
+                statements.Rollback.ExecuteNonQuery();
+                statements.Release.ExecuteNonQuery();
                 unit.Fail(fault);
             }
         }
-        await transaction.CommitAsync();
+        transaction.Commit();
         foreach (var unit in ran) unit.Complete();
     }
 
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        await _loop;
+        lock (_queue)
+        {
+            _closed = true;
+            Monitor.PulseAll(_queue);
+        }
+        await _stopped.Task;
+    }
+
+    /// <summary>The writer connection's prepared commands: the savepoint statements and the units' cache.</summary>
+    private sealed class Statements(SqliteConnection connection) : IDisposable
+    {
+        public StatementCache Cache { get; } = new();
+        public DbCommand Savepoint { get; } = Command(connection, "SAVEPOINT unit");
+        public DbCommand Release { get; } = Command(connection, "RELEASE unit");
+        public DbCommand Rollback { get; } = Command(connection, "ROLLBACK TO unit");
+
+        private static DbCommand Command(SqliteConnection connection, string sql)
+        {
+            var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return command;
+        }
+
+        public void Bind(SqliteTransaction transaction) => Savepoint.Transaction = Release.Transaction = Rollback.Transaction = transaction;
+
+        public void Dispose()
+        {
+            Cache.Dispose();
+            Savepoint.Dispose();
+            Release.Dispose();
+            Rollback.Dispose();
+        }
     }
 
     private interface IUnit
@@ -115,7 +191,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
     private sealed class Unit<T>(Func<Tx, Task<T>> work, CancellationToken ct) : IUnit
     {
-        // Callers go on on their own threads, never inside the writer's loop.
+        // Callers go on on their own threads, never on the writer's.
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _value;
 

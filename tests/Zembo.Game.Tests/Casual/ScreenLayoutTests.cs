@@ -121,6 +121,19 @@ public sealed class ScreenLayoutTests : CasualTest
         }
     }
 
+    [Theory]
+    [InlineData("the game screen's top bar")]
+    [InlineData("the play-to-earn top bar")]
+    public void The_menus_buttons_and_texts_stay_clear_of_the_top_bar_behind_or_over_them(string bar)
+    {
+        Open();
+        var menu = Menu.SceneObject;
+        var top = bar == "the play-to-earn top bar" ? BoxOf(menu.Find("NFT_Main/TopBar")!) : BoxOf(Game.SceneObject.Find("Top/Bar")!);
+
+        foreach (var name in new[] { "Logo", "Tagline", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Button_Settings" })
+            Assert.False(BoxOf(menu.Find(name)!).Overlaps(top), $"{name} lies on {bar}");
+    }
+
     [Fact]
     public void Each_upgrade_card_has_an_icon_of_its_own_and_the_line_card_not_the_line_head()
     {

@@ -1,7 +1,7 @@
 using NFT;
 using Zembo.Engine.UI;
 
-/// <summary>The shared tips panel: a title, a text and, when asked, a button to the community chat.</summary>
+/// <summary>The shared tips panel: a title, a text and, when asked, a button to the community chat or one that copies a text.</summary>
 public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_QuestionMarkTips";
@@ -10,11 +10,19 @@ public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
     public Text? TitelText;
     public Text? ContextText;
     public Button? FuncBtn;
+    public Button? CopyBtn;
+    public Text? CopyText;
+
+    private string? _copy;
+
+    /// <summary>What the copy button puts on the clipboard; null while it is hidden.</summary>
+    public string? Copyable => _copy;
 
     protected override void Awake()
     {
         NftPanels.Bind(CloseBtn, Close);
         NftPanels.Bind(FuncBtn, OnFuncBtn);
+        NftPanels.Bind(CopyBtn, OnCopyBtn);
     }
 
     public void OnBack() => Close();
@@ -25,6 +33,19 @@ public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
         var tips = Open();
         tips.SetTexts(titel, context);
         tips.SetFuncBtn(isBtn);
+        tips.SetCopy(null, "");
+    }
+
+    /// <summary>
+    /// Shows a message whose text names something too long to read in full (an id, a hash): the copy button,
+    /// captioned <paramref name="caption"/>, puts all of <paramref name="copy"/> on the clipboard.
+    /// </summary>
+    public static void ShowTips(string titel, string context, string copy, string caption)
+    {
+        var tips = Open();
+        tips.SetTexts(titel, context);
+        tips.SetFuncBtn(false);
+        tips.SetCopy(copy, caption);
     }
 
     /// <summary>Shows the tip numbered <paramref name="id"/> of the tips table; an unknown number shows empty texts.</summary>
@@ -34,9 +55,15 @@ public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
         var tip = NFTTips.Instance.Find(id);
         tips.SetTexts(tip?.titel ?? "", tip?.context ?? "");
         tips.SetFuncBtn(isBtn);
+        tips.SetCopy(null, "");
     }
 
     public void OnFuncBtn() => NftPanels.OpenLink(NFTConfig.Instance.discord);
+
+    public void OnCopyBtn()
+    {
+        if (_copy != null && CopyBtn != null) NftPanels.Copy(_copy, CopyBtn.SceneObject);
+    }
 
     private static NFT_QuestionMarkTips Open()
     {
@@ -55,4 +82,11 @@ public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
     }
 
     private void SetFuncBtn(bool shown) => FuncBtn?.SceneObject.SetActive(shown);
+
+    private void SetCopy(string? copy, string caption)
+    {
+        _copy = copy;
+        if (CopyText != null) CopyText.Value = caption;
+        NftPanels.SetShown(CopyBtn, copy != null);
+    }
 }

@@ -22,6 +22,12 @@ public sealed class NFT_Main : Component, UIInterface
     public Button? EnergyBtn;
     public Button? SignInBtn;
     public Text? StaminaTimerText;
+    /// <summary>Says that the balance pill is the ZUQ's dollar value.</summary>
+    public Text? BlanceCaption;
+    /// <summary>What the spending account holds, in tokens: USDC is not part of the pill's value.</summary>
+    public Text? SpendingText;
+
+    public const string Caption = "ZUQ VALUE";
 
     private static NFT_Main? _instance;
     private NFTSData? _inUse;
@@ -59,6 +65,8 @@ public sealed class NFT_Main : Component, UIInterface
         SceneObject.SetActive(true);
         NftPanels.SetShown(HeadIcon, false);
         if (BlanceText != null) BlanceText.Value = "$0";
+        if (BlanceCaption != null) BlanceCaption.Value = Caption;
+        if (SpendingText != null) SpendingText.Value = "";
         RefreshBalance();
         RefreshAvatar();
         RefreshPurchaseBtn();
@@ -110,7 +118,20 @@ public sealed class NFT_Main : Component, UIInterface
             if (zuq != null && NftAmounts.TryParseFloat(zuq.balance, out var balance))
                 // The ZUQ shown as what it is worth, so it never reads as a count of tokens.
                 BlanceText.Value = "$" + NftAmounts.Dollars(balance);
+            if (SpendingText != null) SpendingText.Value = SpendingLine(balances);
         }, this);
+    }
+
+    /// <summary>"Spending account: 100 USDC · 437 ZUQ": the USDC and ZUQ entries the server gave, in whole tokens; "" with neither.</summary>
+    public static string SpendingLine(IEnumerable<WithdrawAssetsBalanceData> balances)
+    {
+        var parts = new List<string>();
+        foreach (var asset in new[] { NFT_AssetItem.Usdc, NFT_AssetItem.Zuq })
+        {
+            if (balances.FirstOrDefault(b => b.assetsType == asset) is not { } entry || !AmountText.TryParseDecimal(entry.balance, out var amount)) continue;
+            parts.Add(AmountText.General(amount) + " " + asset);
+        }
+        return parts.Count == 0 ? "" : "Spending account: " + string.Join(" · ", parts);
     }
 
     private void RefreshAvatar()

@@ -5,135 +5,139 @@ using Zembo.Engine.UI;
 
 /// <summary>
 /// What moved in the player's account, newest first: withdrawals to the wallet (with their chain
-/// transaction once there is one), exchanges, purchases, and sign-in rewards. Each list comes from its own call,
-/// so one that fails leaves the others.
+/// transaction once there is one), exchanges, purchases, and sign-in rewards. The server keeps them as one
+/// list and hands it out a page at a time, so a long history opens as fast as a short one; MORE fetches the next page.
 /// </summary>
 public sealed class NFT_History : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_History";
     public const string Loading = "Loading...";
     public const string Empty = "Nothing yet: transfers, exchanges, purchases and sign-in rewards appear here.";
-    public const string ExchangeRecords = "exchange";
+    public const string Failed = "The history could not be loaded. Try again later.";
 
-    /// <summary>The newest exchanges shown, as many as the server gives in one page.</summary>
-    public const string ExchangePage = "100";
+    /// <summary>Every kind of record, in one list.</summary>
+    public const string AllRecords = "";
+
+    /// <summary>How many entries one page brings.</summary>
+    public const int PageSize = 20;
 
     public Button? CloseBtn;
     public RectTransform? ListRoot;
     public SceneObject? RowTemplate;
     public Text? EmptyText;
+    public Button? MoreBtn;
 
     /// <summary>One line of the history.</summary>
     public sealed record Entry(long Time, string Title, string Detail);
 
     private readonly List<Entry> _entries = [];
-    private int _pending;
+    private readonly HashSet<string> _seen = [];
+    private long _count;
+    private bool _loading;
     private int _request;
 
     /// <summary>The entries shown, newest first.</summary>
     public IReadOnlyList<Entry> Entries => _entries;
 
-    /// <summary>True while any of the lists is still on its way.</summary>
-    public bool IsLoading => _pending > 0;
+    /// <summary>True while a page is on its way.</summary>
+    public bool IsLoading => _loading;
+
+    /// <summary>True while the server holds entries not fetched yet.</summary>
+    public bool HasMore => _entries.Count < _count;
 
     public void OnBack() => Close();
 
-    protected override void Awake() => NftPanels.Bind(CloseBtn, Close);
+    protected override void Awake()
+    {
+        NftPanels.Bind(CloseBtn, Close);
+        NftPanels.Bind(MoreBtn, LoadMore);
+    }
 
     public override void Show()
     {
         base.Show();
         _entries.Clear();
+        _seen.Clear();
+        _count = 0;
+        if (ListRoot != null)
+            foreach (var child in ListRoot.SceneObject.Children) Destroy(child);
+        Fetch(0);
+    }
+
+    /// <summary>Fetches the page after the entries shown; ignored while one is on its way or when all are shown.</summary>
+    public void LoadMore()
+    {
+        if (_loading || !HasMore) return;
+        Fetch(_entries.Count);
+    }
+
+    private void Fetch(int start)
+    {
         var request = ++_request;
-        _pending = 4;
-        Redraw();
-        Withdraw.Instance.Withdraw_UserRecords([], result =>
-            Add(request, result is { success: true, data.list: { } list } ? list.Select(Withdrawal) : []), this);
-        // Orders name their product by id; the shop's list gives the name a player knows.
-        Shop.Instance.Shop_productList(products =>
+        _loading = true;
+        Refresh(failed: false);
+        Withdraw.Instance.Withdraw_AssetsRecords(AllRecords, start.ToString(CultureInfo.InvariantCulture), PageSize.ToString(CultureInfo.InvariantCulture), result =>
         {
-            var names = (products?.data ?? []).Where(p => p.productId != null).GroupBy(p => p.productId!)
-                .ToDictionary(g => g.Key, g => g.First().productName ?? g.Key);
-            Shop.Instance.Shop_trading_ordersMy(result =>
-                Add(request, result is { success: true, data: { } orders } ? orders.Select(o => Purchase(o, names)) : []), this);
-        }, this);
-        Withdraw.Instance.Withdraw_AssetsRecords(ExchangeRecords, "0", ExchangePage, result =>
-            Add(request, result is { success: true, data.list: { } list } ? list.Select(Exchange) : []), this);
-        Tasks.Instance.Tasks_List(list =>
-        {
-            if (NFT_SignIn.FindTask(list) is not { } task)
+            if (request != _request || SceneObject.IsDestroying) return;
+            _loading = false;
+            if (result is not { success: true, data: { } page })
             {
-                Add(request, []);
+                Refresh(failed: true);
                 return;
             }
-            Tasks.Instance.Tasks_Records(NFT_SignIn.TaskId(task), NFT_SignIn.PageStart, NFT_SignIn.PageSize, records =>
-                Add(request, records is { success: true, data.list: { } done } ? done.Select(r => SignIn(r, task)) : []), this);
+            _count = page.count;
+            // A record that arrived meanwhile pushes older ones one place down: one seen on the page before is not repeated.
+            foreach (var record in page.list ?? [])
+            {
+                if (record.recordId is { } id && !_seen.Add(record.recordType + ":" + id)) continue;
+                var entry = From(record);
+                _entries.Add(entry);
+                AddRow(entry);
+            }
+            Refresh(failed: false);
         }, this);
     }
 
-    public static Entry Withdrawal(WithdrawUserRecordsData w)
+    /// <summary>How one of the server's records reads.</summary>
+    public static Entry From(WithdrawAssetsRecordsData r) => r.recordType switch
     {
-        var status = w.chainState is { Length: > 0 } chain ? chain : w.status switch
-        {
-            0 => "pending",
-            1 => "done",
-            2 => "refunded to your spending account",
-            _ => "unknown",
-        };
+        "withdraw" => Withdrawal(r),
+        "exchange" => new(r.time, "Exchange", $"{r.amount} {r.assetsType} → {r.toAmount} {r.toAssetsType} · {r.status ?? "done"}"),
+        "purchase" => new(r.time, "Bought " + (r.description is { Length: > 0 } name ? name : "?"),
+            $"{r.amount} {r.assetsType}" + (r.fee is { Length: > 0 } and not "0" ? $" · fee {r.fee} {r.assetsType}" : "") + " · " + (r.status == "done" ? "paid" : r.status)),
+        "check-in" => new(r.time, "Sign-in reward", $"{r.amount} {r.assetsType} · claimed"),
+        _ => new(r.time, r.recordType ?? "?", $"{r.amount} {r.assetsType} · {r.status}"),
+    };
+
+    private static Entry Withdrawal(WithdrawAssetsRecordsData w)
+    {
+        var status = w.chainState is { Length: > 0 } chain ? chain : w.status == "refunded" ? "refunded to your spending account" : w.status ?? "unknown";
         var detail = $"{w.amount} {w.assetsType} · {status}";
         if (!string.IsNullOrEmpty(w.description)) detail += " · " + w.description;
         if (w.txHash is { Length: > 0 } hash) detail += " · tx " + NFT_Blance.ShortAddress(hash);
-        return new Entry(w.withdrawTime, "Transfer to wallet", detail);
-    }
-
-    /// <summary>An exchange: what the spending account gave and what it got for it.</summary>
-    public static Entry Exchange(WithdrawAssetsRecordsData r) =>
-        new(r.time, "Exchange", $"{r.amount} {r.assetsType} → {r.toAmount} {r.toAssetsType} · {r.status ?? "done"}");
-
-    public static Entry Purchase(ShopProductBuyData o, IReadOnlyDictionary<string, string> names)
-    {
-        var detail = $"{o.price} {o.currency}";
-        if (!string.IsNullOrEmpty(o.fee) && o.fee != "0") detail += $" · fee {o.fee} {o.currency}";
-        detail += " · " + (o.status == 1 ? "paid" : "status " + o.status.ToString(CultureInfo.InvariantCulture));
-        var name = o.productId is { } id ? names.GetValueOrDefault(id, id) : "?";
-        return new Entry(o.createTime, "Bought " + name, detail);
-    }
-
-    public static Entry SignIn(TasksRecord r, TasksListData task)
-    {
-        var day = r.subId + 1;
-        var reward = task.subTasks is { } days && r.subId >= 0 && r.subId < days.Count ? days[(int)r.subId].rewards?.FirstOrDefault() : null;
-        var detail = reward == null ? "claimed" : $"{reward.amount} {reward.asset} · claimed";
-        return new Entry(r.updateTime, "Sign-in reward, day " + day.ToString(CultureInfo.InvariantCulture), detail);
+        return new Entry(w.time, "Transfer to wallet", detail);
     }
 
     /// <summary>A time in milliseconds since 1970 as the player's local date and time.</summary>
     public static string When(long ms) =>
         ms <= 0 ? "" : DateTimeOffset.FromUnixTimeMilliseconds(ms).ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
-    private void Add(int request, IEnumerable<Entry> entries)
+    private void Refresh(bool failed)
     {
-        if (request != _request || SceneObject.IsDestroying) return;
-        _entries.AddRange(entries);
-        _entries.Sort((a, b) => b.Time.CompareTo(a.Time));
-        _pending--;
-        Redraw();
+        if (EmptyText != null)
+            EmptyText.Value = _entries.Count > 0 ? "" : _loading ? Loading : failed ? Failed : Empty;
+        NftPanels.SetShown(MoreBtn, HasMore || (_loading && _entries.Count > 0));
+        NftPanels.Busy(MoreBtn, _loading);
     }
 
-    private void Redraw()
+    private void AddRow(Entry entry)
     {
-        if (ListRoot != null)
-            foreach (var child in ListRoot.SceneObject.Children) Destroy(child);
-        if (EmptyText != null) EmptyText.Value = _pending > 0 && _entries.Count == 0 ? Loading : _entries.Count == 0 ? Empty : "";
         if (RowTemplate == null || ListRoot == null) return;
-        foreach (var entry in _entries)
-        {
-            var row = RowTemplate.Clone(ListRoot.SceneObject);
-            row.SetActive(true);
-            SetText(row, "Title", entry.Title);
-            SetText(row, "Time", When(entry.Time));
-            SetText(row, "Detail", entry.Detail);
-        }
+        var row = RowTemplate.Clone(ListRoot.SceneObject);
+        row.SetActive(true);
+        SetText(row, "Title", entry.Title);
+        SetText(row, "Time", When(entry.Time));
+        SetText(row, "Detail", entry.Detail);
     }
 
     private static void SetText(SceneObject row, string path, string value)

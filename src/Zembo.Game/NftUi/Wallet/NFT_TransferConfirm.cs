@@ -96,7 +96,9 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
                 return;
             }
             Close();
-            NftPanels.Message("TRANSFER SENT", Receipt(sent, fee, received, result.data), false);
+            var receipt = Receipt(sent, fee, received, result.data);
+            if (result.data?.withdrawId is { Length: > 0 } id) NftPanels.Message("TRANSFER SENT", receipt, id, CopyId);
+            else NftPanels.Message("TRANSFER SENT", receipt, false);
             OnTransferred?.Invoke();
         }, null);
     }
@@ -104,11 +106,14 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
     /// <summary>What the receipt adds while the transfer still waits for the chain.</summary>
     public const string OnItsWay = "On its way: the wallet holds it once the chain confirms; History shows its transaction.";
 
-    /// <summary>The receipt of a withdrawal: what left, what it cost, what arrives, its number, and whether it is still on its way.</summary>
+    /// <summary>The receipt's button that copies the whole withdrawal id, which the receipt shows shortened.</summary>
+    public const string CopyId = "COPY WITHDRAWAL ID";
+
+    /// <summary>The receipt of a withdrawal: what left, what it cost, what arrives, its number (shortened), and whether it is still on its way.</summary>
     public static string Receipt(string sent, string fee, string received, WithdrawApplyData? data)
     {
         var lines = new List<string> { "Sent: " + sent, "Fee: " + fee, "Your wallet receives: " + received };
-        if (data?.withdrawId is { Length: > 0 } id) lines.Add("Withdrawal " + id);
+        if (data?.withdrawId is { Length: > 0 } id) lines.Add("Withdrawal " + NFT_Blance.ShortAddress(id));
         if (data?.status == WithdrawApplyData.Pending) lines.Add(OnItsWay);
         return string.Join("\n", lines);
     }

@@ -32,6 +32,8 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
         RunUntilAnswered();
 
         Assert.Equal("$0.000", hub.BlanceText.Value);
+        // The new player's USDC shows beside the pill's ZUQ value instead of seeming lost.
+        Assert.Equal("Spending account: 100 USDC · 0 ZUQ", hub.SpendingText!.Value);
         Assert.NotNull(hub.HeadIcon!.Sprite);
         Assert.False(HubUi.Shown(hub.EnergyBtn));
         Assert.Same(hub, NFT_Main.Instance);
@@ -87,10 +89,12 @@ public sealed class NftMainFakeTests : HubFakeTest
     }
 
     [Theory]
-    [InlineData("""[{"assetsType":"USDC","balance":"5"},{"assetsType":"ZUQ","balance":"123456"}]""", "$12.346")]
-    [InlineData("""[{"assetsType":"ZUQ","balance":"25000"},{"assetsType":"ZUQ","balance":"1"}]""", "$2.500")]
-    [InlineData("""[{"assetsType":"USDC","balance":"5"}]""", "$0")]
-    public void The_balance_shows_the_dollar_value_of_the_first_ZUQ_entry(string balances, string shown)
+    [InlineData("""[{"assetsType":"USDC","balance":"5"},{"assetsType":"ZUQ","balance":"123456"}]""", "$12.346", "Spending account: 5 USDC · 123456 ZUQ")]
+    [InlineData("""[{"assetsType":"ZUQ","balance":"25000"},{"assetsType":"ZUQ","balance":"1"}]""", "$2.500", "Spending account: 25000 ZUQ")]
+    [InlineData("""[{"assetsType":"USDC","balance":"100.000000"},{"assetsType":"ZUQ","balance":"0"}]""", "$0.000", "Spending account: 100 USDC · 0 ZUQ")]
+    [InlineData("""[{"assetsType":"USDC","balance":"5"}]""", "$0", "Spending account: 5 USDC")]
+    [InlineData("""[{"assetsType":"BNB","balance":"2"}]""", "$0", "")]
+    public void The_pill_is_the_labelled_dollar_value_of_the_first_ZUQ_entry_and_the_line_below_says_what_the_account_holds(string balances, string shown, string line)
     {
         Ok("assets:balance", balances);
         Zembos("1", Zembo(1, 0));
@@ -98,6 +102,8 @@ public sealed class NftMainFakeTests : HubFakeTest
         RunUntil(() => Requests("assets:balance") == 1 && Requests("nfts:myZembos") == 2, "the refresh");
         RunUntilAnswered("the refresh's replies");
         Assert.Equal(shown, hub.BlanceText!.Value);
+        Assert.Equal(NFT_Main.Caption, hub.BlanceCaption!.Value);
+        Assert.Equal(line, hub.SpendingText!.Value);
     }
 
     [Theory]

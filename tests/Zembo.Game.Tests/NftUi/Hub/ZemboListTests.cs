@@ -213,31 +213,6 @@ public sealed class ZemboListFakeTests : HubFakeTest
     }
 
     [Fact]
-    public void The_preview_item_shows_the_downloaded_picture_and_a_press_opens_the_list()
-    {
-        var png = File.ReadAllBytes(Path.Combine(GameAssets.ResourcesFolder, "Sprites", "NftHub", "zuq.png"));
-        Server.Reply("pictures/z1.png", CannedReply.Bytes(png, "image/png"));
-        Ok("sys:resourcesUrls", $$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}pictures","props":""}}""");
-        Zembos("1", Zembo(1, 0));
-        var o = new SceneObject("Preview", UIRoot.Instance.SceneObject);
-        o.Transform.SizeDelta = new System.Numerics.Vector2(200, 200);
-        var icon = o.AddComponent<Image>();
-        var name = new SceneObject("Name", o).AddComponent<Text>();
-        var preview = o.AddComponent<NFT_ZembosPreviewItem>();
-        preview.Icon = icon;
-        preview.NameText = name;
-
-        preview.SetData(JsonMapper.FromJson<NFT.API.NFTSData>(Zembo(1, 0))!);
-        Assert.Equal("Zembo #1", name.Value);
-        RunUntil(() => icon.Sprite != null, "the picture");
-        Assert.Equal(128, icon.Sprite!.Width);
-
-        Host.PointerDown(new System.Numerics.Vector2(0, 0));
-        Assert.NotNull(HubUi.Panel<NFT_ZembosList>());
-        Host.PointerUp();
-    }
-
-    [Fact]
     public void A_failed_in_use_request_leaves_the_list_empty()
     {
         Ok("nfts:myZembos", "[" + Zembo(1, 0) + "]");

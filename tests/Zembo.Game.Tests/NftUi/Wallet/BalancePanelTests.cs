@@ -114,6 +114,30 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     }
 
     [Fact]
+    public void A_preview_draws_a_layered_Zembo_from_its_layers_and_one_without_a_layer_code_from_its_picture_and_a_press_opens_the_list()
+    {
+        var png = File.ReadAllBytes(Path.Combine(GameAssets.ResourcesFolder, "Sprites", "NftHub", "zuq.png"));
+        Server.Reply("pictures/z6.png", Support.CannedReply.Bytes(png, "image/png"));
+        Server.Reply("sys:resourcesUrls", Ok($$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}pictures","props":""}}"""));
+        ReplyAll(zembos: """[{"id":5,"name":"Layered","avatar":"03070102030405060708090A0B"},{"id":6,"name":"Pictured","image":"z6.png"}]""");
+        var panel = OpenBalance(zembos: 2);
+        var previews = Rows(panel.ZembosRoot).Select(r => r.GetComponent<NFT_ZembosPreviewItem>()!).ToArray();
+
+        var layers = previews[0].Icon!.Images;
+        Assert.Equal(13, layers.Length);
+        Assert.Equal(ZemboLayerSprites.PathOf(1, 3), layers[0]!.Sprite!.Name);
+        Assert.Equal(ZemboLayerSprites.PathOf(2, 7), layers[1]!.Sprite!.Name);
+        Assert.Equal(ZemboLayerSprites.PathOf(13, 11), layers[12]!.Sprite!.Name);
+        RunUntil(() => previews[1].Icon!.Images[0]!.Sprite != null, "the downloaded picture");
+        Assert.Equal(128, previews[1].Icon!.Images[0]!.Sprite!.Width);
+        Assert.All(previews[1].Icon!.Images.Skip(1), l => Assert.False(l!.SceneObject.ActiveSelf));
+
+        var p = previews[0].Transform.WorldPosition;
+        Host.Click(new System.Numerics.Vector2(p.X, p.Y));
+        Assert.NotNull(UIRoot.Instance.FindUI<NFT_ZembosList>());
+    }
+
+    [Fact]
     public void The_tab_buttons_switch_views_and_Show_keeps_the_current_one()
     {
         ReplyAll();

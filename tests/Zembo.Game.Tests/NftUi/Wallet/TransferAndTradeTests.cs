@@ -112,10 +112,11 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     [Fact]
     public void A_confirmed_transfer_is_sent_once_then_shows_its_receipt_the_new_balance_and_an_empty_amount()
     {
+        const string id = "9f86d081884c7d659a2feaa0c55ad015a3bf4f1b2b0b822cd15d6c15b0f00a08";
         var confirm = Confirm("20", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"USDC"}""")));
         RunUntil(() => !confirm.IsLocked, "the fee");
         Assert.Equal(("20 USDC", "0.5 USDC", "19.5 USDC"), (confirm.TransferText!.Value, confirm.FeeText!.Value, confirm.ReceiveText!.Value));
-        Server.Reply("withdraw:apply", Ok("""{"withdrawId":"w1","amount":20,"assetsType":"USDC"}"""));
+        Server.Reply("withdraw:apply", Ok($$"""{"withdrawId":"{{id}}","amount":20,"assetsType":"USDC"}"""));
         Server.Reply("assets:balance", Ok("""[{"assetsType":"USDC","balance":"30","free":"30"}]"""));
 
         Press(confirm.ConfirmBtn);
@@ -127,9 +128,20 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Assert.Equal(1, Requests("withdraw:apply"));
         Assert.Equal("asset=USDC&amount=20", LastRequest("withdraw:apply").Body);
         Assert.Equal("TRANSFER SENT", Tips!.TitelText!.Value);
-        Assert.Equal("Sent: 20 USDC\nFee: 0.5 USDC\nYour wallet receives: 19.5 USDC\nWithdrawal w1", Tips.ContextText!.Value);
+        // The id is shown short enough to read on one line, and copied whole.
+        Assert.Equal("Sent: 20 USDC\nFee: 0.5 USDC\nYour wallet receives: 19.5 USDC\nWithdrawal 9f86d08...0f00a08", Tips.ContextText!.Value);
+        Assert.True(Tips.CopyBtn!.SceneObject.ActiveSelf);
+        Assert.False(Tips.FuncBtn!.SceneObject.ActiveSelf);
+        Assert.Equal(NFT_TransferConfirm.CopyId, Tips.CopyText!.Value);
+        Press(Tips.CopyBtn);
+        Assert.Equal(id, Zembo.Engine.Platform.Ports.Clipboard.GetText());
         Assert.Equal("", transfer.AmountInput!.Text);
         Assert.Equal(2, Requests("assets:balance"));
+
+        // The next message in the same panel has no copy button left over from the receipt.
+        NftPanels.Message("", "Busy.", true);
+        Assert.False(Tips.CopyBtn.SceneObject.ActiveSelf);
+        Assert.Null(Tips.Copyable);
     }
 
     [Theory]

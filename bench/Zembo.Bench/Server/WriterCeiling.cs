@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Extensions.DependencyInjection;
+using Zembo.GameServer.Economy;
+using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Storage;
+
+namespace Zembo.Bench.Server;
+
+/// <summary>
+/// What the SQLite writer alone can do: earnings called straight on the service by many callers at once,
+/// no HTTP and no token check, so the figure is the ceiling that game:earnedCalculation can reach. Run:
+/// dotnet run -c Release --project bench/Zembo.Bench -- server-writer [seconds 5] [callers 64] [rounds 3]
+/// </summary>
+internal static class WriterCeiling
+{
+    public static async Task<int> RunAsync(string[] args)
+    {
+        double Arg(int i, double fallback) => args.Length > i ? double.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
+        var seconds = Arg(0, 5);
+        var callers = (int)Arg(1, 64);
+        var rounds = (int)Arg(2, 3);
+        var folder = Path.Combine(Path.GetTempPath(), "zembo-writer-" + Guid.NewGuid().ToString("N"));
+        var settings = new Dictionary<string, string?>
+        {
+            ["Economy:MinSecondsBetweenEarnings"] = "0",
+            ["Economy:DailyEarningCap"] = "1000000000000",
+            ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
+            ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
+            ["Logging:LogLevel:Default"] = "Error",
+        };
+        await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
+        using var http = new HttpClient();
+        var players = await Players.OpenAsync(http, server.RootUrl, callers);
+        var db = server.Services.GetRequiredService<Database>();
+        await db.InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
+        var earnings = server.Services.GetRequiredService<EarningService>();
+        Console.WriteLine($"{Environment.ProcessorCount} cores, {callers} callers, {seconds} s a round; SQLite");
+        for (var round = 0; round <= rounds; round++)
+        {
+            var stop = Stopwatch.StartNew();
+            var counts = await Task.WhenAll(players.Select(p => Task.Run(async () =>
+            {
+                var n = 0L;
+                while (stop.Elapsed.TotalSeconds < seconds)
+                {
+                    await earnings.EarnAsync(p.UserId, CancellationToken.None);
+                    n++;
+                }
+                return n;
+            })));
+            var rate = counts.Sum() / stop.Elapsed.TotalSeconds;
+            Console.WriteLine(round == 0 ? $"warm-up {rate,10:F0} earnings/s" : $"round {round} {rate,10:F0} earnings/s");
+        }
+        await server.DisposeAsync();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        return 0;
+    }
+}
