@@ -23,8 +23,14 @@ public static class PlayFrameProbe
         bench.Setup();
         try
         {
-            // Warm: the floating numbers' pool fills over their lifetime, the tween list and maps grow once.
-            for (var i = 0; i < 600; i++) { bench.PayingFrame(); bench.DrawingFrame(); }
+            // Warm: the floating numbers' pool fills over their lifetime, the tween list and maps grow once, and
+            // the runtime has seconds to recompile the hot code optimised (a few hundred frames measured it half-compiled).
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 4)
+            {
+                for (var i = 0; i < 150; i++) bench.PayingFrame();
+                for (var i = 0; i < 150; i++) bench.DrawingFrame();
+            }
             Zembo.Engine.Platform.Ports.Preferences.Flush();
 
             var drawing = new Tally();

@@ -12,16 +12,38 @@ public readonly record struct ScriptStep(int Frame, ScriptAction Action, Vector2
 /// <summary>A scripted input run for window checks: pointer, keys and screenshots at given frames.</summary>
 public sealed class InputScript
 {
-    private readonly List<ScriptStep> _steps;
+    private readonly ScriptStep[] _steps;
 
-    private InputScript(List<ScriptStep> steps) => _steps = steps;
+    private InputScript(ScriptStep[] steps) => _steps = steps;
 
     public IReadOnlyList<ScriptStep> Steps => _steps;
 
     /// <summary>The last frame any step names.</summary>
-    public int LastFrame => _steps.Count == 0 ? 0 : _steps[^1].Frame;
+    public int LastFrame => _steps.Length == 0 ? 0 : _steps[^1].Frame;
 
-    public IEnumerable<ScriptStep> StepsAt(int frame) => _steps.Where(s => s.Frame == frame);
+    /// <summary>
+    /// The steps of one frame, in the order they were written: found by halving the frame-ordered steps,
+    /// and handed out as a slice of them, since a replay asks once per frame of scripts thousands of steps long.
+    /// </summary>
+    public ArraySegment<ScriptStep> StepsAt(int frame)
+    {
+        var first = FirstAtOrAfter(frame);
+        var end = first;
+        while (end < _steps.Length && _steps[end].Frame == frame) end++;
+        return new ArraySegment<ScriptStep>(_steps, first, end - first);
+    }
+
+    private int FirstAtOrAfter(int frame)
+    {
+        int lo = 0, hi = _steps.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_steps[mid].Frame < frame) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
 
     public static InputScript Load(string file) => Parse(File.ReadAllText(file), file);
 
@@ -45,7 +67,7 @@ public sealed class InputScript
             }
         }
         // A stable sort keeps same-frame steps in the order they were written.
-        return new InputScript(steps.OrderBy(s => s.Frame).ToList());
+        return new InputScript(steps.OrderBy(s => s.Frame).ToArray());
     }
 
     private static ScriptStep ParseLine(string line)

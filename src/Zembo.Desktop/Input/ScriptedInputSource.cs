@@ -14,6 +14,9 @@ internal sealed class ScriptedInputSource(InputScript script, IInputSource live)
     private readonly PointerEvents _pointer = new();
     private Vector2 _position;
 
+    // What the live source reads while the script runs: thrown away each frame, so one serves every frame.
+    private readonly InputState _discarded = new();
+
     public void Read(int frame, CanvasMapping mapping, InputState game, HostRequests host)
     {
         if (frame > script.LastFrame)
@@ -22,7 +25,8 @@ internal sealed class ScriptedInputSource(InputScript script, IInputSource live)
             return;
         }
         // The live events are taken so they do not pile up; only the window's own keys are kept.
-        live.Read(frame, mapping, new InputState(), host);
+        _discarded.Clear();
+        live.Read(frame, mapping, _discarded, host);
         foreach (var step in script.StepsAt(frame)) Apply(step, game, host);
         var (held, at) = _pointer.Next(_position);
         game.SetPointer(held, at);

@@ -24,6 +24,10 @@ public abstract partial class Component
     internal bool DestroyQueued;
     internal List<Routine>? Routines;
 
+    // One bit per step list of the world: wanted in it, and still sitting in it (removal is lazy).
+    internal byte StepsWanted;
+    internal byte StepsListed;
+
     // Set by SceneObject.AddComponent before any step runs.
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -58,6 +62,9 @@ public abstract partial class Component
     public bool IsActiveAndEnabled => EnabledAndActive;
 
     public string Tag => SceneObject.Tag;
+
+    /// <summary>The layout pass has work on this component (canvases, layout groups, scroll views).</summary>
+    internal virtual bool TakesPartInLayout => false;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

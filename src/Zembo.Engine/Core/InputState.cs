@@ -56,6 +56,14 @@ public sealed class InputState
 
     public void AddChar(char c) => _typed.Append(c);
 
+    /// <summary>Drops everything: the pointer (up, at the origin) and the frame's edges, keys, text and wheel.</summary>
+    public void Clear()
+    {
+        PointerHeld = false;
+        PointerPosition = default;
+        EndFrame();
+    }
+
     /// <summary>Clears the per-frame edges; called by the world at the end of each frame.</summary>
     internal void EndFrame()
     {

@@ -29,11 +29,20 @@ public sealed partial class SceneObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot move under its own descendant '{parent!.Name}'");
         if (Parent == parent && parent != null) { SetAsLastSibling(); return; }
 
-        if (Parent != null) Parent._children.Remove(this);
+        var layout = LayoutComponentsBelow;
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            Parent.CountLayoutComponents(-layout);
+        }
         else World.RemoveRoot(this);
 
         Parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            parent.CountLayoutComponents(layout);
+        }
         else World.AddRoot(this);
         UpdateActiveInHierarchy();
     }
@@ -85,7 +94,23 @@ public sealed partial class SceneObject
     /// <summary>Path of names from the scene root, for messages.</summary>
     public string Path => Parent == null ? Name : $"{Parent.Path}/{Name}";
 
-    internal void DetachChildForDestroy(SceneObject child) => _children.Remove(child);
+    internal void DetachChildForDestroy(SceneObject child)
+    {
+        if (_children.Remove(child)) CountLayoutComponents(-child.LayoutComponentsBelow);
+    }
+
+    /// <summary>
+    /// Canvases, layout groups and scroll views on this object and on every object below it, whether
+    /// active or not: the layout pass skips a branch that holds none (most of a scene, and every
+    /// floating number, picture and text), since it has nothing to place there.
+    /// </summary>
+    internal int LayoutComponentsBelow { get; private set; }
+
+    private void CountLayoutComponents(int change)
+    {
+        if (change == 0) return;
+        for (var o = this; o != null; o = o.Parent) o.LayoutComponentsBelow += change;
+    }
 
     internal void ClearParentForDestroy() => Parent = null;
 }

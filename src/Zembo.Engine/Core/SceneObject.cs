@@ -123,6 +123,7 @@ public sealed partial class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed object '{Name}'");
         component.SceneObject = this;
         _components.Add(component);
+        if (component.TakesPartInLayout) CountLayoutComponents(1);
         World.OnComponentAdded(component);
         return component;
     }
@@ -132,9 +133,13 @@ public sealed partial class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        if (component.TakesPartInLayout) CountLayoutComponents(1);
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        if (_components.Remove(component) && component.TakesPartInLayout) CountLayoutComponents(-1);
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -24,10 +24,10 @@ public sealed partial class World
     private static World? _current;
 
     private readonly List<SceneObject> _roots = [];
-    private readonly StepList _start = new();
-    private readonly StepList _update = new();
-    private readonly StepList _lateUpdate = new();
-    private readonly StepList _gui = new();
+    private readonly StepList _start = new(0);
+    private readonly StepList _update = new(1);
+    private readonly StepList _lateUpdate = new(2);
+    private readonly StepList _gui = new(3);
     private readonly List<Routine> _routines = [];
     private readonly List<Action> _frameStartHooks = [];
     private readonly Action<Component> _runStart;

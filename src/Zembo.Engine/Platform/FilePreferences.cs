@@ -27,10 +27,13 @@ public sealed class FilePreferences : PreferenceStore, IThreadPoolWorkItem
     public FilePreferences(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
+        _atomic = new AtomicFile(Path);
         Load();
     }
 
     public string Path { get; }
+
+    private readonly AtomicFile _atomic;
 
     // Under Gate: saves asked for, the last one the writer took, and whether a writer is on its way.
     private long _requested;
@@ -123,7 +126,7 @@ public sealed class FilePreferences : PreferenceStore, IThreadPoolWorkItem
     {
         try
         {
-            AtomicFile.Write(Path, Encode(values));
+            _atomic.Write(Encode(values));
         }
         catch (Exception e)
         {

@@ -10,6 +10,8 @@ namespace Zembo.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    internal override bool TakesPartInLayout => true;
+
     public Vector2 ReferenceResolution = new(1080, 1920);
     public bool OverrideSorting;
     public int SortingOrder;

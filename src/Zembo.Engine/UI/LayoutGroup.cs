@@ -9,6 +9,8 @@ namespace Zembo.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Zembo.Engine.Core.Component
 {
+    internal override bool TakesPartInLayout => true;
+
     public float Spacing;
     public float PaddingLeft, PaddingRight, PaddingTop, PaddingBottom;
 

@@ -10,6 +10,8 @@ namespace Zembo.Engine.UI;
 /// </summary>
 public sealed class ScrollRect : Component
 {
+    internal override bool TakesPartInLayout => true;
+
     public RectTransform? Content;
     public bool Vertical = true;
     public bool Horizontal;

@@ -23,12 +23,12 @@ public sealed class UiLayout
 
     private static void Visit(SceneObject o, bool underCanvas)
     {
-        if (!o.ActiveInHierarchy || o.IsDestroying) return;
+        if (!o.ActiveInHierarchy || o.IsDestroying || o.LayoutComponentsBelow == 0) return;
         Canvas? canvas = null;
         LayoutGroup? group = null;
         ScrollRect? scroll = null;
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
+        var components = o.ComponentSpan;
+        for (var i = 0; i < components.Length; i++)
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;

@@ -6,27 +6,29 @@ using Zembo.Engine.UI;
 /// rises 30 units over the next 1.5 s, fades out in its last 0.5 s and is gone 1.8 s after <see cref="DesSelf"/>.
 /// </summary>
 /// <remarks>
-/// The steps run in its own per-frame step rather than as four tweens, and a number that belongs to the
-/// draw control's pool goes back to it instead of being destroyed: the line pays many times a second, and
-/// making and tweening a fresh object each time cost more than the rest of the frame.
+/// A number has no per-frame step of its own: the <see cref="FloatingNumbers"/> on its parent moves every
+/// running number in one pass, and a number that belongs to the draw control's pool goes back to it
+/// instead of being destroyed. The line pays up to once a frame, so a hundred numbers can be in the air.
 /// </remarks>
 public sealed class NumAnima : Component
 {
-    private const float Pause = 0.2f, FadeIn = 0.1f, Rise = 1.5f, HoldOpaque = 1f, FadeOut = 0.5f;
-    private const float Lifetime = Pause + FadeIn + Rise;
-
     public float _y;
 
     private Text? _text;
-    private float _age = -1;
     private int _shownLevel = -1;
     private string _shownText = "";
+    private FloatingNumbers? _stepper;
 
     /// <summary>Takes the number back when it is done; without one the number destroys itself.</summary>
     internal Action<NumAnima>? Recycle;
 
+    /// <summary>Where this number sits in the stepping list of its <see cref="FloatingNumbers"/>; -1 when it is not running.</summary>
+    internal int StepIndex = -1;
+
     /// <summary>The animation is running.</summary>
-    public bool Busy => _age >= 0;
+    public bool Busy => StepIndex >= 0;
+
+    internal Text? Text => _text;
 
     protected override void Awake() => _text = GetComponent<Text>() ?? SceneObject.GetComponentInChildren<Text>(true);
 
@@ -43,32 +45,24 @@ public sealed class NumAnima : Component
         text.Value = _shownText;
         _y = Transform.AnchoredPosition.Y;
         text.Color = Color.White.WithAlpha(0);
-        _age = 0;
+        var stepper = FloatingNumbers.For(SceneObject, _stepper);
+        // Moved to another parent while running: it leaves the old pass before joining the new one.
+        if (_stepper != null && stepper != _stepper && StepIndex >= 0) _stepper.Drop(this);
+        _stepper = stepper;
+        stepper.Start(this);
     }
 
-    protected override void Update()
+    // Destroyed mid-flight (with its object, or by a new scene): out of the stepping pass at once.
+    protected override void OnDestroy()
     {
-        if (_age < 0 || _text == null) return;
-        _age += Time.DeltaTime;
-        if (_age >= Lifetime)
-        {
-            _age = -1;
-            _text.Color = Color.White.WithAlpha(0);
-            if (Recycle != null) Recycle(this);
-            else SceneObject.Destroy();
-            return;
-        }
-        var risen = _age - Pause - FadeIn;
-        float alpha;
-        if (_age < Pause) alpha = 0;
-        else if (risen < 0) alpha = (_age - Pause) / FadeIn;
-        else if (risen < HoldOpaque) alpha = 1;
-        else alpha = MathF.Max(0, 1 - (risen - HoldOpaque) / FadeOut);
-        _text.Color = Color.White.WithAlpha(alpha);
-        if (risen >= 0)
-        {
-            var p = Transform.AnchoredPosition;
-            Transform.AnchoredPosition = new System.Numerics.Vector2(p.X, _y + 30 * MathF.Min(risen / Rise, 1));
-        }
+        if (StepIndex >= 0) _stepper?.Drop(this);
+    }
+
+    /// <summary>The number has run its course: hidden, then back to its pool or destroyed.</summary>
+    internal void Finish()
+    {
+        if (_text != null) _text.Color = Color.White.WithAlpha(0);
+        if (Recycle != null) Recycle(this);
+        else SceneObject.Destroy();
     }
 }

@@ -23,12 +23,11 @@ public sealed class User : MonoSingleton<User>
     }
 
     // The record's JSON is written into one buffer, saved as UTF-8: coins change, and save, many times a second.
-    private readonly System.Buffers.ArrayBufferWriter<byte> _json = new(256);
+    private readonly GameDataJson _json = new();
 
     public void save()
     {
-        JsonMapper.ToJson(_data, _json);
-        Ports.Preferences.SetUtf8String(SaveKey, _json.WrittenSpan);
+        Ports.Preferences.SetUtf8String(SaveKey, _json.Write(_data));
         Ports.Preferences.Save();
     }
 

@@ -39,6 +39,28 @@ public class InputScriptTests
     }
 
     [Theory]
+    [InlineData(1, "")]
+    [InlineData(2, "Down Move")]
+    [InlineData(3, "")]
+    [InlineData(4, "Up")]
+    [InlineData(7, "Key Text Quit")]
+    [InlineData(8, "")]
+    [InlineData(500, "")]
+    public void The_steps_of_a_frame_are_exactly_those_written_for_it(int frame, string actions)
+    {
+        var script = InputScript.Parse("""
+            at 7 key enter
+            at 2 down 1 1
+            at 4 up
+            at 2 move 3 3
+            at 7 text hi
+            at 7 quit
+            """);
+
+        Assert.Equal(actions, string.Join(' ', script.StepsAt(frame).Select(s => s.Action)));
+    }
+
+    [Theory]
     [InlineData("down 1 2", "expected 'at FRAME ACTION ...'")]
     [InlineData("at 0 up", "frame '0' is not a whole number from 1")]
     [InlineData("at x up", "frame 'x' is not a whole number from 1")]

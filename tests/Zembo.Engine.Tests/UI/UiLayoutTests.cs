@@ -21,6 +21,76 @@ public class UiLayoutTests
 
     private static RectF CanvasRect(RectTransform t) => t.Rect.TransformBounds(t.WorldMatrix);
 
+    public static TheoryData<string> WaysIntoTheTree => new()
+    {
+        "group added to a deep child later", "branch moved in from its own root", "branch cloned under the canvas",
+        "sibling branch with a group destroyed", "branch moved out and back", "group component destroyed and added again",
+    };
+
+    // The layout pass skips branches that hold no canvas, group or scroll view; however a list comes to be
+    // in the tree it must still be arranged, and the branch counts must match what the tree holds.
+    [Theory]
+    [MemberData(nameof(WaysIntoTheTree))]
+    public void A_list_is_arranged_however_it_came_into_the_tree(string way)
+    {
+        var canvas = Canvas("C");
+        var middle = new SceneObject("Middle", canvas);
+        var holder = new SceneObject("Holder", middle);
+        holder.Transform.SizeDelta = new Vector2(400, 600);
+        VerticalLayoutGroup list;
+        switch (way)
+        {
+            case "group added to a deep child later":
+                list = holder.AddComponent<VerticalLayoutGroup>();
+                break;
+            case "branch moved in from its own root":
+                var outside = new SceneObject("Outside");
+                list = Group<VerticalLayoutGroup>(outside, new Vector2(400, 600));
+                outside.SetParent(holder);
+                break;
+            case "branch cloned under the canvas":
+                var original = Group<VerticalLayoutGroup>(new SceneObject("Elsewhere"), new Vector2(400, 600));
+                Child(original, new Vector2(100, 100));
+                var copy = original.SceneObject.Clone(holder);
+                list = copy.GetComponent<VerticalLayoutGroup>()!;
+                foreach (var c in copy.Children.ToArray()) c.DestroyImmediate();
+                break;
+            case "sibling branch with a group destroyed":
+                list = Group<VerticalLayoutGroup>(holder, new Vector2(400, 600));
+                var sibling = Group<VerticalLayoutGroup>(holder, new Vector2(400, 600));
+                Child(sibling, new Vector2(10, 10));
+                sibling.SceneObject.DestroyImmediate();
+                break;
+            case "branch moved out and back":
+                list = Group<VerticalLayoutGroup>(holder, new Vector2(400, 600));
+                var away = new SceneObject("Away");
+                list.SceneObject.SetParent(away);
+                Assert.Equal(1, canvas.LayoutComponentsBelow);
+                list.SceneObject.SetParent(holder);
+                break;
+            default:
+                var first = holder.AddComponent<VerticalLayoutGroup>();
+                first.World.DestroyImmediate(first);
+                Assert.Equal(1, canvas.LayoutComponentsBelow);
+                list = holder.AddComponent<VerticalLayoutGroup>();
+                break;
+        }
+        list.PaddingTop = 10;
+        var a = Child(list, new Vector2(100, 100));
+        var b = Child(list, new Vector2(50, 50));
+
+        _host.Step();
+
+        var top = CanvasRect(list.Transform).YMax;
+        Assert.Equal(top - 110, CanvasRect(a).Y, 3);
+        Assert.Equal(top - 160, CanvasRect(b).Y, 3);
+        Assert.Equal(LayoutComponentsByWalking(canvas), canvas.LayoutComponentsBelow);
+        Assert.Equal(LayoutComponentsByWalking(middle), middle.LayoutComponentsBelow);
+    }
+
+    private static int LayoutComponentsByWalking(SceneObject o) =>
+        o.Components.Count(c => c is Zembo.Engine.UI.Canvas or LayoutGroup or ScrollRect) + o.Children.Sum(LayoutComponentsByWalking);
+
     [Fact]
     public void Vertical_list_stacks_active_children_from_the_top_inside_the_padding()
     {

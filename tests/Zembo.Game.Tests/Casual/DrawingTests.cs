@@ -157,6 +157,34 @@ public sealed class DrawingTests : CasualTest
     }
 
     [Fact]
+    public void Numbers_paid_on_following_frames_each_keep_their_own_clock_and_a_destroyed_one_drops_out()
+    {
+        OpenAndPlay();
+        Host.PointerDown(Empty);
+        for (var i = 1; i <= 30; i++) Host.PointerMove(Empty + new Vector2(40 * (i % 2), 0));
+        Host.PointerUp();
+        var numbers = Game.AddNumPos!.SceneObject.Children.ToList();
+        Assert.Equal(30, numbers.Count);
+        var stepper = Game.AddNumPos.SceneObject.GetComponent<FloatingNumbers>()!;
+        Assert.Equal(30, stepper.Count);
+        // One number goes with its object mid-flight; the others carry on.
+        numbers[10].Destroy();
+
+        // The first was paid 31 frames ago; 1.8 s (108 frames, and two for rounding) after it, it is done while the last still shows.
+        Host.Run(108 - 31 + 2);
+        Assert.False(numbers[0].ActiveSelf);
+        Assert.True(numbers[29].ActiveSelf);
+        var last = numbers[29].GetComponent<Zembo.Engine.UI.Text>()!;
+        Assert.InRange(last.Color.A, 0.5f, 1f);
+        Assert.Equal(28, Game.AddNumPos.SceneObject.Children.Count(n => n.ActiveSelf));
+
+        Host.Run(30);
+        Assert.All(numbers.Where(n => !n.IsDestroyed), n => Assert.False(n.ActiveSelf));
+        Assert.Equal(0, stepper.Count);
+        Assert.All(numbers.Where(n => !n.IsDestroyed), n => Assert.False(n.GetComponent<NumAnima>()!.Busy));
+    }
+
+    [Fact]
     public void The_first_touch_swaps_the_drawing_guide_for_the_upgrade_guide_and_saves_it()
     {
         OpenAndPlay();

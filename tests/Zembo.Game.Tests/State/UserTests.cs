@@ -42,6 +42,24 @@ public sealed class UserTests : GameTest
             Store.GetString(Key));
     }
 
+    // The save writes the record field by field; it must stay the mapper's JSON of the record, to the byte.
+    [Theory]
+    [InlineData(500, 1, 1, 1, 1, 20f, true, false)]
+    [InlineData(0, 10, 2, 3, 4, 20.5f, false, true)]
+    [InlineData(int.MaxValue, int.MinValue, 1000, 77, 123456, 1e-7f, true, true)]
+    [InlineData(-5, 0, 0, 0, 0, 3.4e38f, false, false)]
+    [InlineData(1234567, 11, 1, 1, 1, 0.1f, true, false)]
+    public void The_saved_text_is_the_mappers_json_of_the_record(int money, int level, int lenght, int coin, int bubble, float max, bool finger, bool upgrade)
+    {
+        var d = User.Instance.Data;
+        (d.money, d.level, d.LenghtLevel, d.LenghtCoinLevel, d.BubbleCoinLevel, d.MaxLenght, d.isFingerGuide, d.isUpgradeGuide) =
+            (money, level, lenght, coin, bubble, max, finger, upgrade);
+        User.Instance.save();
+        Assert.Equal(JsonMapper.ToJson(d), Store.GetString(Key));
+        var back = JsonMapper.FromJson<GameData>(Store.GetString(Key))!;
+        Assert.Equal(max, back.MaxLenght);
+    }
+
     [Fact]
     public void Every_field_survives_a_save_and_a_restart_exactly()
     {
