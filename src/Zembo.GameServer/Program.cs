@@ -24,6 +24,11 @@ public static class Program
             await Console.Error.WriteLineAsync("zembo server: " + fault.Message);
             return 2;
         }
+        catch (DataFolderException fault)
+        {
+            await Console.Error.WriteLineAsync("zembo server: " + fault.Message);
+            return 1;
+        }
         if (OperatorCommands.IsCommand(args)) return await OperatorCommands.RunAsync(app.Services, args, Console.Out);
         app.MapGameServer();
         try

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Reflection.PortableExecutable;
 
 namespace Zembo.Bench.Startup;
 
@@ -7,7 +9,9 @@ namespace Zembo.Bench.Startup;
 /// window and draws one frame, against the game with <c>--screenshot FILE --frames 1</c>, once with a
 /// data folder of an earlier run (warm) and once with an empty one (fresh). Both programs save their
 /// first frame as a PNG; the time is from starting the process to that file appearing. The rounds
-/// alternate the three so drift on the machine hits each alike. Needs a display:
+/// alternate the three so drift on the machine hits each alike. Each program runs from its own project's
+/// output folder, as <c>dotnet run -c Release --project ...</c> runs it (a Release build precompiles the
+/// game's own assemblies, see ReadyToRun.targets; the first lines say which side is precompiled). Needs a display:
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Zembo.Bench -- startup [rounds]</c>.
 /// </summary>
 public static class StartupRace
@@ -25,8 +29,10 @@ public static class StartupRace
         var folder = Directory.CreateTempSubdirectory("zembo-startup-").FullName;
         try
         {
-            var bare = typeof(BareWindowMarker).Assembly.Location;
-            var game = typeof(Zembo.Desktop.Program).Assembly.Location;
+            var bare = ProgramPath("Zembo.BareWindow");
+            var game = ProgramPath("Zembo.Desktop");
+            Console.WriteLine($"bare window: {bare} ({Compiled(bare)})");
+            Console.WriteLine($"game:        {game} ({Compiled(game)})");
             var contenders = new[]
             {
                 new Contender("bare Raylib-cs window", (shot, _) => [bare, shot], FreshData: false),
@@ -90,6 +96,21 @@ public static class StartupRace
         if (process.ExitCode != 0 || !File.Exists(shot))
             throw new InvalidOperationException($"{c.Name} failed (exit {process.ExitCode}):\n{output.Result}{errors.Result}");
         return (frame ?? exit, exit);
+    }
+
+    /// <summary>The program's assembly in its own project's output folder, as recorded by the build.</summary>
+    private static string ProgramPath(string name)
+    {
+        var path = typeof(StartupRace).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == name)?.Value;
+        if (path == null || !File.Exists(path)) throw new InvalidOperationException($"{name} is not built where the bench expects it ({path ?? "no path recorded"})");
+        return path;
+    }
+
+    /// <summary>Whether an assembly holds precompiled native code (ReadyToRun) or only IL.</summary>
+    private static string Compiled(string assembly)
+    {
+        using var reader = new PEReader(File.OpenRead(assembly));
+        return reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0 ? "ReadyToRun" : "IL only";
     }
 
     private static double Median(List<double> values)

@@ -4,6 +4,7 @@ using Zembo.Desktop.Plugins;
 using Zembo.Desktop.Rendering;
 using Zembo.Desktop.Scenes;
 using Zembo.Engine.Core;
+using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
 
 namespace Zembo.Desktop.App;
@@ -23,13 +24,7 @@ public static class DesktopApp
         try
         {
             Log.Info($"Zembo desktop starting; data folder {dataFolder}");
-            // Fonts and the bundled server get ready on worker threads while the window opens.
-            FontLibrary.BakeAhead();
-            Ports.UseFiles(dataFolder);
-            Ports.Network = new SystemNetworkReachability();
-            Ports.UrlOpener = new SystemUrlOpener();
             if (options.Test) LaunchOptions.Test = true;
-
             InputScript? script = null;
             if (options.ScriptFile != null)
             {
@@ -47,26 +42,32 @@ public static class DesktopApp
                 return 1;
             }
 
-            var server = EmbeddedServer.Start(options.ServerUrl, dataFolder, options.Test);
+            // What the window does not need gets ready on workers while it opens: fonts, the JSON reader,
+            // the ports, the bundled server's port, the world and its first scene. The bundled server itself
+            // starts once the first frame is on the screen.
+            FontLibrary.BakeAhead();
+            Task.Run(JsonMapper.WarmUp);
+            var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var preparing = Task.Run(() => Prepare(options, dataFolder, arguments, firstFrame.Task));
             try
             {
-                // The world and its first scene need no window, so they load on a worker while the window opens.
-                var loading = Task.Run(() => LoadWorld(options.Scene, new DesktopPluginContext(dataFolder, arguments)));
                 using var window = GameWindow.Open(options, dataFolder);
-                var world = loading.GetAwaiter().GetResult();
+                var world = preparing.GetAwaiter().GetResult().World;
                 if (world == null) return 1;
                 if (window == null)
                 {
                     DestroyAll(world);
                     return 1;
                 }
-                var code = window.Run(world, script, () => stop.Requested);
+                var code = window.Run(world, script, () => stop.Requested, firstFrame.SetResult);
                 DestroyAll(world);
                 return code;
             }
             finally
             {
-                server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                // Also when the window failed while the workers were still at it.
+                if (preparing.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result.Server : null, TaskScheduler.Default).GetAwaiter().GetResult() is { } server)
+                    server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
         catch (Exception e)
@@ -108,6 +109,27 @@ public static class DesktopApp
         }
         Console.Error.WriteLine($"Zembo: the data folder {folder} cannot be used: {problem}");
         return null;
+    }
+
+    /// <summary>
+    /// The ports, the game server of this run (the bundled one waits for <paramref name="startServerAfter"/>)
+    /// and the world; the world is null when its first scene cannot be loaded.
+    /// </summary>
+    private static (EmbeddedServer? Server, World? World) Prepare(DesktopOptions options, string dataFolder, IReadOnlyList<string> arguments, Task startServerAfter)
+    {
+        Ports.UseFiles(dataFolder);
+        Ports.Network = new SystemNetworkReachability();
+        Ports.UrlOpener = new SystemUrlOpener();
+        var server = EmbeddedServer.Start(options.ServerUrl, dataFolder, options.Test, startServerAfter);
+        try
+        {
+            return (server, LoadWorld(options.Scene, new DesktopPluginContext(dataFolder, arguments)));
+        }
+        catch
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
     }
 
     /// <summary>A new current world with the game's assets, scenes and plug-ins, its first scene loaded; null when that scene cannot be.</summary>

@@ -7,25 +7,33 @@ namespace Zembo.Desktop.App;
 
 /// <summary>
 /// Chooses the game server of this run: the one named on the command line; else, for the test build,
-/// the configured test server; else the bundled one. The
-/// bundled server starts in the background while the window opens: its loopback port is bound and
+/// the configured test server; else the bundled one. The bundled server's loopback port is bound and
 /// listening at once, so its root is known from the start and a request sent before the server is up
-/// waits in the port's queue instead of failing.
+/// waits in the port's queue instead of failing; the server itself starts in the background, once
+/// the task it is told to wait for (the window's first frame) is done, so that its start does not take
+/// processor time from the first frame.
 /// </summary>
 internal sealed class EmbeddedServer : IAsyncDisposable
 {
     private const int Backlog = 512;
 
     private readonly Task<EmbeddedGameServer?> _starting;
+    private readonly CancellationTokenSource _disposing;
 
-    private EmbeddedServer(Task<EmbeddedGameServer?> starting) => _starting = starting;
+    private EmbeddedServer(Task<EmbeddedGameServer?> starting, CancellationTokenSource disposing)
+    {
+        _starting = starting;
+        _disposing = disposing;
+    }
 
     /// <summary>
     /// Fills <see cref="LaunchOptions"/>; returns the bundled server to dispose on exit, or null. A named
     /// server wins for the root even in the test build (<paramref name="test"/>); the test build without one
-    /// leaves the root, key and game id to the configured test server and starts nothing.
+    /// leaves the root, key and game id to the configured test server and starts nothing. The bundled
+    /// server starts once <paramref name="startAfter"/> is done (at once without it); disposed before
+    /// then, it never starts and its port is closed.
     /// </summary>
-    public static EmbeddedServer? Start(string? serverUrl, string dataFolder, bool test = false)
+    public static EmbeddedServer? Start(string? serverUrl, string dataFolder, bool test = false, Task? startAfter = null)
     {
         if (serverUrl != null)
         {
@@ -54,14 +62,25 @@ internal sealed class EmbeddedServer : IAsyncDisposable
         }
         var root = EmbeddedGameServer.RootUrlAt(((IPEndPoint)listener.LocalEndPoint!).Port);
         LaunchOptions.ServerRoot = root;
-        var starting = Task.Run(() => StartOn(listener, root, Path.Combine(dataFolder, "server")));
+        var disposing = new CancellationTokenSource();
+        var starting = Task.Run(() => StartOn(listener, root, Path.Combine(dataFolder, "server"), startAfter ?? Task.CompletedTask, disposing.Token));
         LaunchOptions.ServerIdentityFrom(starting.ContinueWith(
             t => t.Result is { } s ? new ServerIdentity(s.RsaPublicKeyXml, s.GameId) : null, TaskScheduler.Default));
-        return new EmbeddedServer(starting);
+        return new EmbeddedServer(starting, disposing);
     }
 
-    private static async Task<EmbeddedGameServer?> StartOn(Socket listener, string root, string folder)
+    private static async Task<EmbeddedGameServer?> StartOn(Socket listener, string root, string folder, Task startAfter, CancellationToken disposing)
     {
+        try
+        {
+            await startAfter.WaitAsync(disposing).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // Disposed before the start was due: nothing to start.
+            listener.Dispose();
+            return null;
+        }
         try
         {
             var server = await EmbeddedGameServer.StartAsync(folder, listener);
@@ -79,6 +98,8 @@ internal sealed class EmbeddedServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await _disposing.CancelAsync();
         if (await _starting is { } server) await server.DisposeAsync();
+        _disposing.Dispose();
     }
 }

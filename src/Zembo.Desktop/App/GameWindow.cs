@@ -78,9 +78,10 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes, the frame budget is spent, the script quits or
-    /// <paramref name="stopRequested"/> turns true; returns the exit code.
+    /// <paramref name="stopRequested"/> turns true; returns the exit code. <paramref name="firstFrameShown"/>
+    /// is called once the first frame is on the screen and more follow (a run of one frame never calls it).
     /// </summary>
-    public int Run(World world, InputScript? script, Func<bool> stopRequested)
+    public int Run(World world, InputScript? script, Func<bool> stopRequested, Action? firstFrameShown = null)
     {
         IInputSource input = new RaylibInputSource();
         if (script != null) input = new ScriptedInputSource(script, input);
@@ -100,6 +101,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             _audio?.Update();
             if (_host.Quit || capture.IsLastFrame(frame)) break;
+            if (frame == 1) firstFrameShown?.Invoke();
         }
         return exitCode;
     }

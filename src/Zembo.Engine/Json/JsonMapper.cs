@@ -118,6 +118,38 @@ public static class JsonMapper
         return true;
     }
 
+    /// <summary>
+    /// Builds the serializer's shared machinery (options, converters of the plain member kinds, member
+    /// accessors) by reading and writing a small record, so the first real record read on a frame
+    /// thread does not pay for it. Costs tens of milliseconds the first time; call it on a worker at start.
+    /// True when the sample was read back whole and written again.
+    /// </summary>
+    public static bool WarmUp()
+    {
+        if (!TryFromJson<WarmUpRecord>(WarmUpJson, out var record, out _) || record == null) return false;
+        return ToJson(record) == WarmUpJson;
+    }
+
+    private const string WarmUpJson =
+        """{"Name":"a","Count":1,"Big":2,"Ratio":0.5,"Exact":0.25,"On":true,"Kind":1,"Tags":["t"],"Numbers":[1],"Inner":{"Name":"b","Count":3,"Big":0,"Ratio":0,"Exact":0,"On":false,"Kind":0,"Tags":[],"Numbers":[],"Inner":null,"Map":{}},"Map":{"k":1}}""";
+
+#pragma warning disable CS0649 // filled by the serializer
+    private sealed class WarmUpRecord
+    {
+        public string Name = "";
+        public int Count;
+        public long Big;
+        public float Ratio;
+        public double Exact;
+        public bool On;
+        public DayOfWeek Kind;
+        public List<string> Tags = [];
+        public int[] Numbers = [];
+        public WarmUpRecord? Inner;
+        public Dictionary<string, int> Map = [];
+    }
+#pragma warning restore CS0649
+
     // A JSON null counts as an absent key: the member keeps its initial value, so texts that start
     // empty never turn null and a server that writes "data":null into a number still decodes.
     // Plain value members are read through their nullable form so that null reaches the setter.

@@ -5,6 +5,7 @@ namespace Zembo.GameServer.Hosting;
 /// <summary>
 /// The server's own folder: the SQLite file, key files and the mail outbox. It holds sealed mnemonics,
 /// token hashes and development codes, so the folder is owner-only (0700) and so is every file in it (0600).
+/// A folder that cannot be made or written in stops the start with a <see cref="DataFolderException"/>.
 /// </summary>
 internal sealed class DataFolder
 {
@@ -20,13 +21,29 @@ internal sealed class DataFolder
         Path = System.IO.Path.GetFullPath(string.IsNullOrWhiteSpace(configured)
             ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Zembo", "server")
             : configured);
-        if (OperatingSystem.IsWindows())
+        try
         {
-            Directory.CreateDirectory(Path);
-            return;
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Path);
+            else
+            {
+                Directory.CreateDirectory(Path, OwnerOnlyFolder);
+                Tighten(log);
+            }
+            ProveWritable();
         }
-        Directory.CreateDirectory(Path, OwnerOnlyFolder);
-        Tighten(log);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw DataFolderException.For(Path, e);
+        }
+    }
+
+    // A folder that exists but cannot be written in would otherwise fail later, deep inside the database's start.
+    private void ProveWritable()
+    {
+        var probe = File($".write-check-{Guid.NewGuid():N}");
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Options = FileOptions.DeleteOnClose };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+        using (new FileStream(probe, options)) { }
     }
 
     /// <summary>A folder made by an older version, or by hand, keeps the mode it was made with: take back what others may read.</summary>
@@ -36,8 +53,9 @@ internal sealed class DataFolder
         var mode = System.IO.File.GetUnixFileMode(Path);
         if ((mode & OthersAndGroup) != 0)
         {
-            System.IO.File.SetUnixFileMode(Path, OwnerOnlyFolder);
-            log.LogWarning("data folder {Path} was open to other users (mode {Mode}); it is now owner-only (700)", Path, Octal(mode));
+            // Only what others may do is taken back: a folder its owner made read-only stays read-only.
+            System.IO.File.SetUnixFileMode(Path, mode & ~OthersAndGroup);
+            log.LogWarning("data folder {Path} was open to other users (mode {Mode}); it is now owner-only ({Now})", Path, Octal(mode), Octal(mode & ~OthersAndGroup));
         }
         foreach (var file in new DirectoryInfo(Path).EnumerateFiles())
         {

@@ -38,6 +38,42 @@ public class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task The_bundled_server_starts_only_when_the_awaited_step_is_done_and_a_request_sent_before_is_answered()
+    {
+        var firstFrame = new TaskCompletionSource();
+        var server = EmbeddedServer.Start(serverUrl: null, _folder, startAfter: firstFrame.Task);
+        Assert.NotNull(server);
+        await using (server)
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+            var early = http.GetAsync(LaunchOptions.ServerRoot + "server:status");
+            // Started at once, the server would have made its data folder by now.
+            await Task.Delay(500);
+            Assert.False(Directory.Exists(Path.Combine(_folder, "server")), "the server started before its step was done");
+            Assert.False(early.IsCompleted);
+
+            firstFrame.SetResult();
+            using var reply = await early;
+            Assert.True(reply.IsSuccessStatusCode, $"status {(int)reply.StatusCode}");
+            Assert.Contains("<RSAKeyValue>", LaunchOptions.ServerRsaKeyXml);
+        }
+    }
+
+    [Fact]
+    public async Task Disposed_before_its_start_was_due_the_bundled_server_never_starts_and_a_waiting_request_fails()
+    {
+        var never = new TaskCompletionSource();
+        var server = EmbeddedServer.Start(serverUrl: null, _folder, startAfter: never.Task);
+        Assert.NotNull(server);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        var waiting = http.GetAsync(LaunchOptions.ServerRoot + "server:status");
+        await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
+        await Assert.ThrowsAsync<HttpRequestException>(() => waiting);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "server")));
+        Assert.Null(LaunchOptions.ServerRsaKeyXml);
+    }
+
+    [Fact]
     public async Task When_the_server_cannot_start_waiting_requests_fail_at_once_and_the_shipped_key_stays()
     {
         // A data folder that is a file: the server cannot keep its database there.

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using StbImageSharp;
 using Zembo.Testing.GameServer;
 using static Zembo.Desktop.Tests.Window.ScreenshotPixels;
@@ -7,20 +9,38 @@ using EngineColor = Zembo.Engine.Core.Color;
 namespace Zembo.Desktop.Tests.Window;
 
 /// <summary>
-/// A new player's way into the wallet, played in the real window against the bundled server: the test
-/// clicks and types with xdotool as a player would, looks at screenshots, and asks the server's store
-/// what it holds (the new wallet's words are read there, as the player would read them off the screen).
+/// A new player's whole way through play-to-earn, played in the real window against the bundled server: the
+/// test clicks, draws and types with xdotool as a player would, looks at screenshots, and asks the server's
+/// store what it holds (the new wallet's words and the mailed code are read there, as the player would read
+/// them off the screen and out of the mailbox).
 /// </summary>
 public sealed class JourneyTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private static readonly EngineColor Green = EngineColor.FromHex("#3DDC84");
+    private static readonly EngineColor PanelGreen = EngineColor.FromHex("#2ECC71");
     private static readonly EngineColor Slate = EngineColor.FromHex("#5A5F8A");
     private static readonly EngineColor Coral = EngineColor.FromHex("#FF6B6B");
+    private static readonly EngineColor Violet = EngineColor.FromHex("#8B5CF6");
+    private static readonly EngineColor Gold = EngineColor.FromHex("#FFD04A");
     private static readonly EngineColor Discord = EngineColor.FromHex("#5865F2");
     private static readonly EngineColor ClaimedDay = EngineColor.FromHex("#329875"); // the day's card under its green "claimed" cover
+    private static readonly EngineColor StaminaFill = EngineColor.FromHex("#46E3FF");
+    private static readonly EngineColor EmptyBar = EngineColor.FromHex("#15102F");
+    private static readonly EngineColor PlayBackground = EngineColor.FromHex("#26235B");
+
+    // Where the balance panel lists the spending balances (ZUQ and USDC rows).
+    private static readonly (int X, int Y, int W, int H) BalanceRows = (36, 250, 468, 145);
+
+    // The account page's e-mail row.
+    private static readonly (int X, int Y, int W, int H) EmailRow = (150, 480, 330, 50);
+
+    private const string Email = "journey@example.com";
+
     private readonly string _folder = Directory.CreateTempSubdirectory("zembo-journey-").FullName;
 
+    private LiveWindow _game = null!;
+    private string _window = "";
     private int _shots;
 
     private string Data => Path.Combine(_folder, "data");
@@ -30,90 +50,307 @@ public sealed class JourneyTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [XdotoolFact]
-    public void Play_to_earn_creates_a_wallet_checks_its_backup_signs_in_and_claims_day_1()
+    public void A_new_player_earns_spends_transfers_binds_an_e_mail_logs_out_and_comes_back_to_the_same_balances()
     {
-        using var game = new LiveWindow(Directory.CreateDirectory(Path.Combine(_folder, "work")).FullName, "--data-dir", Data, "--size", "540x960");
-        var window = game.WaitForWindow(Patience);
-        Assert.True(window != null, "no window:\n" + game.Output);
+        using var game = Start();
         Assert.True(game.WaitForOutput("游戏入口", Patience), "the menu did not open:\n" + game.Output);
 
-        Click(game, window!, 270, 567); // PLAY TO EARN
-        Assert.True(game.WaitForOutput("新用户开始注册钱包", Patience), "PLAY TO EARN did not start onboarding:\n" + game.Output);
-        // The opening screen shows while the server is asked; then the wallet panel offers CREATE WALLET.
-        WaitForScreen(game, window!, new Vector2(140, 597), Green, "CREATE WALLET button");
+        var wallet = CreateWalletCheckBackupAndSignIn();
+        ClaimGiftAndDay1(wallet.Address);
+        ClearLevelAndSeeResult(wallet.Address);
+        var before = OpenBalance();
+        BuyStaminaPotion(wallet.Address);
+        Exchange(wallet.Address);
+        Transfer(wallet.Address);
+        var spent = BalanceShownOnceChangedFrom(before);
+        var balances = ServerStore.Balances(ServerFolder, wallet.Address);
+        Assert.Equal(new Dictionary<string, decimal> { ["USDC"] = 100m - 0.5m + 0.005m - 20m, ["ZUQ"] = 100m + ServerStore.Earnings(ServerFolder, wallet.Address).Single() - 50m },
+            balances.ToDictionary(b => b.Key, b => decimal.Parse(b.Value, CultureInfo.InvariantCulture)));
+        Key("Escape"); // the balance panel
+        BindEmail(wallet.Address);
+        LogOutAndImport(wallet.Words);
 
-        // The panel slides in; press CREATE WALLET until the server's answer is logged (a second press while one is on its way is ignored).
-        Assert.True(Until(() => game.Output.Contains("注册钱包成功"), () => Click(game, window!, 270, 597)), "no wallet was created:\n" + game.Output);
-        var wallet = Assert.Single(ServerStore.Wallets(ServerFolder));
-        var words = wallet.Words.Split(' ');
-        Assert.Equal(12, words.Length);
-        Assert.Matches("^0x[0-9a-fA-F]{40}$", wallet.Address);
-        var signInsBefore = ServerStore.SignIns(ServerFolder, wallet.Address);
-
-        var backup = WaitForScreen(game, window!, new Vector2(140, 701), Green, "I SAVED THEM button");
-        AssertNotColourAt(backup, new Vector2(140, 597), Green, "the create step, gone");
-
-        Click(game, window!, 270, 701); // I SAVED THEM
-        WaitForScreen(game, window!, new Vector2(140, 626), Green, "CHECK button");
-        foreach (var (word, y) in new[] { (words[2], 394), (words[6], 464), (words[10], 534) })
-        {
-            Click(game, window!, 325, y);
-            game.Xdo("type", "--delay", "60", word);
-        }
-        Click(game, window!, 270, 626); // CHECK
-        Assert.True(game.WaitForOutput("钱包登陆成功", Patience), "the checked backup did not sign in:\n" + game.Output);
-        Assert.Equal(signInsBefore + 1, ServerStore.SignIns(ServerFolder, wallet.Address));
-        WaitForScreen(game, window!, new Vector2(170, 721), EngineColor.FromHex("#2ECC71"), "the gift's CLAIM button");
-        Click(game, window!, 270, 721); // CLAIM
-
-        // The daily sign-in opens after the gift: day 1 is the one to claim, and the server pays its 100 ZUQ.
-        WaitForScreen(game, window!, new Vector2(74, 488), EngineColor.FromHex("#FFD04A"), "day 1's CLAIM mark");
-        Assert.Equal(new Dictionary<string, string> { ["USDC"] = "100.0" }, ServerStore.Balances(ServerFolder, wallet.Address));
-        Click(game, window!, 108, 410); // day 1
-        WaitForScreen(game, window!, new Vector2(70, 460), ClaimedDay, "day 1, claimed");
-        Assert.True(Until(() => ServerStore.Balances(ServerFolder, wallet.Address).GetValueOrDefault("ZUQ") == "100.0"),
-            "the server paid no sign-in reward: " + string.Join(", ", ServerStore.Balances(ServerFolder, wallet.Address)));
-        AssertNotColourAt(Screenshot(game, window!), new Vector2(190, 460), ClaimedDay, "day 2, not yet claimed");
-
-        // Log out from the account page (answering the backup question), then come back with the same words.
-        game.Xdo("key", "--window", window!, "Escape"); // the daily sign-in
-        WaitForScreen(game, window!, new Vector2(150, 590), Discord, "the invitation's JOIN button");
-        game.Xdo("key", "--window", window!, "Escape"); // the invitation
-        Assert.True(Until(() => !IsColourAt(Screenshot(game, window!), new Vector2(150, 590), Discord)), "the invitation stayed");
-        Assert.True(Until(() => IsColourAt(Screenshot(game, window!), new Vector2(160, 720), Coral), () => Click(game, window!, 56, 55)),
-            "the head did not open the account page"); // the head: My account; its Log out button
-        Click(game, window!, 160, 720); // Log out
-        WaitForScreen(game, window!, new Vector2(280, 640), Green, "the LOG OUT answer");
-        Click(game, window!, 280, 640); // LOG OUT
-        Assert.True(Until(() => game.Output.Split("游戏入口").Length - 1 >= 2), "log-out did not start the game over:\n" + game.Output);
-        Click(game, window!, 270, 567); // PLAY TO EARN
-        WaitForScreen(game, window!, new Vector2(130, 700), Slate, "IMPORT WALLET button");
-        Click(game, window!, 270, 700); // IMPORT WALLET, pressed once
-        WaitForScreen(game, window!, new Vector2(130, 630), Green, "the import step's IMPORT button");
-        Click(game, window!, 270, 450);
-        game.Xdo("type", "--delay", "20", wallet.Words);
-        Click(game, window!, 130, 630); // IMPORT
-        Assert.True(Until(() => game.Output.Split("钱包登陆成功").Length - 1 >= 2), "the imported words did not sign in:\n" + game.Output);
-        Assert.Equal(new Dictionary<string, string> { ["USDC"] = "100.0", ["ZUQ"] = "100.0" }, ServerStore.Balances(ServerFolder, wallet.Address));
+        // The same account: one wallet on the server, the balances as they were after all that spending, and the same figures on screen.
         Assert.Single(ServerStore.Wallets(ServerFolder));
+        Assert.Equal(balances, ServerStore.Balances(ServerFolder, wallet.Address));
+        Assert.Equal(Email, ServerStore.Email(ServerFolder, wallet.Address));
+        Click(300, 55); // the hub's balance pill
+        WaitForScreen(new Vector2(45, 592), PanelGreen, "the balance panel's Transfer button");
+        Assert.True(Until(() => SameRegion(Screenshot(), spent, BalanceRows)), "the balance panel after the import shows other figures than before the log-out");
 
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(Patience));
         Assert.DoesNotContain(wallet.Words, game.Output); // the words are shown, never logged
     }
 
-    private static void Click(LiveWindow game, string window, int x, int y)
+    /// <summary>
+    /// The program in a virtual display of its own. xvfb-run picks a display number that looks free, and on a busy machine
+    /// another one can take it first; the program then finds a display it may not use, and is started again.
+    /// </summary>
+    private LiveWindow Start()
     {
-        game.Xdo("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        game.Xdo("click", "1");
+        for (var attempt = 1; ; attempt++)
+        {
+            var game = new LiveWindow(Directory.CreateDirectory(Path.Combine(_folder, "work")).FullName, "--data-dir", Data, "--size", "540x960");
+            if (game.WaitForWindow(Patience) is { } window)
+            {
+                (_game, _window) = (game, window);
+                return game;
+            }
+            var output = game.Output;
+            game.Dispose();
+            if (attempt == 3 || !output.Contains("Failed to open display", StringComparison.Ordinal))
+                throw new Xunit.Sdk.XunitException("no window:\n" + output);
+        }
     }
 
+    private (string Address, string Words) CreateWalletCheckBackupAndSignIn()
+    {
+        Click(270, 567); // PLAY TO EARN
+        Assert.True(_game.WaitForOutput("新用户开始注册钱包", Patience), "PLAY TO EARN did not start onboarding:\n" + _game.Output);
+        // The opening screen shows while the server is asked; then the wallet panel offers CREATE WALLET.
+        WaitForScreen(new Vector2(140, 597), Green, "CREATE WALLET button");
+
+        // The panel slides in; press CREATE WALLET until the server's answer is logged (a second press while one is on its way is ignored).
+        Assert.True(Until(() => _game.Output.Contains("注册钱包成功"), () => Click(270, 597)), "no wallet was created:\n" + _game.Output);
+        var wallet = Assert.Single(ServerStore.Wallets(ServerFolder));
+        var words = wallet.Words.Split(' ');
+        Assert.Equal(12, words.Length);
+        Assert.Matches("^0x[0-9a-fA-F]{40}$", wallet.Address);
+        var signInsBefore = ServerStore.SignIns(ServerFolder, wallet.Address);
+
+        var backup = WaitForScreen(new Vector2(140, 701), Green, "I SAVED THEM button");
+        AssertNotColourAt(backup, new Vector2(140, 597), Green, "the create step, gone");
+
+        Click(270, 701); // I SAVED THEM
+        WaitForScreen(new Vector2(140, 626), Green, "CHECK button");
+        foreach (var (word, y) in new[] { (words[2], 394), (words[6], 464), (words[10], 534) })
+        {
+            TypeInto(325, y, word);
+        }
+        Click(270, 626); // CHECK
+        Assert.True(_game.WaitForOutput("钱包登陆成功", Patience), "the checked backup did not sign in:\n" + _game.Output);
+        Assert.Equal(signInsBefore + 1, ServerStore.SignIns(ServerFolder, wallet.Address));
+        return wallet;
+    }
+
+    private void ClaimGiftAndDay1(string address)
+    {
+        WaitForScreen(new Vector2(170, 721), EngineColor.FromHex("#2ECC71"), "the gift's CLAIM button");
+        Click(270, 721); // CLAIM
+
+        // The daily sign-in opens after the gift: day 1 is the one to claim, and the server pays its 100 ZUQ.
+        WaitForScreen(new Vector2(74, 488), EngineColor.FromHex("#FFD04A"), "day 1's CLAIM mark");
+        Assert.Equal(new Dictionary<string, string> { ["USDC"] = "100.0" }, ServerStore.Balances(ServerFolder, address));
+        Click(108, 410); // day 1
+        WaitForScreen(new Vector2(70, 460), ClaimedDay, "day 1, claimed");
+        Assert.True(Until(() => ServerStore.Balances(ServerFolder, address).GetValueOrDefault("ZUQ") == "100.0"),
+            "the server paid no sign-in reward: " + string.Join(", ", ServerStore.Balances(ServerFolder, address)));
+        AssertNotColourAt(Screenshot(), new Vector2(190, 460), ClaimedDay, "day 2, not yet claimed");
+
+        Key("Escape"); // the daily sign-in
+        WaitForScreen(new Vector2(150, 590), Discord, "the invitation's JOIN button");
+        Key("Escape"); // the invitation
+        Assert.True(Until(() => !IsColourAt(Screenshot(), new Vector2(150, 590), Discord)), "the invitation stayed");
+    }
+
+    /// <summary>
+    /// PLAY, then one line drawn through the bubbles of the first level (a new player's guided level, laid out as its
+    /// template draws it and without bombs); a signed-in player then sees what the Zembo earned, before LEVEL CLEAR.
+    /// </summary>
+    private void ClearLevelAndSeeResult(string address)
+    {
+        WaitForScreen(new Vector2(150, 466), Green, "the menu's PLAY button");
+        Click(270, 466); // PLAY
+        WaitForScreen(new Vector2(40, 40), Coral, "the game screen's exit button");
+        var (quota, bubbles) = FirstLevel();
+        var line = bubbles.OrderBy(b => b.X).Take(quota).ToList();
+        Assert.True(Until(() =>
+        {
+            var shot = Screenshot();
+            return line.All(b => !IsColourAt(shot, b + new Vector2(0, 18), PlayBackground));
+        }), "the level's bubbles did not show where its layout puts them");
+
+        var draw = new List<string> { "mousemove", "--window", _window, Pixel(line[0].X - 40), Pixel(line[0].Y), "mousedown", "1" };
+        for (var x = line[0].X - 30; x <= line[^1].X; x += 10)
+        {
+            var y = line[0].Y + (line[^1].Y - line[0].Y) * (x - line[0].X) / Math.Max(1, line[^1].X - line[0].X);
+            draw.AddRange(["mousemove", "--window", _window, Pixel(x), Pixel(y), "sleep", "0.03"]);
+        }
+        draw.AddRange(["sleep", "0.1", "mouseup", "1"]);
+        _game.Xdo([.. draw]);
+
+        // The result: the server is asked what the Zembo earned; CONTINUE comes with the answer.
+        var result = WaitForScreen(new Vector2(160, 771), Slate, "the level result's CONTINUE button");
+        Assert.True(CountNear(result, (100, 145, 340, 40), Gold) > 200, "the LEVEL RESULT title is not drawn");
+        AssertColourAt(result, new Vector2(130, 611), Violet, "the result's UPGRADE button (a free Zembo earns less than a shop one)");
+        var earned = Assert.Single(ServerStore.Earnings(ServerFolder, address));
+        Assert.InRange(earned, 1, 1000);
+        Assert.Equal((100m + earned).ToString("0.0", CultureInfo.InvariantCulture), ServerStore.Balances(ServerFolder, address)["ZUQ"]);
+        Assert.True(ServerStore.StaminaInUse(ServerFolder, address) is { Value: var left, Max: var most } && left < most, "the level took no stamina");
+
+        Click(270, 771); // CONTINUE
+        WaitForScreen(new Vector2(160, 581), Green, "LEVEL CLEAR's NEXT button");
+        Click(270, 581); // NEXT
+        Assert.True(Until(() => IsColourAt(Screenshot(), new Vector2(150, 466), Green), () => Click(40, 40)), "the exit button did not lead back to the menu");
+    }
+
+    /// <summary>Opens the balance panel from the hub; its balance rows once shown.</summary>
+    private ImageResult OpenBalance()
+    {
+        Click(300, 55); // the hub's balance pill
+        WaitForScreen(new Vector2(45, 592), PanelGreen, "the balance panel's Transfer button");
+        return StableShot(BalanceRows);
+    }
+
+    /// <summary>From the balance panel: a Zembo preview, its DETAILS, the stamina "+" and the potion, bought after the question.</summary>
+    private void BuyStaminaPotion(string address)
+    {
+        Click(93, 785); // the first Zembo preview
+        WaitForScreen(new Vector2(378, 268), Violet, "the list's DETAILS button");
+        Click(420, 282); // DETAILS
+        var details = WaitForScreen(new Vector2(415, 598), PanelGreen, "the details' stamina button");
+        AssertColourAt(details, new Vector2(372, 600), EmptyBar, "the stamina bar's end, spent by the level");
+        Click(434, 598); // the stamina "+"
+        WaitForScreen(new Vector2(160, 646), PanelGreen, "the potion's BUY button");
+        Click(270, 646); // BUY
+        WaitForScreen(new Vector2(290, 636), Green, "the question's BUY answer");
+        Click(355, 636);
+        Assert.True(Until(() => ServerStore.Orders(ServerFolder, address).Count == 1), "no order reached the server");
+        Assert.Equal(("0.5", "USDC", 1L), ServerStore.Orders(ServerFolder, address)[0]);
+        Assert.Equal("99.5", ServerStore.Balances(ServerFolder, address)["USDC"]);
+        Assert.Equal((10L, 10L), ServerStore.StaminaInUse(ServerFolder, address));
+        // The details behind the potion read the Zembo again: the bar is full.
+        WaitForScreen(new Vector2(372, 600), StaminaFill, "the stamina bar, full after the potion");
+        Key("Escape"); // the details
+        WaitForScreen(new Vector2(378, 268), Violet, "the list's DETAILS button");
+        Key("Escape"); // the list
+        WaitForScreen(new Vector2(45, 592), PanelGreen, "the balance panel's Transfer button");
+    }
+
+    /// <summary>50 ZUQ to USDC from the balance panel's Exchange.</summary>
+    private void Exchange(string address)
+    {
+        var zuq = decimal.Parse(ServerStore.Balances(ServerFolder, address)["ZUQ"], CultureInfo.InvariantCulture);
+        Click(270, 592); // Exchange
+        WaitForScreen(new Vector2(150, 702), PanelGreen, "the Trade button");
+        TypeInto(230, 385, "50");
+        Click(270, 702); // Trade
+        WaitForScreen(new Vector2(140, 631), Violet, "the exchange's outcome (JOIN DISCORD under it)");
+        Assert.Equal(new Dictionary<string, string> { ["USDC"] = "99.505", ["ZUQ"] = (zuq - 50).ToString("0.0", CultureInfo.InvariantCulture) },
+            ServerStore.Balances(ServerFolder, address));
+        Click(440, 296); // the outcome's close button
+        Assert.True(Until(() => !IsColourAt(Screenshot(), new Vector2(140, 631), Violet)), "the exchange's outcome stayed");
+        Click(489, 183); // the trade panel's close button
+        WaitForScreen(new Vector2(45, 592), PanelGreen, "the balance panel's Transfer button");
+    }
+
+    /// <summary>20 USDC from the spending account to the wallet: confirmation with the fee, then the receipt.</summary>
+    private void Transfer(string address)
+    {
+        Click(105, 592); // Transfer
+        WaitForScreen(new Vector2(400, 470), Violet, "the transfer's ALL button");
+        TypeInto(230, 460, "20");
+        Click(270, 686); // Transfer
+        WaitForScreen(new Vector2(300, 612), PanelGreen, "the confirmation's Confirm button (the fee is known)");
+        Click(370, 612); // Confirm
+        var receipt = WaitForScreen(new Vector2(440, 296), Coral, "the receipt's close button");
+        Assert.True(Until(() => CountNear(receipt = Screenshot(), (70, 310, 400, 30), Gold) > 200), "the receipt's TRANSFER SENT title is not drawn");
+        var withdrawal = Assert.Single(ServerStore.Withdrawals(ServerFolder, address));
+        Assert.Equal(("USDC", "20.0", "0.5"), (withdrawal.Asset, withdrawal.Amount, withdrawal.Fee));
+        Assert.Equal("79.505", ServerStore.Balances(ServerFolder, address)["USDC"]);
+        Click(440, 296); // the receipt's close button
+        WaitForScreen(new Vector2(400, 470), Violet, "the transfer's ALL button");
+        Key("Escape"); // the transfer panel
+        WaitForScreen(new Vector2(45, 592), PanelGreen, "the balance panel's Transfer button");
+    }
+
+    /// <summary>The balance rows once they show other figures than <paramref name="before"/> and stay so.</summary>
+    private ImageResult BalanceShownOnceChangedFrom(ImageResult before)
+    {
+        Assert.True(Until(() => !SameRegion(Screenshot(), before, BalanceRows)), "the balance panel still shows the figures from before the spending");
+        return StableShot(BalanceRows);
+    }
+
+    /// <summary>My account, the e-mail row, the address, "Send code", the code from the server's outbox, Bind.</summary>
+    private void BindEmail(string address)
+    {
+        Assert.True(Until(() => IsColourAt(Screenshot(), new Vector2(160, 720), Coral), () => Click(56, 55)),
+            "the head did not open the account page"); // the head: My account; its Log out button
+        Assert.True(CountBluish(Screenshot(), EmailRow) > 50, "the e-mail row does not offer to bind one");
+        Click(270, 505); // the e-mail row
+        WaitForScreen(new Vector2(360, 457), Violet, "the Send code button");
+        TypeInto(270, 380, Email);
+        Assert.True(Until(() => CountDark(Screenshot(), (70, 360, 300, 40)) > 50), "the e-mail field shows no address");
+        Click(410, 457); // Send code
+        string? code = null;
+        Until(() => (code = MailOutbox.LastCodeFor(ServerFolder, Email)) != null);
+        Assert.True(code != null, "no code was mailed to " + Email + ":\n" + _game.Output);
+        TypeInto(200, 460, code!);
+        Click(270, 637); // Bind
+        Assert.True(Until(() => ServerStore.Email(ServerFolder, address) == Email), "the server did not bind the e-mail");
+        // Back on the account page, the row shows the address instead of the offer.
+        Assert.True(Until(() => Screenshot() is var shot && IsColourAt(shot, new Vector2(160, 720), Coral) && CountBluish(shot, EmailRow) == 0 && CountDark(shot, EmailRow) > 50),
+            "the account page does not show the bound e-mail");
+    }
+
+    /// <summary>Log out from the account page (answering the backup question), then come back with the same words.</summary>
+    private void LogOutAndImport(string words)
+    {
+        Click(160, 720); // Log out
+        WaitForScreen(new Vector2(280, 640), Green, "the LOG OUT answer");
+        Click(280, 640); // LOG OUT
+        Assert.True(Until(() => _game.Output.Split("游戏入口").Length - 1 >= 2), "log-out did not start the game over:\n" + _game.Output);
+        Click(270, 567); // PLAY TO EARN
+        WaitForScreen(new Vector2(130, 700), Slate, "IMPORT WALLET button");
+        Click(270, 700); // IMPORT WALLET, pressed once
+        WaitForScreen(new Vector2(130, 630), Green, "the import step's IMPORT button");
+        TypeInto(270, 450, words);
+        Click(130, 630); // IMPORT
+        Assert.True(Until(() => _game.Output.Split("钱包登陆成功").Length - 1 >= 2), "the imported words did not sign in:\n" + _game.Output);
+    }
+
+    /// <summary>The first level's quota and its bubbles' centres in window pixels, read from the level's template.</summary>
+    private static (int Quota, List<Vector2> Bubbles) FirstLevel()
+    {
+        var template = Path.Combine(Path.GetDirectoryName(typeof(Zembo.Desktop.Program).Assembly.Location)!, "Assets", "Resources", "Prefabs", "Level_1.json");
+        using var level = JsonDocument.Parse(File.ReadAllText(template), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var quota = level.RootElement.GetProperty("components").EnumerateArray()
+            .Single(c => c.GetProperty("type").GetString() == "LevelInfo").GetProperty("fields").GetProperty("Num").GetInt32();
+        // The canvas is 1080 x 1920 units, centre origin, y up; the window 540 x 960 pixels.
+        var bubbles = level.RootElement.GetProperty("children").EnumerateArray()
+            .Where(c => c.GetProperty("tag").GetString() == "Bubble")
+            .Select(c => c.GetProperty("rect").GetProperty("pos"))
+            .Select(p => new Vector2(270 + p[0].GetSingle() / 2, 480 - p[1].GetSingle() / 2))
+            .ToList();
+        Assert.True(bubbles.Count >= quota, $"the first level has {bubbles.Count} bubbles for a quota of {quota}");
+        return (quota, bubbles);
+    }
+
+    private void Click(float x, float y)
+    {
+        _game.Xdo("mousemove", "--window", _window, Pixel(x), Pixel(y));
+        _game.Xdo("click", "1");
+    }
+
+    /// <summary>Clicks a text field and, once the click has had a few frames to focus it on a busy machine, types <paramref name="text"/>.</summary>
+    private void TypeInto(float x, float y, string text)
+    {
+        Click(x, y);
+        Thread.Sleep(400);
+        _game.Xdo("type", "--delay", "40", text);
+    }
+
+    private void Key(string key) => _game.Xdo("key", "--window", _window, key);
+
+    private static string Pixel(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
     /// <summary>F12 saves the window into the data folder's screenshots; the newest one, once it is written.</summary>
-    private ImageResult Screenshot(LiveWindow game, string window)
+    private ImageResult Screenshot()
     {
         _shots++;
-        game.Xdo("key", "--window", window, "F12");
-        Assert.True(Until(() => game.Output.Split("Screenshot saved").Length - 1 >= _shots), "no screenshot:\n" + game.Output);
+        Key("F12");
+        Assert.True(Until(() => _game.Output.Split("Screenshot saved").Length - 1 >= _shots), "no screenshot:\n" + _game.Output);
         var newest = Directory.GetFiles(Path.Combine(Data, "screenshots"), "*.png").OrderBy(File.GetLastWriteTimeUtc).Last();
         if (Environment.GetEnvironmentVariable("ZEMBO_JOURNEY_SHOTS") is { Length: > 0 } keep) // a folder to keep them in, for a look
             File.Copy(newest, Path.Combine(Directory.CreateDirectory(keep).FullName, $"journey-{_shots}.png"), overwrite: true);
@@ -121,12 +358,70 @@ public sealed class JourneyTests : IDisposable
     }
 
     /// <summary>Screenshots until <paramref name="what"/> shows its colour at <paramref name="pixel"/> (panels slide in); that screenshot.</summary>
-    private ImageResult WaitForScreen(LiveWindow game, string window, Vector2 pixel, EngineColor colour, string what)
+    private ImageResult WaitForScreen(Vector2 pixel, EngineColor colour, string what)
     {
-        var image = Screenshot(game, window);
-        Until(() => IsColourAt(image = Screenshot(game, window), pixel, colour));
+        var image = Screenshot();
+        Until(() => IsColourAt(image = Screenshot(), pixel, colour));
         AssertColourAt(image, pixel, colour, what);
         return image;
+    }
+
+    /// <summary>Screenshots until <paramref name="region"/> looks the same in two in a row (figures loaded, nothing sliding); the last one.</summary>
+    private ImageResult StableShot((int X, int Y, int W, int H) region)
+    {
+        var last = Screenshot();
+        Assert.True(Until(() =>
+        {
+            Thread.Sleep(300);
+            var next = Screenshot();
+            var same = SameRegion(next, last, region);
+            last = next;
+            return same;
+        }), "the screen kept changing");
+        return last;
+    }
+
+    private static bool SameRegion(ImageResult a, ImageResult b, (int X, int Y, int W, int H) region)
+    {
+        var differing = 0;
+        for (var y = region.Y; y < region.Y + region.H; y++)
+        {
+            for (var x = region.X; x < region.X + region.W; x++)
+            {
+                var i = (y * a.Width + x) * 4;
+                for (var c = 0; c < 3; c++)
+                {
+                    if (Math.Abs(a.Data[i + c] - b.Data[i + c]) > 24) { differing++; break; }
+                }
+            }
+        }
+        return differing <= 4;
+    }
+
+    private static int CountNear(ImageResult image, (int X, int Y, int W, int H) region, EngineColor colour)
+    {
+        var (r, g, b, _) = colour.ToBytes();
+        return Count(image, region, (pr, pg, pb) => Math.Abs(pr - r) <= 8 && Math.Abs(pg - g) <= 8 && Math.Abs(pb - b) <= 8);
+    }
+
+    // The link colour of an offer ("Tap here to bind one") against the row's pale fill.
+    private static int CountBluish(ImageResult image, (int X, int Y, int W, int H) region) => Count(image, region, (r, _, b) => b - r > 120);
+
+    // Dark text on the row's pale fill.
+    private static int CountDark(ImageResult image, (int X, int Y, int W, int H) region) => Count(image, region, (r, g, b) => r < 90 && g < 90 && b < 90);
+
+    private static int Count(ImageResult image, (int X, int Y, int W, int H) region, Func<int, int, int, bool> match)
+    {
+        var n = 0;
+        for (var y = region.Y; y < region.Y + region.H; y++)
+        {
+            for (var x = region.X; x < region.X + region.W; x++)
+            {
+                var i = (y * image.Width + x) * 4;
+                if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
+            }
+        }
+        return n;
     }
 
     private static bool Until(Func<bool> done, Action? retry = null)

@@ -18,7 +18,11 @@ public class StartErrorTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    public enum Case { DataDirIsAFile, DataDirBelowAFile, DataDirUnderProc, DataDirNotWritable, NoDisplay, ServerPortInUse }
+    public enum Case
+    {
+        DataDirIsAFile, DataDirBelowAFile, DataDirUnderProc, DataDirNotWritable, NoDisplay, ServerPortInUse,
+        ServerDataDirIsAFile, ServerDataDirBelowAFile, ServerDataDirUnderProc, ServerDataDirNotWritable,
+    }
 
     [LinuxTheory]
     [InlineData(Case.DataDirIsAFile, 1, "it is a file, not a folder")]
@@ -27,6 +31,10 @@ public class StartErrorTests : IDisposable
     [InlineData(Case.DataDirNotWritable, 1, "nothing can be written in it")]
     [InlineData(Case.NoDisplay, 1, "no display to open the window on")]
     [InlineData(Case.ServerPortInUse, 1, "address already in use")]
+    [InlineData(Case.ServerDataDirIsAFile, 1, "it is a file, not a folder")]
+    [InlineData(Case.ServerDataDirBelowAFile, 1, "plain-file is a file, not a folder")]
+    [InlineData(Case.ServerDataDirUnderProc, 1, "no folder can be made in /proc")]
+    [InlineData(Case.ServerDataDirNotWritable, 1, "nothing can be written in it")]
     public void A_start_that_cannot_work_ends_with_one_line_naming_the_cause(Case what, int exitCode, string cause)
     {
         using var blocker = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -41,6 +49,10 @@ public class StartErrorTests : IDisposable
             Case.DataDirNotWritable => ReadOnlyFolderForAnotherUser(Desktop("--data-dir", data), data),
             Case.NoDisplay => Desktop("--data-dir", data),
             Case.ServerPortInUse => Server(blocker, data),
+            Case.ServerDataDirIsAFile => Server(null, file),
+            Case.ServerDataDirBelowAFile => Server(null, Path.Combine(file, "server")),
+            Case.ServerDataDirUnderProc => Server(null, "/proc/zembo-server"),
+            Case.ServerDataDirNotWritable => ReadOnlyFolderForAnotherUser(Server(null, data), data),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
 

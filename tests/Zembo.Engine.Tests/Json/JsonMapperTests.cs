@@ -166,6 +166,13 @@ public class JsonMapperTests
         Assert.Equal("initial", read.Name);
     }
 
+    // The start-up warm-up fails silently by design, so a sample that drifted from its record would quietly stop warming.
+    [Fact]
+    public void The_warm_up_sample_reads_back_whole_and_writes_the_same_json()
+    {
+        Assert.True(JsonMapper.WarmUp());
+    }
+
     [Fact]
     public void FromJson_logs_the_failure_and_returns_null_instead_of_throwing()
     {

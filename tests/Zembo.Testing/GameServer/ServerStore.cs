@@ -47,6 +47,41 @@ public static class ServerStore
         return balances;
     }
 
+    /// <summary>The ZUQ each level earned the account of the wallet at <paramref name="address"/>, oldest first.</summary>
+    public static IReadOnlyList<long> Earnings(string serverFolder, string address) =>
+        Read(serverFolder, address, "SELECT e.amount FROM earnings e JOIN wallets w ON w.user_id = e.user_id WHERE w.address = @a ORDER BY e.id", r => r.GetInt64(0));
+
+    /// <summary>The shop orders of the account, oldest first: price, currency and status (1 paid).</summary>
+    public static IReadOnlyList<(string Price, string Currency, long Status)> Orders(string serverFolder, string address) =>
+        Read(serverFolder, address, "SELECT o.price, o.currency, o.status FROM orders o JOIN wallets w ON w.user_id = o.user_id WHERE w.address = @a ORDER BY o.id",
+            r => (r.GetString(0), r.GetString(1), r.GetInt64(2)));
+
+    /// <summary>The withdrawals of the account, oldest first: id, asset, amount taken and the fee inside it.</summary>
+    public static IReadOnlyList<(string Id, string Asset, string Amount, string Fee)> Withdrawals(string serverFolder, string address) =>
+        Read(serverFolder, address, "SELECT d.withdraw_id, d.asset, d.amount, d.fee FROM withdrawals d JOIN wallets w ON w.user_id = d.user_id WHERE w.address = @a ORDER BY d.id",
+            r => (r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3)));
+
+    /// <summary>The stored stamina of the Zembo the account has in use, and its most.</summary>
+    public static (long Value, long Max) StaminaInUse(string serverFolder, string address) =>
+        Read(serverFolder, address, "SELECT z.stamina_value, z.stamina_max FROM zembos z JOIN users u ON u.using_zembo = z.id JOIN wallets w ON w.user_id = u.id WHERE w.address = @a",
+            r => (r.GetInt64(0), r.GetInt64(1))).Single();
+
+    /// <summary>The e-mail bound to the account, or null.</summary>
+    public static string? Email(string serverFolder, string address) =>
+        Read(serverFolder, address, "SELECT u.email FROM users u JOIN wallets w ON w.user_id = u.id WHERE w.address = @a", r => r.IsDBNull(0) ? null : r.GetString(0)).Single();
+
+    private static List<T> Read<T>(string serverFolder, string address, string sql, Func<SqliteDataReader, T> row)
+    {
+        using var db = Open(serverFolder);
+        using var read = db.CreateCommand();
+        read.CommandText = sql;
+        read.Parameters.AddWithValue("@a", address);
+        using var rows = read.ExecuteReader();
+        var list = new List<T>();
+        while (rows.Read()) list.Add(row(rows));
+        return list;
+    }
+
     private static SqliteConnection Open(string serverFolder)
     {
         var db = new SqliteConnection(new SqliteConnectionStringBuilder

@@ -67,6 +67,19 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
         RefreshInfo();
     }
 
+    /// <summary>Reads the player's list again and redraws the Zembo shown, once the server changed it (a potion bought).</summary>
+    public void Reload()
+    {
+        if (_curIndex < 0 || _curIndex >= _datas.Count) return;
+        var id = _datas[_curIndex].ID;
+        NFTS.Instance.NFTS_MyZembos(list =>
+        {
+            if (list is not { success: true, data: { } zembos } || IsDestroyed) return;
+            var index = zembos.FindIndex(z => z.ID == id);
+            if (index >= 0) SetDatas(index, zembos, _usedid);
+        }, this);
+    }
+
     /// <summary>Redraws the Zembo at the shown position.</summary>
     public void RefreshInfo()
     {

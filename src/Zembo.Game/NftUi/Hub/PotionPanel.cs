@@ -66,6 +66,9 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
             {
                 Close();
                 NftPanels.Toast(BoughtText);
+                // The bars and refill lines behind were drawn from the Zembo as it was before the potion.
+                UIRoot.Instance.FindUI<NFT_ZembosDetails>()?.Reload();
+                NFT_Main.Find()?.RefreshEnergyBtn();
             }
             else
             {

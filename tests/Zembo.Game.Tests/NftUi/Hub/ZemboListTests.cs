@@ -1,3 +1,4 @@
+using NFT.API;
 using Zembo.Engine.Json;
 using Zembo.Engine.UI;
 using Zembo.Engine.Core;
@@ -243,5 +244,30 @@ public sealed class ZemboListServerTests(ReferenceServerFixture fixture) : HubSe
         Assert.Equal(1f, details.StaminaBars[0]!.FillAmount, 3);
         Assert.InRange(details.HealthBars[0]!.FillAmount, 0.999f, 1f);
         Assert.Equal("10~30", details.EfficiencyTexts[0]!.Value);
+    }
+
+    [Fact]
+    public void After_a_stamina_potion_the_details_behind_it_show_the_Zembo_full_again()
+    {
+        NewPlayer();
+        var earned = Call<GameEarnedCalculationResult>(done => NFT.API.Game.Instance.Game_EarnedCalculation(done, null));
+        Assert.True(earned.success, earned.msg);
+        var list = NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
+        RunUntil(() => list.AbilityListRoot!.Children.Any(c => c.ActiveSelf), "the starter");
+        Click(list.AbilityListRoot!.Children.First(c => c.ActiveSelf).GetComponent<NFT_ZembosItem>()!.DetailsBtn);
+        var details = HubUi.Panel<NFT_ZembosDetails>()!;
+        RunUntil(() => details.StaminaBars[0]!.FillAmount > 0, "the stamina");
+        Assert.InRange(details.StaminaBars[0]!.FillAmount, 0f, 0.99f); // a level played took some
+        Assert.StartsWith("Full again in about", details.StaminaTimerText!.Value);
+
+        Click(details.StaminaBtns[0]);
+        var potion = HubUi.Panel<NFT_BuyStamina>()!;
+        RunUntil(() => potion.Product != null, "the stamina potion");
+        Click(potion.BuyBtn);
+        HubUi.Confirm(Host, "Buy Potion Of Stamina for");
+        RunUntil(() => potion.IsDestroyed, "the purchase");
+
+        RunUntil(() => details.StaminaTimerText!.Value == StaminaTimer.Full && details.StaminaBars[0]!.FillAmount > 0.99f, "the details to read the Zembo again");
+        Assert.True(HubUi.Shown(details));
     }
 }
