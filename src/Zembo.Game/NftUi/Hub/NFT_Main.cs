@@ -109,7 +109,8 @@ public sealed class NFT_Main : Component, UIInterface
         GoldText.Value = money.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void RefreshBalance()
+    /// <summary>Asks for the spending account again; screens that move money call it so the bar never shows an old balance.</summary>
+    public void RefreshBalance()
     {
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {

@@ -109,6 +109,7 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
     // After an exchange the old amount and balance would invite exchanging it again.
     private void OnExchanged()
     {
+        NFT_Main.Find()?.RefreshBalance();
         if (SceneObject.IsDestroying) return;
         if (FormInput != null) FormInput.Text = "";
         Show();
