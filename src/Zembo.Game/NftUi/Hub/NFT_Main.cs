@@ -109,7 +109,8 @@ public sealed class NFT_Main : Component, UIInterface
         GoldText.Value = money.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void RefreshBalance()
+    /// <summary>Reads the spending balances again for the pill and the account line.</summary>
+    public void RefreshBalance()
     {
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {

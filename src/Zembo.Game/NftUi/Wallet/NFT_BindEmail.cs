@@ -93,7 +93,7 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
                 return;
             }
             if (NFTServer.Instance.LoginData is { } login) login.email = email;
-            if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Show();
+            NftPanels.BalancesChanged();
             Close();
         }, this);
     }

@@ -112,6 +112,6 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
         if (SceneObject.IsDestroying) return;
         if (FormInput != null) FormInput.Text = "";
         Show();
-        if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Show();
+        NftPanels.BalancesChanged();
     }
 }

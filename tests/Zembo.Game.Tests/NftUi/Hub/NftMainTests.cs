@@ -52,6 +52,24 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
     }
 
     [Fact]
+    public void A_potion_paid_from_the_spending_account_shows_on_the_hub_at_once()
+    {
+        NewPlayer();
+        var hub = ShowMenu();
+        RunUntil(() => hub.SpendingText!.Value == "Spending account: 100 USDC · 0 ZUQ", "the hub's account line");
+
+        var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
+        RunUntil(() => renew.Product != null && renew.Zembo!.TokenText!.Value.Length > 1, "the health potion and the Zembo in use");
+        Click(renew.RenewBtn);
+        HubUi.Confirm(Host, "Potion Of Health for");
+        RunUntil(() => renew.IsDestroyed, "the purchase");
+        var now = Call<NFT.API.WithdrawAssetsBalanceResult>(done => NFT.API.Withdraw.Instance.Withdraw_AssetsBalance(done, null));
+
+        RunUntil(() => hub.SpendingText!.Value == NFT_Main.SpendingLine(now.data!), "the hub to read the balances again");
+        Assert.NotEqual("Spending account: 100 USDC · 0 ZUQ", hub.SpendingText!.Value);
+    }
+
+    [Fact]
     public void Hub_buttons_open_their_panels_and_the_community_link()
     {
         NewPlayer();
