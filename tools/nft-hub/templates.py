@@ -314,9 +314,11 @@ def nft_buy():
 
 
 def potion_panel(name, title, icon, blurb, button_name, extra=None, fields=None, h=900):
+    """A potion's panel: icon, blurb, whatever `extra` adds in the middle, then the price and BUY along the bottom."""
     body = [
-        node("Icon", at(0, 200 if not extra else 330, 220, 220), [image(sprite=SPR + icon)]),
-        label("Blurb", blurb, 0, 30 if not extra else 170, 820, 140, 44, HUB_SOFT, bold=False, wrap=True),
+        # With something in the middle, icon and blurb sit just under the title, at a fixed distance from the top.
+        node("Icon", at(0, 200 if not extra else h // 2 - 340, 220, 220), [image(sprite=SPR + icon)]),
+        label("Blurb", blurb, 0, 30 if not extra else h // 2 - 530, 820, 140, 44, HUB_SOFT, bold=False, wrap=True),
     ] + (extra or []) + [
         node("PriceText", at(0, 300, 600, 70, (0.5, 0)), [text("", 52, GOLD, outline=HUB_INK)]),
         button(button_name, at(0, 110, 520, 150, (0.5, 0)), "BUY", size=64),
@@ -413,7 +415,7 @@ def main():
         "A Potion Of Stamina fills your Zembo's stamina, so it earns in your next levels.", "BuyBtn")))
     write("UI/NFT_Renew", add_close(potion_panel("NFT_Renew", "RENEW HEALTH", "potion_health",
         "A Potion Of Health gives your Zembo its full health again.", "RenewBtn",
-        extra=[zembo_card("Zembo", at(0, -200, 440, 520))], fields={"Zembo": ref("@Zembo", "NFT_ZembosCard")}, h=1400)))
+        extra=[zembo_card("Zembo", at(0, -120, 440, 520))], fields={"Zembo": ref("@Zembo", "NFT_ZembosCard")}, h=1560)))
     write("UI/NFT_Gift", nft_gift())
     write("UI/NFT_BuyTips", add_close(nft_buy_tips()))
 

@@ -3,8 +3,11 @@ using Zembo.Engine.Resources;
 
 namespace Zembo.Desktop.Rendering;
 
-/// <summary>Where a sprite's pixels are on the GPU: a texture and the sprite's rectangle in it, in texels.</summary>
-internal readonly record struct SpriteTexture(Texture2D Texture, Rectangle Source)
+/// <summary>
+/// Where a sprite's pixels are on the GPU: a texture and the sprite's rectangle in it, in texels;
+/// <paramref name="Opaque"/> when every pixel of the sprite is fully opaque.
+/// </summary>
+internal readonly record struct SpriteTexture(Texture2D Texture, Rectangle Source, bool Opaque = false)
 {
     /// <summary>The sprite-relative rectangle <paramref name="part"/> (texels of the sprite) in the texture.</summary>
     public Rectangle Sub(Rectangle part) => new(Source.X + part.X, Source.Y + part.Y, part.Width, part.Height);
@@ -22,7 +25,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private sealed class Entry(Sprite sprite, SpriteTexture texture, SpriteAtlas.Cell? cell)
     {
         public readonly WeakReference<Sprite> Sprite = new(sprite);
-        public readonly SpriteTexture Texture = texture;
+        public SpriteTexture Texture = texture with { Opaque = IsOpaque(sprite.Pixels) };
         public readonly SpriteAtlas.Cell? Cell = cell;
         public int Version = sprite.Version;
     }
@@ -47,6 +50,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 if (e.Cell is { } cell) _atlas.Update(cell, sprite.Width, sprite.Height, sprite.Pixels);
                 else fixed (byte* pixels = sprite.Pixels) Raylib.UpdateTexture(e.Texture.Texture, pixels);
                 e.Version = sprite.Version;
+                e.Texture = e.Texture with { Opaque = IsOpaque(sprite.Pixels) };
             }
             return e.Texture;
         }
@@ -90,6 +94,15 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (e.Cell is { } cell) _atlas.Release(cell);
         else Raylib.UnloadTexture(e.Texture.Texture);
+    }
+
+    /// <summary>Whether every pixel of RGBA8 <paramref name="rgba"/> has alpha 255 (empty pixels are not opaque).</summary>
+    internal static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < 4) return false;
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     private static Texture2D Upload(Sprite sprite)

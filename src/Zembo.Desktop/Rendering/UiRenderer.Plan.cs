@@ -34,13 +34,13 @@ internal sealed partial class UiRenderer
             {
                 case EngineImage image:
                     if (image.Type == ImageType.Filled && image.FillAmount <= 0) continue;
-                    _plan.Add(i, ImageKey(image), item.LocalRect.TransformBounds(m), clip);
+                    _plan.Add(i, ImageKey(image, item.Color), item.LocalRect.TransformBounds(m), clip);
                     break;
                 case Text text:
                     if (texts == _textLayouts.Count) _textLayouts.Add(new TextLayout());
                     if (TextBounds(item, text, m, _textLayouts[texts]) is not { } bounds) break;
                     _layoutOfItem[i] = texts++;
-                    _plan.Add(i, (int)_fonts.TextureKey(text.Bold), bounds, clip);
+                    _plan.Add(i, BatchKey(_fonts.TextureKey(text.Bold), opaque: false), bounds, clip);
                     break;
                 case ParticleBurst burst:
                     if (burst.Particles.Count > 0) _plan.Add(i, DrawPlan.Alone, null, clip);
@@ -49,13 +49,27 @@ internal sealed partial class UiRenderer
         }
     }
 
-    private int ImageKey(EngineImage image)
+    private int ImageKey(EngineImage image, Color color)
     {
-        if (image.Sprite is not { } sprite) return (int)_textures.White.Texture.Id;
+        // Shapes have hard edges (no smoothing), so an untextured image in an opaque colour covers what it touches.
+        var opaque = ToRaylib(color).A == 255;
+        if (image.Sprite is not { } sprite) return BatchKey(FlatKey, opaque);
         // The corner mask switches shaders, which ends the batch whatever the texture.
         if (image.CornerRadius > 0 && image.Type != ImageType.Filled && sprite.Border == default) return DrawPlan.Alone;
-        return (int)_textures.Get(sprite).Texture.Id;
+        var texture = _textures.Get(sprite);
+        return BatchKey(texture.Texture.Id, opaque && texture.Opaque);
     }
+
+    /// <summary>The texture key of untextured shapes, drawn with <see cref="FlatColorShader"/> (no texture has id 0).</summary>
+    private const uint FlatKey = 0;
+
+    private static bool IsFlat(int key) => key != DrawPlan.Alone && key >> 1 == FlatKey;
+
+    /// <summary>Items batch when they share a texture and whether they are drawn without blending.</summary>
+    private static int BatchKey(uint texture, bool opaque) => (int)(texture << 1) | (opaque ? 1 : 0);
+
+    /// <summary>Whether the item's every pixel replaces what is under it, so blending can be left off.</summary>
+    private static bool IsOpaque(int key) => key != DrawPlan.Alone && (key & 1) == 1;
 
     /// <summary>Lays the text out into <paramref name="layout"/>; the window pixels it may touch are its lines with room for overhanging glyphs, outline and caret; null when it draws nothing.</summary>
     private RectF? TextBounds(in UiDrawItem item, Text text, Matrix3x2 m, TextLayout layout)

@@ -30,6 +30,8 @@ internal sealed partial class UiRenderer : IDisposable
     private readonly DrawPlan _plan = new();
     private double _time;
     private bool _shapesOnAtlas;
+    private bool _blendOff;
+    private readonly FlatColorShader _flat = new();
 
     public UiRenderer(FontChoice fonts)
     {
@@ -44,7 +46,7 @@ internal sealed partial class UiRenderer : IDisposable
 
     public int TextureCount => _textures.Count;
 
-    /// <summary>Runs of items drawn with one texture in the last frame (each run is at least one batch).</summary>
+    /// <summary>Runs of items drawn with one texture, shader and blending in the last frame (each run is at least one batch).</summary>
     public int TextureRuns { get; private set; }
 
     /// <summary>Scissor changes in the last frame.</summary>
@@ -79,6 +81,8 @@ internal sealed partial class UiRenderer : IDisposable
             lastKey = entry.Key;
             ref readonly var item = ref items[entry.Item];
             Scissor(entry);
+            Blending(!IsOpaque(entry.Key));
+            _flat.Use(IsFlat(entry.Key));
             var mapping = new CanvasMapping(_screen, item.Canvas.ReferenceResolution);
             switch (item.Graphic)
             {
@@ -87,6 +91,8 @@ internal sealed partial class UiRenderer : IDisposable
                 case ParticleBurst burst: DrawParticles(item, burst, mapping); break;
             }
         }
+        Blending(true);
+        _flat.Use(false);
         EndClip();
         DrawGui(world.Gui);
         _textures.EndFrame();
@@ -111,6 +117,7 @@ internal sealed partial class UiRenderer : IDisposable
         _textures.Dispose();
         _fonts.Dispose();
         _rounded.Dispose();
+        _flat.Dispose();
     }
 
     private void RequireGlyphs(World world, ReadOnlySpan<UiDrawItem> items)
@@ -120,6 +127,19 @@ internal sealed partial class UiRenderer : IDisposable
         var labels = world.Gui.Labels;
         for (var i = 0; i < labels.Count; i++) _fonts.Require(labels[i].Text);
         _fonts.Commit();
+    }
+
+    /// <summary>
+    /// Turns blending on or off for the next items. Opaque items drawn without it give the same pixels
+    /// (alpha 255 replaces what is below) and the rasteriser skips reading the pixels under them.
+    /// </summary>
+    private void Blending(bool on)
+    {
+        if (on != _blendOff) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blendOff = !on;
     }
 
     // --- clipping --------------------------------------------------------------------------------

@@ -10,7 +10,9 @@ namespace Zembo.Desktop.Scenes;
 /// A debug screen for the sprite atlas: small one-colour sprites, which end up side by side in the
 /// atlas, drawn many times magnified (bilinear filtering at their edges shows whatever lies next to a
 /// sprite's cell); a two-tone sprite upright and mirrored; a nine-slice sprite whose corners, edges and
-/// middle have colours of their own; and a radial fill of a sprite. Start it with --scene AtlasCheck.
+/// middle have colours of their own; a radial fill of a sprite; and, beside the fill, opaque and
+/// translucent shapes and sprites stacked on a white square, so what is drawn without blending and
+/// what is blended both show. Start it with --scene AtlasCheck.
 /// </summary>
 public static class AtlasCheckScene
 {
@@ -47,6 +49,30 @@ public static class AtlasCheckScene
     public static readonly Vector2 PieCentre = new(0, -600);
     public const float PieSize = 400;
 
+    /// <summary>White squares that the layered items lie on.</summary>
+    public static readonly Color Base = Color.FromHex("#FFFFFF");
+    public const float BaseSize = 300;
+    public static readonly Vector2 ShapesCentre = new(-380, -600);
+    public static readonly Vector2 SpritesCentre = new(380, -600);
+
+    /// <summary>Over the upper half of the left square: an untextured veil at half alpha, and on it an opaque patch.</summary>
+    public static readonly Color Veil = new(1, 0, 0, 0.5f);
+    public static readonly Vector2 VeilCentre = ShapesCentre + new Vector2(0, 75);
+    public static readonly Vector2 VeilSize = new(300, 150);
+    public static readonly Color Patch = Color.FromHex("#3366CC");
+    public static readonly Vector2 PatchCentre = VeilCentre + new Vector2(-75, 0);
+    public static readonly Vector2 PatchSize = new(100, 60);
+
+    /// <summary>Over the lower half of the left square: an opaque sprite in <see cref="FadedSprite"/> drawn with half alpha.</summary>
+    public static readonly Color FadedSprite = Color.FromHex("#0000FF");
+    public static readonly Vector2 FadedCentre = ShapesCentre + new Vector2(0, -75);
+    public static readonly Vector2 FadedSize = new(200, 150);
+
+    /// <summary>On the right square: a sprite whose left half is opaque and whose right half is <see cref="ClearHalf"/>.</summary>
+    public static readonly Color SolidHalf = Color.FromHex("#0000FF");
+    public static readonly Color ClearHalf = new(0, 1, 0, 0.5f);
+    public const float HalfClearSize = 200;
+
     public static void Build(World world)
     {
         var root = new SceneObject(world, Name);
@@ -69,6 +95,13 @@ public static class AtlasCheckScene
         pie.Type = ImageType.Filled;
         pie.FillMethod = FillMethod.Radial360;
         pie.FillAmount = 0.75f;
+
+        Image(root, "ShapesBase", ShapesCentre, new Vector2(BaseSize), null).Color = Base;
+        Image(root, "Veil", VeilCentre, VeilSize, null).Color = Veil;
+        Image(root, "Patch", PatchCentre, PatchSize, null).Color = Patch;
+        Image(root, "Faded", FadedCentre, FadedSize, Solid($"{Name}/faded", 8, FadedSprite)).Color = Color.White with { A = 0.5f };
+        Image(root, "SpritesBase", SpritesCentre, new Vector2(BaseSize), null).Color = Base;
+        Image(root, "HalfClear", SpritesCentre, new Vector2(HalfClearSize), Paint($"{Name}/half-clear", 8, 8, (x, _) => x < 4 ? SolidHalf : ClearHalf));
     }
 
     private static Image Image(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite? sprite)

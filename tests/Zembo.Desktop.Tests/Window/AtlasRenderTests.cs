@@ -11,24 +11,38 @@ namespace Zembo.Desktop.Tests.Window;
 /// Sprites drawn from the atlas by the real program: what is next to a sprite's cell must never show at
 /// its edges, and mirrored, nine-slice and radially filled sprites must sample their own cell only.
 /// Pixels are checked one pixel inside each edge, where bilinear filtering would mix in a neighbour.
+/// Opaque items are drawn without blending: stacked opaque and translucent items must still show
+/// exactly what drawing each over the one before gives.
 /// </summary>
-public class AtlasRenderTests : IDisposable
+public class AtlasRenderTests(AtlasRenderTests.Screenshot shot) : IClassFixture<AtlasRenderTests.Screenshot>
 {
     private static readonly CanvasMapping Mapping = new(new Vector2(540, 960), new Vector2(1080, 1920));
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("zembo-atlas-").FullName;
+    /// <summary>One run of the program on the check scene, shared by the tests.</summary>
+    public sealed class Screenshot : IDisposable
+    {
+        private readonly string _folder = Directory.CreateTempSubdirectory("zembo-atlas-").FullName;
+        private readonly Lazy<ImageResult> _image;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+        public Screenshot() => _image = new(() =>
+        {
+            var png = Path.Combine(_folder, "atlas.png");
+            var (exit, output) = WindowRunner.Run(
+                "--data-dir", Path.Combine(_folder, "data"), "--server", "http://127.0.0.1:9/", "--scene", AtlasCheckScene.Name,
+                "--size", "540x960", "--screenshot", png, "--frames", "3");
+            Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+            return Load(png);
+        });
+
+        public ImageResult Image => _image.Value;
+
+        public void Dispose() => Directory.Delete(_folder, recursive: true);
+    }
 
     [WindowFact]
     public void Atlas_sprites_show_only_their_own_pixels_upright_mirrored_sliced_and_filled()
     {
-        var png = Path.Combine(_folder, "atlas.png");
-        var (exit, output) = WindowRunner.Run(
-            "--data-dir", Path.Combine(_folder, "data"), "--server", "http://127.0.0.1:9/", "--scene", AtlasCheckScene.Name,
-            "--size", "540x960", "--screenshot", png, "--frames", "3");
-        Assert.True(exit == 0, $"exit code {exit}:\n{output}");
-        var image = Load(png);
+        var image = shot.Image;
 
         for (var i = 0; i < AtlasCheckScene.Swatches.Length; i++)
             AssertEdges(image, AtlasCheckScene.SwatchCentre(i), new Vector2(AtlasCheckScene.SwatchSize), AtlasCheckScene.Swatches[i], $"swatch {i}");
@@ -53,6 +67,30 @@ public class AtlasRenderTests : IDisposable
         AssertColourAt(image, new Vector2(pie.Right - 2, pie.Centre.Y + quarter.Y), magenta, "pie's right edge");
         AssertColourAt(image, new Vector2(pie.Centre.X + quarter.X, pie.Bottom - 2), magenta, "pie's bottom edge");
     }
+
+    [WindowFact]
+    public void Opaque_and_translucent_items_stack_as_drawn_one_over_another()
+    {
+        var image = shot.Image;
+        var bases = new[] { Box(AtlasCheckScene.ShapesCentre, new Vector2(AtlasCheckScene.BaseSize)), Box(AtlasCheckScene.SpritesCentre, new Vector2(AtlasCheckScene.BaseSize)) };
+        foreach (var b in bases) AssertColourAt(image, new Vector2(b.Left + 3, b.Bottom - 3), AtlasCheckScene.Base, "opaque white shape on black");
+
+        var veil = Box(AtlasCheckScene.VeilCentre, AtlasCheckScene.VeilSize);
+        AssertColourAt(image, new Vector2(veil.Right - 20, veil.Centre.Y), Over(AtlasCheckScene.Veil, AtlasCheckScene.Base), "half-alpha shape over white");
+        AssertColourAt(image, Box(AtlasCheckScene.PatchCentre, AtlasCheckScene.PatchSize).Centre, AtlasCheckScene.Patch, "opaque shape over the translucent one");
+
+        var faded = Box(AtlasCheckScene.FadedCentre, AtlasCheckScene.FadedSize);
+        AssertColourAt(image, faded.Centre, Over(AtlasCheckScene.FadedSprite with { A = 0.5f }, AtlasCheckScene.Base), "opaque sprite tinted to half alpha");
+
+        var half = Box(AtlasCheckScene.SpritesCentre, new Vector2(AtlasCheckScene.HalfClearSize));
+        var quarter = half.Size.X / 4;
+        AssertColourAt(image, half.Centre - new Vector2(quarter, 0), AtlasCheckScene.SolidHalf, "sprite's opaque half");
+        AssertColourAt(image, half.Centre + new Vector2(quarter, 0), Over(AtlasCheckScene.ClearHalf, AtlasCheckScene.Base), "sprite's translucent half over white");
+    }
+
+    /// <summary><paramref name="top"/> blended over opaque <paramref name="under"/>.</summary>
+    private static EngineColor Over(EngineColor top, EngineColor under) => new(
+        top.R * top.A + under.R * (1 - top.A), top.G * top.A + under.G * (1 - top.A), top.B * top.A + under.B * (1 - top.A));
 
     private readonly record struct ScreenBox(float Left, float Top, float Right, float Bottom)
     {

@@ -1,34 +1,20 @@
 using System.Numerics;
 using Zembo.Engine.Core;
+using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.Casual;
 
 /// <summary>What lies where on the game screen and the menu: nothing the player needs hides behind something else.</summary>
 public sealed class ScreenLayoutTests : CasualTest
 {
-    private readonly record struct Box(float Left, float Bottom, float Right, float Top)
-    {
-        public bool Overlaps(Box o) => Left < o.Right && o.Left < Right && Bottom < o.Top && o.Bottom < Top;
-
-        public Box Grown(float x, float y) => new(Left - x, Bottom - y, Right + x, Top + y);
-    }
-
-    private Box BoxOf(SceneObject o)
-    {
-        Host.World.UiLayout.Run();
-        var t = o.Transform;
-        var r = t.Rect;
-        var a = t.LocalToWorld(new Vector2(r.X, r.Y));
-        var b = t.LocalToWorld(new Vector2(r.X + r.Width, r.Y + r.Height));
-        return new Box(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
-    }
+    private UiBox BoxOf(SceneObject o) => UiBox.Of(Host.World, o);
 
     // A grown piece shows at half its template size.
-    private Box PieceBox(SceneObject piece)
+    private UiBox PieceBox(SceneObject piece)
     {
         var p = WorldOf(piece);
         var half = piece.Transform.SizeDelta.X * 0.25f;
-        return new Box(p.X - half, p.Y - half, p.X + half, p.Y + half);
+        return new UiBox(p.X - half, p.Y - half, p.X + half, p.Y + half);
     }
 
     public static TheoryData<int, bool, float, float> LevelsAndVariants()

@@ -76,9 +76,12 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
     {
         if (_lock || _productData is not { productId: { } productId } product) return;
         var zembo = OfferName(product) == NewZembo ? "a new Zembo" : "Zembo " + OfferName(product);
-        NftPanels.Confirm("BUY A ZEMBO", $"Buy {zembo} for {NftShopTexts.Amount(product)}? It takes the place of the Zembo you use now.", "BUY",
+        NftPanels.Confirm("BUY A ZEMBO", $"Buy {zembo} for {NftShopTexts.Amount(product)}? {JoinsYourZembos}", "BUY",
             () => Order(productId, zembo));
     }
+
+    /// <summary>What the question says becomes of a bought Zembo: it is added, and the one in use stays in use until the player picks another.</summary>
+    public const string JoinsYourZembos = "It joins your Zembos; press USE in your Zembo list to play with it.";
 
     public const string NewZembo = "NEW";
 

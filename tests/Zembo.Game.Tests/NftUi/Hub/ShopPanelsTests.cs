@@ -142,6 +142,22 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Assert.True(HubUi.Shown(tips));
     }
 
+    [Theory]
+    [InlineData(NFT_BuyStamina.Path, "BuyBtn")]
+    [InlineData(NFT_Renew.Path, "RenewBtn")]
+    public void A_potion_panels_price_button_blurb_and_Zembo_card_each_have_their_own_place(string path, string button)
+    {
+        var panel = UIRoot.Instance.LoadUI<Zembo.Engine.Core.Component>(path)!.SceneObject;
+        var window = panel.Find("Window")!;
+        var parts = new[] { "Blurb", "PriceText", button, "Zembo" }.Select(window.Find).OfType<Zembo.Engine.Core.SceneObject>()
+            .Select(o => (o.Name, Box: Support.UiBox.Of(Host.World, o))).ToList();
+        Assert.True(parts.Count >= 3, string.Join(", ", parts.Select(p => p.Name)));
+
+        foreach (var a in parts)
+            foreach (var b in parts.Where(b => string.CompareOrdinal(a.Name, b.Name) < 0))
+                Assert.False(a.Box.Overlaps(b.Box), $"{a.Name} and {b.Name} overlap in {path}");
+    }
+
     [Fact]
     public void Potions_are_found_by_their_exact_name_only()
     {
@@ -242,6 +258,24 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
         var mine = Call<NFTSMyZembosResult>(done => NFTS.Instance.NFTS_MyZembos(done, null));
 
         Assert.Equal(offered, Assert.Single(mine.data!, z => z.type == 1).avatar);
+    }
+
+    [Fact]
+    public void A_Zembo_bought_through_the_question_joins_the_list_and_the_one_in_use_stays_as_the_question_says()
+    {
+        NewPlayer();
+        var before = Call<GameGetUsingZemboResult>(done => NFT.API.Game.Instance.Game_GetUsingZembo(done, null)).data;
+        var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
+        RunUntil(() => shop.Product != null, "the offer");
+
+        Click(shop.BuyBtn);
+        HubUi.Confirm(Host, NFT_Buy.JoinsYourZembos);
+        RunUntil(() => shop.IsDestroyed, "the purchase");
+
+        var mine = Call<NFTSMyZembosResult>(done => NFTS.Instance.NFTS_MyZembos(done, null));
+        Assert.Equal(2, mine.data!.Count);
+        Assert.False(string.IsNullOrEmpty(before));
+        Assert.Equal(before, Call<GameGetUsingZemboResult>(done => NFT.API.Game.Instance.Game_GetUsingZembo(done, null)).data);
     }
 
     [Fact]
