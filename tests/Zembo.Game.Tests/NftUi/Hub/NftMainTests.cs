@@ -106,6 +106,23 @@ public sealed class NftMainFakeTests : HubFakeTest
         return hub;
     }
 
+    [Fact]
+    public void A_hub_left_behind_in_a_replaced_world_is_not_the_one_refreshed()
+    {
+        var hub = ShowHub();
+        Assert.Same(hub, NFT_Main.Find());
+        var previous = World.Current;
+        try
+        {
+            _ = new Zembo.Engine.Hosting.HeadlessHost();
+            Assert.Null(NFT_Main.Find());
+        }
+        finally
+        {
+            previous.MakeCurrent();
+        }
+    }
+
     [Theory]
     [InlineData("""[{"assetsType":"USDC","balance":"5"},{"assetsType":"ZUQ","balance":"123456"}]""", "$12.346", "Spending account: 5 USDC · 123456 ZUQ")]
     [InlineData("""[{"assetsType":"ZUQ","balance":"25000"},{"assetsType":"ZUQ","balance":"1"}]""", "$2.500", "Spending account: 25000 ZUQ")]
