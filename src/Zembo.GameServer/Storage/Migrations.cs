@@ -192,6 +192,14 @@ internal static partial class Migrations
         CREATE INDEX tokens_user_expiry ON tokens (user_id, expires_at);
         DROP INDEX tokens_user;
         """,
+        // Tokens are signed and carry their session; only the ids of revoked ones are kept, until they would have expired.
+        """
+        CREATE TABLE revoked_tokens (
+            token_id TEXT PRIMARY KEY,
+            user_id BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE INDEX revoked_tokens_expiry ON revoked_tokens (expires_at);
+        """,
     ];
 
     public static int Latest => Steps.Length;

@@ -77,7 +77,7 @@ public sealed class JourneyTests : IDisposable
             "the hub still shows the balances from before the spending");
         var hubSpent = StableShot(HubPill, HubLine);
         BindEmail(wallet.Address);
-        LogOutAndImport(wallet.Words);
+        LogOutAndImport(wallet.Address, wallet.Words);
 
         // The same account: one wallet on the server, the balances as they were after all that spending, and the same figures on screen.
         Assert.Single(ServerStore.Wallets(ServerFolder));
@@ -128,7 +128,6 @@ public sealed class JourneyTests : IDisposable
         var words = wallet.Words.Split(' ');
         Assert.Equal(12, words.Length);
         Assert.Matches("^0x[0-9a-fA-F]{40}$", wallet.Address);
-        var signInsBefore = ServerStore.SignIns(ServerFolder, wallet.Address);
 
         var backup = WaitForScreen(new Vector2(140, 701), Green, "I SAVED THEM button");
         AssertNotColourAt(backup, new Vector2(140, 597), Green, "the create step, gone");
@@ -141,7 +140,6 @@ public sealed class JourneyTests : IDisposable
         }
         Click(270, 626); // CHECK
         Assert.True(_game.WaitForOutput("钱包登陆成功", Patience), "the checked backup did not sign in:\n" + _game.Output);
-        Assert.Equal(signInsBefore + 1, ServerStore.SignIns(ServerFolder, wallet.Address));
         return wallet;
     }
 
@@ -306,12 +304,15 @@ public sealed class JourneyTests : IDisposable
     }
 
     /// <summary>Log out from the account page (answering the backup question), then come back with the same words.</summary>
-    private void LogOutAndImport(string words)
+    private void LogOutAndImport(string address, string words)
     {
         Click(160, 720); // Log out
         WaitForScreen(new Vector2(280, 640), Green, "the LOG OUT answer");
+        var ended = ServerStore.EndedSignIns(ServerFolder, address);
         Click(280, 640); // LOG OUT
         Assert.True(Until(() => _game.Output.Split("游戏入口").Length - 1 >= 2), "log-out did not start the game over:\n" + _game.Output);
+        // The log-out reached the server, which ended the session there, not only in the game.
+        Assert.True(Until(() => ServerStore.EndedSignIns(ServerFolder, address) == ended + 1), "the server did not end the session");
         Click(270, 567); // PLAY TO EARN
         WaitForScreen(new Vector2(130, 700), Slate, "IMPORT WALLET button");
         Click(270, 700); // IMPORT WALLET, pressed once
