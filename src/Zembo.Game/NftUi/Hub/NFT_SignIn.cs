@@ -146,8 +146,8 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
                 _lock = false;
                 NftPanels.Busy(curBtn, false);
                 if (done is not { success: true }) return;
-                NFT_Main.Find()?.RefreshBalance();
                 Refresh(false);
+                NftPanels.BalancesChanged();
                 var o = curBtn.SceneObject;
                 o.Find("State/0")?.SetActive(true);
                 o.Find("State/1")?.SetActive(false);

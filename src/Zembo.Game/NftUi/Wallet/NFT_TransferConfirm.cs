@@ -96,7 +96,6 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
                 return;
             }
             Close();
-            NFT_Main.Find()?.RefreshBalance();
             var receipt = Receipt(sent, fee, received, result.data);
             if (result.data?.withdrawId is { Length: > 0 } id) NftPanels.Message("TRANSFER SENT", receipt, id, CopyId);
             else NftPanels.Message("TRANSFER SENT", receipt, false);

@@ -119,6 +119,24 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
     }
 
     [Fact]
+    public void A_potion_paid_from_the_spending_account_shows_on_the_hub_at_once()
+    {
+        NewPlayer();
+        var hub = ShowMenu();
+        RunUntil(() => hub.SpendingText!.Value == "Spending account: 100 USDC · 0 ZUQ", "the hub's account line");
+
+        var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
+        RunUntil(() => renew.Product != null && renew.Zembo!.TokenText!.Value.Length > 1, "the health potion and the Zembo in use");
+        Click(renew.RenewBtn);
+        HubUi.Confirm(Host, "Potion Of Health for");
+        RunUntil(() => renew.IsDestroyed, "the purchase");
+        var now = Call<NFT.API.WithdrawAssetsBalanceResult>(done => NFT.API.Withdraw.Instance.Withdraw_AssetsBalance(done, null));
+
+        RunUntil(() => hub.SpendingText!.Value == NFT_Main.SpendingLine(now.data!), "the hub to read the balances again");
+        Assert.NotEqual("Spending account: 100 USDC · 0 ZUQ", hub.SpendingText!.Value);
+    }
+
+    [Fact]
     public void Hub_buttons_open_their_panels_and_the_community_link()
     {
         NewPlayer();
@@ -153,6 +171,23 @@ public sealed class NftMainFakeTests : HubFakeTest
         var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
         hub.Show();
         return hub;
+    }
+
+    [Fact]
+    public void A_hub_left_behind_in_a_replaced_world_is_not_the_one_refreshed()
+    {
+        var hub = ShowHub();
+        Assert.Same(hub, NFT_Main.Find());
+        var previous = World.Current;
+        try
+        {
+            _ = new Zembo.Engine.Hosting.HeadlessHost();
+            Assert.Null(NFT_Main.Find());
+        }
+        finally
+        {
+            previous.MakeCurrent();
+        }
     }
 
     [Theory]
