@@ -39,6 +39,73 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
         Assert.Same(hub, NFT_Main.Instance);
     }
 
+    public enum MoneyMove { SignIn, HealthPotion, Zembo, Exchange, Transfer }
+
+    [Theory]
+    [InlineData(MoneyMove.SignIn)]
+    [InlineData(MoneyMove.HealthPotion)]
+    [InlineData(MoneyMove.Zembo)]
+    [InlineData(MoneyMove.Exchange)]
+    [InlineData(MoneyMove.Transfer)]
+    public void The_bar_shows_the_new_balance_after_money_moves_on_a_screen_over_the_hub(MoneyMove move)
+    {
+        NewPlayer();
+        var before = "Spending account: 100 USDC · 0 ZUQ";
+        if (move != MoneyMove.SignIn)
+        {
+            var signedIn = false;
+            NFT.API.Tasks.Instance.Tasks_Do("1", r => signedIn = r?.success == true, null);
+            RunUntil(() => signedIn, "the sign-in reward, for ZUQ to exchange");
+            before = "Spending account: 100 USDC · 100 ZUQ";
+        }
+        var hub = ShowMenu();
+        RunUntil(() => hub.SpendingText!.Value == before, "the hub's balance");
+
+        switch (move)
+        {
+            case MoneyMove.SignIn:
+                var days = NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path)!;
+                RunUntilAnswered("the sign-in days");
+                Click(days.SignInBtns[0]);
+                break;
+            case MoneyMove.HealthPotion:
+                var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
+                RunUntil(() => renew.Product != null, "the potion");
+                Click(renew.RenewBtn);
+                HubUi.Confirm(Host, "Potion Of Health");
+                break;
+            case MoneyMove.Zembo:
+                var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
+                RunUntil(() => shop.Product != null, "the offer");
+                Click(shop.BuyBtn);
+                HubUi.Confirm(Host, "Zembo");
+                break;
+            case MoneyMove.Exchange:
+                var trade = NftPanels.Open<NFT_Trade>(NFT_Trade.Path)!;
+                RunUntil(() => trade.PendingAnswers == 0, "the trade's figures");
+                trade.FormInput!.Text = "50";
+                Click(trade.TradeBtn);
+                break;
+            case MoneyMove.Transfer:
+                var transfer = NftPanels.Open<NFT_Transfer>(NFT_Transfer.Path)!;
+                RunUntil(() => transfer.AvailableText!.Value == "100", "the transfer's balance");
+                transfer.AmountInput!.Text = "20";
+                Click(transfer.TranferBtn);
+                var confirm = HubUi.Panel<NFT_TransferConfirm>()!;
+                RunUntil(() => confirm.ConfirmBtn!.Interactable, "the fee");
+                Click(confirm.ConfirmBtn);
+                break;
+        }
+
+        RunUntilAnswered("the move and what follows it");
+        var balances = Call<NFT.API.WithdrawAssetsBalanceResult>(done => NFT.API.Withdraw.Instance.Withdraw_AssetsBalance(done, null)).data!;
+        var now = NFT_Main.SpendingLine(balances);
+        Assert.NotEqual(before, now);
+        RunUntil(() => hub.SpendingText!.Value == now, "the bar to show " + now + ", not " + hub.SpendingText!.Value);
+        var zuq = balances.First(b => b.assetsType == "ZUQ").balance;
+        Assert.Equal("$" + NftAmounts.Dollars(float.Parse(zuq, System.Globalization.CultureInfo.InvariantCulture)), hub.BlanceText!.Value);
+    }
+
     [Fact]
     public void The_coin_text_follows_the_save_record_every_frame()
     {
