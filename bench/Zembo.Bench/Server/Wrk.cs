@@ -23,6 +23,7 @@ internal static partial class Wrk
 {
     public static int Threads { get; set; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
+    /// <summary>wrk takes whole seconds only: <paramref name="seconds"/> is rounded, to one at least.</summary>
     public static async Task<WrkResult> RunAsync(string root, IReadOnlyList<WrkRequest> requests, int connections, double seconds)
     {
         var script = Path.Combine(Path.GetTempPath(), $"zembo-wrk-{Guid.NewGuid():N}.lua");
@@ -41,7 +42,7 @@ internal static partial class Wrk
             foreach (var arg in new[]
                      {
                          "-t", Math.Min(Threads, connections).ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
-                         "-d", seconds.ToString("0.###", CultureInfo.InvariantCulture) + "s", "--timeout", "30s", "--latency", "-s", script, root,
+                         "-d", Math.Max(1, (int)Math.Round(seconds)).ToString(CultureInfo.InvariantCulture) + "s", "--timeout", "30s", "--latency", "-s", script, root,
                      })
                 info.ArgumentList.Add(arg);
             using var wrk = Process.Start(info) ?? throw new InvalidOperationException("wrk did not start");
