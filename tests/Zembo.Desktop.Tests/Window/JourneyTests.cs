@@ -362,7 +362,7 @@ public sealed class JourneyTests : IDisposable
     {
         _shots++;
         Key("F12");
-        Assert.True(Until(() => _game.Output.Split("Screenshot saved").Length - 1 >= _shots), "no screenshot:\n" + _game.Output);
+        Assert.True(Until(() => _game.Output.Split("Screenshot saved").Length - 1 >= _shots, every: TimeSpan.FromMilliseconds(20)), "no screenshot:\n" + _game.Output);
         var newest = Directory.GetFiles(Path.Combine(Data, "screenshots"), "*.png").OrderBy(File.GetLastWriteTimeUtc).Last();
         if (Environment.GetEnvironmentVariable("ZEMBO_JOURNEY_SHOTS") is { Length: > 0 } keep) // a folder to keep them in, for a look
             File.Copy(newest, Path.Combine(Directory.CreateDirectory(keep).FullName, $"journey-{_shots}.png"), overwrite: true);
@@ -436,14 +436,14 @@ public sealed class JourneyTests : IDisposable
         return n;
     }
 
-    private static bool Until(Func<bool> done, Action? retry = null)
+    private static bool Until(Func<bool> done, Action? retry = null, TimeSpan? every = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed < Patience)
         {
             if (done()) return true;
             retry?.Invoke();
-            Thread.Sleep(400);
+            Thread.Sleep(every ?? TimeSpan.FromMilliseconds(400));
         }
         return done();
     }
