@@ -13,7 +13,7 @@ public sealed class ClusterFixture : IAsyncLifetime
     {
         if (StorageBackend.Postgres is null) return;
         // Each node's small pool (see StorageBackend) still gives it several transactions waiting on the same player at once.
-        Nodes = await TestServer.StartManyAsync(3, StorageBackend.PostgresSettings("zt_" + Guid.NewGuid().ToString("N")));
+        Nodes = await TestServer.StartManyAsync(3, StorageBackend.ClusterSettings());
     }
 
     public async Task DisposeAsync()
@@ -86,6 +86,34 @@ public class ClusterTests(ClusterFixture cluster) : IClassFixture<ClusterFixture
             : await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM earnings WHERE user_id = @u", ("@u", player.UserId)));
         Assert.Equal(1, rows);
         await Conservation.AssertAsync(first);
+    }
+
+    [PostgresTheory]
+    [InlineData("user:logout")]
+    [InlineData("wallet:refreshToken")]
+    public async Task A_token_ended_on_one_node_is_refused_on_every_node_at_once(string ending)
+    {
+        var (first, player) = await NewPlayerAsync();
+        foreach (var node in cluster.Nodes) (await node.GetAsync("user:profile", player.Token)).Ok();
+
+        var reply = (await cluster.Nodes[1].PostAsync(ending, player.Token)).Ok();
+
+        foreach (var node in cluster.Nodes) (await node.GetAsync("user:profile", player.Token)).Refused("SD002");
+        (await cluster.Nodes[2].PostAsync("wallet:refreshToken", player.Token)).Refused("SD002");
+        if (ending == "wallet:refreshToken")
+            foreach (var node in cluster.Nodes) (await node.GetAsync("user:profile", reply.Text("token"))).Ok();
+        Assert.Equal(player.UserId, (await first.PostAsync("wallet:login", null, ("mnemonic", player.Words))).Ok().Long("userId"));
+    }
+
+    [PostgresFact]
+    public async Task Parallel_refreshes_of_one_token_over_three_nodes_give_one_fresh_token()
+    {
+        var (_, player) = await NewPlayerAsync();
+
+        var replies = await RoundRobinAsync(node => node.PostAsync("wallet:refreshToken", player.Token));
+
+        Assert.Equal(1, replies.Count(r => r.Success));
+        Assert.All(replies.Where(r => !r.Success), r => r.Refused("SD002"));
     }
 
     private async Task<(TestServer First, Player Player)> NewPlayerAsync()

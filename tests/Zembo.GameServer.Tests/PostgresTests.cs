@@ -9,8 +9,7 @@ public class PostgresTests
     [PostgresFact]
     public async Task Two_nodes_on_one_database_share_accounts_sessions_and_money()
     {
-        var schema = "zt_" + Guid.NewGuid().ToString("N");
-        var shared = StorageBackend.PostgresSettings(schema);
+        var shared = StorageBackend.ClusterSettings();
         // Both nodes start at once: the migration runs once behind its lock.
         var nodes = await TestServer.StartManyAsync(2, shared);
         await using var a = nodes[0];
@@ -34,8 +33,7 @@ public class PostgresTests
     [PostgresFact]
     public async Task Nodes_starting_together_on_a_new_schema_all_come_up_on_the_latest_version()
     {
-        var shared = StorageBackend.PostgresSettings("zt_" + Guid.NewGuid().ToString("N"));
-        var nodes = await TestServer.StartManyAsync(6, shared);
+        var nodes = await TestServer.StartManyAsync(6, StorageBackend.ClusterSettings());
         try
         {
             foreach (var node in nodes)

@@ -19,6 +19,7 @@ internal static class ServerRatios
 {
     private const int Connections = 64;
     private const long HistoryRows = 100_000;
+    private const int Rounds = 3;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -61,21 +62,38 @@ internal static class ServerRatios
         await db.InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
         Console.WriteLine($"{known.Count + withHistory.Count + withoutHistory.Count + 1 + crowd.Count} players opened in {clock.Elapsed.TotalSeconds:F0} s");
 
-        async Task<WrkResult> Measure(string name, string url, IReadOnlyList<WrkRequest> requests, int connections = Connections, double? length = null)
+        async Task<WrkResult> Measure(string name, string url, IReadOnlyList<WrkRequest> requests, int connections = Connections, double? length = null, bool warm = true)
         {
-            await Wrk.RunAsync(url, requests, connections, Math.Min(2, length ?? seconds)); // warm-up
+            if (warm) await Wrk.RunAsync(url, requests, connections, Math.Min(2, length ?? seconds)); // warm-up
+            // The bare API and the server share this process, so its counters say what each call costs the heap.
+            var allocated = GC.GetTotalAllocatedBytes();
+            var collections = GC.CollectionCount(0);
             var result = await Wrk.RunAsync(url, requests, connections, length ?? seconds);
-            Console.WriteLine($"{name,-40} {result}");
+            var perCall = (GC.GetTotalAllocatedBytes() - allocated) / Math.Max(1, result.Requests);
+            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {GC.CollectionCount(0) - collections,5} GCs");
             return result;
         }
 
         WrkRequest Earn(Player p) => new("POST", api + "game:earnedCalculation", p.Token);
 
-        var bareResult = await Measure("bare minimal API \"ok\"", bare.Url.Replace("/bare", "/"), [new("GET", "/bare")]);
-        var status = await Measure("server:status", root, [new("GET", api + "server:status")]);
-        var login = await Measure("wallet:login, known accounts", root,
+        // Other work on a shared machine drifts over a run, so each call is measured in rounds that alternate
+        // with the bare API, and each ratio is the median of its rounds' ratios.
+        async Task<(double Throughput, double P99)> AgainstBare(string name, IReadOnlyList<WrkRequest> requests)
+        {
+            var rounds = new List<(WrkResult Bare, WrkResult Ours)>();
+            for (var i = 0; i < Rounds; i++)
+            {
+                var bareRound = await Measure($"bare minimal API \"ok\", round {i + 1}", bare.Url.Replace("/bare", "/"), [new("GET", "/bare")], length: seconds / Rounds, warm: i == 0);
+                var ours = await Measure($"{name}, round {i + 1}", root, requests, length: seconds / Rounds, warm: i == 0);
+                rounds.Add((bareRound, ours));
+            }
+            return (Median(rounds.Select(r => r.Ours.RequestsPerSecond / r.Bare.RequestsPerSecond)), Median(rounds.Select(r => r.Ours.P99Ms / r.Bare.P99Ms)));
+        }
+
+        var status = await AgainstBare("server:status", [new("GET", api + "server:status")]);
+        var login = await AgainstBare("wallet:login, known accounts",
             known.Select(p => new WrkRequest("POST", api + "wallet:login", "", "mnemonic=" + Uri.EscapeDataString(p.Words))).ToList());
-        var earn = await Measure("game:earnedCalculation", root, known.Select(Earn).ToList());
+        var earn = await AgainstBare("game:earnedCalculation", known.Select(Earn).ToList());
 
         var mixedEmptyMemory = Memory();
         var mixedEmpty = await Measure($"mixed, {crowd.Count} players, empty", root, Mixed(api, crowd, known), mixedConnections, mixedSeconds);
@@ -84,6 +102,7 @@ internal static class ServerRatios
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         clock.Restart();
         await HistorySeed.EarningsAsync(db, withHistory.Select(p => p.UserId).ToList(), HistoryRows, now);
+        await HistorySeed.SettleAsync(db);
         Console.WriteLine($"{withHistory.Count} players given {HistoryRows} earnings each in {clock.Elapsed.TotalSeconds:F0} s");
         var earnEmpty = await Measure("game:earnedCalculation, empty history", root, withoutHistory.Select(Earn).ToList());
         var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows", root, withHistory.Select(Earn).ToList());
@@ -91,6 +110,7 @@ internal static class ServerRatios
         clock.Restart();
         for (var i = 0; i < orderCount; i++) await Players.OkAsync(http, HttpMethod.Get, server.RootUrl + "product:buy?productId=2", buyer.Token);
         await HistorySeed.FillLedgerAsync(db, ledgerRows);
+        await HistorySeed.SettleAsync(db);
         var ledgerCount = await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM ledger"));
         Console.WriteLine($"{orderCount} orders bought, ledger at {ledgerCount} rows, in {clock.Elapsed.TotalSeconds:F0} s");
         var orders = await OrdersAsync(http, server.RootUrl, buyer.Token, orderCount);
@@ -99,6 +119,7 @@ internal static class ServerRatios
         clock.Restart();
         await HistorySeed.EarningsAsync(db, null, 100, now);
         await HistorySeed.OrdersAsync(db, 20, now);
+        await HistorySeed.SettleAsync(db);
         var sizes = await db.ReadAsync(async tx => (await tx.LongAsync("SELECT COUNT(*) FROM earnings"), await tx.LongAsync("SELECT COUNT(*) FROM orders"), await tx.LongAsync("SELECT COUNT(*) FROM ledger")));
         Console.WriteLine($"histories grown in {clock.Elapsed.TotalSeconds:F0} s: {sizes.Item1} earnings, {sizes.Item2} orders, {sizes.Item3} ledger rows");
         var beforeMixedGrown = Memory();
@@ -106,11 +127,11 @@ internal static class ServerRatios
         var afterMixedGrown = Memory();
 
         Console.WriteLine();
-        Console.WriteLine("ratios (goal in brackets)");
-        Console.WriteLine($"  server:status throughput            {status.RequestsPerSecond / bareResult.RequestsPerSecond,6:F2}x bare  (>= 0.8x)");
-        Console.WriteLine($"  server:status p99                   {status.P99Ms / bareResult.P99Ms,6:F2}x bare  (<= 1.5x)");
-        Console.WriteLine($"  wallet:login known throughput       {login.RequestsPerSecond / bareResult.RequestsPerSecond,6:F2}x bare  (>= 0.3x)");
-        Console.WriteLine($"  game:earnedCalculation throughput   {earn.RequestsPerSecond / bareResult.RequestsPerSecond,6:F2}x bare  (>= 0.2x)");
+        Console.WriteLine($"ratios (goal in brackets; against the bare API, median of {Rounds} alternating rounds)");
+        Console.WriteLine($"  server:status throughput            {status.Throughput,6:F2}x bare  (>= 0.8x)");
+        Console.WriteLine($"  server:status p99                   {status.P99,6:F2}x bare  (<= 1.5x)");
+        Console.WriteLine($"  wallet:login known throughput       {login.Throughput,6:F2}x bare  (>= 0.3x)");
+        Console.WriteLine($"  game:earnedCalculation throughput   {earn.Throughput,6:F2}x bare  (>= 0.2x)");
         Console.WriteLine($"  earnings, {HistoryRows} rows vs none      {earnHistory.RequestsPerSecond / earnEmpty.RequestsPerSecond,6:F2}x  (within 10 %)");
         Console.WriteLine($"  trading/orders:my, {orderCount} orders on {ledgerCount} ledger rows: median {orders.Median:F2} ms  (<= 20 ms)");
         Console.WriteLine($"  mixed grown vs empty                {mixedGrown.RequestsPerSecond / mixedEmpty.RequestsPerSecond,6:F2}x  (within 20 %), failed {mixedEmpty.Failed} / {mixedGrown.Failed} (0)");
@@ -119,6 +140,12 @@ internal static class ServerRatios
         await server.DisposeAsync();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         return 0;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
     private static long Memory()

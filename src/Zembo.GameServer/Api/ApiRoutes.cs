@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.Features;
 using Zembo.GameServer.Security;
@@ -29,18 +30,32 @@ internal static class ApiRoutes
         if (AbuseLimits.For(key) is { } limit) route.WithMetadata(limit);
     }
 
-    public static Task UnknownEndpointAsync(HttpContext http)
-    {
-        http.Response.StatusCode = StatusCodes.Status404NotFound;
-        http.Response.ContentType = "application/json; charset=utf-8";
-        return JsonSerializer.SerializeAsync(http.Response.Body, Envelope.Refused(ResultCodes.UnknownEndpoint, "unknown endpoint"), Json, http.RequestAborted);
-    }
+    public static Task UnknownEndpointAsync(HttpContext http) =>
+        WriteAsync(http, Envelope.Refused(ResultCodes.UnknownEndpoint, "unknown endpoint"), StatusCodes.Status404NotFound);
 
-    public static Task WriteAsync(HttpContext http, Envelope envelope)
+    /// <summary>
+    /// The reply in one piece with its length: headers and body leave in one write, where a body streamed
+    /// without a length would go out in chunks and take a second write to end.
+    /// </summary>
+    public static Task WriteAsync(HttpContext http, Envelope envelope, int status = StatusCodes.Status200OK)
     {
-        http.Response.StatusCode = StatusCodes.Status200OK;
-        http.Response.ContentType = "application/json; charset=utf-8";
-        return JsonSerializer.SerializeAsync(http.Response.Body, envelope, Json, http.RequestAborted);
+        var response = http.Response;
+        response.StatusCode = status;
+        response.ContentType = "application/json; charset=utf-8";
+        var buffer = ReplyBuffer.Take();
+        try
+        {
+            JsonSerializer.Serialize(buffer.Json, envelope, Json);
+            buffer.Json.Flush();
+            response.ContentLength = buffer.Bytes.WrittenCount;
+            response.BodyWriter.Write(buffer.Bytes.WrittenSpan);
+        }
+        finally
+        {
+            buffer.Return();
+        }
+        // Kestrel sends what was written when the call ends; a flush here would only add a write.
+        return Task.CompletedTask;
     }
 
     private static async Task RunAsync(HttpContext http, string method, bool token, Handler handler)
@@ -50,15 +65,15 @@ internal static class ApiRoutes
         {
             if (!string.Equals(http.Request.Method, method, StringComparison.OrdinalIgnoreCase))
                 throw new RefusalException(ResultCodes.WrongMethod, $"this call takes {method}");
-            long? userId = null;
+            LiveSession? session = null;
             if (token)
             {
                 var raw = http.Request.Headers.Authorization.ToString();
-                userId = await http.RequestServices.GetRequiredService<TokenService>().FindUserAsync(raw, http.RequestAborted)
-                         ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
+                session = await http.RequestServices.GetRequiredService<TokenService>().FindAsync(raw, http.RequestAborted)
+                          ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
             }
             var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
-            envelope = Envelope.Ok(await handler(new CallContext(http, fields, userId)));
+            envelope = Envelope.Ok(await handler(new CallContext(http, fields, session)));
         }
         catch (RefusalException refusal)
         {
@@ -84,9 +99,7 @@ internal static class ApiRoutes
             // The exception type and stack only: messages of storage errors can quote request values.
             http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
                 .LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
-            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            http.Response.ContentType = "application/json; charset=utf-8";
-            await JsonSerializer.SerializeAsync(http.Response.Body, Envelope.Refused(ResultCodes.Internal, "internal error"), Json, http.RequestAborted);
+            await WriteAsync(http, Envelope.Refused(ResultCodes.Internal, "internal error"), StatusCodes.Status500InternalServerError);
             return;
         }
         await WriteAsync(http, envelope);

@@ -38,7 +38,7 @@ internal sealed class AccountService(Database db, IClock clock, SecretBox secret
                     ("@c", registration), ("@t", clock.NowMs)) == 0)
                 throw Replayed();
             var user = await OpenAsync(tx, words, address, gameId, countryCode, timezone);
-            return new Opened(user, await tokens.IssueAsync(tx, user.Id, SessionOrigin.Words), address, words);
+            return new Opened(user, tokens.Issue(user.Id, SessionOrigin.Words), address, words);
         }, ct);
     }
 
@@ -55,12 +55,8 @@ internal sealed class AccountService(Database db, IClock clock, SecretBox secret
         var known = await db.ReadAsync(tx => tx.FirstAsync(
             "SELECT u.id, u.name, u.email, u.avatar, u.game_id, u.country_code, u.timezone, w.address FROM wallets w JOIN users u ON u.id = w.user_id WHERE w.words_mac = @m",
             r => new { User = UserRow.Read(r), Address = r.Text("address") }, ("@m", mac)), ct);
-        if (known is not null)
-        {
-            // The account and its wallet never change hands, so only the new token needs the writer.
-            var session = await db.InTransactionAsync(tx => tokens.IssueAsync(tx, known.User.Id, SessionOrigin.Words), ct);
-            return new LoggedIn(known.User, session, known.Address);
-        }
+        // A signed token is all a known account's login makes: nothing is written.
+        if (known is not null) return new LoggedIn(known.User, tokens.Issue(known.User.Id, SessionOrigin.Words), known.Address);
         limits.Take(AbuseLimits.Accounts, client);
         // Accounts opened before the hash was kept are found by their address once, and get the hash then.
         var address = await derivations.RunAsync(() => WalletKeys.Address(canonicalWords), ct);
@@ -74,18 +70,20 @@ internal sealed class AccountService(Database db, IClock clock, SecretBox secret
                 user = (await FindAsync(tx, userId.Value))!;
                 await tx.ExecAsync("UPDATE wallets SET words_mac = @m WHERE user_id = @u", ("@m", mac), ("@u", user.Id));
             }
-            var session = await tokens.IssueAsync(tx, user.Id, SessionOrigin.Words);
-            return new LoggedIn(user, session, address);
+            return new LoggedIn(user, tokens.Issue(user.Id, SessionOrigin.Words), address);
         }, ct);
     }
 
-    /// <summary>A fresh token of the same login for a live one; null when the token is not live.</summary>
-    public Task<LoggedIn?> RefreshAsync(string token, CancellationToken ct) => db.InTransactionAsync(async tx =>
+    /// <summary>A fresh token of the same login for a live one; null when the session is over or its token was ended meanwhile.</summary>
+    public async Task<LoggedIn?> RefreshAsync(LiveSession live, CancellationToken ct)
     {
-        if (await tokens.RefreshAsync(tx, token) is not { } session) return null;
-        var user = (await FindAsync(tx, session.UserId))!;
-        return new LoggedIn(user, session, await AddressAsync(tx, user.Id) ?? "");
-    }, ct);
+        if (await tokens.RefreshAsync(live, ct) is not { } session) return null;
+        return await db.ReadAsync(async tx =>
+        {
+            var user = (await FindAsync(tx, session.UserId))!;
+            return new LoggedIn(user, session, await AddressAsync(tx, user.Id) ?? "");
+        }, ct);
+    }
 
     /// <summary>The caller's own mnemonic, decrypted; only for the owner's key export.</summary>
     public Task<string> WordsAsync(long userId, CancellationToken ct) => db.ReadAsync(async tx =>

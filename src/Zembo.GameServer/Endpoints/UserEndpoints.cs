@@ -73,7 +73,7 @@ internal static class UserEndpoints
             async tx =>
             {
                 var user = await AccountService.FindByEmailAsync(tx, email) ?? throw RefusalException.BadInput("the code is wrong or has expired; ask for a new one");
-                var session = await tokens.IssueAsync(tx, user.Id, SessionOrigin.Email);
+                var session = tokens.Issue(user.Id, SessionOrigin.Email);
                 return LoginData.From(session, user, await AccountService.AddressAsync(tx, user.Id) ?? "");
             }, call.Http.RequestAborted);
     }
@@ -81,7 +81,7 @@ internal static class UserEndpoints
     /// <summary>Ends the calling session: its token stops working at once; other sessions of the player go on.</summary>
     private static async Task<object?> Logout(CallContext call)
     {
-        await call.Service<TokenService>().RevokeAsync(call.Http.Request.Headers.Authorization.ToString(), call.Http.RequestAborted);
+        await call.Service<TokenService>().RevokeAsync(call.Session, call.Http.RequestAborted);
         return 1;
     }
 

@@ -78,7 +78,7 @@ internal static partial class WalletEndpoints
 
     private static async Task<object?> RefreshToken(CallContext call)
     {
-        var (user, session, address) = await call.Service<AccountService>().RefreshAsync(call.Http.Request.Headers.Authorization.ToString(), call.Http.RequestAborted)
+        var (user, session, address) = await call.Service<AccountService>().RefreshAsync(call.Session, call.Http.RequestAborted)
                                        ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
         return LoginData.From(session, user, address);
     }
@@ -95,7 +95,7 @@ internal static partial class WalletEndpoints
     private static async Task<object?> ExportKey(CallContext call)
     {
         // A six-digit code sent by e-mail is too weak a proof to hand out the wallet's key: only the words are.
-        if (await call.Service<TokenService>().OriginAsync(call.Http.Request.Headers.Authorization.ToString(), call.Http.RequestAborted) != SessionOrigin.Words)
+        if (call.Session.Origin != SessionOrigin.Words)
             throw new RefusalException(ResultCodes.Forbidden, "log in with your wallet's words to export its key");
         var words = await call.Service<AccountService>().WordsAsync(call.UserId, call.Http.RequestAborted);
         return await call.Service<KeyDerivationGate>().RunAsync(() => WalletKeys.PrivateKeyHex(words), call.Http.RequestAborted);

@@ -16,13 +16,18 @@ internal sealed class Database : IAsyncDisposable
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _postgres;
     private readonly SqliteWriter? _sqliteWriter;
+    private readonly SqliteReaders? _sqliteReaders;
 
     private Database(SqlDialect dialect, string connectionString)
     {
         Dialect = dialect;
         _connectionString = connectionString;
         if (dialect == SqlDialect.Postgres) _postgres = NpgsqlDataSource.Create(connectionString);
-        else _sqliteWriter = new SqliteWriter(OpenWriter, OpenCheckpointer);
+        else
+        {
+            _sqliteWriter = new SqliteWriter(OpenWriter, OpenCheckpointer);
+            _sqliteReaders = new SqliteReaders(connectionString);
+        }
     }
 
     public SqlDialect Dialect { get; }
@@ -130,6 +135,7 @@ internal sealed class Database : IAsyncDisposable
     /// <summary>Runs read-only work on its own connection, outside a transaction.</summary>
     public async Task<T> ReadAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct = default)
     {
+        if (_sqliteReaders is not null) return await _sqliteReaders.ReadAsync(work, ct);
         await using var connection = await OpenAsync(ct);
         return await work(new Tx(connection, null, Dialect, ct));
     }
@@ -140,6 +146,7 @@ internal sealed class Database : IAsyncDisposable
         if (_sqliteWriter is not null)
         {
             await _sqliteWriter.DisposeAsync();
+            _sqliteReaders?.Dispose();
             SqliteConnection.ClearAllPools();
         }
     }

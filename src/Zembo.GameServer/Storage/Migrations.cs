@@ -192,6 +192,18 @@ internal static partial class Migrations
         CREATE INDEX tokens_user_expiry ON tokens (user_id, expires_at);
         DROP INDEX tokens_user;
         """,
+        // Tokens are signed and carry their session; only the ids of revoked ones are kept, until they would have expired.
+        """
+        CREATE TABLE revoked_tokens (
+            token_id TEXT PRIMARY KEY,
+            user_id BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE INDEX revoked_tokens_expiry ON revoked_tokens (expires_at);
+        """,
+        // Nothing looks earnings up by player since the summary row holds what an earning checks: one page less to write an earning.
+        """
+        DROP INDEX earnings_user_day;
+        """,
     ];
 
     public static int Latest => Steps.Length;

@@ -33,6 +33,14 @@ public static class StorageBackend
             ["Storage:PostgresSchema"] = schema,
         };
 
+    /// <summary>What the nodes of one cluster share: a fresh schema of the database and, as every such cluster must, one master key.</summary>
+    public static Dictionary<string, string?> ClusterSettings()
+    {
+        var settings = PostgresSettings("zt_" + Guid.NewGuid().ToString("N"));
+        settings["Security:MasterKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        return settings;
+    }
+
     public static string? SchemaOf(IServiceProvider services)
     {
         var db = services.GetRequiredService<Database>();

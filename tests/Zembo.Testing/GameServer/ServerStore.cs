@@ -24,12 +24,12 @@ public static class ServerStore
         return wallets;
     }
 
-    /// <summary>How many live sign-ins (tokens) the server holds for the wallet at <paramref name="address"/>.</summary>
-    public static long SignIns(string serverFolder, string address)
+    /// <summary>How many sign-ins of the wallet at <paramref name="address"/>'s account were ended by the server (logged out or refreshed).</summary>
+    public static long EndedSignIns(string serverFolder, string address)
     {
         using var db = Open(serverFolder);
         using var count = db.CreateCommand();
-        count.CommandText = "SELECT COUNT(*) FROM tokens t JOIN wallets w ON w.user_id = t.user_id WHERE w.address = @a";
+        count.CommandText = "SELECT COUNT(*) FROM revoked_tokens t JOIN wallets w ON w.user_id = t.user_id WHERE w.address = @a";
         count.Parameters.AddWithValue("@a", address);
         return (long)count.ExecuteScalar()!;
     }

@@ -1,0 +1,75 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace Zembo.GameServer.Storage;
+
+/// <summary>
+/// SQLite's read connections, kept open with their prepared statements: a read takes an idle one or opens
+/// one, so a query run again is neither parsed again nor pays for opening a connection. Each statement is
+/// reset when its read is done, so an idle connection holds no snapshot and the next read sees every commit.
+/// </summary>
+internal sealed class SqliteReaders(string connectionString) : IDisposable
+{
+    /// <summary>Idle connections kept at most; more are only open while reads are in flight together.</summary>
+    private static readonly int MaxIdle = Math.Max(16, 4 * Environment.ProcessorCount);
+
+    private readonly ConcurrentBag<Reader> _idle = [];
+    private int _idleCount;
+    private bool _disposed;
+
+    public async Task<T> ReadAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct)
+    {
+        var reader = await TakeAsync(ct);
+        T result;
+        try
+        {
+            result = await work(new Tx(reader.Connection, null, SqlDialect.Sqlite, ct, reader.Statements));
+        }
+        catch
+        {
+            // Whatever went wrong, the next read starts on a fresh connection.
+            reader.Dispose();
+            throw;
+        }
+        Return(reader);
+        return result;
+    }
+
+    private async Task<Reader> TakeAsync(CancellationToken ct)
+    {
+        if (_idle.TryTake(out var reader))
+        {
+            Interlocked.Decrement(ref _idleCount);
+            return reader;
+        }
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync(ct);
+        return new Reader(connection, new StatementCache());
+    }
+
+    private void Return(Reader reader)
+    {
+        if (Volatile.Read(ref _disposed) || Interlocked.Increment(ref _idleCount) > MaxIdle)
+        {
+            if (!Volatile.Read(ref _disposed)) Interlocked.Decrement(ref _idleCount);
+            reader.Dispose();
+            return;
+        }
+        _idle.Add(reader);
+    }
+
+    public void Dispose()
+    {
+        Volatile.Write(ref _disposed, true);
+        while (_idle.TryTake(out var reader)) reader.Dispose();
+    }
+
+    private sealed record Reader(SqliteConnection Connection, StatementCache Statements) : IDisposable
+    {
+        public void Dispose()
+        {
+            Statements.Dispose();
+            Connection.Dispose();
+        }
+    }
+}
