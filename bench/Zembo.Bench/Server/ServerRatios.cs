@@ -106,6 +106,7 @@ internal static class ServerRatios
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         clock.Restart();
         await HistorySeed.EarningsAsync(db, withHistory.Select(p => p.UserId).ToList(), HistoryRows, now);
+        await HistorySeed.SettleAsync(db);
         Console.WriteLine($"{withHistory.Count} players given {HistoryRows} earnings each in {clock.Elapsed.TotalSeconds:F0} s");
         var earnEmpty = await Measure("game:earnedCalculation, empty history", root, withoutHistory.Select(Earn).ToList());
         var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows", root, withHistory.Select(Earn).ToList());
@@ -113,6 +114,7 @@ internal static class ServerRatios
         clock.Restart();
         for (var i = 0; i < orderCount; i++) await Players.OkAsync(http, HttpMethod.Get, server.RootUrl + "product:buy?productId=2", buyer.Token);
         await HistorySeed.FillLedgerAsync(db, ledgerRows);
+        await HistorySeed.SettleAsync(db);
         var ledgerCount = await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM ledger"));
         Console.WriteLine($"{orderCount} orders bought, ledger at {ledgerCount} rows, in {clock.Elapsed.TotalSeconds:F0} s");
         var orders = await OrdersAsync(http, server.RootUrl, buyer.Token, orderCount);
@@ -121,6 +123,7 @@ internal static class ServerRatios
         clock.Restart();
         await HistorySeed.EarningsAsync(db, null, 100, now);
         await HistorySeed.OrdersAsync(db, 20, now);
+        await HistorySeed.SettleAsync(db);
         var sizes = await db.ReadAsync(async tx => (await tx.LongAsync("SELECT COUNT(*) FROM earnings"), await tx.LongAsync("SELECT COUNT(*) FROM orders"), await tx.LongAsync("SELECT COUNT(*) FROM ledger")));
         Console.WriteLine($"histories grown in {clock.Elapsed.TotalSeconds:F0} s: {sizes.Item1} earnings, {sizes.Item2} orders, {sizes.Item3} ledger rows");
         var beforeMixedGrown = Memory();

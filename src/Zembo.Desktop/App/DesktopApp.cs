@@ -1,4 +1,5 @@
 using Zembo.Desktop.Cli;
+using Zembo.Desktop.Input;
 using Zembo.Desktop.Platform;
 using Zembo.Desktop.Plugins;
 using Zembo.Desktop.Rendering;
@@ -42,10 +43,11 @@ public static class DesktopApp
                 return 1;
             }
 
-            // What the window does not need gets ready on workers while it opens: fonts, the JSON reader,
+            // What the window does not need gets ready on workers while it opens: fonts, the input hooks, the JSON reader,
             // the ports, the bundled server's port, the world and its first scene. The bundled server itself
             // starts once the first frame is on the screen.
             FontLibrary.BakeAhead();
+            GlfwCallbacks.FindAhead();
             Task.Run(JsonMapper.WarmUp);
             var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var preparing = Task.Run(() => Prepare(options, dataFolder, arguments, firstFrame.Task));

@@ -24,34 +24,52 @@ internal static unsafe class GlfwCallbacks
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibMouseButton;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _raylibKey;
 
+    private static Task<Setters>? _ahead;
+
+    /// <summary>Where GLFW's two callback setters are, or why they cannot be reached.</summary>
+    private sealed record Setters(nint SetMouseButton, nint SetKey, string? Refused);
+
+    /// <summary>
+    /// Starts looking for the setters on a worker thread: reading raylib's symbol table needs no window,
+    /// so it runs while the window opens. The next <see cref="TryInstall"/> uses what it found.
+    /// </summary>
+    public static void FindAhead() => _ahead = Task.Run(Find);
+
     /// <summary>Installs the callbacks on the open window; null when done, else why not.</summary>
     public static string? TryInstall(WindowEvents events)
     {
-        if (!OperatingSystem.IsLinux()) return "window-system callbacks are only reached on Linux";
+        var setters = Interlocked.Exchange(ref _ahead, null)?.GetAwaiter().GetResult() ?? Find();
+        if (setters.Refused != null) return setters.Refused;
+        var setMouseButton = (delegate* unmanaged[Cdecl]<void*, nint, nint>)setters.SetMouseButton;
+        var setKey = (delegate* unmanaged[Cdecl]<void*, nint, nint>)setters.SetKey;
+        var window = Raylib.GetWindowHandle();
+        _events = events;
+        _raylibMouseButton = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setMouseButton(window,
+            (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
+        _raylibKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)setKey(window,
+            (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
+        return null;
+    }
+
+    private static Setters Find()
+    {
+        static Setters Refused(string why) => new(0, 0, why);
+        if (!OperatingSystem.IsLinux()) return Refused("window-system callbacks are only reached on Linux");
         try
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
                 || !NativeLibrary.TryGetExport(library, AnchorSymbol, out var anchor))
-                return "raylib's library was not found in this process";
+                return Refused("raylib's library was not found in this process");
             var file = MappedFileOf(anchor);
-            if (file == null) return "raylib's library file was not found in the process's memory map";
+            if (file == null) return Refused("raylib's library file was not found in the process's memory map");
             var symbols = ElfSymbols.Find(File.ReadAllBytes(file), [AnchorSymbol, SetMouseButtonSymbol, SetKeySymbol]);
-            if (symbols.Count < 3) return $"{file} does not name GLFW's callback setters";
+            if (symbols.Count < 3) return Refused($"{file} does not name GLFW's callback setters");
             var loadBase = (ulong)anchor - symbols[AnchorSymbol];
-            var setMouseButton = (delegate* unmanaged[Cdecl]<void*, nint, nint>)(nint)(loadBase + symbols[SetMouseButtonSymbol]);
-            var setKey = (delegate* unmanaged[Cdecl]<void*, nint, nint>)(nint)(loadBase + symbols[SetKeySymbol]);
-
-            var window = Raylib.GetWindowHandle();
-            _events = events;
-            _raylibMouseButton = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setMouseButton(window,
-                (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
-            _raylibKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)setKey(window,
-                (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
-            return null;
+            return new Setters((nint)(loadBase + symbols[SetMouseButtonSymbol]), (nint)(loadBase + symbols[SetKeySymbol]), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OverflowException or ArgumentException)
         {
-            return e.Message;
+            return Refused(e.Message);
         }
     }
 

@@ -24,6 +24,10 @@ public abstract partial class Component
     internal bool DestroyQueued;
     internal List<Routine>? Routines;
 
+    // Which steps the component's type overrides, looked up once per component rather than per activation.
+    private StepMask? _steps;
+    internal StepMask OverriddenSteps => _steps ??= StepMasks.Of(GetType());
+
     // One bit per step list of the world: wanted in it, and still sitting in it (removal is lazy).
     internal byte StepsWanted;
     internal byte StepsListed;

@@ -264,7 +264,7 @@ public sealed partial class World
 
     private void ScheduleSteps(Component c)
     {
-        var mask = StepMasks.Of(c.GetType());
+        var mask = c.OverriddenSteps;
         if ((mask & StepMask.Update) != 0) _update.Add(c);
         if ((mask & StepMask.LateUpdate) != 0) _lateUpdate.Add(c);
         if ((mask & StepMask.Gui) != 0) _gui.Add(c);

@@ -69,7 +69,7 @@ public sealed class TriggerWorld
         _receivers.Clear();
         if (self.SceneObject.IsDestroyed) return;
         foreach (var c in self.SceneObject.Components)
-            if (c.IsActiveAndEnabled && (StepMasks.Of(c.GetType()) & StepMask.Trigger) != 0) _receivers.Add(c);
+            if (c.IsActiveAndEnabled && (c.OverriddenSteps & StepMask.Trigger) != 0) _receivers.Add(c);
         foreach (var r in _receivers)
         {
             try { r.CallOnTriggerEnter2D(other); }

@@ -15,15 +15,23 @@ public sealed class ResourceStore
     public void AddProvider(IResourceProvider provider)
     {
         _providers.Insert(0, provider);
-        _cache.Clear();
+        ClearCache();
     }
 
     public T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
 
+    // The last path asked for and its answer: some assets (the project settings) are asked for on every save.
+    private (string Path, Type Type, object? Asset)? _last;
+
     public object? Load(string path, Type type)
     {
+        if (_last is { } last && ReferenceEquals(last.Path, path) && last.Type == type) return last.Asset;
         var key = (path, type);
-        if (_cache.TryGetValue(key, out var cached)) return cached;
+        if (_cache.TryGetValue(key, out var cached))
+        {
+            _last = (path, type, cached);
+            return cached;
+        }
         object? found = null;
         foreach (var p in _providers)
         {
@@ -39,11 +47,16 @@ public sealed class ResourceStore
             found = null;
         }
         _cache[key] = found;
+        _last = (path, type, found);
         return found;
     }
 
     /// <summary>Forgets cached assets, e.g. after files changed on disk.</summary>
-    public void ClearCache() => _cache.Clear();
+    public void ClearCache()
+    {
+        _cache.Clear();
+        _last = null;
+    }
 }
 
 /// <summary>Serves some family of paths; returns false for paths it does not know.</summary>

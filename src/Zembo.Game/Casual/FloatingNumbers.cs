@@ -19,6 +19,7 @@ public sealed class FloatingNumbers : Component
         public Text Text;
         public RectTransform Rect;
         public float Age;
+        public float X;
         public float Y;
         public float Alpha;
     }
@@ -48,7 +49,7 @@ public sealed class FloatingNumbers : Component
             i = _count++;
             number.StepIndex = i;
         }
-        _running[i] = new Running { Number = number, Text = text, Rect = number.Transform, Age = 0, Y = number._y, Alpha = 0 };
+        _running[i] = new Running { Number = number, Text = text, Rect = number.Transform, Age = 0, X = number.Transform.AnchoredPosition.X, Y = number._y, Alpha = 0 };
     }
 
     protected override void Update()
@@ -79,8 +80,7 @@ public sealed class FloatingNumbers : Component
             var risen = age - (Pause + FadeIn);
             if (risen >= 0)
             {
-                var rect = r.Rect;
-                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, r.Y + RiseHeight / Rise * risen);
+                r.Rect.AnchoredPosition = new Vector2(r.X, r.Y + RiseHeight / Rise * risen);
             }
             i++;
         }

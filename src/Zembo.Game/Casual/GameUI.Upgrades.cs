@@ -123,10 +123,15 @@ public sealed partial class GameUI
     {
         if (_coinIcon == null) return;
         var icon = _coinIcon;
-        Tween.Kill(icon);
         icon.LocalScale = new Vector3(1.25f, 1.25f, 1);
-        // One bounce tween, restarted per payment: the line pays many times a second.
-        _coinBounce = _coinBounce?.Restart() ?? Tween.ScaleTo(icon, Vector3.One, 0.25f).SetEase(Ease.OutBack);
+        // One bounce tween, restarted per payment (the line pays many times a second); nothing else moves the icon.
+        if (_coinBounce != null)
+        {
+            _coinBounce.Restart();
+            return;
+        }
+        Tween.Kill(icon);
+        _coinBounce = Tween.ScaleTo(icon, Vector3.One, 0.25f).SetEase(Ease.OutBack);
     }
 
     public void RefreshAddLenghtInfo() => RefreshInfo(UpgradeKind.Length);

@@ -24,6 +24,32 @@ internal static class StoredRecord
 
     private static readonly Dictionary<string, (string Name, string Key)> Keys = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The key of one record, kept while the game name stays the same string: for a record saved with
+    /// every coin, without the lock and map lookup of <see cref="KeyFor"/>.
+    /// </summary>
+    public sealed class RecordKey(string suffix)
+    {
+        private sealed record Made(string Name, string Key);
+
+        private volatile Made? _made;
+
+        public string Current
+        {
+            get
+            {
+                var project = Project.Instance
+                    ?? throw new InvalidOperationException($"the settings asset '{Project.AssetPath}' is missing, so there is no key for '{suffix}'");
+                var name = project.Setting.GameName;
+                var made = _made;
+                if (made != null && string.Equals(made.Name, name, StringComparison.Ordinal)) return made.Key;
+                made = new Made(name, KeyFor(suffix));
+                _made = made;
+                return made.Key;
+            }
+        }
+    }
+
     public static T Load<T>(string suffix) where T : class, new()
     {
         var key = KeyFor(suffix);

@@ -14,7 +14,9 @@ public sealed class User : MonoSingleton<User>
     public GameData Data => _data;
 
     /// <summary>Computed on every use, so a build with another game name keeps its own progress.</summary>
-    public static string SaveKey => StoredRecord.KeyFor(SaveKeySuffix);
+    public static string SaveKey => Key.Current;
+
+    private static readonly StoredRecord.RecordKey Key = new(SaveKeySuffix);
 
     protected override void Awake()
     {

@@ -32,6 +32,10 @@ public sealed class JourneyTests : IDisposable
     // Where the balance panel lists the spending balances (ZUQ and USDC rows).
     private static readonly (int X, int Y, int W, int H) BalanceRows = (36, 250, 468, 145);
 
+    // The hub's ZUQ value pill and its spending account line, above the main menu.
+    private static readonly (int X, int Y, int W, int H) HubPill = (150, 45, 140, 32);
+    private static readonly (int X, int Y, int W, int H) HubLine = (75, 100, 420, 24);
+
     // The account page's e-mail row.
     private static readonly (int X, int Y, int W, int H) EmailRow = (150, 480, 330, 50);
 
@@ -58,6 +62,7 @@ public sealed class JourneyTests : IDisposable
         var wallet = CreateWalletCheckBackupAndSignIn();
         ClaimGiftAndDay1(wallet.Address);
         ClearLevelAndSeeResult(wallet.Address);
+        var hubBefore = StableShot(HubPill, HubLine);
         var before = OpenBalance();
         BuyStaminaPotion(wallet.Address);
         Exchange(wallet.Address);
@@ -67,6 +72,10 @@ public sealed class JourneyTests : IDisposable
         Assert.Equal(new Dictionary<string, decimal> { ["USDC"] = 100m - 0.5m + 0.005m - 20m, ["ZUQ"] = 100m + ServerStore.Earnings(ServerFolder, wallet.Address).Single() - 50m },
             balances.ToDictionary(b => b.Key, b => decimal.Parse(b.Value, CultureInfo.InvariantCulture)));
         Key("Escape"); // the balance panel
+        // The hub read the balances again once money moved: its pill and line changed, before the menu was shown anew.
+        Assert.True(Until(() => Screenshot() is var shot && !SameRegion(shot, hubBefore, HubPill) && !SameRegion(shot, hubBefore, HubLine)),
+            "the hub still shows the balances from before the spending");
+        var hubSpent = StableShot(HubPill, HubLine);
         BindEmail(wallet.Address);
         LogOutAndImport(wallet.Address, wallet.Words);
 
@@ -74,6 +83,8 @@ public sealed class JourneyTests : IDisposable
         Assert.Single(ServerStore.Wallets(ServerFolder));
         Assert.Equal(balances, ServerStore.Balances(ServerFolder, wallet.Address));
         Assert.Equal(Email, ServerStore.Email(ServerFolder, wallet.Address));
+        Assert.True(Until(() => Screenshot() is var shot && SameRegion(shot, hubSpent, HubPill) && SameRegion(shot, hubSpent, HubLine)),
+            "the hub after the import shows other balances than before the log-out");
         Click(300, 55); // the hub's balance pill
         WaitForScreen(new Vector2(45, 592), PanelGreen, "the balance panel's Transfer button");
         Assert.True(Until(() => SameRegion(Screenshot(), spent, BalanceRows)), "the balance panel after the import shows other figures than before the log-out");
@@ -351,7 +362,7 @@ public sealed class JourneyTests : IDisposable
     {
         _shots++;
         Key("F12");
-        Assert.True(Until(() => _game.Output.Split("Screenshot saved").Length - 1 >= _shots), "no screenshot:\n" + _game.Output);
+        Assert.True(Until(() => _game.Output.Split("Screenshot saved").Length - 1 >= _shots, every: TimeSpan.FromMilliseconds(20)), "no screenshot:\n" + _game.Output);
         var newest = Directory.GetFiles(Path.Combine(Data, "screenshots"), "*.png").OrderBy(File.GetLastWriteTimeUtc).Last();
         if (Environment.GetEnvironmentVariable("ZEMBO_JOURNEY_SHOTS") is { Length: > 0 } keep) // a folder to keep them in, for a look
             File.Copy(newest, Path.Combine(Directory.CreateDirectory(keep).FullName, $"journey-{_shots}.png"), overwrite: true);
@@ -367,15 +378,15 @@ public sealed class JourneyTests : IDisposable
         return image;
     }
 
-    /// <summary>Screenshots until <paramref name="region"/> looks the same in two in a row (figures loaded, nothing sliding); the last one.</summary>
-    private ImageResult StableShot((int X, int Y, int W, int H) region)
+    /// <summary>Screenshots until each of <paramref name="regions"/> looks the same in two in a row (figures loaded, nothing sliding); the last one.</summary>
+    private ImageResult StableShot(params (int X, int Y, int W, int H)[] regions)
     {
         var last = Screenshot();
         Assert.True(Until(() =>
         {
             Thread.Sleep(300);
             var next = Screenshot();
-            var same = SameRegion(next, last, region);
+            var same = regions.All(r => SameRegion(next, last, r));
             last = next;
             return same;
         }), "the screen kept changing");
@@ -425,14 +436,14 @@ public sealed class JourneyTests : IDisposable
         return n;
     }
 
-    private static bool Until(Func<bool> done, Action? retry = null)
+    private static bool Until(Func<bool> done, Action? retry = null, TimeSpan? every = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed < Patience)
         {
             if (done()) return true;
             retry?.Invoke();
-            Thread.Sleep(400);
+            Thread.Sleep(every ?? TimeSpan.FromMilliseconds(400));
         }
         return done();
     }
