@@ -69,8 +69,8 @@ public sealed class JourneyTests : IDisposable
         Transfer(wallet.Address);
         var spent = BalanceShownOnceChangedFrom(before);
         var balances = ServerStore.Balances(ServerFolder, wallet.Address);
-        var zuqEarned = 100m + ServerStore.Earnings(ServerFolder, wallet.Address).Single();
-        Assert.Equal(new Dictionary<string, decimal> { ["USDC"] = 100m - 0.5m + zuqEarned / 10000m - 20m, ["ZUQ"] = 0m }, Decimals(balances));
+        var zuqHeld = 100m + ServerStore.Earnings(ServerFolder, wallet.Address).Single();
+        Assert.Equal(new Dictionary<string, decimal> { ["USDC"] = 100m - 0.5m + zuqHeld / 10000m - 20m, ["ZUQ"] = 0m }, Decimals(balances));
         Key("Escape"); // the balance panel
         // The hub read the balances again once money moved: its pill and line changed, before the menu was shown anew.
         Assert.True(Until(() => Screenshot() is var shot && !SameRegion(shot, hubBefore, HubPill) && !SameRegion(shot, hubBefore, HubLine)),
