@@ -6,7 +6,7 @@ namespace Zembo.GameServer.Tests;
 /// <summary>The shared SQLite writer commits waiting units together, yet each unit succeeds or fails on its own.</summary>
 public class SqliteWriterTests
 {
-    public static TheoryData<string> Failures => new() { "refusal after its write", "constraint violation", "cancelled while running", "failing after a real wait" };
+    public static TheoryData<string> Failures => new() { "refusal after its write", "constraint violation", "cancelled while running", "failing after a real wait", "refusal before any write" };
 
     [Theory]
     [MemberData(nameof(Failures))]
@@ -19,10 +19,15 @@ public class SqliteWriterTests
             await db.InTransactionAsync(tx => tx.ExecAsync("CREATE TABLE t (id INTEGER PRIMARY KEY, unit BIGINT NOT NULL UNIQUE)"));
             using var cancel = new CancellationTokenSource();
             const int bad = 7;
-            // Many units at once, so they share transactions; unit 7 fails after it has written.
+            // Many units at once, so they share transactions; unit 7 fails, in all cases but the last after it has written.
             var units = Enumerable.Range(0, 40).Select(i => db.InTransactionAsync(async tx =>
             {
                 if (i % 5 == 0) await Task.Yield();
+                if (i == bad && failure == "refusal before any write")
+                {
+                    await tx.LongAsync("SELECT COUNT(*) FROM t");
+                    throw new RefusalException(ResultCodes.Conflict, "no");
+                }
                 await tx.ExecAsync("INSERT INTO t (unit) VALUES (@u)", ("@u", (long)i));
                 if (i != bad) return i;
                 switch (failure)

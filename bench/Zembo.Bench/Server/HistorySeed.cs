@@ -16,6 +16,12 @@ internal static class HistorySeed
     private static async Task<bool> HasAsync(Database db, string table, string column) =>
         await db.ReadAsync(tx => tx.LongAsync($"SELECT COUNT(*) FROM pragma_table_info('{table}') WHERE name = @c", ("@c", column))) > 0;
 
+    /// <summary>
+    /// Copies what seeding wrote from SQLite's log into the database file and empties the log, so that the
+    /// measurement after a seed does not pay for copying the seed back.
+    /// </summary>
+    public static Task SettleAsync(Database db) => db.ReadAsync(tx => tx.ExecAsync("PRAGMA wal_checkpoint(TRUNCATE)"));
+
     /// <summary>Unrelated postings until the ledger holds at least <paramref name="rows"/> rows; they sum to zero.</summary>
     public static async Task FillLedgerAsync(Database db, long rows)
     {

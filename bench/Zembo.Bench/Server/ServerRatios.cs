@@ -66,11 +66,15 @@ internal static class ServerRatios
         {
             if (warm) await Wrk.RunAsync(url, requests, connections, Math.Min(2, length ?? seconds)); // warm-up
             // The bare API and the server share this process, so its counters say what each call costs the heap.
+            // processor time per call is what a call costs, however busy the machine.
             var allocated = GC.GetTotalAllocatedBytes();
             var collections = GC.CollectionCount(0);
+            var processor = Process.GetCurrentProcess().TotalProcessorTime;
             var result = await Wrk.RunAsync(url, requests, connections, length ?? seconds);
-            var perCall = (GC.GetTotalAllocatedBytes() - allocated) / Math.Max(1, result.Requests);
-            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {GC.CollectionCount(0) - collections,5} GCs");
+            var calls = Math.Max(1, result.Requests);
+            var perCall = (GC.GetTotalAllocatedBytes() - allocated) / calls;
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - processor).TotalMicroseconds / calls;
+            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {cpu,6:F1} µs CPU/call  {GC.CollectionCount(0) - collections,5} GCs");
             return result;
         }
 
@@ -102,6 +106,7 @@ internal static class ServerRatios
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         clock.Restart();
         await HistorySeed.EarningsAsync(db, withHistory.Select(p => p.UserId).ToList(), HistoryRows, now);
+        await HistorySeed.SettleAsync(db);
         Console.WriteLine($"{withHistory.Count} players given {HistoryRows} earnings each in {clock.Elapsed.TotalSeconds:F0} s");
         var earnEmpty = await Measure("game:earnedCalculation, empty history", root, withoutHistory.Select(Earn).ToList());
         var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows", root, withHistory.Select(Earn).ToList());
@@ -109,6 +114,7 @@ internal static class ServerRatios
         clock.Restart();
         for (var i = 0; i < orderCount; i++) await Players.OkAsync(http, HttpMethod.Get, server.RootUrl + "product:buy?productId=2", buyer.Token);
         await HistorySeed.FillLedgerAsync(db, ledgerRows);
+        await HistorySeed.SettleAsync(db);
         var ledgerCount = await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM ledger"));
         Console.WriteLine($"{orderCount} orders bought, ledger at {ledgerCount} rows, in {clock.Elapsed.TotalSeconds:F0} s");
         var orders = await OrdersAsync(http, server.RootUrl, buyer.Token, orderCount);
@@ -117,6 +123,7 @@ internal static class ServerRatios
         clock.Restart();
         await HistorySeed.EarningsAsync(db, null, 100, now);
         await HistorySeed.OrdersAsync(db, 20, now);
+        await HistorySeed.SettleAsync(db);
         var sizes = await db.ReadAsync(async tx => (await tx.LongAsync("SELECT COUNT(*) FROM earnings"), await tx.LongAsync("SELECT COUNT(*) FROM orders"), await tx.LongAsync("SELECT COUNT(*) FROM ledger")));
         Console.WriteLine($"histories grown in {clock.Elapsed.TotalSeconds:F0} s: {sizes.Item1} earnings, {sizes.Item2} orders, {sizes.Item3} ledger rows");
         var beforeMixedGrown = Memory();

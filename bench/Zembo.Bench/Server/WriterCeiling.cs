@@ -38,6 +38,7 @@ internal static class WriterCeiling
         Console.WriteLine($"{Environment.ProcessorCount} cores, {callers} callers, {seconds} s a round; SQLite");
         for (var round = 0; round <= rounds; round++)
         {
+            var cpuBefore = WriterCpuMs();
             var stop = Stopwatch.StartNew();
             var counts = await Task.WhenAll(players.Select(p => Task.Run(async () =>
             {
@@ -50,10 +51,25 @@ internal static class WriterCeiling
                 return n;
             })));
             var rate = counts.Sum() / stop.Elapsed.TotalSeconds;
-            Console.WriteLine(round == 0 ? $"warm-up {rate,10:F0} earnings/s" : $"round {round} {rate,10:F0} earnings/s");
+            var cpuUs = (WriterCpuMs() - cpuBefore) * 1000.0 / counts.Sum();
+            Console.WriteLine($"{(round == 0 ? "warm-up" : "round " + round),-8} {rate,10:F0} earnings/s  writer thread CPU {cpuUs,6:F1} us an earning");
         }
         await server.DisposeAsync();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>CPU time the writer's thread has used, from /proc (Linux), in ms; ticks of 10 ms.</summary>
+    private static double WriterCpuMs()
+    {
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+        {
+            if (File.ReadAllText(Path.Combine(task, "comm")).Trim() != "sqlite-writer") continue;
+            var stat = File.ReadAllText(Path.Combine(task, "stat"));
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime are fields 14 and 15 of stat; fields[0] here is field 3.
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+        }
+        return double.NaN;
     }
 }

@@ -119,10 +119,12 @@ public static class JsonMapper
     }
 
     /// <summary>
-    /// Builds the serializer's shared machinery (options, converters of the plain member kinds, member
-    /// accessors) by reading and writing a small record, so the first real record read on a frame
-    /// thread does not pay for it. Costs tens of milliseconds the first time; call it on a worker at start.
-    /// True when the sample was read back whole and written again.
+    /// Builds the serializer's shared machinery (options, the object and text converters, member
+    /// accessors) by reading and writing a small record of texts, so the first settings record read on
+    /// a frame thread does not pay for it: that costs tens of milliseconds the first time, so call this
+    /// on a worker at start. Kept to texts on purpose: each kind of number or collection costs as much
+    /// again to warm, and what the first frame reads is texts. True when the sample was read back whole
+    /// and written again.
     /// </summary>
     public static bool WarmUp()
     {
@@ -130,23 +132,13 @@ public static class JsonMapper
         return ToJson(record) == WarmUpJson;
     }
 
-    private const string WarmUpJson =
-        """{"Name":"a","Count":1,"Big":2,"Ratio":0.5,"Exact":0.25,"On":true,"Kind":1,"Tags":["t"],"Numbers":[1],"Inner":{"Name":"b","Count":3,"Big":0,"Ratio":0,"Exact":0,"On":false,"Kind":0,"Tags":[],"Numbers":[],"Inner":null,"Map":{}},"Map":{"k":1}}""";
+    private const string WarmUpJson = """{"Name":"a","Note":"b"}""";
 
 #pragma warning disable CS0649 // filled by the serializer
     private sealed class WarmUpRecord
     {
         public string Name = "";
-        public int Count;
-        public long Big;
-        public float Ratio;
-        public double Exact;
-        public bool On;
-        public DayOfWeek Kind;
-        public List<string> Tags = [];
-        public int[] Numbers = [];
-        public WarmUpRecord? Inner;
-        public Dictionary<string, int> Map = [];
+        public string Note = "";
     }
 #pragma warning restore CS0649
 

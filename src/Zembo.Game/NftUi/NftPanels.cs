@@ -63,6 +63,13 @@ public static class NftPanels
         opener.Open(url);
     }
 
+    /// <summary>Money moved on the server: the open balance panel and the hub's pill and account line read it again.</summary>
+    public static void BalancesChanged()
+    {
+        if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Show();
+        NFT_Main.Find()?.RefreshBalance();
+    }
+
     /// <summary>Opens the community chat (the configured discord link) in the system browser.</summary>
     public static void OpenCommunity() => OpenLink(NFTConfig.Instance.discord);
 

@@ -200,6 +200,10 @@ internal static partial class Migrations
             expires_at BIGINT NOT NULL);
         CREATE INDEX revoked_tokens_expiry ON revoked_tokens (expires_at);
         """,
+        // Nothing looks earnings up by player since the summary row holds what an earning checks: one page less to write an earning.
+        """
+        DROP INDEX earnings_user_day;
+        """,
     ];
 
     public static int Latest => Steps.Length;

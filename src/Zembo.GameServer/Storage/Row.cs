@@ -9,9 +9,9 @@ internal sealed class Row(DbDataReader reader)
     public string Line() => string.Join(",", Enumerable.Range(0, reader.FieldCount).Select(i => Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)));
 
     public long Long(string column) => Convert.ToInt64(reader[column], System.Globalization.CultureInfo.InvariantCulture);
-    public long? LongOrNull(string column) => reader[column] is DBNull ? null : Long(column);
-    public string Text(string column) => reader[column] is DBNull ? "" : (string)reader[column];
-    public string? TextOrNull(string column) => reader[column] is DBNull ? null : (string)reader[column];
+    public long? LongOrNull(string column) => reader[column] is var value and not DBNull ? Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : null;
+    public string Text(string column) => TextOrNull(column) ?? "";
+    public string? TextOrNull(string column) => reader[column] is var value and not DBNull ? (string)value : null;
 
     /// <summary>Exact amount: NUMERIC on PostgreSQL, decimal text on SQLite.</summary>
     public decimal Decimal(string column) => reader[column] switch

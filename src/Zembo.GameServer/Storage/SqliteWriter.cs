@@ -5,10 +5,10 @@ namespace Zembo.GameServer.Storage;
 
 /// <summary>
 /// SQLite's single writer, shared: units of work queue up and run one after another on one connection,
-/// on a thread of its own, as many as are waiting (up to <see cref="MaxBatch"/>) in one transaction, each
-/// inside a savepoint of its own. A unit that throws rolls back to its savepoint and fails alone; the others
-/// commit together, and each caller hears of its result only once that commit is done, so a reply never
-/// reports a change that a crash could still lose. One commit for many units is what lets writes keep up
+/// on a thread of its own, as many as are waiting (up to <see cref="MaxBatch"/>) in one transaction. A unit
+/// that throws fails alone and leaves nothing behind (see <see cref="RunBatch"/>); the others commit together,
+/// and each caller hears of its result only once that commit is done, so a reply never reports a change that
+/// a crash could still lose. One commit for many units is what lets writes keep up
 /// under load; the thread of its own keeps the writer from waiting behind request work in the thread pool.
 /// </summary>
 internal sealed class SqliteWriter : IAsyncDisposable
@@ -118,7 +118,48 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the batch in one transaction without savepoints: a unit that fails before it writes anything fails
+    /// alone at no cost. Only when a unit fails after it may have written does the transaction roll back; the
+    /// others then run again, each behind a savepoint of its own (<see cref="RunEachInSavepoint"/>). Units run
+    /// again safely: none has been answered, and what each did is undone with the transaction.
+    /// </summary>
     private static void RunBatch(SqliteConnection connection, Statements statements, List<IUnit> batch, List<IUnit> ran)
+    {
+        ran.Clear();
+        var failedAt = -1;
+        using (var transaction = connection.BeginTransaction(deferred: false))
+        {
+            statements.Bind(transaction);
+            for (var i = 0; i < batch.Count && failedAt < 0; i++)
+            {
+                var unit = batch[i];
+                var tx = new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache);
+                try
+                {
+                    Run(unit, tx);
+                    ran.Add(unit);
+                }
+                catch (Exception fault)
+                {
+                    unit.Fail(fault);
+                    if (tx.MayHaveWritten) failedAt = i;
+                }
+            }
+            if (failedAt < 0)
+            {
+                transaction.Commit();
+                foreach (var unit in ran) unit.Complete();
+                return;
+            }
+            transaction.Rollback();
+        }
+        var again = new List<IUnit>(ran);
+        again.AddRange(batch.Skip(failedAt + 1));
+        RunEachInSavepoint(connection, statements, again, ran);
+    }
+
+    private static void RunEachInSavepoint(SqliteConnection connection, Statements statements, List<IUnit> batch, List<IUnit> ran)
     {
         ran.Clear();
         using var transaction = connection.BeginTransaction(deferred: false);
@@ -128,8 +169,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             statements.Savepoint.ExecuteNonQuery();
             try
             {
-                // The units' statements complete at once on SQLite, so this rarely waits; a unit that does wait holds the writer meanwhile.
-                unit.RunAsync(new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache)).GetAwaiter().GetResult();
+                Run(unit, new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache));
                 statements.Release.ExecuteNonQuery();
                 ran.Add(unit);
             }
@@ -144,6 +184,9 @@ internal sealed class SqliteWriter : IAsyncDisposable
         transaction.Commit();
         foreach (var unit in ran) unit.Complete();
     }
+
+    /// <summary>The units' statements complete at once on SQLite, so this rarely waits; a unit that does wait holds the writer meanwhile.</summary>
+    private static void Run(IUnit unit, Tx tx) => unit.RunAsync(tx).GetAwaiter().GetResult();
 
     public async ValueTask DisposeAsync()
     {

@@ -21,6 +21,12 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
     }
     public CancellationToken Cancellation { get; } = ct;
 
+    /// <summary>
+    /// Whether a statement other than a plain SELECT has been started: until then the unit of work has changed
+    /// nothing, so its failure needs no rollback.
+    /// </summary>
+    public bool MayHaveWritten { get; private set; }
+
     public async Task<int> ExecAsync(string sql, params (string Name, object? Value)[] parameters)
     {
         var command = Create(sql, parameters);
@@ -84,19 +90,37 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
 
     private DbCommand Create(string sql, (string Name, object? Value)[] parameters)
     {
+        if (!MayHaveWritten && !sql.AsSpan().TrimStart().StartsWith("SELECT ", StringComparison.OrdinalIgnoreCase)) MayHaveWritten = true;
         var command = statements?.Take(connection, sql) ?? connection.CreateCommand();
         command.Transaction = transaction;
         // Setting the same text again would drop the prepared statement.
         if (command.CommandText != sql) command.CommandText = sql;
-        command.Parameters.Clear();
+        var list = command.Parameters;
+        if (SameNames(list, parameters))
+        {
+            // A reused command keeps its parameters: only the values change.
+            for (var i = 0; i < parameters.Length; i++) list[i].Value = parameters[i].Value ?? DBNull.Value;
+            return command;
+        }
+        list.Clear();
         foreach (var (name, value) in parameters)
         {
             var parameter = command.CreateParameter();
             parameter.ParameterName = name;
             parameter.Value = value ?? DBNull.Value;
-            command.Parameters.Add(parameter);
+            list.Add(parameter);
         }
         return command;
+    }
+
+    private static bool SameNames(DbParameterCollection list, (string Name, object? Value)[] parameters)
+    {
+        if (list.Count != parameters.Length || list.Count == 0) return false;
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            if (!string.Equals(list[i].ParameterName, parameters[i].Name, StringComparison.Ordinal)) return false;
+        }
+        return true;
     }
 
     /// <summary>A command of the cache goes back to it; any other is disposed.</summary>

@@ -110,6 +110,7 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
                 return;
             }
             Log.Info("购买完成:" + result.data?.orderId);
+            NftPanels.BalancesChanged();
             // Left open, a live BUY invites buying a second Zembo by accident.
             if (!SceneObject.IsDestroying) Destroy(SceneObject);
             NftPanels.Message("ZEMBO BOUGHT", $"{char.ToUpperInvariant(zembo[0])}{zembo[1..]} is yours. Find it in your Zembo list.", false);

@@ -41,7 +41,9 @@ public sealed class NFT_Main : Component, UIInterface
     /// one of the main menu (the root looks only at its direct children, and the menu holds the hub).
     /// </summary>
     public static NFT_Main? Find() =>
-        UIRoot.Current?.FindUI<NFT_Main>() ?? (_instance is { IsDestroyed: false } hub ? hub : null);
+        UIRoot.Current?.FindUI<NFT_Main>()
+        // Only a hub of the running world: one left in a world that was replaced is no screen of this game any more.
+        ?? (_instance is { IsDestroyed: false } hub && World.HasCurrent && hub.SceneObject.World == World.Current ? hub : null);
 
     protected override void Awake()
     {
@@ -109,7 +111,8 @@ public sealed class NFT_Main : Component, UIInterface
         GoldText.Value = money.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void RefreshBalance()
+    /// <summary>Reads the spending balances again for the pill and the account line.</summary>
+    public void RefreshBalance()
     {
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {

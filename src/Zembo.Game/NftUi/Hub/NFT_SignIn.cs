@@ -147,6 +147,7 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
                 NftPanels.Busy(curBtn, false);
                 if (done is not { success: true }) return;
                 Refresh(false);
+                NftPanels.BalancesChanged();
                 var o = curBtn.SceneObject;
                 o.Find("State/0")?.SetActive(true);
                 o.Find("State/1")?.SetActive(false);

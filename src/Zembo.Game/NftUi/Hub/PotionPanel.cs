@@ -69,6 +69,7 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
                 // The bars and refill lines behind were drawn from the Zembo as it was before the potion.
                 UIRoot.Instance.FindUI<NFT_ZembosDetails>()?.Reload();
                 NFT_Main.Find()?.RefreshEnergyBtn();
+                NftPanels.BalancesChanged();
             }
             else
             {

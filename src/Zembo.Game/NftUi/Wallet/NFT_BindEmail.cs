@@ -18,12 +18,16 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
     public Text? TitelText;
 
     private bool _binding;
+    private bool _sending;
     private float _left;
 
     /// <summary>Seconds left before another code may be asked for.</summary>
     public float CooldownLeft => _left;
 
     public bool IsBinding => _binding;
+
+    /// <summary>True while a code request is on its way.</summary>
+    public bool IsSending => _sending;
 
     public void OnBack() => Close();
 
@@ -57,9 +61,14 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
     private void OnSendCode()
     {
         var email = EmailInput?.Text ?? "";
-        if (!LooksLikeEmail(email) || _left > 0) return;
+        // A press while a code is on its way would ask again, and the server's cool-down would refuse it with a message.
+        if (!LooksLikeEmail(email) || _left > 0 || _sending) return;
+        _sending = true;
+        NftPanels.Busy(SendCodeBtn, true);
         ApiUser.Instance.User_SendVerifyCode(email, CodeType, result =>
         {
+            _sending = false;
+            NftPanels.Busy(SendCodeBtn, false);
             if (result is { success: true, data: { status: "true" } sent }) _left = sent.cooldown;
             else if (result is { success: false }) NftPanels.Message("", PlayerTexts.Refusal(result), false);
         }, null);
@@ -84,7 +93,7 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
                 return;
             }
             if (NFTServer.Instance.LoginData is { } login) login.email = email;
-            if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Show();
+            NftPanels.BalancesChanged();
             Close();
         }, this);
     }

@@ -109,9 +109,10 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
     // After an exchange the old amount and balance would invite exchanging it again.
     private void OnExchanged()
     {
+        // The money moved even when the panel was closed meanwhile.
+        NftPanels.BalancesChanged();
         if (SceneObject.IsDestroying) return;
         if (FormInput != null) FormInput.Text = "";
         Show();
-        if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Show();
     }
 }

@@ -70,6 +70,6 @@ public sealed class NFT_Transfer : NftPanel, IBackHandler
         if (SceneObject.IsDestroying) return;
         if (AmountInput != null) AmountInput.Text = "";
         Show();
-        if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Show();
+        NftPanels.BalancesChanged();
     }
 }

@@ -39,6 +39,73 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
         Assert.Same(hub, NFT_Main.Instance);
     }
 
+    public enum MoneyMove { SignIn, HealthPotion, Zembo, Exchange, Transfer }
+
+    [Theory]
+    [InlineData(MoneyMove.SignIn)]
+    [InlineData(MoneyMove.HealthPotion)]
+    [InlineData(MoneyMove.Zembo)]
+    [InlineData(MoneyMove.Exchange)]
+    [InlineData(MoneyMove.Transfer)]
+    public void The_bar_shows_the_new_balance_after_money_moves_on_a_screen_over_the_hub(MoneyMove move)
+    {
+        NewPlayer();
+        var before = "Spending account: 100 USDC · 0 ZUQ";
+        if (move != MoneyMove.SignIn)
+        {
+            var signedIn = false;
+            NFT.API.Tasks.Instance.Tasks_Do("1", r => signedIn = r?.success == true, null);
+            RunUntil(() => signedIn, "the sign-in reward, for ZUQ to exchange");
+            before = "Spending account: 100 USDC · 100 ZUQ";
+        }
+        var hub = ShowMenu();
+        RunUntil(() => hub.SpendingText!.Value == before, "the hub's balance");
+
+        switch (move)
+        {
+            case MoneyMove.SignIn:
+                var days = NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path)!;
+                RunUntilAnswered("the sign-in days");
+                Click(days.SignInBtns[0]);
+                break;
+            case MoneyMove.HealthPotion:
+                var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
+                RunUntil(() => renew.Product != null, "the potion");
+                Click(renew.RenewBtn);
+                HubUi.Confirm(Host, "Potion Of Health");
+                break;
+            case MoneyMove.Zembo:
+                var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
+                RunUntil(() => shop.Product != null, "the offer");
+                Click(shop.BuyBtn);
+                HubUi.Confirm(Host, "Zembo");
+                break;
+            case MoneyMove.Exchange:
+                var trade = NftPanels.Open<NFT_Trade>(NFT_Trade.Path)!;
+                RunUntil(() => trade.PendingAnswers == 0, "the trade's figures");
+                trade.FormInput!.Text = "50";
+                Click(trade.TradeBtn);
+                break;
+            case MoneyMove.Transfer:
+                var transfer = NftPanels.Open<NFT_Transfer>(NFT_Transfer.Path)!;
+                RunUntil(() => transfer.AvailableText!.Value == "100", "the transfer's balance");
+                transfer.AmountInput!.Text = "20";
+                Click(transfer.TranferBtn);
+                var confirm = HubUi.Panel<NFT_TransferConfirm>()!;
+                RunUntil(() => confirm.ConfirmBtn!.Interactable, "the fee");
+                Click(confirm.ConfirmBtn);
+                break;
+        }
+
+        RunUntilAnswered("the move and what follows it");
+        var balances = Call<NFT.API.WithdrawAssetsBalanceResult>(done => NFT.API.Withdraw.Instance.Withdraw_AssetsBalance(done, null)).data!;
+        var now = NFT_Main.SpendingLine(balances);
+        Assert.NotEqual(before, now);
+        RunUntil(() => hub.SpendingText!.Value == now, "the bar to show " + now + ", not " + hub.SpendingText!.Value);
+        var zuq = balances.First(b => b.assetsType == "ZUQ").balance;
+        Assert.Equal("$" + NftAmounts.Dollars(float.Parse(zuq, System.Globalization.CultureInfo.InvariantCulture)), hub.BlanceText!.Value);
+    }
+
     [Fact]
     public void The_coin_text_follows_the_save_record_every_frame()
     {
@@ -49,6 +116,24 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
         User.Instance.Data.money = 1234;
         Host.Step();
         Assert.Equal("1234", hub.GoldText.Value);
+    }
+
+    [Fact]
+    public void A_potion_paid_from_the_spending_account_shows_on_the_hub_at_once()
+    {
+        NewPlayer();
+        var hub = ShowMenu();
+        RunUntil(() => hub.SpendingText!.Value == "Spending account: 100 USDC · 0 ZUQ", "the hub's account line");
+
+        var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
+        RunUntil(() => renew.Product != null && renew.Zembo!.TokenText!.Value.Length > 1, "the health potion and the Zembo in use");
+        Click(renew.RenewBtn);
+        HubUi.Confirm(Host, "Potion Of Health for");
+        RunUntil(() => renew.IsDestroyed, "the purchase");
+        var now = Call<NFT.API.WithdrawAssetsBalanceResult>(done => NFT.API.Withdraw.Instance.Withdraw_AssetsBalance(done, null));
+
+        RunUntil(() => hub.SpendingText!.Value == NFT_Main.SpendingLine(now.data!), "the hub to read the balances again");
+        Assert.NotEqual("Spending account: 100 USDC · 0 ZUQ", hub.SpendingText!.Value);
     }
 
     [Fact]
@@ -86,6 +171,23 @@ public sealed class NftMainFakeTests : HubFakeTest
         var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
         hub.Show();
         return hub;
+    }
+
+    [Fact]
+    public void A_hub_left_behind_in_a_replaced_world_is_not_the_one_refreshed()
+    {
+        var hub = ShowHub();
+        Assert.Same(hub, NFT_Main.Find());
+        var previous = World.Current;
+        try
+        {
+            _ = new Zembo.Engine.Hosting.HeadlessHost();
+            Assert.Null(NFT_Main.Find());
+        }
+        finally
+        {
+            previous.MakeCurrent();
+        }
     }
 
     [Theory]

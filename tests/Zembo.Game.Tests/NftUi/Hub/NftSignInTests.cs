@@ -155,9 +155,12 @@ public sealed class NftSignInFakeTests : HubFakeTest
 public sealed class NftSignInServerTests(ReferenceServerFixture fixture) : HubServerTest(fixture)
 {
     [Fact]
-    public void A_new_player_is_offered_day_one_claims_it_and_is_not_offered_again()
+    public void A_new_player_is_offered_day_one_claims_it_sees_the_reward_on_the_hub_and_is_not_offered_again()
     {
         NewPlayer();
+        var menu = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!;
+        menu.Show();
+        RunUntil(() => menu.NFT_Main!.SpendingText!.Value == "Spending account: 100 USDC · 0 ZUQ", "the hub's account line");
         bool? shown = null;
         NFT_SignIn.TryShow(s => shown = s);
         RunUntil(() => shown != null, "the offer");
@@ -169,6 +172,7 @@ public sealed class NftSignInServerTests(ReferenceServerFixture fixture) : HubSe
         RunUntil(() => panel.SignInBtns[0].SceneObject.Find("State/0")!.ActiveSelf && panel.SignInBtns[1].SceneObject.Name == "curBtn", "the claim");
         Host.Run(5);
         Assert.False(panel.SignInBtns[1].SceneObject.Find("State/2")!.ActiveSelf);
+        RunUntil(() => menu.NFT_Main!.SpendingText!.Value == "Spending account: 100 USDC · 100 ZUQ", "the day's ZUQ on the hub");
 
         panel.Close();
         Host.Step();

@@ -89,6 +89,23 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
     }
 
     [Fact]
+    public void A_code_request_in_flight_ignores_further_presses()
+    {
+        var bind = OpenBinding();
+        Server.Reply("user:sendVerifyCode", new CannedReply(200, Ok("""{"cooldown":60,"status":"true"}"""), Delay: TimeSpan.FromMilliseconds(300)));
+        Type(bind.EmailInput, Email);
+
+        Press(bind.SendCodeBtn);
+        Press(bind.SendCodeBtn);
+        Assert.True(bind.IsSending);
+        RunUntil(() => bind.CooldownLeft > 0, "the code answer");
+        RunUntilAnswered();
+
+        Assert.Equal(1, Requests("user:sendVerifyCode"));
+        Assert.False(bind.IsSending);
+    }
+
+    [Fact]
     public void A_bind_in_flight_ignores_further_presses_and_a_refusal_shows_the_fixed_message()
     {
         var bind = OpenBinding();
