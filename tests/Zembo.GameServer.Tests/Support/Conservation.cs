@@ -8,9 +8,10 @@ namespace Zembo.GameServer.Tests.Support;
 /// </summary>
 public static class Conservation
 {
-    public static async Task AssertAsync(TestServer server)
+    public static Task AssertAsync(TestServer server) => AssertAsync(server.Service<Database>());
+
+    internal static async Task AssertAsync(Database db)
     {
-        var db = server.Service<Database>();
         var legs = await db.ReadAsync(tx => tx.ListAsync("SELECT entry, account, asset, amount FROM ledger",
             r => (Entry: r.Text("entry"), Account: r.Text("account"), Asset: r.Text("asset"), Amount: r.Decimal("amount"))));
         var accounts = await db.ReadAsync(tx => tx.ListAsync("SELECT account, asset, balance FROM accounts",
