@@ -19,6 +19,7 @@ public class WalletTests
     [InlineData("abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon")] // bad checksum
     [InlineData("abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon about")] // eleven words
     [InlineData("abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon zzzz")]
+    [InlineData("abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon abandon art abandon")] // 25 words
     [InlineData("")]
     [InlineData("   ")]
     public void Invalid_mnemonics_are_not_accepted(string words) => Assert.Null(WalletKeys.Normalize(words));
@@ -37,6 +38,7 @@ public class WalletTests
         {
             var valid = new NBitcoin.Mnemonic(NBitcoin.Wordlist.English, (NBitcoin.WordCount)count).ToString();
             Assert.Equal(valid, WalletKeys.Normalize(valid.ToUpperInvariant()));
+            Assert.Equal(valid, WalletKeys.Normalize(" " + valid.Replace(" ", " \t  ") + "\n"));
             // One word swapped for another: about one in 2^(count/3) still has a valid checksum, and both checks must say the same.
             var parts = valid.Split(' ');
             parts[random.Next(count)] = words[random.Next(words.Length)];

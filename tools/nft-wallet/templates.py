@@ -299,7 +299,8 @@ def trade():
             input_field("FormInput", "0", -80, -60, 560, 110, "DecimalNumber", 24),
             button("MaxBtn", "MAX", 300, -60, 180, 100, VIOLET, VIOLET_DARK),
         ]),
-        label("Arrow", "v", 0, 55, 100, 80, 60, GOLD),
+        # The shop's arrow turned to point from what is given down to what comes back.
+        node("Arrow", dict(at(0, 55, 70, 70), rotation=-90), [image(sprite="Sprites/NftHub/arrow")]),
         node("ToBox", at(0, -120, 860, 200), [image(ROW, radius=32)], [
             node("ToIcon", at(-350, 0, 90, 90), [image(sprite="ICON/USDC")]),
             label("ToName", "USDC", -190, 0, 200, 70, 46),

@@ -10,8 +10,14 @@ namespace Zembo.Bench.Casual;
 /// the trail at full length. <see cref="DrawingFrame"/> is a frame that pays no coin (the target is no
 /// allocation); <see cref="PayingFrame"/> pays one round of coins (a floating number and a save).
 /// With <see cref="OnDisk"/> the save goes to the crash-safe preferences file, as in the window.
+/// Each benchmark runs its own kind of frame continuously, so a paying frame is measured with the ~108
+/// floating numbers continuous paying keeps up and a drawing frame with none: the scene, the level and
+/// the finger's path are the same, only the payment (and what it leaves on screen) differs. On a shared
+/// machine read the median beside the mean: other work stretches single iterations.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
+[MinColumn]
 public class PlayFrameBenchmarks
 {
     private string _folder = "";

@@ -8,7 +8,7 @@ namespace Zembo.Bench.Casual;
 /// alternate in short blocks (so a loaded machine meets both alike), and each kind reports its median
 /// time and the bytes allocated per frame, on the frame thread and in the whole process (the
 /// preferences writer included). Then the paying frame's parts on their own: the save, the counter
-/// refresh, and frames with the floating numbers of continuous paying on screen against frames with none. <c>dotnet run -c Release --project bench/Zembo.Bench -- play-frames [frames each way] [disk|memory] [block]</c>.
+/// refresh, and drawing frames with the floating numbers of continuous paying still on screen. <c>dotnet run -c Release --project bench/Zembo.Bench -- play-frames [frames each way] [disk|memory] [block]</c>.
 /// </summary>
 public static class PlayFrameProbe
 {
@@ -17,8 +17,11 @@ public static class PlayFrameProbe
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20_000;
         var onDisk = args.Length <= 1 || args[1] != "memory";
-        // Blocks longer than a floating number's life (108 frames) measure continuous paying, as the harness does.
         var block = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
+        // Each measured block follows frames of its own kind, longer than a floating number's life (108 frames):
+        // drawing frames are measured with no number left from paying, paying frames with the ~108 that
+        // continuous paying keeps up, as the harness measures them. Same scene and finger path, only the payment differs.
+        const int settle = 150;
         var bench = new PlayFrameBenchmarks { OnDisk = onDisk };
         bench.Setup();
         try
@@ -37,12 +40,14 @@ public static class PlayFrameProbe
             var paying = new Tally();
             for (var done = 0; done < frames; done += block)
             {
+                for (var i = 0; i < settle; i++) bench.DrawingFrame();
                 drawing.Measure(bench.DrawingFrame, block);
+                for (var i = 0; i < settle; i++) bench.PayingFrame();
                 paying.Measure(bench.PayingFrame, block);
             }
             Zembo.Engine.Platform.Ports.Preferences.Flush();
 
-            Console.WriteLine($"store: {(onDisk ? "file" : "memory")}, {frames} frames each way, blocks of {block}");
+            Console.WriteLine($"store: {(onDisk ? "file" : "memory")}, {frames} frames each way, blocks of {block} after {settle} of their kind");
             drawing.Print("drawing frame");
             paying.Print("paying frame");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"paying / drawing (medians): {paying.Median / drawing.Median:F2}x"));
@@ -59,22 +64,15 @@ public static class PlayFrameProbe
             save.Print("User.save()");
             refresh.Print("RefreshMoney()");
 
-            // What continuous paying costs on top: the payment itself, and the ~108 floating numbers it keeps alive.
-            var paying108 = new Tally();
+            // The floating numbers alone: drawing frames right after paying stops, ~100 numbers still up and no payment.
             var drawing100 = new Tally();
-            var drawingNone = new Tally();
             for (var round = 0; round < Math.Max(1, frames / 500); round++)
             {
                 for (var i = 0; i < 200; i++) bench.PayingFrame();
-                paying108.Measure(bench.PayingFrame, 20);
                 drawing100.Measure(bench.DrawingFrame, 20);
-                for (var i = 0; i < 200; i++) bench.DrawingFrame();
-                drawingNone.Measure(bench.DrawingFrame, 20);
             }
             Zembo.Engine.Platform.Ports.Preferences.Flush();
-            paying108.Print("paying, ~108 numbers up");
             drawing100.Print("drawing, ~100 numbers up");
-            drawingNone.Print("drawing, no number up");
         }
         finally
         {

@@ -66,11 +66,15 @@ internal static class ServerRatios
         {
             if (warm) await Wrk.RunAsync(url, requests, connections, Math.Min(2, length ?? seconds)); // warm-up
             // The bare API and the server share this process, so its counters say what each call costs the heap.
+            // processor time per call is what a call costs, however busy the machine.
             var allocated = GC.GetTotalAllocatedBytes();
             var collections = GC.CollectionCount(0);
+            var processor = Process.GetCurrentProcess().TotalProcessorTime;
             var result = await Wrk.RunAsync(url, requests, connections, length ?? seconds);
-            var perCall = (GC.GetTotalAllocatedBytes() - allocated) / Math.Max(1, result.Requests);
-            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {GC.CollectionCount(0) - collections,5} GCs");
+            var calls = Math.Max(1, result.Requests);
+            var perCall = (GC.GetTotalAllocatedBytes() - allocated) / calls;
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - processor).TotalMicroseconds / calls;
+            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {cpu,6:F1} µs CPU/call  {GC.CollectionCount(0) - collections,5} GCs");
             return result;
         }
 

@@ -23,6 +23,8 @@ internal static class WalletKeys
     public static string? Normalize(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
+        // Words as the game sends them are canonical already: checked where they stand, without copies.
+        if (IsCanonicalShape(text)) return CanonicalHolds(text) ? text : null;
         var words = text.Normalize(System.Text.NormalizationForm.FormKD).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)
             .Select(w => w.ToLowerInvariant()).ToArray();
         if (!WordCounts.Contains(words.Length)) return null;
@@ -34,8 +36,35 @@ internal static class WalletKeys
         return ChecksumHolds(indices) ? string.Join(' ', words) : null;
     }
 
+    private static readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> EnglishBySpan =
+        EnglishIndex.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    /// <summary>Lower-case ASCII letters in words parted by single spaces, with none at either end.</summary>
+    private static bool IsCanonicalShape(string text)
+    {
+        if (text[0] == ' ' || text[^1] == ' ') return false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == ' ' ? text[i - 1] == ' ' : c is < 'a' or > 'z') return false;
+        }
+        return true;
+    }
+
+    private static bool CanonicalHolds(string text)
+    {
+        Span<int> indices = stackalloc int[24];
+        var count = 0;
+        foreach (var range in text.AsSpan().Split(' '))
+        {
+            if (count == indices.Length || !EnglishBySpan.TryGetValue(text.AsSpan(range), out indices[count])) return false;
+            count++;
+        }
+        return WordCounts.Contains(count) && ChecksumHolds(indices[..count]);
+    }
+
     /// <summary>The last bits of the words (one per 32 bits of entropy) are the first bits of the entropy's SHA-256.</summary>
-    private static bool ChecksumHolds(int[] indices)
+    private static bool ChecksumHolds(ReadOnlySpan<int> indices)
     {
         var totalBits = indices.Length * 11;
         var checksumBits = totalBits / 33;

@@ -69,8 +69,8 @@ public sealed class JourneyTests : IDisposable
         Transfer(wallet.Address);
         var spent = BalanceShownOnceChangedFrom(before);
         var balances = ServerStore.Balances(ServerFolder, wallet.Address);
-        Assert.Equal(new Dictionary<string, decimal> { ["USDC"] = 100m - 0.5m + 0.005m - 20m, ["ZUQ"] = 100m + ServerStore.Earnings(ServerFolder, wallet.Address).Single() - 50m },
-            balances.ToDictionary(b => b.Key, b => decimal.Parse(b.Value, CultureInfo.InvariantCulture)));
+        var zuqHeld = 100m + ServerStore.Earnings(ServerFolder, wallet.Address).Single();
+        Assert.Equal(new Dictionary<string, decimal> { ["USDC"] = 100m - 0.5m + zuqHeld / 10000m - 20m, ["ZUQ"] = 0m }, Decimals(balances));
         Key("Escape"); // the balance panel
         // The hub read the balances again once money moved: its pill and line changed, before the menu was shown anew.
         Assert.True(Until(() => Screenshot() is var shot && !SameRegion(shot, hubBefore, HubPill) && !SameRegion(shot, hubBefore, HubLine)),
@@ -237,17 +237,18 @@ public sealed class JourneyTests : IDisposable
         WaitForScreen(new Vector2(45, 592), PanelGreen, "the balance panel's Transfer button");
     }
 
-    /// <summary>50 ZUQ to USDC from the balance panel's Exchange.</summary>
+    /// <summary>All the ZUQ (MAX) to USDC from the balance panel's Exchange.</summary>
     private void Exchange(string address)
     {
         var zuq = decimal.Parse(ServerStore.Balances(ServerFolder, address)["ZUQ"], CultureInfo.InvariantCulture);
         Click(270, 592); // Exchange
         WaitForScreen(new Vector2(150, 702), PanelGreen, "the Trade button");
-        TypeInto(230, 385, "50");
+        // MAX fills in the balance once the panel has it and the rate.
+        Assert.True(Until(() => CountDark(Screenshot(), (95, 365, 260, 40)) > 30, () => Click(420, 382)), "MAX did not fill in the ZUQ balance");
         Click(270, 702); // Trade
         WaitForScreen(new Vector2(140, 631), Violet, "the exchange's outcome (JOIN DISCORD under it)");
-        Assert.Equal(new Dictionary<string, string> { ["USDC"] = "99.505", ["ZUQ"] = (zuq - 50).ToString("0.0", CultureInfo.InvariantCulture) },
-            ServerStore.Balances(ServerFolder, address));
+        // At the rate the panel shows, 1 USDC = 10000 ZUQ.
+        Assert.Equal(new Dictionary<string, decimal> { ["USDC"] = 99.5m + zuq / 10000m, ["ZUQ"] = 0m }, Decimals(ServerStore.Balances(ServerFolder, address)));
         Click(440, 296); // the outcome's close button
         Assert.True(Until(() => !IsColourAt(Screenshot(), new Vector2(140, 631), Violet)), "the exchange's outcome stayed");
         Click(489, 183); // the trade panel's close button
@@ -257,6 +258,7 @@ public sealed class JourneyTests : IDisposable
     /// <summary>20 USDC from the spending account to the wallet: confirmation with the fee, then the receipt.</summary>
     private void Transfer(string address)
     {
+        var usdc = Decimals(ServerStore.Balances(ServerFolder, address))["USDC"];
         Click(105, 592); // Transfer
         WaitForScreen(new Vector2(400, 470), Violet, "the transfer's ALL button");
         TypeInto(230, 460, "20");
@@ -267,7 +269,7 @@ public sealed class JourneyTests : IDisposable
         Assert.True(Until(() => CountNear(receipt = Screenshot(), (70, 310, 400, 30), Gold) > 200), "the receipt's TRANSFER SENT title is not drawn");
         var withdrawal = Assert.Single(ServerStore.Withdrawals(ServerFolder, address));
         Assert.Equal(("USDC", "20.0", "0.5"), (withdrawal.Asset, withdrawal.Amount, withdrawal.Fee));
-        Assert.Equal("79.505", ServerStore.Balances(ServerFolder, address)["USDC"]);
+        Assert.Equal(usdc - 20m, Decimals(ServerStore.Balances(ServerFolder, address))["USDC"]);
         Click(440, 296); // the receipt's close button
         WaitForScreen(new Vector2(400, 470), Violet, "the transfer's ALL button");
         Key("Escape"); // the transfer panel
@@ -393,6 +395,9 @@ public sealed class JourneyTests : IDisposable
         return last;
     }
 
+    private static Dictionary<string, decimal> Decimals(IReadOnlyDictionary<string, string> balances) =>
+        balances.ToDictionary(b => b.Key, b => decimal.Parse(b.Value, CultureInfo.InvariantCulture));
+
     private static bool SameRegion(ImageResult a, ImageResult b, (int X, int Y, int W, int H) region)
     {
         var differing = 0;
@@ -419,8 +424,8 @@ public sealed class JourneyTests : IDisposable
     // The link colour of an offer ("Tap here to bind one") against the row's pale fill.
     private static int CountBluish(ImageResult image, (int X, int Y, int W, int H) region) => Count(image, region, (r, _, b) => b - r > 120);
 
-    // Dark text on the row's pale fill.
-    private static int CountDark(ImageResult image, (int X, int Y, int W, int H) region) => Count(image, region, (r, g, b) => r < 90 && g < 90 && b < 90);
+    // Typed or shown text (dark grey or navy) on a field's pale fill; a placeholder's light grey does not count.
+    private static int CountDark(ImageResult image, (int X, int Y, int W, int H) region) => Count(image, region, (r, g, _) => r < 120 && g < 120);
 
     private static int Count(ImageResult image, (int X, int Y, int W, int H) region, Func<int, int, int, bool> match)
     {
