@@ -48,8 +48,10 @@ internal static class HistorySeed
             {
                 await tx.ExecAsync("DELETE FROM earning_summary");
                 await tx.ExecAsync("INSERT INTO earning_summary (user_id, last_at, day, day_total) SELECT user_id, MAX(created_at), MAX(day), 0 FROM earnings GROUP BY user_id");
-                return await tx.ExecAsync("UPDATE earning_summary SET day_total = (SELECT COALESCE(SUM(e.amount), 0) FROM earnings e " +
-                                          "WHERE e.user_id = earning_summary.user_id AND e.day = earning_summary.day)");
+                // One grouped pass: earnings need no index by player for this.
+                return await tx.ExecAsync("UPDATE earning_summary SET day_total = t.total FROM " +
+                                          "(SELECT user_id, day, SUM(amount) AS total FROM earnings GROUP BY user_id, day) t " +
+                                          "WHERE t.user_id = earning_summary.user_id AND t.day = earning_summary.day");
             });
         }
     }
