@@ -32,18 +32,12 @@ internal static class ServerRatios
         var orderCount = (int)Arg(5, 1000);
 
         var folder = Path.Combine(Path.GetTempPath(), "zembo-ratios-" + Guid.NewGuid().ToString("N"));
-        var settings = new Dictionary<string, string?>
-        {
-            ["Economy:MinSecondsBetweenEarnings"] = "0",
-            ["Economy:DailyEarningCap"] = "1000000000000",
-            ["Dev:StartingUsdc"] = "100000",
-            // All load comes from one address, far past what abuse limits allow one client: measure the calls, not the limiter.
-            ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
-            ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
-            ["Limits:Mail:PerClient"] = "0", ["Limits:Mail:Global"] = "0",
-            ["Limits:KeyDerivationQueue"] = "100000",
-            ["Logging:LogLevel:Default"] = "Error",
-        };
+        var settings = ServerLoad.Unlimited();
+        settings["Economy:MinSecondsBetweenEarnings"] = "0";
+        settings["Economy:DailyEarningCap"] = "1000000000000";
+        settings["Dev:StartingUsdc"] = "100000";
+        settings["Limits:KeyDerivationQueue"] = "100000";
+        settings["Logging:LogLevel:Default"] = "Error";
         await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
         await using var bare = await BareEndpoint.StartAsync();
         var db = server.Services.GetRequiredService<Database>();

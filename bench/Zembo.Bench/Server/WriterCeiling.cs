@@ -21,14 +21,10 @@ internal static class WriterCeiling
         var callers = (int)Arg(1, 64);
         var rounds = (int)Arg(2, 3);
         var folder = Path.Combine(Path.GetTempPath(), "zembo-writer-" + Guid.NewGuid().ToString("N"));
-        var settings = new Dictionary<string, string?>
-        {
-            ["Economy:MinSecondsBetweenEarnings"] = "0",
-            ["Economy:DailyEarningCap"] = "1000000000000",
-            ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
-            ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
-            ["Logging:LogLevel:Default"] = "Error",
-        };
+        var settings = ServerLoad.Unlimited();
+        settings["Economy:MinSecondsBetweenEarnings"] = "0";
+        settings["Economy:DailyEarningCap"] = "1000000000000";
+        settings["Logging:LogLevel:Default"] = "Error";
         await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
         using var http = new HttpClient();
         var players = await Players.OpenAsync(http, server.RootUrl, callers);
