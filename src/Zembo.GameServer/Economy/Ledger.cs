@@ -84,6 +84,7 @@ internal sealed class Ledger(IClock clock)
     {
         if (Accounts.IsSystem(account))
         {
+            // A sum over the ledger, by no index: only audits read a system account, never a player's call.
             var legs = await tx.ListAsync("SELECT amount, created_at FROM ledger WHERE account = @a AND asset = @s",
                 r => (r.Decimal("amount"), r.Long("created_at")), ("@a", account), ("@s", asset));
             return (legs.Sum(l => l.Item1), legs.Count == 0 ? 0L : legs.Max(l => l.Item2));

@@ -134,7 +134,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             for (var i = 0; i < batch.Count && failedAt < 0; i++)
             {
                 var unit = batch[i];
-                var tx = new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache);
+                var tx = new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache, statements.Prepared);
                 try
                 {
                     Run(unit, tx);
@@ -169,7 +169,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             statements.Savepoint.ExecuteNonQuery();
             try
             {
-                Run(unit, new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache));
+                Run(unit, new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache, statements.Prepared));
                 statements.Release.ExecuteNonQuery();
                 ran.Add(unit);
             }
@@ -198,9 +198,10 @@ internal sealed class SqliteWriter : IAsyncDisposable
         await _stopped.Task;
     }
 
-    /// <summary>The writer connection's prepared commands: the savepoint statements and the units' cache.</summary>
+    /// <summary>The writer connection's prepared statements: the savepoint statements and the units' own.</summary>
     private sealed class Statements(SqliteConnection connection) : IDisposable
     {
+        public SqliteStatements Prepared { get; } = new(connection);
         public StatementCache Cache { get; } = new();
         public DbCommand Savepoint { get; } = Command(connection, "SAVEPOINT unit");
         public DbCommand Release { get; } = Command(connection, "RELEASE unit");
@@ -217,6 +218,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
         public void Dispose()
         {
+            Prepared.Dispose();
             Cache.Dispose();
             Savepoint.Dispose();
             Release.Dispose();
