@@ -19,9 +19,8 @@ internal sealed class Ledger(IClock clock)
             if (legs.Where(l => l.Asset == asset).Sum(l => l.Delta) != 0m)
                 throw new InvalidOperationException($"posting {kind} does not balance in {asset}");
         }
-        // Time-ordered, so each new entry lands at the end of the entry index instead of on a random page of it.
-        var entry = Guid.CreateVersion7().ToString("N");
         var now = clock.NowMs;
+        var entry = NewEntryId(now);
         // A fixed lock order keeps two postings over the same accounts from deadlocking on PostgreSQL.
         foreach (var group in legs.Where(l => !Accounts.IsSystem(l.Account)).GroupBy(l => (l.Account, l.Asset))
                      .OrderBy(g => g.Key.Account, StringComparer.Ordinal).ThenBy(g => g.Key.Asset, StringComparer.Ordinal))
@@ -54,6 +53,21 @@ internal sealed class Ledger(IClock clock)
         }
         await tx.ExecAsync(InsertLegs(legs.Length), values);
         return entry;
+    }
+
+    /// <summary>
+    /// A version 7 UUID as 32 hex digits: the time in milliseconds, then random bits, so each new entry lands at
+    /// the end of the entry index instead of on a random page of it. An id needs to be unique, not secret: its
+    /// random bits come from the process's fast generator instead of the system's (a system call per id).
+    /// </summary>
+    public static string NewEntryId(long nowMs)
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        Random.Shared.NextBytes(bytes[6..]);
+        for (var i = 0; i < 6; i++) bytes[i] = (byte)(nowMs >> (40 - 8 * i));
+        bytes[6] = (byte)(0x70 | (bytes[6] & 0x0F));
+        bytes[8] = (byte)(0x80 | (bytes[8] & 0x3F));
+        return Convert.ToHexStringLower(bytes);
     }
 
     /// <summary>The insert of a posting's legs by their count, kept for the usual counts so the text is built once.</summary>

@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -39,11 +42,17 @@ internal sealed class SqliteStatements(SqliteConnection connection) : IDisposabl
     }
 }
 
-/// <summary>One prepared statement with its parameter positions and column names.</summary>
+/// <summary>
+/// One prepared statement with its parameter positions and column names. It is prepared and finalised through
+/// SQLitePCLRaw, which owns its handle; each run calls the library's entry points directly on that handle
+/// (<see cref="Native"/>), which saves the wrapper's handle counting on every call of a run.
+/// </summary>
 internal sealed class SqliteStatement : IDisposable
 {
     private readonly sqlite3 _db;
     private readonly sqlite3_stmt _stmt;
+    private readonly IntPtr _dbHandle;
+    private readonly IntPtr _handle;
     private readonly string[] _parameterNames;
     private readonly Dictionary<string, int> _columns;
     private readonly bool _readOnly;
@@ -52,6 +61,8 @@ internal sealed class SqliteStatement : IDisposable
     {
         _db = db;
         _stmt = stmt;
+        _dbHandle = db.DangerousGetHandle();
+        _handle = stmt.DangerousGetHandle();
         _parameterNames = new string[raw.sqlite3_bind_parameter_count(stmt)];
         for (var i = 0; i < _parameterNames.Length; i++) _parameterNames[i] = raw.sqlite3_bind_parameter_name(stmt, i + 1).utf8_to_string() ?? "";
         var count = raw.sqlite3_column_count(stmt);
@@ -97,20 +108,37 @@ internal sealed class SqliteStatement : IDisposable
             var index = string.Equals(_parameterNames[i], name, StringComparison.Ordinal) ? i + 1 : IndexOf(name);
             var rc = value switch
             {
-                null or DBNull => raw.sqlite3_bind_null(_stmt, index),
-                long l => raw.sqlite3_bind_int64(_stmt, index, l),
-                int n => raw.sqlite3_bind_int64(_stmt, index, n),
-                short s => raw.sqlite3_bind_int64(_stmt, index, s),
-                byte b => raw.sqlite3_bind_int64(_stmt, index, b),
-                bool flag => raw.sqlite3_bind_int64(_stmt, index, flag ? 1 : 0),
-                string text => raw.sqlite3_bind_text(_stmt, index, text),
-                decimal d => raw.sqlite3_bind_text(_stmt, index, DecimalText(d)),
-                double x => raw.sqlite3_bind_double(_stmt, index, x),
-                float f => raw.sqlite3_bind_double(_stmt, index, f),
-                byte[] bytes => raw.sqlite3_bind_blob(_stmt, index, bytes),
+                null or DBNull => Native.sqlite3_bind_null(_handle, index),
+                long l => Native.sqlite3_bind_int64(_handle, index, l),
+                int n => Native.sqlite3_bind_int64(_handle, index, n),
+                short s => Native.sqlite3_bind_int64(_handle, index, s),
+                byte b => Native.sqlite3_bind_int64(_handle, index, b),
+                bool flag => Native.sqlite3_bind_int64(_handle, index, flag ? 1 : 0),
+                string text => BindText(index, text),
+                decimal d => BindText(index, DecimalText(d)),
+                double x => Native.sqlite3_bind_double(_handle, index, x),
+                float f => Native.sqlite3_bind_double(_handle, index, f),
+                byte[] bytes => Native.sqlite3_bind_blob(_handle, index, ref MemoryMarshal.GetArrayDataReference(bytes), bytes.Length, Native.Transient),
                 _ => throw new ArgumentException($"a value of type {value.GetType()} is not bound here", name),
             };
             if (rc != raw.SQLITE_OK) throw Fault(_db, rc);
+        }
+    }
+
+    /// <summary>Text as UTF-8, copied by SQLite; short texts never touch the heap on the way.</summary>
+    private int BindText(int index, string text)
+    {
+        var most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        var rented = most > 512 ? ArrayPool<byte>.Shared.Rent(most) : null;
+        Span<byte> buffer = rented ?? stackalloc byte[512];
+        var length = Encoding.UTF8.GetBytes(text, buffer);
+        try
+        {
+            return Native.sqlite3_bind_text(_handle, index, ref MemoryMarshal.GetReference(buffer), length, Native.Transient);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
         }
     }
 
@@ -145,43 +173,80 @@ internal sealed class SqliteStatement : IDisposable
     /// <summary>Steps to the next row; false once the statement is done.</summary>
     public bool Step()
     {
-        var rc = raw.sqlite3_step(_stmt);
+        var rc = Native.sqlite3_step(_handle);
         if (rc == raw.SQLITE_ROW) return true;
         if (rc == raw.SQLITE_DONE) return false;
         throw Fault(_db, rc);
     }
 
     /// <summary>Rows changed by the statement just done, or -1 for a statement that changes nothing.</summary>
-    public int Changes => _readOnly ? -1 : raw.sqlite3_changes(_db);
+    public int Changes => _readOnly ? -1 : Native.sqlite3_changes(_dbHandle);
 
-    /// <summary>Ends the run and frees its bindings, so an idle statement holds no snapshot and no values.</summary>
-    public void Reset()
-    {
-        raw.sqlite3_reset(_stmt);
-        raw.sqlite3_clear_bindings(_stmt);
-    }
+    /// <summary>
+    /// Ends the run, so an idle statement holds no snapshot. Its values stay bound until the next run binds
+    /// every parameter afresh (<see cref="CanBind"/> lets no run leave one out).
+    /// </summary>
+    public void Reset() => Native.sqlite3_reset(_handle);
 
     public int Ordinal(string column) =>
         _columns.TryGetValue(column, out var index) ? index : throw new ArgumentOutOfRangeException(nameof(column), column, "the statement has no such column");
 
-    public bool IsNull(int ordinal) => raw.sqlite3_column_type(_stmt, ordinal) == raw.SQLITE_NULL;
-
     /// <summary>The integer of a column stored as one; null for any other storage class.</summary>
-    public long? Integer(int ordinal) => raw.sqlite3_column_type(_stmt, ordinal) == raw.SQLITE_INTEGER ? raw.sqlite3_column_int64(_stmt, ordinal) : null;
+    public long? Integer(int ordinal) => Native.sqlite3_column_type(_handle, ordinal) == raw.SQLITE_INTEGER ? Native.sqlite3_column_int64(_handle, ordinal) : null;
 
     /// <summary>The column's value as the driver gives it: long, double, string, byte[] or DBNull.</summary>
-    public object Value(int ordinal) => raw.sqlite3_column_type(_stmt, ordinal) switch
+    public object Value(int ordinal)
     {
-        raw.SQLITE_INTEGER => raw.sqlite3_column_int64(_stmt, ordinal),
-        raw.SQLITE_FLOAT => raw.sqlite3_column_double(_stmt, ordinal),
-        raw.SQLITE_TEXT => raw.sqlite3_column_text(_stmt, ordinal).utf8_to_string(),
-        raw.SQLITE_BLOB => raw.sqlite3_column_blob(_stmt, ordinal).ToArray(),
-        _ => DBNull.Value,
-    };
+        switch (Native.sqlite3_column_type(_handle, ordinal))
+        {
+            case raw.SQLITE_INTEGER: return Native.sqlite3_column_int64(_handle, ordinal);
+            case raw.SQLITE_FLOAT: return Native.sqlite3_column_double(_handle, ordinal);
+            case raw.SQLITE_TEXT:
+            {
+                var text = Native.sqlite3_column_text(_handle, ordinal);
+                return text == IntPtr.Zero ? "" : Marshal.PtrToStringUTF8(text, Native.sqlite3_column_bytes(_handle, ordinal));
+            }
+            case raw.SQLITE_BLOB:
+            {
+                var blob = Native.sqlite3_column_blob(_handle, ordinal);
+                var bytes = new byte[Native.sqlite3_column_bytes(_handle, ordinal)];
+                if (bytes.Length > 0) Marshal.Copy(blob, bytes, 0, bytes.Length);
+                return bytes;
+            }
+            default: return DBNull.Value;
+        }
+    }
 
     /// <summary>The driver's exception for a failed call, so callers tell faults apart the same way either path.</summary>
     private static SqliteException Fault(sqlite3 db, int rc) =>
         new($"SQLite Error {rc & 0xFF}: '{raw.sqlite3_errmsg(db).utf8_to_string()}'.", rc & 0xFF, raw.sqlite3_extended_errcode(db));
 
     public void Dispose() => _stmt.Dispose();
+
+    /// <summary>
+    /// The SQLite library's own entry points, in the library SQLitePCLRaw loads (its bundle ships it under
+    /// this name). The calls that only read or set a value of the current run skip the GC transition.
+    /// </summary>
+    private static class Native
+    {
+        private const string Library = "e_sqlite3";
+
+        /// <summary>SQLite copies the value before the call returns.</summary>
+        public static readonly IntPtr Transient = new(-1);
+
+        [DllImport(Library)] public static extern int sqlite3_step(IntPtr stmt);
+        [DllImport(Library)] public static extern int sqlite3_reset(IntPtr stmt);
+        [DllImport(Library)] public static extern int sqlite3_changes(IntPtr db);
+        [DllImport(Library)] public static extern int sqlite3_bind_text(IntPtr stmt, int index, ref byte text, int length, IntPtr destructor);
+        [DllImport(Library)] public static extern int sqlite3_bind_blob(IntPtr stmt, int index, ref byte blob, int length, IntPtr destructor);
+        [DllImport(Library), SuppressGCTransition] public static extern int sqlite3_bind_null(IntPtr stmt, int index);
+        [DllImport(Library), SuppressGCTransition] public static extern int sqlite3_bind_int64(IntPtr stmt, int index, long value);
+        [DllImport(Library), SuppressGCTransition] public static extern int sqlite3_bind_double(IntPtr stmt, int index, double value);
+        [DllImport(Library), SuppressGCTransition] public static extern int sqlite3_column_type(IntPtr stmt, int column);
+        [DllImport(Library), SuppressGCTransition] public static extern long sqlite3_column_int64(IntPtr stmt, int column);
+        [DllImport(Library), SuppressGCTransition] public static extern double sqlite3_column_double(IntPtr stmt, int column);
+        [DllImport(Library), SuppressGCTransition] public static extern IntPtr sqlite3_column_text(IntPtr stmt, int column);
+        [DllImport(Library), SuppressGCTransition] public static extern IntPtr sqlite3_column_blob(IntPtr stmt, int column);
+        [DllImport(Library), SuppressGCTransition] public static extern int sqlite3_column_bytes(IntPtr stmt, int column);
+    }
 }
