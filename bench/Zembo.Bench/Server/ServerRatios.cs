@@ -64,11 +64,14 @@ internal static class ServerRatios
             var allocated = GC.GetTotalAllocatedBytes();
             var collections = GC.CollectionCount(0);
             var processor = Process.GetCurrentProcess().TotalProcessorTime;
+            var commits = db.SqliteCommits;
             var result = await Wrk.RunAsync(url, requests, connections, length ?? seconds);
+            var (commitsAfter, unitsAfter) = db.SqliteCommits;
+            var grouped = commitsAfter == commits.Commits ? "" : $"  {(double)(unitsAfter - commits.Units) / (commitsAfter - commits.Commits),5:F1} units/commit";
             var calls = Math.Max(1, result.Requests);
             var perCall = (GC.GetTotalAllocatedBytes() - allocated) / calls;
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - processor).TotalMicroseconds / calls;
-            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {cpu,6:F1} µs CPU/call  {GC.CollectionCount(0) - collections,5} GCs");
+            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {cpu,6:F1} µs CPU/call  {GC.CollectionCount(0) - collections,5} GCs{grouped}");
             return result;
         }
 

@@ -27,17 +27,18 @@ internal sealed class Ledger(IClock clock)
         {
             var (account, asset) = group.Key;
             var delta = group.Sum(l => l.Delta);
-            // One statement makes the balance row if it is missing and reads it; on PostgreSQL the
-            // conflicting update also takes the row's lock, so the balance read is the latest committed one.
-            var balance = await tx.ListAsync(
-                "INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @z, @t) " +
-                "ON CONFLICT (account, asset) DO UPDATE SET updated_at = accounts.updated_at RETURNING balance",
-                r => r.Decimal("balance"), ("@a", account), ("@s", asset), ("@z", 0m), ("@t", now));
-            var next = balance[0] + delta;
+            // Read first, under the row's lock on PostgreSQL (SQLite's writer already holds the whole file), so a
+            // refusal has written nothing. Two first postings racing to make the same missing row on PostgreSQL:
+            // the loser's insert fails as a duplicate and its transaction runs again, then finds the row.
+            var balance = await tx.ListAsync(tx.Dialect == SqlDialect.Postgres ? SelectBalance + " FOR UPDATE" : SelectBalance,
+                r => r.Decimal("balance"), ("@a", account), ("@s", asset));
+            var next = (balance.Count == 0 ? 0m : balance[0]) + delta;
             if (next < 0)
                 throw new RefusalException(ResultCodes.InsufficientBalance, $"insufficient {asset} balance");
-            await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
-                ("@b", next), ("@t", now), ("@a", account), ("@s", asset));
+            await tx.ExecAsync(balance.Count == 0
+                    ? "INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, @t)"
+                    : "UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
+                ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
         }
         if (legs.Length == 0) return entry;
         // Every leg in one statement.
@@ -54,6 +55,8 @@ internal sealed class Ledger(IClock clock)
         await tx.ExecAsync(InsertLegs(legs.Length), values);
         return entry;
     }
+
+    private const string SelectBalance = "SELECT balance FROM accounts WHERE account = @a AND asset = @s";
 
     /// <summary>
     /// A version 7 UUID as 32 hex digits: the time in milliseconds, then random bits, so each new entry lands at

@@ -32,6 +32,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
         _thread.Start();
     }
 
+    private long _commits;
+    private long _committedUnits;
+
+    /// <summary>Transactions committed and the units of work they held, since the start: how well commits are grouped.</summary>
+    public (long Commits, long Units) Committed => (Volatile.Read(ref _commits), Volatile.Read(ref _committedUnits));
+
     public Task<T> RunAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
@@ -87,6 +93,8 @@ internal sealed class SqliteWriter : IAsyncDisposable
                         statements = new Statements(connection);
                     }
                     RunBatch(connection, statements!, batch, ran);
+                    Volatile.Write(ref _commits, _commits + 1);
+                    Volatile.Write(ref _committedUnits, _committedUnits + ran.Count);
                     _checkpointer.Committed();
                 }
                 catch (Exception fault)
