@@ -157,7 +157,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             if (failedAt < 0)
             {
                 transaction.Commit();
-                foreach (var unit in ran) unit.Complete();
+                Answer(ran);
                 return;
             }
             transaction.Rollback();
@@ -190,7 +190,20 @@ internal sealed class SqliteWriter : IAsyncDisposable
             }
         }
         transaction.Commit();
-        foreach (var unit in ran) unit.Complete();
+        Answer(ran);
+    }
+
+    /// <summary>
+    /// Hands the answers of a committed batch to the thread pool in one piece: each answer may wake a thread
+    /// for its caller, and that waking is work the writer leaves to a thread of the pool.
+    /// </summary>
+    private static void Answer(List<IUnit> ran)
+    {
+        if (ran.Count == 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static units =>
+        {
+            foreach (var unit in units) unit.Complete();
+        }, ran.ToArray(), preferLocal: false);
     }
 
     /// <summary>The units' statements complete at once on SQLite, so this rarely waits; a unit that does wait holds the writer meanwhile.</summary>
