@@ -76,7 +76,8 @@ def question_mark_tips():
         "CopyBtn": ref("CopyBtn", "Button"), "CopyText": ref("CopyBtn/Face/Text", "Text"),
     }, 920, 860, None, [
         close_button(370, 340),
-        node("TitelText", at(0, 310, 660, 110), [text("TIPS", 66, GOLD, outline=INK)]),
+        # Centred and narrow enough to end well before the close button; a long title shrinks to fit.
+        node("TitelText", at(0, 310, 560, 110), [text("TIPS", 66, GOLD, outline=INK, best_fit=True, min_font_size=30)]),
         paragraph("ContextText", "", 0, 20, 780, 420, 44, "#FFFFFF"),
         button("FuncBtn", "JOIN DISCORD", 0, -310, 600, 150, VIOLET, VIOLET_DARK, size=52),
         button("CopyBtn", "COPY", 0, -310, 600, 150, VIOLET, VIOLET_DARK, size=52),
@@ -232,7 +233,8 @@ def confirm():
         "AltBtn": ref("AltBtn", "Button"), "AltText": ref("AltBtn/Face/Text", "Text"),
     }, 940, 900, None, [
         close_button(380, 360),
-        node("TitelText", at(0, 330, 620, 100), [text("", 54, GOLD, outline=INK, best_fit=True, min_font_size=30)]),
+        # Centred and narrow enough to end well before the close button; a long title shrinks to fit.
+        node("TitelText", at(0, 330, 560, 100), [text("", 54, GOLD, outline=INK, best_fit=True, min_font_size=30)]),
         paragraph("ContextText", "", 0, 90, 820, 330, 42, "#FFFFFF", align="MiddleCenter"),
         button("AltBtn", "", 0, -150, 660, 130, VIOLET, VIOLET_DARK, size=44),
         button("ConfirmBtn", "", 170, -320, 380, 140, size=50),

@@ -11,7 +11,8 @@ namespace Zembo.Desktop.App;
 /// listening at once, so its root is known from the start and a request sent before the server is up
 /// waits in the port's queue instead of failing; the server itself starts in the background, once
 /// the task it is told to wait for (the window's first frame) is done, so that its start does not take
-/// processor time from the first frame.
+/// processor time from the first frame; or sooner, when the game needs its key before then (a
+/// registration made while the first frame is built would otherwise wait for that frame forever).
 /// </summary>
 internal sealed class EmbeddedServer : IAsyncDisposable
 {
@@ -30,7 +31,7 @@ internal sealed class EmbeddedServer : IAsyncDisposable
     /// Fills <see cref="LaunchOptions"/>; returns the bundled server to dispose on exit, or null. A named
     /// server wins for the root even in the test build (<paramref name="test"/>); the test build without one
     /// leaves the root, key and game id to the configured test server and starts nothing. The bundled
-    /// server starts once <paramref name="startAfter"/> is done (at once without it); disposed before
+    /// server starts once <paramref name="startAfter"/> is done (at once without it), or once its key is read; disposed before
     /// then, it never starts and its port is closed.
     /// </summary>
     public static EmbeddedServer? Start(string? serverUrl, string dataFolder, bool test = false, Task? startAfter = null)
@@ -63,9 +64,12 @@ internal sealed class EmbeddedServer : IAsyncDisposable
         var root = EmbeddedGameServer.RootUrlAt(((IPEndPoint)listener.LocalEndPoint!).Port);
         LaunchOptions.ServerRoot = root;
         var disposing = new CancellationTokenSource();
-        var starting = Task.Run(() => StartOn(listener, root, Path.Combine(dataFolder, "server"), startAfter ?? Task.CompletedTask, disposing.Token));
+        var wanted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var due = Task.WhenAny(startAfter ?? Task.CompletedTask, wanted.Task);
+        var starting = Task.Run(() => StartOn(listener, root, Path.Combine(dataFolder, "server"), due, disposing.Token));
         LaunchOptions.ServerIdentityFrom(starting.ContinueWith(
-            t => t.Result is { } s ? new ServerIdentity(s.RsaPublicKeyXml, s.GameId) : null, TaskScheduler.Default));
+            t => t.Result is { } s ? new ServerIdentity(s.RsaPublicKeyXml, s.GameId) : null, TaskScheduler.Default),
+            () => wanted.TrySetResult());
         return new EmbeddedServer(starting, disposing);
     }
 

@@ -6,9 +6,9 @@ using Zembo.Engine.UI;
 namespace Zembo.Desktop.Input;
 
 /// <summary>
-/// The real mouse and keyboard. Presses and releases come from the window system's callbacks as they
-/// happen; where those cannot be reached, from raylib's once-a-frame state (a click shorter than a
-/// frame is then lost).
+/// The real mouse and keyboard. Presses, releases and typed characters come from the window system's
+/// callbacks as they happen; where those cannot be reached, from raylib's once-a-frame state (a click
+/// shorter than a frame is then lost, and the order of typing and clicks within a frame is not known).
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
@@ -43,7 +43,6 @@ internal sealed class RaylibInputSource : IInputSource
         if (!_callbacks) PollButtonsAndKeys(mouse);
         _events.Drain(f, mouse);
         f.Wheel = Raylib.GetMouseWheelMove();
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) f.Typed.Add(c);
         return f;
     }
 
@@ -52,6 +51,7 @@ internal sealed class RaylibInputSource : IInputSource
     {
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         _events.MouseButton(WindowEvents.LeftButton, down ? WindowEvents.PressAction : WindowEvents.ReleaseAction, mouse);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _events.Typed(c);
         var modifiers = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
             || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)
             ? WindowEvents.ControlModifier

@@ -5,6 +5,7 @@
 public static class LaunchOptions
 {
     private static Task<ServerIdentity?>? _identityPending;
+    private static Action? _identityWanted;
     private static string? _serverRsaKeyXml;
     private static string? _serverGameId;
 
@@ -31,13 +32,19 @@ public static class LaunchOptions
     /// <summary>
     /// For a server that is still starting: its key and game id become known when <paramref name="identity"/>
     /// completes (null: it did not start). Reading either before then waits for it, so a registration
-    /// made early never encrypts with the wrong key.
+    /// made early never encrypts with the wrong key. <paramref name="wanted"/>, when given, is called before
+    /// such a wait, so a server that holds its start back starts now instead of waiting for its reader.
     /// </summary>
-    public static void ServerIdentityFrom(Task<ServerIdentity?> identity) => _identityPending = identity;
+    public static void ServerIdentityFrom(Task<ServerIdentity?> identity, Action? wanted = null)
+    {
+        _identityPending = identity;
+        _identityWanted = wanted;
+    }
 
     public static void Reset()
     {
         _identityPending = null;
+        _identityWanted = null;
         Test = null;
         ServerRoot = null;
         _serverRsaKeyXml = null;
@@ -48,6 +55,9 @@ public static class LaunchOptions
     {
         if (_identityPending is not { } pending) return;
         _identityPending = null;
+        var wanted = _identityWanted;
+        _identityWanted = null;
+        if (!pending.IsCompleted) wanted?.Invoke();
         if (pending.GetAwaiter().GetResult() is not { } identity) return;
         _serverRsaKeyXml = identity.RsaKeyXml;
         _serverGameId = identity.GameId;

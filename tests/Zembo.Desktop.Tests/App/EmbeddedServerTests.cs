@@ -60,6 +60,24 @@ public class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task Asked_for_its_key_before_its_step_is_done_the_bundled_server_starts_at_once()
+    {
+        // A panel that registers while the first frame is being built reads the key on the frame thread:
+        // waiting for the first frame there would never end.
+        var firstFrame = new TaskCompletionSource();
+        var server = EmbeddedServer.Start(serverUrl: null, _folder, startAfter: firstFrame.Task);
+        Assert.NotNull(server);
+        await using (server)
+        {
+            var key = await Task.Run(() => LaunchOptions.ServerRsaKeyXml).WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Contains("<RSAKeyValue>", key);
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+            using var reply = await http.GetAsync(LaunchOptions.ServerRoot + "server:status");
+            Assert.True(reply.IsSuccessStatusCode, $"status {(int)reply.StatusCode}");
+        }
+    }
+
+    [Fact]
     public async Task Disposed_before_its_start_was_due_the_bundled_server_never_starts_and_a_waiting_request_fails()
     {
         var never = new TaskCompletionSource();

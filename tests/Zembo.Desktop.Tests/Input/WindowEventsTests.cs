@@ -112,6 +112,85 @@ public class WindowEventsTests
         Assert.Empty(frames.RunKeys());
     }
 
+    /// <summary>Two fields, A above B, and a button under them; A has the focus.</summary>
+    private sealed class Form
+    {
+        public readonly Frames Frames = new();
+        public readonly InputField A, B;
+        public int Clicks;
+        private readonly Dictionary<string, Vector2> _at = [];
+
+        public Form()
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            A = Field(canvas, "A", 400);
+            B = Field(canvas, "B", 0);
+            var go = Place(canvas, "Go", -400);
+            go.AddComponent<Button>().OnClick.AddListener(() => Clicks++);
+            Frames.Run(Window / 2);
+            Click("A");
+            for (var i = 0; i < 3; i++) Frames.Run(Window / 2);
+        }
+
+        private InputField Field(SceneObject canvas, string name, float y)
+        {
+            var field = Place(canvas, name, y).AddComponent<InputField>();
+            field.TextComponent = new SceneObject("Text", field.SceneObject).AddComponent<Text>();
+            field.TextComponent.RaycastTarget = false;
+            return field;
+        }
+
+        // Canvas units are twice the window's pixels, y up from the centre.
+        private SceneObject Place(SceneObject canvas, string name, float y)
+        {
+            var o = new SceneObject(name, canvas);
+            o.Transform.AnchoredPosition = new Vector2(0, y);
+            o.Transform.SizeDelta = new Vector2(400, 80);
+            o.AddComponent<Image>();
+            _at[name] = Window / 2 - new Vector2(0, y / 2);
+            return o;
+        }
+
+        public void Click(string name)
+        {
+            Frames.Events.MouseButton(WindowEvents.LeftButton, WindowEvents.PressAction, _at[name]);
+            Frames.Events.MouseButton(WindowEvents.LeftButton, WindowEvents.ReleaseAction, _at[name]);
+        }
+    }
+
+    // What the window system reported inside one poll, with A focused: "click:X" is a press and release
+    // on X, "Backspace" that key, anything else typed characters (each with its key event first, as the
+    // window system reports them). Then A's text, B's text and the button's clicks.
+    [Theory]
+    [InlineData("50 click:Go", "50", "", 1)]
+    [InlineData("5 click:Go 0", "5", "", 1)]
+    [InlineData("click:B 7", "", "7", 0)]
+    [InlineData("12 click:B 34", "12", "34", 0)]
+    [InlineData("12 click:B 34 click:A 5", "125", "34", 0)]
+    [InlineData("ab Backspace c", "ac", "", 0)]
+    [InlineData("ab Backspace Backspace Backspace xy click:Go", "xy", "", 1)]
+    public void Typing_clicks_and_keys_inside_one_poll_reach_the_fields_in_the_order_they_happened(string happened, string a, string b, int clicks)
+    {
+        var form = new Form();
+        foreach (var step in happened.Split(' '))
+        {
+            if (step.StartsWith("click:", StringComparison.Ordinal)) form.Click(step["click:".Length..]);
+            else if (step == "Backspace") form.Frames.Events.KeyEvent(KeyBackspace, WindowEvents.PressAction, 0);
+            else
+            {
+                foreach (var c in step)
+                {
+                    form.Frames.Events.KeyEvent(char.ToUpperInvariant(c), WindowEvents.PressAction, 0);
+                    form.Frames.Events.Typed(c);
+                }
+            }
+        }
+        for (var i = 0; i < 12; i++) form.Frames.Run(Window / 2);
+
+        Assert.Equal((a, b, clicks), (form.A.Text, form.B.Text, form.Clicks));
+    }
+
     [Theory]
     [InlineData(WindowEvents.ControlModifier, true)]
     [InlineData(WindowEvents.SuperModifier, true)]

@@ -40,6 +40,33 @@ public sealed class SharedPanelsTests : NftUiTest
         Assert.Equal(hasText ? NFTTips.Instance.Find(id)!.context : "", tips.ContextText!.Value);
     }
 
+    // The longest titles the game gives its question and its tips panel (the tips table's included).
+    [Theory]
+    [InlineData("question", "BUY POTION OF STAMINA")]
+    [InlineData("question", "SHOW PRIVATE KEY?")]
+    [InlineData("tips", "Spending account")]
+    [InlineData("tips", "TRANSFER SENT")]
+    public void A_long_title_keeps_clear_of_the_close_button(string panel, string title)
+    {
+        Zembo.Engine.Core.SceneObject titleText, close;
+        if (panel == "question")
+        {
+            var question = NftPanels.Confirm(title, "?", "BUY", () => { })!;
+            (titleText, close) = (question.TitelText!.SceneObject, question.CloseBtn!.SceneObject);
+        }
+        else
+        {
+            NFT_QuestionMarkTips.ShowTips(title, "text", false);
+            var tips = Panel<NFT_QuestionMarkTips>()!;
+            (titleText, close) = (tips.TitelText!.SceneObject, tips.CloseBtn!.SceneObject);
+        }
+        Assert.Equal(title, titleText.GetComponent<Text>()!.Value);
+
+        // A title shrunk to fit fills its box, so the box needs a gap (10 pixels in a 540-pixel window) before the button.
+        var box = Support.UiBox.Of(Host.World, titleText).Grown(20, 0);
+        Assert.False(box.Overlaps(Support.UiBox.Of(Host.World, close)), $"the {panel} title's box runs into its close button");
+    }
+
     [Fact]
     public void The_tips_function_button_opens_discord_and_the_close_button_removes_the_panel()
     {

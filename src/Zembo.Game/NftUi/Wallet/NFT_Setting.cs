@@ -1,6 +1,9 @@
 using Zembo.Engine.UI;
 
-/// <summary>The wallet settings: the way to the key backup and to the key export, which open over it.</summary>
+/// <summary>
+/// The wallet settings: the way to the key backup and to the key export, which open over it. Each
+/// warns first, as the way out through log-out does: the backup shows the same HEADS UP step before the words.
+/// </summary>
 public sealed class NFT_Setting : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Setting";
@@ -14,7 +17,7 @@ public sealed class NFT_Setting : NftPanel, IBackHandler
     protected override void Awake()
     {
         NftPanels.Bind(CloseBtn, Close);
-        NftPanels.Bind(BackupBtn, () => NftPanels.Open<NFT_Backup>(NFT_Backup.Path));
+        NftPanels.Bind(BackupBtn, () => NftPanels.Open<NFT_BackupConfirm>(NFT_BackupConfirm.Path));
         NftPanels.Bind(ExportBtn, NFT_ExportPrivateKey.AskAndOpen);
     }
 }

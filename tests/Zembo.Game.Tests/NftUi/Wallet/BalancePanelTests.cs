@@ -309,7 +309,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     }
 
     [Fact]
-    public void The_settings_open_the_backup_and_the_export_over_themselves_and_help_opens_the_community()
+    public void The_settings_open_the_backup_and_the_export_over_themselves_each_after_a_warning_and_help_opens_the_community()
     {
         ReplyAll();
         Server.Reply("wallet:exportKey", Ok("\"0xfeedbeef\""));
@@ -321,8 +321,14 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         Host.Step();
         Press(panel.SettingBtn);
         var setting = UIRoot.Instance.FindUI<NFT_Setting>()!;
+        // The words show only after the same warning the way out through log-out gives.
         Press(setting.BackupBtn);
+        Assert.False(IsOpen<NFT_Backup>());
+        Press(UIRoot.Instance.FindUI<NFT_BackupConfirm>()!.ViewBtn);
+        Host.Step();
         Assert.True(IsOpen<NFT_Backup>());
+        Assert.False(IsOpen<NFT_BackupConfirm>());
+        Assert.True(IsOpen<NFT_Setting>());
         UIRoot.Instance.FindUI<NFT_Backup>()!.Close();
         Host.Step();
         Press(setting.ExportBtn);
