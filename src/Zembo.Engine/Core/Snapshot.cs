@@ -1,30 +1,55 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace Zembo.Engine.Core;
 
 /// <summary>
 /// A copy of a list taken before walking it, for walks whose steps may change the list (a component
-/// woken by activation may add children or components). The copy lives in a pooled array, so a walk
-/// allocates nothing once the pool is warm; dispose it to give the array back.
+/// woken by activation may add children or components). Up to four items are copied into the snapshot
+/// itself, as most objects have that few components and children; a longer list goes into a pooled
+/// array. A walk allocates nothing once the pool is warm; dispose it to give the array back.
 /// </summary>
-internal readonly ref struct Snapshot<T> where T : class
+internal ref struct Snapshot<T> where T : class
 {
-    private readonly T[] _items;
+    private const int Inline = 4;
+
+    private Few _few;
+    private readonly T[]? _items;
+
+    [InlineArray(Inline)]
+    private struct Few
+    {
+        private T _first;
+    }
 
     public Snapshot(List<T> list)
     {
         Count = list.Count;
-        _items = Count == 0 ? [] : ArrayPool<T>.Shared.Rent(Count);
-        list.CopyTo(_items);
+        if (Count > Inline)
+        {
+            _items = ArrayPool<T>.Shared.Rent(Count);
+            list.CopyTo(_items);
+        }
+        else
+        {
+            for (var i = 0; i < Count; i++) _few[i] = list[i];
+        }
     }
 
     public int Count { get; }
 
-    public T this[int index] => index < Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
-
-    public void Dispose()
+    public readonly T this[int index]
     {
-        if (Count == 0) return;
+        get
+        {
+            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+            return _items != null ? _items[index] : _few[index];
+        }
+    }
+
+    public readonly void Dispose()
+    {
+        if (_items == null) return;
         // Cleared so the pool holds no references to objects of the scene.
         Array.Clear(_items, 0, Count);
         ArrayPool<T>.Shared.Return(_items);

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Zembo.Engine.Core;
 
-/// <summary>Which engine steps a component type overrides; looked up once per type.</summary>
+/// <summary>Which engine steps and enable hooks a component type overrides; looked up once per type.</summary>
 [Flags]
 internal enum StepMask
 {
@@ -13,6 +13,8 @@ internal enum StepMask
     LateUpdate = 4,
     Gui = 8,
     Trigger = 16,
+    Enable = 32,
+    Disable = 64,
 }
 
 internal static class StepMasks
@@ -29,6 +31,8 @@ internal static class StepMasks
         if (Overrides(type, "LateUpdate")) mask |= StepMask.LateUpdate;
         if (Overrides(type, "OnGUI")) mask |= StepMask.Gui;
         if (Overrides(type, "OnTriggerEnter2D")) mask |= StepMask.Trigger;
+        if (Overrides(type, "OnEnable")) mask |= StepMask.Enable;
+        if (Overrides(type, "OnDisable")) mask |= StepMask.Disable;
         return mask;
     }
 

@@ -250,15 +250,19 @@ public sealed partial class World
         c.EnabledAndActive = now;
         if (now)
         {
-            Guard(c, static c => c.CallOnEnable());
-            if (!c.EnabledAndActive || c.IsDestroyed) return;
+            // Most components (texts, images) have no hook: the guarded call is left out for them.
+            if ((c.OverriddenSteps & StepMask.Enable) != 0)
+            {
+                Guard(c, static c => c.CallOnEnable());
+                if (!c.EnabledAndActive || c.IsDestroyed) return;
+            }
             if (!c.Started) _start.Add(c);
             else ScheduleSteps(c);
         }
         else
         {
             UnscheduleSteps(c);
-            Guard(c, static c => c.CallOnDisable());
+            if ((c.OverriddenSteps & StepMask.Disable) != 0) Guard(c, static c => c.CallOnDisable());
         }
     }
 

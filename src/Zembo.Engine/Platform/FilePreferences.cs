@@ -13,92 +13,173 @@ namespace Zembo.Engine.Platform;
 /// hold up is logged as an error, moved aside to ".corrupt" and the store starts empty.
 /// </summary>
 /// <remarks>
-/// A save only marks the store as changed and wakes a writer on the thread pool, because writing and
-/// flushing the file to disk takes milliseconds and the game saves on every coin. The writer always
-/// writes the newest values; saves that come while it writes fold into its next round, so files
-/// replace each other in order and a process killed at any moment loses at most the round in flight,
-/// never the file. <see cref="Flush"/> waits for the writer.
+/// A save copies the values it changed and returns; a writer on the thread pool writes the file, because
+/// writing and flushing it to disk takes milliseconds and the game saves on every coin. The writer always
+/// writes the newest saved values, and saves that come while it writes fold into its next round, so files
+/// replace each other in order and a process killed at any moment loses at most the rounds not yet written,
+/// never the file. Rounds start at least <see cref="Rest"/> apart: a player paid many times a second costs
+/// the disk a few writes a second, and the frame thread meets a writer that is mostly asleep. A save after a
+/// quiet spell is written at once; <see cref="Flush"/> cuts a rest short and waits for the writer.
 /// </remarks>
 public sealed class FilePreferences : PreferenceStore, IThreadPoolWorkItem
 {
     private const string Magic = "ZEMBO-PREFS";
     private const int FormatVersion = 1;
 
-    public FilePreferences(string path)
+    /// <summary>The least time between the starts of two writes unless a flush waits.</summary>
+    public static readonly TimeSpan DefaultRest = TimeSpan.FromMilliseconds(100);
+
+    public FilePreferences(string path, TimeSpan? rest = null)
     {
         Path = System.IO.Path.GetFullPath(path);
+        Rest = rest ?? DefaultRest;
+        if (Rest < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(rest), "a rest cannot be negative");
         _atomic = new AtomicFile(Path);
+        _restTimer = new Timer(static self => ((FilePreferences)self!).WakeFromRest(), this, Timeout.Infinite, Timeout.Infinite);
         Load();
     }
 
     public string Path { get; }
 
-    private readonly AtomicFile _atomic;
+    /// <summary>The least time between the starts of two writes (a flush does not wait for it).</summary>
+    public TimeSpan Rest { get; }
 
-    // Under Gate: saves asked for, the last one the writer took, and whether a writer is on its way.
+    private readonly AtomicFile _atomic;
+    private readonly Timer _restTimer;
+
+    // Under Gate: saves asked for, the last one the writer took, the newest one a flush waits for, whether the
+    // writer is running or resting (then it runs again by itself), whether it is resting now, and when its last round began.
     private long _requested;
     private long _taken;
-    private bool _writerQueued;
+    private long _hurry;
+    private bool _writerBusy;
+    private bool _resting;
+    private long _lastRoundStart = long.MinValue;
 
     // Under _writeGate: the last save that is in the file (or whose write failed). Never held while writing.
     private readonly object _writeGate = new();
     private long _written;
 
     // The values as of the last save, copied under Gate so the file never mixes two saves; the writer
-    // swaps the two maps, and both keep their capacity, so a save allocates nothing once warm.
+    // swaps the two maps and brings the one it wrote up to date before handing it back, and both keep
+    // their capacity, so a save allocates nothing once warm.
     private Dictionary<string, PreferenceValue> _saved = new(StringComparer.Ordinal);
     private Dictionary<string, PreferenceValue> _writing = new(StringComparer.Ordinal);
+
+    // Under Gate: the keys set or deleted since the last save, each with the UTF-8 buffer it holds when it
+    // was set as UTF-8, and whether everything must be copied (a long list of keys, too, copies everything).
+    private const int ChangedKeys = 8;
+    private readonly List<(string Key, Utf8Text? Utf8)> _changed = new(ChangedKeys);
+    private bool _changedAll = true;
+
+    private protected override void OnChanged(string? key, Utf8Text? utf8)
+    {
+        if (_changedAll) return;
+        if (key == null || _changed.Count == ChangedKeys)
+        {
+            _changedAll = true;
+            return;
+        }
+        for (var i = 0; i < _changed.Count; i++)
+        {
+            if (!ReferenceEquals(_changed[i].Key, key) && !string.Equals(_changed[i].Key, key, StringComparison.Ordinal)) continue;
+            _changed[i] = (key, utf8);
+            return;
+        }
+        _changed.Add((key, utf8));
+    }
 
     /// <summary>Asks for every value to be written; returns at once. A failed write is logged and the values stay for the next save.</summary>
     public override void Save()
     {
-        bool wake;
         lock (Gate)
         {
-            CopyValues();
+            CopyChanged(_saved);
             _requested++;
-            wake = !_writerQueued;
-            _writerQueued = true;
+            if (_writerBusy) return;
+            _writerBusy = true;
         }
-        if (wake) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    // Under Gate. UTF-8 texts are copied into buffers of the copy's own (the store refills its buffers in
-    // place), which stay with their keys from save to save; a deleted key leaves the copy too.
-    private void CopyValues()
+    // Under Gate. Brings the copy up to date with the store: only the keys changed since the last save, or
+    // all of them after a DeleteAll or while the writer had the other copy. UTF-8 texts are copied into
+    // buffers of the copy's own (the store refills its buffers in place), which stay with their keys.
+    private void CopyChanged(Dictionary<string, PreferenceValue> copy)
     {
-        foreach (var (key, value) in Values)
+        if (_changedAll)
         {
-            if (value.Utf8 is { } text)
+            foreach (var (key, value) in Values) CopyValue(copy, key, value);
+            if (copy.Count != Values.Count)
+                foreach (var key in copy.Keys.Where(k => !Values.ContainsKey(k)).ToList()) copy.Remove(key);
+        }
+        else
+        {
+            foreach (var (key, utf8) in _changed)
             {
-                if (!_saved.TryGetValue(key, out var mine) || mine.Utf8 is not { } copy)
-                {
-                    copy = new Utf8Text();
-                    _saved[key] = PreferenceValue.Of(copy);
-                }
-                copy.Set(text.Span);
-            }
-            else
-            {
-                _saved[key] = value;
+                // A buffer given with the key is the key's value now: a later change of the key replaced the entry.
+                if (utf8 != null) CopyValue(copy, key, PreferenceValue.Of(utf8));
+                else if (Values.TryGetValue(key, out var value)) CopyValue(copy, key, value);
+                else copy.Remove(key);
             }
         }
-        if (_saved.Count == Values.Count) return;
-        foreach (var key in _saved.Keys.Where(k => !Values.ContainsKey(k)).ToList()) _saved.Remove(key);
+        _changed.Clear();
+        _changedAll = false;
+    }
+
+    private static void CopyValue(Dictionary<string, PreferenceValue> copy, string key, PreferenceValue value)
+    {
+        if (value.Utf8 is { } text)
+        {
+            if (!copy.TryGetValue(key, out var mine) || mine.Utf8 is not { } buffer)
+            {
+                buffer = new Utf8Text();
+                copy[key] = PreferenceValue.Of(buffer);
+            }
+            buffer.Set(text.Span);
+        }
+        else
+        {
+            copy[key] = value;
+        }
     }
 
     /// <summary>Waits until the values of the last <see cref="Save"/> are in the file (or their write has failed).</summary>
     public override void Flush()
     {
         long target;
-        lock (Gate) target = _requested;
+        var wake = false;
+        lock (Gate)
+        {
+            target = _requested;
+            _hurry = Math.Max(_hurry, target);
+            if (_resting)
+            {
+                _resting = false;
+                wake = true;
+            }
+        }
+        if (wake) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         lock (_writeGate)
         {
             while (_written < target) Monitor.Wait(_writeGate);
         }
     }
 
-    void IThreadPoolWorkItem.Execute()
+    // The rest is over: whoever turns the resting writer back on runs it, so two rounds never overlap.
+    private void WakeFromRest()
+    {
+        lock (Gate)
+        {
+            if (!_resting) return;
+            _resting = false;
+        }
+        WriteRounds();
+    }
+
+    void IThreadPoolWorkItem.Execute() => WriteRounds();
+
+    private void WriteRounds()
     {
         while (true)
         {
@@ -107,10 +188,20 @@ public sealed class FilePreferences : PreferenceStore, IThreadPoolWorkItem
             {
                 if (_taken == _requested)
                 {
-                    _writerQueued = false;
+                    _writerBusy = false;
                     return;
                 }
+                var wait = RestLeft();
+                if (wait > TimeSpan.Zero && _hurry <= _taken)
+                {
+                    _resting = true;
+                    _restTimer.Change(wait, Timeout.InfiniteTimeSpan);
+                    return;
+                }
+                _lastRoundStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 (_saved, _writing) = (_writing, _saved);
+                // The copy handed back missed the saves of the last round: it takes every key once.
+                _changedAll = true;
                 round = _taken = _requested;
             }
             WriteNow(_writing);
@@ -120,6 +211,14 @@ public sealed class FilePreferences : PreferenceStore, IThreadPoolWorkItem
                 Monitor.PulseAll(_writeGate);
             }
         }
+    }
+
+    // Under Gate: how long the writer still rests after its last round.
+    private TimeSpan RestLeft()
+    {
+        if (_lastRoundStart == long.MinValue) return TimeSpan.Zero;
+        var left = Rest - System.Diagnostics.Stopwatch.GetElapsedTime(_lastRoundStart);
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
     private void WriteNow(Dictionary<string, PreferenceValue> values)

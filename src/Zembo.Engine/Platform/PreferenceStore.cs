@@ -3,7 +3,7 @@ namespace Zembo.Engine.Platform;
 /// <summary>The in-memory map behind both preference stores; subclasses decide what saving means.</summary>
 public abstract class PreferenceStore : IPreferences
 {
-    private protected readonly object Gate = new();
+    private protected readonly Lock Gate = new();
     private protected readonly Dictionary<string, PreferenceValue> Values = new(StringComparer.Ordinal);
 
     public string GetString(string key, string defaultValue = "")
@@ -34,12 +34,35 @@ public abstract class PreferenceStore : IPreferences
         lock (Gate)
         {
             // The buffer is the store's own (a save copies it), so it is filled again in place.
-            if (!Values.TryGetValue(key, out var v) || v.Utf8 is not { } text)
-            {
-                text = new Utf8Text();
-                Values[key] = PreferenceValue.Of(text);
-            }
+            var text = ReferenceEquals(key, _utf8Key) ? _utf8Text! : BufferFor(key);
             text.Set(utf8);
+            OnChanged(key, text);
+        }
+    }
+
+    // Under Gate: the key last set as UTF-8 and its buffer, kept while the key holds that buffer, so the
+    // game's record (set with every coin, under the same key string) skips the map.
+    private string? _utf8Key;
+    private Utf8Text? _utf8Text;
+
+    private Utf8Text BufferFor(string key)
+    {
+        if (!Values.TryGetValue(key, out var v) || v.Utf8 is not { } text)
+        {
+            text = new Utf8Text();
+            Values[key] = PreferenceValue.Of(text);
+        }
+        _utf8Key = key;
+        _utf8Text = text;
+        return text;
+    }
+
+    private void Forget(string? key)
+    {
+        if (_utf8Key != null && (key == null || string.Equals(key, _utf8Key, StringComparison.Ordinal)))
+        {
+            _utf8Key = null;
+            _utf8Text = null;
         }
     }
 
@@ -58,12 +81,22 @@ public abstract class PreferenceStore : IPreferences
 
     public void DeleteKey(string key)
     {
-        lock (Gate) Values.Remove(key);
+        lock (Gate)
+        {
+            if (!Values.Remove(key)) return;
+            Forget(key);
+            OnChanged(key, null);
+        }
     }
 
     public void DeleteAll()
     {
-        lock (Gate) Values.Clear();
+        lock (Gate)
+        {
+            Values.Clear();
+            Forget(null);
+            OnChanged(null, null);
+        }
     }
 
     public abstract void Save();
@@ -73,6 +106,17 @@ public abstract class PreferenceStore : IPreferences
     private void Put(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate) Values[key] = value;
+        lock (Gate)
+        {
+            Values[key] = value;
+            Forget(key);
+            OnChanged(key, null);
+        }
     }
+
+    /// <summary>
+    /// Under <see cref="Gate"/>: <paramref name="key"/> was set or deleted (null: every key went); <paramref name="utf8"/>
+    /// is the buffer it now holds when it was set as UTF-8.
+    /// </summary>
+    private protected virtual void OnChanged(string? key, Utf8Text? utf8) { }
 }

@@ -3,9 +3,11 @@ using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
 /// <summary>
-/// Moves every running floating number under one parent in a single per-frame pass: each number's
-/// age, start height and shown alpha sit in one array, and a number's colour and position are written
-/// only while they change (the alpha stays put for the second the number is fully shown).
+/// Moves every running floating number under one parent in a single per-frame pass. The numbers wait in
+/// one array in the order they started, and all live equally long, so the oldest finish first from the
+/// front and each phase is one stretch of the array: fading out, then fully shown, then fading in, then the
+/// newest still in their pause, which the pass does not visit. A number's colour is written only while it
+/// fades and its position only while it rises.
 /// </summary>
 public sealed class FloatingNumbers : Component
 {
@@ -13,19 +15,28 @@ public sealed class FloatingNumbers : Component
     public const float Lifetime = Pause + FadeIn + Rise;
     public const float RiseHeight = 30f;
 
+    private const float Shown = Pause + FadeIn;
+    private const float FadeOutStart = Shown + HoldOpaque;
+    private const float RiseSpeed = RiseHeight / Rise;
+
     private struct Running
     {
-        public NumAnima Number;
+        /// <summary>Null once the number left early (destroyed, or started over further on).</summary>
+        public NumAnima? Number;
         public Text Text;
         public RectTransform Rect;
-        public float Age;
+        public double Start;
         public float X;
         public float Y;
         public float Alpha;
     }
 
-    private Running[] _running = new Running[16];
+    // The running numbers are _running[_first.._end), oldest first; the array keeps room behind them.
+    private Running[] _running = new Running[32];
+    private int _first;
+    private int _end;
     private int _count;
+    private double _clock;
 
     /// <summary>Numbers in the air now.</summary>
     public int Count => _count;
@@ -42,55 +53,83 @@ public sealed class FloatingNumbers : Component
     internal void Start(NumAnima number)
     {
         var text = number.Text ?? throw new InvalidOperationException($"'{number.SceneObject.Name}' has no Text for its number");
-        var i = number.StepIndex;
-        if (i < 0 || i >= _count || !ReferenceEquals(_running[i].Number, number))
-        {
-            if (_count == _running.Length) Array.Resize(ref _running, _count * 2);
-            i = _count++;
-            number.StepIndex = i;
-        }
-        _running[i] = new Running { Number = number, Text = text, Rect = number.Transform, Age = 0, X = number.Transform.AnchoredPosition.X, Y = number._y, Alpha = 0 };
+        // Started over mid-flight: its old place is left empty and it joins the newest.
+        Drop(number);
+        if (_end == _running.Length) MakeRoom();
+        var i = _end++;
+        _count++;
+        number.StepIndex = i;
+        _running[i] = new Running { Number = number, Text = text, Rect = number.Transform, Start = _clock, X = number.Transform.AnchoredPosition.X, Y = number._y, Alpha = 0 };
     }
 
     protected override void Update()
     {
-        var dt = Time.DeltaTime;
-        var i = 0;
-        while (i < _count)
+        _clock += Time.DeltaTime;
+        var clock = _clock;
+        // The oldest are done first; places left empty go with them.
+        while (_first < _end)
         {
-            ref var r = ref _running[i];
-            var age = r.Age += dt;
-            if (age >= Lifetime)
-            {
-                var number = r.Number;
-                RemoveAt(i);
-                number.Finish();
-                continue;
-            }
-            // The alpha changes only until the number is fully shown and again once it fades out.
-            if (r.Alpha != 1f || age >= Pause + FadeIn + HoldOpaque)
-            {
-                var alpha = AlphaAt(age);
-                if (alpha != r.Alpha)
-                {
-                    r.Alpha = alpha;
-                    r.Text.Color = Color.White.WithAlpha(alpha);
-                }
-            }
-            var risen = age - (Pause + FadeIn);
-            if (risen >= 0)
-            {
-                r.Rect.AnchoredPosition = new Vector2(r.X, r.Y + RiseHeight / Rise * risen);
-            }
-            i++;
+            ref var oldest = ref _running[_first];
+            var done = oldest.Number;
+            if (done != null && clock - oldest.Start < Lifetime) break;
+            oldest = default;
+            _first++;
+            if (done == null) continue;
+            done.StepIndex = -1;
+            _count--;
+            done.Finish();
         }
+        if (_first == _end) _first = _end = 0;
+
+        var running = _running.AsSpan(_first, _end - _first);
+        var k = 0;
+        // Fading out while rising.
+        for (; k < running.Length; k++)
+        {
+            ref var r = ref running[k];
+            if (r.Number == null) continue;
+            var age = (float)(clock - r.Start);
+            if (age < FadeOutStart) break;
+            var risen = age - Shown;
+            SetAlpha(ref r, MathF.Max(0, 1 - (risen - HoldOpaque) / FadeOut));
+            r.Rect.AnchoredPosition = new Vector2(r.X, r.Y + RiseSpeed * risen);
+        }
+        // Fully shown and rising: the colour was set as they got here.
+        for (; k < running.Length; k++)
+        {
+            ref var r = ref running[k];
+            if (r.Number == null) continue;
+            var age = (float)(clock - r.Start);
+            if (age < Shown) break;
+            if (r.Alpha != 1f) SetAlpha(ref r, 1f);
+            r.Rect.AnchoredPosition = new Vector2(r.X, r.Y + RiseSpeed * (age - Shown));
+        }
+        // Fading in where they were put; the rest are newer still, in their pause: hidden and in place.
+        for (; k < running.Length; k++)
+        {
+            ref var r = ref running[k];
+            if (r.Number == null) continue;
+            var age = (float)(clock - r.Start);
+            if (age < Pause) break;
+            SetAlpha(ref r, (age - Pause) / FadeIn);
+        }
+    }
+
+    private static void SetAlpha(ref Running r, float alpha)
+    {
+        if (alpha == r.Alpha) return;
+        r.Alpha = alpha;
+        r.Text.Color = Color.White.WithAlpha(alpha);
     }
 
     /// <summary>A number that goes (destroyed with its object) leaves the pass at once.</summary>
     internal void Drop(NumAnima number)
     {
         var i = number.StepIndex;
-        if (i >= 0 && i < _count && ReferenceEquals(_running[i].Number, number)) RemoveAt(i);
+        if (i < _first || i >= _end || !ReferenceEquals(_running[i].Number, number)) return;
+        _running[i].Number = null;
+        number.StepIndex = -1;
+        _count--;
     }
 
     /// <summary>The number's opacity <paramref name="age"/> seconds after it was started.</summary>
@@ -103,16 +142,18 @@ public sealed class FloatingNumbers : Component
         return MathF.Max(0, 1 - (risen - HoldOpaque) / FadeOut);
     }
 
-    // The last running number takes the freed place: the order of stepping does not matter.
-    private void RemoveAt(int i)
+    // The running numbers move to the front, into an array twice their number when they fill half of it;
+    // each number learns its new place.
+    private void MakeRoom()
     {
-        _running[i].Number.StepIndex = -1;
-        var last = --_count;
-        if (i != last)
-        {
-            _running[i] = _running[last];
-            _running[i].Number.StepIndex = i;
-        }
-        _running[last] = default;
+        var used = _end - _first;
+        var target = used * 2 > _running.Length ? new Running[_running.Length * 2] : _running;
+        Array.Copy(_running, _first, target, 0, used);
+        if (target == _running) Array.Clear(_running, used, _end - used);
+        _running = target;
+        _first = 0;
+        _end = used;
+        for (var i = 0; i < used; i++)
+            if (_running[i].Number is { } number) number.StepIndex = i;
     }
 }

@@ -86,6 +86,34 @@ public class FilePreferencesTests
         Assert.Throws<ArgumentException>(() => prefs.SetUtf8String("bad", [0xC3, 0x28]));
     }
 
+    // The game sets its record under one key string many times a second; whatever the key held in between, the text set last is the value.
+    [Theory]
+    [InlineData("int")]
+    [InlineData("string")]
+    [InlineData("delete")]
+    [InlineData("delete all")]
+    public void A_key_set_as_utf8_again_after_another_kind_or_a_delete_holds_the_new_text(string between)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        var prefs = new FilePreferences(path);
+        const string key = "Zembo_SAVE_DATA";
+        prefs.SetUtf8String(key, "first"u8);
+        prefs.Save();
+        switch (between)
+        {
+            case "int": prefs.SetInt(key, 5); break;
+            case "string": prefs.SetString(key, "plain"); break;
+            case "delete": prefs.DeleteKey(key); break;
+            case "delete all": prefs.DeleteAll(); break;
+        }
+        prefs.SetUtf8String(key, "second"u8);
+        Assert.Equal("second", prefs.GetString(key, "none"));
+        prefs.Save();
+        prefs.Flush();
+        Assert.Equal("second", new FilePreferences(path).GetString(key, "none"));
+    }
+
     [Fact]
     public void Defaults_apply_to_absent_keys_and_to_keys_of_another_kind()
     {
@@ -245,6 +273,118 @@ public class FilePreferencesTests
         prefs.Save();
         prefs.Flush();
         Assert.Equal(501, new FilePreferences(path).GetInt("n"));
+    }
+
+    [Fact]
+    public async Task Saves_in_the_writers_rest_fold_into_its_next_write_and_a_flush_does_not_wait_for_the_rest()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        var prefs = new FilePreferences(path, rest: TimeSpan.FromHours(1));
+        prefs.SetInt("n", 1);
+        prefs.Save();
+        // The first save after a quiet spell is written at once, without a flush.
+        Assert.True(SpinWait.SpinUntil(() => StoredN(path) == 1, TimeSpan.FromSeconds(20)), "the first save was not written");
+
+        prefs.SetInt("n", 2);
+        prefs.Save();
+        prefs.SetInt("n", 3);
+        prefs.Save();
+        Thread.Sleep(200);
+        Assert.Equal(1, StoredN(path));
+
+        // Quitting or pausing cannot wait an hour: the flush ends the rest and writes the newest save.
+        await Task.Run(prefs.Flush).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(3, StoredN(path));
+    }
+
+    [Fact]
+    public void A_rest_that_ends_writes_the_saves_it_held_without_a_flush()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        var prefs = new FilePreferences(path, rest: TimeSpan.FromMilliseconds(50));
+        for (var n = 1; n <= 3; n++)
+        {
+            prefs.SetInt("n", n);
+            prefs.Save();
+            Assert.True(SpinWait.SpinUntil(() => StoredN(path) == n, TimeSpan.FromSeconds(20)), $"save {n} was not written");
+        }
+    }
+
+    private static int StoredN(string path) => File.Exists(path) ? new FilePreferences(path).GetInt("n") : 0;
+
+    // Mixed changes between saves, over more keys than a save tracks one by one, while the writer runs beside them
+    // (or, with a long rest, sleeps after its first round, so that every later save is copied key by key).
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 2)]
+    [InlineData(4, 2)]
+    [InlineData(5, 3_600_000)]
+    [InlineData(6, 3_600_000)]
+    public void The_file_holds_exactly_the_values_of_the_last_save_whatever_changed_between_saves(int seed, int restMilliseconds)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.dat");
+        var prefs = new FilePreferences(path, rest: TimeSpan.FromMilliseconds(restMilliseconds));
+        var random = new Random(seed);
+        var now = new Dictionary<string, object>();
+        var saved = new Dictionary<string, object>();
+        // The same key strings again and again, as the game keeps its keys (half the time a copy of equal text).
+        var keys = Enumerable.Range(0, 12).Select(k => "k" + k).ToArray();
+        for (var step = 0; step < 3000; step++)
+        {
+            var key = keys[random.Next(12)];
+            if (random.Next(2) == 0) key = new string(key.AsSpan());
+            switch (random.Next(20))
+            {
+                case < 6:
+                    var text = $"utf8 {step} " + new string('x', random.Next(40));
+                    prefs.SetUtf8String(key, Encoding.UTF8.GetBytes(text));
+                    now[key] = text;
+                    break;
+                case < 9:
+                    prefs.SetString(key, $"text {step}");
+                    now[key] = $"text {step}";
+                    break;
+                case < 12:
+                    prefs.SetInt(key, step);
+                    now[key] = step;
+                    break;
+                case < 14:
+                    prefs.DeleteKey(key);
+                    now.Remove(key);
+                    break;
+                case 14 when random.Next(10) == 0:
+                    prefs.DeleteAll();
+                    now.Clear();
+                    break;
+                default:
+                    prefs.Save();
+                    saved = new Dictionary<string, object>(now);
+                    if (random.Next(20) == 0) Thread.Sleep(1);
+                    break;
+            }
+        }
+        prefs.Flush();
+
+        AssertHolds(saved, new FilePreferences(path));
+        AssertHolds(now, prefs);
+    }
+
+    private static void AssertHolds(Dictionary<string, object> expected, IPreferences prefs)
+    {
+        for (var k = 0; k < 12; k++)
+        {
+            var key = "k" + k;
+            Assert.Equal(expected.ContainsKey(key), prefs.HasKey(key));
+            switch (expected.GetValueOrDefault(key))
+            {
+                case string text: Assert.Equal(text, prefs.GetString(key, "none")); break;
+                case int number: Assert.Equal(number, prefs.GetInt(key, -1)); break;
+            }
+        }
     }
 
     [Fact]

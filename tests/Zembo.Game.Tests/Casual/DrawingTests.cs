@@ -170,18 +170,97 @@ public sealed class DrawingTests : CasualTest
         // One number goes with its object mid-flight; the others carry on.
         numbers[10].Destroy();
 
-        // The first was paid 31 frames ago; 1.8 s (108 frames, and two for rounding) after it, it is done while the last still shows.
-        Host.Run(108 - 31 + 2);
+        // Number k was paid on move k + 1 and has stepped 30 - k frames since (the lift included); 79 frames more make
+        // 109 - k. 1.8 s is 108 frames: the first two are done, the third still shows, and so does the last.
+        Host.Run(79);
         Assert.False(numbers[0].ActiveSelf);
+        Assert.False(numbers[1].ActiveSelf);
+        Assert.True(numbers[2].ActiveSelf);
         Assert.True(numbers[29].ActiveSelf);
         var last = numbers[29].GetComponent<Zembo.Engine.UI.Text>()!;
         Assert.InRange(last.Color.A, 0.5f, 1f);
-        Assert.Equal(28, Game.AddNumPos.SceneObject.Children.Count(n => n.ActiveSelf));
+        Assert.Equal(27, Game.AddNumPos.SceneObject.Children.Count(n => n.ActiveSelf));
 
         Host.Run(30);
         Assert.All(numbers.Where(n => !n.IsDestroyed), n => Assert.False(n.ActiveSelf));
         Assert.Equal(0, stepper.Count);
         Assert.All(numbers.Where(n => !n.IsDestroyed), n => Assert.False(n.GetComponent<NumAnima>()!.Busy));
+    }
+
+    [Fact]
+    public void Hundreds_of_numbers_paid_frame_after_frame_each_show_the_rise_and_fade_of_their_own_age()
+    {
+        OpenAndPlay();
+        Host.PointerDown(Empty);
+        // 300 payments, one a frame: more numbers than the stepper first has room for, and far more than it
+        // holds at once, so it grows and moves its numbers to the front while they run.
+        const int paid = 300;
+        for (var i = 1; i <= paid; i++)
+        {
+            Finger.moveLenght = Finger.maxLenght;
+            Host.PointerMove(Empty + new Vector2(40 * (i % 2), 0));
+        }
+
+        // The number paid on move i has stepped paid - i frames; those of 108 frames (1.8 s) or more are done.
+        var expected = Enumerable.Range(0, 108).Select(steps =>
+        {
+            var age = steps * (double)(1f / 60f);
+            var rise = age < 0.3 ? 0 : 20 * (age - 0.3);
+            return (Alpha: (double)FloatingNumbers.AlphaAt((float)age), Rise: rise);
+        }).OrderBy(e => e.Rise).ThenBy(e => e.Alpha).ToList();
+        var shown = Game.AddNumPos!.SceneObject.Children.Where(n => n.ActiveSelf).Select(n =>
+            (Alpha: (double)n.GetComponent<Zembo.Engine.UI.Text>()!.Color.A, Rise: (double)(n.Transform.AnchoredPosition.Y - Empty.Y)))
+            .OrderBy(e => e.Rise).ThenBy(e => e.Alpha).ToList();
+
+        Assert.Equal(108, shown.Count);
+        Assert.Equal(108, Game.AddNumPos.SceneObject.GetComponent<FloatingNumbers>()!.Count);
+        for (var k = 0; k < expected.Count; k++)
+        {
+            Assert.True(Math.Abs(expected[k].Alpha - shown[k].Alpha) < 1e-3, $"number {k}: alpha {shown[k].Alpha}, expected {expected[k].Alpha}");
+            Assert.True(Math.Abs(expected[k].Rise - shown[k].Rise) < 1e-2, $"number {k}: risen {shown[k].Rise}, expected {expected[k].Rise}");
+        }
+        // Pooled: no more numbers were made than were ever in the air at once (and one spare while the oldest goes).
+        Assert.InRange(Game.AddNumPos.SceneObject.ChildCount, 108, 110);
+
+        // One that has moved within the stepper goes with its object mid-flight: it leaves the pass, the rest run out.
+        var stepper = Game.AddNumPos.SceneObject.GetComponent<FloatingNumbers>()!;
+        Game.AddNumPos.SceneObject.Children.First(n => n.ActiveSelf && n.Transform.AnchoredPosition.Y > Empty.Y + 10).Destroy();
+        Host.Step();
+        Assert.Equal(107 - 1, stepper.Count);
+        Host.RunSeconds(1.8f);
+        Assert.Equal(0, stepper.Count);
+        Assert.DoesNotContain(Game.AddNumPos.SceneObject.Children, n => n.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_number_started_over_mid_flight_runs_its_whole_course_again_once()
+    {
+        OpenAndPlay();
+        Host.PointerDown(Empty);
+        Host.PointerMove(Empty + new Vector2(40, 0));
+        Host.PointerUp();
+        var number = Assert.Single(Game.AddNumPos!.SceneObject.Children);
+        var anima = number.GetComponent<NumAnima>()!;
+        var text = number.GetComponent<Zembo.Engine.UI.Text>()!;
+        var stepper = Game.AddNumPos.SceneObject.GetComponent<FloatingNumbers>()!;
+        Host.RunSeconds(1f);
+        Assert.True(number.Transform.AnchoredPosition.Y > Empty.Y + 10);
+
+        // Started over from where it has risen to: hidden again, in the pass once, and 1.8 s from now before it goes.
+        anima.DesSelf();
+        var from = number.Transform.AnchoredPosition;
+        Assert.Equal(0f, text.Color.A);
+        Assert.Equal(1, stepper.Count);
+        Host.RunSeconds(1f);
+        Assert.True(number.ActiveSelf);
+        Assert.Equal(1f, text.Color.A);
+        Assert.Equal(from.Y + 20 * 0.7f, number.Transform.AnchoredPosition.Y, 1);
+        Host.RunSeconds(0.75f);
+        Assert.True(number.ActiveSelf);
+        Host.RunSeconds(0.1f);
+        Assert.False(number.ActiveSelf);
+        Assert.Equal(0, stepper.Count);
+        Assert.False(anima.Busy);
     }
 
     [Fact]
