@@ -31,7 +31,7 @@ internal static class ServerRatios
         var ledgerRows = (long)Arg(4, 1_000_000);
         var orderCount = (int)Arg(5, 1000);
 
-        var folder = Path.Combine(Path.GetTempPath(), "zembo-ratios-" + Guid.NewGuid().ToString("N"));
+        var folder = BenchStop.TemporaryFolder("zembo-ratios-");
         var settings = ServerLoad.Unlimited();
         settings["Economy:MinSecondsBetweenEarnings"] = "0";
         settings["Economy:DailyEarningCap"] = "1000000000000";
@@ -64,11 +64,14 @@ internal static class ServerRatios
             var allocated = GC.GetTotalAllocatedBytes();
             var collections = GC.CollectionCount(0);
             var processor = Process.GetCurrentProcess().TotalProcessorTime;
+            var commits = db.SqliteCommits;
             var result = await Wrk.RunAsync(url, requests, connections, length ?? seconds);
+            var (commitsAfter, unitsAfter) = db.SqliteCommits;
+            var grouped = commitsAfter == commits.Commits ? "" : $"  {(double)(unitsAfter - commits.Units) / (commitsAfter - commits.Commits),5:F1} units/commit";
             var calls = Math.Max(1, result.Requests);
             var perCall = (GC.GetTotalAllocatedBytes() - allocated) / calls;
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - processor).TotalMicroseconds / calls;
-            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {cpu,6:F1} µs CPU/call  {GC.CollectionCount(0) - collections,5} GCs");
+            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {cpu,6:F1} µs CPU/call  {GC.CollectionCount(0) - collections,5} GCs{grouped}");
             return result;
         }
 
@@ -102,8 +105,14 @@ internal static class ServerRatios
         await HistorySeed.EarningsAsync(db, withHistory.Select(p => p.UserId).ToList(), HistoryRows, now);
         await HistorySeed.SettleAsync(db);
         Console.WriteLine($"{withHistory.Count} players given {HistoryRows} earnings each in {clock.Elapsed.TotalSeconds:F0} s");
-        var earnEmpty = await Measure("game:earnedCalculation, empty history", root, withoutHistory.Select(Earn).ToList());
-        var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows", root, withHistory.Select(Earn).ToList());
+        // Rounds alternate between the two groups of players too, so drift over the run does not pass for a difference.
+        var historyRatios = new List<double>();
+        for (var i = 0; i < Rounds; i++)
+        {
+            var earnEmpty = await Measure($"game:earnedCalculation, empty history, round {i + 1}", root, withoutHistory.Select(Earn).ToList(), length: seconds / Rounds, warm: i == 0);
+            var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows, round {i + 1}", root, withHistory.Select(Earn).ToList(), length: seconds / Rounds, warm: i == 0);
+            historyRatios.Add(earnHistory.RequestsPerSecond / earnEmpty.RequestsPerSecond);
+        }
 
         clock.Restart();
         for (var i = 0; i < orderCount; i++) await Players.OkAsync(http, HttpMethod.Get, server.RootUrl + "product:buy?productId=2", buyer.Token);
@@ -130,7 +139,7 @@ internal static class ServerRatios
         Console.WriteLine($"  server:status p99                   {status.P99,6:F2}x bare  (<= 1.5x)");
         Console.WriteLine($"  wallet:login known throughput       {login.Throughput,6:F2}x bare  (>= 0.3x)");
         Console.WriteLine($"  game:earnedCalculation throughput   {earn.Throughput,6:F2}x bare  (>= 0.2x)");
-        Console.WriteLine($"  earnings, {HistoryRows} rows vs none      {earnHistory.RequestsPerSecond / earnEmpty.RequestsPerSecond,6:F2}x  (within 10 %)");
+        Console.WriteLine($"  earnings, {HistoryRows} rows vs none      {Median(historyRatios),6:F2}x  (within 10 %; rounds {string.Join(", ", historyRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  trading/orders:my, {orderCount} orders on {ledgerCount} ledger rows: median {orders.Median:F2} ms  (<= 20 ms)");
         Console.WriteLine($"  mixed grown vs empty                {mixedGrown.RequestsPerSecond / mixedEmpty.RequestsPerSecond,6:F2}x  (within 20 %), failed {mixedEmpty.Failed} / {mixedGrown.Failed} (0)");
         Console.WriteLine($"  memory, working set MB: before empty {mixedEmptyMemory}, after {afterMixedEmpty}; before grown {beforeMixedGrown}, after {afterMixedGrown}");
@@ -179,6 +188,7 @@ internal static class ServerRatios
         var budget = Stopwatch.StartNew();
         while (times.Count < 20 && (times.Count == 0 || budget.Elapsed < TimeSpan.FromMinutes(1)))
         {
+            BenchStop.ThrowIfRequested();
             var start = Stopwatch.GetTimestamp();
             var body = await Players.OkAsync(http, HttpMethod.Get, rootUrl + "trading/orders:my", token);
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);

@@ -20,7 +20,7 @@ internal static class WriterCeiling
         var seconds = Arg(0, 5);
         var callers = (int)Arg(1, 64);
         var rounds = (int)Arg(2, 3);
-        var folder = Path.Combine(Path.GetTempPath(), "zembo-writer-" + Guid.NewGuid().ToString("N"));
+        var folder = BenchStop.TemporaryFolder("zembo-writer-");
         var settings = ServerLoad.Unlimited();
         settings["Economy:MinSecondsBetweenEarnings"] = "0";
         settings["Economy:DailyEarningCap"] = "1000000000000";
@@ -35,12 +35,14 @@ internal static class WriterCeiling
         for (var round = 0; round <= rounds; round++)
         {
             var cpuBefore = WriterCpuMs();
+            var commits = db.SqliteCommits;
             var stop = Stopwatch.StartNew();
             var counts = await Task.WhenAll(players.Select(p => Task.Run(async () =>
             {
                 var n = 0L;
                 while (stop.Elapsed.TotalSeconds < seconds)
                 {
+                    BenchStop.ThrowIfRequested();
                     await earnings.EarnAsync(p.UserId, CancellationToken.None);
                     n++;
                 }
@@ -48,7 +50,8 @@ internal static class WriterCeiling
             })));
             var rate = counts.Sum() / stop.Elapsed.TotalSeconds;
             var cpuUs = (WriterCpuMs() - cpuBefore) * 1000.0 / counts.Sum();
-            Console.WriteLine($"{(round == 0 ? "warm-up" : "round " + round),-8} {rate,10:F0} earnings/s  writer thread CPU {cpuUs,6:F1} us an earning");
+            var grouped = (double)(db.SqliteCommits.Units - commits.Units) / Math.Max(1, db.SqliteCommits.Commits - commits.Commits);
+            Console.WriteLine($"{(round == 0 ? "warm-up" : "round " + round),-8} {rate,10:F0} earnings/s  writer thread CPU {cpuUs,6:F1} us an earning  {grouped,5:F1} units/commit");
         }
         await server.DisposeAsync();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -17,7 +17,16 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
     /// between levels, the day's cap. The earning is drawn from the Zembo's efficiency range, cut to what the
     /// cap still allows, and costs one stamina.
     /// </summary>
-    public Task<long> EarnAsync(long userId, CancellationToken ct) => db.InTransactionAsync(async tx =>
+    public Task<long> EarnAsync(long userId, CancellationToken ct)
+    {
+        // Drawn before the transaction, so the writer that every earning waits for does no more than it must.
+        Span<byte> bits = stackalloc byte[8];
+        RandomNumberGenerator.Fill(bits);
+        var draw = BitConverter.ToUInt64(bits);
+        return db.InTransactionAsync(tx => EarnAsync(tx, userId, draw), ct);
+    }
+
+    private async Task<long> EarnAsync(Tx tx, long userId, ulong draw)
     {
         var options = economy.CurrentValue;
         await tx.LockUserAsync(userId);
@@ -37,7 +46,7 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         var today = found.Day == day ? found.Total ?? 0 : 0;
         var room = options.DailyEarningCap - today;
         if (room <= 0) throw new RefusalException(ResultCodes.DailyCapReached, "today's earning limit is reached; come back tomorrow");
-        var earned = Math.Min(room, RandomNumberGenerator.GetInt32((int)zembo.EfficiencyMin, (int)zembo.EfficiencyMax + 1));
+        var earned = Math.Min(room, Draw(draw, zembo.EfficiencyMin, zembo.EfficiencyMax));
         await ZemboService.SetStaminaAsync(tx, zembo.Id, stamina - 1, stamina == zembo.StaminaMax ? now : staminaAt);
         await tx.ExecAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (@u, @z, @a, @d, @t)",
             ("@u", userId), ("@z", zembo.Id), ("@a", earned), ("@d", day), ("@t", now));
@@ -48,7 +57,17 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         if (earned > 0)
             await ledger.TransferAsync(tx, "level", Accounts.Rewards, Accounts.Spending(userId), Accounts.Zuq, earned);
         return earned;
-    }, ct);
+    }
+
+    /// <summary>
+    /// A whole number from <paramref name="min"/> to <paramref name="max"/> from 64 uniform random bits: the high
+    /// half of their product with the range's size, whose bias is at most the size in 2^64.
+    /// </summary>
+    public static long Draw(ulong bits, long min, long max)
+    {
+        if (max <= min) return min;
+        return min + (long)Math.BigMul(bits, (ulong)(max - min + 1), out _);
+    }
 
     private static readonly string InUseWithSummary =
         $"SELECT {string.Join(", ", OwnedZembo.Columns.Split(", ").Select(c => "z." + c))}, " +

@@ -19,26 +19,26 @@ internal sealed class Ledger(IClock clock)
             if (legs.Where(l => l.Asset == asset).Sum(l => l.Delta) != 0m)
                 throw new InvalidOperationException($"posting {kind} does not balance in {asset}");
         }
-        // Time-ordered, so each new entry lands at the end of the entry index instead of on a random page of it.
-        var entry = Guid.CreateVersion7().ToString("N");
         var now = clock.NowMs;
+        var entry = NewEntryId(now);
         // A fixed lock order keeps two postings over the same accounts from deadlocking on PostgreSQL.
         foreach (var group in legs.Where(l => !Accounts.IsSystem(l.Account)).GroupBy(l => (l.Account, l.Asset))
                      .OrderBy(g => g.Key.Account, StringComparer.Ordinal).ThenBy(g => g.Key.Asset, StringComparer.Ordinal))
         {
             var (account, asset) = group.Key;
             var delta = group.Sum(l => l.Delta);
-            // One statement makes the balance row if it is missing and reads it; on PostgreSQL the
-            // conflicting update also takes the row's lock, so the balance read is the latest committed one.
-            var balance = await tx.ListAsync(
-                "INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @z, @t) " +
-                "ON CONFLICT (account, asset) DO UPDATE SET updated_at = accounts.updated_at RETURNING balance",
-                r => r.Decimal("balance"), ("@a", account), ("@s", asset), ("@z", 0m), ("@t", now));
-            var next = balance[0] + delta;
+            // Read first, under the row's lock on PostgreSQL (SQLite's writer already holds the whole file), so a
+            // refusal has written nothing. Two first postings racing to make the same missing row on PostgreSQL:
+            // the loser's insert fails as a duplicate and its transaction runs again, then finds the row.
+            var balance = await tx.ListAsync(tx.Dialect == SqlDialect.Postgres ? SelectBalance + " FOR UPDATE" : SelectBalance,
+                r => r.Decimal("balance"), ("@a", account), ("@s", asset));
+            var next = (balance.Count == 0 ? 0m : balance[0]) + delta;
             if (next < 0)
                 throw new RefusalException(ResultCodes.InsufficientBalance, $"insufficient {asset} balance");
-            await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
-                ("@b", next), ("@t", now), ("@a", account), ("@s", asset));
+            await tx.ExecAsync(balance.Count == 0
+                    ? "INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, @t)"
+                    : "UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
+                ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
         }
         if (legs.Length == 0) return entry;
         // Every leg in one statement.
@@ -54,6 +54,23 @@ internal sealed class Ledger(IClock clock)
         }
         await tx.ExecAsync(InsertLegs(legs.Length), values);
         return entry;
+    }
+
+    private const string SelectBalance = "SELECT balance FROM accounts WHERE account = @a AND asset = @s";
+
+    /// <summary>
+    /// A version 7 UUID as 32 hex digits: the time in milliseconds, then random bits, so each new entry lands at
+    /// the end of the entry index instead of on a random page of it. An id needs to be unique, not secret: its
+    /// random bits come from the process's fast generator instead of the system's (a system call per id).
+    /// </summary>
+    public static string NewEntryId(long nowMs)
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        Random.Shared.NextBytes(bytes[6..]);
+        for (var i = 0; i < 6; i++) bytes[i] = (byte)(nowMs >> (40 - 8 * i));
+        bytes[6] = (byte)(0x70 | (bytes[6] & 0x0F));
+        bytes[8] = (byte)(0x80 | (bytes[8] & 0x3F));
+        return Convert.ToHexStringLower(bytes);
     }
 
     /// <summary>The insert of a posting's legs by their count, kept for the usual counts so the text is built once.</summary>
@@ -84,6 +101,7 @@ internal sealed class Ledger(IClock clock)
     {
         if (Accounts.IsSystem(account))
         {
+            // A sum over the ledger, by no index: only audits read a system account, never a player's call.
             var legs = await tx.ListAsync("SELECT amount, created_at FROM ledger WHERE account = @a AND asset = @s",
                 r => (r.Decimal("amount"), r.Long("created_at")), ("@a", account), ("@s", asset));
             return (legs.Sum(l => l.Item1), legs.Count == 0 ? 0L : legs.Max(l => l.Item2));

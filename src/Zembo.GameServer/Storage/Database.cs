@@ -32,6 +32,9 @@ internal sealed class Database : IAsyncDisposable
 
     public SqlDialect Dialect { get; }
 
+    /// <summary>SQLite's commits and the units of work they held since the start (none on PostgreSQL).</summary>
+    public (long Commits, long Units) SqliteCommits => _sqliteWriter?.Committed ?? (0, 0);
+
     public static Database ForSqlite(string filePath)
     {
         var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 };

@@ -204,6 +204,13 @@ internal static partial class Migrations
         """
         DROP INDEX earnings_user_day;
         """,
+        // A player's ledger rows are looked up by account only for exchanges and sign-in rewards (the history);
+        // an index of every row by account put each earning on a page of its own player's and split them often.
+        """
+        DROP INDEX ledger_account;
+        CREATE INDEX ledger_exchanges ON ledger (account) WHERE kind = 'exchange';
+        CREATE INDEX ledger_check_ins ON ledger (account) WHERE kind = 'check-in';
+        """,
     ];
 
     public static int Latest => Steps.Length;

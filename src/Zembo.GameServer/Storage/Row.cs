@@ -1,24 +1,46 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Zembo.GameServer.Storage;
 
-/// <summary>Typed reads of the current row by column name.</summary>
-internal sealed class Row(DbDataReader reader)
+/// <summary>Typed reads of the current row by column name, from a driver's reader or a prepared SQLite statement.</summary>
+internal sealed class Row
 {
-    /// <summary>All columns as one line of text, for comparing stored state.</summary>
-    public string Line() => string.Join(",", Enumerable.Range(0, reader.FieldCount).Select(i => Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)));
+    private readonly DbDataReader? _reader;
+    private readonly SqliteStatement? _statement;
 
-    public long Long(string column) => Convert.ToInt64(reader[column], System.Globalization.CultureInfo.InvariantCulture);
-    public long? LongOrNull(string column) => reader[column] is var value and not DBNull ? Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : null;
+    public Row(DbDataReader reader) => _reader = reader;
+
+    public Row(SqliteStatement statement) => _statement = statement;
+
+    private int FieldCount => _reader?.FieldCount ?? _statement!.FieldCount;
+
+    private object Value(string column) => _reader is not null ? _reader[column] : _statement!.Value(_statement.Ordinal(column));
+
+    /// <summary>All columns as one line of text, for comparing stored state.</summary>
+    public string Line() => string.Join(",", Enumerable.Range(0, FieldCount).Select(i =>
+        Convert.ToString(_reader is not null ? _reader.GetValue(i) : _statement!.Value(i), CultureInfo.InvariantCulture)));
+
+    public long Long(string column) => Integer(column) ?? Convert.ToInt64(Value(column), CultureInfo.InvariantCulture);
+
+    public long? LongOrNull(string column)
+    {
+        if (Integer(column) is { } integer) return integer;
+        return Value(column) is var value and not DBNull ? Convert.ToInt64(value, CultureInfo.InvariantCulture) : null;
+    }
+
     public string Text(string column) => TextOrNull(column) ?? "";
-    public string? TextOrNull(string column) => reader[column] is var value and not DBNull ? (string)value : null;
+    public string? TextOrNull(string column) => Value(column) is var value and not DBNull ? (string)value : null;
 
     /// <summary>Exact amount: NUMERIC on PostgreSQL, decimal text on SQLite.</summary>
-    public decimal Decimal(string column) => reader[column] switch
+    public decimal Decimal(string column) => Value(column) switch
     {
         decimal d => d,
-        string s => decimal.Parse(s, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture),
+        string s => decimal.Parse(s, NumberStyles.Number, CultureInfo.InvariantCulture),
         DBNull => 0m,
-        var other => Convert.ToDecimal(other, System.Globalization.CultureInfo.InvariantCulture),
+        var other => Convert.ToDecimal(other, CultureInfo.InvariantCulture),
     };
+
+    /// <summary>A statement's integer column read without boxing; null where the value is stored otherwise.</summary>
+    private long? Integer(string column) => _statement?.Integer(_statement.Ordinal(column));
 }

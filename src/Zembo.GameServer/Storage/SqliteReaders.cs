@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Zembo.GameServer.Storage;
 
 /// <summary>
-/// SQLite's read connections, kept open with their prepared statements: a read takes an idle one or opens
+/// SQLite's read connections, kept open with their prepared statements (<see cref="SqliteStatements"/>): a read takes an idle one or opens
 /// one, so a query run again is neither parsed again nor pays for opening a connection. Each statement is
 /// reset when its read is done, so an idle connection holds no snapshot and the next read sees every commit.
 /// </summary>
@@ -23,7 +23,7 @@ internal sealed class SqliteReaders(string connectionString) : IDisposable
         T result;
         try
         {
-            result = await work(new Tx(reader.Connection, null, SqlDialect.Sqlite, ct, reader.Statements));
+            result = await work(new Tx(reader.Connection, null, SqlDialect.Sqlite, ct, reader.Statements, reader.Prepared));
         }
         catch
         {
@@ -44,7 +44,13 @@ internal sealed class SqliteReaders(string connectionString) : IDisposable
         }
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(ct);
-        return new Reader(connection, new StatementCache());
+        // Statements run on SQLite's own calls wait out a busy file through SQLite's own handler.
+        using (var pragma = connection.CreateCommand())
+        {
+            pragma.CommandText = "PRAGMA busy_timeout = 30000;";
+            await pragma.ExecuteNonQueryAsync(ct);
+        }
+        return new Reader(connection, new StatementCache(), new SqliteStatements(connection));
     }
 
     private void Return(Reader reader)
@@ -64,10 +70,11 @@ internal sealed class SqliteReaders(string connectionString) : IDisposable
         while (_idle.TryTake(out var reader)) reader.Dispose();
     }
 
-    private sealed record Reader(SqliteConnection Connection, StatementCache Statements) : IDisposable
+    private sealed record Reader(SqliteConnection Connection, StatementCache Statements, SqliteStatements Prepared) : IDisposable
     {
         public void Dispose()
         {
+            Prepared.Dispose();
             Statements.Dispose();
             Connection.Dispose();
         }

@@ -32,6 +32,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
         _thread.Start();
     }
 
+    private long _commits;
+    private long _committedUnits;
+
+    /// <summary>Transactions committed and the units of work they held, since the start: how well commits are grouped.</summary>
+    public (long Commits, long Units) Committed => (Volatile.Read(ref _commits), Volatile.Read(ref _committedUnits));
+
     public Task<T> RunAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
@@ -87,6 +93,8 @@ internal sealed class SqliteWriter : IAsyncDisposable
                         statements = new Statements(connection);
                     }
                     RunBatch(connection, statements!, batch, ran);
+                    Volatile.Write(ref _commits, _commits + 1);
+                    Volatile.Write(ref _committedUnits, _committedUnits + ran.Count);
                     _checkpointer.Committed();
                 }
                 catch (Exception fault)
@@ -134,7 +142,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             for (var i = 0; i < batch.Count && failedAt < 0; i++)
             {
                 var unit = batch[i];
-                var tx = new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache);
+                var tx = new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache, statements.Prepared);
                 try
                 {
                     Run(unit, tx);
@@ -149,7 +157,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             if (failedAt < 0)
             {
                 transaction.Commit();
-                foreach (var unit in ran) unit.Complete();
+                Answer(ran);
                 return;
             }
             transaction.Rollback();
@@ -169,7 +177,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             statements.Savepoint.ExecuteNonQuery();
             try
             {
-                Run(unit, new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache));
+                Run(unit, new Tx(connection, transaction, SqlDialect.Sqlite, unit.Cancellation, statements.Cache, statements.Prepared));
                 statements.Release.ExecuteNonQuery();
                 ran.Add(unit);
             }
@@ -182,7 +190,20 @@ internal sealed class SqliteWriter : IAsyncDisposable
             }
         }
         transaction.Commit();
-        foreach (var unit in ran) unit.Complete();
+        Answer(ran);
+    }
+
+    /// <summary>
+    /// Hands the answers of a committed batch to the thread pool in one piece: each answer may wake a thread
+    /// for its caller, and that waking is work the writer leaves to a thread of the pool.
+    /// </summary>
+    private static void Answer(List<IUnit> ran)
+    {
+        if (ran.Count == 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static units =>
+        {
+            foreach (var unit in units) unit.Complete();
+        }, ran.ToArray(), preferLocal: false);
     }
 
     /// <summary>The units' statements complete at once on SQLite, so this rarely waits; a unit that does wait holds the writer meanwhile.</summary>
@@ -198,9 +219,10 @@ internal sealed class SqliteWriter : IAsyncDisposable
         await _stopped.Task;
     }
 
-    /// <summary>The writer connection's prepared commands: the savepoint statements and the units' cache.</summary>
+    /// <summary>The writer connection's prepared statements: the savepoint statements and the units' own.</summary>
     private sealed class Statements(SqliteConnection connection) : IDisposable
     {
+        public SqliteStatements Prepared { get; } = new(connection);
         public StatementCache Cache { get; } = new();
         public DbCommand Savepoint { get; } = Command(connection, "SAVEPOINT unit");
         public DbCommand Release { get; } = Command(connection, "RELEASE unit");
@@ -217,6 +239,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
         public void Dispose()
         {
+            Prepared.Dispose();
             Cache.Dispose();
             Savepoint.Dispose();
             Release.Dispose();

@@ -4,9 +4,11 @@ namespace Zembo.GameServer.Storage;
 
 /// <summary>
 /// A connection with its transaction (if any); every statement goes through here with parameters only. With
-/// <paramref name="statements"/> (a long-lived connection's own) each SQL text is prepared once and reused.
+/// <paramref name="statements"/> (a long-lived connection's own) each SQL text is prepared once and reused;
+/// with <paramref name="prepared"/> (SQLite's writer) statements run on SQLite's own calls, see <see cref="SqliteStatements"/>.
 /// </summary>
-internal sealed class Tx(DbConnection connection, DbTransaction? transaction, SqlDialect dialect, CancellationToken ct, StatementCache? statements = null)
+internal sealed class Tx(DbConnection connection, DbTransaction? transaction, SqlDialect dialect, CancellationToken ct,
+    StatementCache? statements = null, SqliteStatements? prepared = null)
 {
     public SqlDialect Dialect { get; } = dialect;
 
@@ -27,7 +29,18 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
     /// </summary>
     public bool MayHaveWritten { get; private set; }
 
-    public async Task<int> ExecAsync(string sql, params (string Name, object? Value)[] parameters)
+    public Task<int> ExecAsync(string sql, params (string Name, object? Value)[] parameters)
+    {
+        return RunPrepared(sql, parameters, static (statement, _) =>
+        {
+            while (statement.Step())
+            {
+            }
+            return statement.Changes;
+        }, 0) ?? ExecByDriverAsync(sql, parameters);
+    }
+
+    private async Task<int> ExecByDriverAsync(string sql, (string Name, object? Value)[] parameters)
     {
         var command = Create(sql, parameters);
         try
@@ -52,7 +65,19 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         return value is null or DBNull ? null : (string)value;
     }
 
-    private async Task<object?> ScalarAsync(string sql, (string Name, object? Value)[] parameters)
+    private Task<object?> ScalarAsync(string sql, (string Name, object? Value)[] parameters)
+    {
+        return RunPrepared(sql, parameters, static (statement, _) =>
+        {
+            object? value = statement.Step() && statement.FieldCount > 0 ? statement.Value(0) : null;
+            while (statement.Step())
+            {
+            }
+            return value;
+        }, 0) ?? ScalarByDriverAsync(sql, parameters);
+    }
+
+    private async Task<object?> ScalarByDriverAsync(string sql, (string Name, object? Value)[] parameters)
     {
         var command = Create(sql, parameters);
         try
@@ -65,7 +90,18 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         }
     }
 
-    public async Task<List<T>> ListAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters)
+    public Task<List<T>> ListAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters)
+    {
+        return RunPrepared(sql, parameters, static (statement, map) =>
+        {
+            var rows = new List<T>();
+            var row = new Row(statement);
+            while (statement.Step()) rows.Add(map(row));
+            return rows;
+        }, map) ?? ListByDriverAsync(sql, map, parameters);
+    }
+
+    private async Task<List<T>> ListByDriverAsync<T>(string sql, Func<Row, T> map, (string Name, object? Value)[] parameters)
     {
         var command = Create(sql, parameters);
         try
@@ -88,9 +124,39 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         return rows.Count == 0 ? null : rows[0];
     }
 
-    private DbCommand Create(string sql, (string Name, object? Value)[] parameters)
+    /// <summary>
+    /// Runs <paramref name="sql"/> on its prepared statement, which completes before this returns; null when
+    /// there is none or it does not take these values, and the driver runs it instead.
+    /// </summary>
+    private Task<TResult>? RunPrepared<TResult, TState>(string sql, (string Name, object? Value)[] parameters,
+        Func<SqliteStatement, TState, TResult> run, TState state)
+    {
+        if (prepared is null || !prepared.TryTake(sql, out var statement) || !statement.CanBind(parameters)) return null;
+        NoteWrite(sql);
+        try
+        {
+            Cancellation.ThrowIfCancellationRequested();
+            statement.Bind(parameters);
+            return Task.FromResult(run(statement, state));
+        }
+        catch (Exception fault)
+        {
+            return Task.FromException<TResult>(fault);
+        }
+        finally
+        {
+            statement.Reset();
+        }
+    }
+
+    private void NoteWrite(string sql)
     {
         if (!MayHaveWritten && !sql.AsSpan().TrimStart().StartsWith("SELECT ", StringComparison.OrdinalIgnoreCase)) MayHaveWritten = true;
+    }
+
+    private DbCommand Create(string sql, (string Name, object? Value)[] parameters)
+    {
+        NoteWrite(sql);
         var command = statements?.Take(connection, sql) ?? connection.CreateCommand();
         command.Transaction = transaction;
         // Setting the same text again would drop the prepared statement.
