@@ -40,6 +40,7 @@ public static class PlayFrameProbe
             var paying = new Tally();
             for (var done = 0; done < frames; done += block)
             {
+                BenchStop.ThrowIfRequested();
                 for (var i = 0; i < settle; i++) bench.DrawingFrame();
                 drawing.Measure(bench.DrawingFrame, block);
                 for (var i = 0; i < settle; i++) bench.PayingFrame();

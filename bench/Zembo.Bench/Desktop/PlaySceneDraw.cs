@@ -94,6 +94,7 @@ public static class PlaySceneDraw
         var oursFrames = 0;
         for (var round = 0; round < rounds; round++)
         {
+            BenchStop.ThrowIfRequested();
             var before = GC.GetAllocatedBytesForCurrentThread();
             Time(oursFrame, Block, ours);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;

@@ -32,7 +32,7 @@ public static class WindowPlayFrames
         }
         var size = new Vector2(540, 960);
         var host = PlaySceneDraw.PlayScene(size);
-        var folder = Directory.CreateTempSubdirectory("zembo-window-play-").FullName;
+        var folder = BenchStop.RemoveAfterStop(Directory.CreateTempSubdirectory("zembo-window-play-").FullName);
         Zembo.Engine.Platform.Ports.UseFiles(folder);
         var game = UIRoot.Instance.FindUI<GameUI>()!;
         var finger = game.fingerControl;
@@ -77,7 +77,7 @@ public static class WindowPlayFrames
             thread0 = GC.GetAllocatedBytesForCurrentThread();
             total0 = GC.GetTotalAllocatedBytes(precise: true);
             start = Stopwatch.GetTimestamp();
-            return frame > Warmup + frames;
+            return frame > Warmup + frames || BenchStop.Requested;
         }
         try
         {
@@ -88,6 +88,7 @@ public static class WindowPlayFrames
             window.Dispose();
         }
         Zembo.Engine.Platform.Ports.Preferences.Flush();
+        BenchStop.ThrowIfRequested();
 
         Console.WriteLine($"window at {size.X}x{size.Y}, files for preferences, {frames} frames after {Warmup} to warm, blocks of {Block}; coins paid while measured: {User.Instance.Data.money - moneyAtStart}");
         string[] names = ["drawing frame", "paying frame"];

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Zembo.Bench.Server;
@@ -16,6 +17,8 @@ internal sealed class BareEndpoint(WebApplication app, string url) : IAsyncDispo
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // The bench decides when to stop (BenchStop): the endpoint takes no console signals of its own.
+        builder.Services.AddSingleton<IHostLifetime, Zembo.GameServer.Hosting.HostProgramLifetime>();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();
         app.MapGet("/bare", () => "ok");

@@ -67,7 +67,7 @@ public static class ChainBench
 
     private static Task<EmbeddedGameServer> StartAsync(List<string> folders, string? rpc)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "zembo-bench-chain-" + Guid.NewGuid().ToString("N"));
+        var folder = BenchStop.TemporaryFolder("zembo-bench-chain-");
         folders.Add(folder);
         var settings = ServerLoad.Unlimited();
         settings["Dev:StartingUsdc"] = "1000000";
@@ -105,6 +105,7 @@ public static class ChainBench
             int n;
             while ((n = Interlocked.Increment(ref issued)) <= count)
             {
+                BenchStop.ThrowIfRequested();
                 var token = players[n % players.Count];
                 var reply = JsonNode.Parse(await ServerLoad.PostAsync(http, server.RootUrl + "withdraw:apply", [("asset", "USDC"), ("amount", "1.5")], token))!;
                 if (reply["success"]!.GetValue<bool>()) applied[reply["data"]!["withdrawId"]!.GetValue<string>()] = clock.ElapsedTicks;
@@ -124,7 +125,7 @@ public static class ChainBench
                     if (record["status"]!.GetValue<long>() == 1 && applied.ContainsKey(id)) done.TryAdd(id, clock.ElapsedTicks);
                 }
             }
-            await Task.Delay(10);
+            await Task.Delay(10, BenchStop.Token);
         }
         var total = clock.Elapsed.TotalSeconds;
         var latencies = done.Select(d => (d.Value - applied[d.Key]) * 1000.0 / Stopwatch.Frequency).Order().ToList();
@@ -146,7 +147,7 @@ public static class ChainBench
             {
                 var record = JsonNode.Parse(await GetAsync(http, server.RootUrl + "withdraw:userRecords?ids=" + id, token))!["data"]!["list"]![0]!;
                 if (record["status"]!.GetValue<long>() == 1) break;
-                await Task.Delay(2);
+                await Task.Delay(2, BenchStop.Token);
             }
             times.Add(clock.Elapsed.TotalMilliseconds);
         }

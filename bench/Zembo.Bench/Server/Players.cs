@@ -15,6 +15,7 @@ internal static class Players
         {
             for (var i = Interlocked.Increment(ref next); i < count; i = Interlocked.Increment(ref next))
             {
+                BenchStop.ThrowIfRequested();
                 var words = Zembo.GameServer.Wallets.WalletKeys.NewMnemonic();
                 using var form = new FormUrlEncodedContent([new KeyValuePair<string, string>("mnemonic", words)]);
                 using var reply = await http.PostAsync(rootUrl + "wallet:login", form);
@@ -29,6 +30,7 @@ internal static class Players
     /// <summary>Sends one call and returns the body; throws unless the envelope says success.</summary>
     public static async Task<string> OkAsync(HttpClient http, HttpMethod method, string url, string token)
     {
+        BenchStop.ThrowIfRequested();
         using var request = new HttpRequestMessage(method, url);
         request.Headers.TryAddWithoutValidation("authorization", token);
         if (method == HttpMethod.Post) request.Content = new FormUrlEncodedContent([]);

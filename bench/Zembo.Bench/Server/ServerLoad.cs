@@ -22,7 +22,7 @@ public static class ServerLoad
         var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5;
         var postgres = args.Length > 2 ? args[2] : null;
         var schema = "bench_" + Guid.NewGuid().ToString("N");
-        var folder = Path.Combine(Path.GetTempPath(), "zembo-bench-" + Guid.NewGuid().ToString("N"));
+        var folder = BenchStop.TemporaryFolder("zembo-bench-");
         var settings = Unlimited();
         settings["Economy:MinSecondsBetweenEarnings"] = "0";
         settings["Economy:DailyEarningCap"] = "1000000000000";
@@ -38,6 +38,7 @@ public static class ServerLoad
         var players = new List<(string Words, string Token)>();
         for (var i = 0; i < Players; i++)
         {
+            BenchStop.ThrowIfRequested();
             var words = Zembo.GameServer.Wallets.WalletKeys.NewMnemonic();
             var login = await PostAsync(http, server.RootUrl + "wallet:login", [("mnemonic", words)]);
             players.Add((words, JsonNode.Parse(login)!["data"]!["token"]!.GetValue<string>()));
@@ -97,6 +98,7 @@ public static class ServerLoad
             var mine = all[w] = new List<long>(1 << 14);
             while (clock.Elapsed < end)
             {
+                BenchStop.ThrowIfRequested();
                 var start = Stopwatch.GetTimestamp();
                 var body = await send();
                 mine.Add(Stopwatch.GetTimestamp() - start);

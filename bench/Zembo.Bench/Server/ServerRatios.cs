@@ -31,7 +31,7 @@ internal static class ServerRatios
         var ledgerRows = (long)Arg(4, 1_000_000);
         var orderCount = (int)Arg(5, 1000);
 
-        var folder = Path.Combine(Path.GetTempPath(), "zembo-ratios-" + Guid.NewGuid().ToString("N"));
+        var folder = BenchStop.TemporaryFolder("zembo-ratios-");
         var settings = ServerLoad.Unlimited();
         settings["Economy:MinSecondsBetweenEarnings"] = "0";
         settings["Economy:DailyEarningCap"] = "1000000000000";
@@ -188,6 +188,7 @@ internal static class ServerRatios
         var budget = Stopwatch.StartNew();
         while (times.Count < 20 && (times.Count == 0 || budget.Elapsed < TimeSpan.FromMinutes(1)))
         {
+            BenchStop.ThrowIfRequested();
             var start = Stopwatch.GetTimestamp();
             var body = await Players.OkAsync(http, HttpMethod.Get, rootUrl + "trading/orders:my", token);
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);

@@ -20,7 +20,7 @@ internal static class WriterCeiling
         var seconds = Arg(0, 5);
         var callers = (int)Arg(1, 64);
         var rounds = (int)Arg(2, 3);
-        var folder = Path.Combine(Path.GetTempPath(), "zembo-writer-" + Guid.NewGuid().ToString("N"));
+        var folder = BenchStop.TemporaryFolder("zembo-writer-");
         var settings = ServerLoad.Unlimited();
         settings["Economy:MinSecondsBetweenEarnings"] = "0";
         settings["Economy:DailyEarningCap"] = "1000000000000";
@@ -42,6 +42,7 @@ internal static class WriterCeiling
                 var n = 0L;
                 while (stop.Elapsed.TotalSeconds < seconds)
                 {
+                    BenchStop.ThrowIfRequested();
                     await earnings.EarnAsync(p.UserId, CancellationToken.None);
                     n++;
                 }

@@ -26,6 +26,7 @@ internal static partial class Wrk
     /// <summary>wrk takes whole seconds only: <paramref name="seconds"/> is rounded, to one at least.</summary>
     public static async Task<WrkResult> RunAsync(string root, IReadOnlyList<WrkRequest> requests, int connections, double seconds)
     {
+        BenchStop.ThrowIfRequested();
         var script = Path.Combine(Path.GetTempPath(), $"zembo-wrk-{Guid.NewGuid():N}.lua");
         var data = Path.ChangeExtension(script, ".tsv");
         // The requests go in a data file the script reads: a table written out in Lua runs into its limit on constants.
@@ -49,6 +50,7 @@ internal static partial class Wrk
             var output = await wrk.StandardOutput.ReadToEndAsync();
             var errors = await wrk.StandardError.ReadToEndAsync();
             await wrk.WaitForExitAsync();
+            BenchStop.ThrowIfRequested(); // a stop ended wrk: what it printed is no measurement
             // wrk goes on with its default request when the script does not load, so an error in it must stop the run here.
             if (wrk.ExitCode != 0 || errors.Contains(script, StringComparison.Ordinal) || output.Contains(script, StringComparison.Ordinal))
                 throw new InvalidOperationException($"wrk failed ({wrk.ExitCode}): {errors}\n{output}");

@@ -73,6 +73,7 @@ public static class StartupRace
 
     private static (double FirstFrame, double Exit) Time(Contender c, string folder, string data, int round)
     {
+        BenchStop.ThrowIfRequested();
         var shot = Path.Combine(folder, $"shot-{round}-{Guid.NewGuid():N}.png");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in c.Arguments(shot, data)) info.ArgumentList.Add(a);
@@ -92,6 +93,7 @@ public static class StartupRace
             }
         }
         process.WaitForExit();
+        BenchStop.ThrowIfRequested(); // a stop ended the program: its time is no measurement
         var exit = clock.Elapsed.TotalMilliseconds;
         if (process.ExitCode != 0 || !File.Exists(shot))
             throw new InvalidOperationException($"{c.Name} failed (exit {process.ExitCode}):\n{output.Result}{errors.Result}");

@@ -60,6 +60,12 @@ public sealed partial class FingerControl : Component
 
     protected override void LateUpdate()
     {
+        FollowTheFinger();
+        SwitchOffFinishedNumbers();
+    }
+
+    private void FollowTheFinger()
+    {
         var ui = gameUI;
         // A paused game holds the line where it is: no drawing and no refill.
         if (ui == null || !ui.IsGame || ui.Paused) return;
@@ -120,8 +126,9 @@ public sealed partial class FingerControl : Component
             ShowAddNum(ui);
             // The excess is dropped: one frame pays at most once.
             _disLenght = 0;
-            User.Instance.ChangeMoney(User.Instance.Data.LenghtCoinLevel);
-            ui.OnCoinsEarned(User.Instance.Data.LenghtCoinLevel, null);
+            var user = User.Instance;
+            user.ChangeMoney(user.Data.LenghtCoinLevel);
+            ui.OnCoinsEarned(user.Data.LenghtCoinLevel, null);
             ui.RefreshMoney();
         }
         moveLenght -= d;
@@ -157,15 +164,32 @@ public sealed partial class FingerControl : Component
         anima.DesSelf();
     }
 
-    // Finished numbers wait, switched off, for the next payment instead of being made anew each time.
+    // Finished numbers wait, switched off, for the next payment instead of being made anew each time. A number
+    // finishes in the numbers' step, before this control's, and drawing the line takes it again at once (the
+    // oldest goes as a new one comes): one done this frame is switched off only at the end of this control's
+    // step, and only if no payment took it meanwhile. It is hidden all the while.
     private readonly Stack<NumAnima> _idleNumbers = new();
+    private readonly List<NumAnima> _finishedThisFrame = [];
     private Action<NumAnima>? _recycleNumber;
 
     private void ReturnNumber(NumAnima number)
     {
-        number.SceneObject.SetActive(false);
         _idleNumbers.Push(number);
+        // Without this control's step to come (switched off with its screen), the number goes off now.
+        if (IsActiveAndEnabled) _finishedThisFrame.Add(number);
+        else number.SceneObject.SetActive(false);
     }
+
+    private void SwitchOffFinishedNumbers()
+    {
+        if (_finishedThisFrame.Count == 0) return;
+        foreach (var number in _finishedThisFrame)
+            if (!number.Busy && !number.IsDestroying) number.SceneObject.SetActive(false);
+        _finishedThisFrame.Clear();
+    }
+
+    // Switched off with the control: the numbers it had taken back go off too.
+    protected override void OnDisable() => SwitchOffFinishedNumbers();
 
     // The pointer is in canvas units; the control's anchored position is in its parent's frame.
     private Vector2 ToAnchored(Vector2 canvasPoint)

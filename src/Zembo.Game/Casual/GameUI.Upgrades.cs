@@ -178,17 +178,25 @@ public sealed partial class GameUI
         };
     }
 
+    // Which upgrades the coins paid for when the buttons were last swapped, a bit each; -1 before the first swap.
+    private int _affordableShown = -1;
+
     public void CheckMoneyToUpgrade()
     {
         var data = User.Instance.Data;
-        SwapButtons(data, UpgradeKind.Length, Button_AddLenght, Button_AddLenght_AD);
-        SwapButtons(data, UpgradeKind.LengthCoin, Button_AddLenghtCoin, Button_AddLenghtCoin_AD);
-        SwapButtons(data, UpgradeKind.BubbleCoin, Button_AddBubbleCoin, Button_AddBubbleCoin_AD);
+        var affordable = (Affords(data, UpgradeKind.Length) ? 1 : 0) | (Affords(data, UpgradeKind.LengthCoin) ? 2 : 0) | (Affords(data, UpgradeKind.BubbleCoin) ? 4 : 0);
+        // The line pays many times a second; the buttons change only when the coins pass a price.
+        if (affordable == _affordableShown) return;
+        _affordableShown = affordable;
+        SwapButtons((affordable & 1) != 0, Button_AddLenght, Button_AddLenght_AD);
+        SwapButtons((affordable & 2) != 0, Button_AddLenghtCoin, Button_AddLenghtCoin_AD);
+        SwapButtons((affordable & 4) != 0, Button_AddBubbleCoin, Button_AddBubbleCoin_AD);
     }
 
-    private static void SwapButtons(GameData data, UpgradeKind kind, Button? coin, Button? video)
+    private static bool Affords(GameData data, UpgradeKind kind) => data.money >= PriceOf(data, kind);
+
+    private static void SwapButtons(bool affordable, Button? coin, Button? video)
     {
-        var affordable = data.money >= PriceOf(data, kind);
         coin?.SceneObject.SetActive(affordable);
         video?.SceneObject.SetActive(!affordable);
     }

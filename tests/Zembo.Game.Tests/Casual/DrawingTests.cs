@@ -233,6 +233,25 @@ public sealed class DrawingTests : CasualTest
     }
 
     [Fact]
+    public void Numbers_that_finish_while_the_draw_control_is_off_are_switched_off_all_the_same()
+    {
+        OpenAndPlay();
+        Host.PointerDown(Empty);
+        Host.PointerMove(Empty + new Vector2(40, 0));
+        Host.PointerMove(Empty);
+        Host.PointerUp();
+        Assert.Equal(2, Game.AddNumPos!.SceneObject.Children.Count(n => n.ActiveSelf));
+
+        // The first is done 1.8 s (108 frames) after its payment, with the control on; the second finishes a frame
+        // later, once the control is switched off.
+        Host.Run(106);
+        Assert.Equal(1, Game.AddNumPos.SceneObject.Children.Count(n => n.ActiveSelf));
+        Finger.Enabled = false;
+        Host.RunSeconds(0.2f);
+        Assert.DoesNotContain(Game.AddNumPos.SceneObject.Children, n => n.ActiveSelf);
+    }
+
+    [Fact]
     public void A_number_started_over_mid_flight_runs_its_whole_course_again_once()
     {
         OpenAndPlay();

@@ -60,6 +60,25 @@ public sealed class UserTests : GameTest
         Assert.Equal(max, back.MaxLenght);
     }
 
+    // Saves in a row, as play makes them: mostly the coins move, now and then by a digit, now and then another field.
+    [Fact]
+    public void Each_save_of_a_run_of_changes_is_the_mappers_json_of_the_record_at_that_moment()
+    {
+        var d = User.Instance.Data;
+        var steps = new (int Money, int Level, float Max, bool Upgrade)[]
+        {
+            (500, 1, 20f, false), (501, 1, 20f, false), (999, 1, 20f, false), (1000, 1, 20f, false), (10, 1, 20f, false),
+            (10, 2, 20f, false), (11, 2, 20f, false), (11, 2, 20.5f, false), (12, 2, 20.5f, true), (12, 2, -0f, true), (13, 2, 0f, true),
+            (0, 2, 0f, true), (int.MaxValue, 2, 0f, true),
+        };
+        foreach (var (money, level, max, upgrade) in steps)
+        {
+            (d.money, d.level, d.MaxLenght, d.isUpgradeGuide) = (money, level, max, upgrade);
+            User.Instance.save();
+            Assert.Equal(JsonMapper.ToJson(d), Store.GetString(Key));
+        }
+    }
+
     [Fact]
     public void Every_field_survives_a_save_and_a_restart_exactly()
     {

@@ -93,6 +93,7 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
         SetAll(LevelTexts, "LV." + ZemboText.Number(data.level));
         SetAll(EfficiencyTexts, ZemboText.Efficiency(p));
         SetAll(HealthText, ZemboText.Number(p?.health));
+        // Until the stamina now is known the number is the Zembo's maximum; then it reads as the bar does.
         SetAll(StaminaTexts, ZemboText.Number(p?.stamina));
 
         FillAll(StaminaBars, 0);
@@ -101,7 +102,7 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
         if (data.ID != _usedid)
         {
             // "game:stamina" tells the stamina of the Zembo in use only; another one shows its own from the list, when the list has it.
-            if (data.staminaValue >= 0 && full > 0) FillAll(StaminaBars, (float)data.staminaValue / full);
+            if (data.staminaValue >= 0 && full > 0) ShowStamina(data.staminaValue, full);
             if (StaminaTimerText != null) StaminaTimerText.Value = StaminaTimer.Line(data, NFT.Utility.MillisecondNow()) ?? NotInUse;
         }
         else
@@ -112,13 +113,20 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
                 if (_curIndex < 0 || _curIndex >= _datas.Count || _datas[_curIndex] != shown) return;
                 // A Zembo without stamina has nothing to fill; its bars stay empty.
                 if (result is not { success: true } || full <= 0) return;
-                FillAll(StaminaBars, (float)result.data / full);
+                ShowStamina(result.data, full);
                 if (StaminaTimerText != null)
                     StaminaTimerText.Value = StaminaTimer.Line(shown, NFT.Utility.MillisecondNow()) ?? StaminaTimer.Text(result.data, full);
             }, null);
         }
 
         FillAll(HealthBars, HealthFill(data, NFT.Utility.MillisecondNow()));
+    }
+
+    // The bar and the number on it tell the same: the stamina now out of the maximum.
+    private void ShowStamina(long now, long full)
+    {
+        FillAll(StaminaBars, (float)now / full);
+        SetAll(StaminaTexts, ZemboText.Number(now) + "/" + ZemboText.Number(full));
     }
 
     /// <summary>Counts the refill time down while the list gave one.</summary>

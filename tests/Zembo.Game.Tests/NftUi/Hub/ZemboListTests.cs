@@ -83,7 +83,8 @@ public sealed class ZemboListFakeTests : HubFakeTest
         RunUntil(() => details.StaminaBars[0]!.FillAmount > 0, "the stamina");
         Assert.Equal(0.5f, details.StaminaBars[0]!.FillAmount, 3);
         Assert.Equal("Full again in about 12 h 0 min", details.StaminaTimerText!.Value);
-        Assert.Equal(["#1", "LV.1", "10~30", "30", "10"], new[] { details.TokenTexts[0]!.Value, details.LevelTexts[0]!.Value, details.EfficiencyTexts[0]!.Value, details.HealthText[0]!.Value, details.StaminaTexts[0]!.Value });
+        // The number on the stamina bar reads as the bar does: the stamina now out of the maximum.
+        Assert.Equal(["#1", "LV.1", "10~30", "30", "5/10"], new[] { details.TokenTexts[0]!.Value, details.LevelTexts[0]!.Value, details.EfficiencyTexts[0]!.Value, details.HealthText[0]!.Value, details.StaminaTexts[0]!.Value });
         Assert.False(HubUi.Shown(details.UseBtn));
         Assert.False(HubUi.Shown(details.AdvTag));
 
@@ -98,6 +99,8 @@ public sealed class ZemboListFakeTests : HubFakeTest
         RunFor(0.3);
         Assert.Equal(0f, details.StaminaBars[0]!.FillAmount);
         Assert.Equal(NFT_ZembosDetails.NotInUse, details.StaminaTimerText!.Value);
+        // Nobody told how much stamina this one has now: the number is its maximum alone.
+        Assert.Equal("20", details.StaminaTexts[0]!.Value);
     }
 
     [Fact]
