@@ -10,8 +10,8 @@ namespace Zembo.Bench.Server;
 /// <summary>
 /// The server against a bare minimal API in one run, with wrk as the load generator for both (same
 /// connections, same length): ratios of throughput and p99, earnings with a long history against none,
-/// the order list of a player with many orders on a big ledger, and a mixed load over many players before
-/// and after their histories grow. SQLite in a temporary folder. Run:
+/// the order list of a player with many orders on a big ledger, and a mixed load over many players on the
+/// database all of that has grown against the same load on a second, fresh server, in alternating rounds. SQLite in a temporary folder. Run:
 /// dotnet run -c Release --project bench/Zembo.Bench -- server-ratios [seconds 10] [mixed-connections 1000] [mixed-seconds 60]
 /// [mixed-players 10000] [ledger-rows 1000000] [orders 1000]
 /// </summary>
@@ -40,6 +40,10 @@ internal static class ServerRatios
         settings["Logging:LogLevel:Default"] = "Error";
         await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
         await using var bare = await BareEndpoint.StartAsync();
+        // The mixed load's yardstick: a second server whose database only ever holds its players' first days.
+        var freshFolder = folder + "-fresh";
+        await using var fresh = await EmbeddedGameServer.StartAsync(freshFolder, settings);
+        var freshRoot = new Uri(fresh.RootUrl).GetLeftPart(UriPartial.Authority) + "/";
         var db = server.Services.GetRequiredService<Database>();
         var root = new Uri(server.RootUrl).GetLeftPart(UriPartial.Authority) + "/";
         var api = new Uri(server.RootUrl).AbsolutePath;
@@ -52,9 +56,12 @@ internal static class ServerRatios
         var withoutHistory = await Players.OpenAsync(http, server.RootUrl, 16);
         var buyer = (await Players.OpenAsync(http, server.RootUrl, 1))[0];
         var crowd = await Players.OpenAsync(http, server.RootUrl, mixedPlayers);
+        var freshKnown = await Players.OpenAsync(http, fresh.RootUrl, 64);
+        var freshCrowd = await Players.OpenAsync(http, fresh.RootUrl, mixedPlayers);
         // Earning is limited by stamina; for throughput every Zembo gets a bottomless supply.
-        await db.InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
-        Console.WriteLine($"{known.Count + withHistory.Count + withoutHistory.Count + 1 + crowd.Count} players opened in {clock.Elapsed.TotalSeconds:F0} s");
+        foreach (var each in new[] { db, fresh.Services.GetRequiredService<Database>() })
+            await each.InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
+        Console.WriteLine($"{known.Count + withHistory.Count + withoutHistory.Count + 1 + crowd.Count + freshKnown.Count + freshCrowd.Count} players opened in {clock.Elapsed.TotalSeconds:F0} s");
 
         async Task<WrkResult> Measure(string name, string url, IReadOnlyList<WrkRequest> requests, int connections = Connections, double? length = null, bool warm = true)
         {
@@ -96,10 +103,6 @@ internal static class ServerRatios
             known.Select(p => new WrkRequest("POST", api + "wallet:login", "", "mnemonic=" + Uri.EscapeDataString(p.Words))).ToList());
         var earn = await AgainstBare("game:earnedCalculation", known.Select(Earn).ToList());
 
-        var mixedEmptyMemory = Memory();
-        var mixedEmpty = await Measure($"mixed, {crowd.Count} players, empty", root, Mixed(api, crowd, known), mixedConnections, mixedSeconds);
-        var afterMixedEmpty = Memory();
-
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         clock.Restart();
         await HistorySeed.EarningsAsync(db, withHistory.Select(p => p.UserId).ToList(), HistoryRows, now);
@@ -129,9 +132,20 @@ internal static class ServerRatios
         await HistorySeed.SettleAsync(db);
         var sizes = await db.ReadAsync(async tx => (await tx.LongAsync("SELECT COUNT(*) FROM earnings"), await tx.LongAsync("SELECT COUNT(*) FROM orders"), await tx.LongAsync("SELECT COUNT(*) FROM ledger")));
         Console.WriteLine($"histories grown in {clock.Elapsed.TotalSeconds:F0} s: {sizes.Item1} earnings, {sizes.Item2} orders, {sizes.Item3} ledger rows");
-        var beforeMixedGrown = Memory();
-        var mixedGrown = await Measure($"mixed, {crowd.Count} players, grown", root, Mixed(api, crowd, known), mixedConnections, mixedSeconds);
-        var afterMixedGrown = Memory();
+        // Rounds alternate between the fresh server and this one, whose database every scenario above has grown.
+        var beforeMixed = Memory();
+        var mixedRatios = new List<double>();
+        var mixedFailed = 0L;
+        for (var i = 0; i < Rounds; i++)
+        {
+            var empty = await Measure($"mixed, {freshCrowd.Count} players, fresh server, round {i + 1}", freshRoot, Mixed(api, freshCrowd, freshKnown),
+                mixedConnections, mixedSeconds / Rounds, warm: i == 0);
+            var grown = await Measure($"mixed, {crowd.Count} players, grown, round {i + 1}", root, Mixed(api, crowd, known),
+                mixedConnections, mixedSeconds / Rounds, warm: i == 0);
+            mixedRatios.Add(grown.RequestsPerSecond / empty.RequestsPerSecond);
+            mixedFailed += empty.Failed + grown.Failed;
+        }
+        var afterMixed = Memory();
 
         Console.WriteLine();
         Console.WriteLine($"ratios (goal in brackets; against the bare API, median of {Rounds} alternating rounds)");
@@ -141,11 +155,15 @@ internal static class ServerRatios
         Console.WriteLine($"  game:earnedCalculation throughput   {earn.Throughput,6:F2}x bare  (>= 0.2x)");
         Console.WriteLine($"  earnings, {HistoryRows} rows vs none      {Median(historyRatios),6:F2}x  (within 10 %; rounds {string.Join(", ", historyRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  trading/orders:my, {orderCount} orders on {ledgerCount} ledger rows: median {orders.Median:F2} ms  (<= 20 ms)");
-        Console.WriteLine($"  mixed grown vs empty                {mixedGrown.RequestsPerSecond / mixedEmpty.RequestsPerSecond,6:F2}x  (within 20 %), failed {mixedEmpty.Failed} / {mixedGrown.Failed} (0)");
-        Console.WriteLine($"  memory, working set MB: before empty {mixedEmptyMemory}, after {afterMixedEmpty}; before grown {beforeMixedGrown}, after {afterMixedGrown}");
+        Console.WriteLine($"  mixed grown vs empty                {Median(mixedRatios),6:F2}x  (within 20 %; rounds {string.Join(", ", mixedRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}), failed {mixedFailed} (0)");
+        Console.WriteLine($"  memory, working set MB, both servers: before the mixed rounds {beforeMixed}, after {afterMixed}");
 
         await server.DisposeAsync();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        await fresh.DisposeAsync();
+        foreach (var each in new[] { folder, freshFolder })
+        {
+            try { Directory.Delete(each, recursive: true); } catch (IOException) { }
+        }
         return 0;
     }
 

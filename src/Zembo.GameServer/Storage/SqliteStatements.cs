@@ -26,11 +26,9 @@ internal sealed class SqliteStatements(SqliteConnection connection) : IDisposabl
     /// <summary>The prepared statement of <paramref name="sql"/>; false when it must go through the driver.</summary>
     public bool TryTake(string sql, out SqliteStatement statement)
     {
-        if (!_byText.TryGetValue(sql, out var found))
-        {
-            found = _byText.Count < MaxStatements ? SqliteStatement.Prepare(connection.Handle!, sql) : null;
-            if (found is not null || _byText.Count < MaxStatements) _byText[sql] = found;
-        }
+        // A text that goes through the driver is remembered too (as null), so it is not prepared again.
+        if (!_byText.TryGetValue(sql, out var found) && _byText.Count < MaxStatements)
+            _byText[sql] = found = SqliteStatement.Prepare(connection.Handle!, sql);
         statement = found!;
         return found is not null;
     }
