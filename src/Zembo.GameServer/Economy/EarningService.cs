@@ -33,23 +33,27 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         // Time is read under the lock, so a call that waited for it never finds the previous level in its future.
         var now = clock.NowMs;
         var day = now / OwnedZembo.DayMs;
-        // The Zembo in use and the summary row in one read.
+        // The Zembo in use (what an earning needs of it) and the summary row in one read.
         var found = await tx.FirstAsync(InUseWithSummary,
-            r => new { Zembo = OwnedZembo.Read(r), LastAt = r.LongOrNull("summary_last_at"), Day = r.LongOrNull("summary_day"), Total = r.LongOrNull("summary_total") },
+            r => new
+            {
+                Id = r.Long("id"), Min = r.Long("efficiency_min"), Max = r.Long("efficiency_max"), Vitals = ZemboVitals.Read(r),
+                LastAt = r.LongOrNull("summary_last_at"), Day = r.LongOrNull("summary_day"), Total = r.LongOrNull("summary_total"),
+            },
             ("@u", userId)) ?? throw new RefusalException(ResultCodes.NoZemboInUse, "no Zembo is in use");
-        var zembo = found.Zembo;
-        if (zembo.HealthSpent(now)) throw new RefusalException(ResultCodes.HealthSpent, "this Zembo's health has run out; renew it to earn again");
-        var (stamina, staminaAt) = zembos.Stamina(zembo);
+        var vitals = found.Vitals;
+        if (vitals.HealthSpent(now)) throw new RefusalException(ResultCodes.HealthSpent, "this Zembo's health has run out; renew it to earn again");
+        var (stamina, staminaAt) = zembos.Stamina(vitals);
         if (stamina <= 0) throw new RefusalException(ResultCodes.StaminaSpent, "this Zembo has no stamina left; rest or use a stamina potion");
         if (found.LastAt is { } lastAt && now - lastAt < options.MinSecondsBetweenEarnings * 1000)
             throw new RefusalException(ResultCodes.TooSoon, "levels are finished faster than anyone can play; try again shortly");
         var today = found.Day == day ? found.Total ?? 0 : 0;
         var room = options.DailyEarningCap - today;
         if (room <= 0) throw new RefusalException(ResultCodes.DailyCapReached, "today's earning limit is reached; come back tomorrow");
-        var earned = Math.Min(room, Draw(draw, zembo.EfficiencyMin, zembo.EfficiencyMax));
-        await ZemboService.SetStaminaAsync(tx, zembo.Id, stamina - 1, stamina == zembo.StaminaMax ? now : staminaAt);
+        var earned = Math.Min(room, Draw(draw, found.Min, found.Max));
+        await ZemboService.SetStaminaAsync(tx, found.Id, stamina - 1, stamina == vitals.StaminaMax ? now : staminaAt);
         await tx.ExecAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (@u, @z, @a, @d, @t)",
-            ("@u", userId), ("@z", zembo.Id), ("@a", earned), ("@d", day), ("@t", now));
+            ("@u", userId), ("@z", found.Id), ("@a", earned), ("@d", day), ("@t", now));
         await tx.ExecAsync(
             "INSERT INTO earning_summary (user_id, last_at, day, day_total) VALUES (@u, @t, @d, @n) " +
             "ON CONFLICT (user_id) DO UPDATE SET last_at = @t, day = @d, day_total = @n",
@@ -70,7 +74,7 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
     }
 
     private static readonly string InUseWithSummary =
-        $"SELECT {string.Join(", ", OwnedZembo.Columns.Split(", ").Select(c => "z." + c))}, " +
+        $"SELECT z.id, z.efficiency_min, z.efficiency_max, {string.Join(", ", ZemboVitals.Columns.Split(", ").Select(c => "z." + c))}, " +
         "s.last_at AS summary_last_at, s.day AS summary_day, s.day_total AS summary_total " +
         "FROM users u JOIN zembos z ON z.id = u.using_zembo AND z.user_id = u.id " +
         "LEFT JOIN earning_summary s ON s.user_id = u.id WHERE u.id = @u";

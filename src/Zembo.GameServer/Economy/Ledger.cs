@@ -14,19 +14,12 @@ internal sealed class Ledger(IClock clock)
 {
     public async Task<string> PostAsync(Tx tx, string kind, params Leg[] legs)
     {
-        foreach (var asset in legs.Select(l => l.Asset).Distinct())
-        {
-            if (legs.Where(l => l.Asset == asset).Sum(l => l.Delta) != 0m)
-                throw new InvalidOperationException($"posting {kind} does not balance in {asset}");
-        }
+        Balanced(kind, legs);
         var now = clock.NowMs;
         var entry = NewEntryId(now);
         // A fixed lock order keeps two postings over the same accounts from deadlocking on PostgreSQL.
-        foreach (var group in legs.Where(l => !Accounts.IsSystem(l.Account)).GroupBy(l => (l.Account, l.Asset))
-                     .OrderBy(g => g.Key.Account, StringComparer.Ordinal).ThenBy(g => g.Key.Asset, StringComparer.Ordinal))
+        foreach (var (account, asset, delta) in PlayerChanges(legs))
         {
-            var (account, asset) = group.Key;
-            var delta = group.Sum(l => l.Delta);
             // Read first, under the row's lock on PostgreSQL (SQLite's writer already holds the whole file), so a
             // refusal has written nothing. Two first postings racing to make the same missing row on PostgreSQL:
             // the loser's insert fails as a duplicate and its transaction runs again, then finds the row.
@@ -48,12 +41,45 @@ internal sealed class Ledger(IClock clock)
         values[2] = ("@t", now);
         for (var i = 0; i < legs.Length; i++)
         {
-            values[3 + i * 3] = ("@a" + i, legs[i].Account);
-            values[4 + i * 3] = ("@s" + i, legs[i].Asset);
-            values[5 + i * 3] = ("@d" + i, legs[i].Delta);
+            values[3 + i * 3] = (LegName('a', i), legs[i].Account);
+            values[4 + i * 3] = (LegName('s', i), legs[i].Asset);
+            values[5 + i * 3] = (LegName('d', i), legs[i].Delta);
         }
         await tx.ExecAsync(InsertLegs(legs.Length), values);
         return entry;
+    }
+
+    private static void Balanced(string kind, Leg[] legs)
+    {
+        for (var i = 0; i < legs.Length; i++)
+        {
+            var asset = legs[i].Asset;
+            var sum = 0m;
+            var first = true;
+            for (var j = 0; j < legs.Length; j++)
+            {
+                if (legs[j].Asset != asset) continue;
+                if (j < i) first = false;
+                sum += legs[j].Delta;
+            }
+            if (first && sum != 0m) throw new InvalidOperationException($"posting {kind} does not balance in {asset}");
+        }
+    }
+
+    /// <summary>The net change of each player account and asset the legs touch, ordered by account, then asset.</summary>
+    private static List<(string Account, string Asset, decimal Delta)> PlayerChanges(Leg[] legs)
+    {
+        var changes = new List<(string Account, string Asset, decimal Delta)>(legs.Length);
+        foreach (var leg in legs)
+        {
+            if (Accounts.IsSystem(leg.Account)) continue;
+            var at = changes.FindIndex(c => c.Account == leg.Account && c.Asset == leg.Asset);
+            if (at < 0) changes.Add((leg.Account, leg.Asset, leg.Delta));
+            else changes[at] = changes[at] with { Delta = changes[at].Delta + leg.Delta };
+        }
+        if (changes.Count > 1)
+            changes.Sort((a, b) => string.CompareOrdinal(a.Account, b.Account) is var byAccount and not 0 ? byAccount : string.CompareOrdinal(a.Asset, b.Asset));
+        return changes;
     }
 
     private const string SelectBalance = "SELECT balance FROM accounts WHERE account = @a AND asset = @s";
@@ -75,6 +101,12 @@ internal sealed class Ledger(IClock clock)
 
     /// <summary>The insert of a posting's legs by their count, kept for the usual counts so the text is built once.</summary>
     private static readonly string[] LegInserts = Enumerable.Range(0, 9).Select(BuildLegInsert).ToArray();
+
+    /// <summary>Parameter names of the legs' values, kept for the usual counts.</summary>
+    private static readonly string[] LegNames = Enumerable.Range(0, 9).SelectMany(i => new[] { "@a" + i, "@s" + i, "@d" + i }).ToArray();
+
+    private static string LegName(char column, int leg) =>
+        leg < 9 ? LegNames[leg * 3 + (column == 'a' ? 0 : column == 's' ? 1 : 2)] : "@" + column + leg;
 
     private static string InsertLegs(int count) => count < LegInserts.Length ? LegInserts[count] : BuildLegInsert(count);
 

@@ -81,7 +81,9 @@ internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<Ec
         return zembo;
     }, ct);
 
-    public (long Value, long At) Stamina(OwnedZembo zembo) => zembo.StaminaNow(clock.NowMs, economy.CurrentValue.StaminaFullRegenHours);
+    public (long Value, long At) Stamina(OwnedZembo zembo) => Stamina(zembo.Vitals);
+
+    public (long Value, long At) Stamina(ZemboVitals vitals) => vitals.StaminaNow(clock.NowMs, economy.CurrentValue.StaminaFullRegenHours);
 
     /// <summary>The record the client reads, with the stamina it has now and when that is full again.</summary>
     public NftsData ToRecordNow(OwnedZembo zembo)

@@ -194,17 +194,26 @@ internal sealed class SqliteWriter : IAsyncDisposable
     }
 
     /// <summary>
-    /// Hands the answers of a committed batch to the thread pool in one piece: each answer may wake a thread
-    /// for its caller, and that waking is work the writer leaves to a thread of the pool.
+    /// Hands the answers of a committed batch to the thread pool in a few pieces. Each piece's callers go on
+    /// one after another on the thread that takes the piece: every caller going on on a thread of its own
+    /// would wake a thread per answer, and that waking, not the answers, was most of what the pool did.
     /// </summary>
     private static void Answer(List<IUnit> ran)
     {
         if (ran.Count == 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static units =>
+        var pieces = Math.Clamp(ran.Count / AnswersPerPiece, 1, AnswerThreads);
+        var size = (ran.Count + pieces - 1) / pieces;
+        for (var start = 0; start < ran.Count; start += size)
         {
-            foreach (var unit in units) unit.Complete();
-        }, ran.ToArray(), preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(static units =>
+            {
+                foreach (var unit in units) unit.Complete();
+            }, ran.GetRange(start, Math.Min(size, ran.Count - start)).ToArray(), preferLocal: false);
+        }
     }
+
+    private const int AnswersPerPiece = 3;
+    private static readonly int AnswerThreads = Math.Max(1, Environment.ProcessorCount / 2);
 
     /// <summary>The units' statements complete at once on SQLite, so this rarely waits; a unit that does wait holds the writer meanwhile.</summary>
     private static void Run(IUnit unit, Tx tx) => unit.RunAsync(tx).GetAwaiter().GetResult();
@@ -257,8 +266,9 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
     private sealed class Unit<T>(Func<Tx, Task<T>> work, CancellationToken ct) : IUnit
     {
-        // Callers go on on their own threads, never on the writer's.
-        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Callers go on on the thread that answers them (see Answer), never on the writer's: a failure, which
+        // the writer itself finds, is answered from the thread pool.
+        private readonly TaskCompletionSource<T> _done = new();
         private T? _value;
 
         public Task<T> Result => _done.Task;
@@ -268,10 +278,11 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
         public void Complete() => _done.TrySetResult(_value!);
 
-        public void Fail(Exception fault)
+        public void Fail(Exception fault) => ThreadPool.UnsafeQueueUserWorkItem(static state =>
         {
-            if (fault is OperationCanceledException && Cancellation.IsCancellationRequested) _done.TrySetCanceled(Cancellation);
-            else _done.TrySetException(fault);
-        }
+            var (unit, fault) = state;
+            if (fault is OperationCanceledException && unit.Cancellation.IsCancellationRequested) unit._done.TrySetCanceled(unit.Cancellation);
+            else unit._done.TrySetException(fault);
+        }, (this, fault), preferLocal: false);
     }
 }
