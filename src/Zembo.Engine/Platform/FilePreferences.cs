@@ -7,7 +7,7 @@ using System.Text.Json;
 namespace Zembo.Engine.Platform;
 
 /// <summary>
-/// Preferences kept in one file, replaced crash-safe after every <see cref="Save"/>.
+/// Preferences kept in one file, replaced crash-safe behind the saves (see the remarks).
 /// The file is a header line "ZEMBO-PREFS 1 &lt;length&gt; &lt;sha256&gt;" followed by a JSON object
 /// {"key":{"s":"text"}|{"i":5}|{"f":1.5}}. A file whose header, length, checksum or JSON does not
 /// hold up is logged as an error, moved aside to ".corrupt" and the store starts empty.
