@@ -41,7 +41,7 @@ internal static class ServerRatios
         await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
         await using var bare = await BareEndpoint.StartAsync();
         // The mixed load's yardstick: a second server whose database only ever holds its players' first days.
-        var freshFolder = folder + "-fresh";
+        var freshFolder = BenchStop.TemporaryFolder("zembo-ratios-fresh-");
         await using var fresh = await EmbeddedGameServer.StartAsync(freshFolder, settings);
         var freshRoot = new Uri(fresh.RootUrl).GetLeftPart(UriPartial.Authority) + "/";
         var db = server.Services.GetRequiredService<Database>();
