@@ -113,6 +113,8 @@ internal static class ApiRoutes
         // A body of unstated length is cut at the limit while it is read.
         var sizeFeature = http.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (request.ContentLength is null && sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = limit;
+        // An empty body is an empty form whatever its stated type: nothing to read.
+        if (request.ContentLength == 0) return RequestFields.Empty;
         if (!request.HasFormContentType)
         {
             if (request.ContentLength is null or 0 && !request.Headers.ContainsKey("Transfer-Encoding")) return RequestFields.Empty;

@@ -35,7 +35,8 @@ internal static partial class Amount
     public static decimal Truncate(decimal value) => Math.Truncate(value * 1_000_000m) / 1_000_000m;
 
     /// <summary>Plain decimal text without exponent or trailing zeros ("12.5", "0", "0.0001").</summary>
-    public static string Format(decimal value) => value.ToString("0.##################", CultureInfo.InvariantCulture);
+    public static string Format(decimal value) =>
+        value.Scale <= 18 ? Storage.DecimalText.Plain(value) : value.ToString("0.##################", CultureInfo.InvariantCulture);
 
     public static decimal ParseSetting(string text) => decimal.Parse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
 

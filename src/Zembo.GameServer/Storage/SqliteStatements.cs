@@ -113,7 +113,7 @@ internal sealed class SqliteStatement : IDisposable
                 byte b => Native.sqlite3_bind_int64(_handle, index, b),
                 bool flag => Native.sqlite3_bind_int64(_handle, index, flag ? 1 : 0),
                 string text => BindText(index, text),
-                decimal d => BindText(index, DecimalText(d)),
+                decimal d => BindText(index, DecimalText.Stored(d)),
                 double x => Native.sqlite3_bind_double(_handle, index, x),
                 float f => Native.sqlite3_bind_double(_handle, index, f),
                 byte[] bytes => Native.sqlite3_bind_blob(_handle, index, ref MemoryMarshal.GetArrayDataReference(bytes), bytes.Length, Native.Transient),
@@ -138,27 +138,6 @@ internal sealed class SqliteStatement : IDisposable
         {
             if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
         }
-    }
-
-    /// <summary>
-    /// A decimal as the driver stores it (its format "0.0" followed by 27 optional digits): no trailing zeros,
-    /// at least one decimal place. Built from the plain form, which is several times faster than that format.
-    /// </summary>
-    public static string DecimalText(decimal value)
-    {
-        Span<char> text = stackalloc char[40];
-        value.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
-        var point = text[..length].IndexOf('.');
-        if (point < 0)
-        {
-            ".0".CopyTo(text[length..]);
-            length += 2;
-        }
-        else
-        {
-            while (text[length - 1] == '0' && length - 1 > point + 1) length--;
-        }
-        return new string(text[..length]);
     }
 
     private int IndexOf(string name)
