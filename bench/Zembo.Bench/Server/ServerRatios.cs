@@ -135,6 +135,7 @@ internal static class ServerRatios
         // Rounds alternate between the fresh server and this one, whose database every scenario above has grown.
         var beforeMixed = Memory();
         var mixedRatios = new List<double>();
+        var mixedMemory = new List<long>();
         var mixedFailed = 0L;
         for (var i = 0; i < Rounds; i++)
         {
@@ -144,6 +145,7 @@ internal static class ServerRatios
                 mixedConnections, mixedSeconds / Rounds, warm: i == 0);
             mixedRatios.Add(grown.RequestsPerSecond / empty.RequestsPerSecond);
             mixedFailed += empty.Failed + grown.Failed;
+            mixedMemory.Add(Memory());
         }
         var afterMixed = Memory();
 
@@ -156,7 +158,7 @@ internal static class ServerRatios
         Console.WriteLine($"  earnings, {HistoryRows} rows vs none      {Median(historyRatios),6:F2}x  (within 10 %; rounds {string.Join(", ", historyRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  trading/orders:my, {orderCount} orders on {ledgerCount} ledger rows: median {orders.Median:F2} ms  (<= 20 ms)");
         Console.WriteLine($"  mixed grown vs empty                {Median(mixedRatios),6:F2}x  (within 20 %; rounds {string.Join(", ", mixedRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}), failed {mixedFailed} (0)");
-        Console.WriteLine($"  memory, working set MB, both servers: before the mixed rounds {beforeMixed}, after {afterMixed}");
+        Console.WriteLine($"  memory, working set MB, both servers: before the mixed rounds {beforeMixed}, after each {string.Join(", ", mixedMemory)}, at the end {afterMixed}");
 
         await server.DisposeAsync();
         await fresh.DisposeAsync();
