@@ -24,8 +24,6 @@ public static class ServerLoad
         var schema = "bench_" + Guid.NewGuid().ToString("N");
         var folder = BenchStop.TemporaryFolder("zembo-bench-");
         var settings = Unlimited();
-        settings["Economy:MinSecondsBetweenEarnings"] = "0";
-        settings["Economy:DailyEarningCap"] = "1000000000000";
         if (postgres is not null)
         {
             settings["Storage:PostgresConnectionString"] = postgres;
@@ -43,8 +41,7 @@ public static class ServerLoad
             var login = await PostAsync(http, server.RootUrl + "wallet:login", [("mnemonic", words)]);
             players.Add((words, JsonNode.Parse(login)!["data"]!["token"]!.GetValue<string>()));
         }
-        // Earning is limited by stamina; for throughput the bench gives every Zembo a bottomless supply.
-        await server.Services.GetRequiredService<Database>().InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
+        await BottomlessStaminaAsync(server.Services.GetRequiredService<Database>());
 
         Console.WriteLine($"workers {workers}, {seconds} s per scenario, {(postgres is null ? "SQLite" : "PostgreSQL")}, {Environment.ProcessorCount} cores");
         Console.WriteLine($"{"scenario",-28} {"requests/s",12} {"p50 ms",8} {"p99 ms",8} {"failed",7}");
@@ -60,13 +57,21 @@ public static class ServerLoad
         return 0;
     }
 
-    /// <summary>The load comes from one address, far past what abuse limits allow one client: measure the calls, not the limiter.</summary>
+    /// <summary>
+    /// The load comes from one address, far past what abuse limits allow one client, and plays levels back to
+    /// back past the day's cap: measure the calls, not the limits.
+    /// </summary>
     internal static Dictionary<string, string?> Unlimited() => new()
     {
         ["Limits:Accounts:PerClient"] = "0", ["Limits:Accounts:Global"] = "0",
         ["Limits:Login:PerClient"] = "0", ["Limits:Login:Global"] = "0",
         ["Limits:Mail:PerClient"] = "0", ["Limits:Mail:Global"] = "0",
+        ["Economy:MinSecondsBetweenEarnings"] = "0", ["Economy:DailyEarningCap"] = "1000000000000",
     };
+
+    /// <summary>Earning is limited by stamina; for throughput every Zembo gets a bottomless supply.</summary>
+    internal static Task BottomlessStaminaAsync(Database db) =>
+        db.InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
 
     internal static async Task<string> PostAsync(HttpClient http, string url, (string, string)[] fields, string? token = null)
     {

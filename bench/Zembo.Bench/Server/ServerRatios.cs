@@ -33,8 +33,6 @@ internal static class ServerRatios
 
         var folder = BenchStop.TemporaryFolder("zembo-ratios-");
         var settings = ServerLoad.Unlimited();
-        settings["Economy:MinSecondsBetweenEarnings"] = "0";
-        settings["Economy:DailyEarningCap"] = "1000000000000";
         settings["Dev:StartingUsdc"] = "100000";
         settings["Limits:KeyDerivationQueue"] = "100000";
         settings["Logging:LogLevel:Default"] = "Error";
@@ -58,9 +56,8 @@ internal static class ServerRatios
         var crowd = await Players.OpenAsync(http, server.RootUrl, mixedPlayers);
         var freshKnown = await Players.OpenAsync(http, fresh.RootUrl, 64);
         var freshCrowd = await Players.OpenAsync(http, fresh.RootUrl, mixedPlayers);
-        // Earning is limited by stamina; for throughput every Zembo gets a bottomless supply.
-        foreach (var each in new[] { db, fresh.Services.GetRequiredService<Database>() })
-            await each.InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
+        await ServerLoad.BottomlessStaminaAsync(db);
+        await ServerLoad.BottomlessStaminaAsync(fresh.Services.GetRequiredService<Database>());
         Console.WriteLine($"{known.Count + withHistory.Count + withoutHistory.Count + 1 + crowd.Count + freshKnown.Count + freshCrowd.Count} players opened in {clock.Elapsed.TotalSeconds:F0} s");
 
         async Task<WrkResult> Measure(string name, string url, IReadOnlyList<WrkRequest> requests, int connections = Connections, double? length = null, bool warm = true)

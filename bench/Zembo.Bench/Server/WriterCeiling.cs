@@ -22,14 +22,12 @@ internal static class WriterCeiling
         var rounds = (int)Arg(2, 3);
         var folder = BenchStop.TemporaryFolder("zembo-writer-");
         var settings = ServerLoad.Unlimited();
-        settings["Economy:MinSecondsBetweenEarnings"] = "0";
-        settings["Economy:DailyEarningCap"] = "1000000000000";
         settings["Logging:LogLevel:Default"] = "Error";
         await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
         using var http = new HttpClient();
         var players = await Players.OpenAsync(http, server.RootUrl, callers);
         var db = server.Services.GetRequiredService<Database>();
-        await db.InTransactionAsync(tx => tx.ExecAsync("UPDATE zembos SET stamina_max = 1000000000, stamina_value = 1000000000"));
+        await ServerLoad.BottomlessStaminaAsync(db);
         var earnings = server.Services.GetRequiredService<EarningService>();
         Console.WriteLine($"{Environment.ProcessorCount} cores, {callers} callers, {seconds} s a round; SQLite");
         for (var round = 0; round <= rounds; round++)
