@@ -23,7 +23,7 @@ internal sealed class Ledger(IClock clock)
             // Read first, under the row's lock on PostgreSQL (SQLite's writer already holds the whole file), so a
             // refusal has written nothing. Two first postings racing to make the same missing row on PostgreSQL:
             // the loser's insert fails as a duplicate and its transaction runs again, then finds the row.
-            var balance = await tx.ListAsync(tx.Dialect == SqlDialect.Postgres ? SelectBalance + " FOR UPDATE" : SelectBalance,
+            var balance = await tx.ListAsync(SelectBalance + tx.ForUpdate,
                 r => r.Decimal("balance"), ("@a", account), ("@s", asset));
             var next = (balance.Count == 0 ? 0m : balance[0]) + delta;
             if (next < 0)

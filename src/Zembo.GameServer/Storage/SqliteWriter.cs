@@ -196,7 +196,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     /// <summary>
     /// Hands the answers of a committed batch to the thread pool in a few pieces. Each piece's callers go on
     /// one after another on the thread that takes the piece: every caller going on on a thread of its own
-    /// would wake a thread per answer, and that waking, not the answers, was most of what the pool did.
+    /// would wake a thread per answer, and that waking was a large part of what the writer and the pool did.
     /// </summary>
     private static void Answer(List<IUnit> ran)
     {
@@ -208,7 +208,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
             ThreadPool.UnsafeQueueUserWorkItem(static units =>
             {
                 foreach (var unit in units) unit.Complete();
-            }, ran.GetRange(start, Math.Min(size, ran.Count - start)).ToArray(), preferLocal: false);
+            }, ran.GetRange(start, Math.Min(size, ran.Count - start)), preferLocal: false);
         }
     }
 
