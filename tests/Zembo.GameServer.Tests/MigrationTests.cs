@@ -53,10 +53,33 @@ public class MigrationTests
             foreach (var (user, amount, day, at) in new[] { (1L, 100L, Day - 1, 10L), (1, 200, Day - 1, 20), (1, 30, Day, 30), (1, 40, Day, 40), (2, 5, Day - 3, 50) })
                 await tx.ExecAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (@u, 1, @a, @d, @t)",
                     ("@u", user), ("@a", amount), ("@d", day), ("@t", day * DayMs + at));
+            foreach (var (account, asset, balance) in new[] { ("spending:1", "USDC", 12.5m), ("spending:1", "ZUQ", 0.000001m), ("spending:2", "USDC", 0m) })
+                await tx.ExecAsync("INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, 7)", ("@a", account), ("@s", asset), ("@b", balance));
             return 0;
         });
+        var before = await StoredAsync(db);
 
         await Migrations.ApplyAsync(db, default);
+
+        // The tables rebuilt in another layout hold the same rows, ids included, and new rows follow the old ids.
+        Assert.Equal(before, await StoredAsync(db));
+        var (ledgerId, earningId) = await db.InTransactionAsync(async tx => (
+            await tx.LongAsync("INSERT INTO ledger (entry, account, asset, amount, kind, created_at) VALUES ('e5', 'spending:1', 'USDC', '1', 'level', 0) RETURNING id"),
+            await tx.LongAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (1, 1, 1, 1, 1) RETURNING id")));
+        Assert.Equal((6L, 6L), (ledgerId, earningId));
+        var indexes = await db.ReadAsync(tx => tx.ListAsync(db.Dialect == SqlDialect.Sqlite
+            ? "SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name = 'ledger' AND sql IS NOT NULL ORDER BY name"
+            : "SELECT indexname AS name FROM pg_indexes WHERE tablename = 'ledger' AND schemaname = current_schema() AND indexname <> 'ledger_pkey' ORDER BY indexname",
+            r => r.Text("name")));
+        Assert.Equal(["ledger_check_ins", "ledger_exchanges"], indexes);
+        if (db.Dialect == SqlDialect.Sqlite)
+        {
+            var layout = await db.ReadAsync(async tx => (
+                await tx.LongAsync("SELECT COUNT(*) FROM sqlite_sequence WHERE name IN ('ledger', 'earnings')"),
+                await tx.TextAsync("SELECT sql FROM sqlite_master WHERE name = 'accounts'")));
+            Assert.Equal(0L, layout.Item1);
+            Assert.EndsWith("WITHOUT ROWID", layout.Item2);
+        }
 
         var entries = await db.ReadAsync(tx => tx.ListAsync("SELECT order_id, entry FROM orders ORDER BY order_id", r => (r.Text("order_id"), r.TextOrNull("entry"))));
         Assert.Equal([("o1", "e1"), ("o2", "e2"), ("o3", null)], entries);
@@ -64,4 +87,13 @@ public class MigrationTests
             r => (r.Long("user_id"), r.Long("last_at"), r.Long("day"), r.Long("day_total"))));
         Assert.Equal([(1L, Day * DayMs + 40, Day, 70L), (2L, (Day - 3) * DayMs + 50, Day - 3, 5L)], summaries);
     }
+
+    /// <summary>Every ledger, earnings and balance row as one line each.</summary>
+    private static Task<List<string>> StoredAsync(Database db) => db.ReadAsync(async tx =>
+    {
+        var lines = await tx.ListAsync("SELECT id, entry, account, asset, amount, kind, created_at FROM ledger ORDER BY id", r => "ledger " + r.Line());
+        lines.AddRange(await tx.ListAsync("SELECT id, user_id, zembo_id, amount, day, created_at FROM earnings ORDER BY id", r => "earning " + r.Line()));
+        lines.AddRange(await tx.ListAsync("SELECT account, asset, balance, updated_at FROM accounts ORDER BY account, asset", r => "account " + r.Line()));
+        return lines;
+    });
 }

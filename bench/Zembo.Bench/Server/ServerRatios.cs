@@ -13,7 +13,8 @@ namespace Zembo.Bench.Server;
 /// the order list of a player with many orders on a big ledger, and a mixed load over many players on the
 /// database all of that has grown against the same load on a second, fresh server, in alternating rounds. SQLite in a temporary folder. Run:
 /// dotnet run -c Release --project bench/Zembo.Bench -- server-ratios [seconds 10] [mixed-connections 1000] [mixed-seconds 60]
-/// [mixed-players 10000] [ledger-rows 1000000] [orders 1000]
+/// [mixed-players 10000] [ledger-rows 1000000] [orders 1000] [scenarios all]
+/// where scenarios is "all" or a comma list of status, login, earn, history, orders, mixed.
 /// </summary>
 internal static class ServerRatios
 {
@@ -30,6 +31,8 @@ internal static class ServerRatios
         var mixedPlayers = (int)Arg(3, 10_000);
         var ledgerRows = (long)Arg(4, 1_000_000);
         var orderCount = (int)Arg(5, 1000);
+        var scenarios = args.Length > 6 && args[6] != "all" ? args[6].Split(',') : null;
+        bool Wants(string scenario) => scenarios is null || scenarios.Contains(scenario);
 
         var folder = BenchStop.TemporaryFolder("zembo-ratios-");
         var settings = ServerLoad.Unlimited();
@@ -53,9 +56,9 @@ internal static class ServerRatios
         var withHistory = await Players.OpenAsync(http, server.RootUrl, 16);
         var withoutHistory = await Players.OpenAsync(http, server.RootUrl, 16);
         var buyer = (await Players.OpenAsync(http, server.RootUrl, 1))[0];
-        var crowd = await Players.OpenAsync(http, server.RootUrl, mixedPlayers);
-        var freshKnown = await Players.OpenAsync(http, fresh.RootUrl, 64);
-        var freshCrowd = await Players.OpenAsync(http, fresh.RootUrl, mixedPlayers);
+        var crowd = Wants("mixed") ? await Players.OpenAsync(http, server.RootUrl, mixedPlayers) : [];
+        var freshKnown = Wants("mixed") ? await Players.OpenAsync(http, fresh.RootUrl, 64) : [];
+        var freshCrowd = Wants("mixed") ? await Players.OpenAsync(http, fresh.RootUrl, mixedPlayers) : [];
         await ServerLoad.BottomlessStaminaAsync(db);
         await ServerLoad.BottomlessStaminaAsync(fresh.Services.GetRequiredService<Database>());
         Console.WriteLine($"{known.Count + withHistory.Count + withoutHistory.Count + 1 + crowd.Count + freshKnown.Count + freshCrowd.Count} players opened in {clock.Elapsed.TotalSeconds:F0} s");
@@ -95,67 +98,31 @@ internal static class ServerRatios
             return (Median(rounds.Select(r => r.Ours.RequestsPerSecond / r.Bare.RequestsPerSecond)), Median(rounds.Select(r => r.Ours.P99Ms / r.Bare.P99Ms)));
         }
 
-        var status = await AgainstBare("server:status", [new("GET", api + "server:status")]);
-        var login = await AgainstBare("wallet:login, known accounts",
-            known.Select(p => new WrkRequest("POST", api + "wallet:login", "", "mnemonic=" + Uri.EscapeDataString(p.Words))).ToList());
-        var earn = await AgainstBare("game:earnedCalculation", known.Select(Earn).ToList());
-
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        clock.Restart();
-        await HistorySeed.EarningsAsync(db, withHistory.Select(p => p.UserId).ToList(), HistoryRows, now);
-        await HistorySeed.SettleAsync(db);
-        Console.WriteLine($"{withHistory.Count} players given {HistoryRows} earnings each in {clock.Elapsed.TotalSeconds:F0} s");
-        // Rounds alternate between the two groups of players too, so drift over the run does not pass for a difference.
-        var historyRatios = new List<double>();
-        for (var i = 0; i < Rounds; i++)
+        var summary = new List<string>();
+        if (Wants("status"))
         {
-            var earnEmpty = await Measure($"game:earnedCalculation, empty history, round {i + 1}", root, withoutHistory.Select(Earn).ToList(), length: seconds / Rounds, warm: i == 0);
-            var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows, round {i + 1}", root, withHistory.Select(Earn).ToList(), length: seconds / Rounds, warm: i == 0);
-            historyRatios.Add(earnHistory.RequestsPerSecond / earnEmpty.RequestsPerSecond);
+            var status = await AgainstBare("server:status", [new("GET", api + "server:status")]);
+            summary.Add($"  server:status throughput            {status.Throughput,6:F2}x bare  (>= 0.8x)");
+            summary.Add($"  server:status p99                   {status.P99,6:F2}x bare  (<= 1.5x)");
         }
-
-        clock.Restart();
-        for (var i = 0; i < orderCount; i++) await Players.OkAsync(http, HttpMethod.Get, server.RootUrl + "product:buy?productId=2", buyer.Token);
-        await HistorySeed.FillLedgerAsync(db, ledgerRows);
-        await HistorySeed.SettleAsync(db);
-        var ledgerCount = await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM ledger"));
-        Console.WriteLine($"{orderCount} orders bought, ledger at {ledgerCount} rows, in {clock.Elapsed.TotalSeconds:F0} s");
-        var orders = await OrdersAsync(http, server.RootUrl, buyer.Token, orderCount);
-        Console.WriteLine($"{"trading/orders:my, " + orderCount + " orders",-40} median {orders.Median,8:F2} ms  max {orders.Max,8:F2} ms  over {orders.Calls} calls");
-
-        clock.Restart();
-        await HistorySeed.EarningsAsync(db, null, 100, now);
-        await HistorySeed.OrdersAsync(db, 20, now);
-        await HistorySeed.SettleAsync(db);
-        var sizes = await db.ReadAsync(async tx => (await tx.LongAsync("SELECT COUNT(*) FROM earnings"), await tx.LongAsync("SELECT COUNT(*) FROM orders"), await tx.LongAsync("SELECT COUNT(*) FROM ledger")));
-        Console.WriteLine($"histories grown in {clock.Elapsed.TotalSeconds:F0} s: {sizes.Item1} earnings, {sizes.Item2} orders, {sizes.Item3} ledger rows");
-        // Rounds alternate between the fresh server and this one, whose database every scenario above has grown.
-        var beforeMixed = Memory();
-        var mixedRatios = new List<double>();
-        var mixedMemory = new List<long>();
-        var mixedFailed = 0L;
-        for (var i = 0; i < Rounds; i++)
+        if (Wants("login"))
         {
-            var empty = await Measure($"mixed, {freshCrowd.Count} players, fresh server, round {i + 1}", freshRoot, Mixed(api, freshCrowd, freshKnown),
-                mixedConnections, mixedSeconds / Rounds, warm: i == 0);
-            var grown = await Measure($"mixed, {crowd.Count} players, grown, round {i + 1}", root, Mixed(api, crowd, known),
-                mixedConnections, mixedSeconds / Rounds, warm: i == 0);
-            mixedRatios.Add(grown.RequestsPerSecond / empty.RequestsPerSecond);
-            mixedFailed += empty.Failed + grown.Failed;
-            mixedMemory.Add(Memory());
+            var login = await AgainstBare("wallet:login, known accounts",
+                known.Select(p => new WrkRequest("POST", api + "wallet:login", "", "mnemonic=" + Uri.EscapeDataString(p.Words))).ToList());
+            summary.Add($"  wallet:login known throughput       {login.Throughput,6:F2}x bare  (>= 0.3x)");
         }
-        var afterMixed = Memory();
+        if (Wants("earn"))
+        {
+            var earn = await AgainstBare("game:earnedCalculation", known.Select(Earn).ToList());
+            summary.Add($"  game:earnedCalculation throughput   {earn.Throughput,6:F2}x bare  (>= 0.2x)");
+        }
+        if (Wants("history")) summary.Add(await HistoryAsync());
+        if (Wants("orders")) summary.Add(await BigLedgerOrdersAsync());
+        if (Wants("mixed")) summary.AddRange(await MixedAsync());
 
         Console.WriteLine();
         Console.WriteLine($"ratios (goal in brackets; against the bare API, median of {Rounds} alternating rounds)");
-        Console.WriteLine($"  server:status throughput            {status.Throughput,6:F2}x bare  (>= 0.8x)");
-        Console.WriteLine($"  server:status p99                   {status.P99,6:F2}x bare  (<= 1.5x)");
-        Console.WriteLine($"  wallet:login known throughput       {login.Throughput,6:F2}x bare  (>= 0.3x)");
-        Console.WriteLine($"  game:earnedCalculation throughput   {earn.Throughput,6:F2}x bare  (>= 0.2x)");
-        Console.WriteLine($"  earnings, {HistoryRows} rows vs none      {Median(historyRatios),6:F2}x  (within 10 %; rounds {string.Join(", ", historyRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})");
-        Console.WriteLine($"  trading/orders:my, {orderCount} orders on {ledgerCount} ledger rows: median {orders.Median:F2} ms  (<= 20 ms)");
-        Console.WriteLine($"  mixed grown vs empty                {Median(mixedRatios),6:F2}x  (within 20 %; rounds {string.Join(", ", mixedRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}), failed {mixedFailed} (0)");
-        Console.WriteLine($"  memory, working set MB, both servers: before the mixed rounds {beforeMixed}, after each {string.Join(", ", mixedMemory)}, at the end {afterMixed}");
+        foreach (var line in summary) Console.WriteLine(line);
 
         await server.DisposeAsync();
         await fresh.DisposeAsync();
@@ -164,6 +131,69 @@ internal static class ServerRatios
             try { Directory.Delete(each, recursive: true); } catch (IOException) { }
         }
         return 0;
+
+        async Task<string> HistoryAsync()
+        {
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            clock.Restart();
+            await HistorySeed.EarningsAsync(db, withHistory.Select(p => p.UserId).ToList(), HistoryRows, now);
+            await HistorySeed.SettleAsync(db);
+            Console.WriteLine($"{withHistory.Count} players given {HistoryRows} earnings each in {clock.Elapsed.TotalSeconds:F0} s");
+            // Rounds alternate between the two groups of players too, so drift over the run does not pass for a difference.
+            var historyRatios = new List<double>();
+            for (var i = 0; i < Rounds; i++)
+            {
+                var earnEmpty = await Measure($"game:earnedCalculation, empty history, round {i + 1}", root, withoutHistory.Select(Earn).ToList(), length: seconds / Rounds, warm: i == 0);
+                var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows, round {i + 1}", root, withHistory.Select(Earn).ToList(), length: seconds / Rounds, warm: i == 0);
+                historyRatios.Add(earnHistory.RequestsPerSecond / earnEmpty.RequestsPerSecond);
+            }
+            return $"  earnings, {HistoryRows} rows vs none      {Median(historyRatios),6:F2}x  (within 10 %; rounds {string.Join(", ", historyRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})";
+        }
+
+        async Task<string> BigLedgerOrdersAsync()
+        {
+            clock.Restart();
+            for (var i = 0; i < orderCount; i++) await Players.OkAsync(http, HttpMethod.Get, server.RootUrl + "product:buy?productId=2", buyer.Token);
+            await HistorySeed.FillLedgerAsync(db, ledgerRows);
+            await HistorySeed.SettleAsync(db);
+            var ledgerCount = await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM ledger"));
+            Console.WriteLine($"{orderCount} orders bought, ledger at {ledgerCount} rows, in {clock.Elapsed.TotalSeconds:F0} s");
+            var orders = await OrdersAsync(http, server.RootUrl, buyer.Token, orderCount);
+            Console.WriteLine($"{"trading/orders:my, " + orderCount + " orders",-40} median {orders.Median,8:F2} ms  max {orders.Max,8:F2} ms  over {orders.Calls} calls");
+            return $"  trading/orders:my, {orderCount} orders on {ledgerCount} ledger rows: median {orders.Median:F2} ms  (<= 20 ms)";
+        }
+
+        async Task<string[]> MixedAsync()
+        {
+            var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            clock.Restart();
+            await HistorySeed.EarningsAsync(db, null, 100, now);
+            await HistorySeed.OrdersAsync(db, 20, now);
+            await HistorySeed.SettleAsync(db);
+            var sizes = await db.ReadAsync(async tx => (await tx.LongAsync("SELECT COUNT(*) FROM earnings"), await tx.LongAsync("SELECT COUNT(*) FROM orders"), await tx.LongAsync("SELECT COUNT(*) FROM ledger")));
+            Console.WriteLine($"histories grown in {clock.Elapsed.TotalSeconds:F0} s: {sizes.Item1} earnings, {sizes.Item2} orders, {sizes.Item3} ledger rows");
+            // Rounds alternate between the fresh server and this one, whose database every scenario above has grown.
+            var beforeMixed = Memory();
+            var mixedRatios = new List<double>();
+            var mixedMemory = new List<long>();
+            var mixedFailed = 0L;
+            for (var i = 0; i < Rounds; i++)
+            {
+                var empty = await Measure($"mixed, {freshCrowd.Count} players, fresh server, round {i + 1}", freshRoot, Mixed(api, freshCrowd, freshKnown),
+                    mixedConnections, mixedSeconds / Rounds, warm: i == 0);
+                var grown = await Measure($"mixed, {crowd.Count} players, grown, round {i + 1}", root, Mixed(api, crowd, known),
+                    mixedConnections, mixedSeconds / Rounds, warm: i == 0);
+                mixedRatios.Add(grown.RequestsPerSecond / empty.RequestsPerSecond);
+                mixedFailed += empty.Failed + grown.Failed;
+                mixedMemory.Add(Memory());
+            }
+            var afterMixed = Memory();
+            return
+            [
+                $"  mixed grown vs empty                {Median(mixedRatios),6:F2}x  (within 20 %; rounds {string.Join(", ", mixedRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}), failed {mixedFailed} (0)",
+                $"  memory, working set MB, both servers: before the mixed rounds {beforeMixed}, after each {string.Join(", ", mixedMemory)}, at the end {afterMixed}",
+            ];
+        }
     }
 
     private static double Median(IEnumerable<double> values)

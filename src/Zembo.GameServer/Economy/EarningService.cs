@@ -34,13 +34,19 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         var now = clock.NowMs;
         var day = now / OwnedZembo.DayMs;
         // The Zembo in use (what an earning needs of it) and the summary row in one read.
-        var found = await tx.FirstAsync(InUseWithSummary,
+        // On SQLite the player's ZUQ balance comes with it: the one writer already holds the whole file, so the ledger
+        // need not read it again. PostgreSQL's ledger reads it under its own row lock.
+        var spending = Accounts.Spending(userId);
+        var withBalance = tx.Dialect == SqlDialect.Sqlite;
+        var found = await tx.FirstAsync(withBalance ? InUseWithSummaryAndBalance : InUseWithSummary,
             r => new
             {
                 Id = r.Long("id"), Min = r.Long("efficiency_min"), Max = r.Long("efficiency_max"), Vitals = ZemboVitals.Read(r),
                 LastAt = r.LongOrNull("summary_last_at"), Day = r.LongOrNull("summary_day"), Total = r.LongOrNull("summary_total"),
+                Balance = withBalance ? r.DecimalOrNull("zuq_balance") : null,
             },
-            ("@u", userId)) ?? throw new RefusalException(ResultCodes.NoZemboInUse, "no Zembo is in use");
+            withBalance ? [("@u", userId), ("@a", spending), ("@s", Accounts.Zuq)] : [("@u", userId)])
+            ?? throw new RefusalException(ResultCodes.NoZemboInUse, "no Zembo is in use");
         var vitals = found.Vitals;
         if (vitals.HealthSpent(now)) throw new RefusalException(ResultCodes.HealthSpent, "this Zembo's health has run out; renew it to earn again");
         var (stamina, staminaAt) = zembos.Stamina(vitals);
@@ -54,12 +60,14 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         await ZemboService.SetStaminaAsync(tx, found.Id, stamina - 1, stamina == vitals.StaminaMax ? now : staminaAt);
         await tx.ExecAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (@u, @z, @a, @d, @t)",
             ("@u", userId), ("@z", found.Id), ("@a", earned), ("@d", day), ("@t", now));
-        await tx.ExecAsync(
-            "INSERT INTO earning_summary (user_id, last_at, day, day_total) VALUES (@u, @t, @d, @n) " +
-            "ON CONFLICT (user_id) DO UPDATE SET last_at = @t, day = @d, day_total = @n",
+        // The read above found the summary row or its absence under the player's lock, so no upsert is needed.
+        await tx.ExecAsync(found.LastAt is null
+                ? "INSERT INTO earning_summary (user_id, last_at, day, day_total) VALUES (@u, @t, @d, @n)"
+                : "UPDATE earning_summary SET last_at = @t, day = @d, day_total = @n WHERE user_id = @u",
             ("@u", userId), ("@t", now), ("@d", day), ("@n", today + earned));
         if (earned > 0)
-            await ledger.TransferAsync(tx, "level", Accounts.Rewards, Accounts.Spending(userId), Accounts.Zuq, earned);
+            await ledger.TransferAsync(tx, "level", Accounts.Rewards, spending, Accounts.Zuq, earned,
+                withBalance ? new KnownBalance(spending, Accounts.Zuq, found.Balance) : null);
         return earned;
     }
 
@@ -78,4 +86,8 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         "s.last_at AS summary_last_at, s.day AS summary_day, s.day_total AS summary_total " +
         "FROM users u JOIN zembos z ON z.id = u.using_zembo AND z.user_id = u.id " +
         "LEFT JOIN earning_summary s ON s.user_id = u.id WHERE u.id = @u";
+
+    private static readonly string InUseWithSummaryAndBalance =
+        InUseWithSummary.Replace(" FROM users u ", ", a.balance AS zuq_balance FROM users u ")
+            .Replace(" WHERE u.id = @u", " LEFT JOIN accounts a ON a.account = @a AND a.asset = @s WHERE u.id = @u");
 }

@@ -27,7 +27,7 @@ internal sealed class HistoryService(Database db)
           FROM withdrawals w LEFT JOIN chain_outbox o ON o.kind = 'withdraw' AND o.ref = w.withdraw_id WHERE w.user_id = @u
         UNION ALL
         SELECT 'exchange', l.entry, l.created_at, l.id, l.asset, l.amount, NULL, r.asset, r.amount, 1, '', NULL, NULL
-          FROM ledger l JOIN ledger r ON r.entry = l.entry AND r.account = l.account AND r.asset <> l.asset AND r.id > l.id
+          FROM ledger l JOIN ledger r ON r.account = l.account AND r.kind = 'exchange' AND r.entry = l.entry AND r.asset <> l.asset AND r.id > l.id
          WHERE l.account = @a AND l.kind = 'exchange'
         UNION ALL
         SELECT 'purchase', order_id, create_time, id, currency, price, NULL, '', NULL, status, product_id, NULL, NULL FROM orders WHERE user_id = @u

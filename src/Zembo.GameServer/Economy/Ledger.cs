@@ -12,7 +12,13 @@ namespace Zembo.GameServer.Economy;
 /// </summary>
 internal sealed class Ledger(IClock clock)
 {
-    public async Task<string> PostAsync(Tx tx, string kind, params Leg[] legs)
+    public Task<string> PostAsync(Tx tx, string kind, params Leg[] legs) => PostAsync(tx, kind, null, legs);
+
+    /// <param name="known">
+    /// A balance the caller has just read in this transaction, under the same lock a posting takes (null where its
+    /// row does not exist yet), so the posting need not read it again.
+    /// </param>
+    public async Task<string> PostAsync(Tx tx, string kind, KnownBalance? known, params Leg[] legs)
     {
         Balanced(kind, legs);
         var now = clock.NowMs;
@@ -23,12 +29,13 @@ internal sealed class Ledger(IClock clock)
             // Read first, under the row's lock on PostgreSQL (SQLite's writer already holds the whole file), so a
             // refusal has written nothing. Two first postings racing to make the same missing row on PostgreSQL:
             // the loser's insert fails as a duplicate and its transaction runs again, then finds the row.
-            var balance = await tx.ListAsync(SelectBalance + tx.ForUpdate,
-                r => r.Decimal("balance"), ("@a", account), ("@s", asset));
-            var next = (balance.Count == 0 ? 0m : balance[0]) + delta;
+            var current = known is { } k && k.Account == account && k.Asset == asset
+                ? k.Balance
+                : await tx.FirstValueAsync(SelectBalance + tx.ForUpdate, r => r.Decimal("balance"), ("@a", account), ("@s", asset));
+            var next = (current ?? 0m) + delta;
             if (next < 0)
                 throw new RefusalException(ResultCodes.InsufficientBalance, $"insufficient {asset} balance");
-            await tx.ExecAsync(balance.Count == 0
+            await tx.ExecAsync(current is null
                     ? "INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, @t)"
                     : "UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
                 ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
@@ -114,8 +121,8 @@ internal sealed class Ledger(IClock clock)
         string.Join(", ", Enumerable.Range(0, count).Select(i => $"(@e, @a{i}, @s{i}, @d{i}, @k, @t)"));
 
     /// <summary>Moves a positive amount from one account to another.</summary>
-    public Task<string> TransferAsync(Tx tx, string kind, string from, string to, string asset, decimal amount) =>
-        PostAsync(tx, kind, new Leg(from, asset, -amount), new Leg(to, asset, amount));
+    public Task<string> TransferAsync(Tx tx, string kind, string from, string to, string asset, decimal amount, KnownBalance? known = null) =>
+        PostAsync(tx, kind, known, new Leg(from, asset, -amount), new Leg(to, asset, amount));
 
     /// <summary>The balance and last change of each asset of one account, in the order of <see cref="Accounts.Assets"/>.</summary>
     public static async Task<List<(string Asset, decimal Balance, long UpdatedAt)>> BalancesAsync(Tx tx, string account)
@@ -143,3 +150,6 @@ internal sealed class Ledger(IClock clock)
         return rows.Count == 0 ? (0m, 0L) : rows[0];
     }
 }
+
+/// <summary>One account's balance of one asset as the caller read it; null where the account holds no row for it yet.</summary>
+internal readonly record struct KnownBalance(string Account, string Asset, decimal? Balance);

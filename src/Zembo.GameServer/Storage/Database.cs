@@ -37,6 +37,7 @@ internal sealed class Database : IAsyncDisposable
 
     public static Database ForSqlite(string filePath)
     {
+        SqliteLibrary.Configure();
         var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 };
         var database = new Database(SqlDialect.Sqlite, builder.ToString());
         using var connection = new SqliteConnection(database._connectionString);

@@ -211,7 +211,65 @@ internal static partial class Migrations
         CREATE INDEX ledger_exchanges ON ledger (account) WHERE kind = 'exchange';
         CREATE INDEX ledger_check_ins ON ledger (account) WHERE kind = 'check-in';
         """,
+        // Only an exchange's other leg is looked up by its entry (the history pairs them), so only exchanges are
+        // indexed by entry; an index of every row's entry took a sixth of what SQLite did for each earning.
+        """
+        DROP INDEX ledger_entry;
+        DROP INDEX ledger_exchanges;
+        CREATE INDEX ledger_exchanges ON ledger (account, entry) WHERE kind = 'exchange';
+        """,
+        // What every earning writes, in the layout that costs SQLite least: the ledger and the earnings keep plain row
+        // ids (their rows are never deleted, so no id comes back, and no counter row is rewritten by every insert),
+        // balances are stored in their key's own tree, and the summary is keyed by the player's id itself.
+        // PostgreSQL's tables are already laid out so.
+        SqliteOnly + """
+        CREATE TABLE ledger_rebuilt (
+            id INTEGER PRIMARY KEY,
+            entry TEXT NOT NULL,
+            account TEXT NOT NULL,
+            asset TEXT NOT NULL,
+            amount TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        INSERT INTO ledger_rebuilt (id, entry, account, asset, amount, kind, created_at)
+            SELECT id, entry, account, asset, amount, kind, created_at FROM ledger;
+        DROP TABLE ledger;
+        ALTER TABLE ledger_rebuilt RENAME TO ledger;
+        CREATE INDEX ledger_exchanges ON ledger (account, entry) WHERE kind = 'exchange';
+        CREATE INDEX ledger_check_ins ON ledger (account) WHERE kind = 'check-in';
+        CREATE TABLE earnings_rebuilt (
+            id INTEGER PRIMARY KEY,
+            user_id BIGINT NOT NULL,
+            zembo_id BIGINT NOT NULL,
+            amount BIGINT NOT NULL,
+            day BIGINT NOT NULL,
+            created_at BIGINT NOT NULL);
+        INSERT INTO earnings_rebuilt (id, user_id, zembo_id, amount, day, created_at)
+            SELECT id, user_id, zembo_id, amount, day, created_at FROM earnings;
+        DROP TABLE earnings;
+        ALTER TABLE earnings_rebuilt RENAME TO earnings;
+        CREATE TABLE accounts_rebuilt (
+            account TEXT NOT NULL,
+            asset TEXT NOT NULL,
+            balance TEXT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (account, asset)) WITHOUT ROWID;
+        INSERT INTO accounts_rebuilt (account, asset, balance, updated_at) SELECT account, asset, balance, updated_at FROM accounts;
+        DROP TABLE accounts;
+        ALTER TABLE accounts_rebuilt RENAME TO accounts;
+        CREATE TABLE earning_summary_rebuilt (
+            user_id INTEGER PRIMARY KEY,
+            last_at BIGINT NOT NULL,
+            day BIGINT NOT NULL,
+            day_total BIGINT NOT NULL);
+        INSERT INTO earning_summary_rebuilt (user_id, last_at, day, day_total) SELECT user_id, last_at, day, day_total FROM earning_summary;
+        DROP TABLE earning_summary;
+        ALTER TABLE earning_summary_rebuilt RENAME TO earning_summary;
+        """,
     ];
+
+    /// <summary>Marks a step that only SQLite runs; on PostgreSQL it is recorded as applied and does nothing.</summary>
+    private const string SqliteOnly = "-- SQLite only\n";
 
     public static int Latest => Steps.Length;
 
@@ -240,7 +298,9 @@ internal static partial class Migrations
             var current = await tx.LongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
             for (var version = (int)current + 1; version <= target; version++)
             {
-                await tx.ExecAsync(ForDialect(Steps[version - 1], tx.Dialect));
+                var step = Steps[version - 1];
+                if (!(step.StartsWith(SqliteOnly, StringComparison.Ordinal) && tx.Dialect != SqlDialect.Sqlite))
+                    await tx.ExecAsync(ForDialect(step, tx.Dialect));
                 await tx.ExecAsync("INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)",
                     ("@v", (long)version), ("@t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
             }

@@ -32,6 +32,9 @@ internal sealed class Row
     public string Text(string column) => TextOrNull(column) ?? "";
     public string? TextOrNull(string column) => Value(column) is var value and not DBNull ? (string)value : null;
 
+    /// <summary>An exact amount, or null where the column is NULL (a row an outer join did not find).</summary>
+    public decimal? DecimalOrNull(string column) => Value(column) is DBNull ? null : Decimal(column);
+
     /// <summary>Exact amount: NUMERIC on PostgreSQL, decimal text on SQLite.</summary>
     public decimal Decimal(string column) => Value(column) switch
     {

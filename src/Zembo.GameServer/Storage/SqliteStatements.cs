@@ -23,12 +23,23 @@ internal sealed class SqliteStatements(SqliteConnection connection) : IDisposabl
 
     private readonly Dictionary<string, SqliteStatement?> _byText = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The same statements by the identity of their text. Callers pass the same constant string each time, so
+    /// this finds most without hashing and comparing texts of hundreds of characters; a text built afresh
+    /// each time is found by its characters instead, and only the first few such strings are kept here.
+    /// </summary>
+    private readonly Dictionary<string, SqliteStatement?> _byInstance = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>The prepared statement of <paramref name="sql"/>; false when it must go through the driver.</summary>
     public bool TryTake(string sql, out SqliteStatement statement)
     {
-        // A text that goes through the driver is remembered too (as null), so it is not prepared again.
-        if (!_byText.TryGetValue(sql, out var found) && _byText.Count < MaxStatements)
-            _byText[sql] = found = SqliteStatement.Prepare(connection.Handle!, sql);
+        if (!_byInstance.TryGetValue(sql, out var found))
+        {
+            // A text that goes through the driver is remembered too (as null), so it is not prepared again.
+            if (!_byText.TryGetValue(sql, out found) && _byText.Count < MaxStatements)
+                _byText[sql] = found = SqliteStatement.Prepare(connection.Handle!, sql);
+            if (_byInstance.Count < MaxStatements * 4) _byInstance[sql] = found;
+        }
         statement = found!;
         return found is not null;
     }
@@ -37,6 +48,7 @@ internal sealed class SqliteStatements(SqliteConnection connection) : IDisposabl
     {
         foreach (var statement in _byText.Values) statement?.Dispose();
         _byText.Clear();
+        _byInstance.Clear();
     }
 }
 
@@ -64,7 +76,7 @@ internal sealed class SqliteStatement : IDisposable
         _parameterNames = new string[raw.sqlite3_bind_parameter_count(stmt)];
         for (var i = 0; i < _parameterNames.Length; i++) _parameterNames[i] = raw.sqlite3_bind_parameter_name(stmt, i + 1).utf8_to_string() ?? "";
         var count = raw.sqlite3_column_count(stmt);
-        _columns = new Dictionary<string, int>(count, StringComparer.OrdinalIgnoreCase);
+        _columns = new Dictionary<string, int>(count, StringComparer.Ordinal);
         for (var i = 0; i < count; i++) _columns.TryAdd(raw.sqlite3_column_name(stmt, i).utf8_to_string() ?? "", i);
         _readOnly = raw.sqlite3_stmt_readonly(stmt) != 0;
         FieldCount = count;
@@ -165,8 +177,19 @@ internal sealed class SqliteStatement : IDisposable
     /// </summary>
     public void Reset() => Native.sqlite3_reset(_handle);
 
-    public int Ordinal(string column) =>
-        _columns.TryGetValue(column, out var index) ? index : throw new ArgumentOutOfRangeException(nameof(column), column, "the statement has no such column");
+    /// <summary>A column's position by its name, in any case as the driver finds it; callers name columns as the text does.</summary>
+    public int Ordinal(string column)
+    {
+        if (_columns.TryGetValue(column, out var index)) return index;
+        foreach (var (name, at) in _columns)
+        {
+            if (string.Equals(name, column, StringComparison.OrdinalIgnoreCase)) return at;
+        }
+        throw new ArgumentOutOfRangeException(nameof(column), column, "the statement has no such column");
+    }
+
+    /// <summary>Whether the statement leaves the database as it is, as SQLite itself judges it.</summary>
+    public bool ReadOnly => _readOnly;
 
     /// <summary>The integer of a column stored as one; null for any other storage class.</summary>
     public long? Integer(int ordinal) => Native.sqlite3_column_type(_handle, ordinal) == raw.SQLITE_INTEGER ? Native.sqlite3_column_int64(_handle, ordinal) : null;

@@ -124,6 +124,13 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         return rows.Count == 0 ? null : rows[0];
     }
 
+    /// <summary>The first row's value, or null when there is no row.</summary>
+    public async Task<T?> FirstValueAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters) where T : struct
+    {
+        var rows = await ListAsync(sql, map, parameters);
+        return rows.Count == 0 ? null : rows[0];
+    }
+
     /// <summary>
     /// Runs <paramref name="sql"/> on its prepared statement, which completes before this returns; null when
     /// there is none or it does not take these values, and the driver runs it instead.
@@ -132,7 +139,7 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         Func<SqliteStatement, TState, TResult> run, TState state)
     {
         if (prepared is null || !prepared.TryTake(sql, out var statement) || !statement.CanBind(parameters)) return null;
-        NoteWrite(sql);
+        if (!statement.ReadOnly) MayHaveWritten = true;
         try
         {
             Cancellation.ThrowIfCancellationRequested();
