@@ -64,6 +64,7 @@ internal sealed class SqliteStatement : IDisposable
     private readonly IntPtr _dbHandle;
     private readonly IntPtr _handle;
     private readonly string[] _parameterNames;
+    private readonly string[] _columnNames;
     private readonly Dictionary<string, int> _columns;
     private readonly bool _readOnly;
 
@@ -74,10 +75,17 @@ internal sealed class SqliteStatement : IDisposable
         _dbHandle = db.DangerousGetHandle();
         _handle = stmt.DangerousGetHandle();
         _parameterNames = new string[raw.sqlite3_bind_parameter_count(stmt)];
-        for (var i = 0; i < _parameterNames.Length; i++) _parameterNames[i] = raw.sqlite3_bind_parameter_name(stmt, i + 1).utf8_to_string() ?? "";
+        // Names are interned: callers name parameters and columns with literals, which are, so most comparisons
+        // end at the reference.
+        for (var i = 0; i < _parameterNames.Length; i++) _parameterNames[i] = string.Intern(raw.sqlite3_bind_parameter_name(stmt, i + 1).utf8_to_string() ?? "");
         var count = raw.sqlite3_column_count(stmt);
+        _columnNames = new string[count];
         _columns = new Dictionary<string, int>(count, StringComparer.Ordinal);
-        for (var i = 0; i < count; i++) _columns.TryAdd(raw.sqlite3_column_name(stmt, i).utf8_to_string() ?? "", i);
+        for (var i = 0; i < count; i++)
+        {
+            _columnNames[i] = string.Intern(raw.sqlite3_column_name(stmt, i).utf8_to_string() ?? "");
+            _columns.TryAdd(_columnNames[i], i);
+        }
         _readOnly = raw.sqlite3_stmt_readonly(stmt) != 0;
         FieldCount = count;
     }
@@ -180,6 +188,11 @@ internal sealed class SqliteStatement : IDisposable
     /// <summary>A column's position by its name, in any case as the driver finds it; callers name columns as the text does.</summary>
     public int Ordinal(string column)
     {
+        for (var i = 0; i < _columnNames.Length; i++)
+        {
+            // The first column of the name, as the driver finds it.
+            if (ReferenceEquals(_columnNames[i], column)) return i;
+        }
         if (_columns.TryGetValue(column, out var index)) return index;
         foreach (var (name, at) in _columns)
         {

@@ -198,18 +198,27 @@ internal sealed class SqliteWriter : IAsyncDisposable
     /// one after another on the thread that takes the piece: every caller going on on a thread of its own
     /// would wake a thread per answer, and that waking was a large part of what the writer and the pool did.
     /// </summary>
+    /// <remarks>
+    /// The writer hands over all pieces at once and wakes one thread; that thread hands the other pieces on
+    /// before it answers its own, so the waking of the rest is not done on the writer's time.
+    /// </remarks>
     private static void Answer(List<IUnit> ran)
     {
         if (ran.Count == 0) return;
-        var pieces = Math.Clamp(ran.Count / AnswersPerPiece, 1, AnswerThreads);
-        var size = (ran.Count + pieces - 1) / pieces;
-        for (var start = 0; start < ran.Count; start += size)
+        var count = Math.Clamp(ran.Count / AnswersPerPiece, 1, AnswerThreads);
+        var size = (ran.Count + count - 1) / count;
+        var pieces = new List<IUnit>[(ran.Count + size - 1) / size];
+        for (var i = 0; i < pieces.Length; i++) pieces[i] = ran.GetRange(i * size, Math.Min(size, ran.Count - i * size));
+        ThreadPool.UnsafeQueueUserWorkItem(static pieces =>
         {
-            ThreadPool.UnsafeQueueUserWorkItem(static units =>
-            {
-                foreach (var unit in units) unit.Complete();
-            }, ran.GetRange(start, Math.Min(size, ran.Count - start)), preferLocal: false);
-        }
+            for (var i = 1; i < pieces.Length; i++) ThreadPool.UnsafeQueueUserWorkItem(static units => CompleteAll(units), pieces[i], preferLocal: false);
+            CompleteAll(pieces[0]);
+        }, pieces, preferLocal: false);
+    }
+
+    private static void CompleteAll(List<IUnit> units)
+    {
+        foreach (var unit in units) unit.Complete();
     }
 
     private const int AnswersPerPiece = 3;
