@@ -50,7 +50,7 @@ internal static class ServerRatios
         var api = new Uri(server.RootUrl).AbsolutePath;
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { Timeout = TimeSpan.FromMinutes(10) };
 
-        Console.WriteLine($"{Environment.ProcessorCount} cores, wrk {Wrk.Threads} threads, {Connections} connections, {seconds} s per scenario; SQLite");
+        Console.WriteLine($"{Environment.ProcessorCount} cores, wrk {Wrk.Threads} threads, {Connections} connections, {seconds} s per scenario; SQLite; {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} garbage collector");
         var clock = Stopwatch.StartNew();
         var known = await Players.OpenAsync(http, server.RootUrl, 64);
         var withHistory = await Players.OpenAsync(http, server.RootUrl, 16);
@@ -68,17 +68,18 @@ internal static class ServerRatios
             if (warm) await Wrk.RunAsync(url, requests, connections, Math.Min(2, length ?? seconds)); // warm-up
             // The bare API and the server share this process, so its counters say what each call costs the heap.
             // processor time per call is what a call costs, however busy the machine.
-            var allocated = GC.GetTotalAllocatedBytes();
+            var allocated = GC.GetTotalAllocatedBytes(precise: true);
             var collections = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
             var processor = Process.GetCurrentProcess().TotalProcessorTime;
             var commits = db.SqliteCommits;
             var result = await Wrk.RunAsync(url, requests, connections, length ?? seconds);
             var (commitsAfter, unitsAfter) = db.SqliteCommits;
             var grouped = commitsAfter == commits.Commits ? "" : $"  {(double)(unitsAfter - commits.Units) / (commitsAfter - commits.Commits),5:F1} units/commit";
             var calls = Math.Max(1, result.Requests);
-            var perCall = (GC.GetTotalAllocatedBytes() - allocated) / calls;
+            var perCall = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / calls;
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - processor).TotalMicroseconds / calls;
-            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {cpu,6:F1} µs CPU/call  {GC.CollectionCount(0) - collections,5} GCs{grouped}");
+            Console.WriteLine($"{name,-40} {result}  {perCall,6} B/call  {cpu,6:F1} µs CPU/call  {GC.CollectionCount(0) - collections,5} GCs ({(GC.GetTotalPauseDuration() - paused).TotalMilliseconds,5:F0} ms paused, {GC.CollectionCount(2)} full so far){grouped}");
             return result;
         }
 
