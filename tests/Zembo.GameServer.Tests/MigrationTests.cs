@@ -74,11 +74,8 @@ public class MigrationTests
         Assert.Equal(["ledger_check_ins", "ledger_exchanges"], indexes);
         if (db.Dialect == SqlDialect.Sqlite)
         {
-            var layout = await db.ReadAsync(async tx => (
-                await tx.LongAsync("SELECT COUNT(*) FROM sqlite_sequence WHERE name IN ('ledger', 'earnings')"),
-                await tx.TextAsync("SELECT sql FROM sqlite_master WHERE name = 'accounts'")));
-            Assert.Equal(0L, layout.Item1);
-            Assert.EndsWith("WITHOUT ROWID", layout.Item2);
+            var counters = await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM sqlite_sequence WHERE name IN ('ledger', 'earnings')"));
+            Assert.Equal(0L, counters);
         }
 
         var entries = await db.ReadAsync(tx => tx.ListAsync("SELECT order_id, entry FROM orders ORDER BY order_id", r => (r.Text("order_id"), r.TextOrNull("entry"))));

@@ -220,8 +220,9 @@ internal static partial class Migrations
         """,
         // What every earning writes, in the layout that costs SQLite least: the ledger and the earnings keep plain row
         // ids (their rows are never deleted, so no id comes back, and no counter row is rewritten by every insert),
-        // balances are stored in their key's own tree, and the summary is keyed by the player's id itself.
-        // PostgreSQL's tables are already laid out so.
+        // and the summary is keyed by the player's id itself. Balances stay in a table of row ids: keyed by their
+        // account's text, the balances of players who joined one after another would lie on pages far apart, and
+        // every commit would write a page per player. PostgreSQL's tables are already laid out so.
         SqliteOnly + """
         CREATE TABLE ledger_rebuilt (
             id INTEGER PRIMARY KEY,
@@ -248,15 +249,6 @@ internal static partial class Migrations
             SELECT id, user_id, zembo_id, amount, day, created_at FROM earnings;
         DROP TABLE earnings;
         ALTER TABLE earnings_rebuilt RENAME TO earnings;
-        CREATE TABLE accounts_rebuilt (
-            account TEXT NOT NULL,
-            asset TEXT NOT NULL,
-            balance TEXT NOT NULL,
-            updated_at BIGINT NOT NULL,
-            PRIMARY KEY (account, asset)) WITHOUT ROWID;
-        INSERT INTO accounts_rebuilt (account, asset, balance, updated_at) SELECT account, asset, balance, updated_at FROM accounts;
-        DROP TABLE accounts;
-        ALTER TABLE accounts_rebuilt RENAME TO accounts;
         CREATE TABLE earning_summary_rebuilt (
             user_id INTEGER PRIMARY KEY,
             last_at BIGINT NOT NULL,
