@@ -103,19 +103,19 @@ internal static class ServerRatios
         if (Wants("status"))
         {
             var status = await AgainstBare("server:status", [new("GET", api + "server:status")]);
-            summary.Add($"  server:status throughput            {status.Throughput,6:F2}x bare  (>= 0.8x)");
-            summary.Add($"  server:status p99                   {status.P99,6:F2}x bare  (<= 1.5x)");
+            summary.Add($"  server:status throughput            {status.Throughput,6:F3}x bare  (>= 0.8x)");
+            summary.Add($"  server:status p99                   {status.P99,6:F3}x bare  (<= 1.5x)");
         }
         if (Wants("login"))
         {
             var login = await AgainstBare("wallet:login, known accounts",
                 known.Select(p => new WrkRequest("POST", api + "wallet:login", "", "mnemonic=" + Uri.EscapeDataString(p.Words))).ToList());
-            summary.Add($"  wallet:login known throughput       {login.Throughput,6:F2}x bare  (>= 0.3x)");
+            summary.Add($"  wallet:login known throughput       {login.Throughput,6:F3}x bare  (>= 0.3x)");
         }
         if (Wants("earn"))
         {
             var earn = await AgainstBare("game:earnedCalculation", known.Select(Earn).ToList());
-            summary.Add($"  game:earnedCalculation throughput   {earn.Throughput,6:F2}x bare  (>= 0.2x)");
+            summary.Add($"  game:earnedCalculation throughput   {earn.Throughput,6:F3}x bare  (>= 0.2x)");
         }
         if (Wants("history")) summary.Add(await HistoryAsync());
         if (Wants("orders")) summary.Add(await BigLedgerOrdersAsync());
@@ -148,7 +148,7 @@ internal static class ServerRatios
                 var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows, round {i + 1}", root, withHistory.Select(Earn).ToList(), length: seconds / Rounds, warm: i == 0);
                 historyRatios.Add(earnHistory.RequestsPerSecond / earnEmpty.RequestsPerSecond);
             }
-            return $"  earnings, {HistoryRows} rows vs none      {Median(historyRatios),6:F2}x  (within 10 %; rounds {string.Join(", ", historyRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})";
+            return $"  earnings, {HistoryRows} rows vs none      {Median(historyRatios),6:F3}x  (within 10 %; rounds {string.Join(", ", historyRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})";
         }
 
         async Task<string> BigLedgerOrdersAsync()
@@ -191,7 +191,7 @@ internal static class ServerRatios
             var afterMixed = Memory();
             return
             [
-                $"  mixed grown vs empty                {Median(mixedRatios),6:F2}x  (within 20 %; rounds {string.Join(", ", mixedRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}), failed {mixedFailed} (0)",
+                $"  mixed grown vs empty                {Median(mixedRatios),6:F3}x  (within 20 %; rounds {string.Join(", ", mixedRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}), failed {mixedFailed} (0)",
                 $"  memory, working set MB, both servers: before the mixed rounds {beforeMixed}, after each {string.Join(", ", mixedMemory)}, at the end {afterMixed}",
             ];
         }
