@@ -117,7 +117,7 @@ internal static class ApiRoutes
         if (request.ContentLength == 0) return RequestFields.Empty;
         if (!request.HasFormContentType)
         {
-            if (request.ContentLength is null or 0 && !request.Headers.ContainsKey("Transfer-Encoding")) return RequestFields.Empty;
+            if (request.ContentLength is null && !request.Headers.ContainsKey("Transfer-Encoding")) return RequestFields.Empty;
             throw RefusalException.BadInput("the body must be a URL-encoded form (application/x-www-form-urlencoded)");
         }
         if (request.ContentType?.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase) == true)

@@ -65,7 +65,6 @@ internal sealed class SqliteStatement : IDisposable
     private readonly IntPtr _handle;
     private readonly string[] _parameterNames;
     private readonly string[] _columnNames;
-    private readonly Dictionary<string, int> _columns;
     private readonly bool _readOnly;
 
     private SqliteStatement(sqlite3 db, sqlite3_stmt stmt)
@@ -80,12 +79,7 @@ internal sealed class SqliteStatement : IDisposable
         for (var i = 0; i < _parameterNames.Length; i++) _parameterNames[i] = string.Intern(raw.sqlite3_bind_parameter_name(stmt, i + 1).utf8_to_string() ?? "");
         var count = raw.sqlite3_column_count(stmt);
         _columnNames = new string[count];
-        _columns = new Dictionary<string, int>(count, StringComparer.Ordinal);
-        for (var i = 0; i < count; i++)
-        {
-            _columnNames[i] = string.Intern(raw.sqlite3_column_name(stmt, i).utf8_to_string() ?? "");
-            _columns.TryAdd(_columnNames[i], i);
-        }
+        for (var i = 0; i < count; i++) _columnNames[i] = string.Intern(raw.sqlite3_column_name(stmt, i).utf8_to_string() ?? "");
         _readOnly = raw.sqlite3_stmt_readonly(stmt) != 0;
         FieldCount = count;
     }
@@ -188,16 +182,14 @@ internal sealed class SqliteStatement : IDisposable
     /// <summary>A column's position by its name, in any case as the driver finds it; callers name columns as the text does.</summary>
     public int Ordinal(string column)
     {
+        // The first column of the name, as the driver finds it: by reference, then by its characters, then in any case.
         for (var i = 0; i < _columnNames.Length; i++)
         {
-            // The first column of the name, as the driver finds it.
             if (ReferenceEquals(_columnNames[i], column)) return i;
         }
-        if (_columns.TryGetValue(column, out var index)) return index;
-        foreach (var (name, at) in _columns)
-        {
-            if (string.Equals(name, column, StringComparison.OrdinalIgnoreCase)) return at;
-        }
+        var index = Array.FindIndex(_columnNames, name => string.Equals(name, column, StringComparison.Ordinal));
+        if (index < 0) index = Array.FindIndex(_columnNames, name => string.Equals(name, column, StringComparison.OrdinalIgnoreCase));
+        if (index >= 0) return index;
         throw new ArgumentOutOfRangeException(nameof(column), column, "the statement has no such column");
     }
 
