@@ -55,6 +55,12 @@ public class SqliteWriterTests
 
         // The writer goes on after a failure.
         Assert.Equal(1, await db.InTransactionAsync(tx => tx.ExecAsync("INSERT INTO t (unit) VALUES (@u)", ("@u", (long)bad))));
+
+        // Its totals count the units that committed (the table, 39 of the 40, the last insert), whichever way they ran.
+        var totals = db.SqliteWriter;
+        Assert.Equal(41, totals.Units);
+        Assert.InRange(totals.Commits, 3, 41);
+        Assert.True(totals.RunTicks > 0 && totals.CommitTicks > 0, totals.Describe());
     }
 
     [Fact]

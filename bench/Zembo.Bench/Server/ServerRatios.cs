@@ -72,10 +72,9 @@ internal static class ServerRatios
             var collections = GC.CollectionCount(0);
             var paused = GC.GetTotalPauseDuration();
             var processor = Process.GetCurrentProcess().TotalProcessorTime;
-            var commits = db.SqliteCommits;
+            var writer = db.SqliteWriter;
             var result = await Wrk.RunAsync(url, requests, connections, length ?? seconds);
-            var (commitsAfter, unitsAfter) = db.SqliteCommits;
-            var grouped = commitsAfter == commits.Commits ? "" : $"  {(double)(unitsAfter - commits.Units) / (commitsAfter - commits.Commits),5:F1} units/commit";
+            var grouped = (db.SqliteWriter - writer).Describe() is { Length: > 0 } steps ? "  " + steps : "";
             var calls = Math.Max(1, result.Requests);
             var perCall = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / calls;
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - processor).TotalMicroseconds / calls;

@@ -33,7 +33,7 @@ internal static class WriterCeiling
         for (var round = 0; round <= rounds; round++)
         {
             var cpuBefore = WriterCpuMs();
-            var commits = db.SqliteCommits;
+            var writer = db.SqliteWriter;
             var stop = Stopwatch.StartNew();
             var counts = await Task.WhenAll(players.Select(p => Task.Run(async () =>
             {
@@ -48,8 +48,8 @@ internal static class WriterCeiling
             })));
             var rate = counts.Sum() / stop.Elapsed.TotalSeconds;
             var cpuUs = (WriterCpuMs() - cpuBefore) * 1000.0 / counts.Sum();
-            var grouped = (double)(db.SqliteCommits.Units - commits.Units) / Math.Max(1, db.SqliteCommits.Commits - commits.Commits);
-            Console.WriteLine($"{(round == 0 ? "warm-up" : "round " + round),-8} {rate,10:F0} earnings/s  writer thread CPU {cpuUs,6:F1} us an earning  {grouped,5:F1} units/commit");
+            var steps = (db.SqliteWriter - writer).Describe();
+            Console.WriteLine($"{(round == 0 ? "warm-up" : "round " + round),-8} {rate,10:F0} earnings/s  writer thread CPU {cpuUs,6:F1} us an earning  {steps}");
         }
         await server.DisposeAsync();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

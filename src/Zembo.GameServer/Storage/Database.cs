@@ -32,8 +32,8 @@ internal sealed class Database : IAsyncDisposable
 
     public SqlDialect Dialect { get; }
 
-    /// <summary>SQLite's commits and the units of work they held since the start (none on PostgreSQL).</summary>
-    public (long Commits, long Units) SqliteCommits => _sqliteWriter?.Committed ?? (0, 0);
+    /// <summary>What SQLite's writer has done since the start: commits, units of work, time on each step (none on PostgreSQL).</summary>
+    public WriterTotals SqliteWriter => _sqliteWriter?.Totals ?? default;
 
     public static Database ForSqlite(string filePath)
     {

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Zembo.GameServer.Storage;
@@ -32,11 +33,17 @@ internal sealed class SqliteWriter : IAsyncDisposable
         _thread.Start();
     }
 
+    // Written by the writer's thread only, read by any.
     private long _commits;
     private long _committedUnits;
+    private long _beginTicks;
+    private long _runTicks;
+    private long _commitTicks;
+    private long _answerTicks;
 
-    /// <summary>Transactions committed and the units of work they held, since the start: how well commits are grouped.</summary>
-    public (long Commits, long Units) Committed => (Volatile.Read(ref _commits), Volatile.Read(ref _committedUnits));
+    /// <summary>Transactions committed, the units they held and the writer's time on each step, since the start.</summary>
+    public WriterTotals Totals => new(Volatile.Read(ref _commits), Volatile.Read(ref _committedUnits), Volatile.Read(ref _beginTicks),
+        Volatile.Read(ref _runTicks), Volatile.Read(ref _commitTicks), Volatile.Read(ref _answerTicks));
 
     public Task<T> RunAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct)
     {
@@ -92,9 +99,14 @@ internal sealed class SqliteWriter : IAsyncDisposable
                         connection = _open();
                         statements = new Statements(connection);
                     }
-                    RunBatch(connection, statements!, batch, ran);
+                    var steps = new BatchSteps();
+                    RunBatch(connection, statements!, batch, ran, ref steps);
                     Volatile.Write(ref _commits, _commits + 1);
                     Volatile.Write(ref _committedUnits, _committedUnits + ran.Count);
+                    Volatile.Write(ref _beginTicks, _beginTicks + steps.Begin);
+                    Volatile.Write(ref _runTicks, _runTicks + steps.Run);
+                    Volatile.Write(ref _commitTicks, _commitTicks + steps.Commit);
+                    Volatile.Write(ref _answerTicks, _answerTicks + steps.Answer);
                     _checkpointer.Committed();
                 }
                 catch (Exception fault)
@@ -132,12 +144,14 @@ internal sealed class SqliteWriter : IAsyncDisposable
     /// others then run again, each behind a savepoint of its own (<see cref="RunEachInSavepoint"/>). Units run
     /// again safely: none has been answered, and what each did is undone with the transaction.
     /// </summary>
-    private static void RunBatch(SqliteConnection connection, Statements statements, List<IUnit> batch, List<IUnit> ran)
+    private static void RunBatch(SqliteConnection connection, Statements statements, List<IUnit> batch, List<IUnit> ran, ref BatchSteps steps)
     {
         ran.Clear();
         var failedAt = -1;
+        var at = Stopwatch.GetTimestamp();
         using (var transaction = connection.BeginTransaction(deferred: false))
         {
+            steps.Begin = Lap(ref at);
             statements.Bind(transaction);
             for (var i = 0; i < batch.Count && failedAt < 0; i++)
             {
@@ -156,8 +170,11 @@ internal sealed class SqliteWriter : IAsyncDisposable
             }
             if (failedAt < 0)
             {
+                steps.Run = Lap(ref at);
                 transaction.Commit();
+                steps.Commit = Lap(ref at);
                 Answer(ran);
+                steps.Answer = Lap(ref at);
                 return;
             }
             transaction.Rollback();
@@ -165,6 +182,26 @@ internal sealed class SqliteWriter : IAsyncDisposable
         var again = new List<IUnit>(ran);
         again.AddRange(batch.Skip(failedAt + 1));
         RunEachInSavepoint(connection, statements, again, ran);
+        // A batch run twice counts as run: its commit and answer are not told apart from the units' time.
+        steps.Run = Lap(ref at);
+    }
+
+    /// <summary>Ticks since <paramref name="at"/>, which moves on to now.</summary>
+    private static long Lap(ref long at)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var lap = now - at;
+        at = now;
+        return lap;
+    }
+
+    /// <summary>The writer's time on one batch's steps, in <see cref="Stopwatch"/> ticks.</summary>
+    private struct BatchSteps
+    {
+        public long Begin;
+        public long Run;
+        public long Commit;
+        public long Answer;
     }
 
     private static void RunEachInSavepoint(SqliteConnection connection, Statements statements, List<IUnit> batch, List<IUnit> ran)
