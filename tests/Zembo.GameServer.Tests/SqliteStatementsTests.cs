@@ -78,6 +78,28 @@ public sealed class SqliteStatementsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Texts_of_changing_lengths_bound_again_and_again_are_each_stored_as_given()
+    {
+        // Each run binds into the buffer the last run left: shorter, longer, past what is bound in place, empty.
+        string[] texts = ["a", new('b', 300), "c", "ü😀" + new string('d', 700), new('e', 5000), "", "f", new('g', 340), new('h', 1025), "spending:12"];
+        const string insert = "INSERT INTO v (path, name, plain, amount) VALUES (@p, @n, @v, @n || @v)";
+        // Together, so one batch runs the statement for many units in a row, then one commit at a time.
+        await Task.WhenAll(texts.Select((text, i) => _db.InTransactionAsync(tx => tx.ExecAsync(insert, ("@p", "together"), ("@n", $"{i}"), ("@v", text)))));
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var index = i;
+            await _db.InTransactionAsync(tx => tx.ExecAsync(insert, ("@p", "apart"), ("@n", $"{index}"), ("@v", texts[index])));
+        }
+
+        foreach (var path in new[] { "together", "apart" })
+        {
+            var stored = await ByDriver().ListAsync("SELECT name, plain, amount FROM v WHERE path = @p ORDER BY CAST(name AS INTEGER)",
+                r => (r.Text("name"), r.Text("plain"), r.Text("amount")), ("@p", path));
+            Assert.Equal(texts.Select((text, i) => ($"{i}", text, $"{i}{text}")), stored);
+        }
+    }
+
+    [Fact]
     public async Task Typed_reads_changes_and_scalars_agree_with_the_driver()
     {
         const string insert = "INSERT INTO v (path, name, amount, number) VALUES (@p, @n, @a, @x) ON CONFLICT (path, name) DO NOTHING";

@@ -64,6 +64,7 @@ internal sealed class SqliteStatement : IDisposable
     private readonly IntPtr _dbHandle;
     private readonly IntPtr _handle;
     private readonly string[] _parameterNames;
+    private readonly OwnText[] _texts;
     private readonly string[] _columnNames;
     private readonly bool _readOnly;
 
@@ -74,6 +75,7 @@ internal sealed class SqliteStatement : IDisposable
         _dbHandle = db.DangerousGetHandle();
         _handle = stmt.DangerousGetHandle();
         _parameterNames = new string[raw.sqlite3_bind_parameter_count(stmt)];
+        _texts = new OwnText[_parameterNames.Length];
         // Names are interned: callers name parameters and columns with literals, which are, so most comparisons
         // end at the reference.
         for (var i = 0; i < _parameterNames.Length; i++) _parameterNames[i] = string.Intern(raw.sqlite3_bind_parameter_name(stmt, i + 1).utf8_to_string() ?? "");
@@ -137,10 +139,42 @@ internal sealed class SqliteStatement : IDisposable
         }
     }
 
-    /// <summary>Text as UTF-8, copied by SQLite; short texts never touch the heap on the way.</summary>
-    private int BindText(int index, string text)
+    /// <summary>
+    /// Text as UTF-8. Short texts are written to the parameter's own buffer outside the managed heap, which SQLite
+    /// reads in place: it holds on to the buffer until the parameter is bound again or the statement is finalised,
+    /// and every run binds every parameter (<see cref="CanBind"/>), so a buffer is rewritten only before it is bound
+    /// again. A copy by SQLite would cost an allocation and a free on every run. Longer texts are copied by SQLite.
+    /// </summary>
+    private unsafe int BindText(int index, string text)
     {
         var most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (most <= MaxOwnText)
+        {
+            ref var owned = ref _texts[index - 1];
+            var old = owned;
+            if (owned.Capacity < most) owned = new OwnText((byte*)NativeMemory.Alloc((nuint)most), most);
+            var length = Encoding.UTF8.GetBytes(text, new Span<byte>(owned.Bytes, owned.Capacity));
+            var rc = Native.sqlite3_bind_text(_handle, index, (IntPtr)owned.Bytes, length, IntPtr.Zero);
+            // Freed only once SQLite holds the new buffer instead.
+            if (old.Bytes != owned.Bytes) NativeMemory.Free(old.Bytes);
+            return rc;
+        }
+        return BindCopiedText(index, text, most);
+    }
+
+    /// <summary>The longest text, in bytes, bound from a buffer of the parameter's own.</summary>
+    private const int MaxOwnText = 1024;
+
+    /// <summary>A parameter's text buffer outside the managed heap, kept from run to run; SQLite reads it in place.</summary>
+    private readonly unsafe struct OwnText(byte* bytes, int capacity)
+    {
+        public byte* Bytes { get; } = bytes;
+        public int Capacity { get; } = capacity;
+    }
+
+    /// <summary>Text copied by SQLite before the call returns; it never touches the heap on the way when short.</summary>
+    private int BindCopiedText(int index, string text, int most)
+    {
         var rented = most > 512 ? ArrayPool<byte>.Shared.Rent(most) : null;
         Span<byte> buffer = rented ?? stackalloc byte[512];
         var length = Encoding.UTF8.GetBytes(text, buffer);
@@ -226,7 +260,16 @@ internal sealed class SqliteStatement : IDisposable
     private static SqliteException Fault(sqlite3 db, int rc) =>
         new($"SQLite Error {rc & 0xFF}: '{raw.sqlite3_errmsg(db).utf8_to_string()}'.", rc & 0xFF, raw.sqlite3_extended_errcode(db));
 
-    public void Dispose() => _stmt.Dispose();
+    /// <summary>Finalises the statement, then frees the text buffers it read from.</summary>
+    public unsafe void Dispose()
+    {
+        _stmt.Dispose();
+        for (var i = 0; i < _texts.Length; i++)
+        {
+            NativeMemory.Free(_texts[i].Bytes);
+            _texts[i] = default;
+        }
+    }
 
     /// <summary>
     /// The SQLite library's own entry points, in the library SQLitePCLRaw loads (its bundle ships it under
@@ -243,6 +286,8 @@ internal sealed class SqliteStatement : IDisposable
         [DllImport(Library)] public static extern int sqlite3_reset(IntPtr stmt);
         [DllImport(Library)] public static extern int sqlite3_changes(IntPtr db);
         [DllImport(Library)] public static extern int sqlite3_bind_text(IntPtr stmt, int index, ref byte text, int length, IntPtr destructor);
+        /// <summary>With no destructor (SQLITE_STATIC) SQLite keeps the pointer and allocates nothing.</summary>
+        [DllImport(Library), SuppressGCTransition] public static extern int sqlite3_bind_text(IntPtr stmt, int index, IntPtr text, int length, IntPtr destructor);
         [DllImport(Library)] public static extern int sqlite3_bind_blob(IntPtr stmt, int index, ref byte blob, int length, IntPtr destructor);
         [DllImport(Library), SuppressGCTransition] public static extern int sqlite3_bind_null(IntPtr stmt, int index);
         [DllImport(Library), SuppressGCTransition] public static extern int sqlite3_bind_int64(IntPtr stmt, int index, long value);
