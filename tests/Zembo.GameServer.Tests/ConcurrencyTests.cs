@@ -37,6 +37,23 @@ public class ConcurrencyTests
     }
 
     [Fact]
+    public async Task Many_players_earning_at_once_each_get_their_own_earnings_and_nobody_elses()
+    {
+        // Earnings of several players share the writer's commits; each must land on its own player's balance.
+        await using var server = await TestServer.StartAsync(new() { ["Economy:MinSecondsBetweenEarnings"] = "0" });
+        var players = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => server.RegisterAsync()));
+        // Each player's first earning makes its ZUQ balance row, the later ones update it.
+        var replies = await Task.WhenAll(players.SelectMany(p => Enumerable.Range(0, 5).Select(async _ =>
+            (Player: p, Earned: (await server.PostAsync("game:earnedCalculation", p.Token)).Ok().GetValue<long>()))));
+        foreach (var player in players)
+        {
+            var zuq = (await server.GetAsync("assets:balance", player.Token)).Ok().AsArray().Single(b => b!.Text("assetsType") == "ZUQ")!;
+            Assert.Equal(replies.Where(r => r.Player == player).Sum(r => r.Earned).ToString(), zuq.Text("balance"));
+        }
+        await Conservation.AssertAsync(server);
+    }
+
+    [Fact]
     public Task Parallel_first_logins_with_one_new_mnemonic_open_one_account() => LoginInParallelAsync(postgres: null);
 
     [PostgresFact]

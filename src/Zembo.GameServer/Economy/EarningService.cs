@@ -34,8 +34,8 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         var now = clock.NowMs;
         var day = now / OwnedZembo.DayMs;
         // The Zembo in use (what an earning needs of it) and the summary row in one read.
-        // On SQLite the player's ZUQ balance comes with it: the one writer already holds the whole file, so the ledger
-        // need not read it again. PostgreSQL's ledger reads it under its own row lock.
+        // On SQLite the player's ZUQ balance and its row id come with it: the one writer already holds the whole file, so
+        // the ledger need not read it again, and updates the row by its id. PostgreSQL's ledger reads it under its own row lock.
         var spending = Accounts.Spending(userId);
         var withBalance = tx.Dialect == SqlDialect.Sqlite;
         var found = await tx.FirstAsync(withBalance ? InUseWithSummaryAndBalance : InUseWithSummary,
@@ -44,6 +44,7 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
                 Id = r.Long("id"), Min = r.Long("efficiency_min"), Max = r.Long("efficiency_max"), Vitals = ZemboVitals.Read(r),
                 LastAt = r.LongOrNull("summary_last_at"), Day = r.LongOrNull("summary_day"), Total = r.LongOrNull("summary_total"),
                 Balance = withBalance ? r.DecimalOrNull("zuq_balance") : null,
+                BalanceRow = withBalance ? r.LongOrNull("zuq_row") : null,
             },
             withBalance ? [("@u", userId), ("@a", spending), ("@s", Accounts.Zuq)] : [("@u", userId)])
             ?? throw new RefusalException(ResultCodes.NoZemboInUse, "no Zembo is in use");
@@ -67,7 +68,7 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
             ("@u", userId), ("@t", now), ("@d", day), ("@n", today + earned));
         if (earned > 0)
             await ledger.TransferAsync(tx, "level", Accounts.Rewards, spending, Accounts.Zuq, earned,
-                withBalance ? new KnownBalance(spending, Accounts.Zuq, found.Balance) : null);
+                withBalance ? new KnownBalance(spending, Accounts.Zuq, found.Balance, found.BalanceRow) : null);
         return earned;
     }
 
@@ -88,6 +89,6 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         "LEFT JOIN earning_summary s ON s.user_id = u.id WHERE u.id = @u";
 
     private static readonly string InUseWithSummaryAndBalance =
-        InUseWithSummary.Replace(" FROM users u ", ", a.balance AS zuq_balance FROM users u ")
+        InUseWithSummary.Replace(" FROM users u ", ", a.balance AS zuq_balance, a.rowid AS zuq_row FROM users u ")
             .Replace(" WHERE u.id = @u", " LEFT JOIN accounts a ON a.account = @a AND a.asset = @s WHERE u.id = @u");
 }

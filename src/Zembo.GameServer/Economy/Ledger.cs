@@ -29,16 +29,22 @@ internal sealed class Ledger(IClock clock)
             // Read first, under the row's lock on PostgreSQL (SQLite's writer already holds the whole file), so a
             // refusal has written nothing. Two first postings racing to make the same missing row on PostgreSQL:
             // the loser's insert fails as a duplicate and its transaction runs again, then finds the row.
-            var current = known is { } k && k.Account == account && k.Asset == asset
-                ? k.Balance
+            var isKnown = known is { } k && k.Account == account && k.Asset == asset;
+            var current = isKnown
+                ? known!.Value.Balance
                 : await tx.FirstValueAsync(SelectBalance + tx.ForUpdate, r => r.Decimal("balance"), ("@a", account), ("@s", asset));
             var next = (current ?? 0m) + delta;
             if (next < 0)
                 throw new RefusalException(ResultCodes.InsufficientBalance, $"insufficient {asset} balance");
-            await tx.ExecAsync(current is null
-                    ? "INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, @t)"
-                    : "UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
-                ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
+            if (current is null)
+                await tx.ExecAsync("INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, @t)",
+                    ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
+            else if (isKnown && known!.Value.RowId is { } row)
+                // The row the caller read, found again by its row id rather than through the index of account and asset.
+                await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE rowid = @r", ("@b", next), ("@t", now), ("@r", row));
+            else
+                await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
+                    ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
         }
         if (legs.Length == 0) return entry;
         // Every leg in one statement.
@@ -151,5 +157,8 @@ internal sealed class Ledger(IClock clock)
     }
 }
 
-/// <summary>One account's balance of one asset as the caller read it; null where the account holds no row for it yet.</summary>
-internal readonly record struct KnownBalance(string Account, string Asset, decimal? Balance);
+/// <summary>
+/// One account's balance of one asset as the caller read it; null where the account holds no row for it yet. On
+/// SQLite the caller may give the row's id too, which the posting then updates by.
+/// </summary>
+internal readonly record struct KnownBalance(string Account, string Asset, decimal? Balance, long? RowId = null);

@@ -33,10 +33,12 @@ internal sealed class Row
     public string? TextOrNull(string column) => Value(column) is var value and not DBNull ? (string)value : null;
 
     /// <summary>An exact amount, or null where the column is NULL (a row an outer join did not find).</summary>
-    public decimal? DecimalOrNull(string column) => Value(column) is DBNull ? null : Decimal(column);
+    public decimal? DecimalOrNull(string column) => Value(column) is var value and not DBNull ? ToDecimal(value) : null;
 
     /// <summary>Exact amount: NUMERIC on PostgreSQL, decimal text on SQLite.</summary>
-    public decimal Decimal(string column) => Value(column) switch
+    public decimal Decimal(string column) => ToDecimal(Value(column));
+
+    private static decimal ToDecimal(object value) => value switch
     {
         decimal d => d,
         string s => decimal.Parse(s, NumberStyles.Number, CultureInfo.InvariantCulture),

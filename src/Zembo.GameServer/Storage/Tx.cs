@@ -118,16 +118,40 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         }
     }
 
-    public async Task<T?> FirstAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters) where T : class
+    public Task<T?> FirstAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters) where T : class
     {
-        var rows = await ListAsync(sql, map, parameters);
+        return RunPrepared(sql, parameters, static (statement, map) =>
+        {
+            var first = statement.Step() ? map(new Row(statement)) : null;
+            while (statement.Step())
+            {
+            }
+            return first;
+        }, map) ?? FirstByDriverAsync(sql, map, parameters);
+    }
+
+    private async Task<T?> FirstByDriverAsync<T>(string sql, Func<Row, T> map, (string Name, object? Value)[] parameters) where T : class
+    {
+        var rows = await ListByDriverAsync(sql, map, parameters);
         return rows.Count == 0 ? null : rows[0];
     }
 
     /// <summary>The first row's value, or null when there is no row.</summary>
-    public async Task<T?> FirstValueAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters) where T : struct
+    public Task<T?> FirstValueAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters) where T : struct
     {
-        var rows = await ListAsync(sql, map, parameters);
+        return RunPrepared(sql, parameters, static (statement, map) =>
+        {
+            T? first = statement.Step() ? map(new Row(statement)) : null;
+            while (statement.Step())
+            {
+            }
+            return first;
+        }, map) ?? FirstValueByDriverAsync(sql, map, parameters);
+    }
+
+    private async Task<T?> FirstValueByDriverAsync<T>(string sql, Func<Row, T> map, (string Name, object? Value)[] parameters) where T : struct
+    {
+        var rows = await ListByDriverAsync(sql, map, parameters);
         return rows.Count == 0 ? null : rows[0];
     }
 
