@@ -29,9 +29,9 @@ internal sealed class Ledger(IClock clock)
             // Read first, under the row's lock on PostgreSQL (SQLite's writer already holds the whole file), so a
             // refusal has written nothing. Two first postings racing to make the same missing row on PostgreSQL:
             // the loser's insert fails as a duplicate and its transaction runs again, then finds the row.
-            var isKnown = known is { } k && k.Account == account && k.Asset == asset;
-            var current = isKnown
-                ? known!.Value.Balance
+            var knownHere = known is { } k && k.Account == account && k.Asset == asset ? k : (KnownBalance?)null;
+            var current = knownHere is { } here
+                ? here.Balance
                 : await tx.FirstValueAsync(SelectBalance + tx.ForUpdate, r => r.Decimal("balance"), ("@a", account), ("@s", asset));
             var next = (current ?? 0m) + delta;
             if (next < 0)
@@ -39,7 +39,7 @@ internal sealed class Ledger(IClock clock)
             if (current is null)
                 await tx.ExecAsync("INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, @t)",
                     ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
-            else if (isKnown && known!.Value.RowId is { } row)
+            else if (knownHere?.RowId is { } row)
                 // The row the caller read, found again by its row id rather than through the index of account and asset.
                 await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE rowid = @r", ("@b", next), ("@t", now), ("@r", row));
             else

@@ -204,6 +204,14 @@ internal sealed class SqliteStatement : IDisposable
         throw Fault(_db, rc);
     }
 
+    /// <summary>Steps through what is left of the run, so a statement that writes as it returns rows does all its work.</summary>
+    public void StepToEnd()
+    {
+        while (Step())
+        {
+        }
+    }
+
     /// <summary>Rows changed by the statement just done, or -1 for a statement that changes nothing.</summary>
     public int Changes => _readOnly ? -1 : Native.sqlite3_changes(_dbHandle);
 

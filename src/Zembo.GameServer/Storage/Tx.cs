@@ -33,9 +33,7 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
     {
         return RunPrepared(sql, parameters, static (statement, _) =>
         {
-            while (statement.Step())
-            {
-            }
+            statement.StepToEnd();
             return statement.Changes;
         }, 0) ?? ExecByDriverAsync(sql, parameters);
     }
@@ -70,9 +68,7 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         return RunPrepared(sql, parameters, static (statement, _) =>
         {
             object? value = statement.Step() && statement.FieldCount > 0 ? statement.Value(0) : null;
-            while (statement.Step())
-            {
-            }
+            statement.StepToEnd();
             return value;
         }, 0) ?? ScalarByDriverAsync(sql, parameters);
     }
@@ -118,41 +114,34 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         }
     }
 
-    public Task<T?> FirstAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters) where T : class
+    public async Task<T?> FirstAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters) where T : class
     {
-        return RunPrepared(sql, parameters, static (statement, map) =>
-        {
-            var first = statement.Step() ? map(new Row(statement)) : null;
-            while (statement.Step())
-            {
-            }
-            return first;
-        }, map) ?? FirstByDriverAsync(sql, map, parameters);
-    }
-
-    private async Task<T?> FirstByDriverAsync<T>(string sql, Func<Row, T> map, (string Name, object? Value)[] parameters) where T : class
-    {
-        var rows = await ListByDriverAsync(sql, map, parameters);
-        return rows.Count == 0 ? null : rows[0];
+        var (found, value) = await FirstRowAsync(sql, map, parameters);
+        return found ? value : null;
     }
 
     /// <summary>The first row's value, or null when there is no row.</summary>
-    public Task<T?> FirstValueAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters) where T : struct
+    public async Task<T?> FirstValueAsync<T>(string sql, Func<Row, T> map, params (string Name, object? Value)[] parameters) where T : struct
+    {
+        var (found, value) = await FirstRowAsync(sql, map, parameters);
+        return found ? value : null;
+    }
+
+    /// <summary>Whether there is a row, and the first one's value; a prepared statement builds no list for it.</summary>
+    private Task<(bool Found, T Value)> FirstRowAsync<T>(string sql, Func<Row, T> map, (string Name, object? Value)[] parameters)
     {
         return RunPrepared(sql, parameters, static (statement, map) =>
         {
-            T? first = statement.Step() ? map(new Row(statement)) : null;
-            while (statement.Step())
-            {
-            }
+            var first = statement.Step() ? (true, map(new Row(statement))) : (false, default(T)!);
+            statement.StepToEnd();
             return first;
-        }, map) ?? FirstValueByDriverAsync(sql, map, parameters);
+        }, map) ?? FirstRowByDriverAsync(sql, map, parameters);
     }
 
-    private async Task<T?> FirstValueByDriverAsync<T>(string sql, Func<Row, T> map, (string Name, object? Value)[] parameters) where T : struct
+    private async Task<(bool Found, T Value)> FirstRowByDriverAsync<T>(string sql, Func<Row, T> map, (string Name, object? Value)[] parameters)
     {
         var rows = await ListByDriverAsync(sql, map, parameters);
-        return rows.Count == 0 ? null : rows[0];
+        return rows.Count == 0 ? (false, default(T)!) : (true, rows[0]);
     }
 
     /// <summary>
