@@ -3,8 +3,8 @@ using System.Text.RegularExpressions;
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
 using Zembo.GameServer.Chain;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
-using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Security;
 using Zembo.GameServer.Wallets;
 

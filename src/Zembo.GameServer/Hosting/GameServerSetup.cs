@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
 using Zembo.GameServer.Chain;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Endpoints;
 using Zembo.GameServer.Images;
