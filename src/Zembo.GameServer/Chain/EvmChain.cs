@@ -125,6 +125,8 @@ internal sealed class EvmChain : IChain, IDisposable
         await ChainStore.EnqueueAsync(tx, OutboxRow.Mint, zemboId.ToString(System.Globalization.CultureInfo.InvariantCulture), userId, address, OutboxRow.Zembo, 0m, _clock.NowMs);
     }
 
+    public Task<IReadOnlyDictionary<string, ZemboMint>> MintsAsync(Tx tx, long userId) => ChainStore.MintsOfUserAsync(tx, userId);
+
     /// <summary>
     /// Checks the settings that need no node first, then connects. Returns false while the node does not
     /// answer (logged once per cause); a setting that can never work throws <see cref="ChainStartException"/>.

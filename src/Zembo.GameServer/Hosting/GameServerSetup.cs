@@ -44,6 +44,7 @@ internal static class GameServerSetup
         services.AddSingleton<Ledger>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<ZemboService>();
+        services.AddSingleton<PricingService>();
         services.AddSingleton<AssetService>();
         services.AddSingleton<HistoryService>();
         services.AddSingleton<ShopService>();
