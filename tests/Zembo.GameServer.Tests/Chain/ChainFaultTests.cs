@@ -7,7 +7,7 @@ using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Storage;
 using Zembo.GameServer.Tests.Support;
-using Zembo.Testing.Chain;
+using Zembo.Testing.Server;
 
 namespace Zembo.GameServer.Tests.Chain;
 
