@@ -26,7 +26,7 @@ internal static class ApiRoutes
     {
         var path = Prefix + key;
         var route = app.MapMethods(path, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) =>
-            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, method, token, handler) : UnknownEndpointAsync(http));
+            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, key, method, token, handler) : UnknownEndpointAsync(http));
         if (AbuseLimits.For(key) is { } limit) route.WithMetadata(limit);
     }
 
@@ -58,7 +58,7 @@ internal static class ApiRoutes
         return Task.CompletedTask;
     }
 
-    private static async Task RunAsync(HttpContext http, string method, bool token, Handler handler)
+    private static async Task RunAsync(HttpContext http, string key, string method, bool token, Handler handler)
     {
         Envelope envelope;
         try
@@ -73,7 +73,7 @@ internal static class ApiRoutes
                           ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
             }
             var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
-            envelope = Envelope.Ok(await handler(new CallContext(http, fields, session)));
+            envelope = Envelope.Ok(await handler(new CallContext(http, key, fields, session)));
         }
         catch (RefusalException refusal)
         {
