@@ -42,6 +42,7 @@ public static class DesktopApp
                 Log.Error(noDisplay);
                 return 1;
             }
+            var windowProblem = WindowProbe.Start(Environment.GetEnvironmentVariable);
 
             // What the window does not need gets ready on workers while it opens: fonts, the input hooks, the JSON reader,
             // the ports, the bundled server's port, the world and its first scene. The bundled server itself
@@ -49,6 +50,11 @@ public static class DesktopApp
             FontLibrary.BakeAhead();
             GlfwCallbacks.FindAhead();
             Task.Run(JsonMapper.WarmUp);
+            if (windowProblem.GetAwaiter().GetResult() is { } cannotOpen)
+            {
+                Log.Error(cannotOpen);
+                return 1;
+            }
             var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var preparing = Task.Run(() => Prepare(options, dataFolder, arguments, firstFrame.Task));
             try
