@@ -50,16 +50,14 @@ public static class DesktopApp
             FontLibrary.BakeAhead();
             GlfwCallbacks.FindAhead();
             Task.Run(JsonMapper.WarmUp);
-            if (windowProblem.GetAwaiter().GetResult() is { } cannotOpen)
-            {
-                Log.Error(cannotOpen);
-                return 1;
-            }
             var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var preparing = Task.Run(() => Prepare(options, dataFolder, arguments, firstFrame.Task));
             try
             {
-                using var window = GameWindow.Open(options, dataFolder);
+                // The world gets ready while the window check runs; the bundled server waits for the first frame either way.
+                var cannotOpen = windowProblem.GetAwaiter().GetResult();
+                if (cannotOpen != null) Log.Error(cannotOpen);
+                using var window = cannotOpen == null ? GameWindow.Open(options, dataFolder) : null;
                 var world = preparing.GetAwaiter().GetResult().World;
                 if (world == null) return 1;
                 if (window == null)
