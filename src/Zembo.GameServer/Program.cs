@@ -1,3 +1,4 @@
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Hosting;
 
 namespace Zembo.GameServer;

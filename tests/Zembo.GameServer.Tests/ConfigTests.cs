@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Options;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
-using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Tests.Support;
 
 namespace Zembo.GameServer.Tests;

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Wallets;
 
 namespace Zembo.GameServer.Tests;

@@ -1,5 +1,5 @@
 using Zembo.GameServer.Tests.Support;
-using Zembo.Testing.GameServer;
+using Zembo.Testing.Server;
 
 namespace Zembo.GameServer.Tests;
 

@@ -1,6 +1,6 @@
 using Zembo.GameServer.Mail;
 using Zembo.GameServer.Tests.Support;
-using Zembo.Testing.GameServer;
+using Zembo.Testing.Server;
 
 namespace Zembo.GameServer.Tests;
 

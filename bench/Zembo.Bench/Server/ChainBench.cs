@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Zembo.GameServer.Hosting;
-using Zembo.Testing.Chain;
+using Zembo.Testing.Server;
 
 namespace Zembo.Bench.Server;
 

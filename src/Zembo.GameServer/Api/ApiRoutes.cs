@@ -108,7 +108,7 @@ internal static class ApiRoutes
     private static async Task<RequestFields> ReadFormAsync(HttpContext http)
     {
         var request = http.Request;
-        var limit = http.RequestServices.GetRequiredService<Microsoft.Extensions.Options.IOptions<Hosting.SecurityOptions>>().Value.MaxBodyBytes;
+        var limit = http.RequestServices.GetRequiredService<Microsoft.Extensions.Options.IOptions<Configuration.SecurityOptions>>().Value.MaxBodyBytes;
         if (request.ContentLength > limit) throw RefusalException.BadInput("request body is too large");
         // A body of unstated length is cut at the limit while it is read.
         var sizeFeature = http.Features.Get<IHttpMaxRequestBodySizeFeature>();

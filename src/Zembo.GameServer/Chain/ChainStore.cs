@@ -1,3 +1,4 @@
+using Zembo.GameServer.Economy;
 using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Chain;
@@ -19,10 +20,10 @@ internal static class ChainStore
     public static Task<OutboxRow?> FindAsync(Tx tx, string kind, string reference) =>
         tx.FirstAsync($"SELECT {OutboxRow.Columns} FROM chain_outbox WHERE kind = @k AND ref = @r", OutboxRow.Read, ("@k", kind), ("@r", reference));
 
-    /// <summary>The caller's own rows of one kind, by reference.</summary>
-    public static async Task<Dictionary<string, OutboxRow>> OfUserAsync(Tx tx, long userId, string kind) =>
-        (await tx.ListAsync($"SELECT {OutboxRow.Columns} FROM chain_outbox WHERE user_id = @u AND kind = @k", OutboxRow.Read, ("@u", userId), ("@k", kind)))
-        .ToDictionary(r => r.Ref);
+    /// <summary>The caller's own mints, by the Zembo's id as text.</summary>
+    public static async Task<IReadOnlyDictionary<string, ZemboMint>> MintsOfUserAsync(Tx tx, long userId) =>
+        (await tx.ListAsync($"SELECT {OutboxRow.Columns} FROM chain_outbox WHERE user_id = @u AND kind = @k", OutboxRow.Read, ("@u", userId), ("@k", OutboxRow.Mint)))
+        .ToDictionary(r => r.Ref, r => new ZemboMint(r.State == OutboxRow.Confirmed, r.TxHash));
 
     /// <summary>Records what was signed before it is broadcast, so a restart finds the same transaction instead of signing a second one.</summary>
     public static Task<int> MarkSentAsync(Tx tx, long id, long nonce, string hash, string raw, long now) =>

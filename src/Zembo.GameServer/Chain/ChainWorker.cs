@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nethereum.JsonRpc.Client;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
-using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Chain;

@@ -3,8 +3,8 @@ using Microsoft.Extensions.Options;
 using Nethereum.Hex.HexTypes;
 using Nethereum.RPC.Eth.DTOs;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
-using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Security;
 using Zembo.GameServer.Storage;
 
@@ -124,6 +124,8 @@ internal sealed class EvmChain : IChain, IDisposable
         if (address is null) return;
         await ChainStore.EnqueueAsync(tx, OutboxRow.Mint, zemboId.ToString(System.Globalization.CultureInfo.InvariantCulture), userId, address, OutboxRow.Zembo, 0m, _clock.NowMs);
     }
+
+    public Task<IReadOnlyDictionary<string, ZemboMint>> MintsAsync(Tx tx, long userId) => ChainStore.MintsOfUserAsync(tx, userId);
 
     /// <summary>
     /// Checks the settings that need no node first, then connects. Returns false while the node does not

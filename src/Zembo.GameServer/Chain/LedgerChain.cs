@@ -21,4 +21,7 @@ internal sealed class LedgerChain(Database db, Ledger ledger) : IChain
     }
 
     public Task ZemboCreatedAsync(Tx tx, long userId, long zemboId) => Task.CompletedTask;
+
+    // Read all the same: a database once run against an EVM node keeps its mints.
+    public Task<IReadOnlyDictionary<string, ZemboMint>> MintsAsync(Tx tx, long userId) => ChainStore.MintsOfUserAsync(tx, userId);
 }

@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Options;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Images;
 using Zembo.GameServer.Security;
 using Zembo.GameServer.Storage;

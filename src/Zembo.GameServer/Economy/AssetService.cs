@@ -1,14 +1,13 @@
-using Zembo.GameServer.Chain;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Economy;
 
 /// <summary>
 /// The spending account: balances, the exchange between assets and the withdrawal of USDC to the
-/// wallet. Every change is one ledger posting inside one transaction behind the player's row lock.
+/// wallet, priced by <see cref="PricingService"/>. Every change is one ledger posting inside one transaction behind the player's row lock.
 /// </summary>
-internal sealed class AssetService(Database db, IClock clock, Ledger ledger, IChain chain)
+internal sealed class AssetService(Database db, IClock clock, Ledger ledger, IChain chain, PricingService pricing)
 {
     /// <summary>A withdrawal as recorded; <paramref name="TxHash"/> and <paramref name="ChainState"/> follow its transfer on an EVM chain (null on the ledger chain).</summary>
     public sealed record Withdrawal(string WithdrawId, long UserId, long WithdrawTime, decimal Amount, string Asset, long Status, long Unread, string Description,
@@ -18,20 +17,28 @@ internal sealed class AssetService(Database db, IClock clock, Ledger ledger, ICh
     public Task<List<(string Asset, decimal Balance, long UpdatedAt)>> BalancesAsync(string account, CancellationToken ct) =>
         db.ReadAsync(tx => Ledger.BalancesAsync(tx, account), ct);
 
-    public Task ExchangeAsync(long userId, string from, decimal amount, string to, decimal received, CancellationToken ct) => db.InTransactionAsync(async tx =>
+    /// <summary>Exchanges <paramref name="amount"/> at <paramref name="quote"/>'s rate; what the player received.</summary>
+    public async Task<decimal> ExchangeAsync(long userId, PricingService.ExchangeQuote quote, decimal amount, CancellationToken ct)
     {
-        await tx.LockUserAsync(userId);
-        return await ledger.PostAsync(tx, "exchange",
-            new Leg(Accounts.Spending(userId), from, -amount), new Leg(Accounts.Exchange, from, amount),
-            new Leg(Accounts.Exchange, to, -received), new Leg(Accounts.Spending(userId), to, received));
-    }, ct);
+        var received = quote.Receive(amount);
+        await db.InTransactionAsync(async tx =>
+        {
+            await tx.LockUserAsync(userId);
+            return await ledger.PostAsync(tx, "exchange",
+                new Leg(Accounts.Spending(userId), quote.From, -amount), new Leg(Accounts.Exchange, quote.From, amount),
+                new Leg(Accounts.Exchange, quote.To, -received), new Leg(Accounts.Spending(userId), quote.To, received));
+        }, ct);
+        return received;
+    }
 
     /// <summary>
     /// Takes <paramref name="amount"/> from the spending account and records the withdrawal in one transaction;
     /// the chain moves the amount less the fee to the player's wallet, at once on the ledger, through its outbox on an EVM chain.
+    /// An amount that does not cover more than the fee is refused.
     /// </summary>
-    public async Task<Withdrawal> WithdrawAsync(long userId, string asset, decimal amount, decimal fee, CancellationToken ct)
+    public async Task<Withdrawal> WithdrawAsync(long userId, string asset, decimal amount, CancellationToken ct)
     {
+        var fee = pricing.WithdrawFee(asset, amount);
         var now = clock.NowMs;
         var id = Guid.NewGuid().ToString("N");
         var description = $"{Amount.Format(amount - fee)} {asset} to the wallet, fee {Amount.Format(fee)} {asset}";

@@ -1,11 +1,12 @@
+using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Economy;
 
 /// <summary>The seven-day sign-in: one claim per 24 hours, each day's reward paid to the spending account.</summary>
-internal sealed class CheckInService(Database db, IClock clock, Ledger ledger)
+internal sealed class CheckInService(Database db, IClock clock, Ledger ledger, IOptionsMonitor<EconomyOptions> economy)
 {
     public const long ClaimGapMs = OwnedZembo.DayMs;
 
@@ -18,9 +19,18 @@ internal sealed class CheckInService(Database db, IClock clock, Ledger ledger)
 
     public Task<List<Claim>> ClaimsAsync(long userId, long taskId, CancellationToken ct) => db.ReadAsync(tx => ClaimsAsync(tx, userId, taskId), ct);
 
+    /// <summary>The ZUQ reward of each day, in day order, and what the seven come to.</summary>
+    public (IReadOnlyList<string> Days, decimal Total) Rewards()
+    {
+        var days = economy.CurrentValue.EffectiveCheckInRewards;
+        return (days, days.Sum(Amount.ParseSetting));
+    }
+
     /// <summary>Claims the next day, once 24 hours have passed since the latest claim: the ledger entry, the time and the amount.</summary>
-    public Task<(string Entry, long Time, decimal Amount)> ClaimNextAsync(long userId, long taskId, IReadOnlyList<string> rewards, CancellationToken ct) =>
-        db.InTransactionAsync(async tx =>
+    public Task<(string Entry, long Time, decimal Amount)> ClaimNextAsync(long userId, long taskId, CancellationToken ct)
+    {
+        var rewards = economy.CurrentValue.EffectiveCheckInRewards;
+        return db.InTransactionAsync(async tx =>
         {
             await tx.LockUserAsync(userId);
             var now = clock.NowMs;
@@ -39,4 +49,5 @@ internal sealed class CheckInService(Database db, IClock clock, Ledger ledger)
             var entry = await ledger.TransferAsync(tx, "check-in", Accounts.Rewards, Accounts.Spending(userId), Accounts.Zuq, amount);
             return (entry, now, amount);
         }, ct);
+    }
 }

@@ -1,5 +1,5 @@
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Economy;

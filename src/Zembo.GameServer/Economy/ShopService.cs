@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Economy;

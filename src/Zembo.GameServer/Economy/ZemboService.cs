@@ -2,14 +2,14 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Images;
 using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Economy;
 
 /// <summary>Creating, reading and changing Zembos; everything that changes one runs in the caller's transaction.</summary>
-internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<EconomyOptions> economy, Chain.IChain chain)
+internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<EconomyOptions> economy, IChain chain)
 {
     /// <summary>What a new Zembo is made of (a product's properties or the free starter); a layered one without <paramref name="Layers"/> gets random layers.</summary>
     public sealed record Blueprint(string Name, long Quality, long Category, long Type, long EfficiencyMin, long EfficiencyMax, long HealthDays, long Stamina, bool Layered,
@@ -46,9 +46,9 @@ internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<Ec
     public Task<List<OwnedZembo>> ListAsync(long userId, CancellationToken ct) => db.ReadAsync(tx => ListAsync(tx, userId), ct);
 
     /// <summary>The player's Zembos, each with its token's mint on the chain (none on the ledger chain).</summary>
-    public Task<List<(OwnedZembo Zembo, Chain.OutboxRow? Mint)>> ListWithMintsAsync(long userId, CancellationToken ct) => db.ReadAsync(async tx =>
+    public Task<List<(OwnedZembo Zembo, ZemboMint? Mint)>> ListWithMintsAsync(long userId, CancellationToken ct) => db.ReadAsync(async tx =>
     {
-        var mints = await Chain.ChainStore.OfUserAsync(tx, userId, Chain.OutboxRow.Mint);
+        var mints = await chain.MintsAsync(tx, userId);
         return (await ListAsync(tx, userId))
             .Select(z => (z, mints.GetValueOrDefault(z.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)))).ToList();
     }, ct);

@@ -1,6 +1,4 @@
-using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 
 namespace Zembo.GameServer.Endpoints;
@@ -46,38 +44,23 @@ internal static class AssetEndpoints
         return app;
     }
 
-    /// <summary>Dollar value of one unit of each asset: USDC is the dollar, ZUQ goes by its USDC rate.</summary>
-    public static Dictionary<string, decimal> UsdRates(CallContext call)
-    {
-        var options = call.Service<IOptionsMonitor<EconomyOptions>>().CurrentValue;
-        return new()
-        {
-            [Accounts.Usdc] = 1m,
-            [Accounts.Zuq] = TryRate(options, Accounts.Zuq, Accounts.Usdc) ?? 0m,
-        };
-    }
-
-    private static decimal? TryRate(EconomyOptions options, string from, string to) =>
-        options.ExchangeRates.TryGetValue(from, out var targets) && targets.TryGetValue(to, out var text) ? Amount.ParseSetting(text) : null;
-
     private static async Task<object?> Balance(CallContext call)
     {
-        var usd = UsdRates(call);
+        var usd = call.Service<PricingService>().InDollars();
         var balances = await call.Service<AssetService>().BalancesAsync(Accounts.Spending(call.UserId), call.Http.RequestAborted);
         return balances.Select((b, i) =>
         {
             var text = Amount.Format(b.Balance);
-            return new AssetsBalanceData(b.Asset, text, i + 1, text, "0", b.Asset, Amount.Format(Amount.Truncate(b.Balance * usd[b.Asset])));
+            return new AssetsBalanceData(b.Asset, text, i + 1, text, "0", b.Asset, Amount.Format(usd.Of(b.Asset, b.Balance)));
         }).ToList();
     }
 
-    private static (string From, string To, decimal Rate) Pair(CallContext call)
+    /// <summary>The "from" and "to" assets and their rate; a pair without one is refused before the amount is read.</summary>
+    private static PricingService.ExchangeQuote Quote(CallContext call)
     {
         var from = Asset(call, "from");
         var to = Asset(call, "to");
-        var rate = TryRate(call.Service<IOptionsMonitor<EconomyOptions>>().CurrentValue, from, to)
-                   ?? throw RefusalException.BadInput($"{from} cannot be exchanged for {to}");
-        return (from, to, rate);
+        return call.Service<PricingService>().Quote(from, to);
     }
 
     private static string Asset(CallContext call, string field)
@@ -86,16 +69,13 @@ internal static class AssetEndpoints
         return Accounts.IsAsset(code) ? code : throw RefusalException.BadInput($"unknown asset \"{code}\"");
     }
 
-    private static Task<object?> ExchangeRate(CallContext call) => Task.FromResult<object?>(Amount.Format(Pair(call).Rate));
+    private static Task<object?> ExchangeRate(CallContext call) => Task.FromResult<object?>(Amount.Format(Quote(call).Rate));
 
     private static async Task<object?> Exchange(CallContext call)
     {
-        var (from, to, rate) = Pair(call);
+        var quote = Quote(call);
         var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
-        var received = Amount.Truncate(amount * rate);
-        if (received <= 0) throw RefusalException.BadInput($"the amount is too small to give any {to}");
-        await call.Service<AssetService>().ExchangeAsync(call.UserId, from, amount, to, received, call.Http.RequestAborted);
-        return Amount.Format(received);
+        return Amount.Format(await call.Service<AssetService>().ExchangeAsync(call.UserId, quote, amount, call.Http.RequestAborted));
     }
 
     private static async Task<object?> Records(CallContext call)
@@ -114,26 +94,18 @@ internal static class AssetEndpoints
         ? entry.Status switch { WithdrawalStatus.Pending => "pending", WithdrawalStatus.Refunded => "refunded", _ => "done" }
         : "done";
 
-    private static decimal Fee(CallContext call, string asset)
-    {
-        var fees = call.Service<IOptionsMonitor<EconomyOptions>>().CurrentValue.WithdrawFees;
-        return fees.TryGetValue(asset, out var fee) ? Amount.ParseSetting(fee) : throw RefusalException.BadInput($"{asset} cannot be withdrawn");
-    }
-
     private static Task<object?> QueryFee(CallContext call)
     {
         var asset = Asset(call, "asset");
         _ = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
-        return Task.FromResult<object?>(new QueryFeeData(Amount.Format(Fee(call, asset)), asset));
+        return Task.FromResult<object?>(new QueryFeeData(Amount.Format(call.Service<PricingService>().WithdrawFee(asset)), asset));
     }
 
     private static async Task<object?> Apply(CallContext call)
     {
         var asset = Asset(call, "asset");
         var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
-        var fee = Fee(call, asset);
-        if (amount <= fee) throw RefusalException.BadInput($"the amount must be more than the fee of {Amount.Format(fee)} {asset}");
-        var done = await call.Service<AssetService>().WithdrawAsync(call.UserId, asset, amount, fee, call.Http.RequestAborted);
+        var done = await call.Service<AssetService>().WithdrawAsync(call.UserId, asset, amount, call.Http.RequestAborted);
         return new WithdrawApplyData(done.WithdrawId, done.UserId, done.WithdrawTime, Amount.ToMicros(done.Amount), done.Asset, done.Status);
     }
 

@@ -1,5 +1,5 @@
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Chain;
+using Zembo.GameServer.Economy;
 
 namespace Zembo.GameServer.Endpoints;
 

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Images;
 
 namespace Zembo.GameServer.Endpoints;

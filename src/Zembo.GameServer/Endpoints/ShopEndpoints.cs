@@ -1,6 +1,6 @@
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
-using Zembo.GameServer.Hosting;
 
 namespace Zembo.GameServer.Endpoints;
 

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
 using Zembo.GameServer.Economy;
 
@@ -30,16 +29,13 @@ internal static class TaskEndpoints
         return app;
     }
 
-    private static IReadOnlyList<string> DayRewards(CallContext call) => call.Service<IOptionsMonitor<EconomyOptions>>().CurrentValue.EffectiveCheckInRewards;
-
     private static Task<object?> List(CallContext call)
     {
-        var rewards = DayRewards(call);
+        var (rewards, total) = call.Service<CheckInService>().Rewards();
         var days = rewards.Select((amount, i) => new TaskData(CheckInTaskId * 100 + i + 1, $"Day{i + 1}", "CheckIn",
             new LocalText($"Day {i + 1}"), new LocalText($"Sign in on day {i + 1}"), [new Reward("asset", Accounts.Zuq, amount)], [])).ToList();
-        var total = Amount.Format(rewards.Sum(Amount.ParseSetting));
         var task = new TaskData(CheckInTaskId, CheckInName, "CheckIn", new LocalText("Seven-day sign-in"),
-            new LocalText("Sign in once every 24 hours for seven days"), [new Reward("asset", Accounts.Zuq, total)], days);
+            new LocalText("Sign in once every 24 hours for seven days"), [new Reward("asset", Accounts.Zuq, Amount.Format(total))], days);
         return Task.FromResult<object?>(new List<TaskData> { task });
     }
 
@@ -63,7 +59,7 @@ internal static class TaskEndpoints
     private static async Task<object?> Do(CallContext call)
     {
         var taskId = TaskId(call);
-        var (entry, time, amount) = await call.Service<CheckInService>().ClaimNextAsync(call.UserId, taskId, DayRewards(call), call.Http.RequestAborted);
+        var (entry, time, amount) = await call.Service<CheckInService>().ClaimNextAsync(call.UserId, taskId, call.Http.RequestAborted);
         return new List<TaskDoData> { new(entry, call.UserId, time, CheckInName, Accounts.Zuq, Amount.Format(amount)) };
     }
 }

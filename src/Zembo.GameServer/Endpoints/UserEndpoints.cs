@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Options;
 using MimeKit;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
-using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Images;
 using Zembo.GameServer.Mail;
 using Zembo.GameServer.Security;

@@ -2,9 +2,8 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Chain;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
-using Zembo.GameServer.Hosting;
 using Zembo.GameServer.Security;
 using Zembo.GameServer.Wallets;
 
@@ -86,10 +85,9 @@ internal static partial class WalletEndpoints
     /// <summary>What the player's address holds on the chain behind the wallets.</summary>
     private static async Task<object?> Balance(CallContext call)
     {
-        var rate = AssetEndpoints.UsdRates(call);
+        var usd = call.Service<PricingService>().InDollars();
         var balances = await call.Service<IChain>().WalletBalancesAsync(call.UserId, call.Http.RequestAborted);
-        return balances.Select(b => new WalletBalanceData(b.Asset, Amount.Format(b.Balance), b.UpdatedAt, b.Asset, Amount.Format(Amount.Truncate(b.Balance * rate[b.Asset]))))
-            .ToList();
+        return balances.Select(b => new WalletBalanceData(b.Asset, Amount.Format(b.Balance), b.UpdatedAt, b.Asset, Amount.Format(usd.Of(b.Asset, b.Balance)))).ToList();
     }
 
     private static async Task<object?> ExportKey(CallContext call)

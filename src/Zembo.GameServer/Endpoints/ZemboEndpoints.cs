@@ -1,5 +1,4 @@
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Chain;
 using Zembo.GameServer.Economy;
 
 namespace Zembo.GameServer.Endpoints;
@@ -21,7 +20,7 @@ internal static class ZemboEndpoints
     {
         var zembos = call.Service<ZemboService>();
         return (await zembos.ListWithMintsAsync(call.UserId, call.Http.RequestAborted))
-            .Select(z => zembos.ToRecordNow(z.Zembo) with { Minted = z.Mint?.State == OutboxRow.Confirmed, MintTx = z.Mint?.TxHash }).ToList();
+            .Select(z => zembos.ToRecordNow(z.Zembo) with { Minted = z.Mint?.Minted ?? false, MintTx = z.Mint?.TxHash }).ToList();
     }
 
     /// <summary>The ID of the Zembo in use; empty when the player has none in use.</summary>

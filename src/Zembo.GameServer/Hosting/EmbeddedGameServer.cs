@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Security;
 
 namespace Zembo.GameServer.Hosting;

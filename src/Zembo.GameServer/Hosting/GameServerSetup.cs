@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
 using Zembo.GameServer.Chain;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Endpoints;
 using Zembo.GameServer.Images;
@@ -43,6 +44,7 @@ internal static class GameServerSetup
         services.AddSingleton<Ledger>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<ZemboService>();
+        services.AddSingleton<PricingService>();
         services.AddSingleton<AssetService>();
         services.AddSingleton<HistoryService>();
         services.AddSingleton<ShopService>();

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Options;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
 using Zembo.GameServer.Storage;
 

@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 
 namespace Zembo.GameServer.Images;
 

@@ -4,7 +4,7 @@ using MailKit.Security;
 using Microsoft.Extensions.Options;
 using MimeKit;
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 
 namespace Zembo.GameServer.Mail;
 

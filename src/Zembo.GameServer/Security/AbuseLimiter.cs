@@ -1,7 +1,7 @@
 using System.Threading.RateLimiting;
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 
 namespace Zembo.GameServer.Security;
 

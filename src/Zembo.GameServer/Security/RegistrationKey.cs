@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Options;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 
 namespace Zembo.GameServer.Security;
 

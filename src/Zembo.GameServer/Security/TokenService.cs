@@ -3,7 +3,7 @@ using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Options;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Storage;
 
 namespace Zembo.GameServer.Security;

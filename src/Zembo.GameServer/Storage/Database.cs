@@ -60,7 +60,7 @@ internal sealed class Database : IAsyncDisposable
         return new Database(SqlDialect.Postgres, builder.ToString()) { Schema = schema };
     }
 
-    public static Database FromOptions(Hosting.StorageOptions options, Hosting.DataFolder folder) =>
+    public static Database FromOptions(Configuration.StorageOptions options, Configuration.DataFolder folder) =>
         string.IsNullOrWhiteSpace(options.PostgresConnectionString)
             ? ForSqlite(folder.OwnerOnlyFile(options.SqliteFileName))
             : ForPostgres(options.PostgresConnectionString, options.PostgresSchema);

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using StbImageSharp;
-using Zembo.Testing.GameServer;
+using Zembo.Testing.Server;
 using static Zembo.Desktop.Tests.Window.ScreenshotPixels;
 using EngineColor = Zembo.Engine.Core.Color;
 

@@ -4,9 +4,10 @@ using System.Numerics;
 using Nethereum.Hex.HexTypes;
 using Nethereum.Web3.Accounts;
 using Zembo.GameServer.Chain;
+using Zembo.GameServer.Economy;
 using Zembo.GameServer.Storage;
 using Zembo.GameServer.Tests.Support;
-using Zembo.Testing.Chain;
+using Zembo.Testing.Server;
 
 namespace Zembo.GameServer.Tests.Chain;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nethereum.Web3.Accounts;
 using Zembo.GameServer.Chain;
+using Zembo.GameServer.Economy;
 using Zembo.GameServer.Tests.Support;
 
 namespace Zembo.GameServer.Tests.Chain;

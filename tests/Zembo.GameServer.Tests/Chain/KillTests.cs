@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zembo.GameServer.Chain;
+using Zembo.GameServer.Economy;
 using Zembo.GameServer.Tests.Support;
 using Zembo.GameServer.Wallets;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Zembo.Testing.Chain;
+using Zembo.Testing.Server;
 
 namespace Zembo.GameServer.Tests.Support;
 

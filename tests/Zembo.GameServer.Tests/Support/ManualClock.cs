@@ -1,4 +1,4 @@
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 
 namespace Zembo.GameServer.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Hosting;
 
 namespace Zembo.GameServer.Tests.Support;

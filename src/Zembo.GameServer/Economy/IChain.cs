@@ -1,17 +1,18 @@
 using Zembo.GameServer.Storage;
 
-namespace Zembo.GameServer.Chain;
+namespace Zembo.GameServer.Economy;
 
 /// <summary>
 /// The chain behind the wallets: the database's own ledger by default, an EVM node when one is configured.
 /// The spending account and its postings stay in the ledger either way; the chain decides where a
-/// withdrawal's value goes and what a wallet holds.
+/// withdrawal's value goes and what a wallet holds. The economy owns this port and <c>Chain/</c> implements it,
+/// so the chains may use the ledger while the economy knows no chain.
 /// </summary>
 internal interface IChain
 {
     ChainInfo Describe();
 
-    /// <summary>The wallet's balance of each asset (in <see cref="Economy.Accounts.Assets"/> order) and when it last changed, 0 when unknown.</summary>
+    /// <summary>The wallet's balance of each asset (in <see cref="Accounts.Assets"/> order) and when it last changed, 0 when unknown.</summary>
     Task<IReadOnlyList<WalletBalance>> WalletBalancesAsync(long userId, CancellationToken ct);
 
     /// <summary>
@@ -22,9 +23,15 @@ internal interface IChain
 
     /// <summary>A new Zembo, inside the transaction that created it.</summary>
     Task ZemboCreatedAsync(Tx tx, long userId, long zemboId);
+
+    /// <summary>The token mints of the player's Zembos, by the Zembo's id as text (the ledger chain mints none).</summary>
+    Task<IReadOnlyDictionary<string, ZemboMint>> MintsAsync(Tx tx, long userId);
 }
 
 internal sealed record WalletBalance(string Asset, decimal Balance, long UpdatedAt);
+
+/// <summary>Where a Zembo's token mint stands: <paramref name="Minted"/> once its transaction is confirmed.</summary>
+internal sealed record ZemboMint(bool Minted, string? TxHash);
 
 /// <summary>A withdrawal of <paramref name="Amount"/>, of which <paramref name="Fee"/> stays with the game.</summary>
 internal sealed record ChainWithdrawal(string WithdrawId, long UserId, string Asset, decimal Amount, decimal Fee)

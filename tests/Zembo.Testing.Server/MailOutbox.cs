@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zembo.GameServer.Mail;
 
-namespace Zembo.Testing.GameServer;
+namespace Zembo.Testing.Server;
 
 /// <summary>Reads the development mail outbox a game server writes into its data folder instead of mailing.</summary>
 public static class MailOutbox

@@ -2,7 +2,7 @@ using System.Globalization;
 using Xunit;
 using Zembo.GameServer.Hosting;
 
-namespace Zembo.Testing.GameServer;
+namespace Zembo.Testing.Server;
 
 /// <summary>
 /// The reference game server for a test class (xunit class fixture), started as the desktop program

@@ -1,4 +1,4 @@
-namespace Zembo.GameServer.Hosting;
+namespace Zembo.GameServer.Configuration;
 
 /// <summary>How often one client address, and all clients together, may call one group of limited calls.</summary>
 internal sealed class RateRule

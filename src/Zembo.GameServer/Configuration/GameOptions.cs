@@ -1,4 +1,4 @@
-namespace Zembo.GameServer.Hosting;
+namespace Zembo.GameServer.Configuration;
 
 /// <summary>Operator settings that the client reads before anything else.</summary>
 internal sealed class GameOptions

@@ -1,4 +1,4 @@
-namespace Zembo.GameServer.Hosting;
+namespace Zembo.GameServer.Configuration;
 
 /// <summary>Server time in milliseconds since 1970-01-01 UTC; tests move it forward.</summary>
 internal interface IClock

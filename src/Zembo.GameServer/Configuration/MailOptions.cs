@@ -1,4 +1,4 @@
-namespace Zembo.GameServer.Hosting;
+namespace Zembo.GameServer.Configuration;
 
 internal sealed class MailOptions
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace Zembo.Testing.Chain;
+namespace Zembo.Testing.Server;
 
 /// <summary>
 /// Anvil, the local EVM node: from contracts/node_modules (`npm ci` in contracts/, which .ci/run does),

@@ -1,10 +1,10 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
-using Zembo.GameServer.Hosting;
+using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Security;
 
-namespace Zembo.Testing.GameServer;
+namespace Zembo.Testing.Server;
 
 /// <summary>Reads what a game server keeps in its SQLite data folder, as its operator could, for tests that look behind a client.</summary>
 public static class ServerStore

@@ -1,4 +1,4 @@
-namespace Zembo.GameServer.Hosting;
+namespace Zembo.GameServer.Configuration;
 
 /// <summary>The server's data folder cannot be made or written in; the message says which folder and why, in one line.</summary>
 internal sealed class DataFolderException(string folder, string problem, Exception cause)

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Options;
 
-namespace Zembo.GameServer.Hosting;
+namespace Zembo.GameServer.Configuration;
 
 /// <summary>
 /// The server's own folder: the SQLite file, key files and the mail outbox. It holds sealed mnemonics,

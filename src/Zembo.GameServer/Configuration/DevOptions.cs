@@ -1,4 +1,4 @@
-namespace Zembo.GameServer.Hosting;
+namespace Zembo.GameServer.Configuration;
 
 /// <summary>Conveniences for local play and development; all off in production.</summary>
 internal sealed class DevOptions

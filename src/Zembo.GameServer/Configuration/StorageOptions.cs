@@ -1,4 +1,4 @@
-namespace Zembo.GameServer.Hosting;
+namespace Zembo.GameServer.Configuration;
 
 /// <summary>Where the server keeps its state: the data folder and, optionally, a PostgreSQL database.</summary>
 internal sealed class StorageOptions

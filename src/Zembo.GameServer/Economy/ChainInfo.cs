@@ -1,4 +1,4 @@
-namespace Zembo.GameServer.Chain;
+namespace Zembo.GameServer.Economy;
 
 /// <summary>The reply of "sys:chain": which chain backs the wallets and where its contracts are.</summary>
 internal sealed record ChainInfo(string Mode, long? ChainId, Dictionary<string, ChainToken> Tokens, ChainContract Zembo);
