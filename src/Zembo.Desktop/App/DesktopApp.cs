@@ -7,6 +7,8 @@ using Zembo.Desktop.Scenes;
 using Zembo.Engine.Core;
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
+using Zembo.Game.Startup;
 
 namespace Zembo.Desktop.App;
 

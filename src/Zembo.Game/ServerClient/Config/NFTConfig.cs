@@ -3,6 +3,8 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Resources;
+using Zembo.Game.App;
+using Zembo.Game.Startup;
 
 namespace NFT;
 
