@@ -25,9 +25,10 @@ internal static class ApiRoutes
     public static void MapCall(this IEndpointRouteBuilder app, string key, string method, bool token, Handler handler)
     {
         var path = Prefix + key;
-        var route = app.MapMethods(path, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) =>
-            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, method, token, handler) : UnknownEndpointAsync(http));
-        if (AbuseLimits.For(key) is { } limit) route.WithMetadata(limit);
+        var limit = AbuseLimits.For(key);
+        // The spelling is checked before anything is counted, so another spelling of a limited key costs no permit.
+        app.MapMethods(path, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) =>
+            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, key, method, token, limit, handler) : UnknownEndpointAsync(http));
     }
 
     public static Task UnknownEndpointAsync(HttpContext http) =>
@@ -58,22 +59,26 @@ internal static class ApiRoutes
         return Task.CompletedTask;
     }
 
-    private static async Task RunAsync(HttpContext http, string method, bool token, Handler handler)
+    private static async Task RunAsync(HttpContext http, string key, string method, bool token, AbuseLimit? limit, Handler handler)
     {
         Envelope envelope;
         try
         {
             if (!string.Equals(http.Request.Method, method, StringComparison.OrdinalIgnoreCase))
                 throw new RefusalException(ResultCodes.WrongMethod, $"this call takes {method}");
+            // The client's budget is taken before any work, the account's as soon as the token names it.
+            var limiter = limit is null ? null : http.RequestServices.GetRequiredService<AbuseLimiter>();
+            limiter?.TakeClient(limit!, AbuseLimits.ClientKey(http));
             LiveSession? session = null;
             if (token)
             {
                 var raw = http.Request.Headers.Authorization.ToString();
                 session = await http.RequestServices.GetRequiredService<TokenService>().FindAsync(raw, http.RequestAborted)
                           ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
+                limiter?.TakeAccount(limit!, session.UserId);
             }
             var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
-            envelope = Envelope.Ok(await handler(new CallContext(http, fields, session)));
+            envelope = Envelope.Ok(await handler(new CallContext(http, key, fields, session)));
         }
         catch (RefusalException refusal)
         {
