@@ -28,7 +28,7 @@ internal static class ApiRoutes
         var limit = AbuseLimits.For(key);
         // The spelling is checked before anything is counted, so another spelling of a limited key costs no permit.
         app.MapMethods(path, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) =>
-            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, method, token, limit, handler) : UnknownEndpointAsync(http));
+            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, key, method, token, limit, handler) : UnknownEndpointAsync(http));
     }
 
     public static Task UnknownEndpointAsync(HttpContext http) =>
@@ -59,7 +59,7 @@ internal static class ApiRoutes
         return Task.CompletedTask;
     }
 
-    private static async Task RunAsync(HttpContext http, string method, bool token, AbuseLimit? limit, Handler handler)
+    private static async Task RunAsync(HttpContext http, string key, string method, bool token, AbuseLimit? limit, Handler handler)
     {
         Envelope envelope;
         try
@@ -78,7 +78,7 @@ internal static class ApiRoutes
                 limiter?.TakeAccount(limit!, session.UserId);
             }
             var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
-            envelope = Envelope.Ok(await handler(new CallContext(http, fields, session)));
+            envelope = Envelope.Ok(await handler(new CallContext(http, key, fields, session)));
         }
         catch (RefusalException refusal)
         {

@@ -54,6 +54,7 @@ internal static class GameServerSetup
         services.AddSingleton<ShopService>();
         services.AddSingleton<CheckInService>();
         services.AddSingleton<EarningService>();
+        services.AddSingleton<IdempotentCalls>();
         services.AddSingleton<VerificationCodes>();
         services.AddSingleton<PictureStore>();
         services.AddSingleton<IChain>(sp => sp.GetRequiredService<IOptions<ChainOptions>>().Value.IsEvm

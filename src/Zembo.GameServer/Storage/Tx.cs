@@ -15,11 +15,14 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
     /// <summary>Row-lock suffix for a SELECT inside a transaction; SQLite already holds the whole file's write lock.</summary>
     public string ForUpdate => Dialect == SqlDialect.Postgres ? " FOR UPDATE" : "";
 
-    /// <summary>Serialises every change to one player's state behind a lock on their user row.</summary>
+    private long? _lockedUser;
+
+    /// <summary>Serialises every change to one player's state behind a lock on their user row; a lock this transaction holds is not taken again.</summary>
     public async Task LockUserAsync(long userId)
     {
-        if (Dialect == SqlDialect.Postgres)
-            await ExecAsync("SELECT id FROM users WHERE id = @u FOR UPDATE", ("@u", userId));
+        if (Dialect != SqlDialect.Postgres || _lockedUser == userId) return;
+        await ExecAsync("SELECT id FROM users WHERE id = @u FOR UPDATE", ("@u", userId));
+        _lockedUser = userId;
     }
     public CancellationToken Cancellation { get; } = ct;
 
