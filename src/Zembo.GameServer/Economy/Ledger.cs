@@ -133,11 +133,23 @@ internal sealed class Ledger(IClock clock)
     /// <summary>The balance and last change of each asset of one account, in the order of <see cref="Accounts.Assets"/>.</summary>
     public static async Task<List<(string Asset, decimal Balance, long UpdatedAt)>> BalancesAsync(Tx tx, string account)
     {
-        var list = new List<(string, decimal, long)>();
+        var list = new List<(string, decimal, long)>(Accounts.Assets.Length);
+        if (Accounts.IsSystem(account))
+        {
+            foreach (var asset in Accounts.Assets)
+            {
+                var (balance, updated) = await BalanceAsync(tx, account, asset);
+                list.Add((asset, balance, updated));
+            }
+            return list;
+        }
+        // A player's rows of every asset in one statement: one round trip to PostgreSQL.
+        var rows = await tx.ListAsync("SELECT asset, balance, updated_at FROM accounts WHERE account = @a",
+            r => (Asset: r.Text("asset"), Balance: r.Decimal("balance"), UpdatedAt: r.Long("updated_at")), ("@a", account));
         foreach (var asset in Accounts.Assets)
         {
-            var (balance, updated) = await BalanceAsync(tx, account, asset);
-            list.Add((asset, balance, updated));
+            var at = rows.FindIndex(r => r.Asset == asset);
+            list.Add(at < 0 ? (asset, 0m, 0L) : (asset, rows[at].Balance, rows[at].UpdatedAt));
         }
         return list;
     }

@@ -57,7 +57,18 @@ internal sealed class Database : IAsyncDisposable
             if (!Migrations.IsPlainName(schema)) throw new ArgumentException("the PostgreSQL schema must be a plain lower-case name", nameof(schema));
             builder.SearchPath = schema;
         }
+        // Each node sends the same few statements all day: prepared once per connection they skip PostgreSQL's parse and plan.
+        if (!Names(connectionString, "MaxAutoPrepare")) builder.MaxAutoPrepare = 64;
+        // Nodes change no session state, so a connection back in the pool needs no reset statement, which costs a transaction of its own.
+        if (!Names(connectionString, "NoResetOnClose")) builder.NoResetOnClose = true;
         return new Database(SqlDialect.Postgres, builder.ToString()) { Schema = schema };
+    }
+
+    /// <summary>Whether the operator's connection string sets <paramref name="setting"/> (spelt with or without spaces, in any case).</summary>
+    private static bool Names(string connectionString, string setting)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        return given.Keys.Cast<string>().Any(k => string.Equals(k.Replace(" ", ""), setting, StringComparison.OrdinalIgnoreCase));
     }
 
     public static Database FromOptions(Configuration.StorageOptions options, Configuration.DataFolder folder) =>
@@ -118,7 +129,7 @@ internal sealed class Database : IAsyncDisposable
             {
                 await using var connection = await OpenAsync(ct);
                 await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-                var result = await work(new Tx(connection, transaction, Dialect, ct));
+                var result = await work(new Tx(connection, transaction, Dialect, ct, check: PendingCheck.Current));
                 await transaction.CommitAsync(ct);
                 return result;
             }
@@ -141,7 +152,19 @@ internal sealed class Database : IAsyncDisposable
     {
         if (_sqliteReaders is not null) return await _sqliteReaders.ReadAsync(work, ct);
         await using var connection = await OpenAsync(ct);
-        return await work(new Tx(connection, null, Dialect, ct));
+        return await work(new Tx(connection, null, Dialect, ct, check: PendingCheck.Current));
+    }
+
+    /// <summary>Runs <paramref name="check"/> on its own when no statement of the call has carried it; throws when it fails.</summary>
+    public async Task SettleAsync(PendingCheck check, CancellationToken ct)
+    {
+        if (!check.Settled)
+        {
+            await using var connection = await OpenAsync(ct);
+            var found = await new Tx(connection, null, Dialect, ct).LongAsync(check.Sql, check.Parameters) is not null;
+            check.Settle(found);
+        }
+        check.ThrowIfFailed();
     }
 
     public async ValueTask DisposeAsync()
