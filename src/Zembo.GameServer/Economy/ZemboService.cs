@@ -43,10 +43,10 @@ internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<Ec
     public static Task<List<OwnedZembo>> ListAsync(Tx tx, long userId) =>
         tx.ListAsync($"SELECT {OwnedZembo.Columns} FROM zembos WHERE user_id = @u ORDER BY id", OwnedZembo.Read, ("@u", userId));
 
-    public Task<List<OwnedZembo>> ListAsync(long userId, CancellationToken ct) => db.ReadAsync(tx => ListAsync(tx, userId), ct);
+    public Task<List<OwnedZembo>> ListAsync(long userId, CancellationToken ct) => db.ReadForDisplayAsync(tx => ListAsync(tx, userId), ct);
 
     /// <summary>The player's Zembos, each with its token's mint on the chain (none on the ledger chain).</summary>
-    public Task<List<(OwnedZembo Zembo, ZemboMint? Mint)>> ListWithMintsAsync(long userId, CancellationToken ct) => db.ReadAsync(async tx =>
+    public Task<List<(OwnedZembo Zembo, ZemboMint? Mint)>> ListWithMintsAsync(long userId, CancellationToken ct) => db.ReadForDisplayAsync(async tx =>
     {
         var mints = await chain.MintsAsync(tx, userId);
         return (await ListAsync(tx, userId))
