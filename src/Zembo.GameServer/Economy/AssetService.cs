@@ -46,7 +46,7 @@ internal sealed class AssetService(Database db, IClock clock, Ledger ledger, ICh
         {
             await tx.LockUserAsync(userId);
             var status = await chain.WithdrawAsync(tx, new ChainWithdrawal(id, userId, asset, amount, fee));
-            await tx.ExecAsync(
+            await tx.ExecQueuedAsync(
                 "INSERT INTO withdrawals (withdraw_id, user_id, asset, amount, fee, status, unread, description, withdraw_time) VALUES (@w, @u, @a, @m, @f, @s, 1, @d, @t)",
                 ("@w", id), ("@u", userId), ("@a", asset), ("@m", amount), ("@f", fee), ("@s", status), ("@d", description), ("@t", now));
             return status;

@@ -59,11 +59,12 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         var room = options.DailyEarningCap - today;
         if (room <= 0) throw new RefusalException(ResultCodes.DailyCapReached, "today's earning limit is reached; come back tomorrow");
         var earned = Math.Min(room, Draw(draw, found.Min, found.Max));
+        // The writes below go out together with the ledger's balance read on PostgreSQL, and its own before the commit.
         await ZemboService.SetStaminaAsync(tx, found.Id, stamina - 1, stamina == vitals.StaminaMax ? now : staminaAt);
-        await tx.ExecAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (@u, @z, @a, @d, @t)",
+        await tx.ExecQueuedAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (@u, @z, @a, @d, @t)",
             ("@u", userId), ("@z", found.Id), ("@a", earned), ("@d", day), ("@t", now));
         // The read above found the summary row or its absence under the player's lock, so no upsert is needed.
-        await tx.ExecAsync(found.LastAt is null
+        await tx.ExecQueuedAsync(found.LastAt is null
                 ? "INSERT INTO earning_summary (user_id, last_at, day, day_total) VALUES (@u, @t, @d, @n)"
                 : "UPDATE earning_summary SET last_at = @t, day = @d, day_total = @n WHERE user_id = @u",
             ("@u", userId), ("@t", now), ("@d", day), ("@n", today + earned));

@@ -37,13 +37,13 @@ internal sealed class Ledger(IClock clock)
             if (next < 0)
                 throw new RefusalException(ResultCodes.InsufficientBalance, $"insufficient {asset} balance");
             if (current is null)
-                await tx.ExecAsync("INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, @t)",
+                await tx.ExecQueuedAsync("INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, @t)",
                     ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
             else if (knownHere?.RowId is { } row)
                 // The row the caller read, found again by its row id rather than through the index of account and asset.
-                await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE rowid = @r", ("@b", next), ("@t", now), ("@r", row));
+                await tx.ExecQueuedAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE rowid = @r", ("@b", next), ("@t", now), ("@r", row));
             else
-                await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
+                await tx.ExecQueuedAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
                     ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
         }
         if (legs.Length == 0) return entry;
@@ -58,7 +58,8 @@ internal sealed class Ledger(IClock clock)
             values[4 + i * 3] = (LegName('s', i), legs[i].Asset);
             values[5 + i * 3] = (LegName('d', i), legs[i].Delta);
         }
-        await tx.ExecAsync(InsertLegs(legs.Length), values);
+        // The balance changes and the legs need no answer: on PostgreSQL they go out with the unit's next statement or its commit.
+        await tx.ExecQueuedAsync(InsertLegs(legs.Length), values);
         return entry;
     }
 

@@ -94,7 +94,7 @@ internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<Ec
     }
 
     public static Task SetStaminaAsync(Tx tx, long zemboId, long value, long at) =>
-        tx.ExecAsync("UPDATE zembos SET stamina_value = @v, stamina_at = @a WHERE id = @id", ("@v", value), ("@a", at), ("@id", zemboId));
+        tx.ExecQueuedAsync("UPDATE zembos SET stamina_value = @v, stamina_at = @a WHERE id = @id", ("@v", value), ("@a", at), ("@id", zemboId));
 
     public static Task RenewHealthAsync(Tx tx, long zemboId, long now) =>
         tx.ExecAsync("UPDATE zembos SET health_start = @n WHERE id = @id", ("@n", now), ("@id", zemboId));

@@ -136,7 +136,9 @@ internal sealed class Database : IAsyncDisposable
             {
                 await using var connection = await OpenAsync(ct);
                 await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-                var result = await work(new Tx(connection, transaction, Dialect, ct, check: PendingCheck.Current));
+                var tx = new Tx(connection, transaction, Dialect, ct, check: PendingCheck.Current);
+                var result = await work(tx);
+                await tx.FlushAsync();
                 await transaction.CommitAsync(ct);
                 return result;
             }

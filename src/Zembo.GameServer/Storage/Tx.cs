@@ -35,6 +35,30 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         _lockUser = userId;
     }
 
+    /// <summary>
+    /// A change that returns no rows and whose count of rows the caller does not need: on PostgreSQL it goes out ahead of the unit's next statement,
+    /// in one batch with it, or before the commit, so a unit of several writes costs fewer round trips; a failure of it
+    /// shows there and fails the unit all the same. SQLite runs it at once (no round trip to save).
+    /// </summary>
+    public Task ExecQueuedAsync(string sql, params (string Name, object? Value)[] parameters)
+    {
+        if (connection is not NpgsqlConnection) return ExecAsync(sql, parameters);
+        NoteWrite(sql);
+        _queued.Add((sql, parameters));
+        return Task.CompletedTask;
+    }
+
+    private readonly List<(string Sql, (string Name, object? Value)[] Parameters)> _queued = [];
+
+    /// <summary>Sends what is still queued, with the owed check ahead of it; the unit of work's commit waits for this.</summary>
+    public async Task FlushAsync()
+    {
+        if (_queued.Count == 0) return;
+        var (sql, parameters) = _queued[^1];
+        _queued.RemoveAt(_queued.Count - 1);
+        await ExecByDriverAsync(sql, parameters);
+    }
+
     private const string LockUserSql = "SELECT id FROM users WHERE id = @u FOR UPDATE";
 
     /// <summary>A user row lock taken but not yet sent: it rides with the next statement.</summary>
@@ -61,8 +85,8 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         if (OwesCheck)
             return await WithCheckAsync(sql, parameters, async (reader, batch) =>
             {
-                // Reading past the statement's end gives its count of rows.
-                await reader.NextResultAsync(Cancellation);
+                // Reading to the batch's end gives the statement's count of rows.
+                while (await reader.NextResultAsync(Cancellation)) { }
                 return batch.BatchCommands[^1].RecordsAffected;
             });
         var command = Create(sql, parameters);
@@ -147,10 +171,10 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         return rows;
     }
 
-    private bool OwesCheck => (check is { Settled: false } || _lockUser is not null) && connection is NpgsqlConnection;
+    private bool OwesCheck => (check is { Settled: false } || _lockUser is not null || _queued.Count > 0) && connection is NpgsqlConnection;
 
     /// <summary>
-    /// The owed check, a pending user lock and <paramref name="sql"/> in one batch: one round trip, and outside a
+    /// The owed check, a pending user lock, the queued changes and <paramref name="sql"/> in one batch: one round trip, and outside a
     /// transaction one implicit transaction for all. The check's answer is taken before the statement's result is read.
     /// </summary>
     private async Task<T> WithCheckAsync<T>(string sql, (string Name, object? Value)[] parameters, Func<DbDataReader, NpgsqlBatch, Task<T>> read)
@@ -159,8 +183,11 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         await using var batch = new NpgsqlBatch((NpgsqlConnection)connection, (NpgsqlTransaction?)transaction);
         var owed = check is { Settled: false } ? check : null;
         if (owed is not null) batch.BatchCommands.Add(BatchCommand(owed.Sql, owed.Parameters));
+        var locked = _lockUser is not null;
         if (_lockUser is { } user) batch.BatchCommands.Add(BatchCommand(LockUserSql, [("@u", user)]));
         _lockUser = null;
+        foreach (var (queuedSql, queuedParameters) in _queued) batch.BatchCommands.Add(BatchCommand(queuedSql, queuedParameters));
+        _queued.Clear();
         batch.BatchCommands.Add(BatchCommand(sql, parameters));
         await using var reader = await batch.ExecuteReaderAsync(Cancellation);
         if (owed is not null)
@@ -168,7 +195,8 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
             owed.Settle(await reader.ReadAsync(Cancellation));
             await reader.NextResultAsync(Cancellation);
         }
-        for (var i = owed is null ? 0 : 1; i < batch.BatchCommands.Count - 1; i++) await reader.NextResultAsync(Cancellation);
+        // The reader stops only at statements that return rows: the lock's, then the statement's own (queued changes return none).
+        if (locked) await reader.NextResultAsync(Cancellation);
         return await read(reader, batch);
     }
 
