@@ -99,18 +99,24 @@ internal static class ProcessCpu
 {
     private static readonly double TicksPerSecond = 100; // USER_HZ on Linux
 
-    public static TimeSpan Of(int processId)
-    {
-        var fields = Fields(processId);
-        return fields is null ? TimeSpan.Zero : TimeSpan.FromSeconds((long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TicksPerSecond);
-    }
+    public static TimeSpan Of(int processId) => Ticks(processId, 11, 12);
 
-    /// <summary>The postmaster and every process it started (backends, writers, WAL senders); backends that ended meanwhile are not counted.</summary>
+    /// <summary>
+    /// The postmaster and every process it started (backends, writers, WAL senders, autovacuum workers): those still
+    /// running, and those that ended, whose time the postmaster collected when it waited for them.
+    /// </summary>
     public static TimeSpan OfTree(int rootId)
     {
-        var total = Of(rootId);
+        var total = Ticks(rootId, 11, 12, 13, 14);
         foreach (var child in BenchStop.ChildrenOf(rootId)) total += Of(child);
         return total;
+    }
+
+    /// <summary>The sum of the given /proc/PID/stat fields (user, system, then the children's user and system time).</summary>
+    private static TimeSpan Ticks(int processId, params int[] fields)
+    {
+        var all = Fields(processId);
+        return all is null ? TimeSpan.Zero : TimeSpan.FromSeconds(fields.Sum(f => long.Parse(all[f], CultureInfo.InvariantCulture)) / TicksPerSecond);
     }
 
     /// <summary>The fields of /proc/PID/stat after the command name (the third field, the state, is index 0).</summary>

@@ -14,6 +14,7 @@ namespace Zembo.Bench.Server;
 /// against one on the authenticated reads, first free on the machine, then each node pinned to its own cores and the
 /// database to the rest, so a node's own limit shows apart from the machine's. Run:
 /// dotnet run -c Release --project bench/Zembo.Bench -- server-scale [seconds 12] [connections 64] [cores-per-node 3] [calls-one-at-a-time 1000]
+/// [pool 96] (each PostgreSQL node's Maximum Pool Size)
 /// </summary>
 internal static class ServerScale
 {
@@ -41,8 +42,9 @@ internal static class ServerScale
         var connections = (int)Arg(1, 64);
         var coresPerNode = (int)Arg(2, 3);
         var oneAtATime = (int)Arg(3, 1000);
+        var pool = (int)Arg(4, 96);
         if (PostgresCluster.SkipReason is { } missing) throw new InvalidOperationException(missing);
-        Console.WriteLine($"{Environment.ProcessorCount} cores, load {Load()}; wrk {Wrk.Threads} threads, {connections} connections per node, {seconds} s per scenario");
+        Console.WriteLine($"{Environment.ProcessorCount} cores, load {Load()}; wrk {Wrk.Threads} threads, {connections} connections per node, {seconds} s per scenario, pool of {pool} per PostgreSQL node");
 
         await using var cluster = await PostgresCluster.StartPrimaryAsync(new Dictionary<string, string> { ["max_connections"] = "400", ["shared_buffers"] = "512MB" });
         await using (var admin = new NpgsqlConnection(cluster.ConnectionString()))
@@ -50,7 +52,7 @@ internal static class ServerScale
             await admin.OpenAsync();
             await new NpgsqlCommand("CREATE DATABASE zembo", admin).ExecuteNonQueryAsync();
         }
-        var postgres = cluster.ConnectionString("zembo") + ";Maximum Pool Size=96";
+        var postgres = cluster.ConnectionString("zembo") + $";Maximum Pool Size={pool}";
         var common = ServerLoad.Unlimited().ToDictionary(p => p.Key, p => p.Value);
         common["Dev:Enabled"] = "true";
         common["Dev:StartingUsdc"] = "10000000";

@@ -55,7 +55,7 @@ internal sealed class GameWindow : IDisposable
         if (DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay) throw new WindowNotOpened(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Zembo");
+        Raylib.InitWindow(options.Width, options.Height, $"Zembo {BuildVersion.Text}");
         if (!Raylib.IsWindowReady())
             throw new WindowNotOpened("the window could not be opened (is there a display with OpenGL?)");
         try
@@ -142,11 +142,15 @@ internal sealed class GameWindow : IDisposable
         _camera.End();
     }
 
-    /// <summary>Why no window can be opened here, or null; only Linux is asked (elsewhere a desktop is always there).</summary>
-    internal static string? DisplayProblem(Func<string, string?> getEnv) =>
-        OperatingSystem.IsLinux() && string.IsNullOrEmpty(getEnv("DISPLAY")) && string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"))
+    /// <summary>Why no window can be opened here, as far as the environment tells, or null; only Linux is asked (elsewhere a desktop is always there).</summary>
+    internal static string? DisplayProblem(Func<string, string?> getEnv)
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(getEnv("DISPLAY"))) return null;
+        // raylib's GLFW speaks X11 only: a Wayland desktop serves it through XWayland.
+        return string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"))
             ? "no display to open the window on: set DISPLAY (X11 or XWayland), or run under xvfb-run"
-            : null;
+            : "a Wayland session without X11: the game draws through X11, so turn on XWayland (apt install xwayland) so that DISPLAY is set";
+    }
 
     private sealed class WindowNotOpened(string message) : Exception(message);
 

@@ -24,6 +24,7 @@ public static class CommandLine
           --size WxH             window size in pixels (default 540x960)
           --ads SETTINGS         how the simulated ad network behaves (read by the ad plug-in)
           --vpn SETTINGS         how the simulated VPN tunnel behaves (read by the VPN plug-in)
+          --version              print the version and exit
           --help                 show this text
 
         Script lines (blank lines and lines starting with # are skipped), FRAME counts from 1,
@@ -59,6 +60,7 @@ public static class CommandLine
                 switch (arg)
                 {
                     case "--help" or "-h": o = o with { ShowHelp = true }; break;
+                    case "--version": o = o with { ShowVersion = true }; break;
                     case "--test": o = o with { Test = true }; break;
                     case "--data-dir": o = o with { DataDir = Value() }; break;
                     case "--server": o = o with { ServerUrl = ServerUrl(Value()) }; break;

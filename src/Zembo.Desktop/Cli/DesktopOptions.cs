@@ -16,4 +16,5 @@ public sealed record DesktopOptions
     public string? AdsMode { get; init; }
     public string? VpnMode { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 }

@@ -1,5 +1,9 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+
+namespace Zembo.Game.Ads;
 
 /// <summary>The banner at the bottom centre of the screen; it appears once loaded, and only while wanted.</summary>
 public sealed class BannerAD : MonoSingleton<BannerAD>

@@ -1,4 +1,8 @@
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+
+namespace Zembo.Game.Ads;
 
 /// <summary>
 /// The interstitial: it keeps one ad loaded but displays nothing; <see cref="Show"/> reports success at once.

@@ -1,4 +1,8 @@
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+
+namespace Zembo.Game.Ads;
 
 /// <summary>The medium rectangle at the bottom centre of the screen; the game only ever removes it.</summary>
 public sealed class MrecAD : MonoSingleton<MrecAD>

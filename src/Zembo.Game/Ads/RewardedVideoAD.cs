@@ -1,4 +1,8 @@
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+
+namespace Zembo.Game.Ads;
 
 /// <summary>
 /// The rewarded video. Each <see cref="Show"/> ends in one call of its callback: true when the player

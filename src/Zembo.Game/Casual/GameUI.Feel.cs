@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 public sealed partial class GameUI
 {

@@ -1,6 +1,10 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
+using Zembo.Game.App;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 public sealed partial class GameUI
 {

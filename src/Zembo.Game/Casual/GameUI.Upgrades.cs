@@ -3,6 +3,9 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Tweening;
 using Zembo.Engine.UI;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 public sealed partial class GameUI
 {

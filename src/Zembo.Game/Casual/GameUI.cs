@@ -1,5 +1,10 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.Ads;
+using Zembo.Game.App;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 /// <summary>
 /// The game screen, always present under the main menu: the draw control, the current level, the coin

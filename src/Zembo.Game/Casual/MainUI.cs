@@ -1,5 +1,12 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.App;
+using Zembo.Game.PlayToEarn.Entry;
+using Zembo.Game.PlayToEarn.Hub;
+using Zembo.Game.ServerClient.Request;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 /// <summary>The main menu over the game screen: the Start button, the way into play-to-earn and, for a signed-in player, the NFT hub.</summary>
 public sealed class MainUI : Component, UIInterface

@@ -1,6 +1,10 @@
 using System.Globalization;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.App;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 /// <summary>
 /// The settings panel: music, sound effects and vibration switches and the volume, stored as they

@@ -25,9 +25,10 @@ internal static class ApiRoutes
     public static void MapCall(this IEndpointRouteBuilder app, string key, string method, bool token, Handler handler)
     {
         var path = Prefix + key;
-        var route = app.MapMethods(path, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) =>
-            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, method, token, handler) : UnknownEndpointAsync(http));
-        if (AbuseLimits.For(key) is { } limit) route.WithMetadata(limit);
+        var limit = AbuseLimits.For(key);
+        // The spelling is checked before anything is counted, so another spelling of a limited key costs no permit.
+        app.MapMethods(path, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) =>
+            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, key, method, token, limit, handler) : UnknownEndpointAsync(http));
     }
 
     public static Task UnknownEndpointAsync(HttpContext http) =>
@@ -58,26 +59,32 @@ internal static class ApiRoutes
         return Task.CompletedTask;
     }
 
-    private static async Task RunAsync(HttpContext http, string method, bool token, Handler handler)
+    private static async Task RunAsync(HttpContext http, string key, string method, bool token, AbuseLimit? limit, Handler handler)
     {
         Envelope envelope;
         try
         {
             if (!string.Equals(http.Request.Method, method, StringComparison.OrdinalIgnoreCase))
                 throw new RefusalException(ResultCodes.WrongMethod, $"this call takes {method}");
+            // The client's budget is taken before any work, the account's as soon as the token names it.
+            var limiter = limit is null ? null : http.RequestServices.GetRequiredService<AbuseLimiter>();
+            limiter?.TakeClient(limit!, AbuseLimits.ClientKey(http));
             LiveSession? session = null;
             var tokens = http.RequestServices.GetRequiredService<TokenService>();
             if (token)
             {
                 session = await tokens.FindAsync(http.Request.Headers.Authorization.ToString(), http.RequestAborted) ?? throw TokenService.Refused();
                 // The handler's first statement carries the revocation lookup, and a call that refuses for another reason
-                // settles it first, so an ended token is always told so.
+                // settles it first, so an ended token is always told so. A limited call settles it before the account's
+                // budget is taken, so an ended token cannot spend that budget.
                 if (session.Owed is { } owed) Storage.PendingCheck.Owe(owed);
+                if (limiter is not null) await tokens.SettleAsync(session, http.RequestAborted);
+                limiter?.TakeAccount(limit!, session.UserId);
             }
             try
             {
                 var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
-                var data = await handler(new CallContext(http, fields, session));
+                var data = await handler(new CallContext(http, key, fields, session));
                 if (session is not null) await tokens.SettleAsync(session, http.RequestAborted);
                 envelope = Envelope.Ok(data);
             }

@@ -17,10 +17,17 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
     /// <summary>Row-lock suffix for a SELECT inside a transaction; SQLite already holds the whole file's write lock.</summary>
     public string ForUpdate => Dialect == SqlDialect.Postgres ? " FOR UPDATE" : "";
 
-    /// <summary>Serialises every change to one player's state behind a lock on their user row, held when this returns.</summary>
+    private long? _lockedUser;
+
+    /// <summary>
+    /// Serialises every change to one player's state behind a lock on their user row, held when this returns; a lock this
+    /// transaction holds is not taken again.
+    /// </summary>
     public async Task LockUserAsync(long userId)
     {
-        if (Dialect == SqlDialect.Postgres) await ExecAsync(LockUserSql, ("@u", userId));
+        if (Dialect != SqlDialect.Postgres || _lockedUser == userId || _lockUser == userId) return;
+        await ExecAsync(LockUserSql, ("@u", userId));
+        _lockedUser = userId;
     }
 
     /// <summary>
@@ -30,7 +37,7 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
     /// </summary>
     public void LockUserWithNextStatement(long userId)
     {
-        if (Dialect != SqlDialect.Postgres) return;
+        if (Dialect != SqlDialect.Postgres || _lockedUser == userId) return;
         if (_lockUser is not null) throw new InvalidOperationException("one user lock at a time rides with the next statement");
         _lockUser = userId;
     }
@@ -185,6 +192,7 @@ internal sealed class Tx(DbConnection connection, DbTransaction? transaction, Sq
         if (owed is not null) batch.BatchCommands.Add(BatchCommand(owed.Sql, owed.Parameters));
         var locked = _lockUser is not null;
         if (_lockUser is { } user) batch.BatchCommands.Add(BatchCommand(LockUserSql, [("@u", user)]));
+        _lockedUser = _lockUser ?? _lockedUser;
         _lockUser = null;
         foreach (var (queuedSql, queuedParameters) in _queued) batch.BatchCommands.Add(BatchCommand(queuedSql, queuedParameters));
         _queued.Clear();

@@ -67,7 +67,7 @@ internal sealed class LiveWindow : IDisposable
     public string? WaitForWindow(TimeSpan limit)
     {
         string? id = null;
-        WaitFor(() => (id = Xdo("search", "--name", "^Zembo$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) != null, limit);
+        WaitFor(() => (id = Xdo("search", "--name", $"^Zembo {Zembo.Engine.Platform.BuildVersion.Text}$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) != null, limit);
         return id;
     }
 
