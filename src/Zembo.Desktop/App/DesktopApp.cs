@@ -20,13 +20,24 @@ public static class DesktopApp
     public static int Run(DesktopOptions options, IReadOnlyList<string> arguments)
     {
         using var stop = new StopSignals();
+        Log.SetSinks(new TerminalLogSink(options.Verbose));
+        OwnerOnlyFiles.ForNewFiles();
         var dataFolder = DataFolders.Resolve(options.DataDir);
         if (OpenDataFolder(dataFolder) is not { } logFile) return 1;
         using var _ = logFile;
         Log.AddSink(logFile);
+        var (instance, held) = InstanceLock.Take(dataFolder);
+        using var __ = instance;
         try
         {
-            Log.Info($"Zembo desktop starting; data folder {dataFolder}");
+            Log.Info($"Zembo {BuildVersion.Text} starting; data folder {dataFolder}");
+            if (held != null)
+            {
+                Log.Error(held);
+                return 1;
+            }
+            if (OwnerOnlyFiles.Tighten(dataFolder) is > 0 and var opened)
+                Log.Warning($"{opened} files and folders in the data folder {dataFolder} were open to other users; now only you can read them");
             if (options.Test) LaunchOptions.Test = true;
             InputScript? script = null;
             if (options.ScriptFile != null)

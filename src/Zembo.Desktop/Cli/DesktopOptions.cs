@@ -17,4 +17,7 @@ public sealed record DesktopOptions
     public string? VpnMode { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
+    public bool Verbose { get; init; }
+    /// <summary>--size was given: it wins over the remembered and the scaled default size.</summary>
+    public bool SizeGiven { get; init; }
 }

@@ -102,27 +102,32 @@ internal static class ApiRoutes
         {
             envelope = Envelope.Refused(ResultCodes.BadInput, bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "request body is too large" : "malformed request");
         }
-        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        catch (Exception gone) when (gone is Microsoft.AspNetCore.Connections.ConnectionResetException || http.RequestAborted.IsCancellationRequested)
         {
+            // The client reset or closed the connection (the reset can reach a read before the abort is signalled):
+            // nobody is left to answer and nothing is wrong here. Aborting tells Kestrel so, or it would try to drain
+            // the broken body and log that as an error.
+            Logger(http).LogDebug("call {Path} ended by its client: {Type}", http.Request.Path.Value, gone.GetType().Name);
+            http.Abort();
             return;
         }
         catch (Exception fault) when (Storage.Overload.IsOverload(fault))
         {
             // The database is out of connections or locked up for now: the player may try again, so this is a refusal.
-            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
-                .LogWarning("call {Path} found the database busy: {Type}", http.Request.Path.Value, fault.GetType().FullName);
+            Logger(http).LogWarning("call {Path} found the database busy: {Type}", http.Request.Path.Value, fault.GetType().FullName);
             envelope = Envelope.Refused(ResultCodes.Unavailable, "the server is busy; try again in a moment");
         }
         catch (Exception fault)
         {
             // The exception type and stack only: messages of storage errors can quote request values.
-            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
-                .LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
+            Logger(http).LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
             await WriteAsync(http, Envelope.Refused(ResultCodes.Internal, "internal error"), StatusCodes.Status500InternalServerError);
             return;
         }
         await WriteAsync(http, envelope);
     }
+
+    private static ILogger Logger(HttpContext http) => http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api");
 
     private static async Task<RequestFields> ReadFormAsync(HttpContext http)
     {

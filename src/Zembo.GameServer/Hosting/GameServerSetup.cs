@@ -35,6 +35,7 @@ internal static class GameServerSetup
         services.Configure<ChainOptions>(builder.Configuration.GetSection(ChainOptions.Section));
         services.Configure<LimitOptions>(builder.Configuration.GetSection(LimitOptions.Section));
         services.Configure<NetworkOptions>(builder.Configuration.GetSection(NetworkOptions.Section));
+        services.Configure<MetricsOptions>(builder.Configuration.GetSection(MetricsOptions.Section));
         ConfigureProxies(services);
 
         services.AddSingleton<DataFolder>();
