@@ -99,7 +99,17 @@ internal static class ServerScale
             if (twoNodes.Count > 0) summary.Add($"  {family.Name + ", 2 nodes / 1, machine shared",-52} {Median(twoNodes),6:F3}x  (rounds {Join(twoNodes)})");
         }
 
-        // Each node on cores of its own, the database on the rest: the machine's limit no longer hides a node's.
+        summary.Add(await PinnedAsync(meter, first, second, postgresPlayers, connections, seconds, coresPerNode));
+        Console.WriteLine();
+        Console.WriteLine($"ratios (median of {Rounds} alternating rounds; load at the end {Load()})");
+        foreach (var line in summary) Console.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>Each node on cores of its own, the database on the rest: the machine's limit no longer hides a node's.</summary>
+    private static async Task<string> PinnedAsync(ScaleMeter meter, NodeProcess first, NodeProcess second, IReadOnlyList<Player> players,
+        int connections, double seconds, int coresPerNode)
+    {
         var reads = Families[^1];
         var pinnedNodes = $"0-{coresPerNode - 1}";
         var pinnedSecond = $"{coresPerNode}-{2 * coresPerNode - 1}";
@@ -111,17 +121,12 @@ internal static class ServerScale
         var pinned = new List<double>();
         for (var round = 1; round <= Rounds; round++)
         {
-            var one = await meter.LoadAsync($"{reads.Name}, 1 pinned node, round {round}", [(first, Calls(reads, first, postgresPlayers))], connections, seconds / Rounds, true, round == 1);
+            var one = await meter.LoadAsync($"{reads.Name}, 1 pinned node, round {round}", [(first, Calls(reads, first, players))], connections, seconds / Rounds, true, round == 1);
             var two = await meter.LoadAsync($"{reads.Name}, 2 pinned nodes, round {round}",
-                [(first, Calls(reads, first, postgresPlayers)), (second, Calls(reads, second, postgresPlayers))], connections, seconds / Rounds, true, round == 1);
+                [(first, Calls(reads, first, players)), (second, Calls(reads, second, players))], connections, seconds / Rounds, true, round == 1);
             pinned.Add(two.RequestsPerSecond / one.RequestsPerSecond);
         }
-        summary.Add($"  {reads.Name + $", 2 nodes / 1, {coresPerNode} cores each",-52} {Median(pinned),6:F3}x  (rounds {Join(pinned)})");
-
-        Console.WriteLine();
-        Console.WriteLine($"ratios (median of {Rounds} alternating rounds; load at the end {Load()})");
-        foreach (var line in summary) Console.WriteLine(line);
-        return 0;
+        return $"  {reads.Name + $", 2 nodes / 1, {coresPerNode} cores each",-52} {Median(pinned),6:F3}x  (rounds {Join(pinned)})";
     }
 
     private static List<WrkRequest> Calls(Family family, NodeProcess node, IReadOnlyList<Player> players)
