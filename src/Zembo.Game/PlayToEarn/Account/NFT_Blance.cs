@@ -94,9 +94,9 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
             foreach (var item in items)
             {
                 AddRow(WalletListTemplate, WalletListRoot)?.SetData(item);
-                if (AmountText.TryParseFloat(item.toUsd, out var usd)) sum += usd;
+                if (Money.TryParseSingle(item.toUsd, out var usd)) sum += usd;
             }
-            if (BlanceText != null) BlanceText.Value = AmountText.General(sum);
+            if (BlanceText != null) BlanceText.Value = Money.General(sum);
         }, this);
     }
 

@@ -10,7 +10,7 @@ namespace Zembo.Game.PlayToEarn.Account;
 public sealed class NFT_Transfer : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Transfer";
-    public const string Asset = "USDC";
+    public const string Asset = Money.Usdc;
 
     public Button? CloseBtn;
     public Dropdown? AssetDropDown;
@@ -51,14 +51,14 @@ public sealed class NFT_Transfer : NftPanel, IBackHandler
 
     private void OnAmountChanged(string text)
     {
-        if (!AmountText.TryParseDecimal(text, out var amount)) return;
-        AmountText.TryParseDecimal(Available, out var available);
+        if (!Money.TryParse(text, Asset, out var amount)) return;
+        Money.TryParse(Available, Asset, out var available);
         if (amount > available && AmountInput != null) AmountInput.Text = Available;
     }
 
     private void OnTransfer()
     {
-        if (!AmountText.TryParseDecimal(AmountInput?.Text, out var amount)) return;
+        if (!Money.TryParse(AmountInput?.Text, out decimal amount)) return;
         var confirm = NftPanels.Find<NFT_TransferConfirm>(NFT_TransferConfirm.Path);
         if (confirm == null) return;
         confirm.Show();

@@ -122,10 +122,9 @@ public sealed class NFT_Main : Component, UIInterface
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {
             if (result is not { success: true, data: { } balances } || BlanceText == null) return;
-            var zuq = balances.FirstOrDefault(b => b.assetsType == "ZUQ");
-            if (zuq != null && NftAmounts.TryParseFloat(zuq.balance, out var balance))
+            if (Money.TryZuqBalance(balances, out var zuq))
                 // The ZUQ shown as what it is worth, so it never reads as a count of tokens.
-                BlanceText.Value = "$" + NftAmounts.Dollars(balance);
+                BlanceText.Value = "$" + Money.ZuqDollars(zuq);
             if (SpendingText != null) SpendingText.Value = SpendingLine(balances);
         }, this);
     }
@@ -134,10 +133,10 @@ public sealed class NFT_Main : Component, UIInterface
     public static string SpendingLine(IEnumerable<WithdrawAssetsBalanceData> balances)
     {
         var parts = new List<string>();
-        foreach (var asset in new[] { NFT_AssetItem.Usdc, NFT_AssetItem.Zuq })
+        foreach (var asset in new[] { Money.Usdc, Money.Zuq })
         {
-            if (balances.FirstOrDefault(b => b.assetsType == asset) is not { } entry || !AmountText.TryParseDecimal(entry.balance, out var amount)) continue;
-            parts.Add(AmountText.General(amount) + " " + asset);
+            if (balances.FirstOrDefault(b => b.assetsType == asset) is not { } entry || !Money.TryParse(entry.balance, asset, out var amount)) continue;
+            parts.Add(amount.ToString());
         }
         return parts.Count == 0 ? "" : "Spending account: " + string.Join(" · ", parts);
     }

@@ -89,9 +89,8 @@ public sealed class NFT_Result : Component, UIInterface, IBackHandler
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {
             if (result is not { success: true, data: { } balances } || TopRewardText == null || TopRewardText.IsDestroyed) return;
-            var zuq = balances.FirstOrDefault(b => b.assetsType == "ZUQ");
-            if (zuq != null && NftAmounts.TryParseFloat(zuq.balance, out var b))
-                TopRewardText.Value = NftAmounts.General(b) + "=$" + NftAmounts.Dollars(b);
+            if (Money.TryZuqBalance(balances, out var zuq))
+                TopRewardText.Value = Money.ZuqCount(zuq) + "=$" + Money.ZuqDollars(zuq);
         }, null);
     }
 

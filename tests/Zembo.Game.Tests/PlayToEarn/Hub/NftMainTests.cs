@@ -109,7 +109,7 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
         Assert.NotEqual(before, now);
         RunUntil(() => hub.SpendingText!.Value == now, "the bar to show " + now + ", not " + hub.SpendingText!.Value);
         var zuq = balances.First(b => b.assetsType == "ZUQ").balance;
-        Assert.Equal("$" + NftAmounts.Dollars(float.Parse(zuq, System.Globalization.CultureInfo.InvariantCulture)), hub.BlanceText!.Value);
+        Assert.Equal("$" + Money.ZuqDollars(float.Parse(zuq, System.Globalization.CultureInfo.InvariantCulture)), hub.BlanceText!.Value);
     }
 
     [Fact]
