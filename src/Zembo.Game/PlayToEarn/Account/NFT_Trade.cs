@@ -8,7 +8,7 @@ namespace Zembo.Game.PlayToEarn.Account;
 /// The trade panel: exchanges ZUQ for USDC in the spending account at the server's rate, with a
 /// live preview of what the typed amount is worth.
 /// </summary>
-public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
+public sealed class NFT_Trade : NftDialog
 {
     public const string Path = "UI/NFT_Trade";
     public const string From = Money.Zuq;
@@ -16,7 +16,6 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
     public const string RateLoading = "Exchange Rate Loading...";
     public const string ExchangeSuccess = "Exchange Success";
 
-    public Button? CloseBtn;
     public Button? TradeBtn;
     public InputField? FormInput;
     public Button? MaxBtn;
@@ -34,11 +33,9 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
     /// <summary>Answers still outstanding since the last Show.</summary>
     public int PendingAnswers => _lock;
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(MaxBtn, OnMax);
         NftPanels.Bind(TradeBtn, OnTrade);
     }
@@ -68,7 +65,7 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
     }
 
     /// <summary>Destroys the panel, then runs <see cref="OnClose"/>.</summary>
-    public new void Close()
+    public override void Close()
     {
         base.Close();
         var then = OnClose;

@@ -14,7 +14,7 @@ namespace Zembo.Game.PlayToEarn.Hub;
 /// The play-to-earn strip of the main menu: avatar, ZUQ balance, coins and the buttons that open the
 /// NFT screens. It lives inside the main-menu panel, which shows it only to a logged-in player.
 /// </summary>
-public sealed class NFT_Main : Component, UIInterface
+public sealed class NFT_Main : NftPanel
 {
     public Text? BlanceText;
     public Button? HeadBtn;
@@ -67,9 +67,9 @@ public sealed class NFT_Main : Component, UIInterface
         if (_instance == this) _instance = null;
     }
 
-    public void Show()
+    public override void Show()
     {
-        SceneObject.SetActive(true);
+        base.Show();
         NftPanels.SetShown(HeadIcon, false);
         if (BlanceText != null) BlanceText.Value = "$0";
         if (BlanceCaption != null) BlanceCaption.Value = Caption;
@@ -79,10 +79,6 @@ public sealed class NFT_Main : Component, UIInterface
         RefreshPurchaseBtn();
         RefreshEnergyBtn();
     }
-
-    public void Hide() => SceneObject.SetActive(false);
-
-    public void Close() => Destroy(SceneObject);
 
     /// <summary>Shows the energy button only while a Zembo of non-zero type is in use.</summary>
     public void RefreshEnergyBtn()
