@@ -152,7 +152,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     public void A_potion_panels_price_button_blurb_and_Zembo_card_each_have_their_own_place(string path, string button)
     {
         var panel = UIRoot.Instance.LoadUI<Zembo.Engine.Core.Component>(path)!.SceneObject;
-        var window = panel.Find("Window")!;
+        var window = panel.Find("Panel")!;
         var parts = new[] { "Blurb", "PriceText", button, "Zembo" }.Select(window.Find).OfType<Zembo.Engine.Core.SceneObject>()
             .Select(o => (o.Name, Box: Support.UiBox.Of(Host.World, o))).ToList();
         Assert.True(parts.Count >= 3, string.Join(", ", parts.Select(p => p.Name)));
