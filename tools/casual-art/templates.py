@@ -55,7 +55,8 @@ def upgrade_button(name, title, icon, effect, x, video):
         ]
     else:
         inner += [node("Coin", at(-62, -72, 46, 46), [image(sprite=SPR + "coin")])]
-    button = push_button(name + suffix, at(x, CARD_Y, CARD_W, CARD_H, (0.5, 0)), face, shadow, inner, radius=40, parent="Top")
+    # A card takes its twin's place under the finger when coins pass a price: a double tap must not buy and then ask for a video.
+    button = push_button(name + suffix, at(x, CARD_Y, CARD_W, CARD_H, (0.5, 0)), face, shadow, inner, radius=40, parent="Top", arm=True)
     if video:
         level = node("Text_Level" + suffix, at(40, 10, 170, 48), [text("LV.1", 40, "#FFE7A0", outline=INK)])
         price = node("Text_Price" + suffix, at(92, -72, 96, 44), [text("500", 30, "#FF9C9C", bold=True)])
@@ -156,24 +157,24 @@ def game_ui():
                  {"type": "CountUp", "fields": {"Text": {"ref": "WinUI/Text_Earned", "component": "Text"}, "Seconds": 0.9}}]),
             label("Text_Progress", "Streak 1  ·  Best 1  ·  1 cleared", 0, -70, 760, 56, 36, "#C9C6FF", bold=False),
             push_button("Button_Next", at(0, -210, 540, 170), MINT, MINT_DARK,
-                        [label("Text", "NEXT", 0, 0, 500, 140, 76, "#FFFFFF", outline=MINT_DARK)], radius=60, parent="WinUI"),
+                        [label("Text", "NEXT", 0, 0, 500, 140, 76, "#FFFFFF", outline=MINT_DARK)], radius=60, parent="WinUI", arm=True),
         ]),
         overlay("LoseUI", "TIME'S UP!", "Pop the bubbles within 10 seconds.", CORAL, [
             push_button("Button_Again", at(0, 40, 580, 150), MINT, MINT_DARK,
-                        [label("Text", "TRY AGAIN", 0, 0, 540, 130, 64, "#FFFFFF", outline=MINT_DARK)], radius=56, parent="LoseUI"),
+                        [label("Text", "TRY AGAIN", 0, 0, 540, 130, 64, "#FFFFFF", outline=MINT_DARK)], radius=56, parent="LoseUI", arm=True),
             push_button("Button_AdJump", at(0, -140, 580, 150), VIOLET, VIOLET_DARK,
                         [node("Video", at(-190, 0, 80, 80), [image(sprite=SPR + "video")]),
-                         label("Text", "SKIP LEVEL", 40, 0, 420, 130, 60, "#FFFFFF", outline=VIOLET_DARK)], radius=56, parent="LoseUI"),
+                         label("Text", "SKIP LEVEL", 40, 0, 420, 130, 60, "#FFFFFF", outline=VIOLET_DARK)], radius=56, parent="LoseUI", arm=True),
             push_button("Button_Back", at(0, -300, 360, 120), SLATE, SLATE_DARK,
-                        [label("Text", "MENU", 0, 0, 320, 100, 50, "#FFFFFF", outline=SLATE_DARK)], radius=48, parent="LoseUI"),
+                        [label("Text", "MENU", 0, 0, 320, 100, 50, "#FFFFFF", outline=SLATE_DARK)], radius=48, parent="LoseUI", arm=True),
         ]),
         overlay("PauseUI", "PAUSED", "The level waits for you.", "#FFFFFF", [
             push_button("Button_Resume", at(0, 40, 580, 150), MINT, MINT_DARK,
-                        [label("Text", "RESUME", 0, 0, 540, 130, 64, "#FFFFFF", outline=MINT_DARK)], radius=56, parent="PauseUI"),
+                        [label("Text", "RESUME", 0, 0, 540, 130, 64, "#FFFFFF", outline=MINT_DARK)], radius=56, parent="PauseUI", arm=True),
             push_button("Button_Settings", at(0, -140, 580, 150), VIOLET, VIOLET_DARK,
-                        [label("Text", "SETTINGS", 0, 0, 540, 130, 60, "#FFFFFF", outline=VIOLET_DARK)], radius=56, parent="PauseUI"),
+                        [label("Text", "SETTINGS", 0, 0, 540, 130, 60, "#FFFFFF", outline=VIOLET_DARK)], radius=56, parent="PauseUI", arm=True),
             push_button("Button_Menu", at(0, -300, 360, 120), SLATE, SLATE_DARK,
-                        [label("Text", "MENU", 0, 0, 320, 100, 50, "#FFFFFF", outline=SLATE_DARK)], radius=48, parent="PauseUI"),
+                        [label("Text", "MENU", 0, 0, 320, 100, 50, "#FFFFFF", outline=SLATE_DARK)], radius=48, parent="PauseUI", arm=True),
         ]),
         node("Notice", at(0, 160, 940, 120), [image(INK + "F0", radius=40)], [
             label("Text", "", 0, 0, 900, 110, 40, "#FFFFFF"),

@@ -136,6 +136,31 @@ public sealed class UpgradeTests : CasualTest
     }
 
     [Fact]
+    public void A_double_tap_on_an_affordable_card_buys_once_and_the_video_card_in_its_place_takes_presses_only_once_armed()
+    {
+        OpenAndPlay(d => { d.money = 500; d.isFingerGuide = false; });
+        Ads.ReadyRewarded.Add(RewardedUnit);
+        var card = WorldOf(Game.Button_AddBubbleCoin!.SceneObject);
+
+        Host.RunUntil(() => Game.Button_AddBubbleCoin!.IsArmed);
+
+        Host.Click(card);
+        Host.Run(15);
+        Host.Click(card);
+
+        Assert.Equal((0, 2), (Data.money, Data.BubbleCoinLevel));
+        Assert.Equal(1, LoggedCount("升级气泡金币+1"));
+        Assert.Equal(0, Ads.CountCalls("ShowRewardedAd"));
+        var video = Game.Button_AddBubbleCoin_AD!;
+        Assert.True(video.SceneObject.ActiveSelf);
+        Assert.False(video.IsArmed);
+
+        Host.RunSeconds(0.1f);
+        Host.Click(card);
+        Assert.Equal(1, Ads.CountCalls("ShowRewardedAd"));
+    }
+
+    [Fact]
     public void Coins_earned_in_play_bring_the_coin_button_back()
     {
         OpenAndPlay(d => { d.money = 499; d.isFingerGuide = false; }, level: 2);
