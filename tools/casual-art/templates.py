@@ -151,11 +151,13 @@ def game_ui():
                  {"type": "GuideMotion", "fields": {"BobAmplitude": 4, "BobSpeed": 6}}]),
         ], active=False),
         overlay("WinUI", "LEVEL CLEAR!", "Every bubble pays. Keep drawing!", GOLD, [
-            node("Coins", at(-170, 50, 160, 160), [image(sprite=SPR + "coin"),
+            node("Coins", at(-170, 70, 160, 160), [image(sprite=SPR + "coin"),
                  {"type": "GuideMotion", "fields": {"BobAmplitude": 10, "BobSpeed": 3, "PulseAmount": 0.06}}]),
-            node("Text_Earned", at(80, 50, 340, 140), [text("+0", 110, GOLD, align="MiddleLeft", outline=INK),
+            node("Text_Earned", at(80, 70, 340, 140), [text("+0", 110, GOLD, align="MiddleLeft", outline=INK),
                  {"type": "CountUp", "fields": {"Text": {"ref": "WinUI/Text_Earned", "component": "Text"}, "Seconds": 0.9}}]),
-            label("Text_Progress", "Streak 1  ·  Best 1  ·  1 cleared", 0, -70, 760, 56, 36, "#C9C6FF", bold=False),
+            # What bombs took in the level, so the coins above minus this are the counter's change.
+            label("Text_Lost", "", 0, -25, 760, 48, 34, "#FF9C9C", bold=False),
+            label("Text_Progress", "Streak 1  ·  Best 1  ·  1 cleared", 0, -85, 760, 56, 36, "#C9C6FF", bold=False),
             push_button("Button_Next", at(0, -210, 540, 170), MINT, MINT_DARK,
                         [label("Text", "NEXT", 0, 0, 500, 140, 76, "#FFFFFF", outline=MINT_DARK)], radius=60, parent="WinUI", arm=True),
         ]),

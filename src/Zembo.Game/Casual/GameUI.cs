@@ -105,7 +105,7 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
         else
         {
             fingerGuide?.SetActive(false);
-            CreateLevel(RandomLevel());
+            CreateLevel(NextLevel());
         }
         upgradeGuide?.SetActive(data.isUpgradeGuide);
         LogStartIfPlaying();
