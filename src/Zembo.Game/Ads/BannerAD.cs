@@ -26,7 +26,9 @@ public sealed class BannerAD : MonoSingleton<BannerAD>
         _show = true;
         var adUnitId = AdUnitId;
         Sdks.Ads.CreateBanner(adUnitId, AdViewPosition.BottomCenter);
-        Sdks.Ads.SetBannerBackgroundColor(adUnitId, Color.Black);
+        // The strip behind the banner takes the colour of the screen's bottom edge (black until a screen gives
+        // one), so at any window shape it reads as part of the screen rather than a black bar.
+        Sdks.Ads.SetBannerBackgroundColor(adUnitId, World.Letterbox.Bottom);
         AdReporting.LogAd(GAAdType.Banner, GAAdAction.Show);
     }
 

@@ -73,5 +73,21 @@ public sealed class AfterTheClearTests : CasualTest
         Assert.Equal("−6 to bombs", Game.Text_WinLost!.Value);
     }
 
+    [Fact]
+    public void Esc_on_the_win_panel_is_Next_and_play_goes_on()
+    {
+        OpenAndPlay(d => d.isFingerGuide = false, level: 2);
+        WaitForPopIn();
+        for (var i = 0; i < Game.Num; i++) Tap(WorldOf(CurrentLevel.GetChild(i)));
+        Host.RunSeconds(FingerControlWinDelay + 0.1f);
+        Assert.True(Game.WinUI!.ActiveSelf);
+
+        Host.PressKey(Zembo.Engine.Core.Key.Escape);
+
+        Assert.False(Game.WinUI.ActiveSelf);
+        Assert.False(Menu.SceneObject.ActiveSelf);
+        Assert.True(Game.IsGame && Finger.CanMove && CurrentLevel.ActiveInHierarchy);
+    }
+
     private static float FingerControlWinDelay => Zembo.Game.Casual.FingerControl.WinDelay;
 }

@@ -161,6 +161,46 @@ public sealed class UpgradeTests : CasualTest
     }
 
     [Fact]
+    public void Every_text_on_the_cards_is_at_least_14_px_in_the_default_window_and_stays_on_its_card()
+    {
+        OpenAndPlay(d => d.money = 0);
+        foreach (var (coin, video) in Buttons)
+        {
+            foreach (var card in new[] { coin.SceneObject, video.SceneObject })
+            {
+                card.SetActive(true);
+                var box = Zembo.Game.Tests.Support.UiBox.Of(Host.World, card);
+                foreach (var text in card.GetComponentsInChildren<Text>(includeInactive: true).Where(t => t.SceneObject.Name != "Text_LevelUp"))
+                {
+                    // The window is 540 px wide for 1080 units: a unit is half a pixel.
+                    Assert.True(text.FontSize >= 28, $"{card.Name}/{text.SceneObject.Name} is {text.FontSize / 2} px");
+                    var t = Zembo.Game.Tests.Support.UiBox.Of(Host.World, text.SceneObject);
+                    Assert.True(t.Left >= box.Left && t.Right <= box.Right && t.Bottom >= box.Bottom && t.Top <= box.Top, $"{card.Name}/{text.SceneObject.Name} leaves the card");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_card_the_coins_do_not_reach_shows_how_far_they_are_from_its_price_and_moves_with_every_payment()
+    {
+        OpenAndPlay(d => { d.money = 463; d.LenghtLevel = 2; d.isFingerGuide = false; }, level: 2);
+        var card = Game.Button_AddLenght_AD!.SceneObject;
+        var have = card.Find("Text_Have_AD")!.GetComponent<Text>()!;
+        var fill = card.Find("Face/Progress/Fill")!.GetComponent<Image>()!;
+
+        Assert.True(card.ActiveSelf);
+        Assert.Equal(("463", "1000"), (have.Value, Game.AddLenghtPrice_AD!.Value));
+        Assert.Equal(0.463f, fill.FillAmount, 3);
+
+        WaitForPopIn();
+        Tap(WorldOf(Piece(0)));
+
+        Assert.Equal("464", have.Value);
+        Assert.Equal(0.464f, fill.FillAmount, 3);
+    }
+
+    [Fact]
     public void Coins_earned_in_play_bring_the_coin_button_back()
     {
         OpenAndPlay(d => { d.money = 499; d.isFingerGuide = false; }, level: 2);
