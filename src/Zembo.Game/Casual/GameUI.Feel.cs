@@ -27,13 +27,8 @@ public sealed partial class GameUI
     /// <summary>Coins bombs took in the last cleared level, shown under its earnings.</summary>
     public int LastClearLost { get; private set; }
 
-    private void FindFeel(SceneObject root)
+    private void BindFeel()
     {
-        coinFlight = root.Find("CoinFlight")?.GetComponent<CoinFlight>();
-        bombImpact = root.Find("Impact")?.GetComponent<BombImpact>();
-        winCount = root.Find("WinUI/Text_Earned")?.GetComponent<CountUp>();
-        Text_WinProgress = root.Find("WinUI/Text_Progress")?.GetComponent<Text>();
-        Text_WinLost = root.Find("WinUI/Text_Lost")?.GetComponent<Text>();
         if (coinFlight != null) coinFlight.Arrived = PunchCoinIcon;
     }
 

@@ -75,7 +75,9 @@ internal static class AssetEndpoints
     {
         var quote = Quote(call);
         var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
-        return Amount.Format(await call.Service<AssetService>().ExchangeAsync(call.UserId, quote, amount, call.Http.RequestAborted));
+        var assets = call.Service<AssetService>();
+        return await call.MoveAsync([quote.From, Amount.Format(amount), quote.To],
+            async tx => Amount.Format(await assets.ExchangeAsync(tx, call.UserId, quote, amount)));
     }
 
     private static async Task<object?> Records(CallContext call)
@@ -105,8 +107,12 @@ internal static class AssetEndpoints
     {
         var asset = Asset(call, "asset");
         var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
-        var done = await call.Service<AssetService>().WithdrawAsync(call.UserId, asset, amount, call.Http.RequestAborted);
-        return new WithdrawApplyData(done.WithdrawId, done.UserId, done.WithdrawTime, Amount.ToMicros(done.Amount), done.Asset, done.Status);
+        var assets = call.Service<AssetService>();
+        return await call.MoveAsync([asset, Amount.Format(amount)], async tx =>
+        {
+            var done = await assets.WithdrawAsync(tx, call.UserId, asset, amount);
+            return new WithdrawApplyData(done.WithdrawId, done.UserId, done.WithdrawTime, Amount.ToMicros(done.Amount), done.Asset, done.Status);
+        });
     }
 
     /// <summary>The ids of the "ids" field; an empty field means all of the caller's records.</summary>

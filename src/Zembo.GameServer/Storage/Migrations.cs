@@ -258,6 +258,26 @@ internal static partial class Migrations
         DROP TABLE earning_summary;
         ALTER TABLE earning_summary_rebuilt RENAME TO earning_summary;
         """,
+        // An e-mail code belongs to the account it was asked for: a binding code works only for its asker, a login code
+        // only for the owner of the address, so codes others ask for can never open someone else's account.
+        """
+        ALTER TABLE verify_codes ADD COLUMN user_id BIGINT NULL;
+        """,
+        // A money call sent with an Idempotency-Key keeps its reply by player and key for a day, so a retry hears the
+        // first answer instead of moving again; the oldest are dropped by their age.
+        """
+        CREATE TABLE idempotency_keys (
+            user_id BIGINT NOT NULL,
+            idem_key TEXT NOT NULL,
+            call_key TEXT NOT NULL,
+            digest TEXT NOT NULL,
+            code TEXT NOT NULL,
+            msg TEXT NOT NULL,
+            reply TEXT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (user_id, idem_key));
+        CREATE INDEX idempotency_keys_age ON idempotency_keys (created_at);
+        """,
     ];
 
     /// <summary>Marks a step that only SQLite runs; on PostgreSQL it is recorded as applied and does nothing.</summary>

@@ -25,7 +25,8 @@ public class NFTConfig
     public string telegram = "";
     public string twitter = "";
     public string discord = "";
-    public long Version;
+    /// <summary>This build's version number (the build's one version, not a line of the asset).</summary>
+    public long Version = BuildVersion.Number;
 
     /// <summary>Plain-HTTP root of the test server; ends in "/api/v1/".</summary>
     public string TestRootUrl = "";

@@ -1,8 +1,8 @@
 using Zembo.GameServer.Tests.Support;
 
-namespace Zembo.GameServer.Tests;
+namespace Zembo.GameServer.Tests.Abuse;
 
-/// <summary>Calls an attacker would repeat are limited per client address and over all clients, and a refusal is an envelope.</summary>
+/// <summary>Calls an attacker would repeat are limited per client address, per account and by a breaker over all clients, and a refusal is an envelope.</summary>
 public class LimitTests
 {
     private const int Allowed = 3;
@@ -48,7 +48,7 @@ public class LimitTests
     [InlineData("Accounts", "wallet:register")]
     [InlineData("Login", "wallet:login")]
     [InlineData("Mail", "user:sendVerifyCode")]
-    public async Task All_clients_together_are_refused_past_the_overall_limit(string group, string key)
+    public async Task Failed_and_new_account_calls_of_all_clients_together_trip_the_breaker(string group, string key)
     {
         await using var server = await TestServer.StartAsync(new() { [$"Limits:{group}:Global"] = $"{Allowed}", [$"Limits:{group}:WindowSeconds"] = "3600" });
         var player = await PlayerAsync(server, group);
@@ -66,6 +66,40 @@ public class LimitTests
         {
             foreach (var client in clients) client.Dispose();
         }
+    }
+
+    [Fact]
+    public async Task One_account_is_refused_past_its_limit_from_any_address_while_another_goes_on()
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Limits:Login:PerAccount"] = "2", ["Limits:Login:WindowSeconds"] = "3600" });
+        var player = await server.RegisterAsync();
+        var other = await server.RegisterAsync();
+        var clients = Enumerable.Range(2, 3).Select(i => TestServer.ClientFrom($"127.0.0.{i}")).ToList();
+        try
+        {
+            (await server.CallFromAsync(clients[0], "wallet:exportKey", "GET", player.Token)).Ok();
+            (await server.CallFromAsync(clients[1], "wallet:exportKey", "GET", player.Token)).Ok();
+            (await server.CallFromAsync(clients[2], "wallet:exportKey", "GET", player.Token)).Refused("SD005");
+            (await server.CallFromAsync(clients[2], "wallet:exportKey", "GET", other.Token)).Ok();
+        }
+        finally
+        {
+            foreach (var client in clients) client.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Another_spelling_of_a_limited_key_is_unknown_and_costs_no_permit()
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Limits:Login:PerClient"] = "1", ["Limits:Login:WindowSeconds"] = "3600" });
+        foreach (var key in new[] { "WALLET:LOGIN", "Wallet:Login", "wallet:LOGIN" })
+        {
+            var reply = await server.PostAsync(key, null, ("mnemonic", "not a mnemonic"));
+            Assert.Equal(404, reply.Status);
+            Assert.Equal("SD011", reply.Code);
+        }
+        (await server.PostAsync("wallet:login", null, ("mnemonic", "not a mnemonic"))).Refused("SD001");
+        (await server.PostAsync("wallet:login", null, ("mnemonic", "not a mnemonic"))).Refused("SD005");
     }
 
     [Fact]
