@@ -22,12 +22,8 @@ public sealed partial class GameUI
     /// <summary>Coins the last cleared level earned, counted up on the win panel.</summary>
     public int LastClearEarned { get; private set; }
 
-    private void FindFeel(SceneObject root)
+    private void BindFeel()
     {
-        coinFlight = root.Find("CoinFlight")?.GetComponent<CoinFlight>();
-        bombImpact = root.Find("Impact")?.GetComponent<BombImpact>();
-        winCount = root.Find("WinUI/Text_Earned")?.GetComponent<CountUp>();
-        Text_WinProgress = root.Find("WinUI/Text_Progress")?.GetComponent<Text>();
         if (coinFlight != null) coinFlight.Arrived = PunchCoinIcon;
     }
 

@@ -73,15 +73,29 @@ internal static class ApiRoutes
             var limiter = limit is null ? null : http.RequestServices.GetRequiredService<AbuseLimiter>();
             limiter?.TakeClient(limit!, AbuseLimits.ClientKey(http));
             LiveSession? session = null;
+            var tokens = http.RequestServices.GetRequiredService<TokenService>();
             if (token)
             {
-                var raw = http.Request.Headers.Authorization.ToString();
-                session = await http.RequestServices.GetRequiredService<TokenService>().FindAsync(raw, http.RequestAborted)
-                          ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
+                session = await tokens.FindAsync(http.Request.Headers.Authorization.ToString(), http.RequestAborted) ?? throw TokenService.Refused();
+                // The handler's first statement carries the revocation lookup, and a call that refuses for another reason
+                // settles it first, so an ended token is always told so. A limited call settles it before the account's
+                // budget is taken, so an ended token cannot spend that budget.
+                if (session.Owed is { } owed) Storage.PendingCheck.Owe(owed);
+                if (limiter is not null) await tokens.SettleAsync(session, http.RequestAborted);
                 limiter?.TakeAccount(limit!, session.UserId);
             }
-            var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
-            envelope = Envelope.Ok(await handler(new CallContext(http, key, fields, session)));
+            try
+            {
+                var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
+                var data = await handler(new CallContext(http, key, fields, session));
+                if (session is not null) await tokens.SettleAsync(session, http.RequestAborted);
+                envelope = Envelope.Ok(data);
+            }
+            catch (RefusalException) when (session?.Owed is { Settled: false })
+            {
+                await tokens.SettleAsync(session, http.RequestAborted);
+                throw;
+            }
         }
         catch (RefusalException refusal)
         {

@@ -41,7 +41,7 @@ internal sealed class HistoryService(Database db)
     /// The player's movements from <paramref name="start"/> (0 is the newest), at most <paramref name="size"/>, and how many there are
     /// in all; only those of <paramref name="kind"/> when one is given.
     /// </summary>
-    public Task<(long Count, List<Entry> Page)> PageAsync(long userId, string? kind, int start, int size, CancellationToken ct) => db.ReadAsync(async tx =>
+    public Task<(long Count, List<Entry> Page)> PageAsync(long userId, string? kind, int start, int size, CancellationToken ct) => db.ReadForDisplayAsync(async tx =>
     {
         var account = Accounts.Spending(userId);
         var where = kind is null ? "" : " WHERE kind = @k";

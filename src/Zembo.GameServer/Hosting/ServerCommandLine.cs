@@ -19,6 +19,8 @@ internal static class ServerCommandLine
                                                  (default: the user's local data folder, Zembo/server, which on Linux is
                                                  ~/.local/share/Zembo/server, the desktop program's bundled server's folder)
           --Storage:PostgresConnectionString=CS  keep the state in PostgreSQL (an Npgsql connection string) instead of SQLite
+          --Storage:ReadConnectionString=CS      a streaming replica of that database for reads that may be a moment stale
+                                                 (balances shown, records, lists); spends, tokens and limits stay on the primary
           --Network:KnownProxies:0=ADDRESS       a reverse proxy (address or network) whose X-Forwarded-For is believed
           --Metrics:AllowFrom:0=NETWORK          who may read /metrics besides loopback
           --Logging:Console:FormatterName=json   log one JSON object per line
