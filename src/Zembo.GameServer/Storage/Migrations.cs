@@ -278,6 +278,22 @@ internal static partial class Migrations
             PRIMARY KEY (user_id, idem_key));
         CREATE INDEX idempotency_keys_age ON idempotency_keys (created_at);
         """,
+        // The history lists what levels earned, a day per record: the summary row holds the current day, and a day's
+        // total is written here once, when the player's first level of a later day rolls it over. The days already
+        // played are summed up from the earnings once. Grants to the spending account are found by their account.
+        """
+        CREATE TABLE earning_days (
+            user_id BIGINT NOT NULL,
+            day BIGINT NOT NULL,
+            total BIGINT NOT NULL,
+            last_at BIGINT NOT NULL,
+            PRIMARY KEY (user_id, day));
+        INSERT INTO earning_days (user_id, day, total, last_at)
+            SELECT e.user_id, e.day, SUM(e.amount), MAX(e.created_at) FROM earnings e
+             WHERE e.day < (SELECT s.day FROM earning_summary s WHERE s.user_id = e.user_id)
+             GROUP BY e.user_id, e.day HAVING SUM(e.amount) > 0;
+        CREATE INDEX ledger_grants ON ledger (account) WHERE kind IN ('dev-grant', 'operator-credit');
+        """,
     ];
 
     /// <summary>Marks a step that only SQLite runs; on PostgreSQL it is recorded as applied and does nothing.</summary>
