@@ -60,7 +60,7 @@ internal static class OperatorCommands
         decimal amount;
         try
         {
-            amount = Amount.ParsePositive(args[3], "amount");
+            amount = Amount.ParsePositive(args[3], "amount", asset);
         }
         catch (Api.RefusalException refusal)
         {

@@ -33,9 +33,12 @@ internal static class KeptReplies
         await tx.ExecAsync(tx.Dialect == SqlDialect.Postgres ? PrunePostgres : PruneSqlite, ("@c", now - KeptMs));
     }
 
+    // SQLite finds the rows by their row ids: a pair of columns matched against a subquery's pairs would go by the player's id alone.
     private static readonly string PruneSqlite =
-        $"DELETE FROM idempotency_keys WHERE (user_id, idem_key) IN (SELECT user_id, idem_key FROM idempotency_keys WHERE created_at < @c ORDER BY created_at LIMIT {PruneBatch})";
+        $"DELETE FROM idempotency_keys WHERE rowid IN (SELECT rowid FROM idempotency_keys WHERE created_at < @c ORDER BY created_at LIMIT {PruneBatch})";
 
     // Rows another node is dropping at the same moment are left to it rather than waited for.
-    private static readonly string PrunePostgres = PruneSqlite.Replace($"LIMIT {PruneBatch})", $"LIMIT {PruneBatch} FOR UPDATE SKIP LOCKED)");
+    private static readonly string PrunePostgres =
+        "DELETE FROM idempotency_keys WHERE (user_id, idem_key) IN " +
+        $"(SELECT user_id, idem_key FROM idempotency_keys WHERE created_at < @c ORDER BY created_at LIMIT {PruneBatch} FOR UPDATE SKIP LOCKED)";
 }

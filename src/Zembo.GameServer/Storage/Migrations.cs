@@ -278,6 +278,22 @@ internal static partial class Migrations
             PRIMARY KEY (user_id, idem_key));
         CREATE INDEX idempotency_keys_age ON idempotency_keys (created_at);
         """,
+        // The history lists what levels earned, a day per record: the summary row holds the current day, and a day's
+        // total is written here once, when the player's first level of a later day rolls it over. The days already
+        // played are summed up from the earnings once. Grants to the spending account are found by their account.
+        """
+        CREATE TABLE earning_days (
+            user_id BIGINT NOT NULL,
+            day BIGINT NOT NULL,
+            total BIGINT NOT NULL,
+            last_at BIGINT NOT NULL,
+            PRIMARY KEY (user_id, day));
+        INSERT INTO earning_days (user_id, day, total, last_at)
+            SELECT e.user_id, e.day, SUM(e.amount), MAX(e.created_at) FROM earnings e
+             WHERE e.day < (SELECT s.day FROM earning_summary s WHERE s.user_id = e.user_id)
+             GROUP BY e.user_id, e.day HAVING SUM(e.amount) > 0;
+        CREATE INDEX ledger_grants ON ledger (account) WHERE kind IN ('dev-grant', 'operator-credit');
+        """,
     ];
 
     /// <summary>Marks a step that only SQLite runs; on PostgreSQL it is recorded as applied and does nothing.</summary>
@@ -293,6 +309,8 @@ internal static partial class Migrations
     public static async Task ApplyAsync(Database db, CancellationToken ct, int? upTo = null)
     {
         var target = Math.Min(upTo ?? Steps.Length, Steps.Length);
+        // A node that joins a database already up to date writes nothing at start, so it starts on a read-only one too.
+        if (await CurrentAsync(db, ct) >= target) return;
         if (db.Dialect == SqlDialect.Postgres && db.Schema.Length > 0)
         {
             // Two concurrent CREATE SCHEMA IF NOT EXISTS can still collide on the catalogue's unique index.
@@ -318,6 +336,19 @@ internal static partial class Migrations
             }
             return current;
         }, ct);
+    }
+
+    /// <summary>The schema's version, or 0 when it has none yet (no schema, no table).</summary>
+    private static async Task<long> CurrentAsync(Database db, CancellationToken ct)
+    {
+        try
+        {
+            return await db.ReadAsync(tx => tx.LongAsync("SELECT MAX(version) FROM schema_version"), ct) ?? 0;
+        }
+        catch (System.Data.Common.DbException)
+        {
+            return 0;
+        }
     }
 
     private static string ForDialect(string sql, SqlDialect dialect) => dialect == SqlDialect.Postgres

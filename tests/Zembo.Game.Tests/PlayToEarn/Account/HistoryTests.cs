@@ -131,11 +131,13 @@ public sealed class HistoryReferenceTests(ReferenceServerFixture fixture) : Refe
         history.LoadMore();
         RunUntil(() => !history.IsLoading, "the second page");
 
-        Assert.Equal(exchanges + 1, history.Entries.Count);
-        Assert.Equal(Enumerable.Repeat("Exchange", exchanges).Append("Sign-in reward"), history.Entries.Select(e => e.Title));
+        // Oldest of all, the starting USDC the reference server grants a new account.
+        Assert.Equal(exchanges + 2, history.Entries.Count);
+        Assert.Equal(Enumerable.Repeat("Exchange", exchanges).Append("Sign-in reward"), history.Entries.SkipLast(1).Select(e => e.Title));
         Assert.Equal(Enumerable.Range(1, exchanges).Reverse().Select(i => Tenths(i) + " ZUQ"),
             history.Entries.Take(exchanges).Select(e => e.Detail.Split(" → ")[0]));
-        Assert.Equal("100 ZUQ · claimed", history.Entries[^1].Detail);
+        Assert.Equal("100 ZUQ · claimed", history.Entries[^2].Detail);
+        Assert.StartsWith("100 USDC", history.Entries[^1].Detail);
         Assert.False(history.HasMore);
         Assert.Empty(Log.Errors);
     }
