@@ -166,9 +166,12 @@ def list_item():
         node("AdvTag", at(-240, 110, 100, 48), [image(VIOLET, radius=24)], [label("Text", "PRO", 0, 0, 90, 44, 28, WHITE)], active=False),
     ])
     return node("ItemTemplate", at(0, 0, 860, 300), [image(PANEL, radius=40), comp("NFT_ZembosItem",
-        Zembo=ref("./Card", "NFT_ZembosCard"), UseBtn=ref("./UseBtn", "Button"), DetailsBtn=ref("./DetailsBtn", "Button"))], [
+        Zembo=ref("./Card", "NFT_ZembosCard"), UseBtn=ref("./UseBtn", "Button"), DetailsBtn=ref("./DetailsBtn", "Button"),
+        InUseMark=ref("./InUse"))], [
         card,
         button("UseBtn", "USE", at(300, 60, 220, 110), size=44, radius=36),
+        # Where the Zembo in use has no USE button, it says that it is the one in use.
+        node("InUse", at(300, 60, 220, 90), [image(INSET, radius=36)], [label("Text", "IN USE", 0, 0, 200, 70, 38, GREEN)], active=False),
         button("DetailsBtn", "DETAILS", at(300, -66, 220, 110), "secondary", size=40, radius=36),
     ], active=False)
 
@@ -322,6 +325,9 @@ def nft_main():
         ]),
         # What the spending account holds, in tokens, under the bar: a new player's USDC is not part of the pill's value.
         node("SpendingText", at(0, -206, 620, 44, (0.5, 1), (0.5, 1)), [text("", 30, WHITE, bold=False, outline=INK, best_fit=True)]),
+        # The strip's bottom part lies over the game screen's upgrade cards, which the menu does not offer: a backdrop of
+        # its own hides them (and takes their presses), so neither the refill line nor the buttons are drawn over a card.
+        node("BottomBack", at(0, 96, 1040, 330, (0.5, 0), (0.5, 0)), [image("#1E1746", radius=50, raycast=True)]),
         node("StaminaTimerText", at(0, 330, 1000, 50, (0.5, 0), (0.5, 0)), [text("", 34, WHITE, outline=INK)]),
         node("Buttons", at(0, 120, 1040, 190, (0.5, 0), (0.5, 0)), [comp("HorizontalLayoutGroup", Spacing=20, ChildAlignment="MiddleCenter")], [
             hub_button("SignInBtn", -420, "SIGN IN", "calendar", "primary"),
