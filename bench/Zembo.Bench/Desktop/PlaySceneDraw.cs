@@ -176,6 +176,7 @@ public static class PlaySceneDraw
         Zembo.Desktop.Plugins.DesktopPlugins.Install(host.World, new Zembo.Desktop.Plugins.DesktopPluginContext(data, []));
         host.World.LoadSceneNow(Zembo.Desktop.App.DesktopApp.FirstScene);
         User.Instance.Data.isFingerGuide = false;
+        SettleGoals();
         host.RunSeconds(1);
         var root = UIRoot.Instance;
         var game = root.FindUI<GameUI>() ?? throw new InvalidOperationException("the game screen did not come up");
@@ -191,6 +192,15 @@ public static class PlaySceneDraw
             host.PointerMove(centre + 60 * new Vector2(MathF.Cos(i * 0.1f), MathF.Sin(i * 0.1f)));
         }
         return host;
+    }
+
+    /// <summary>
+    /// Marks the day's goals done, so no payment completes one while frames are measured: a completion (its
+    /// coins, a save, the message) is a one-off like a clear, not part of a steady frame.
+    /// </summary>
+    internal static void SettleGoals()
+    {
+        foreach (var goal in PlayerProgress.Instance.Data.goals.list) goal.done = true;
     }
 
     /// <summary>The scene's visible graphics as plain raylib draws: a texture per sprite, a rectangle per untextured image, a string per text.</summary>
