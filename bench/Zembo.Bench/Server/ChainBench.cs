@@ -11,7 +11,8 @@ namespace Zembo.Bench.Server;
 /// The EVM chain against the ledger chain on one machine: withdrawals per second through the outbox to an
 /// anvil node, the time from withdraw:apply to its confirmed transfer, and wallet:balance (balanceOf on the
 /// node) against the ledger's balance read. Run: dotnet run -c Release --project bench/Zembo.Bench -- chain
-/// [withdrawals] [workers] [seconds] (anvil from contracts/node_modules, after `npm ci` in contracts/).
+/// [withdrawals] [workers] [seconds] [block seconds] (anvil from contracts/node_modules, after `npm ci` in contracts/;
+/// block seconds 0, the default, mines each transaction at once, more gives anvil that block time).
 /// </summary>
 public static class ChainBench
 {
@@ -22,17 +23,21 @@ public static class ChainBench
         var withdrawals = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 400;
         var workers = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 16;
         var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+        var blockSeconds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 0;
         if (Anvil.Path is null)
         {
             Console.Error.WriteLine("anvil not found: run `npm ci` in contracts/ first");
             return 1;
         }
-        var (node, rpc) = await Anvil.StartAsync();
+        var (node, rpc) = blockSeconds > 0
+            ? await Anvil.StartAsync(extra: ["--block-time", blockSeconds.ToString(CultureInfo.InvariantCulture)])
+            : await Anvil.StartAsync();
         var folders = new List<string>();
         try
         {
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers * 2 });
-            Console.WriteLine($"workers {workers}, {withdrawals} withdrawals, {seconds} s per read scenario, SQLite, anvil automine, 1 confirmation, {Environment.ProcessorCount} cores");
+            var mining = blockSeconds > 0 ? $"anvil block time {blockSeconds} s" : "anvil automine";
+            Console.WriteLine($"workers {workers}, {withdrawals} withdrawals, {seconds} s per read scenario, SQLite, {mining}, {Environment.ProcessorCount} cores");
             Console.WriteLine($"{"scenario",-28} {"requests/s",12} {"p50 ms",8} {"p99 ms",8} {"failed",7}");
 
             var ledger = await StartAsync(folders, null);
