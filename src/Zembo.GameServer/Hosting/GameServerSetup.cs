@@ -32,6 +32,8 @@ internal static class GameServerSetup
         services.Configure<DevOptions>(builder.Configuration.GetSection(DevOptions.Section));
         services.Configure<EconomyOptions>(builder.Configuration.GetSection(EconomyOptions.Section));
         services.Configure<ChainOptions>(builder.Configuration.GetSection(ChainOptions.Section));
+        var treasuryKeyOnCommandLine = TreasuryKeySource.OnCommandLine(args);
+        services.PostConfigure<ChainOptions>(o => o.TreasuryKeyOnCommandLine = treasuryKeyOnCommandLine);
         services.Configure<LimitOptions>(builder.Configuration.GetSection(LimitOptions.Section));
 
         services.AddSingleton<DataFolder>();
