@@ -13,7 +13,7 @@ namespace Zembo.GameServer.Chain;
 internal sealed class Broadcaster(EvmChain evm, Database db, IClock clock, ILogger log)
 {
     private static readonly BigInteger Gwei = 1_000_000_000;
-    private readonly Dictionary<long, string> _told = [];
+    private readonly HashSet<(long Row, string Reason)> _told = [];
     private bool _gasWarned;
 
     public BigInteger Ceiling => new(evm.Options.MaxFeePerGasGwei * 1_000_000_000m);
@@ -47,7 +47,7 @@ internal sealed class Broadcaster(EvmChain evm, Database db, IClock clock, ILogg
     {
         if (row.SentBlock is not { } since || view.Head.Number - since < Math.Max(1, evm.Options.BumpAfterBlocks)) return false;
         if (row.Target is null || row.CallData is null || row.GasLimit is null) return false;
-        var fees = Raised(new GasFees(latest.MaxFee, latest.Tip, view.Fees.Legacy), view.Fees);
+        var fees = Raised(new GasFees(latest.MaxFee, latest.Tip, view.Fees.Legacy), view.Fees, Ceiling);
         if (fees is null)
         {
             Tell(row.Id, "ceiling", () => log.LogWarning("transaction {Hash} ({Row}) waits at the fee ceiling of {Ceiling} gwei (Chain:MaxFeePerGasGwei); " +
@@ -59,7 +59,7 @@ internal sealed class Broadcaster(EvmChain evm, Database db, IClock clock, ILogg
         if (!await db.InTransactionAsync(tx => ChainStore.ReplaceAsync(tx, row.Id, signed, fees, view.Head.Number, clock.NowMs), ct)) return false;
         log.LogInformation("replaced transaction {Old} ({Row}, nonce {Nonce}) with {New} at {MaxFee} gwei, tip {Tip} gwei, after {Blocks} blocks unmined",
             latest.Hash, OutboxSettler.Name(row), latest.Nonce, signed.Hash, GweiText(fees.MaxFeePerGas), GweiText(fees.PriorityFeePerGas), view.Head.Number - since);
-        _told.Remove(row.Id);
+        Forget(row.Id);
         await SendAsync(row with { TxHash = signed.Hash }, signed.Raw, signed.Hash);
         return true;
     }
@@ -68,9 +68,8 @@ internal sealed class Broadcaster(EvmChain evm, Database db, IClock clock, ILogg
     /// Fees for a replacement of <paramref name="old"/>: each at least an eighth more (rounded up), or the market's when that is more, cut to the
     /// ceiling; null when the old fees are at the ceiling already, so a replacement would not be taken.
     /// </summary>
-    public GasFees? Raised(GasFees old, GasFees market)
+    public static GasFees? Raised(GasFees old, GasFees market, BigInteger ceiling)
     {
-        var ceiling = Ceiling;
         if (old.MaxFeePerGas >= ceiling) return null;
         var max = BigInteger.Min(ceiling, BigInteger.Max(Eighth(old.MaxFeePerGas), market.MaxFeePerGas));
         var tip = BigInteger.Min(max, BigInteger.Max(Eighth(old.PriorityFeePerGas), market.PriorityFeePerGas));
@@ -85,15 +84,13 @@ internal sealed class Broadcaster(EvmChain evm, Database db, IClock clock, ILogg
     }
 
     /// <summary>A row that left the outbox's watch is forgotten, so its next refusal is told again.</summary>
-    public void Forget(long rowId) => _told.Remove(rowId);
+    public void Forget(long rowId) => _told.RemoveWhere(t => t.Row == rowId);
 
     private static BigInteger Eighth(BigInteger fee) => fee + (fee + 7) / 8;
 
     private void Tell(long rowId, string reason, Action write)
     {
-        if (_told.TryGetValue(rowId, out var told) && told == reason) return;
-        _told[rowId] = reason;
-        write();
+        if (_told.Add((rowId, reason))) write();
     }
 
     private static string GweiText(BigInteger wei) => ((decimal)wei / (decimal)Gwei).ToString("0.#########", System.Globalization.CultureInfo.InvariantCulture);

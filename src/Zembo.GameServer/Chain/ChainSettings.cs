@@ -64,17 +64,31 @@ internal static class ChainSettings
 
     public static string PausedName(string asset) => "paused:" + asset;
 
-    /// <summary>Why transfers of <paramref name="asset"/> wait for an operator, or null when they go on.</summary>
+    /// <summary>The stored pause of <paramref name="asset"/> (see <see cref="ReadPause"/>), or null when its transfers go on.</summary>
     public static Task<string?> PausedAsync(Tx tx, string asset) => GetAsync(tx, PausedName(asset));
 
     /// <summary>Every paused asset with its reason.</summary>
     public static async Task<Dictionary<string, string>> AllPausedAsync(Tx tx) =>
-        (await tx.ListAsync("SELECT name, value FROM chain_settings WHERE name LIKE 'paused:%'", r => (r.Text("name")["paused:".Length..], r.Text("value"))))
+        (await tx.ListAsync("SELECT name, value FROM chain_settings WHERE name LIKE 'paused:%'", r => (r.Text("name")["paused:".Length..], ReadPause(r.Text("value")).Reason)))
         .ToDictionary(p => p.Item1, p => p.Item2);
 
-    /// <summary>Pauses <paramref name="asset"/>; false when it was paused already (the first reason is kept).</summary>
-    public static async Task<bool> PauseAsync(Tx tx, string asset, string reason) =>
-        await tx.ExecAsync("INSERT INTO chain_settings (name, value) VALUES (@n, @v) ON CONFLICT (name) DO NOTHING", ("@n", PausedName(asset)), ("@v", reason)) == 1;
+    /// <summary>Pauses <paramref name="asset"/> over a supply <paramref name="difference"/>; false when it was paused already (the first reason is kept).</summary>
+    public static async Task<bool> PauseAsync(Tx tx, string asset, decimal difference, string reason) =>
+        await tx.ExecAsync("INSERT INTO chain_settings (name, value) VALUES (@n, @v) ON CONFLICT (name) DO NOTHING",
+            ("@n", PausedName(asset)), ("@v", difference.ToString(CultureInfo.InvariantCulture) + "|" + reason)) == 1;
+
+    /// <summary>A pause's stored value: the difference it was paused over and its reason.</summary>
+    public static (decimal Difference, string Reason) ReadPause(string value)
+    {
+        var bar = value.IndexOf('|');
+        return bar < 0 ? (0m, value) : (decimal.Parse(value[..bar], NumberStyles.Number, CultureInfo.InvariantCulture), value[(bar + 1)..]);
+    }
+
+    public static string AcceptedName(long chainId, string asset) => $"accepted:{chainId}:{asset}";
+
+    /// <summary>Differences an operator has resumed over: what the chain holds beyond the outbox's sum by the operator's word.</summary>
+    public static async Task<decimal> AcceptedAsync(Tx tx, long chainId, string asset) =>
+        await GetAsync(tx, AcceptedName(chainId, asset)) is { } text ? decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture) : 0m;
 
     public static async Task<bool> ResumeAsync(Tx tx, string asset) =>
         await tx.ExecAsync("DELETE FROM chain_settings WHERE name = @n", ("@n", PausedName(asset))) == 1;

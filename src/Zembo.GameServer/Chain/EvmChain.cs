@@ -17,8 +17,7 @@ internal sealed class EvmChain : IChain, IDisposable
     public const int ZuqDecimals = 18;
     public const int UsdcDecimals = 6;
 
-    /// <summary>Value that left the ledger for the chain: withdrawals' net amounts, less refunds.</summary>
-    public const string ChainAccount = "system:chain";
+    public const string ChainAccount = OutboxOutcomes.ChainAccount;
 
     private readonly ChainOptions _options;
     private readonly Database _db;
@@ -132,11 +131,6 @@ internal sealed class EvmChain : IChain, IDisposable
         if (await ChainSettings.PausedAsync(tx, asset) is not null)
             throw new RefusalException(ResultCodes.Unavailable, $"transfers of {asset} are paused while an operator checks the chain; try again later");
     }
-
-    /// <summary>Gives a refunded withdrawal's whole amount, fee included, back to the spending account.</summary>
-    public Task RefundAsync(Tx tx, ChainWithdrawal w) =>
-        _ledger.PostAsync(tx, "withdraw-refund",
-            new Leg(Accounts.Spending(w.UserId), w.Asset, w.Amount), new Leg(ChainAccount, w.Asset, -w.Net), new Leg(Accounts.Fees, w.Asset, -w.Fee));
 
     public async Task<long> SendOutAsync(Tx tx, ChainSend send)
     {

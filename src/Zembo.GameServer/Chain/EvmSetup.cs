@@ -179,8 +179,7 @@ internal sealed class EvmSetup(ChainOptions options, EvmNodes nodes, Database db
     {
         for (var attempt = 0; attempt < 600; attempt++)
         {
-            var receipt = await nodes.Current.ReceiptAsync(hash);
-            if (receipt is not null) return receipt;
+            if (await nodes.ReceiptAsync(hash) is { } found) return found.Receipt;
             await Task.Delay(100);
         }
         throw new TimeoutException($"no receipt for {hash}");

@@ -11,6 +11,9 @@ namespace Zembo.GameServer.Chain;
 /// </summary>
 internal sealed class OutboxOutcomes(EvmChain evm, Database db, Ledger ledger, IClock clock)
 {
+    /// <summary>Value that left the ledger for the chain: withdrawals' net amounts, less refunds.</summary>
+    public const string ChainAccount = "system:chain";
+
     public Task<bool> IncludeAsync(OutboxRow row, string hash, long block, string blockHash, bool ok, CancellationToken ct) => db.InTransactionAsync(async tx =>
     {
         if (!await ChainStore.IncludeAsync(tx, row, hash, block, blockHash, ok, clock.NowMs)) return false;
@@ -51,15 +54,12 @@ internal sealed class OutboxOutcomes(EvmChain evm, Database db, Ledger ledger, I
             case OutboxRow.Filler:
                 return await ChainStore.SettleAsync(tx, row.Id, row.State, OutboxRow.Final, clock.NowMs);
             default:
-                return await ChainStore.SettleAsync(tx, row.Id, row.State, OutboxRow.Refunded, clock.NowMs) && await GiveBackAsync(tx, row);
+                return await ChainStore.SettleAsync(tx, row.Id, row.State, OutboxRow.Refunded, clock.NowMs) && await GiveBackAsync(tx, ledger, row);
         }
     }, ct);
 
-    /// <summary>An operator turned a held transfer down: nothing was signed, so what it took goes straight back.</summary>
-    public async Task<bool> RejectAsync(Tx tx, OutboxRow row) =>
-        await ChainStore.SettleAsync(tx, row.Id, OutboxRow.Held, OutboxRow.Refunded, clock.NowMs) && await GiveBackAsync(tx, row);
-
-    private async Task<bool> GiveBackAsync(Tx tx, OutboxRow row)
+    /// <summary>Gives back what a row took whose transfer never happened (or, held, was turned down): a withdrawal's whole amount, a send-out's fee.</summary>
+    public static async Task<bool> GiveBackAsync(Tx tx, Ledger ledger, OutboxRow row)
     {
         if (row.Kind == OutboxRow.Withdraw)
         {
@@ -67,7 +67,8 @@ internal sealed class OutboxOutcomes(EvmChain evm, Database db, Ledger ledger, I
                 r => new ChainWithdrawal(r.Text("withdraw_id"), r.Long("user_id"), r.Text("asset"), r.Decimal("amount"), r.Decimal("fee")), ("@w", row.Ref));
             if (withdrawal is null) return true;
             await tx.LockUserAsync(withdrawal.UserId);
-            await evm.RefundAsync(tx, withdrawal);
+            await ledger.PostAsync(tx, "withdraw-refund", new Leg(Accounts.Spending(withdrawal.UserId), withdrawal.Asset, withdrawal.Amount),
+                new Leg(ChainAccount, withdrawal.Asset, -withdrawal.Net), new Leg(Accounts.Fees, withdrawal.Asset, -withdrawal.Fee));
         }
         else if (row.Kind == OutboxRow.Send)
         {

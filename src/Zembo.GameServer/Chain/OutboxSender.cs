@@ -33,7 +33,8 @@ internal sealed class OutboxSender(EvmChain evm, Database db, SigningPlans plans
             var earlier = await db.ReadAsync(tx => ChainStore.VersionsWithNonceAsync(tx, nonce), ct);
             var fees = earlier.Count == 0
                 ? broadcaster.Capped(view.Fees)
-                : broadcaster.Raised(new GasFees(earlier.Max(v => v.MaxFee), earlier.Max(v => v.Tip), view.Fees.Legacy), view.Fees) ?? broadcaster.Capped(view.Fees);
+                : Broadcaster.Raised(new GasFees(earlier.Max(v => v.MaxFee), earlier.Max(v => v.Tip), view.Fees.Legacy), view.Fees, broadcaster.Ceiling)
+                  ?? broadcaster.Capped(view.Fees);
             var plan = await plans.BuildAsync(FillerRow(ready), ready, view.Head.Timestamp, ct);
             var signed = ready.Treasury.Sign(plan.Target, plan.Data, nonce, fees, plan.GasLimit);
             var reference = $"{evm.ChainId}:{nonce}:{Guid.NewGuid():N}";

@@ -38,7 +38,8 @@ internal sealed class Reconciler(EvmChain evm, Database db, ILogger log)
         var (minted, above) = await db.ReadAsync(async tx =>
         {
             var sums = new Dictionary<string, decimal>();
-            foreach (var asset in Tokens) sums[asset] = await ChainSettings.MintedAsync(tx, evm.ChainId, asset);
+            foreach (var asset in Tokens)
+                sums[asset] = await ChainSettings.MintedAsync(tx, evm.ChainId, asset) + await ChainSettings.AcceptedAsync(tx, evm.ChainId, asset);
             return (sums, await ChainStore.MintedAboveAsync(tx, block));
         }, ct);
         var paused = false;
@@ -62,7 +63,7 @@ internal sealed class Reconciler(EvmChain evm, Database db, ILogger log)
     private async Task<bool> PauseAsync(string asset, decimal supply, decimal expected, long block, CancellationToken ct)
     {
         var reason = $"at block {block} the {asset} token's supply is {Amount.Format(supply)} but the outbox minted {Amount.Format(expected)}";
-        if (!await db.InTransactionAsync(tx => ChainSettings.PauseAsync(tx, asset, reason), ct)) return false;
+        if (!await db.InTransactionAsync(tx => ChainSettings.PauseAsync(tx, asset, supply - expected, reason), ct)) return false;
         log.LogError("reconciliation: {Reason}; transfers of {Asset} are paused until an operator resumes them (`resume {Asset}`)", reason, asset, asset);
         return true;
     }

@@ -49,6 +49,7 @@ internal static class GameServerSetup
         services.AddSingleton<PricingService>();
         services.AddSingleton<AssetService>();
         services.AddSingleton<HistoryService>();
+        services.AddSingleton<SendService>();
         services.AddSingleton<ShopService>();
         services.AddSingleton<CheckInService>();
         services.AddSingleton<EarningService>();
@@ -85,12 +86,14 @@ internal static class GameServerSetup
         app.MapServerApi();
         app.MapChainApi();
         app.MapWalletApi();
+        app.MapSendApi();
         app.MapUserApi();
         app.MapZemboApi();
         app.MapTaskApi();
         app.MapAssetApi();
         app.MapShopApi();
         app.MapPictures();
+        app.MapMetadata();
         app.MapFallback(ApiRoutes.Prefix + "{**rest}", ApiRoutes.UnknownEndpointAsync);
         return app;
     }
