@@ -161,6 +161,31 @@ public sealed class EvmChainTests(AnvilFixture anvil) : IClassFixture<AnvilFixtu
     }
 
     [ChainFact]
+    public async Task AZemboTokensUriLeadsToItsMetadataServedByTheServer()
+    {
+        const string Base = "https://zembo.example/metadata/zembo/";
+        using var folder = new Zembo.Testing.TempFolder();
+        await using var server = await TestServer.StartAsync(ChainSupport.Settings(anvil.RpcUrl, ("Chain:MetadataBaseUrl", Base)), folder.Path, postgres: false);
+        var player = await server.RegisterAsync();
+        var (_, _, nft) = await ChainSupport.ContractsAsync(server);
+        var zembo = await ChainSupport.MintedZemboAsync(server, player);
+        var id = zembo.Long("id");
+
+        var uri = await Probe.Web3.Eth.GetContract(ContractArtifact.Get(ContractArtifact.ZemboNft).Abi, nft).GetFunction("tokenURI").CallAsync<string>(new BigInteger(id));
+        Assert.Equal(Base + id, uri);
+        var root = server.Server.RootUrl[..server.Server.RootUrl.IndexOf("/api/v1/", StringComparison.Ordinal)];
+        using var reply = await server.Http.GetAsync(root + "/metadata/zembo/" + id);
+        Assert.Equal(System.Net.HttpStatusCode.OK, reply.StatusCode);
+        var metadata = System.Text.Json.Nodes.JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
+        Assert.Equal(zembo.Text("name"), metadata.Text("name"));
+        Assert.Equal($"{root}/images/zembo/{zembo.Text("image")}", metadata.Text("image"));
+        var traits = metadata["attributes"]!.AsArray().ToDictionary(a => a!.Text("trait_type"), a => a!["value"]!.ToJsonString());
+        Assert.Equal(("1", "\"free\"", "\"10~30\"", "30", "10"), (traits["Level"], traits["Quality"], traits["Efficiency"], traits["Health (days)"], traits["Stamina"]));
+        using var missing = await server.Http.GetAsync(root + "/metadata/zembo/999999");
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, missing.StatusCode);
+    }
+
+    [ChainFact]
     public async Task OnlyTheTreasuryMayMint()
     {
         await using var server = await TestServer.StartAsync(ChainSupport.Settings(anvil.RpcUrl));
