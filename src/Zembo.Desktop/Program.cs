@@ -1,5 +1,6 @@
 using Zembo.Desktop.App;
 using Zembo.Desktop.Cli;
+using Zembo.Engine.Platform;
 
 namespace Zembo.Desktop;
 
@@ -7,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [WindowProbe.Argument]) return WindowProbe.RunInChild();
         var (options, error) = CommandLine.Parse(args);
         if (options == null)
         {
@@ -17,6 +19,11 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Zembo {BuildVersion.Text}");
             return 0;
         }
         return DesktopApp.Run(options, args);

@@ -35,7 +35,7 @@ public class UserTests
     }
 
     [Fact]
-    public async Task The_cooldown_is_enforced_and_an_address_binds_to_one_account_only()
+    public async Task The_cooldown_holds_for_an_address_whoever_asks_and_an_address_binds_to_one_account_only()
     {
         await using var server = await TestServer.StartAsync();
         var a = await server.RegisterAsync();
@@ -46,20 +46,42 @@ public class UserTests
 
         server.Clock.Advance(TimeSpan.FromMinutes(2));
         (await server.GetAsync("user:sendVerifyCode", b.Token, ("email", "X@example.com"), ("type", "BindEmail"))).Refused("SD008");
-        (await server.GetAsync("user:sendVerifyCode", a.Token, ("email", "y@example.com"), ("type", "BindEmail"))).Ok();
-        (await server.PostAsync("user:bindEmail", a.Token, ("email", "y@example.com"), ("code", LastCode(server, "y@example.com")))).Refused("SD008");
+        (await server.GetAsync("user:sendVerifyCode", a.Token, ("email", "y@example.com"), ("type", "BindEmail"))).Refused("SD008");
     }
 
     [Fact]
-    public async Task Wrong_guesses_lock_the_guessing_client_out_of_the_address()
+    public async Task A_binding_code_binds_only_the_account_that_asked_for_it()
     {
         await using var server = await TestServer.StartAsync();
-        var player = await server.RegisterAsync();
-        (await server.GetAsync("user:sendVerifyCode", player.Token, ("email", "g@example.com"), ("type", "BindEmail"))).Ok();
-        var code = LastCode(server, "g@example.com");
-        var wrong = code == "000000" ? "111111" : "000000";
-        for (var i = 0; i < 5; i++) (await server.PostAsync("user:bindEmail", player.Token, ("email", "g@example.com"), ("code", wrong))).Refused("SD001");
-        (await server.PostAsync("user:bindEmail", player.Token, ("email", "g@example.com"), ("code", code))).Refused("SD005");
+        var asker = await server.RegisterAsync();
+        var other = await server.RegisterAsync();
+        (await server.GetAsync("user:sendVerifyCode", asker.Token, ("email", "z@example.com"), ("type", "BindEmail"))).Ok();
+        var code = LastCode(server, "z@example.com");
+        (await server.PostAsync("user:bindEmail", other.Token, ("email", "z@example.com"), ("code", code))).Refused("SD001");
+        (await server.PostAsync("user:bindEmail", asker.Token, ("email", "z@example.com"), ("code", code))).Ok();
+        Assert.Equal("", (await server.GetAsync("user:profile", other.Token)).Ok().Text("email"));
+    }
+
+    [Fact]
+    public async Task Wrong_guesses_from_any_clients_end_the_addresses_live_codes_and_a_new_one_works()
+    {
+        await using var server = await TestServer.StartAsync();
+        const string email = "owner@example.com";
+        var (owner, _, client) = await OwnerAndStrangerAsync(server, email);
+        using var _client = client;
+        (await server.GetAsync("user:sendVerifyCode", owner.Token, ("email", email), ("type", "EmailLogin"))).Ok();
+        var ownersCode = LastCode(server, email);
+        var wrong = Enumerable.Range(0, 10).Select(i => $"{i}{i}{i}{i}{i}{i}").First(c => !MailOutbox.CodesFor(server.DataFolder, email).Contains(c));
+        // Four misses from a stranger's address leave the code good, a fifth from the owner's own ends it.
+        for (var i = 0; i < 4; i++) (await server.CallFromAsync(client, "user:emailLogin", "POST", null, ("email", email), ("code", wrong))).Refused("SD001");
+        (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", wrong))).Refused("SD001");
+        (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", ownersCode))).Refused("SD001");
+
+        server.Clock.Advance(TimeSpan.FromSeconds(61));
+        (await server.GetAsync("user:sendVerifyCode", owner.Token, ("email", email), ("type", "EmailLogin"))).Ok();
+        var login = (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", LastCode(server, email)))).Ok();
+        Assert.Equal(owner.UserId, login.Long("userId"));
+        (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", LastCode(server, email)))).Refused("SD001");
     }
 
     /// <summary>An owner with a bound address, and a stranger with an account of their own on another client address.</summary>
@@ -77,44 +99,19 @@ public class UserTests
     private static Player PlayerOf(System.Text.Json.Nodes.JsonNode login) => new(login.Text("token"), login.Long("userId"), "", login.Text("walletAddress"));
 
     [Fact]
-    public async Task A_strangers_requests_for_an_address_leave_the_owners_allowance_whole()
+    public async Task A_stranger_gets_no_code_for_an_address_it_does_not_own_and_the_owners_allowance_stays_whole()
     {
         await using var server = await TestServer.StartAsync();
         const string email = "owner@example.com";
         var (owner, stranger, client) = await OwnerAndStrangerAsync(server, email);
         using var _ = client;
-        for (var i = 0; i < 5; i++)
-        {
-            (await server.CallFromAsync(client, "user:sendVerifyCode", "GET", stranger.Token, ("email", email), ("type", "EmailLogin"))).Ok();
-            server.Clock.Advance(TimeSpan.FromSeconds(61));
-        }
-        (await server.CallFromAsync(client, "user:sendVerifyCode", "GET", stranger.Token, ("email", email), ("type", "EmailLogin"))).Refused("SD005");
+        (await server.CallFromAsync(client, "user:sendVerifyCode", "GET", stranger.Token, ("email", email), ("type", "EmailLogin"))).Refused("SD004");
+        (await server.CallFromAsync(client, "user:sendVerifyCode", "GET", stranger.Token, ("email", email), ("type", "BindEmail"))).Refused("SD008");
+        Assert.Single(MailOutbox.CodesFor(server.DataFolder, email));
 
         (await server.GetAsync("user:sendVerifyCode", owner.Token, ("email", email), ("type", "EmailLogin"))).Ok();
         var login = (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", LastCode(server, email)))).Ok();
         Assert.Equal(owner.UserId, login.Long("userId"));
-    }
-
-    [Fact]
-    public async Task A_strangers_wrong_guesses_and_later_code_leave_the_owners_code_good()
-    {
-        await using var server = await TestServer.StartAsync();
-        const string email = "owner@example.com";
-        var (owner, stranger, client) = await OwnerAndStrangerAsync(server, email);
-        using var _ = client;
-        (await server.GetAsync("user:sendVerifyCode", owner.Token, ("email", email), ("type", "EmailLogin"))).Ok();
-        var ownersCode = LastCode(server, email);
-        // The stranger's own, later code goes to the owner's mailbox too; it must not replace the owner's.
-        (await server.CallFromAsync(client, "user:sendVerifyCode", "GET", stranger.Token, ("email", email), ("type", "EmailLogin"))).Ok();
-        var wrong = Enumerable.Range(0, 10).Select(i => $"{i}{i}{i}{i}{i}{i}").First(c => !MailOutbox.CodesFor(server.DataFolder, email).Contains(c));
-        for (var i = 0; i < 5; i++)
-            (await server.CallFromAsync(client, "user:emailLogin", "POST", null, ("email", email), ("code", wrong))).Refused("SD001");
-        // Locked out now, even with a right code, while the owner is not.
-        (await server.CallFromAsync(client, "user:emailLogin", "POST", null, ("email", email), ("code", ownersCode))).Refused("SD005");
-
-        var login = (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", ownersCode))).Ok();
-        Assert.Equal(owner.UserId, login.Long("userId"));
-        (await server.PostAsync("user:emailLogin", null, ("email", email), ("code", ownersCode))).Refused("SD001");
     }
 
     [Fact]
@@ -123,7 +120,7 @@ public class UserTests
         await using var server = await TestServer.StartAsync();
         var player = await server.RegisterAsync();
         (await server.GetAsync("user:sendVerifyCode", player.Token, ("email", "e@example.com"), ("type", "BindEmail"))).Ok();
-        server.Clock.Advance(TimeSpan.FromMinutes(11));
+        server.Clock.Advance(TimeSpan.FromMinutes(5));
         (await server.PostAsync("user:bindEmail", player.Token, ("email", "e@example.com"), ("code", LastCode(server, "e@example.com")))).Refused("SD001");
     }
 

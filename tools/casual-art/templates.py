@@ -13,7 +13,7 @@ sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."
 from uikit.palette import (CORAL, CORAL_DARK, CYAN, GAME_PANEL, GAME_PANEL_DARK, GOLD, INK, MINT, MINT_DARK,  # noqa: E402
                            SLATE, SLATE_DARK, VIOLET, VIOLET_DARK)
 from uikit import generators  # noqa: E402
-from uikit.templates import at, image, label, node, push_button, text, write_template  # noqa: E402
+from uikit.templates import at, image, label, node, push_button, ref, text, write_template  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/Casual/"
@@ -180,10 +180,34 @@ def game_ui():
         ], active=False),
     ]
     root = node("GameUI", None, [
-        {"type": "GameUI", "fields": {"EffectPos": {"ref": "EffectPos"}, "AddNumPos": {"ref": "AddNumPos"}}},
+        {"type": "GameUI", "fields": game_ui_refs()},
         {"type": "LevelHud", "fields": {"gameUI": {"ref": "."}, "QuotaText": {"ref": "Top/Text_Quota"}, "ClockText": {"ref": "Top/Text_Clock"}}},
     ], children)
     write("UI/GameUI", root)
+
+
+def game_ui_refs():
+    """Every field of the game screen that names one of its parts, by the part's path (the template wires them all)."""
+    paths = {
+        "Button_Exit": "Top/Button_Exit", "Text_Stage": "Top/Text_Stage", "Image_Slider": "Top/Image_Slider_di/Image_Slider",
+        "LevelPoint": "LevelPoint", "fingerControl": "FingerControl", "winUI": "WinUI", "Button_Next": "WinUI/Button_Next",
+        "loseUI": "LoseUI", "Button_Back": "LoseUI/Button_Back", "Button_Again": "LoseUI/Button_Again",
+        "Button_AdJump": "LoseUI/Button_AdJump", "fingerGuide": "FingerGuide", "upgradeGuide": "UpgradeGuide",
+        "Text_Coin": "Top/Text_Coin", "_coinIcon": "Top/CoinIcon", "EffectPos": "EffectPos", "AddNumPos": "AddNumPos",
+        "Button_Pause": "Top/Button_Pause", "pauseUI": "PauseUI", "Button_Resume": "PauseUI/Button_Resume",
+        "Button_Settings": "PauseUI/Button_Settings", "Button_Menu": "PauseUI/Button_Menu",
+        "notice": "Notice", "Text_Notice": "Notice/Text",
+        "coinFlight": "CoinFlight", "bombImpact": "Impact", "winCount": "WinUI/Text_Earned", "Text_WinProgress": "WinUI/Text_Progress",
+    }
+    for name, _, _, _ in UPGRADES:
+        field = name[len("Button_"):]
+        for suffix in ("", "_AD"):
+            button = "Top/" + name + suffix
+            paths[name + suffix] = button
+            paths[field + "Level" + suffix] = button + "/Text_Level" + suffix
+            paths[field + "Price" + suffix] = button + "/Text_Price" + suffix
+            paths[field + "Next" + suffix] = button + "/Face/Text_Next" + suffix
+    return {field: ref(path) for field, path in paths.items()}
 
 
 # ---- main menu ---------------------------------------------------------------------------------
@@ -262,7 +286,12 @@ def settings_ui():
         push_button("Button_Close", at(0, -400, 420, 130), SLATE, SLATE_DARK,
                     [label("Text", "CLOSE", 0, 0, 380, 110, 58, "#FFFFFF", outline=SLATE_DARK)], radius=52, parent="Panel"),
     ])
-    write("UI/SettingsUI", node("SettingsUI", None, [{"type": "SettingsUI", "fields": {}}], [
+    fields = {"Button_" + name: ref(f"Panel/{name}/Button") for name in ("Music", "Sfx", "Vibration")}
+    fields.update({"Text_" + name: ref(f"Panel/{name}/Button/Face/Text") for name in ("Music", "Sfx", "Vibration")})
+    fields.update({"Button_VolumeDown": ref("Panel/Volume/Button_Down"), "Button_VolumeUp": ref("Panel/Volume/Button_Up"),
+                   "Text_Volume": ref("Panel/Volume/Text_Value"), "Image_Volume": ref("Panel/Volume/Bar/Fill"),
+                   "Button_Close": ref("Panel/Button_Close")})
+    write("UI/SettingsUI", node("SettingsUI", None, [{"type": "SettingsUI", "fields": fields}], [
         node("Dim", None, [image("#07081CD0", raycast=True)]),
         panel,
     ]))

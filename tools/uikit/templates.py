@@ -86,6 +86,56 @@ def ref(path, component=None):
     return r
 
 
+def resolve(tree, base=""):
+    """Writes every reference of `tree` as a path from the template's root (`base` is the path of `tree` in it):
+    "." is the root, "./a/b" is below the object holding the component, a path from the root stays as it is, and
+    "@Name/a/b" or "Name/a/b" is below the one object called Name (more than one, or none, is an error)."""
+    paths, names = set(), {}
+
+    def index(n, path):
+        paths.add(path)
+        names.setdefault(n["name"], []).append(path)
+        for c in n.get("children", []):
+            index(c, path + "/" + c["name"] if path else c["name"])
+
+    index(tree, base)
+
+    def by_name(r):
+        head, _, rest = r.partition("/")
+        found = names.get(head, [])
+        if len(found) != 1:
+            raise SystemExit(f"{tree['name']}: reference {r!r} names {len(found)} objects called {head!r}")
+        return (found[0] or ".") + ("/" + rest if rest else "")
+
+    def fix(value, here):
+        if isinstance(value, list):
+            return [fix(v, here) for v in value]
+        if not (isinstance(value, dict) and "ref" in value):
+            return value
+        r = value["ref"]
+        if r == ".":
+            found = r
+        elif r.startswith("./"):
+            found = (here + "/" if here else "") + r[2:]
+        elif r.startswith("@"):
+            found = by_name(r[1:])
+        elif r in paths:
+            found = r
+        else:
+            found = by_name(r)
+        return dict(value, ref=found)
+
+    def walk(n, path):
+        for c in n.get("components", []):
+            if "fields" in c:
+                c["fields"] = {k: fix(v, path) for k, v in c["fields"].items()}
+        for c in n.get("children", []):
+            walk(c, path + "/" + c["name"] if path else c["name"])
+
+    walk(tree, base)
+    return tree
+
+
 def write_template(root, path, data):
     """Writes `data` as root/path.json under the generator's header line, one space per indent level."""
     full = os.path.join(root, path + ".json")

@@ -3,6 +3,10 @@ using BenchmarkDotNet.Attributes;
 using Zembo.Desktop.Plugins.Analytics;
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+using Zembo.Game.Startup;
 
 namespace Zembo.Bench.Ads;
 

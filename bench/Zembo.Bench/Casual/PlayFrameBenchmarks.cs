@@ -2,6 +2,11 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Zembo.Engine.Hosting;
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+using Zembo.Game.Casual;
+using Zembo.Game.Startup;
+using Zembo.Game.State;
 
 namespace Zembo.Bench.Casual;
 

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Zembo.Game.App;
+using Zembo.Game.Casual;
+using Zembo.Game.State;
 
 namespace Zembo.Bench.Casual;
 

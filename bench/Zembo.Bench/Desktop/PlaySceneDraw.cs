@@ -6,6 +6,11 @@ using Zembo.Engine.Hosting;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Resources;
 using Zembo.Engine.UI;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+using Zembo.Game.Casual;
+using Zembo.Game.Startup;
+using Zembo.Game.State;
 using EngineImage = Zembo.Engine.UI.Image;
 
 namespace Zembo.Bench.Desktop;

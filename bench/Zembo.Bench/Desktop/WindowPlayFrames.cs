@@ -4,6 +4,9 @@ using System.Numerics;
 using System.Text;
 using Zembo.Desktop.App;
 using Zembo.Desktop.Cli;
+using Zembo.Game.App;
+using Zembo.Game.Casual;
+using Zembo.Game.State;
 
 namespace Zembo.Bench.Desktop;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Zembo.Engine.Core;
+using Zembo.Game.Startup;
+using Zembo.Game.State;
 
 namespace Zembo.Bench.State;
 

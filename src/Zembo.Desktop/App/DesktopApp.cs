@@ -7,6 +7,8 @@ using Zembo.Desktop.Scenes;
 using Zembo.Engine.Core;
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
+using Zembo.Game.Startup;
 
 namespace Zembo.Desktop.App;
 
@@ -18,13 +20,24 @@ public static class DesktopApp
     public static int Run(DesktopOptions options, IReadOnlyList<string> arguments)
     {
         using var stop = new StopSignals();
+        Log.SetSinks(new TerminalLogSink(options.Verbose));
+        OwnerOnlyFiles.ForNewFiles();
         var dataFolder = DataFolders.Resolve(options.DataDir);
         if (OpenDataFolder(dataFolder) is not { } logFile) return 1;
         using var _ = logFile;
         Log.AddSink(logFile);
+        var (instance, held) = InstanceLock.Take(dataFolder);
+        using var __ = instance;
         try
         {
-            Log.Info($"Zembo desktop starting; data folder {dataFolder}");
+            Log.Info($"Zembo {BuildVersion.Text} starting; data folder {dataFolder}");
+            if (held != null)
+            {
+                Log.Error(held);
+                return 1;
+            }
+            if (OwnerOnlyFiles.Tighten(dataFolder) is > 0 and var opened)
+                Log.Warning($"{opened} files and folders in the data folder {dataFolder} were open to other users; now only you can read them");
             if (options.Test) LaunchOptions.Test = true;
             InputScript? script = null;
             if (options.ScriptFile != null)
@@ -42,6 +55,7 @@ public static class DesktopApp
                 Log.Error(noDisplay);
                 return 1;
             }
+            var windowProblem = WindowProbe.Start(Environment.GetEnvironmentVariable);
 
             // What the window does not need gets ready on workers while it opens: fonts, the input hooks, the JSON reader,
             // the ports, the bundled server's port, the world and its first scene. The bundled server itself
@@ -53,7 +67,10 @@ public static class DesktopApp
             var preparing = Task.Run(() => Prepare(options, dataFolder, arguments, firstFrame.Task));
             try
             {
-                using var window = GameWindow.Open(options, dataFolder);
+                // The world gets ready while the window check runs; the bundled server waits for the first frame either way.
+                var cannotOpen = windowProblem.GetAwaiter().GetResult();
+                if (cannotOpen != null) Log.Error(cannotOpen);
+                using var window = cannotOpen == null ? GameWindow.Open(options, dataFolder) : null;
                 var world = preparing.GetAwaiter().GetResult().World;
                 if (world == null) return 1;
                 if (window == null)

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
 using Zembo.GameServer.Hosting;
 
 namespace Zembo.Desktop.App;

@@ -31,6 +31,7 @@ internal sealed class GameWindow : IDisposable
     private readonly UiRenderer _renderer;
     private readonly RaylibAudioBackend? _audio;
     private bool _closed;
+    private WindowPlacement? _windowed;
 
     /// <summary>Opens the window; null, after an error line in the log, when it cannot be opened.</summary>
     public static GameWindow? Open(DesktopOptions options, string dataFolder)
@@ -55,11 +56,14 @@ internal sealed class GameWindow : IDisposable
         if (DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay) throw new WindowNotOpened(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Zembo");
+        var kept = options.SizeGiven ? null : WindowPlacement.Load(dataFolder);
+        Raylib.InitWindow(kept?.Width ?? options.Width, kept?.Height ?? options.Height, $"Zembo {BuildVersion.Text}");
         if (!Raylib.IsWindowReady())
             throw new WindowNotOpened("the window could not be opened (is there a display with OpenGL?)");
         try
         {
+            if (!options.SizeGiven) WindowPlacement.Apply(kept, new Vector2(options.Width, options.Height));
+            if (kept is { FullScreen: true }) ToggleFullScreen();
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
             // Esc belongs to the game (back / close panel), not to raylib's quit.
@@ -96,6 +100,7 @@ internal sealed class GameWindow : IDisposable
             _host.Clear();
             input.Read(frame, mapping, world.Input, _host);
             if (_host.ToggleOverlay) _overlay.Visible = !_overlay.Visible;
+            if (_host.ToggleFullScreen) ToggleFullScreen();
             DrawFrame(world, dt, mapping.ReferenceResolution);
             if (!capture.SaveDue(frame, _host)) exitCode = 1;
             Raylib.EndDrawing();
@@ -104,6 +109,23 @@ internal sealed class GameWindow : IDisposable
             if (frame == 1) firstFrameShown?.Invoke();
         }
         return exitCode;
+    }
+
+    private static bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless full screen on the window's monitor, or back to the window's last place and size.</summary>
+    private void ToggleFullScreen()
+    {
+        if (!FullScreen) _windowed = WindowPlacement.OfWindow(fullScreen: false);
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    // The next start opens as this one ends; a check that saves a screenshot and quits leaves the player's window alone.
+    private void KeepPlacement()
+    {
+        if (_options.ScreenshotFile != null) return;
+        var placement = FullScreen && _windowed != null ? _windowed with { FullScreen = true } : WindowPlacement.OfWindow(fullScreen: false);
+        placement.Save(_dataFolder);
     }
 
     // A window that never had the focus (a display without a window manager, as under Xvfb) is not "in the background".
@@ -142,11 +164,15 @@ internal sealed class GameWindow : IDisposable
         _camera.End();
     }
 
-    /// <summary>Why no window can be opened here, or null; only Linux is asked (elsewhere a desktop is always there).</summary>
-    internal static string? DisplayProblem(Func<string, string?> getEnv) =>
-        OperatingSystem.IsLinux() && string.IsNullOrEmpty(getEnv("DISPLAY")) && string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"))
+    /// <summary>Why no window can be opened here, as far as the environment tells, or null; only Linux is asked (elsewhere a desktop is always there).</summary>
+    internal static string? DisplayProblem(Func<string, string?> getEnv)
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(getEnv("DISPLAY"))) return null;
+        // raylib's GLFW speaks X11 only: a Wayland desktop serves it through XWayland.
+        return string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"))
             ? "no display to open the window on: set DISPLAY (X11 or XWayland), or run under xvfb-run"
-            : null;
+            : "a Wayland session without X11: the game draws through X11, so turn on XWayland (apt install xwayland) so that DISPLAY is set";
+    }
 
     private sealed class WindowNotOpened(string message) : Exception(message);
 
@@ -162,6 +188,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        KeepPlacement();
         _renderer.Dispose();
         if (_audio != null)
         {

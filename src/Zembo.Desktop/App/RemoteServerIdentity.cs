@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
 
 namespace Zembo.Desktop.App;
 

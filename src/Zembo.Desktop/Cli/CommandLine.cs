@@ -21,9 +21,13 @@ public static class CommandLine
           --frames N             number of frames to run with --screenshot (default 60) or --script
           --fixed-dt SECONDS     advance the game by SECONDS per frame instead of the real frame time
           --script FILE          drive the pointer and keys from FILE (see below)
-          --size WxH             window size in pixels (default 540x960)
+          --size WxH             window size in pixels (default: the last one, else 540x960 times the
+                                 monitor's scale)
           --ads SETTINGS         how the simulated ad network behaves (read by the ad plug-in)
           --vpn SETTINGS         how the simulated VPN tunnel behaves (read by the VPN plug-in)
+          --verbose              print every log line on the terminal, not only warnings and errors
+                                 (the log file in the data folder keeps every line either way)
+          --version              print the version and exit
           --help                 show this text
 
         Script lines (blank lines and lines starting with # are skipped), FRAME counts from 1,
@@ -31,13 +35,14 @@ public static class CommandLine
           at FRAME down X Y      press the pointer at X Y
           at FRAME move X Y      move the pointer (held or not)
           at FRAME up            release the pointer
-          at FRAME key NAME      press a key: escape backspace delete enter left right home end tab paste f3 f12
+          at FRAME key NAME      press a key: escape backspace delete enter left right home end tab paste f3 f11 f12
           at FRAME text WORDS    type the rest of the line
           at FRAME scroll N      turn the wheel N notches
           at FRAME screenshot FILE   save the window as a PNG (FILE ends in .png)
           at FRAME quit          close the program (exit code 0)
 
-        Keys while running: F12 saves a screenshot into the data folder, F3 shows frame times.
+        Keys while running: F11 switches full screen on and off, F12 saves a screenshot into the data
+        folder, F3 shows frame times. The window's size, place and full screen are kept for the next start.
         """;
 
     /// <summary>The options, or an error message naming the offending argument.</summary>
@@ -59,8 +64,10 @@ public static class CommandLine
                 switch (arg)
                 {
                     case "--help" or "-h": o = o with { ShowHelp = true }; break;
+                    case "--version": o = o with { ShowVersion = true }; break;
+                    case "--verbose": o = o with { Verbose = true }; break;
                     case "--test": o = o with { Test = true }; break;
-                    case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--data-dir": o = o with { DataDir = Folder(arg, Value()) }; break;
                     case "--server": o = o with { ServerUrl = ServerUrl(Value()) }; break;
                     case "--scene": o = o with { Scene = SceneName(Value()) }; break;
                     case "--screenshot": o = o with { ScreenshotFile = PngFile(arg, Value()) }; break;
@@ -74,7 +81,7 @@ public static class CommandLine
                     case "--fixed-dt": o = o with { FixedDt = FrameTime(arg, Value()) }; break;
                     case "--size":
                         var (w, h) = Size(arg, Value());
-                        o = o with { Width = w, Height = h };
+                        o = o with { Width = w, Height = h, SizeGiven = true };
                         break;
                     default: throw new UsageException($"unknown option '{arg}'");
                 }
@@ -107,6 +114,10 @@ public static class CommandLine
             throw new UsageException($"--scene needs a plain scene name, got '{value}'");
         return value;
     }
+
+    // An empty value would quietly mean the default folder, which is not what was asked for.
+    private static string Folder(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{option} needs a folder, got '{value}'") : value;
 
     private static string PngFile(string option, string value) =>
         value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)

@@ -16,4 +16,8 @@ public sealed record DesktopOptions
     public string? AdsMode { get; init; }
     public string? VpnMode { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
+    public bool Verbose { get; init; }
+    /// <summary>--size was given: it wins over the remembered and the scaled default size.</summary>
+    public bool SizeGiven { get; init; }
 }

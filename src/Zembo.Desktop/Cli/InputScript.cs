@@ -119,6 +119,7 @@ public sealed class InputScript
         "tab" => Key.Tab,
         "paste" => Key.Paste,
         "f3" => Key.F3,
+        "f11" => Key.F11,
         "f12" => Key.F12,
         var other => throw new FormatException($"unknown key '{other}'"),
     };

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -8,15 +7,14 @@ namespace Zembo.Desktop.Input;
 
 /// <summary>
 /// Puts our mouse-button, key and character callbacks in front of raylib's on its window, so every
-/// press, release and typed character lands in <see cref="WindowEvents"/> as it happens, in order. raylib links GLFW inside its own library
-/// without exporting it; the setters are found through the library's symbol table. Our callbacks pass
+/// press, release and typed character lands in <see cref="WindowEvents"/> as it happens, in order. The setters are GLFW's inside raylib's library
+/// (<see cref="RaylibGlfw"/>); where they cannot be reached, input is read once a frame instead. Our callbacks pass
 /// every event on to raylib except F12, whose press would make raylib write its own screenshot file
 /// into the working folder.
 /// </summary>
 internal static unsafe class GlfwCallbacks
 {
     private const int KeyF12 = 301;
-    private const string AnchorSymbol = "InitWindow";
     private const string SetMouseButtonSymbol = "glfwSetMouseButtonCallback";
     private const string SetKeySymbol = "glfwSetKeyCallback";
     private const string SetCharSymbol = "glfwSetCharCallback";
@@ -58,25 +56,10 @@ internal static unsafe class GlfwCallbacks
 
     private static Setters Find()
     {
-        static Setters Refused(string why) => new(0, 0, 0, why);
-        if (!OperatingSystem.IsLinux()) return Refused("window-system callbacks are only reached on Linux");
-        try
-        {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-                || !NativeLibrary.TryGetExport(library, AnchorSymbol, out var anchor))
-                return Refused("raylib's library was not found in this process");
-            var file = MappedFileOf(anchor);
-            if (file == null) return Refused("raylib's library file was not found in the process's memory map");
-            var symbols = ElfSymbols.Find(File.ReadAllBytes(file), [AnchorSymbol, SetMouseButtonSymbol, SetKeySymbol, SetCharSymbol]);
-            if (symbols.Count < 4) return Refused($"{file} does not name GLFW's callback setters");
-            var loadBase = (ulong)anchor - symbols[AnchorSymbol];
-            return new Setters((nint)(loadBase + symbols[SetMouseButtonSymbol]), (nint)(loadBase + symbols[SetKeySymbol]),
-                (nint)(loadBase + symbols[SetCharSymbol]), null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OverflowException or ArgumentException)
-        {
-            return Refused(e.Message);
-        }
+        var (functions, refused) = RaylibGlfw.Find([SetMouseButtonSymbol, SetKeySymbol, SetCharSymbol]);
+        return functions == null
+            ? new Setters(0, 0, 0, refused)
+            : new Setters(functions[SetMouseButtonSymbol], functions[SetKeySymbol], functions[SetCharSymbol], null);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -102,24 +85,5 @@ internal static unsafe class GlfwCallbacks
         try { _events?.Typed((int)codePoint); }
         catch (Exception) { }
         if (_raylibChar != null) _raylibChar(window, codePoint);
-    }
-
-    /// <summary>The file mapped at <paramref name="address"/> in this process, from /proc/self/maps.</summary>
-    private static string? MappedFileOf(nint address)
-    {
-        var at = (ulong)address;
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            // "start-end perms offset dev inode   path"
-            var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (fields.Length < 6) continue;
-            var range = fields[0].Split('-');
-            if (range.Length != 2
-                || !ulong.TryParse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var start)
-                || !ulong.TryParse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var end))
-                continue;
-            if (at >= start && at < end) return fields[5].Trim();
-        }
-        return null;
     }
 }

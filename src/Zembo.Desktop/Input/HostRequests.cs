@@ -6,6 +6,9 @@ internal sealed class HostRequests
     /// <summary>F3: show or hide the frame-time overlay.</summary>
     public bool ToggleOverlay;
 
+    /// <summary>F11: switch borderless full screen on or off.</summary>
+    public bool ToggleFullScreen;
+
     /// <summary>F12 taps: screenshots to save into the data folder, one per tap.</summary>
     public int Captures;
 
@@ -18,6 +21,7 @@ internal sealed class HostRequests
     public void Clear()
     {
         ToggleOverlay = false;
+        ToggleFullScreen = false;
         Captures = 0;
         ScreenshotFile = null;
         Quit = false;

@@ -31,6 +31,7 @@ internal sealed class RaylibInputSource : IInputSource
         foreach (var key in raw.Keys)
         {
             if (key == Key.F3) host.ToggleOverlay = !host.ToggleOverlay;
+            else if (key == Key.F11) host.ToggleFullScreen = !host.ToggleFullScreen;
             else if (key == Key.F12) host.Captures++;
         }
     }

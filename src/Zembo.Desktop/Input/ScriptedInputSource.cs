@@ -40,6 +40,7 @@ internal sealed class ScriptedInputSource(InputScript script, IInputSource live)
             case ScriptAction.Move: _position = step.Position; break;
             case ScriptAction.Up: _pointer.Release(_position); break;
             case ScriptAction.Key when step.Key == Key.F3: host.ToggleOverlay = !host.ToggleOverlay; break;
+            case ScriptAction.Key when step.Key == Key.F11: host.ToggleFullScreen = !host.ToggleFullScreen; break;
             case ScriptAction.Key when step.Key == Key.F12: host.Captures++; break;
             case ScriptAction.Key: game.AddKey(step.Key); break;
             case ScriptAction.Text: game.AddText(step.Argument); break;

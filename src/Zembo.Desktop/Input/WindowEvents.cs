@@ -36,6 +36,7 @@ internal sealed class WindowEvents
         [269] = Key.End,
         [258] = Key.Tab,
         [292] = Key.F3,
+        [300] = Key.F11,
         [301] = Key.F12,
     };
 

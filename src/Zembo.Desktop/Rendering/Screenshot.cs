@@ -21,7 +21,7 @@ internal static class Screenshot
         }
         // Flush the pending batch so the back buffer holds the whole frame before it is read.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = FrameImage();
         try
         {
             if (Raylib.ExportImage(image, path))
@@ -37,4 +37,15 @@ internal static class Screenshot
             Raylib.UnloadImage(image);
         }
     }
+
+    // raylib's LoadImageFromScreen multiplies the size by the monitor's scale, as if the frame had been drawn
+    // at that many pixels; this window draws at its own size on any monitor, so that read would run past the frame.
+    private static unsafe Image FrameImage() => new()
+    {
+        Width = Raylib.GetRenderWidth(),
+        Height = Raylib.GetRenderHeight(),
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+        Data = Rlgl.ReadScreenPixels(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()),
+    };
 }

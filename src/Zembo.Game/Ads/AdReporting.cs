@@ -1,4 +1,9 @@
 using System.Globalization;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Ads;
 
 /// <summary>
 /// What every placement reports the same way: ad events with the SDK name and the player's level read

@@ -1,4 +1,8 @@
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+
+namespace Zembo.Game.Ads;
 
 /// <summary>Starts the attribution SDK with the build's app token once before its first frame.</summary>
 public sealed class AdjustHelper : MonoSingleton<AdjustHelper>

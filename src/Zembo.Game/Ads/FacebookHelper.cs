@@ -1,3 +1,8 @@
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+
+namespace Zembo.Game.Ads;
+
 /// <summary>Initialises the social-platform SDK when created at start-up.</summary>
 public sealed class FacebookHelper : MonoSingleton<FacebookHelper>
 {

@@ -1,5 +1,9 @@
 using System.Globalization;
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+
+namespace Zembo.Game.Ads;
 
 /// <summary>
 /// The one door to the game-analytics SDK for ad, error and level progression events. Created at

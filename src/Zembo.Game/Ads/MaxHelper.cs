@@ -1,4 +1,8 @@
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+
+namespace Zembo.Game.Ads;
 
 /// <summary>
 /// Starts the ad-mediation SDK once per run and, when it reports ready, initialises the four

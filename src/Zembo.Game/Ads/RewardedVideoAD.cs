@@ -1,37 +1,27 @@
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+
+namespace Zembo.Game.Ads;
 
 /// <summary>
 /// The rewarded video. Each <see cref="Show"/> ends in one call of its callback: true when the player
 /// earned the reward, false otherwise, unless a later <see cref="Show"/> replaces the pending callback.
 /// </summary>
-public sealed class RewardedVideoAD : MonoSingleton<RewardedVideoAD>
+public sealed class RewardedVideoAD : FullScreenAd<RewardedVideoAD>
 {
     private Action<bool>? _callback;
 
-    private static string AdUnitId => Project.Instance!.VodIvuvAbout.RewardedAdUnitId;
+    protected override string AdUnitId => Project.Instance!.VodIvuvAbout.RewardedAdUnitId;
 
-    public void Init()
-    {
-        var events = Sdks.Ads.Rewarded;
-        events.Loaded.AddListener(OnRewardedAdLoadedEvent);
-        events.LoadFailed.AddListener(OnRewardedAdLoadFailedEvent);
-        events.DisplayFailed.AddListener(OnRewardedAdDisplayFailedEvent);
-        events.Displayed.AddListener(OnRewardedAdDisplayedEvent);
-        events.Clicked.AddListener(OnRewardedAdClickedEvent);
-        events.Hidden.AddListener(OnRewardedAdHiddenEvent);
-        events.RewardReceived.AddListener(OnRewardedAdReceivedRewardEvent);
-        events.RevenuePaid.AddListener(OnRewardedAdRevenuePaidEvent);
-        RefreshRewardedVideo();
-    }
+    protected override AdFormatEvents Events => Sdks.Ads.Rewarded;
+
+    protected override GAAdType AdType => GAAdType.RewardedVideo;
+
+    protected override string RevenueLine => "Rewarded ad revenue paid";
 
     /// <summary>Asks for a fresh video; the VPN bridge calls it when the tunnel connects.</summary>
-    public void RefreshRewardedVideo()
-    {
-        Sdks.Ads.LoadRewardedAd(AdUnitId);
-        AdReporting.LogAd(GAAdType.RewardedVideo, GAAdAction.Request);
-    }
-
-    public void ReloadAd() => RefreshRewardedVideo();
+    public void RefreshRewardedVideo() => RequestAd();
 
     public void Show(Action<bool>? callBack)
     {
@@ -60,6 +50,20 @@ public sealed class RewardedVideoAD : MonoSingleton<RewardedVideoAD>
         var callback = _callback;
         _callback = null;
         callback?.Invoke(rewarded);
+    }
+
+    protected override void Load(string adUnitId) => Sdks.Ads.LoadRewardedAd(adUnitId);
+
+    protected override void Subscribe(AdFormatEvents events)
+    {
+        events.Loaded.AddListener(OnRewardedAdLoadedEvent);
+        events.LoadFailed.AddListener(OnRewardedAdLoadFailedEvent);
+        events.DisplayFailed.AddListener(OnRewardedAdDisplayFailedEvent);
+        events.Displayed.AddListener(OnRewardedAdDisplayedEvent);
+        events.Clicked.AddListener(OnRewardedAdClickedEvent);
+        events.Hidden.AddListener(OnRewardedAdHiddenEvent);
+        events.RewardReceived.AddListener(OnRewardedAdReceivedRewardEvent);
+        events.RevenuePaid.AddListener(OnRevenuePaidEvent);
     }
 
     private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo)
@@ -102,11 +106,5 @@ public sealed class RewardedVideoAD : MonoSingleton<RewardedVideoAD>
         Settle(true);
         RefreshRewardedVideo();
         AdReporting.LogAd(GAAdType.RewardedVideo, GAAdAction.RewardReceived);
-    }
-
-    private void OnRewardedAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
-    {
-        Log.Info("Rewarded ad revenue paid");
-        AdReporting.ForwardRevenue(adInfo);
     }
 }

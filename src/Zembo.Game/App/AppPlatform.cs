@@ -1,3 +1,5 @@
+namespace Zembo.Game.App;
+
 /// <summary>
 /// Which phone platform the app runs on. The desktop is neither, so the Android-only bridge paths stay
 /// off there; tests switch them on to drive those paths against fake plug-ins.

@@ -1,5 +1,7 @@
 using Zembo.Engine.Core;
 
+namespace Zembo.Game.App;
+
 /// <summary>Removes a short-lived object (a pop effect, a floating number) two seconds after each enabling.</summary>
 public sealed class DestorySelf : Component
 {

@@ -1,3 +1,5 @@
+namespace Zembo.Game.App;
+
 /// <summary>
 /// What the program that hosts the game chose at launch (command line, environment, the embedded
 /// server). Set once before the first scene loads; null leaves the shipped settings in force.

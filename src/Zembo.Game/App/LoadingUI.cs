@@ -1,6 +1,8 @@
 using Zembo.Engine.Resources;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.App;
+
 /// <summary>The loading indicator: a flip-book of frames at one frame per 0.03 s, looping.</summary>
 public sealed class LoadingUI : Zembo.Engine.Core.Component, UIInterface
 {

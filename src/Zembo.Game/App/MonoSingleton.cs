@@ -1,5 +1,7 @@
 using Zembo.Engine.Core;
 
+namespace Zembo.Game.App;
+
 /// <summary>
 /// Base of the game's scene services. <see cref="Instance"/> finds the live one or makes a scene
 /// object named after the type to carry it; a second copy arriving with a scene removes itself at

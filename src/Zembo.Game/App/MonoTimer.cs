@@ -1,6 +1,8 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 
+namespace Zembo.Game.App;
+
 /// <summary>
 /// A countdown, an interval loop or a per-frame action run as a routine on a scene object. Without a
 /// scope object the timer makes an object of its own in the current scene; either way it ends when

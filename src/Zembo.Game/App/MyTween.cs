@@ -3,6 +3,8 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Tweening;
 
+namespace Zembo.Game.App;
+
 /// <summary>
 /// A position, scale or rotation animation set up in a template: progress is elapsed time over
 /// <see cref="TimeScale"/>, mapped through <see cref="Curve"/>, and it goes on applying the curve past

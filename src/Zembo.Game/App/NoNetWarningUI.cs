@@ -1,5 +1,7 @@
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.App;
+
 /// <summary>
 /// The no-network warning. Its own canvas overrides sorting, so the template's sort order keeps it
 /// above panels that were loaded after it.

@@ -1,5 +1,7 @@
 using Zembo.Engine.Bridge;
 
+namespace Zembo.Game.App;
+
 /// <summary>The app's current activity, read from the player plug-in class the way the phone exposes it.</summary>
 public static class PlayerActivity
 {

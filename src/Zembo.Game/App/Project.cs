@@ -1,5 +1,7 @@
 using Zembo.Engine.Core;
 
+namespace Zembo.Game.App;
+
 /// <summary>
 /// The build's settings: the game name and the identifiers of its analytics, attribution, social and
 /// ad services. They ship as the settings asset "Project" and are read at the moment they are needed.

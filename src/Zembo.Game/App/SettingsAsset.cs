@@ -3,6 +3,8 @@ using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Resources;
 
+namespace Zembo.Game.App;
+
 /// <summary>Marks a record that ships as a JSON settings asset and is loaded by its path, like a template.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class SettingsAssetAttribute : Attribute;

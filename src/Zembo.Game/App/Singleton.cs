@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
+namespace Zembo.Game.App;
+
 /// <summary>
 /// Base of the game's plain services (the server call families). Creation is guarded by a lock per
 /// type, tested before and after taking it, so two threads never make two instances.

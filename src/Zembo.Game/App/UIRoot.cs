@@ -2,6 +2,8 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Resources;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.App;
+
 /// <summary>
 /// The one UI root: its scene object carries the app's canvas and every panel is one of its direct
 /// children, drawn in child order. Unlike other scene services the newest root wins, so loading the

@@ -1,6 +1,8 @@
 using Zembo.Engine.Bridge;
 using Zembo.Engine.Platform;
 
+namespace Zembo.Game.App;
+
 /// <summary>Device queries of the app frame.</summary>
 public static class Utility
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>
 /// What a bomb does to the screen: a red flash, a short shake of the playfield and the top bar, and the
 /// coins it took floating up from where it burst. Presentation only, with numbers from a fixed pool.

@@ -4,6 +4,8 @@ using Zembo.Engine.Physics2D;
 using Zembo.Engine.Tweening;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>
 /// A bubble or bomb of a level. Each time it is enabled it pops in from <see cref="zeroScale"/> and
 /// <see cref="zeroColor"/>; it can be touched from that moment. The object's tag decides what a touch does.

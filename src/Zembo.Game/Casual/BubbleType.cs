@@ -1,3 +1,5 @@
+namespace Zembo.Game.Casual;
+
 /// <summary>What a level piece is worth: a bubble pays, a bomb costs.</summary>
 public enum BubbleType
 {

@@ -3,6 +3,8 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Resources;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>
 /// Coins that fly from where they were won to the coin counter. Presentation only: a fixed pool of
 /// coin pictures made once, moved along an arc each frame, so a flight allocates nothing.

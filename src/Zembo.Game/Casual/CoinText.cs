@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>
 /// The compact coin text (9999, 10K, 999K, 1M, 1B), each made once and kept: the counter changes on
 /// every payment, and a fresh string per payment was most of what a paying frame allocated. Every text

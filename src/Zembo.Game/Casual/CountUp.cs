@@ -1,6 +1,8 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>Counts a text up from 0 to <see cref="Target"/> each time it is shown: the coins a level earned.</summary>
 public sealed class CountUp : Component
 {

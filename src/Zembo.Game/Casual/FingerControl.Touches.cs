@@ -3,6 +3,9 @@ using Zembo.Engine.Physics2D;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Resources;
 using Zembo.Engine.Tweening;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 public sealed partial class FingerControl
 {

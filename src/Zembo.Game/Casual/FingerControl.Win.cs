@@ -1,4 +1,9 @@
 using Zembo.Engine.Core;
+using Zembo.Game.Ads;
+using Zembo.Game.PlayToEarn.Hub;
+using Zembo.Game.ServerClient.Request;
+
+namespace Zembo.Game.Casual;
 
 public sealed partial class FingerControl
 {

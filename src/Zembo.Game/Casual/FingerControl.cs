@@ -3,6 +3,10 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Physics2D;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Resources;
+using Zembo.Game.App;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 /// <summary>
 /// The draw control: follows the finger while a touch lasts and budget is left, pays coins for the

@@ -2,6 +2,8 @@ using System.Numerics;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>
 /// Moves every running floating number under one parent in a single per-frame pass. The numbers wait in
 /// one array in the order they started, and all live equally long, so the oldest finish first from the

@@ -1,3 +1,9 @@
+using Zembo.Game.Ads;
+using Zembo.Game.App;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
+
 /// <summary>
 /// Switches between the main menu and play, and counts play time towards the one interstitial call
 /// a play session makes.

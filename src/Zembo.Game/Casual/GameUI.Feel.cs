@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 public sealed partial class GameUI
 {
@@ -19,12 +22,8 @@ public sealed partial class GameUI
     /// <summary>Coins the last cleared level earned, counted up on the win panel.</summary>
     public int LastClearEarned { get; private set; }
 
-    private void FindFeel(SceneObject root)
+    private void BindFeel()
     {
-        coinFlight = root.Find("CoinFlight")?.GetComponent<CoinFlight>();
-        bombImpact = root.Find("Impact")?.GetComponent<BombImpact>();
-        winCount = root.Find("WinUI/Text_Earned")?.GetComponent<CountUp>();
-        Text_WinProgress = root.Find("WinUI/Text_Progress")?.GetComponent<Text>();
         if (coinFlight != null) coinFlight.Arrived = PunchCoinIcon;
     }
 

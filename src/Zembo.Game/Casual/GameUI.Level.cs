@@ -1,5 +1,9 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.Resources;
+using Zembo.Game.Ads;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 public sealed partial class GameUI
 {

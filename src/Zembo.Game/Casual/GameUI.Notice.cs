@@ -1,5 +1,8 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.Ads;
+
+namespace Zembo.Game.Casual;
 
 public sealed partial class GameUI
 {

@@ -1,4 +1,8 @@
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 public sealed partial class GameUI
 {

@@ -1,6 +1,10 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
+using Zembo.Game.App;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 public sealed partial class GameUI
 {
@@ -21,13 +25,8 @@ public sealed partial class GameUI
     internal bool PlayerCanDraw =>
         IsGame && !Paused && !OverlayShowing && fingerControl.CanMove && fingerControl.isGaming && !_videoPending;
 
-    private void FindPauseButtons(SceneObject root)
+    private void BindPauseButtons()
     {
-        Button_Pause = root.Find("Top/Button_Pause")?.GetComponent<Button>();
-        pauseUI = root.Find("PauseUI");
-        Button_Resume = root.Find("PauseUI/Button_Resume")?.GetComponent<Button>();
-        Button_Settings = root.Find("PauseUI/Button_Settings")?.GetComponent<Button>();
-        Button_Menu = root.Find("PauseUI/Button_Menu")?.GetComponent<Button>();
         foreach (var button in new[] { Button_Pause, Button_Resume, Button_Settings, Button_Menu })
             button?.OnClick.AddListener(PlayClick);
         Button_Pause?.OnClick.AddListener(OnPauseBtn);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zembo.Engine.Core;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>
 /// Keeps a guide graphic moving so the eye finds it: along <see cref="Points"/> and back (a finger drawing
 /// through the bubbles), with an optional bob and pulse.

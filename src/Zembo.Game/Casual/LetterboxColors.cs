@@ -1,5 +1,7 @@
 using Zembo.Engine.Core;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>Hands the colours of the game's background to the window, for the bars beside the canvas.</summary>
 public sealed class LetterboxColors : Component
 {

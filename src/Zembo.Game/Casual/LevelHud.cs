@@ -1,6 +1,8 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>
 /// Shows how many bubbles the level still wants and the seconds left before it is replaced, so the
 /// player knows what clears a level. Presentation only; the texts come from a table made once.

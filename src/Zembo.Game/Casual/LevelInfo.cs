@@ -1,4 +1,7 @@
 using Zembo.Engine.Core;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 /// <summary>
 /// The root of a level template. Each time the level is enabled its pieces take the current bubble

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zembo.Engine.Core;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>
 /// A variation of a level layout made as the level is made: mirrored left to right and moved a little,
 /// so the eight layouts do not look the same each time. The pieces and their values stay as drawn.

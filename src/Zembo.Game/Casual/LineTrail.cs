@@ -3,6 +3,8 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Resources;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>
 /// The fading line left behind the line head while the player draws. Presentation only: a fixed pool of
 /// dots laid along the head's path, so drawing allocates nothing.

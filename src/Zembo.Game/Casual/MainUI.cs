@@ -1,5 +1,12 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.App;
+using Zembo.Game.PlayToEarn.Entry;
+using Zembo.Game.PlayToEarn.Hub;
+using Zembo.Game.ServerClient.Request;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 /// <summary>The main menu over the game screen: the Start button, the way into play-to-earn and, for a signed-in player, the NFT hub.</summary>
 public sealed class MainUI : Component, UIInterface
@@ -14,16 +21,12 @@ public sealed class MainUI : Component, UIInterface
 
     protected override void Awake()
     {
-        Button_Start ??= SceneObject.Find("Button_Start")?.GetComponent<Button>();
         Button_Start?.OnClick.AddListener(GameUI.PlayClick);
         Button_Start?.OnClick.AddListener(OnStartBtn);
-        Button_Earn ??= SceneObject.Find("Button_Earn")?.GetComponent<Button>();
         Button_Earn?.OnClick.AddListener(GameUI.PlayClick);
         Button_Earn?.OnClick.AddListener(OnEarnBtn);
-        Button_Settings ??= SceneObject.Find("Button_Settings")?.GetComponent<Button>();
         Button_Settings?.OnClick.AddListener(GameUI.PlayClick);
         Button_Settings?.OnClick.AddListener(GameUI.OpenSettings);
-        Text_Progress ??= SceneObject.Find("Text_Progress")?.GetComponent<Text>();
     }
 
     public void Show()

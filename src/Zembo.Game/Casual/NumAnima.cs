@@ -1,5 +1,8 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.State;
+
+namespace Zembo.Game.Casual;
 
 /// <summary>
 /// The floating "+N" that a coin payment for distance leaves where the line head is. It shows from 0.2 s,

@@ -2,6 +2,8 @@ using System.Numerics;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.Casual;
+
 /// <summary>The shock ring of a bubble pop: grows to <see cref="EndScale"/> and fades out over <see cref="Duration"/>.</summary>
 public sealed class PopRing : Component
 {

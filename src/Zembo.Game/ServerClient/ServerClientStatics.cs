@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zembo.Game.ServerClient.Request;
 
 namespace NFT;
 
@@ -12,5 +13,6 @@ internal static class ServerClientStatics
         GuideFlowConfig.ResetForTests();
         Utility.UtcNow = () => DateTime.UtcNow;
         Utility.Culture = () => CultureInfo.CurrentCulture;
+        NFTServer.Unreachable = () => { };
     }
 }

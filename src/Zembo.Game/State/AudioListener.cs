@@ -1,3 +1,5 @@
+namespace Zembo.Game.State;
+
 /// <summary>The global listener volume every sound of the game is scaled by; held in memory only.</summary>
 public static class AudioListener
 {

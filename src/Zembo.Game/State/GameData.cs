@@ -1,3 +1,5 @@
+namespace Zembo.Game.State;
+
 /// <summary>
 /// The casual game's whole progress. Field names are the keys of the stored JSON (hence "Lenght"),
 /// and the initial values are what a first run starts with.

@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Buffers.Text;
 using System.Text.Json;
 
+namespace Zembo.Game.State;
+
 /// <summary>
 /// Writes a <see cref="GameData"/> as the same compact JSON the record mapper makes, straight into bytes
 /// kept between calls: the record is saved with every coin, and the general mapper spent most of a paying

@@ -1,3 +1,5 @@
+namespace Zembo.Game.State;
+
 /// <summary>
 /// The device's plain vibration of fixed length, for platforms without the phone's vibrator service.
 /// The host installs what it means there (the desktop shakes its window); none installed does nothing.

@@ -1,3 +1,7 @@
+using Zembo.Game.App;
+
+namespace Zembo.Game.State;
+
 /// <summary>
 /// Owns the progress record: levels cleared, the run of levels cleared without a time-out (and the best
 /// such run), and every coin ever earned. Coins are counted in memory and stored with the next level's end

@@ -1,3 +1,7 @@
+using Zembo.Game.App;
+
+namespace Zembo.Game.State;
+
 /// <summary>
 /// Owns the settings record, stores every change at once and applies it to the sound service; the
 /// vibration switch is read where the game vibrates.

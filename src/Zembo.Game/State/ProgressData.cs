@@ -1,3 +1,5 @@
+namespace Zembo.Game.State;
+
 /// <summary>What the player has done over all runs, kept beside the save record; field names are the stored keys.</summary>
 public sealed class ProgressData
 {

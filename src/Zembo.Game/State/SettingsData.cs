@@ -1,3 +1,5 @@
+namespace Zembo.Game.State;
+
 /// <summary>The player's sound and vibration choices; field names are the stored keys.</summary>
 public sealed class SettingsData
 {

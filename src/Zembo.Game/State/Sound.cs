@@ -1,6 +1,9 @@
 using Zembo.Engine.Audio;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Resources;
+using Zembo.Game.App;
+
+namespace Zembo.Game.State;
 
 /// <summary>
 /// Background music on a looping source and one-shot effects on a second one, with a mute switch

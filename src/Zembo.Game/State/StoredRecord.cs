@@ -1,5 +1,8 @@
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
+
+namespace Zembo.Game.State;
 
 /// <summary>
 /// Reads and writes the game's small records beside the save record, each as JSON under the game's

@@ -1,6 +1,8 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.State;
+
 /// <summary>The vibration test screen: each button plays one plug-in pattern for its own duration.</summary>
 public sealed class TestVibration : Component
 {

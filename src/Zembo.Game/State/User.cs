@@ -1,5 +1,8 @@
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
+
+namespace Zembo.Game.State;
 
 /// <summary>
 /// Owns the one live <see cref="GameData"/> of the run: loads it when created and stores it as JSON

@@ -1,3 +1,5 @@
+namespace Zembo.Game.State;
+
 /// <summary>Plain vibration lengths; the value is the duration in milliseconds.</summary>
 public enum Vibration
 {

@@ -1,4 +1,7 @@
 using Zembo.Engine.Bridge;
+using Zembo.Game.App;
+
+namespace Zembo.Game.State;
 
 /// <summary>
 /// Vibration patterns from the app's vibration plug-in, reached by the simple class name

@@ -1,4 +1,7 @@
 using Zembo.Engine.Bridge;
+using Zembo.Game.App;
+
+namespace Zembo.Game.State;
 
 /// <summary>Plain timed vibration through the phone's system vibrator service.</summary>
 public sealed class Vibrator : MonoSingleton<Vibrator>

@@ -1,6 +1,8 @@
 using Common;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.Vpn;
+
 public sealed partial class Demo
 {
     /// <summary>Takes the plug-in's tunnel reports on its threads and hands the screen updates to the main thread.</summary>

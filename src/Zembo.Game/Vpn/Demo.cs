@@ -4,6 +4,8 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Resources;
 using Zembo.Engine.UI;
 
+namespace Zembo.Game.Vpn;
+
 /// <summary>
 /// The VPN test screen: a toggle button whose label shows the tunnel state, a connection-test
 /// button and a live traffic read-out.

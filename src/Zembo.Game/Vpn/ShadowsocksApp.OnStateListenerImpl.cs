@@ -1,5 +1,7 @@
 using Common;
 
+namespace Zembo.Game.Vpn;
+
 public sealed partial class ShadowsocksApp
 {
     /// <summary>The state listener the bridge registers: a connected VPN has the ads reloaded on the main thread.</summary>

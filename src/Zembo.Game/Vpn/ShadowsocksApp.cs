@@ -1,5 +1,9 @@
 using Common;
 using Zembo.Engine.Bridge;
+using Zembo.Game.Ads;
+using Zembo.Game.App;
+
+namespace Zembo.Game.Vpn;
 
 /// <summary>
 /// The game's only door to the VPN plug-in: finds its single instance, registers the state listener,

@@ -1,5 +1,7 @@
 using Zembo.Engine.Bridge;
 
+namespace Zembo.Game.Vpn;
+
 /// <summary>The plug-in's tunnel listener interface; the plug-in calls it on its own threads. Every call does nothing here.</summary>
 public class ShadowsocksListener() : PluginProxy("ShadowsocksListener")
 {

@@ -2,6 +2,8 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Json;
 using Zembo.Engine.Resources;
 
+namespace Zembo.Game.Vpn;
+
 /// <summary>
 /// The attribution tokens for the VPN plug-in's own events, one per event, shipped as the settings
 /// asset "Vpn/VpnEventTokens" so a build can change them without touching code.

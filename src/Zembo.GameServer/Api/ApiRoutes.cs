@@ -25,9 +25,10 @@ internal static class ApiRoutes
     public static void MapCall(this IEndpointRouteBuilder app, string key, string method, bool token, Handler handler)
     {
         var path = Prefix + key;
-        var route = app.MapMethods(path, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) =>
-            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, method, token, handler) : UnknownEndpointAsync(http));
-        if (AbuseLimits.For(key) is { } limit) route.WithMetadata(limit);
+        var limit = AbuseLimits.For(key);
+        // The spelling is checked before anything is counted, so another spelling of a limited key costs no permit.
+        app.MapMethods(path, [HttpMethods.Get, HttpMethods.Post], (HttpContext http) =>
+            string.Equals(http.Request.Path.Value, path, StringComparison.Ordinal) ? RunAsync(http, key, method, token, limit, handler) : UnknownEndpointAsync(http));
     }
 
     public static Task UnknownEndpointAsync(HttpContext http) =>
@@ -58,22 +59,40 @@ internal static class ApiRoutes
         return Task.CompletedTask;
     }
 
-    private static async Task RunAsync(HttpContext http, string method, bool token, Handler handler)
+    private static async Task RunAsync(HttpContext http, string key, string method, bool token, AbuseLimit? limit, Handler handler)
     {
         Envelope envelope;
         try
         {
             if (!string.Equals(http.Request.Method, method, StringComparison.OrdinalIgnoreCase))
                 throw new RefusalException(ResultCodes.WrongMethod, $"this call takes {method}");
+            // The client's budget is taken before any work, the account's as soon as the token names it.
+            var limiter = limit is null ? null : http.RequestServices.GetRequiredService<AbuseLimiter>();
+            limiter?.TakeClient(limit!, AbuseLimits.ClientKey(http));
             LiveSession? session = null;
+            var tokens = http.RequestServices.GetRequiredService<TokenService>();
             if (token)
             {
-                var raw = http.Request.Headers.Authorization.ToString();
-                session = await http.RequestServices.GetRequiredService<TokenService>().FindAsync(raw, http.RequestAborted)
-                          ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
+                session = await tokens.FindAsync(http.Request.Headers.Authorization.ToString(), http.RequestAborted) ?? throw TokenService.Refused();
+                // The handler's first statement carries the revocation lookup, and a call that refuses for another reason
+                // settles it first, so an ended token is always told so. A limited call settles it before the account's
+                // budget is taken, so an ended token cannot spend that budget.
+                if (session.Owed is { } owed) Storage.PendingCheck.Owe(owed);
+                if (limiter is not null) await tokens.SettleAsync(session, http.RequestAborted);
+                limiter?.TakeAccount(limit!, session.UserId);
             }
-            var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
-            envelope = Envelope.Ok(await handler(new CallContext(http, fields, session)));
+            try
+            {
+                var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
+                var data = await handler(new CallContext(http, key, fields, session));
+                if (session is not null) await tokens.SettleAsync(session, http.RequestAborted);
+                envelope = Envelope.Ok(data);
+            }
+            catch (RefusalException) when (session?.Owed is { Settled: false })
+            {
+                await tokens.SettleAsync(session, http.RequestAborted);
+                throw;
+            }
         }
         catch (RefusalException refusal)
         {
@@ -83,27 +102,32 @@ internal static class ApiRoutes
         {
             envelope = Envelope.Refused(ResultCodes.BadInput, bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "request body is too large" : "malformed request");
         }
-        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        catch (Exception gone) when (gone is Microsoft.AspNetCore.Connections.ConnectionResetException || http.RequestAborted.IsCancellationRequested)
         {
+            // The client reset or closed the connection (the reset can reach a read before the abort is signalled):
+            // nobody is left to answer and nothing is wrong here. Aborting tells Kestrel so, or it would try to drain
+            // the broken body and log that as an error.
+            Logger(http).LogDebug("call {Path} ended by its client: {Type}", http.Request.Path.Value, gone.GetType().Name);
+            http.Abort();
             return;
         }
         catch (Exception fault) when (Storage.Overload.IsOverload(fault))
         {
             // The database is out of connections or locked up for now: the player may try again, so this is a refusal.
-            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
-                .LogWarning("call {Path} found the database busy: {Type}", http.Request.Path.Value, fault.GetType().FullName);
+            Logger(http).LogWarning("call {Path} found the database busy: {Type}", http.Request.Path.Value, fault.GetType().FullName);
             envelope = Envelope.Refused(ResultCodes.Unavailable, "the server is busy; try again in a moment");
         }
         catch (Exception fault)
         {
             // The exception type and stack only: messages of storage errors can quote request values.
-            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
-                .LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
+            Logger(http).LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
             await WriteAsync(http, Envelope.Refused(ResultCodes.Internal, "internal error"), StatusCodes.Status500InternalServerError);
             return;
         }
         await WriteAsync(http, envelope);
     }
+
+    private static ILogger Logger(HttpContext http) => http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api");
 
     private static async Task<RequestFields> ReadFormAsync(HttpContext http)
     {

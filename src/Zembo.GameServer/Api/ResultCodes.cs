@@ -17,6 +17,9 @@ internal static class ResultCodes
     public const string Unavailable = "SD009";
     public const string WrongMethod = "SD010";
     public const string UnknownEndpoint = "SD011";
+
+    /// <summary>An Idempotency-Key sent again with another call or other fields than the first time.</summary>
+    public const string KeyReused = "SD012";
     public const string NoZemboInUse = "SD070";
 
     /// <summary>The Zembo in use has run out of health.</summary>

@@ -11,7 +11,7 @@ internal sealed class LedgerChain(Database db, Ledger ledger) : IChain
         new ChainContract(null));
 
     public async Task<IReadOnlyList<WalletBalance>> WalletBalancesAsync(long userId, CancellationToken ct) =>
-        (await db.ReadAsync(tx => Ledger.BalancesAsync(tx, Accounts.Wallet(userId)), ct)).Select(b => new WalletBalance(b.Asset, b.Balance, b.UpdatedAt)).ToList();
+        (await db.ReadForDisplayAsync(tx => Ledger.BalancesAsync(tx, Accounts.Wallet(userId)), ct)).Select(b => new WalletBalance(b.Asset, b.Balance, b.UpdatedAt)).ToList();
 
     public async Task<long> WithdrawAsync(Tx tx, ChainWithdrawal w)
     {

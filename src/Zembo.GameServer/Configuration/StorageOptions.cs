@@ -11,6 +11,12 @@ internal sealed class StorageOptions
     /// <summary>An Npgsql connection string; when empty the server uses SQLite in the data folder.</summary>
     public string PostgresConnectionString { get; set; } = "";
 
+    /// <summary>
+    /// Optional Npgsql connection string of a streaming replica of that database: reads that may be a moment stale (balances
+    /// for display, records, history, Zembo and product lists) go there; every spend, token and limit is decided on the primary.
+    /// </summary>
+    public string ReadConnectionString { get; set; } = "";
+
     public string SqliteFileName { get; set; } = "zembo.db";
 
     /// <summary>PostgreSQL schema for the tables; tests give each run its own.</summary>

@@ -57,7 +57,9 @@ internal sealed class AccountService(Database db, IClock clock, SecretBox secret
             r => new { User = UserRow.Read(r), Address = r.Text("address") }, ("@m", mac)), ct);
         // A signed token is all a known account's login makes: nothing is written.
         if (known is not null) return new LoggedIn(known.User, tokens.Issue(known.User.Id, SessionOrigin.Words), known.Address);
-        limits.Take(AbuseLimits.Accounts, client);
+        // Words no account has are a new account: the client's account budget and the breaker pay for it, a known player's login never does.
+        limits.TakeClient(AbuseLimits.Accounts, client);
+        limits.TakeGlobal(AbuseLimits.Accounts);
         // Accounts opened before the hash was kept are found by their address once, and get the hash then.
         var address = await derivations.RunAsync(() => WalletKeys.Address(canonicalWords), ct);
         return await db.InTransactionAsync(async tx =>

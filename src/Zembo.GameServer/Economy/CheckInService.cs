@@ -26,28 +26,28 @@ internal sealed class CheckInService(Database db, IClock clock, Ledger ledger, I
         return (days, days.Sum(Amount.ParseSetting));
     }
 
-    /// <summary>Claims the next day, once 24 hours have passed since the latest claim: the ledger entry, the time and the amount.</summary>
-    public Task<(string Entry, long Time, decimal Amount)> ClaimNextAsync(long userId, long taskId, CancellationToken ct)
+    /// <summary>
+    /// Claims the next day inside the caller's transaction, once 24 hours have passed since the latest claim: the ledger
+    /// entry, the time and the amount.
+    /// </summary>
+    public async Task<(string Entry, long Time, decimal Amount)> ClaimNextAsync(Tx tx, long userId, long taskId)
     {
         var rewards = economy.CurrentValue.EffectiveCheckInRewards;
-        return db.InTransactionAsync(async tx =>
+        await tx.LockUserAsync(userId);
+        var now = clock.NowMs;
+        var claims = await ClaimsAsync(tx, userId, taskId);
+        if (claims.Count >= rewards.Count) throw new RefusalException(ResultCodes.Conflict, "all seven days are already claimed");
+        var last = claims.Count == 0 ? (long?)null : claims.Max(r => r.UpdateTime);
+        if (last is not null && now - last.Value < ClaimGapMs)
         {
-            await tx.LockUserAsync(userId);
-            var now = clock.NowMs;
-            var claims = await ClaimsAsync(tx, userId, taskId);
-            if (claims.Count >= rewards.Count) throw new RefusalException(ResultCodes.Conflict, "all seven days are already claimed");
-            var last = claims.Count == 0 ? (long?)null : claims.Max(r => r.UpdateTime);
-            if (last is not null && now - last.Value < ClaimGapMs)
-            {
-                var hours = (ClaimGapMs - (now - last.Value) + 3_599_999) / 3_600_000;
-                throw new RefusalException(ResultCodes.TooSoon, $"the next day can be claimed in {hours} hour(s)");
-            }
-            var day = claims.Count;
-            await tx.ExecAsync("INSERT INTO task_records (user_id, task_id, sub_id, progress, status, update_time) VALUES (@u, @t, @s, 1, 1, @n)",
-                ("@u", userId), ("@t", taskId), ("@s", (long)day), ("@n", now));
-            var amount = Amount.ParseSetting(rewards[day]);
-            var entry = await ledger.TransferAsync(tx, "check-in", Accounts.Rewards, Accounts.Spending(userId), Accounts.Zuq, amount);
-            return (entry, now, amount);
-        }, ct);
+            var hours = (ClaimGapMs - (now - last.Value) + 3_599_999) / 3_600_000;
+            throw new RefusalException(ResultCodes.TooSoon, $"the next day can be claimed in {hours} hour(s)");
+        }
+        var day = claims.Count;
+        await tx.ExecAsync("INSERT INTO task_records (user_id, task_id, sub_id, progress, status, update_time) VALUES (@u, @t, @s, 1, 1, @n)",
+            ("@u", userId), ("@t", taskId), ("@s", (long)day), ("@n", now));
+        var amount = Amount.ParseSetting(rewards[day]);
+        var entry = await ledger.TransferAsync(tx, "check-in", Accounts.Rewards, Accounts.Spending(userId), Accounts.Zuq, amount);
+        return (entry, now, amount);
     }
 }

@@ -21,16 +21,20 @@ internal sealed class SendService(Database db, IClock clock, Ledger ledger, ICha
     public sealed record Record(string SendId, long SendTime, string To, string Asset, decimal Amount, long? ZemboId, decimal Fee, long Status,
         string? TxHash, string? ChainState);
 
-    /// <summary>Checks a send-out as <see cref="SendAsync"/> would carry it out, and prices it, without moving anything.</summary>
-    public async Task<Quote> QuoteAsync(long userId, string to, string asset, string? amount, string? zembo, CancellationToken ct)
+    /// <summary>
+    /// Checks a send-out as <see cref="SendAsync"/> would carry it out, and prices it, without moving anything. With
+    /// <paramref name="check"/> false only the fields are read (a retry whose first reply is kept moves nothing again).
+    /// </summary>
+    public async Task<Quote> QuoteAsync(long userId, string to, string asset, string? amount, string? zembo, CancellationToken ct, bool check = true)
     {
+        if (!check) return new Quote(AddressText.Parse(to, "to"), asset, asset == Zembo ? 1 : Amount.ParsePositive(amount, "amount", asset), null, pricing.SendFee(), 0);
         var recipient = AddressText.Parse(to, "to");
         var (sender, owned) = await db.ReadAsync(async tx => (await SenderAsync(tx, userId), asset == Zembo ? await SendableZemboAsync(tx, userId, zembo) : null), ct);
         CheckRecipient(recipient, sender);
         var fee = pricing.SendFee();
         if (asset == Zembo) return new Quote(recipient, asset, 1, owned, fee, 1);
         if (asset != Accounts.Usdc) throw RefusalException.BadInput("only USDC and Zembos can be sent out");
-        var value = Amount.ParsePositive(amount, "amount");
+        var value = Amount.ParsePositive(amount, "amount", asset);
         var inWallet = (await chain.WalletBalancesAsync(userId, ct)).Single(b => b.Asset == Accounts.Usdc).Balance;
         var pending = await db.ReadAsync(tx => PendingUsdcAsync(tx, userId), ct);
         if (value > inWallet - pending)
@@ -38,25 +42,24 @@ internal sealed class SendService(Database db, IClock clock, Ledger ledger, ICha
         return new Quote(recipient, asset, value, null, fee, value);
     }
 
-    /// <summary>Takes the fee and writes the send-out to the chain's outbox in one transaction; the quote is checked again inside it.</summary>
-    public async Task<Record> SendAsync(long userId, string to, string asset, string? amount, string? zembo, CancellationToken ct)
+    /// <summary>
+    /// Takes the fee and writes the send-out to the chain's outbox inside <paramref name="tx"/>, the call's one transaction; what the
+    /// quote checked of the Zembo is checked again there, under the player's lock.
+    /// </summary>
+    public async Task<Record> SendAsync(Tx tx, long userId, Quote quote, string? zembo)
     {
-        var quote = await QuoteAsync(userId, to, asset, amount, zembo, ct);
         var id = Guid.NewGuid().ToString("N");
         var now = clock.NowMs;
-        var status = await db.InTransactionAsync(async tx =>
-        {
-            await tx.LockUserAsync(userId);
-            var sender = await SenderAsync(tx, userId);
-            // Under the lock: a second send-out of the same Zembo, or of the same USDC, may have gone in since the quote.
-            if (asset == Zembo) await SendableZemboAsync(tx, userId, zembo);
-            if (quote.Fee > 0) await ledger.PostAsync(tx, "send", new Leg(Accounts.Spending(userId), Accounts.Usdc, -quote.Fee), new Leg(Accounts.Fees, Accounts.Usdc, quote.Fee));
-            await tx.ExecAsync("INSERT INTO sends (send_id, user_id, asset, amount, zembo_id, to_address, fee, status, send_time) VALUES (@s, @u, @a, @m, @z, @to, @f, @st, @t)",
-                ("@s", id), ("@u", userId), ("@a", asset), ("@m", quote.Amount), ("@z", quote.Zembo?.Id), ("@to", quote.To), ("@f", quote.Fee),
-                ("@st", WithdrawalStatus.Pending), ("@t", now));
-            return await chain.SendOutAsync(tx, new ChainSend(id, userId, sender, quote.To, asset, asset == Zembo ? 0m : quote.Amount, quote.Zembo?.Id));
-        }, ct);
-        return new Record(id, now, quote.To, asset, quote.Amount, quote.Zembo?.Id, quote.Fee, status, null, null);
+        await tx.LockUserAsync(userId);
+        var sender = await SenderAsync(tx, userId);
+        // A second send-out of the same Zembo may have gone in since the quote.
+        if (quote.Asset == Zembo) await SendableZemboAsync(tx, userId, zembo);
+        if (quote.Fee > 0) await ledger.PostAsync(tx, "send", new Leg(Accounts.Spending(userId), Accounts.Usdc, -quote.Fee), new Leg(Accounts.Fees, Accounts.Usdc, quote.Fee));
+        await tx.ExecAsync("INSERT INTO sends (send_id, user_id, asset, amount, zembo_id, to_address, fee, status, send_time) VALUES (@s, @u, @a, @m, @z, @to, @f, @st, @t)",
+            ("@s", id), ("@u", userId), ("@a", quote.Asset), ("@m", quote.Amount), ("@z", quote.Zembo?.Id), ("@to", quote.To), ("@f", quote.Fee),
+            ("@st", WithdrawalStatus.Pending), ("@t", now));
+        var status = await chain.SendOutAsync(tx, new ChainSend(id, userId, sender, quote.To, quote.Asset, quote.Asset == Zembo ? 0m : quote.Amount, quote.Zembo?.Id));
+        return new Record(id, now, quote.To, quote.Asset, quote.Amount, quote.Zembo?.Id, quote.Fee, status, null, null);
     }
 
     /// <summary>The player's send-outs, newest first; with <paramref name="ids"/> only those.</summary>

@@ -9,7 +9,7 @@ namespace Zembo.GameServer.Economy;
 internal sealed class ShopService(Database db, IClock clock, Ledger ledger, ZemboService zembos)
 {
     /// <summary>When the player last bought each product that has a cool-down.</summary>
-    public Task<Dictionary<string, long>> LastBoughtAsync(long userId, CancellationToken ct) => db.ReadAsync(async tx =>
+    public Task<Dictionary<string, long>> LastBoughtAsync(long userId, CancellationToken ct) => db.ReadForDisplayAsync(async tx =>
     {
         var last = new Dictionary<string, long>();
         foreach (var p in Catalogue.Products.Where(p => p.CooldownMs > 0))
@@ -22,8 +22,8 @@ internal sealed class ShopService(Database db, IClock clock, Ledger ledger, Zemb
     private static Task<long?> LastOrderTimeAsync(Tx tx, long userId, string productId) =>
         tx.LongAsync("SELECT MAX(create_time) FROM orders WHERE user_id = @u AND product_id = @p", ("@u", userId), ("@p", productId));
 
-    /// <summary>Charges the price and applies the product in one transaction; potions act on the Zembo in use.</summary>
-    public Task<Order> BuyAsync(long userId, Product product, CancellationToken ct) => db.InTransactionAsync(async tx =>
+    /// <summary>Charges the price and applies the product inside the caller's transaction; potions act on the Zembo in use.</summary>
+    public async Task<Order> BuyAsync(Tx tx, long userId, Product product)
     {
         await tx.LockUserAsync(userId);
         // Time is read under the lock, so a request that waited for it never sees a later purchase as being in its future.
@@ -32,7 +32,7 @@ internal sealed class ShopService(Database db, IClock clock, Ledger ledger, Zemb
         {
             var last = await LastOrderTimeAsync(tx, userId, product.Id);
             if (last is not null && now - last.Value < product.CooldownMs)
-                throw new RefusalException(ResultCodes.CoolingDown, $"{product.Name} is cooling down; try again later");
+                throw new RefusalException(ResultCodes.CoolingDown, $"{product.Name} is cooling down; cool-down: {(product.CooldownMs - (now - last.Value) + 999) / 1000} s");
         }
         var effect = await ApplyAsync(tx, userId, product, now);
         var orderId = Guid.NewGuid().ToString("N");
@@ -44,7 +44,7 @@ internal sealed class ShopService(Database db, IClock clock, Ledger ledger, Zemb
             ("@o", order.OrderId), ("@u", userId), ("@p", product.Id), ("@pr", product.Price), ("@c", order.Currency), ("@s", order.Status),
             ("@props", order.Properties), ("@f", order.Fee), ("@t", now), ("@e", entry));
         return order;
-    }, ct);
+    }
 
     /// <summary>What the product does, as the JSON text the order keeps.</summary>
     private async Task<string> ApplyAsync(Tx tx, long userId, Product product, long now)
@@ -73,7 +73,7 @@ internal sealed class ShopService(Database db, IClock clock, Ledger ledger, Zemb
     }
 
     /// <summary>The player's orders, newest first, each with its ledger posting.</summary>
-    public Task<List<Order>> OrdersAsync(long userId, CancellationToken ct) => db.ReadAsync(tx => tx.ListAsync(
+    public Task<List<Order>> OrdersAsync(long userId, CancellationToken ct) => db.ReadForDisplayAsync(tx => tx.ListAsync(
         "SELECT order_id, create_time, product_id, user_id, status, update_time, price, currency, quantity, properties, fee, entry " +
         "FROM orders WHERE user_id = @u ORDER BY create_time DESC, id DESC",
         Order.Read, ("@u", userId)), ct);

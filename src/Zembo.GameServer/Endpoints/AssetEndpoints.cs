@@ -74,8 +74,10 @@ internal static class AssetEndpoints
     private static async Task<object?> Exchange(CallContext call)
     {
         var quote = Quote(call);
-        var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
-        return Amount.Format(await call.Service<AssetService>().ExchangeAsync(call.UserId, quote, amount, call.Http.RequestAborted));
+        var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount", quote.From);
+        var assets = call.Service<AssetService>();
+        return await call.MoveAsync([quote.From, Amount.Format(amount), quote.To],
+            async tx => Amount.Format(await assets.ExchangeAsync(tx, call.UserId, quote, amount)));
     }
 
     private static async Task<object?> Records(CallContext call)
@@ -97,16 +99,20 @@ internal static class AssetEndpoints
     private static Task<object?> QueryFee(CallContext call)
     {
         var asset = Asset(call, "asset");
-        _ = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
+        _ = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount", asset);
         return Task.FromResult<object?>(new QueryFeeData(Amount.Format(call.Service<PricingService>().WithdrawFee(asset)), asset));
     }
 
     private static async Task<object?> Apply(CallContext call)
     {
         var asset = Asset(call, "asset");
-        var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
-        var done = await call.Service<AssetService>().WithdrawAsync(call.UserId, asset, amount, call.Http.RequestAborted);
-        return new WithdrawApplyData(done.WithdrawId, done.UserId, done.WithdrawTime, Amount.ToMicros(done.Amount), done.Asset, done.Status);
+        var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount", asset);
+        var assets = call.Service<AssetService>();
+        return await call.MoveAsync([asset, Amount.Format(amount)], async tx =>
+        {
+            var done = await assets.WithdrawAsync(tx, call.UserId, asset, amount);
+            return new WithdrawApplyData(done.WithdrawId, done.UserId, done.WithdrawTime, Amount.ToMicros(done.Amount), done.Asset, done.Status);
+        });
     }
 
     /// <summary>The ids of the "ids" field; an empty field means all of the caller's records.</summary>

@@ -38,11 +38,15 @@ internal static class SendEndpoints
         return new SendQuoteData(quote.To, quote.Asset, Amount.Format(quote.Amount), quote.Zembo?.Key ?? "", Amount.Format(quote.Fee), Accounts.Usdc, Amount.Format(quote.Receive));
     }
 
+    /// <summary>A money call: with an Idempotency-Key, a retry of one intent hears the first reply and sends nothing more.</summary>
     private static async Task<object?> SendAsync(CallContext call)
     {
         var (to, asset, amount, zembo) = Read(call);
-        var record = await call.Service<SendService>().SendAsync(call.UserId, to, asset, amount, zembo, call.Http.RequestAborted);
-        return ToData(record);
+        var sends = call.Service<SendService>();
+        var kept = await call.Service<IdempotentCalls>().KeptAsync(call);
+        var quote = await sends.QuoteAsync(call.UserId, to, asset, amount, zembo, call.Http.RequestAborted, check: !kept);
+        return await call.MoveAsync([quote.To, quote.Asset, Amount.Format(quote.Amount), zembo?.Trim() ?? ""],
+            async tx => ToData(await sends.SendAsync(tx, call.UserId, quote, zembo)));
     }
 
     private static async Task<object?> RecordsAsync(CallContext call)

@@ -60,7 +60,8 @@ internal static class ShopEndpoints
     private static async Task<object?> Buy(CallContext call)
     {
         var product = Catalogue.Find(call.Fields.Required("productId", 32)) ?? throw new RefusalException(ResultCodes.NotFound, "no such product");
-        return ToRecord(await call.Service<ShopService>().BuyAsync(call.UserId, product, call.Http.RequestAborted));
+        var shop = call.Service<ShopService>();
+        return await call.MoveAsync([product.Id], async tx => ToRecord(await shop.BuyAsync(tx, call.UserId, product)));
     }
 
     private static async Task<object?> MyOrders(CallContext call) =>

@@ -59,7 +59,11 @@ internal static class TaskEndpoints
     private static async Task<object?> Do(CallContext call)
     {
         var taskId = TaskId(call);
-        var (entry, time, amount) = await call.Service<CheckInService>().ClaimNextAsync(call.UserId, taskId, call.Http.RequestAborted);
-        return new List<TaskDoData> { new(entry, call.UserId, time, CheckInName, Accounts.Zuq, Amount.Format(amount)) };
+        var checkIn = call.Service<CheckInService>();
+        return await call.MoveAsync([taskId.ToString(System.Globalization.CultureInfo.InvariantCulture)], async tx =>
+        {
+            var (entry, time, amount) = await checkIn.ClaimNextAsync(tx, call.UserId, taskId);
+            return new List<TaskDoData> { new(entry, call.UserId, time, CheckInName, Accounts.Zuq, Amount.Format(amount)) };
+        });
     }
 }

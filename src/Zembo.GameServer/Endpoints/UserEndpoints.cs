@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Options;
-using MimeKit;
 using Zembo.GameServer.Api;
 using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
@@ -31,15 +30,7 @@ internal static class UserEndpoints
         return app;
     }
 
-    /// <summary>A single plain mailbox, lower-cased so one address cannot be bound twice in two spellings.</summary>
-    private static string Email(CallContext call)
-    {
-        var text = call.Fields.Required("email", 254);
-        if (!MailboxAddress.TryParse(text, out var mailbox) || mailbox.Address != text || mailbox.Address.Count(c => c == '@') != 1 ||
-            text.Any(char.IsWhiteSpace) || text.StartsWith('@') || text.EndsWith('@'))
-            throw RefusalException.BadInput("not a valid e-mail address");
-        return text.ToLowerInvariant();
-    }
+    private static string Email(CallContext call) => EmailAddress.Read(call);
 
     private static async Task<object?> SendVerifyCode(CallContext call)
     {
@@ -57,10 +48,10 @@ internal static class UserEndpoints
     private static async Task<object?> BindEmail(CallContext call)
     {
         var email = Email(call);
-        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.BindEmailPurpose, call.Fields.Required("code", 16), call.ClientKey,
-            async tx =>
+        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.BindEmailPurpose, call.Fields.Required("code", 16), call.UserId,
+            async (tx, owner) =>
             {
-                await AccountService.BindEmailAsync(tx, call.UserId, email);
+                await AccountService.BindEmailAsync(tx, owner, email);
                 return 1;
             }, call.Http.RequestAborted);
     }
@@ -69,10 +60,13 @@ internal static class UserEndpoints
     {
         var email = Email(call);
         var tokens = call.Service<TokenService>();
-        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.EmailLoginPurpose, call.Fields.Required("code", 16), call.ClientKey,
-            async tx =>
+        return await call.Service<VerificationCodes>().WithCodeAsync<object?>(email, VerificationCodes.EmailLoginPurpose, call.Fields.Required("code", 16), userId: null,
+            async (tx, owner) =>
             {
-                var user = await AccountService.FindByEmailAsync(tx, email) ?? throw RefusalException.BadInput("the code is wrong or has expired; ask for a new one");
+                // The code was the owner's; an address is bound once, so this is still the owner's account.
+                var user = await AccountService.FindByEmailAsync(tx, email) is { } bound && bound.Id == owner
+                    ? bound
+                    : throw RefusalException.BadInput("the code is wrong or has expired; ask for a new one");
                 var session = tokens.Issue(user.Id, SessionOrigin.Email);
                 return LoginData.From(session, user, await AccountService.AddressAsync(tx, user.Id) ?? "");
             }, call.Http.RequestAborted);

@@ -35,6 +35,8 @@ internal static partial class WalletEndpoints
         if (!call.Service<IOptionsMonitor<GameOptions>>().CurrentValue.EffectiveGameIds.Contains(gid))
             throw RefusalException.BadInput("unknown game id");
         var data = call.Fields.Required("data", 1024);
+        // Every registration is a new account, so the breaker counts it before the key is even used.
+        call.Service<AbuseLimiter>().TakeGlobal(AbuseLimits.Accounts);
         // One answer for a cipher text that does not decrypt and one that decrypts to nonsense, so the reply is no padding oracle.
         var opened = call.Service<RegistrationKey>().TryDecrypt(data) ?? throw RefusalException.BadInput(InvalidPayload);
         RegisterPayload? payload;
@@ -56,6 +58,7 @@ internal static partial class WalletEndpoints
     /// <summary>A second account with a fresh wallet, made from the caller's own country, time zone and game.</summary>
     private static async Task<object?> Create(CallContext call)
     {
+        call.Service<AbuseLimiter>().TakeGlobal(AbuseLimits.Accounts);
         var owner = await call.Service<AccountService>().FindAsync(call.UserId, call.Http.RequestAborted);
         return await OpenWalletAsync(call, owner.GameId, owner.CountryCode, owner.Timezone, registration: null);
     }
@@ -69,7 +72,12 @@ internal static partial class WalletEndpoints
     /// <summary>Any valid mnemonic logs in; one the server has not seen opens a new account for that wallet.</summary>
     private static async Task<object?> Login(CallContext call)
     {
-        var words = WalletKeys.Normalize(call.Fields.Optional("mnemonic", 512)) ?? throw RefusalException.BadInput("these words are not a valid mnemonic");
+        if (WalletKeys.Normalize(call.Fields.Optional("mnemonic", 512)) is not { } words)
+        {
+            // Words that are no mnemonic at all are a failed check: the breaker counts them, right words never meet it.
+            call.Service<AbuseLimiter>().TakeGlobal(AbuseLimits.Login);
+            throw RefusalException.BadInput("these words are not a valid mnemonic");
+        }
         var gid = call.Service<IOptionsMonitor<GameOptions>>().CurrentValue.EffectiveGameIds.FirstOrDefault();
         var (user, session, address) = await call.Service<AccountService>().LoginAsync(words, gid, call.ClientKey, call.Http.RequestAborted);
         return LoginData.From(session, user, address);

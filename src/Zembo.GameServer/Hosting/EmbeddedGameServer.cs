@@ -39,8 +39,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
     public IServiceProvider Services => _app.Services;
 
-    /// <summary>Runs an operator command (such as <c>credit USER_ID ASSET AMOUNT</c>) against this server; the exit code.</summary>
-    public Task<int> RunOperatorCommandAsync(string[] args, TextWriter output) => OperatorCommands.RunAsync(_app.Services, args, output);
+    /// <summary>Runs an operator command (<c>credit PLAYER ASSET AMOUNT</c>, <c>accounts PLAYER</c>) against this server; the exit code.</summary>
+    public Task<int> RunOperatorCommandAsync(string[] args, TextWriter output, TextWriter? errors = null) => OperatorCommands.RunAsync(_app.Services, args, output, errors ?? output);
 
     public static Task<EmbeddedGameServer> StartAsync(string dataFolder, CancellationToken ct = default) =>
         StartAsync(dataFolder, settings: null, ct);

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
 using Zembo.GameServer.Api;
 using Zembo.GameServer.Chain;
@@ -35,6 +36,9 @@ internal static class GameServerSetup
         var treasuryKeyOnCommandLine = TreasuryKeySource.OnCommandLine(args);
         services.PostConfigure<ChainOptions>(o => o.TreasuryKeyOnCommandLine = treasuryKeyOnCommandLine);
         services.Configure<LimitOptions>(builder.Configuration.GetSection(LimitOptions.Section));
+        services.Configure<NetworkOptions>(builder.Configuration.GetSection(NetworkOptions.Section));
+        services.Configure<MetricsOptions>(builder.Configuration.GetSection(MetricsOptions.Section));
+        ConfigureProxies(services);
 
         services.AddSingleton<DataFolder>();
         services.AddSingleton(sp => Database.FromOptions(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<DataFolder>()));
@@ -53,6 +57,7 @@ internal static class GameServerSetup
         services.AddSingleton<ShopService>();
         services.AddSingleton<CheckInService>();
         services.AddSingleton<EarningService>();
+        services.AddSingleton<IdempotentCalls>();
         services.AddSingleton<VerificationCodes>();
         services.AddSingleton<PictureStore>();
         services.AddSingleton<IChain>(sp => sp.GetRequiredService<IOptions<ChainOptions>>().Value.IsEvm
@@ -68,6 +73,24 @@ internal static class GameServerSetup
         return builder;
     }
 
+    /// <summary>
+    /// X-Forwarded-For and X-Forwarded-Proto are read only from the configured proxies: the framework's own default
+    /// trusts loopback, which would let anyone on the machine name any client.
+    /// </summary>
+    private static void ConfigureProxies(IServiceCollection services) =>
+        services.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<NetworkOptions>>((o, network) =>
+        {
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            o.KnownProxies.Clear();
+#pragma warning disable ASPDEPR005 // the older list of networks still holds the loopback default, so it is emptied too
+            o.KnownNetworks.Clear();
+#pragma warning restore ASPDEPR005
+            o.KnownIPNetworks.Clear();
+            foreach (var proxy in NetworkOptions.Parse(network.Value.KnownProxies)) o.KnownIPNetworks.Add(proxy);
+            // Behind a chain of known proxies the client is the nearest address that is not one of them.
+            o.ForwardLimit = null;
+        });
+
     /// <summary>Creates the data folder, the key files and the schema before the first request.</summary>
     public static async Task InitializeGameServerAsync(this WebApplication app)
     {
@@ -81,8 +104,7 @@ internal static class GameServerSetup
 
     public static WebApplication MapGameServer(this WebApplication app)
     {
-        // Only the limited calls pass through the limiter, so every other call pays nothing for it.
-        app.UseWhen(http => http.GetEndpoint()?.Metadata.GetMetadata<AbuseLimit>() is not null, limited => limited.UseRateLimiter());
+        if (app.Services.GetRequiredService<IOptions<NetworkOptions>>().Value.KnownProxies.Any(p => p.Trim().Length > 0)) app.UseForwardedHeaders();
         app.MapServerApi();
         app.MapChainApi();
         app.MapWalletApi();

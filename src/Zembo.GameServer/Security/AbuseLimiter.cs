@@ -6,27 +6,44 @@ using Zembo.GameServer.Configuration;
 namespace Zembo.GameServer.Security;
 
 /// <summary>
-/// The limiters of the abuse limits: a fixed window per group and client address, chained with one per group
-/// for all clients. The middleware takes from them for the limited calls; a call that opens an account on the
-/// side (a first login with new words) takes from the account group as well.
+/// The limiters of the abuse limits, fixed windows from ASP.NET Core's rate limiting: one per group and client
+/// address, one per group and account, and one per group for all clients. The endpoint wrapper takes from the
+/// first two for every limited call; the overall one is taken only where a call does what known players do
+/// not (opening an account, failing a check, mailing an unverified address), so it can never lock them out.
 /// </summary>
 internal sealed class AbuseLimiter : IDisposable
 {
+    private readonly PartitionedRateLimiter<(AbuseLimit Limit, string Client)> _clients;
+    private readonly PartitionedRateLimiter<(AbuseLimit Limit, long UserId)> _accounts;
+    private readonly PartitionedRateLimiter<AbuseLimit> _breakers;
+
     public AbuseLimiter(IOptions<LimitOptions> options)
     {
         var limits = options.Value;
-        Limiter = PartitionedRateLimiter.CreateChained(
-            PartitionedRateLimiter.Create<(AbuseLimit Limit, string Client), string>(r => Partition(r.Limit, r.Client, limits, perClient: true)),
-            PartitionedRateLimiter.Create<(AbuseLimit Limit, string Client), string>(r => Partition(r.Limit, r.Client, limits, perClient: false)));
+        _clients = PartitionedRateLimiter.Create<(AbuseLimit Limit, string Client), string>(r =>
+            Partition(r.Limit.Name + " " + r.Client, r.Limit.Rule(limits), r.Limit.Rule(limits).PerClient));
+        _accounts = PartitionedRateLimiter.Create<(AbuseLimit Limit, long UserId), string>(r =>
+            Partition(r.Limit.Name + " #" + r.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture), r.Limit.Rule(limits), r.Limit.Rule(limits).PerAccount));
+        _breakers = PartitionedRateLimiter.Create<AbuseLimit, string>(l => Partition(l.Name, l.Rule(limits), l.Rule(limits).Global));
     }
 
-    public PartitionedRateLimiter<(AbuseLimit Limit, string Client)> Limiter { get; }
+    /// <summary>Refusals so far, by group and budget ("client", "account", "global"), for the metrics.</summary>
+    public event Action<AbuseLimit, string>? Refused;
 
     /// <summary>Takes one call of <paramref name="limit"/> for <paramref name="client"/>, or refuses with SD005.</summary>
-    public void Take(AbuseLimit limit, string client)
+    public void TakeClient(AbuseLimit limit, string client) => Take(_clients, (limit, client), limit, "client");
+
+    public void TakeAccount(AbuseLimit limit, long userId) => Take(_accounts, (limit, userId), limit, "account");
+
+    /// <summary>Takes one call from the group's circuit breaker, shared by all clients.</summary>
+    public void TakeGlobal(AbuseLimit limit) => Take(_breakers, limit, limit, "global");
+
+    private void Take<TKey>(PartitionedRateLimiter<TKey> limiter, TKey key, AbuseLimit limit, string budget)
     {
-        using var lease = Limiter.AttemptAcquire((limit, client));
-        if (!lease.IsAcquired) throw new RefusalException(ResultCodes.TooMany, Message(lease));
+        using var lease = limiter.AttemptAcquire(key);
+        if (lease.IsAcquired) return;
+        Refused?.Invoke(limit, budget);
+        throw new RefusalException(ResultCodes.TooMany, Message(lease));
     }
 
     public static string Message(RateLimitLease lease)
@@ -35,12 +52,10 @@ internal sealed class AbuseLimiter : IDisposable
         return $"too many attempts; try again in {Math.Max(1, wait)} seconds";
     }
 
-    private static RateLimitPartition<string> Partition(AbuseLimit limit, string client, LimitOptions options, bool perClient)
+    private static RateLimitPartition<string> Partition(string name, RateRule rule, int permits)
     {
-        var rule = limit.Rule(options);
-        var permits = perClient ? rule.PerClient : rule.Global;
         if (permits <= 0) return RateLimitPartition.GetNoLimiter("");
-        return RateLimitPartition.GetFixedWindowLimiter(perClient ? limit.Name + " " + client : limit.Name, _ => new FixedWindowRateLimiterOptions
+        return RateLimitPartition.GetFixedWindowLimiter(name, _ => new FixedWindowRateLimiterOptions
         {
             PermitLimit = permits,
             Window = TimeSpan.FromSeconds(Math.Max(1, rule.WindowSeconds)),
@@ -48,5 +63,10 @@ internal sealed class AbuseLimiter : IDisposable
         });
     }
 
-    public void Dispose() => Limiter.Dispose();
+    public void Dispose()
+    {
+        _clients.Dispose();
+        _accounts.Dispose();
+        _breakers.Dispose();
+    }
 }

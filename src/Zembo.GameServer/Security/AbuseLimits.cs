@@ -1,18 +1,13 @@
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
-using Microsoft.Extensions.Options;
-using Zembo.GameServer.Api;
 using Zembo.GameServer.Configuration;
 
 namespace Zembo.GameServer.Security;
 
-/// <summary>The group of limited calls an endpoint belongs to, kept in its metadata.</summary>
+/// <summary>The group of limited calls an endpoint belongs to.</summary>
 internal sealed record AbuseLimit(string Name, Func<LimitOptions, RateRule> Rule);
 
 /// <summary>
-/// Rate limits (ASP.NET Core's rate limiter) on the calls an attacker would repeat: per client address and
-/// over all clients, each group counted on its own. A refused call gets the envelope with SD005 and a
-/// message the game shows, never an HTTP error.
+/// Rate limits on the calls an attacker would repeat, each group counted on its own. A refused call gets the
+/// envelope with SD005 and a message the game shows, never an HTTP error.
 /// </summary>
 internal static class AbuseLimits
 {
@@ -34,21 +29,12 @@ internal static class AbuseLimits
     /// <summary>The group an endpoint key is limited in, if any.</summary>
     public static AbuseLimit? For(string key) => ByKey.GetValueOrDefault(key);
 
-    public static IServiceCollection AddAbuseLimits(this IServiceCollection services)
-    {
-        services.AddSingleton<AbuseLimiter>();
-        services.AddRateLimiter(_ => { });
-        services.AddOptions<RateLimiterOptions>().Configure<AbuseLimiter>((rate, limiter) =>
-        {
-            // Only calls whose endpoint carries a group reach the middleware (see MapGameServer).
-            rate.GlobalLimiter = limiter.Limiter.WithTranslatedKey<HttpContext>(
-                http => (http.GetEndpoint()!.Metadata.GetMetadata<AbuseLimit>()!, ClientKey(http)), leaveOpen: true);
-            rate.OnRejected = RejectAsync;
-        });
-        return services;
-    }
+    public static IServiceCollection AddAbuseLimits(this IServiceCollection services) => services.AddSingleton<AbuseLimiter>();
 
-    /// <summary>One client address; an IPv6 client by its /64 network, which one subscriber is usually given whole.</summary>
+    /// <summary>
+    /// One client address (the real client's when a known proxy forwarded the call, see <c>Network:KnownProxies</c>);
+    /// an IPv6 client by its /64 network, which one subscriber is usually given whole.
+    /// </summary>
     public static string ClientKey(HttpContext http)
     {
         var address = http.Connection.RemoteIpAddress;
@@ -59,7 +45,4 @@ internal static class AbuseLimits
         Array.Clear(bytes, 8, 8);
         return new System.Net.IPAddress(bytes) + "/64";
     }
-
-    private static async ValueTask RejectAsync(OnRejectedContext context, CancellationToken ct) =>
-        await ApiRoutes.WriteAsync(context.HttpContext, Envelope.Refused(ResultCodes.TooMany, AbuseLimiter.Message(context.Lease)));
 }

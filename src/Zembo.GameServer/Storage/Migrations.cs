@@ -258,6 +258,42 @@ internal static partial class Migrations
         DROP TABLE earning_summary;
         ALTER TABLE earning_summary_rebuilt RENAME TO earning_summary;
         """,
+        // An e-mail code belongs to the account it was asked for: a binding code works only for its asker, a login code
+        // only for the owner of the address, so codes others ask for can never open someone else's account.
+        """
+        ALTER TABLE verify_codes ADD COLUMN user_id BIGINT NULL;
+        """,
+        // A money call sent with an Idempotency-Key keeps its reply by player and key for a day, so a retry hears the
+        // first answer instead of moving again; the oldest are dropped by their age.
+        """
+        CREATE TABLE idempotency_keys (
+            user_id BIGINT NOT NULL,
+            idem_key TEXT NOT NULL,
+            call_key TEXT NOT NULL,
+            digest TEXT NOT NULL,
+            code TEXT NOT NULL,
+            msg TEXT NOT NULL,
+            reply TEXT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (user_id, idem_key));
+        CREATE INDEX idempotency_keys_age ON idempotency_keys (created_at);
+        """,
+        // The history lists what levels earned, a day per record: the summary row holds the current day, and a day's
+        // total is written here once, when the player's first level of a later day rolls it over. The days already
+        // played are summed up from the earnings once. Grants to the spending account are found by their account.
+        """
+        CREATE TABLE earning_days (
+            user_id BIGINT NOT NULL,
+            day BIGINT NOT NULL,
+            total BIGINT NOT NULL,
+            last_at BIGINT NOT NULL,
+            PRIMARY KEY (user_id, day));
+        INSERT INTO earning_days (user_id, day, total, last_at)
+            SELECT e.user_id, e.day, SUM(e.amount), MAX(e.created_at) FROM earnings e
+             WHERE e.day < (SELECT s.day FROM earning_summary s WHERE s.user_id = e.user_id)
+             GROUP BY e.user_id, e.day HAVING SUM(e.amount) > 0;
+        CREATE INDEX ledger_grants ON ledger (account) WHERE kind IN ('dev-grant', 'operator-credit');
+        """,
         // The chain as a custodian runs it: a transfer is included before it is final and re-checked until then, every
         // version a fee bump signs is kept (any of them may be mined), players send out from their own addresses, and who
         // owns a Zembo is read from the contract's Transfer events.

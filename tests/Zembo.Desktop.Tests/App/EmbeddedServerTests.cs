@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Zembo.Desktop.App;
+using Zembo.Game.App;
 
 namespace Zembo.Desktop.Tests.App;
 

@@ -19,7 +19,7 @@ public class CommandLineTests
     {
         var (o, error) = CommandLine.Parse([
             "--data-dir", "/tmp/z", "--server", "https://zembo.example/api/v1/", "--test", "--scene", "RenderCheck",
-            "--screenshot", "out.png", "--frames", "12", "--fixed-dt", "0.02", "--size", "720x1280", "--ads", "fail",
+            "--screenshot", "out.png", "--frames", "12", "--fixed-dt", "0.02", "--size", "720x1280", "--ads", "fail", "--verbose",
         ]);
 
         Assert.Null(error);
@@ -34,7 +34,9 @@ public class CommandLineTests
             FixedDt = 0.02f,
             Width = 720,
             Height = 1280,
+            SizeGiven = true,
             AdsMode = "fail",
+            Verbose = true,
         }, o);
     }
 
@@ -59,6 +61,8 @@ public class CommandLineTests
     [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--data-dir" }, "option --data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, got ''")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a folder, got '  '")]
     [InlineData(new[] { "--scene", "--test" }, "option --scene needs a value")]
     [InlineData(new[] { "--server", "ftp://host/" }, "--server needs an http or https URL")]
     [InlineData(new[] { "--server", "zembo.example" }, "--server needs an http or https URL")]

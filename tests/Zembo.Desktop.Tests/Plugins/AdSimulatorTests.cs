@@ -1,6 +1,8 @@
 using Zembo.Desktop.Plugins.Ads;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
 
 namespace Zembo.Desktop.Tests.Plugins;
 

@@ -1,6 +1,9 @@
 using System.Reflection;
 using Zembo.Engine.Hosting;
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+using Zembo.Game.Startup;
 
 namespace Zembo.Desktop.Tests.Plugins;
 

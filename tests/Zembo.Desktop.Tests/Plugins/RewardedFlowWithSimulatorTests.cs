@@ -1,5 +1,8 @@
 using Zembo.Desktop.Plugins;
 using Zembo.Desktop.Plugins.Ads;
+using Zembo.Game.Ads;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
 
 namespace Zembo.Desktop.Tests.Plugins;
 

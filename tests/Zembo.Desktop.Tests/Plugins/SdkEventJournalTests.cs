@@ -2,6 +2,9 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zembo.Desktop.Plugins;
 using Zembo.Desktop.Plugins.Analytics;
+using Zembo.Game.Ads;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
 
 namespace Zembo.Desktop.Tests.Plugins;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zembo.Desktop.Plugins.Vibration;
 using Zembo.Engine.Bridge;
 using Zembo.Engine.Platform;
+using Zembo.Game.State;
 
 namespace Zembo.Desktop.Tests.Plugins;
 

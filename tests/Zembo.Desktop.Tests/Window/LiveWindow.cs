@@ -27,6 +27,8 @@ internal sealed class LiveWindow : IDisposable
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"x11 $$ $DISPLAY $XAUTHORITY\"; exec \"$@\"", "sh", "dotnet" })
             info.ArgumentList.Add(a);
         info.ArgumentList.Add(typeof(Zembo.Desktop.Program).Assembly.Location);
+        // Its log lines are what the tests wait for; the terminal shows them with --verbose.
+        info.ArgumentList.Add("--verbose");
         foreach (var a in arguments) info.ArgumentList.Add(a);
         _xvfbRun = Process.Start(info)!;
         _xvfbRun.OutputDataReceived += (_, e) => Collect(e.Data);
@@ -67,7 +69,7 @@ internal sealed class LiveWindow : IDisposable
     public string? WaitForWindow(TimeSpan limit)
     {
         string? id = null;
-        WaitFor(() => (id = Xdo("search", "--name", "^Zembo$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) != null, limit);
+        WaitFor(() => (id = Xdo("search", "--name", $"^Zembo {Zembo.Engine.Platform.BuildVersion.Text}$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) != null, limit);
         return id;
     }
 

@@ -12,6 +12,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that run the real program under xvfb-run; skipped where there is none.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "runs the program under Linux's xvfb-run";
+        else if (WindowRunner.XvfbRun == null) Skip = "no xvfb-run on this machine; install xvfb (CI does)";
+    }
+}
+
 /// <summary>A test of how the program behaves on Linux (display checks); skipped elsewhere.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {

@@ -32,6 +32,8 @@ internal static class WindowRunner
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) info.ArgumentList.Add(a);
         }
         info.ArgumentList.Add(program);
+        // The checks read the game's log lines, which the terminal only shows with --verbose.
+        if (withDisplay) info.ArgumentList.Add("--verbose");
         foreach (var a in arguments) info.ArgumentList.Add(a);
 
         using var process = Process.Start(info)!;

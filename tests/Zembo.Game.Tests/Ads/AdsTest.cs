@@ -1,4 +1,7 @@
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+using Zembo.Game.State;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.Ads;

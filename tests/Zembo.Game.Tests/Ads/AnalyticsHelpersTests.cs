@@ -1,3 +1,7 @@
+using Zembo.Game.Ads;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+
 namespace Zembo.Game.Tests.Ads;
 
 public sealed class AnalyticsHelpersTests : AdsTest

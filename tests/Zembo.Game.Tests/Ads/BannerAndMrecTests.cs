@@ -1,3 +1,6 @@
+using Zembo.Game.Ads;
+using Zembo.Game.Ads.Sdk;
+
 namespace Zembo.Game.Tests.Ads;
 
 /// <summary>The banner and the medium rectangle follow the same rules; each case runs for both.</summary>

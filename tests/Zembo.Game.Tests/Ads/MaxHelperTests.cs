@@ -1,3 +1,6 @@
+using Zembo.Game.Ads;
+using Zembo.Game.Ads.Sdk;
+
 namespace Zembo.Game.Tests.Ads;
 
 public sealed class MaxHelperTests : AdsTest

@@ -1,3 +1,6 @@
+using Zembo.Game.Ads;
+using Zembo.Game.Ads.Sdk;
+
 namespace Zembo.Game.Tests.Ads;
 
 /// <summary>What each SDK event of each placement writes to the log and sends to analytics.</summary>

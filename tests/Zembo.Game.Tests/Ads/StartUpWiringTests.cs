@@ -1,4 +1,7 @@
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.Startup;
 
 namespace Zembo.Game.Tests.Ads;
 

@@ -1,4 +1,5 @@
 using Zembo.Engine.Core;
+using Zembo.Game.App;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.App;

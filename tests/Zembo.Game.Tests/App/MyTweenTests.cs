@@ -2,6 +2,7 @@ using System.Numerics;
 using Zembo.Engine.Core;
 using Zembo.Engine.Resources;
 using Zembo.Engine.Tweening;
+using Zembo.Game.App;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.App;

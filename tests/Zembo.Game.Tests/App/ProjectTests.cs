@@ -1,4 +1,6 @@
 using Zembo.Engine.Resources;
+using Zembo.Game.App;
+using Zembo.Game.State;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.App;

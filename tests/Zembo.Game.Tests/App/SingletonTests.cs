@@ -1,5 +1,6 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.App;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.App;

@@ -1,5 +1,6 @@
 using Zembo.Engine.Bridge;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.App;

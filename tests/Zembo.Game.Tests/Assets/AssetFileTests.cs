@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Zembo.Engine.Resources;
+using Zembo.Game.Startup;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.Assets;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zembo.Engine.UI;
+using Zembo.Game.Casual;
+using Zembo.Game.State;
 
 namespace Zembo.Game.Tests.Casual;
 

@@ -2,6 +2,11 @@ using System.Numerics;
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
+using Zembo.Game.Ads;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+using Zembo.Game.Casual;
+using Zembo.Game.State;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.Casual;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembo.Game.Casual;
 
 namespace Zembo.Game.Tests.Casual;
 

@@ -1,3 +1,5 @@
+using Zembo.Game.Ads.Sdk;
+
 namespace Zembo.Game.Tests.Casual;
 
 /// <summary>The 10 s level clock runs only while the player can draw on the level.</summary>

@@ -1,3 +1,5 @@
+using Zembo.Game.Casual;
+
 namespace Zembo.Game.Tests.Casual;
 
 /// <summary>Which level comes when, the 10 s level timer, and the win and lose overlays.</summary>

@@ -1,5 +1,8 @@
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
+using Zembo.Game.Casual;
+using Zembo.Game.State;
 
 namespace Zembo.Game.Tests.Casual;
 

@@ -1,3 +1,7 @@
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.Casual;
+using Zembo.Game.ServerClient.Request;
+
 namespace Zembo.Game.Tests.Casual;
 
 /// <summary>Menu and play, the 45 s interstitial pacing, the skip-level reward and the NFT hub.</summary>

@@ -1,4 +1,7 @@
 using Zembo.Engine.Core;
+using Zembo.Game.PlayToEarn.Entry;
+using Zembo.Game.PlayToEarn.Hub;
+using Zembo.Game.ServerClient.Request;
 
 namespace Zembo.Game.Tests.Casual;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembo.Engine.Core;
+using Zembo.Game.Casual;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.Casual;

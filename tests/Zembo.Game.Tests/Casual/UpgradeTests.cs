@@ -1,4 +1,6 @@
 using Zembo.Engine.UI;
+using Zembo.Game.Casual;
+using Zembo.Game.State;
 
 namespace Zembo.Game.Tests.Casual;
 

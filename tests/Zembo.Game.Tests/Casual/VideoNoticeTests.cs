@@ -1,3 +1,5 @@
+using Zembo.Game.Casual;
+
 namespace Zembo.Game.Tests.Casual;
 
 /// <summary>A video that gives nothing says so, for the upgrade buttons and for the skip-level button.</summary>

@@ -1,8 +1,9 @@
 using NFT.API;
+using Zembo.Engine.Core;
+using Zembo.Game.App;
+using Zembo.Game.Tests.Support;
 using ApiGame = NFT.API.Game;
 using ApiUser = NFT.API.User;
-using Zembo.Engine.Core;
-using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.ServerClient;
 

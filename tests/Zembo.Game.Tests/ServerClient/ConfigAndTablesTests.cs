@@ -1,6 +1,8 @@
 using NFT;
 using Zembo.Engine.Core;
 using Zembo.Engine.Resources;
+using Zembo.Game.App;
+using Zembo.Game.Startup;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.ServerClient;

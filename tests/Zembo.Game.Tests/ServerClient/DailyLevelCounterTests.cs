@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zembo.Engine.Platform;
+using Zembo.Game.ServerClient.Request;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.ServerClient;

@@ -1,6 +1,9 @@
 using NFT.API;
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+using Zembo.Game.ServerClient.Request;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.ServerClient;

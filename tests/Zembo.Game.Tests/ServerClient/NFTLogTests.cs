@@ -1,4 +1,5 @@
 using NFT;
+using Zembo.Game.Ads.Sdk;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.ServerClient;

@@ -1,5 +1,7 @@
 using NFT;
 using NFT.API;
+using Zembo.Game.App;
+using Zembo.Game.ServerClient.Request;
 using Zembo.Game.Tests.Support;
 using ApiGame = NFT.API.Game;
 using ApiUser = NFT.API.User;

@@ -1,5 +1,7 @@
 using NFT.API;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
+using Zembo.Game.ServerClient.Request;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.ServerClient;

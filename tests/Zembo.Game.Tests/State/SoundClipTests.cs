@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Zembo.Engine.Resources;
+using Zembo.Game.State;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.State;

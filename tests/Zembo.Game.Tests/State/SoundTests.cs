@@ -1,5 +1,6 @@
 using Zembo.Engine.Audio;
 using Zembo.Engine.Resources;
+using Zembo.Game.State;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.State;

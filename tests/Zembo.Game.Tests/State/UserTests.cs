@@ -1,5 +1,7 @@
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
+using Zembo.Game.State;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.State;

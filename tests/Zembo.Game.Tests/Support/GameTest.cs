@@ -1,5 +1,9 @@
 using System.Reflection;
 using Zembo.Engine.Hosting;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+using Zembo.Game.Startup;
+using Zembo.Game.State;
 
 namespace Zembo.Game.Tests.Support;
 

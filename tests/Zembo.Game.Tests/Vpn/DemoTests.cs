@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembo.Engine.UI;
+using Zembo.Game.Vpn;
 
 namespace Zembo.Game.Tests.Vpn;
 

@@ -1,5 +1,6 @@
 using Common;
 using Zembo.Engine.Bridge;
+using Zembo.Game.Vpn;
 
 namespace Zembo.Game.Tests.Vpn;
 

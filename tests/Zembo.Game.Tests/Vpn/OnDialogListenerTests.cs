@@ -1,4 +1,5 @@
 using Common;
+using Zembo.Game.Vpn;
 
 namespace Zembo.Game.Tests.Vpn;
 

@@ -1,3 +1,5 @@
+using Zembo.Game.Vpn;
+
 namespace Zembo.Game.Tests.Vpn;
 
 public sealed class ReloadOnConnectTests : VpnTest

@@ -1,4 +1,6 @@
 using Zembo.Engine.Bridge;
+using Zembo.Game.App;
+using Zembo.Game.Vpn;
 
 namespace Zembo.Game.Tests.Vpn;
 

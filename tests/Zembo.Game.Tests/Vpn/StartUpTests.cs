@@ -1,5 +1,8 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
+using Zembo.Game.Startup;
+using Zembo.Game.Vpn;
 
 namespace Zembo.Game.Tests.Vpn;
 

@@ -1,5 +1,8 @@
 using Zembo.Engine.Bridge;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
 using Zembo.Game.Tests.Support;
+using Zembo.Game.Vpn;
 
 namespace Zembo.Game.Tests.Vpn;
 

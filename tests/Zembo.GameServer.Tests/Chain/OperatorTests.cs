@@ -42,7 +42,7 @@ public sealed class OperatorTests(AnvilFixture anvil) : IClassFixture<AnvilFixtu
 
         Assert.Contains("released: withdrawal " + large, await RunAsync(server, 0, "release", large));
         Assert.Contains("rejected, and given back: withdrawal " + refused, await RunAsync(server, 0, "reject", refused));
-        Assert.Contains("no transfer " + refused + " is held for review", await RunAsync(server, 1, "release", refused));
+        Assert.Contains("no transfer " + refused + " is held for review", await RunAsync(server, 2, "release", refused));
 
         Assert.Equal(WithdrawalStatus.Done, (await ChainSupport.SettledAsync(server, player, large)).Long("status"));
         Assert.Equal(WithdrawalStatus.Refunded, (await ChainSupport.RecordAsync(server, player, refused)).Long("status"));

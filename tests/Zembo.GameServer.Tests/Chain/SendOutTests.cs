@@ -30,8 +30,14 @@ public sealed class SendOutTests(AnvilFixture anvil) : IClassFixture<AnvilFixtur
         var quote = (await server.GetAsync("wallet:sendQuote", player.Token, ("to", friend.ToLowerInvariant()), ("asset", "USDC"), ("amount", "4"))).Ok();
         Assert.Equal(friend, quote.Text("to"));
         Assert.Equal(("4", "0.5", "USDC", "4"), (quote.Text("amount"), quote.Text("fee"), quote.Text("feeAsset"), quote.Text("receive")));
-        var sent = (await server.PostAsync("wallet:send", player.Token, ("to", friend), ("asset", "USDC"), ("amount", "4"))).Ok();
+        // Sent with an Idempotency-Key and sent again with it, as a client that lost the first answer does: one send-out.
+        var key = Guid.NewGuid().ToString();
+        var sent = (await SendWithKeyAsync(server, player, key, friend, "4")).Ok();
+        var again = await SendWithKeyAsync(server, player, key, friend, "4");
+        Assert.Equal(sent.Text("sendId"), again.Ok().Text("sendId"));
         var record = await SettledAsync(server, player, sent.Text("sendId"));
+        var retried = await SendWithKeyAsync(server, player, key, friend, "4");
+        Assert.Equal(sent.Text("sendId"), retried.Ok().Text("sendId"));
 
         Assert.Equal(WithdrawalStatus.Done, record.Long("status"));
         Assert.Equal("final", record.Text("chainState"));
@@ -100,6 +106,17 @@ public sealed class SendOutTests(AnvilFixture anvil) : IClassFixture<AnvilFixtur
         var player = await server.RegisterAsync();
         (await server.PostAsync("wallet:send", player.Token, ("to", NewAddress()), ("asset", "USDC"), ("amount", "1"))).Refused(ResultCodes.Unavailable);
         Assert.Equal(10m, await ChainSupport.SpendingUsdcAsync(server, player));
+    }
+
+    private static async Task<Reply> SendWithKeyAsync(TestServer server, Player player, string key, string to, string amount)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, server.Server.RootUrl + "wallet:send")
+        {
+            Content = new FormUrlEncodedContent([new("to", to), new("asset", "USDC"), new("amount", amount)]),
+        };
+        request.Headers.TryAddWithoutValidation("authorization", player.Token);
+        request.Headers.TryAddWithoutValidation("Idempotency-Key", key);
+        return await server.SendAsync(request);
     }
 
     private static Task<System.Text.Json.Nodes.JsonNode> SettledAsync(TestServer server, Player player, string sendId) =>

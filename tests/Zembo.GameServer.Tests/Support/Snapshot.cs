@@ -5,7 +5,7 @@ namespace Zembo.GameServer.Tests.Support;
 /// <summary>Every stored row but the sessions, as text, to show that a refused call changed nothing.</summary>
 public static class Snapshot
 {
-    private static readonly string[] Tables = ["users", "wallets", "accounts", "ledger", "zembos", "earnings", "task_records", "orders", "withdrawals", "verify_codes"];
+    private static readonly string[] Tables = ["users", "wallets", "accounts", "ledger", "zembos", "earnings", "task_records", "orders", "withdrawals", "verify_codes", "idempotency_keys"];
 
     public static async Task<string> TakeAsync(TestServer server)
     {

@@ -113,11 +113,27 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>A call as above through another client (one that connects from another address).</summary>
     public async Task<Reply> CallFromAsync(HttpClient client, string key, string method, string? token, params (string Key, string Value)[] fields)
     {
-        using var request = method == "GET"
-            ? new HttpRequestMessage(HttpMethod.Get, Server.RootUrl + key + (fields.Length == 0 ? "" : "?" + string.Join("&", fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)))))
-            : new HttpRequestMessage(HttpMethod.Post, Server.RootUrl + key) { Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))) };
-        if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
+        using var request = Request(key, method, token, fields);
         return await SendAsync(request, client);
+    }
+
+    /// <summary>A call as the game sends it, to <paramref name="root"/> when given (a proxy in front of this server).</summary>
+    public HttpRequestMessage Request(string key, string method, string? token, (string Key, string Value)[] fields, string? root = null)
+    {
+        var url = (root ?? Server.RootUrl) + key;
+        var request = method == "GET"
+            ? new HttpRequestMessage(HttpMethod.Get, url + (fields.Length == 0 ? "" : "?" + string.Join("&", fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)))))
+            : new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))) };
+        if (token is not null) request.Headers.TryAddWithoutValidation("authorization", token);
+        return request;
+    }
+
+    /// <summary>A call with an <c>Idempotency-Key</c> header (none when <paramref name="idempotencyKey"/> is null).</summary>
+    public async Task<Reply> CallOnceAsync(string key, string method, string token, string? idempotencyKey, params (string Key, string Value)[] fields)
+    {
+        using var request = Request(key, method, token, fields);
+        if (idempotencyKey is not null) request.Headers.TryAddWithoutValidation("Idempotency-Key", idempotencyKey);
+        return await SendAsync(request);
     }
 
     /// <summary>A client whose connections come from <paramref name="address"/>, one of the loopback addresses 127.0.0.0/8.</summary>
@@ -144,7 +160,10 @@ public sealed class TestServer : IAsyncDisposable
     {
         using var response = await (client ?? Http).SendAsync(request);
         var body = await response.Content.ReadAsStringAsync();
-        return new Reply((int)response.StatusCode, body, body.Length == 0 ? null : JsonNode.Parse(body));
+        return new Reply((int)response.StatusCode, body, body.Length == 0 ? null : JsonNode.Parse(body))
+        {
+            Replayed = response.Headers.TryGetValues("Idempotent-Replayed", out var replayed) && replayed.Contains("true"),
+        };
     }
 
     public async ValueTask DisposeAsync()
@@ -167,6 +186,9 @@ public sealed record Reply(int Status, string Body, JsonNode? Json)
     public string? Code => Json?["code"]?.GetValue<string>();
     public string? Msg => Json?["msg"]?.GetValue<string>();
     public JsonNode? Data => Json?["data"];
+
+    /// <summary>Whether the server answered with the reply it kept for this Idempotency-Key rather than one made now.</summary>
+    public bool Replayed { get; init; }
 
     /// <summary>Asserts the call succeeded and returns its data.</summary>
     public JsonNode Ok()

@@ -1,3 +1,5 @@
+using Zembo.Game.Ads.Sdk;
+
 namespace Zembo.Desktop.Plugins.Ads;
 
 // Showing a rewarded video: the overlay counts down; watching to the end earns the reward, and the

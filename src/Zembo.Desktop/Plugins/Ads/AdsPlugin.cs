@@ -1,5 +1,6 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
 
 namespace Zembo.Desktop.Plugins.Ads;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zembo.Desktop.Ui;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.Ads.Sdk;
 
 namespace Zembo.Desktop.Plugins.Ads;
 

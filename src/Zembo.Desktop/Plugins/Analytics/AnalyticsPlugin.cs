@@ -1,4 +1,5 @@
 using Zembo.Engine.Core;
+using Zembo.Game.Ads.Sdk;
 
 namespace Zembo.Desktop.Plugins.Analytics;
 

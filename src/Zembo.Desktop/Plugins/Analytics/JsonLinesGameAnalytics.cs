@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Zembo.Engine.Core;
+using Zembo.Game.Ads.Sdk;
 
 namespace Zembo.Desktop.Plugins.Analytics;
 

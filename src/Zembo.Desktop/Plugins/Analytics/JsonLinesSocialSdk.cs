@@ -1,3 +1,5 @@
+using Zembo.Game.Ads.Sdk;
+
 namespace Zembo.Desktop.Plugins.Analytics;
 
 /// <summary>The social-platform SDK on the desktop: its initialisation is its one journal line.</summary>

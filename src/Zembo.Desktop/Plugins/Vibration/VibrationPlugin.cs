@@ -1,5 +1,6 @@
 using Zembo.Engine.Bridge;
 using Zembo.Engine.Platform;
+using Zembo.Game.State;
 
 namespace Zembo.Desktop.Plugins.Vibration;
 

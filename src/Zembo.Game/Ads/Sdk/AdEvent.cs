@@ -1,5 +1,7 @@
 using Zembo.Engine.Platform;
 
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>
 /// One event of the ad SDK for one ad format, raised with the ad unit id it concerns. Listeners run in
 /// the order added; a throwing listener is logged and the rest still hear the event, as each SDK

@@ -1,3 +1,5 @@
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>What the ad SDK tells about a served ad.</summary>
 /// <param name="Placement">The placement name the ad was shown under; none when shown without one.</param>
 /// <param name="Revenue">Revenue of the impression in US dollars, as the network estimates it.</param>

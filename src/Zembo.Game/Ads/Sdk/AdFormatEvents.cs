@@ -1,3 +1,5 @@
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>
 /// The events the ad SDK raises for one ad format. <see cref="SubscriptionOrder"/> keeps the names of
 /// the events in the order listeners were added, since a placement's handlers must be in place, in a

@@ -1,5 +1,7 @@
 using Zembo.Engine.Core;
 
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>
 /// The ad-mediation SDK as the game uses it. Every operation is keyed by ad unit id; every event is
 /// delivered on the main thread (an implementation that hears from other threads posts to the world's

@@ -1,3 +1,5 @@
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>The mobile attribution SDK. Main thread only.</summary>
 public interface IAttributionSdk
 {

@@ -1,3 +1,5 @@
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>The game-analytics SDK. Main thread only.</summary>
 public interface IGameAnalyticsSdk
 {

@@ -1,3 +1,5 @@
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>The social-platform SDK; the game only initialises it. Main thread only.</summary>
 public interface ISocialSdk
 {

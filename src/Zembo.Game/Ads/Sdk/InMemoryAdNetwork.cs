@@ -1,5 +1,7 @@
 using Zembo.Engine.Core;
 
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>
 /// The ad SDK when no platform provides one (tests, headless runs): it serves no ad by itself. It
 /// records every operation in <see cref="Calls"/>, reports ready exactly the units put in

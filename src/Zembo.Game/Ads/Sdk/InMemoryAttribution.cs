@@ -1,3 +1,5 @@
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>The attribution SDK when no platform provides one: keeps its configuration and revenue calls.</summary>
 public sealed class InMemoryAttribution : IAttributionSdk
 {

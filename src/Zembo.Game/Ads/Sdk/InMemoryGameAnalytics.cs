@@ -1,3 +1,5 @@
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>The game-analytics SDK when no platform provides one: keeps every call in <see cref="Events"/>.</summary>
 public sealed class InMemoryGameAnalytics : IGameAnalyticsSdk
 {

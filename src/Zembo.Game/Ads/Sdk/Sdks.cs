@@ -1,3 +1,5 @@
+namespace Zembo.Game.Ads.Sdk;
+
 /// <summary>
 /// The third-party SDKs the ads and analytics classes talk to. Each starts as an in-memory stand-in
 /// that serves no ads and keeps what it is sent, which is what tests and headless runs want; a

@@ -1,4 +1,6 @@
 using Zembo.Engine.Core;
+using Zembo.Game.App;
+using Zembo.Game.ServerClient.Request;
 
 namespace NFT.API;
 

@@ -3,6 +3,8 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
 using Zembo.Engine.Resources;
+using Zembo.Game.App;
+using Zembo.Game.Startup;
 
 namespace NFT;
 
@@ -23,7 +25,8 @@ public class NFTConfig
     public string telegram = "";
     public string twitter = "";
     public string discord = "";
-    public long Version;
+    /// <summary>This build's version number (the build's one version, not a line of the asset).</summary>
+    public long Version = BuildVersion.Number;
 
     /// <summary>Plain-HTTP root of the test server; ends in "/api/v1/".</summary>
     public string TestRootUrl = "";

@@ -2,6 +2,8 @@ using Zembo.Engine.Json;
 using NFT.API;
 using Zembo.Engine.Platform;
 
+namespace Zembo.Game.ServerClient.Request;
+
 public partial class NFTServer
 {
     public const string WalletDataKey = "NFT_WalletData";

@@ -2,6 +2,9 @@ using System.Security.Cryptography;
 using System.Text;
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
+
+namespace Zembo.Game.ServerClient.Request;
 
 /// <summary>
 /// The one place that speaks HTTP to the game server, and the holder of the login state. Each request
@@ -21,8 +24,11 @@ public partial class NFTServer : MonoSingleton<NFTServer>
     public static string GetSHA256HashFromString(string strData) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(strData)));
 
-    /// <summary>Tells the player, on whatever screen is up, that a request found no server.</summary>
-    static partial void OnUnreachable();
+    /// <summary>
+    /// Tells the player, on whatever screen is up, that a request found no server; the screens set it at
+    /// start-up, since this class opens no panel of its own.
+    /// </summary>
+    public static Action Unreachable { get; set; } = () => { };
 
     private static KeyValuePair<string, string>[]? Headers(string? token) =>
         token is null ? null : [new("authorization", token)];
@@ -36,7 +42,7 @@ public partial class NFTServer : MonoSingleton<NFTServer>
             if (!request.IsSuccess)
             {
                 Log.Error(request.Url + "\n" + request.Error);
-                OnUnreachable();
+                Unreachable();
                 callback(null);
             }
             else

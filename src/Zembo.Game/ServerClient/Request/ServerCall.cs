@@ -1,6 +1,7 @@
-using Zembo.Engine.Json;
 using Zembo.Engine.Core;
+using Zembo.Engine.Json;
 using Zembo.Engine.Platform;
+using Zembo.Game.ServerClient.Request;
 
 namespace NFT.API;
 

@@ -1,5 +1,6 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
+using Zembo.Game.App;
 
 namespace NFT.API;
 

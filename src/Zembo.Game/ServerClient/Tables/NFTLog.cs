@@ -1,4 +1,6 @@
 using System.Globalization;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
 
 namespace NFT;
 

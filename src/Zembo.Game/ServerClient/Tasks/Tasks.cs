@@ -1,4 +1,5 @@
 using Zembo.Engine.Core;
+using Zembo.Game.App;
 
 namespace NFT.API;
 

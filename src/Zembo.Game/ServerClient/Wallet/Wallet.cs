@@ -5,6 +5,8 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Zembo.Engine.Core;
 using Zembo.Engine.Json;
+using Zembo.Game.App;
+using Zembo.Game.ServerClient.Request;
 
 namespace NFT.API;
 

@@ -1,3 +1,5 @@
+using Zembo.Game.App;
+
 namespace NFT.API;
 
 /// <summary>Reward records of the game area; the server has the key, the app makes no call with it.</summary>

@@ -1,4 +1,7 @@
 using Zembo.Engine.UI;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.Startup;
+using Zembo.Game.Vpn;
 
 namespace Zembo.Desktop.Tests.Plugins.Vpn;
 

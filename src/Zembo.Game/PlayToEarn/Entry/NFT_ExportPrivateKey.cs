@@ -1,0 +1,60 @@
+using NFT.API;
+using Zembo.Engine.UI;
+
+namespace Zembo.Game.PlayToEarn.Entry;
+
+/// <summary>
+/// The export panel: asks the server for the wallet's private key, shows it and copies it; the key is
+/// never stored. Opening it asks first, and copying warns first: the key controls the whole wallet.
+/// </summary>
+public sealed class NFT_ExportPrivateKey : NftDialog
+{
+    public const string Path = "UI/NFT_ExportPrivateKey";
+
+    public Button? CopyBtn;
+    public Text? KeyText;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        NftPanels.Bind(CopyBtn, OnCopyBtn);
+    }
+
+    public const string RevealWarning =
+        "Your private key controls everything in your wallet: anyone who sees it can take your Zembos and tokens. Make sure nobody can see your screen.";
+
+    public const string CopyWarning =
+        "Other programs on this computer can read what you copy. Paste the key only into a wallet you trust, then copy something else over it.";
+
+    /// <summary>Asks before the key appears on screen; opens the panel only on the yes.</summary>
+    public static void AskAndOpen() =>
+        NftPanels.Confirm("SHOW PRIVATE KEY?", RevealWarning, "SHOW KEY", () => NftPanels.Open<NFT_ExportPrivateKey>(Path));
+
+    /// <summary>Warns before <paramref name="copy"/> puts the key on the clipboard.</summary>
+    public static void WarnAndCopy(Action copy) => NftPanels.Confirm("COPY PRIVATE KEY?", CopyWarning, "COPY", copy);
+
+    public override void Show()
+    {
+        base.Show();
+        SetKey("");
+        // Runs on this panel: closing it drops the request.
+        Wallet.Instance.Wallet_ExportKey(result =>
+        {
+            if (result is { success: true }) SetKey(result.data ?? "");
+        }, this);
+    }
+
+    public void OnCopyBtn()
+    {
+        if (KeyText == null || CopyBtn == null || string.IsNullOrEmpty(KeyText.Value)) return;
+        WarnAndCopy(() =>
+        {
+            if (!SceneObject.IsDestroying && KeyText.Value.Length > 0) NftPanels.Copy(KeyText.Value, CopyBtn.SceneObject);
+        });
+    }
+
+    private void SetKey(string key)
+    {
+        if (KeyText != null) KeyText.Value = key;
+    }
+}

@@ -1,0 +1,124 @@
+using NFT.API;
+using Zembo.Engine.Core;
+using Zembo.Engine.Json;
+using Zembo.Engine.Platform;
+using Zembo.Engine.UI;
+using Zembo.Game.App;
+
+namespace Zembo.Game.PlayToEarn.Hub;
+
+/// <summary>The Zembo shop: the Zembo in use beside the one on offer, its price, and the order.</summary>
+public sealed class NFT_Buy : NftPanel, IBackHandler
+{
+    public const string Path = "UI/NFT_Buy";
+    public const long ZemboCategory = 2;
+
+    public NFT_ZembosCard? last;
+    public NFT_ZembosCard? next;
+    public Button? BuyBtn;
+    public Text? PriceText;
+    public Button? CloseBtn;
+
+    private NFTSData? _usedData;
+    private ProductData? _productData;
+    private bool _lock;
+
+    public ProductData? Product => _productData;
+
+    /// <summary>True while an order is on its way, so a second press does not buy twice.</summary>
+    public bool IsLocked => _lock;
+
+    protected override void Awake()
+    {
+        NftPanels.Bind(BuyBtn, OnCLAIMBtn);
+        NftPanels.Bind(CloseBtn, OnCloseBtn);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        ZemboInUse.Find(this, this, found =>
+        {
+            if (found != null) _usedData = found;
+            if (_usedData != null) last?.SetData(_usedData);
+        });
+        if (PriceText != null) PriceText.Value = "";
+        Shop.Instance.Shop_productList(list =>
+        {
+            if (list is not { success: true }) return;
+            _productData = list.data?.FirstOrDefault(p => p.category == ZemboCategory) ?? _productData;
+            if (_productData is not { } product) return;
+            if (PriceText != null) PriceText.Value = NftShopTexts.Price(product);
+            next?.SetData(Preview(product));
+            if (next?.TokenText != null) next.TokenText.Value = OfferName(product);
+        }, this);
+    }
+
+    public void OnBack() => OnCloseBtn();
+
+    /// <summary>The product drawn as the Zembo of type 1 it would be.</summary>
+    public static NFTSData Preview(ProductData product)
+    {
+        var p = product.properties ?? new Properties();
+        return new NFTSData
+        {
+            id = p.propsId,
+            properties = JsonMapper.ToJson(p),
+            type = 1,
+            avatar = p.avatar,
+            ZembosPersonalized = new ZembosPersonalized { tokenId = p.tokenId },
+        };
+    }
+
+    /// <summary>Asks first, naming the Zembo and its price; then orders it once. A bought Zembo closes the shop and is named.</summary>
+    public void OnCLAIMBtn()
+    {
+        if (_lock || _productData is not { productId: { } productId } product) return;
+        var zembo = OfferName(product) == NewZembo ? "a new Zembo" : "Zembo " + OfferName(product);
+        NftPanels.Confirm("BUY A ZEMBO", $"Buy {zembo} for {NftShopTexts.Amount(product)}? {JoinsYourZembos}", "BUY",
+            () => Order(productId, zembo));
+    }
+
+    /// <summary>What the question says becomes of a bought Zembo: it is added, and the one in use stays in use until the player picks another.</summary>
+    public const string JoinsYourZembos = "It joins your Zembos; press USE in your Zembo list to play with it.";
+
+    public const string NewZembo = "NEW";
+
+    /// <summary>
+    /// The number the offer shows: the token on sale when the product names one; otherwise the Zembo is
+    /// minted on purchase, its number is not known yet, and the product's own id must not pass for it.
+    /// </summary>
+    public static string OfferName(ProductData product) =>
+        product.properties is { tokenId: not 0 } p ? "#" + p.tokenId.ToString(System.Globalization.CultureInfo.InvariantCulture) : NewZembo;
+
+    private void Order(string productId, string zembo)
+    {
+        if (_lock || SceneObject.IsDestroying) return;
+        _lock = true;
+        NftPanels.Busy(BuyBtn, true);
+        Log.Info("开始购买");
+        Shop.Instance.Shop_ProductBuy(productId, result =>
+        {
+            _lock = false;
+            NftPanels.Busy(BuyBtn, false);
+            if (result == null) return;
+            if (!result.success)
+            {
+                Log.Info("购买失败：" + result.msg);
+                NftPanels.Message("", PlayerTexts.Refusal(result), true);
+                return;
+            }
+            Log.Info("购买完成:" + result.data?.orderId);
+            NftPanels.BalancesChanged();
+            // Left open, a live BUY invites buying a second Zembo by accident.
+            if (!SceneObject.IsDestroying) Destroy(SceneObject);
+            NftPanels.Message("ZEMBO BOUGHT", $"{char.ToUpperInvariant(zembo[0])}{zembo[1..]} is yours. Find it in your Zembo list.", false);
+        }, null);
+    }
+
+    public void OnCloseBtn()
+    {
+        Destroy(SceneObject);
+        NftPanels.Open<NFT_BuyTips>(NFT_BuyTips.Path);
+    }
+}

@@ -1,0 +1,78 @@
+using NFT.API;
+using Zembo.Engine.Core;
+using Zembo.Engine.UI;
+using Zembo.Game.App;
+
+namespace Zembo.Game.PlayToEarn.Hub;
+
+/// <summary>The player's Zembos, one item each, with the one in use marked by its missing use button.</summary>
+public sealed class NFT_ZembosList : NftDialog
+{
+    public const string Path = "UI/NFT_ZembosList";
+
+    public SceneObject? AbilityListRoot;
+    public SceneObject? AbilityListTemplate;
+
+    private List<NFTSData>? _datas;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        NftPanels.SetShown(AbilityListTemplate, false);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        RefreshAbilityList();
+    }
+
+    public void OnCloseBtn() => Close();
+
+    /// <summary>Rebuilds the items from the server: the Zembo in use, then the list.</summary>
+    public void RefreshAbilityList()
+    {
+        ClearItems();
+        NFT.API.Game.Instance.Game_GetUsingZembo(inUse =>
+        {
+            if (inUse == null) return;
+            var usedid = inUse.data ?? "";
+            NFTS.Instance.NFTS_MyZembos(list =>
+            {
+                if (list is not { success: true }) return;
+                _datas = list.data ?? [];
+                BuildItems(usedid);
+            }, this);
+        }, this);
+    }
+
+    /// <summary>Rebuilds the items from the list already held, with <paramref name="usedid"/> in use.</summary>
+    public void RefreshInfo(string usedid)
+    {
+        if (_datas == null) return;
+        ClearItems();
+        BuildItems(usedid);
+    }
+
+    private void BuildItems(string usedid)
+    {
+        if (AbilityListRoot == null || AbilityListTemplate == null || _datas == null) return;
+        for (var i = 0; i < _datas.Count; i++)
+        {
+            var copy = AbilityListTemplate.Clone(AbilityListRoot);
+            copy.SetActive(true);
+            copy.GetComponent<NFT_ZembosItem>()?.SetData(i, _datas, usedid);
+        }
+    }
+
+    private void ClearItems()
+    {
+        if (AbilityListRoot == null) return;
+        for (var i = 0; i < AbilityListRoot.ChildCount; i++)
+        {
+            var child = AbilityListRoot.GetChild(i);
+            // The item template may sit under the same parent; it is kept for the next rebuild.
+            if (child != AbilityListTemplate) Destroy(child);
+        }
+    }
+}

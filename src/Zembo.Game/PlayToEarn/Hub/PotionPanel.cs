@@ -1,0 +1,74 @@
+using NFT.API;
+using Zembo.Engine.Core;
+using Zembo.Engine.UI;
+using Zembo.Game.App;
+
+namespace Zembo.Game.PlayToEarn.Hub;
+
+/// <summary>What the stamina and health potion panels share: find their product by exact name, show its price, and buy it once confirmed.</summary>
+public abstract class PotionPanel : NftDialog
+{
+    public Text? PriceText;
+
+    protected ProductData? _productData;
+    private bool _lock;
+
+    /// <summary>The shop product this panel sells, named exactly.</summary>
+    protected abstract string ProductName { get; }
+
+    /// <summary>The panel's buy button, which shows while a purchase is on its way.</summary>
+    protected abstract Button? BuyButton { get; }
+
+    /// <summary>What the player is told once the potion is bought.</summary>
+    protected abstract string BoughtText { get; }
+
+    public ProductData? Product => _productData;
+
+    /// <summary>True while a purchase is on its way, so a second press does not buy twice.</summary>
+    public bool IsLocked => _lock;
+
+    public override void Show()
+    {
+        base.Show();
+        _productData = null;
+        if (PriceText != null) PriceText.Value = "";
+        Shop.Instance.Shop_productList(list =>
+        {
+            if (list is { success: true }) _productData = list.data?.FirstOrDefault(p => p.productName == ProductName);
+            if (_productData != null && PriceText != null) PriceText.Value = NftShopTexts.Price(_productData);
+        }, this);
+    }
+
+    /// <summary>Asks first, naming the price; then buys. The panel closes on success and says what was bought; a refusal says why.</summary>
+    protected void Buy()
+    {
+        if (_lock || _productData is not { productId: { } productId } product) return;
+        NftPanels.Confirm("BUY " + ProductName.ToUpperInvariant(), $"Buy {ProductName} for {NftShopTexts.Amount(product)}?", "BUY", () => Order(productId));
+    }
+
+    private void Order(string productId)
+    {
+        if (_lock || SceneObject.IsDestroying) return;
+        _lock = true;
+        NftPanels.Busy(BuyButton, true);
+        Shop.Instance.Shop_ProductBuy(productId, result =>
+        {
+            _lock = false;
+            NftPanels.Busy(BuyButton, false);
+            if (result == null) return;
+            if (result.success)
+            {
+                Close();
+                NftPanels.Toast(BoughtText);
+                // The bars and refill lines behind were drawn from the Zembo as it was before the potion.
+                UIRoot.Instance.FindUI<NFT_ZembosDetails>()?.Reload();
+                NFT_Main.Find()?.RefreshEnergyBtn();
+                NftPanels.BalancesChanged();
+            }
+            else
+            {
+                NftPanels.Message("", PlayerTexts.Refusal(result), true);
+            }
+        }, this);
+    }
+}

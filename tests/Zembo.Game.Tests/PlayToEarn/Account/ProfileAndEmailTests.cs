@@ -1,0 +1,227 @@
+using NFT;
+using Zembo.Engine.Core;
+using Zembo.Engine.Platform;
+using Zembo.Game.Ads.Sdk;
+using Zembo.Game.App;
+using Zembo.Game.PlayToEarn.Account;
+using Zembo.Game.ServerClient.Request;
+using Zembo.Game.Tests.Support;
+
+namespace Zembo.Game.Tests.PlayToEarn.Account;
+
+/// <summary>The user panel, the e-mail tips and the e-mail binding against canned replies.</summary>
+public sealed class ProfileAndEmailTests : FakeServerScreenTest
+{
+    private sealed class RecordingOpener : IUrlOpener
+    {
+        public List<string> Opened { get; } = [];
+
+        public bool Open(string url)
+        {
+            Opened.Add(url);
+            return true;
+        }
+    }
+
+    private const string Email = "player@example.com";
+
+    private NFT_BindEmail OpenBinding(string sendReply = """{"cooldown":3,"status":"true"}""")
+    {
+        Server.Reply("user:sendVerifyCode", Envelope.Ok(sendReply));
+        return Open<NFT_BindEmail>(NFT_BindEmail.Path);
+    }
+
+    [Fact]
+    public void A_sent_code_starts_a_cool_down_that_counts_whole_seconds_and_then_gives_the_button_back()
+    {
+        var bind = OpenBinding();
+        Type(bind.EmailInput, Email);
+
+        Press(bind.SendCodeBtn);
+        RunUntil(() => bind.CooldownLeft > 0, "the code answer");
+        Assert.Equal("/api/v1/user:sendVerifyCode?email=player%40example.com&type=BindEmail", Server.Last("user:sendVerifyCode").RawUrl);
+        Host.Step();
+        Assert.Equal("2", bind.TimingText!.Value);
+        Assert.False(bind.SendCodeBtn!.SceneObject.ActiveSelf);
+        Assert.True(bind.TimingText.SceneObject.ActiveSelf);
+
+        var shown = new List<string>();
+        while (bind.CooldownLeft > 0)
+        {
+            Host.Step();
+            shown.Add(bind.TimingText.Value);
+        }
+        Assert.Equal(["2", "1", "0"], shown.Distinct());
+        Assert.False(bind.SendCodeBtn.SceneObject.ActiveSelf);
+        Host.Step();
+        Assert.True(bind.SendCodeBtn.SceneObject.ActiveSelf);
+        Assert.False(bind.TimingText.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("""{"cooldown":60,"status":"false"}""")]
+    [InlineData("""{"cooldown":60,"status":"True"}""")]
+    public void A_code_answer_without_status_true_changes_nothing(string reply)
+    {
+        var bind = OpenBinding(reply);
+        Type(bind.EmailInput, Email);
+
+        Press(bind.SendCodeBtn);
+        RunUntil(() => Server.Count("user:sendVerifyCode") == 1, "the request");
+        RunUntilAnswered("the code answer");
+
+        Assert.Equal(0, bind.CooldownLeft);
+        Assert.True(bind.SendCodeBtn!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", "123456")]
+    [InlineData("player.example.com", "123456")]
+    [InlineData(Email, "")]
+    public void Without_an_address_with_an_at_sign_or_a_code_the_buttons_send_nothing(string email, string code)
+    {
+        var bind = OpenBinding();
+        Type(bind.EmailInput, email);
+        Type(bind.CodeInput, code);
+
+        Press(bind.BindBtn);
+        if (code.Length > 0) Press(bind.SendCodeBtn);
+        RunUntilAnswered();
+
+        Assert.Equal(0, Server.Count("user:bindEmail"));
+        Assert.Equal(0, Server.Count("user:sendVerifyCode"));
+    }
+
+    [Fact]
+    public void A_code_request_in_flight_ignores_further_presses()
+    {
+        var bind = OpenBinding();
+        Server.Reply("user:sendVerifyCode", new CannedReply(200, Envelope.Ok("""{"cooldown":60,"status":"true"}"""), Delay: TimeSpan.FromMilliseconds(300)));
+        Type(bind.EmailInput, Email);
+
+        Press(bind.SendCodeBtn);
+        Press(bind.SendCodeBtn);
+        Assert.True(bind.IsSending);
+        RunUntil(() => bind.CooldownLeft > 0, "the code answer");
+        RunUntilAnswered();
+
+        Assert.Equal(1, Server.Count("user:sendVerifyCode"));
+        Assert.False(bind.IsSending);
+    }
+
+    [Fact]
+    public void A_bind_in_flight_ignores_further_presses_and_a_refusal_shows_the_fixed_message()
+    {
+        var bind = OpenBinding();
+        Server.Reply("user:bindEmail", new CannedReply(200, Envelope.Refused("code expired"), Delay: TimeSpan.FromMilliseconds(300)));
+        Type(bind.EmailInput, Email);
+        Type(bind.CodeInput, "123456");
+
+        Press(bind.BindBtn);
+        Press(bind.BindBtn);
+        Assert.True(bind.IsBinding);
+        RunUntil(() => Tips != null, "the refusal");
+
+        Assert.Equal(1, Server.Count("user:bindEmail"));
+        Assert.Equal("email=player%40example.com&code=123456", Server.Last("user:bindEmail").Body);
+        Assert.Equal(NFT_BindEmail.BindRefused, Tips!.ContextText!.Value);
+        Assert.True(Tips.FuncBtn!.SceneObject.ActiveSelf);
+        Assert.False(bind.IsBinding);
+        Assert.False(bind.SceneObject.IsDestroying);
+        Assert.Equal("", NFTServer.Instance.LoginData!.email);
+    }
+
+    [Fact]
+    public void A_successful_bind_keeps_the_address_refreshes_the_open_balance_and_closes()
+    {
+        Server.Reply("assets:balance", Envelope.Ok("[]"));
+        Server.Reply("wallet:balance", Envelope.Ok("[]"));
+        Server.Reply("nfts:myZembos", Envelope.Ok("[]"));
+        Server.Reply("user:bindEmail", Envelope.Ok("1"));
+        Open<NFT_Blance>(NFT_Blance.Path);
+        RunUntil(() => Server.Count("wallet:balance") == 1, "the balance");
+        var user = Open<NFT_User>(NFT_User.Path);
+        Host.Step();
+        Assert.Equal(NFTTips.Instance.Find(NFT_User.NoEmailTip)!.context, user.EmailText!.Value);
+        Assert.Equal(new Color(0, 0, 1, 1), user.EmailText.Color);
+
+        Press(user.EmailBtn);
+        var bind = UIRoot.Instance.FindUI<NFT_BindEmail>()!;
+        Type(bind.EmailInput, Email);
+        Type(bind.CodeInput, "123456");
+        Press(bind.BindBtn);
+        RunUntil(() => bind.IsDestroyed, "the closing");
+        RunUntil(() => Server.Count("wallet:balance") == 2, "the refresh of the balance");
+
+        Assert.Equal(Email, NFTServer.Instance.LoginData!.email);
+        Host.Step();
+        Assert.Equal(Email, user.EmailText.Value);
+        Assert.Equal(new Color(0, 0, 0, 1), user.EmailText.Color);
+        Assert.Contains(((InMemoryGameAnalytics)Sdks.Analytics).Events.OfType<DesignAnalyticsCall>(), e => e.EventId == NFTLog.EnterBindEmail);
+    }
+
+    [Fact]
+    public void The_name_change_leads_a_player_without_e_mail_to_the_tips_and_from_there_to_the_binding()
+    {
+        var opener = new RecordingOpener();
+        Ports.UrlOpener = opener;
+        var user = Open<NFT_User>(NFT_User.Path);
+
+        Press(user.ChangeNameBtn);
+        var tips = UIRoot.Instance.FindUI<NFT_EmailTips>()!;
+        Assert.Equal(NFTTips.Instance.Find(NFT_EmailTips.EmailTip)!.context, tips.TitelText!.Value);
+        Press(tips.LoginBtn);
+        Host.Step();
+
+        Assert.True(tips.IsDestroyed);
+        Assert.True(IsOpen<NFT_BindEmail>());
+        Assert.Empty(opener.Opened);
+    }
+
+    [Fact]
+    public void With_an_e_mail_bound_the_name_change_opens_the_outside_page_and_the_e_mail_button_does_nothing()
+    {
+        var opener = new RecordingOpener();
+        Ports.UrlOpener = opener;
+        NFTServer.Instance.LoginData!.email = Email;
+        var user = Open<NFT_User>(NFT_User.Path);
+
+        Press(user.ChangeNameBtn);
+        Press(user.EmailBtn);
+
+        Assert.Equal([NFTConfig.Instance.linktree], opener.Opened);
+        Assert.Null(UIRoot.Instance.FindUI<NFT_BindEmail>());
+        Assert.Null(UIRoot.Instance.FindUI<NFT_EmailTips>());
+    }
+
+    [Fact]
+    public void The_user_panel_shows_the_name_and_keeps_the_avatar_hidden_when_the_picture_base_is_refused()
+    {
+        Server.Reply("sys:resourcesUrls", Envelope.Refused("no"));
+        var user = Open<NFT_User>(NFT_User.Path);
+        RunUntil(() => Server.Count("sys:resourcesUrls") == 1, "the request");
+        RunUntilAnswered("the refusal");
+
+        Assert.Equal("Player7", user.UserNameText!.Value);
+        Assert.False(user.HeadIcon!.SceneObject.ActiveSelf);
+        Assert.Equal(0, Server.Count("user:profile"));
+    }
+
+    [Fact]
+    public void A_refused_avatar_change_leaves_the_panels_as_they_are()
+    {
+        Server.Reply("user:avatarList", Envelope.Ok("""[{"id":"1","avatar":"a1.png"},{"id":"2","avatar":"a2.png"}]"""));
+        Server.Reply("sys:resourcesUrls", Envelope.Ok($$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}img","props":""}}"""));
+        Server.Reply("user:setAvatar", Envelope.Refused("no such avatar"));
+        var profile = Open<NFT_Profile>(NFT_Profile.Path);
+        RunUntil(() => Rows(profile.ButtonsRoot).Count == 2, "the avatar buttons");
+
+        Press(Rows(profile.ButtonsRoot)[1].GetComponent<Zembo.Engine.UI.Button>());
+        RunUntil(() => Server.Count("user:setAvatar") == 1, "the request");
+        RunUntilAnswered("the refusal");
+
+        Assert.Equal("avatarId=a2.png", Server.Last("user:setAvatar").Body);
+        Assert.DoesNotContain("设置头像成功", Log.Lines);
+        Assert.True(IsOpen<NFT_Profile>());
+    }
+}

@@ -1,0 +1,189 @@
+using Zembo.Engine.Core;
+using Zembo.Engine.UI;
+using Zembo.Game.App;
+using Zembo.Game.Casual;
+using Zembo.Game.PlayToEarn;
+using Zembo.Game.PlayToEarn.Hub;
+using Zembo.Game.Tests.ServerClient;
+using Zembo.Game.Tests.Support;
+
+namespace Zembo.Game.Tests.PlayToEarn.Hub;
+
+public sealed class NftSignInFakeTests : HubFakeTest
+{
+    private static readonly DateTime Now = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly long NowMs = new DateTimeOffset(Now).ToUnixTimeMilliseconds();
+
+    public NftSignInFakeTests()
+    {
+        NFT.Utility.UtcNow = () => Now;
+        var days = string.Join(",", Enumerable.Range(0, 7).Select(i => $$"""{"id":{{700 + i}},"name":"day{{i}}","rewards":[{"type":"asset","asset":"ZUQ","amount":"{{(i + 1) * 100}}"}]}"""));
+        Server.ReplyOk("tasks:list", $$"""[{"id":5,"name":"Other","subTasks":[]},{"id":77,"name":"CheckIn7Days","subTasks":[{{days}}]}]""");
+        Server.ReplyOk("tasks:do", "[]");
+    }
+
+    /// <summary>Records for the given days, the latest claimed <paramref name="hoursAgo"/> hours before now.</summary>
+    private void Records(double hoursAgo, params int[] days)
+    {
+        var list = days.Select((d, i) => $$"""{"recordId":"r{{d}}","subId":{{d}},"updateTime":{{NowMs - (long)(hoursAgo * 3_600_000) - (days.Length - 1 - i) * 90_000_000L}}}""");
+        Server.ReplyOk("tasks:records", $$"""{"count":{{days.Length}},"list":[{{string.Join(",", list)}}]}""");
+    }
+
+    private NFT_SignIn ShowPanel()
+    {
+        var panel = NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path)!;
+        Assert.All(panel.SignInBtns, b => Assert.False(b.SceneObject.ActiveSelf));
+        RunUntil(() => panel.SignInBtns.All(b => b.SceneObject.ActiveSelf), "the days");
+        return panel;
+    }
+
+    private static bool Mark(Button day, int state) => day.SceneObject.Find("State/" + state)!.ActiveSelf;
+
+    private static string Marks(NFT_SignIn panel) =>
+        string.Join(" ", panel.SignInBtns.Select(b => string.Concat(Enumerable.Range(0, 3).Select(s => Mark(b, s) ? s.ToString() : "-"))));
+
+    private bool? TryShow()
+    {
+        bool? shown = null;
+        NFT_SignIn.TryShow(s => shown = s);
+        RunUntil(() => shown != null, "the offer's answer");
+        return shown;
+    }
+
+    [Fact]
+    public void Without_records_day_one_is_current_and_claimable_and_rewards_come_from_the_sub_tasks()
+    {
+        Records(0);
+        var panel = ShowPanel();
+        Assert.Equal("--2 --- --- --- --- --- ---", Marks(panel));
+        Assert.Equal(["100", "200", "300", "400", "500", "600", "700"],
+            panel.SignInBtns.Select(b => b.SceneObject.Find("RewardText")!.GetComponent<Text>()!.Value));
+        Assert.Equal("curBtn", panel.SignInBtns[0].SceneObject.Name);
+        Assert.Equal("?taskId=77&pageStart=0&pageSize=500", Server.Seen.Last(s => s.RawUrl.Contains("tasks:records")).RawUrl.Split("records")[1]);
+    }
+
+    [Fact]
+    public void Less_than_a_day_after_the_last_claim_the_next_day_waits_and_pressing_it_sends_nothing()
+    {
+        Records(23, 0, 1, 2);
+        var panel = ShowPanel();
+        Assert.Equal("-1- -1- -1- --- --- --- ---", Marks(panel));
+
+        Click(panel.SignInBtns[3]);
+        RunUntilAnswered();
+        Assert.Equal(0, Server.Count("tasks:do"));
+        Assert.False(TryShow());
+        Assert.Single(UIRoot.Instance.SceneObject.Children, c => c.GetComponent<NFT_SignIn>() != null);
+    }
+
+    [Fact]
+    public void A_day_after_the_last_claim_the_offer_shows_and_a_claim_marks_the_day_and_moves_on()
+    {
+        Records(25, 0, 1, 2);
+        Assert.True(TryShow());
+        var panel = HubUi.Panel<NFT_SignIn>()!;
+        RunUntil(() => panel.SignInBtns.All(b => b.SceneObject.ActiveSelf), "the days");
+        Assert.Equal("-1- -1- -1- --2 --- --- ---", Marks(panel));
+
+        Records(0, 0, 1, 2, 3);
+        Click(panel.SignInBtns[3]);
+        RunUntil(() => Server.Count("tasks:do") == 1, "the claim");
+        RunUntil(() => panel.SignInBtns[4].SceneObject.Name == "curBtn", "the refresh after the claim");
+        Host.Run(5);
+
+        Assert.Equal("-1- -1- -1- 0-- --- --- ---", Marks(panel));
+        Assert.Equal("taskId=77", Server.Seen.Single(s => s.RawUrl.EndsWith("tasks:do")).Body);
+    }
+
+    [Fact]
+    public void While_the_claim_is_on_its_way_the_day_rests_and_a_second_press_sends_nothing_more()
+    {
+        Records(25, 0);
+        Server.Reply("tasks:do", new Support.CannedReply(200, Envelope.Ok("[]"), Delay: TimeSpan.FromMilliseconds(300)));
+        var panel = ShowPanel();
+        Assert.True(panel.SignInBtns[1].Interactable);
+        Click(panel.SignInBtns[1]);
+        Assert.False(panel.SignInBtns[1].Interactable);
+        Click(panel.SignInBtns[1]);
+        RunUntil(() => panel.SignInBtns[1].SceneObject.Find("State/0")!.ActiveSelf, "the claim");
+        Assert.Equal(1, Server.Count("tasks:do"));
+        Assert.True(panel.SignInBtns[1].Interactable);
+    }
+
+    [Fact]
+    public void With_all_seven_days_claimed_no_day_reacts_but_the_offer_still_shows_after_a_day()
+    {
+        Records(30, 0, 1, 2, 3, 4, 5, 6);
+        Assert.True(TryShow());
+        var panel = HubUi.Panel<NFT_SignIn>()!;
+        RunUntil(() => panel.SignInBtns.All(b => b.SceneObject.ActiveSelf), "the days");
+        Assert.Equal("-1- -1- -1- -1- -1- -1- -1-", Marks(panel));
+        foreach (var day in panel.SignInBtns) Click(day);
+        RunUntilAnswered();
+        Assert.Equal(0, Server.Count("tasks:do"));
+    }
+
+    [Fact]
+    public void A_record_for_day_five_alone_makes_day_six_current()
+    {
+        Records(30, 4);
+        var panel = ShowPanel();
+        Assert.Equal("--- --- --- --- -1- --2 ---", Marks(panel));
+        Assert.Equal("curBtn", panel.SignInBtns[5].SceneObject.Name);
+    }
+
+    [Fact]
+    public void Closing_destroys_the_panel_asks_for_the_check_in_and_shows_the_buy_tips()
+    {
+        Records(2, 0);
+        var panel = ShowPanel();
+        Click(panel.CloseBtn);
+        RunUntil(() => Server.Count("tasks:do") == 1, "the check-in on close");
+        Assert.True(panel.IsDestroyed);
+        Assert.True(HubUi.Shown(HubUi.Panel<NFT_BuyTips>()));
+    }
+
+    [Fact]
+    public void A_failed_task_list_offers_nothing_and_leaves_a_shown_panel_without_days()
+    {
+        Server.Reply("tasks:list", new Support.CannedReply(500, ""));
+        Assert.False(TryShow());
+        Assert.Null(HubUi.Panel<NFT_SignIn>());
+
+        var panel = NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path)!;
+        RunUntil(() => Server.Count("tasks:list") == 2, "the list request");
+        RunUntilAnswered("the failed list");
+        Assert.All(panel.SignInBtns, b => Assert.False(b.SceneObject.ActiveSelf));
+    }
+}
+
+public sealed class NftSignInServerTests(ReferenceServerFixture fixture) : HubServerTest(fixture)
+{
+    [Fact]
+    public void A_new_player_is_offered_day_one_claims_it_sees_the_reward_on_the_hub_and_is_not_offered_again()
+    {
+        NewPlayer();
+        var menu = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!;
+        menu.Show();
+        RunUntil(() => menu.NFT_Main!.SpendingText!.Value == "Spending account: 100 USDC · 0 ZUQ", "the hub's account line");
+        bool? shown = null;
+        NFT_SignIn.TryShow(s => shown = s);
+        RunUntil(() => shown != null, "the offer");
+        Assert.True(shown);
+        var panel = HubUi.Panel<NFT_SignIn>()!;
+        RunUntil(() => panel.SignInBtns[0].SceneObject.Find("State/2")!.ActiveSelf, "day one");
+
+        Click(panel.SignInBtns[0]);
+        RunUntil(() => panel.SignInBtns[0].SceneObject.Find("State/0")!.ActiveSelf && panel.SignInBtns[1].SceneObject.Name == "curBtn", "the claim");
+        Host.Run(5);
+        Assert.False(panel.SignInBtns[1].SceneObject.Find("State/2")!.ActiveSelf);
+        RunUntil(() => menu.NFT_Main!.SpendingText!.Value == "Spending account: 100 USDC · 100 ZUQ", "the day's ZUQ on the hub");
+
+        panel.Close();
+        Host.Step();
+        shown = null;
+        NFT_SignIn.TryShow(s => shown = s);
+        RunUntil(() => shown != null, "the second offer");
+        Assert.False(shown);
+    }
+}
