@@ -18,6 +18,9 @@ internal static class ApiRoutes
 
     public delegate Task<object?> Handler(CallContext call);
 
+    /// <summary>The message of a call refused because the storage takes no writes for now.</summary>
+    public const string StorageRefusal = "the server cannot save anything right now; please try again in a few minutes";
+
     /// <summary>
     /// Maps one endpoint key; both methods reach the wrapper so a wrong one gets a clear refusal. Keys are
     /// case-sensitive: routing matches any case, so a key spelt otherwise is answered as unknown here.
@@ -110,6 +113,12 @@ internal static class ApiRoutes
             Logger(http).LogDebug("call {Path} ended by its client: {Type}", http.Request.Path.Value, gone.GetType().Name);
             http.Abort();
             return;
+        }
+        catch (Exception fault) when (Storage.StorageFailure.IsUnwritable(fault))
+        {
+            // A full or read-only disk or database: nothing was changed, the player may try again later.
+            http.RequestServices.GetRequiredService<Storage.StorageAlarm>().Report(fault);
+            envelope = Envelope.Refused(ResultCodes.Unavailable, StorageRefusal);
         }
         catch (Exception fault) when (Storage.Overload.IsOverload(fault))
         {

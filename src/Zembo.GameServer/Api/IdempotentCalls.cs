@@ -28,7 +28,8 @@ internal sealed class IdempotentCalls(Database db, IClock clock)
         // The kept reply when the key has one, else the reply made in the transaction and kept with it.
         Task<(KeptReplies.Reply Reply, bool Replayed)> OnceAsync(Func<Tx, Task<KeptReplies.Reply>> make) => db.InTransactionAsync(async tx =>
         {
-            await tx.LockUserAsync(userId);
+            // On PostgreSQL the lock goes out with the look-up, which then sees what an earlier holder of the lock kept.
+            tx.LockUserWithNextStatement(userId);
             if (await KeptReplies.FindAsync(tx, userId, key) is { } kept) return (kept, true);
             var reply = await make(tx);
             await KeptReplies.SaveAsync(tx, userId, key, reply, clock.NowMs);

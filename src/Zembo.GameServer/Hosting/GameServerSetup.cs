@@ -41,6 +41,7 @@ internal static class GameServerSetup
         ConfigureProxies(services);
 
         services.AddSingleton<DataFolder>();
+        services.AddSingleton<StorageAlarm>();
         services.AddSingleton(sp => Database.FromOptions(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<DataFolder>()));
         services.AddSingleton<RegistrationKey>();
         services.AddSingleton<SecretBox>();

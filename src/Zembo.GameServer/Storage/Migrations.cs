@@ -353,6 +353,8 @@ internal static partial class Migrations
     public static async Task ApplyAsync(Database db, CancellationToken ct, int? upTo = null)
     {
         var target = Math.Min(upTo ?? Steps.Length, Steps.Length);
+        // A node that joins a database already up to date writes nothing at start, so it starts on a read-only one too.
+        if (await CurrentAsync(db, ct) >= target) return;
         if (db.Dialect == SqlDialect.Postgres && db.Schema.Length > 0)
         {
             // Two concurrent CREATE SCHEMA IF NOT EXISTS can still collide on the catalogue's unique index.
@@ -378,6 +380,19 @@ internal static partial class Migrations
             }
             return current;
         }, ct);
+    }
+
+    /// <summary>The schema's version, or 0 when it has none yet (no schema, no table).</summary>
+    private static async Task<long> CurrentAsync(Database db, CancellationToken ct)
+    {
+        try
+        {
+            return await db.ReadAsync(tx => tx.LongAsync("SELECT MAX(version) FROM schema_version"), ct) ?? 0;
+        }
+        catch (System.Data.Common.DbException)
+        {
+            return 0;
+        }
     }
 
     private static string ForDialect(string sql, SqlDialect dialect) => dialect == SqlDialect.Postgres
