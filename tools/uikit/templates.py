@@ -59,12 +59,21 @@ def label(name, value, x, y, w, h, size, color="#FFFFFF", anchor=(0.5, 0.5), **k
     return node(name, at(x, y, w, h, anchor), [text(value, size, color, **kw)])
 
 
-def push_button(name, rect, face, shadow, children, radius=36, parent=""):
+# Seconds a button that appears under the player's finger (a card taking another's place, a panel opening
+# where the player taps) waits before it takes a press; the engine's Button.ArmSeconds, shown as a brightening face.
+ARM_SECONDS = 0.3
+
+
+def push_button(name, rect, face, shadow, children, radius=36, parent="", arm=False):
     """A button that looks pressable: a darker base under a lighter face lifted by 14 units.
-    `parent` is the path of the button's parent inside the template, for the face reference."""
+    `parent` is the path of the button's parent inside the template, for the face reference.
+    `arm` makes it ignore presses for ARM_SECONDS each time it appears (see ARM_SECONDS)."""
+    fields = {"TargetGraphic": {"ref": (parent + "/" if parent else "") + name + "/Face", "component": "Image"}}
+    if arm:
+        fields["ArmSeconds"] = ARM_SECONDS
     return node(name, rect, [
         image(shadow, radius=radius, raycast=True),
-        {"type": "Button", "fields": {"TargetGraphic": {"ref": (parent + "/" if parent else "") + name + "/Face", "component": "Image"}}},
+        {"type": "Button", "fields": fields},
     ], [
         node("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "pos": [0, 7], "size": [0, -14]},
              [image(face, radius=radius)], children),

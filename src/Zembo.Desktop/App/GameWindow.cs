@@ -154,7 +154,7 @@ internal sealed class GameWindow : IDisposable
         UiRenderer.DrawBackdrop(_screen, reference);
         world.RunFrame(dt);
         _overlay.Record(Raylib.GetFrameTime());
-        _overlay.Draw(world, _renderer, _screen);
+        _overlay.Draw(world, _renderer, new CanvasMapping(_screen, reference));
     }
 
     private void DrawWorld(World world)

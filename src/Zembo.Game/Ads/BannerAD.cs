@@ -1,10 +1,9 @@
-using Zembo.Engine.Core;
 using Zembo.Game.Ads.Sdk;
 using Zembo.Game.App;
 
 namespace Zembo.Game.Ads;
 
-/// <summary>The banner at the bottom centre of the screen, on black; it appears once loaded, and only while wanted.</summary>
+/// <summary>The banner at the bottom centre of the screen, on the screen's bottom colour; it appears once loaded, and only while wanted.</summary>
 public sealed class BannerAD : AdView<BannerAD>
 {
     protected override string LogName => "Banner";
@@ -18,7 +17,9 @@ public sealed class BannerAD : AdView<BannerAD>
     protected override void Create(string adUnitId)
     {
         Sdks.Ads.CreateBanner(adUnitId, AdViewPosition.BottomCenter);
-        Sdks.Ads.SetBannerBackgroundColor(adUnitId, Color.Black);
+        // The strip behind the banner takes the colour of the screen's bottom edge (black until a screen gives
+        // one), so at any window shape it reads as part of the screen rather than a black bar.
+        Sdks.Ads.SetBannerBackgroundColor(adUnitId, World.Letterbox.Bottom);
     }
 
     protected override void ShowLoaded(string adUnitId) => Sdks.Ads.ShowBanner(adUnitId);

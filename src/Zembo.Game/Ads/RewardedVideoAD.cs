@@ -10,7 +10,13 @@ namespace Zembo.Game.Ads;
 /// </summary>
 public sealed class RewardedVideoAD : FullScreenAd<RewardedVideoAD>
 {
+    /// <summary>How a show ended, for a caller that tells the player why a video gave nothing.</summary>
+    public enum End { Rewarded, NotReady, LoadFailed, DisplayFailed, ClosedEarly }
+
     private Action<bool>? _callback;
+
+    /// <summary>How the latest settled show ended; read inside the callback.</summary>
+    public End LastEnd { get; private set; }
 
     protected override string AdUnitId => Project.Instance!.VodIvuvAbout.RewardedAdUnitId;
 
@@ -36,6 +42,7 @@ public sealed class RewardedVideoAD : FullScreenAd<RewardedVideoAD>
         }
 
         Log.Info("激励视频还未准备就绪");
+        LastEnd = End.NotReady;
         callBack?.Invoke(false);
         _callback = null;
         RefreshRewardedVideo();
@@ -45,11 +52,13 @@ public sealed class RewardedVideoAD : FullScreenAd<RewardedVideoAD>
     public void ClearState() => _callback = null;
 
     // The pending callback is taken before it runs, so a callback that starts another show keeps that show's callback.
-    private void Settle(bool rewarded)
+    private void Settle(End end)
     {
         var callback = _callback;
         _callback = null;
-        callback?.Invoke(rewarded);
+        if (callback == null) return;
+        LastEnd = end;
+        callback(end == End.Rewarded);
     }
 
     protected override void Load(string adUnitId) => Sdks.Ads.LoadRewardedAd(adUnitId);
@@ -76,14 +85,14 @@ public sealed class RewardedVideoAD : FullScreenAd<RewardedVideoAD>
     {
         Log.Info("激励视频加载失败 " + adUnitId + " : " + errorInfo.Message);
         Log.Info(errorInfo.Message);
-        Settle(false);
+        Settle(End.LoadFailed);
         AdReporting.LogLoadError("load_RewardedVideoAD_Failed_mopub：{0}:{1}", errorInfo.Message);
     }
 
     private void OnRewardedAdDisplayFailedEvent(string adUnitId, AdDisplayFailure failure)
     {
         Log.Info("奖励视频播放失败 " + adUnitId + " : " + failure.Error.Message);
-        Settle(false);
+        Settle(End.DisplayFailed);
         AdReporting.LogAd(GAAdType.RewardedVideo, GAAdAction.FailedShow);
     }
 
@@ -96,14 +105,14 @@ public sealed class RewardedVideoAD : FullScreenAd<RewardedVideoAD>
     private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
     {
         Log.Info("关闭 激励视频 ：" + adUnitId);
-        Settle(false);
+        Settle(End.ClosedEarly);
         RefreshRewardedVideo();
     }
 
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdRewardGrant grant)
     {
         Log.Info("奖励视频获得奖励 ：" + adUnitId);
-        Settle(true);
+        Settle(End.Rewarded);
         RefreshRewardedVideo();
         AdReporting.LogAd(GAAdType.RewardedVideo, GAAdAction.RewardReceived);
     }

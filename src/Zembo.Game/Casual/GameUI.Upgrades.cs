@@ -69,6 +69,7 @@ public sealed partial class GameUI
         User.Instance.save();
         RefreshMoney();
         RefreshInfo(kind);
+        CelebrateUpgrade(kind);
         Sound.Instance.PlaySound(SoundClips.Upgrade, 1f);
         Log.Info(logLine);
     }
@@ -94,8 +95,10 @@ public sealed partial class GameUI
     public void RefreshMoney()
     {
         var money = User.Instance.Data.money;
-        if (Text_Coin != null) Text_Coin.Value = CoinText.Of(money);
+        if (coinCounter != null) coinCounter.Show(money);
+        else if (Text_Coin != null) Text_Coin.Value = CoinText.Of(money);
         CheckMoneyToUpgrade();
+        ShowCardProgress(User.Instance.Data);
         if (money > _shownMoney && IsGame) PunchCoinIcon();
         _shownMoney = money;
     }
@@ -218,6 +221,8 @@ public sealed partial class GameUI
         else
         {
             data.money -= price;
+            // The counter counts down to what is left, so the price is seen leaving.
+            coinCounter?.RollTo(data.money);
             ApplyUpgrade(kind, kind switch
             {
                 UpgradeKind.Length => "升级划线长度+1",

@@ -88,7 +88,7 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
         else
         {
             fingerGuide?.SetActive(false);
-            CreateLevel(RandomLevel());
+            CreateLevel(NextLevel());
         }
         upgradeGuide?.SetActive(data.isUpgradeGuide);
         LogStartIfPlaying();
@@ -96,12 +96,16 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
 
     public void Hide() { }
 
-    /// <summary>Esc in play pauses, and on the pause panel resumes; on the win and lose panels it goes back to the menu; in the menu there is nothing to leave.</summary>
+    /// <summary>
+    /// Esc in play pauses, and on the pause panel resumes; on the win panel it is Next, on the lose panel
+    /// it goes back to the menu; in the menu there is nothing to leave.
+    /// </summary>
     public void OnBack()
     {
         if (!IsGame) return;
         if (Paused) OnResumeBtn();
-        else if (winUI is { ActiveSelf: true } || loseUI is { ActiveSelf: true }) OnBackBtn();
+        else if (winUI is { ActiveSelf: true }) OnNextBtn();
+        else if (loseUI is { ActiveSelf: true }) OnBackBtn();
         else OnPauseBtn();
     }
 

@@ -54,12 +54,17 @@ public sealed class SettingsUI : Component, UIInterface, IBackHandler
     }
 
     private static readonly Color OnColor = Color.FromHex("#3DDC84");
+    private static readonly Color OnLip = Color.FromHex("#1E9E5A");
     private static readonly Color OffColor = Color.FromHex("#5A5F8A");
+    private static readonly Color OffLip = Color.FromHex("#363A60");
 
+    // The face and the darker lip under it change together, so an OFF switch shows no green edge.
     private static void Mark(Button? button, Text? text, bool on)
     {
         if (text != null) text.Value = on ? "ON" : "OFF";
-        if (button?.TargetGraphic is { } face) face.Color = on ? OnColor : OffColor;
+        if (button == null) return;
+        if (button.TargetGraphic is { } face) face.Color = on ? OnColor : OffColor;
+        if (button.GetComponent<Image>() is { } lip && !ReferenceEquals(lip, button.TargetGraphic)) lip.Color = on ? OnLip : OffLip;
     }
 
     public void Show()

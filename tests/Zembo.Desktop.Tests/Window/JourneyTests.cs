@@ -199,8 +199,8 @@ public sealed class JourneyTests : IDisposable
         Assert.True(ServerStore.StaminaInUse(ServerFolder, address) is { Value: var left, Max: var most } && left < most, "the level took no stamina");
 
         Click(270, 771); // CONTINUE
-        WaitForScreen(new Vector2(160, 581), Green, "LEVEL CLEAR's NEXT button");
-        Click(270, 581); // NEXT
+        WaitForScreen(new Vector2(160, 626), Green, "LEVEL CLEAR's NEXT button");
+        Click(270, 626); // NEXT
         Assert.True(Until(() => IsColourAt(Screenshot(), new Vector2(150, 466), Green), () => Click(40, 40)), "the exit button did not lead back to the menu");
     }
 
