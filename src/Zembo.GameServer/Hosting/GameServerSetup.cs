@@ -99,7 +99,6 @@ internal static class GameServerSetup
     {
         services.AddSingleton<ReadinessProbe>();
         services.AddSingleton<OperatorFigures>();
-        services.AddHostedService(sp => sp.GetRequiredService<OperatorFigures>());
         services.AddSingleton<CallMetrics>();
         // The meter is listened to only when metrics are on, decided once the settings are all in (a host adds its own late).
         services.AddOpenTelemetry().WithMetrics(metrics => ((IDeferredMeterProviderBuilder)metrics.AddPrometheusExporter()).Configure((sp, builder) =>

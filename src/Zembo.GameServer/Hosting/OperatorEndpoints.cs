@@ -21,6 +21,8 @@ internal static class OperatorEndpoints
         });
         var metrics = app.ServiceProvider.GetRequiredService<IOptions<MetricsOptions>>().Value;
         if (!metrics.Enabled) return app;
+        // Its instruments join the meter once, before the first scrape.
+        _ = app.ServiceProvider.GetRequiredService<OperatorFigures>();
         var allowed = MetricsOptions.Networks(metrics);
         app.MapPrometheusScrapingEndpoint("/metrics", meterProvider: null, configureBranchedPipeline: branch => branch.Use(async (http, next) =>
         {

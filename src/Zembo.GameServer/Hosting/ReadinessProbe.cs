@@ -1,7 +1,5 @@
-using System.Numerics;
 using System.Text.Json;
 using Microsoft.Extensions.Options;
-using Nethereum.RPC.Eth.DTOs;
 using Zembo.GameServer.Chain;
 using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
@@ -12,7 +10,7 @@ namespace Zembo.GameServer.Hosting;
 /// <summary>
 /// What /readyz checks before a load balancer sends a node calls: the database answers, SQLite's writer is not
 /// far behind, and, when the wallets live on a chain, its node answers and is not still syncing. The chain is
-/// only read here (with <see cref="OperatorFigures"/>, the host's one reader of it).
+/// only read here, and only when asked.
 /// </summary>
 internal sealed class ReadinessProbe(Database db, IChain chain, IOptions<MetricsOptions> options)
 {
@@ -36,7 +34,8 @@ internal sealed class ReadinessProbe(Database db, IChain chain, IOptions<Metrics
         patience.CancelAfter(Patience);
         try
         {
-            return (await evm.Node.Web3.Eth.Syncing.SendRequestAsync().WaitAsync(patience.Token)).IsSyncing ? "syncing" : "ok";
+            var syncing = await evm.Nodes.ReadAsync(node => node.Web3.Eth.Syncing.SendRequestAsync()).WaitAsync(patience.Token);
+            return syncing.IsSyncing ? "syncing" : "ok";
         }
         catch (Exception fault) when (fault is not OperationCanceledException || !ct.IsCancellationRequested)
         {
@@ -57,16 +56,6 @@ internal sealed class ReadinessProbe(Database db, IChain chain, IOptions<Metrics
         {
             return false;
         }
-    }
-
-    /// <summary>Seconds since the node's newest block, and the treasury's ether once the chain is set up.</summary>
-    public static async Task<(double HeadAge, double? TreasuryEther)> ChainFiguresAsync(EvmChain evm)
-    {
-        var head = await evm.Node.Web3.Eth.Blocks.GetBlockWithTransactionsHashesByNumber.SendRequestAsync(BlockParameter.CreateLatest());
-        var age = Math.Max(0, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - (double)head.Timestamp.Value);
-        if (evm.Ready is not { } ready) return (age, null);
-        var wei = await evm.Node.EtherAsync(ready.Treasury.Address);
-        return (age, (double)(wei / BigInteger.Pow(10, 9)) / 1e9);
     }
 
     public static string Json(Verdict verdict) =>
