@@ -13,7 +13,7 @@ namespace Zembo.GameServer.Hosting;
 /// </summary>
 internal sealed class OperatorFigures
 {
-    public OperatorFigures(Database db, IChain chain, Api.CallMetrics calls, StorageAlarm storage, Configuration.IClock clock)
+    public OperatorFigures(Database db, IChain chain, Api.CallMetrics calls, StorageAlarm storage)
     {
         var meter = calls.Meter;
         meter.CreateObservableGauge("zembo.sqlite.writer.queue", () => db.SqliteWriterQueue, description: "Units of work waiting for SQLite's writer");
@@ -27,8 +27,8 @@ internal sealed class OperatorFigures
             : [], description: "Chain outbox rows on their way, by state");
         meter.CreateObservableGauge("zembo.chain.head.lag", () => evm.Figures is { } f ? [new Measurement<long>(f.FinalityLag)] : Array.Empty<Measurement<long>>(),
             "{block}", "Blocks between the chain's newest block and its newest final one");
-        meter.CreateObservableGauge("zembo.chain.figures.age", () => evm.Figures is { } f ? [new Measurement<double>((clock.NowMs - f.At) / 1000.0)] : Array.Empty<Measurement<double>>(),
-            "s", "Seconds since the chain worker last read the chain; it grows while the node does not answer");
+        meter.CreateObservableGauge("zembo.chain.figures.age", () => evm.Figures is { } f ? [new Measurement<double>((DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - f.At) / 1000.0)] : Array.Empty<Measurement<double>>(),
+            "s", "Seconds since the chain worker last read the chain (wall-clock, as the worker stamps it); it grows while the node does not answer");
         meter.CreateObservableGauge("zembo.chain.treasury.balance", () => evm.Figures is { } f ? [new Measurement<double>(Ether(f.TreasuryWei))] : Array.Empty<Measurement<double>>(),
             "ETH", "The treasury's ether, which pays the gas");
     }

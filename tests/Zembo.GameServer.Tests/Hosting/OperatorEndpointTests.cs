@@ -80,6 +80,24 @@ public class OperatorEndpointTests
         Assert.Equal(HttpStatusCode.OK, (await GetAsync(server.Http, Origin(server) + "/healthz")).Status);
     }
 
+    [ChainFact]
+    public async Task On_a_live_chain_readiness_holds_and_the_scrape_carries_the_chains_figures()
+    {
+        await using var node = await LocalNode.StartAsync();
+        await using var server = await TestServer.StartAsync(Chain.ChainSupport.Settings(node.RpcUrl));
+        var (status, body) = await GetAsync(server.Http, Origin(server) + "/readyz");
+        Assert.True(status == HttpStatusCode.OK, body);
+        Assert.Contains("\"chain\":\"ok\"", body);
+        // The chain worker's first rounds put the figures in place.
+        var scrape = await ChainProbe.EventuallyAsync(async () =>
+        {
+            var (_, text) = await GetAsync(server.Http, Origin(server) + "/metrics");
+            return Sample(text, "zembo_chain_treasury_balance_ETH") is > 0 ? text : null;
+        }, "the chain's figures in the scrape", 60);
+        Assert.True(Sample(scrape, "zembo_chain_head_lag") is not null, string.Join("\n", scrape.Split('\n').Where(l => l.StartsWith("zembo_chain"))));
+        Assert.True(Sample(scrape, "zembo_chain_figures_age_seconds") >= 0, scrape);
+    }
+
     /// <summary>Who may scrape: loopback, and behind a known proxy only the networks Metrics:AllowFrom names; off, nobody.</summary>
     [Theory]
     [InlineData("", null, true, HttpStatusCode.OK)]
