@@ -14,8 +14,10 @@ namespace Zembo.Bench.Desktop;
 /// /proc every few seconds; against a raw Raylib-cs loop in this process, capped at 60 fps as well, drawing
 /// the same items as a frame of play (each sprite, shape and text with raylib's own call, see
 /// <see cref="PlaySceneDraw"/>), before and after the game so drift on the machine meets both. With "menu"
-/// the game sits on its menu untouched and the raw loop draws the menu's items. Needs a display:
-/// <c>xvfb-run -a dotnet run -c Release --project bench/Zembo.Bench -- play-cost [seconds] [menu]</c>.
+/// the game sits on its menu untouched (its decorations and the hint animate all the time) and the raw loop
+/// draws the menu's items; with "still" the game shows a panel where nothing moves (the tips panel) and the
+/// raw loop draws the menu's items as the cost of drawing such a screen every frame. Needs a display:
+/// <c>xvfb-run -a dotnet run -c Release --project bench/Zembo.Bench -- play-cost [seconds] [menu|still]</c>.
 /// </summary>
 public static class PlayCost
 {
@@ -26,7 +28,13 @@ public static class PlayCost
     public static int Run(string[] args)
     {
         var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
-        var menu = args.Length > 1 && args[1] == "menu";
+        var mode = args.Length > 1 ? args[1] : "play";
+        if (mode is not ("play" or "menu" or "still"))
+        {
+            Console.Error.WriteLine($"play-cost: unknown mode '{mode}' (play, menu or still)");
+            return 2;
+        }
+        var menu = mode != "play";
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("play-cost needs a display: run it under xvfb-run -a");
@@ -34,7 +42,7 @@ public static class PlayCost
         }
         var folder = BenchStop.RemoveAfterStop(Directory.CreateTempSubdirectory("zembo-play-cost-").FullName);
         var rawSeconds = Math.Clamp(seconds / 4, 10, 60);
-        Console.WriteLine($"{(menu ? "menu, untouched" : "scripted play")} at a {Fps} fps cap, 540x960; raw loop {rawSeconds} s before and after, the game {seconds} s after {Settle.TotalSeconds:0} s to settle");
+        Console.WriteLine($"{mode switch { "menu" => "menu, untouched", "still" => "a still panel (tips), untouched", _ => "scripted play" }} at a {Fps} fps cap, 540x960; raw loop {rawSeconds} s before and after, the game {seconds} s after {Settle.TotalSeconds:0} s to settle");
         var screen = new Vector2(540, 960);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow((int)screen.X, (int)screen.Y, "raw loop");
@@ -52,7 +60,7 @@ public static class PlayCost
         }
         Console.WriteLine($"raw loop items: {sprites.Count} sprites and shapes, {texts.Count} texts");
         var before = RawLoop(Frame, rawSeconds);
-        var game = Game(folder, menu, seconds);
+        var game = Game(folder, mode, seconds);
         var after = RawLoop(Frame, rawSeconds);
         foreach (var t in textures) Raylib.UnloadTexture(t);
         Raylib.UnloadFont(font);
@@ -83,14 +91,15 @@ public static class PlayCost
         return (self.TotalProcessorTime - cpu0).TotalSeconds / clock.Elapsed.TotalSeconds;
     }
 
-    private static (double Cores, List<double> Resident) Game(string folder, bool menu, int seconds)
+    private static (double Cores, List<double> Resident) Game(string folder, string mode, int seconds)
     {
         var total = Settle.TotalSeconds + seconds;
         var script = Path.Combine(folder, "play.txt");
-        File.WriteAllText(script, menu ? "" : PlayScript((int)(total + 30) * Fps));
+        File.WriteAllText(script, mode == "play" ? PlayScript((int)(total + 30) * Fps) : "");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { StartupRace.ProgramPath("Zembo.Desktop"), "--data-dir", Path.Combine(folder, "data"), "--size", "540x960", "--script", script })
             info.ArgumentList.Add(a);
+        if (mode == "still") foreach (var a in new[] { "--scene", "NftPreview.Tips" }) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
