@@ -12,10 +12,31 @@ public static class Program
             Console.WriteLine(ServerCommandLine.Help);
             return 0;
         }
-        var builder = WebApplication.CreateBuilder(args);
+        if (ServerCommandLine.Unknown(args) is { } unknown)
+        {
+            await Console.Error.WriteLineAsync($"zembo server: {unknown}\n\n{ServerCommandLine.Help}");
+            return 2;
+        }
+        // The program's own folder holds appsettings.json, whatever folder a service manager starts it from.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.AddGameServer(args);
         ServerCommandLine.QuietFailedStart(builder.Logging);
-        await using var app = builder.Build();
+        try
+        {
+            StartChecks.CheckUrls(builder.Configuration);
+            await using var app = builder.Build();
+            return await RunAsync(app, args);
+        }
+        catch (StartProblem problem)
+        {
+            await Console.Error.WriteLineAsync("zembo server: " + problem.Message);
+            return 1;
+        }
+    }
+
+    private static async Task<int> RunAsync(WebApplication app, string[] args)
+    {
+        StartChecks.CheckSettings(app.Services);
         try
         {
             await app.InitializeGameServerAsync();
@@ -27,10 +48,13 @@ public static class Program
         }
         catch (DataFolderException fault)
         {
-            await Console.Error.WriteLineAsync("zembo server: " + fault.Message);
-            return 1;
+            throw new StartProblem(fault.Message, fault);
         }
-        if (OperatorCommands.IsCommand(args)) return await OperatorCommands.RunAsync(app.Services, args, Console.Out);
+        catch (Exception fault) when (StartChecks.StorageProblem(fault, app.Services) is { } problem)
+        {
+            throw new StartProblem(problem, fault);
+        }
+        if (OperatorCommands.IsCommand(args)) return await OperatorCommands.RunAsync(app.Services, args, Console.Out, Console.Error);
         app.MapGameServer();
         try
         {

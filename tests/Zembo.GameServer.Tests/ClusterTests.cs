@@ -105,6 +105,38 @@ public class ClusterTests(ClusterFixture cluster) : IClassFixture<ClusterFixture
         Assert.Equal(player.UserId, (await first.PostAsync("wallet:login", null, ("mnemonic", player.Words))).Ok().Long("userId"));
     }
 
+    /// <summary>
+    /// The revocation lookup rides with a call's first statement: whatever the call is (a read, a write, one that never
+    /// reaches the database, one that refuses its input), an ended token gets the token refusal and changes nothing.
+    /// </summary>
+    public static TheoryData<string, string, string[]> AfterLogout => new()
+    {
+        { "GET", "assets:balance", [] },
+        { "GET", "assets:exchangeRate", ["from", "ZUQ", "to", "USDC"] },
+        { "POST", "game:earnedCalculation", [] },
+        { "POST", "withdraw:apply", ["asset", "USDC", "amount", "2"] },
+        { "POST", "withdraw:apply", ["asset", "USDC", "amount", "not a number"] },
+        { "POST", "user:modifyName", ["name", "After Logout"] },
+    };
+
+    [PostgresTheory]
+    [MemberData(nameof(AfterLogout))]
+    public async Task Every_kind_of_call_with_an_ended_token_is_refused_on_every_node_and_writes_nothing(string method, string key, string[] fields)
+    {
+        var (first, player) = await NewPlayerAsync();
+        await first.Service<Database>().InTransactionAsync(tx =>
+            first.Service<Ledger>().TransferAsync(tx, "test", Accounts.Rewards, Accounts.Spending(player.UserId), Accounts.Usdc, 10m));
+        var pairs = fields.Chunk(2).Select(f => (f[0], f[1])).ToArray();
+        // With the token live the call gets past it (it may still refuse its input).
+        Assert.NotEqual("SD002", (await cluster.Nodes[1].CallFromAsync(cluster.Nodes[1].Http, key, method, player.Token, pairs)).Code);
+        var before = await Snapshot.TakeAsync(first);
+
+        (await cluster.Nodes[0].PostAsync("user:logout", player.Token)).Ok();
+
+        foreach (var node in cluster.Nodes) (await node.CallFromAsync(node.Http, key, method, player.Token, pairs)).Refused("SD002");
+        Assert.Equal(before, await Snapshot.TakeAsync(first));
+    }
+
     [PostgresFact]
     public async Task Parallel_refreshes_of_one_token_over_three_nodes_give_one_fresh_token()
     {

@@ -175,7 +175,7 @@ internal static class ServerRatios
             // Rounds alternate between the fresh server and this one, whose database every scenario above has grown.
             var beforeMixed = Memory();
             var mixedRatios = new List<double>();
-            var mixedMemory = new List<long>();
+            var mixedMemory = new List<string>();
             var mixedFailed = 0L;
             for (var i = 0; i < Rounds; i++)
             {
@@ -191,7 +191,7 @@ internal static class ServerRatios
             return
             [
                 $"  mixed grown vs empty                {Median(mixedRatios),6:F3}x  (within 20 %; rounds {string.Join(", ", mixedRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}), failed {mixedFailed} (0)",
-                $"  memory, working set MB, both servers: before the mixed rounds {beforeMixed}, after each {string.Join(", ", mixedMemory)}, at the end {afterMixed}",
+                $"  memory MB, both servers (working set: managed heap committed, other private, file-backed): before the mixed rounds {beforeMixed}; after each {string.Join("; ", mixedMemory)}; at the end {afterMixed}",
             ];
         }
     }
@@ -202,11 +202,20 @@ internal static class ServerRatios
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
-    private static long Memory()
+    /// <summary>
+    /// The working set after a full collection, split into what the managed heap has committed, the other private memory
+    /// (SQLite's caches and the runtime's own among it) and file-backed pages (the program's code, mapped files).
+    /// </summary>
+    private static string Memory()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        return Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
+        const long mb = 1024 * 1024;
+        var status = File.Exists("/proc/self/status") ? File.ReadAllLines("/proc/self/status") : [];
+        long Kb(string field) => status.FirstOrDefault(l => l.StartsWith(field + ":", StringComparison.Ordinal)) is { } line
+            ? long.Parse(line[(field.Length + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) : 0;
+        var managed = GC.GetGCMemoryInfo().TotalCommittedBytes / mb;
+        return $"{Process.GetCurrentProcess().WorkingSet64 / mb}: {managed}, {Kb("RssAnon") / 1024 - managed}, {(Kb("RssFile") + Kb("RssShmem")) / 1024}";
     }
 
     /// <summary>Every player's everyday calls in a shuffled order, with one known account's login in every ten.</summary>

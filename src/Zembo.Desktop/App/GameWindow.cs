@@ -174,7 +174,7 @@ internal sealed class GameWindow : IDisposable
         _camera.Begin();
         if (_prepared) _renderer.DrawPrepared();
         _camera.End();
-        _overlay.Draw(world, _renderer, _screen);
+        _overlay.Draw(world, _renderer, mapping);
     }
 
     // The world's render step plans its picture; whether and when it is drawn is the frame loop's choice.

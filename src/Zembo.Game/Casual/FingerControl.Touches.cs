@@ -31,9 +31,10 @@ public sealed partial class FingerControl
             Log.Info("触发障碍...");
             Sound.Instance.PlaySound(SoundClips.Bomb, 1f);
             var bomb = Pop(ui, other);
+            var before = User.Instance.Data.money;
             User.Instance.ChangeMoney(-bomb.BubbleNum);
             ui.RefreshMoney();
-            ui.OnBombHit(WorldPoint(other.SceneObject), bomb.BubbleNum);
+            ui.OnBombHit(WorldPoint(other.SceneObject), bomb.BubbleNum, before - User.Instance.Data.money);
         }
     }
 

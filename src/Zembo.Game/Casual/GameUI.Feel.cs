@@ -15,19 +15,20 @@ public sealed partial class GameUI
     public BombImpact? bombImpact;
     public CountUp? winCount;
     public Text? Text_WinProgress;
+    public Text? Text_WinLost;
 
     private int _levelEarned;
+    private int _levelLost;
     private bool _hintShown = true;
 
     /// <summary>Coins the last cleared level earned, counted up on the win panel.</summary>
     public int LastClearEarned { get; private set; }
 
-    private void FindFeel(SceneObject root)
+    /// <summary>Coins bombs took in the last cleared level, shown under its earnings.</summary>
+    public int LastClearLost { get; private set; }
+
+    private void BindFeel()
     {
-        coinFlight = root.Find("CoinFlight")?.GetComponent<CoinFlight>();
-        bombImpact = root.Find("Impact")?.GetComponent<BombImpact>();
-        winCount = root.Find("WinUI/Text_Earned")?.GetComponent<CountUp>();
-        Text_WinProgress = root.Find("WinUI/Text_Progress")?.GetComponent<Text>();
         if (coinFlight != null) coinFlight.Arrived = PunchCoinIcon;
     }
 
@@ -39,9 +40,10 @@ public sealed partial class GameUI
         if (from is { } at) coinFlight?.Launch(at, Math.Clamp(coins, 1, FlyingCoinsPerBubble));
     }
 
-    /// <summary>A bomb at <paramref name="at"/> took <paramref name="coins"/>: flash, shake and the loss floating up.</summary>
-    internal void OnBombHit(Vector2 at, int coins)
+    /// <summary>A bomb worth <paramref name="coins"/> at <paramref name="at"/> took <paramref name="taken"/> (never more than there were): flash, shake and the loss floating up.</summary>
+    internal void OnBombHit(Vector2 at, int coins, int taken)
     {
+        _levelLost += taken;
         FlashCoinLoss();
         bombImpact?.Hit(at, "-" + coins.ToString(CultureInfo.InvariantCulture));
     }
@@ -50,6 +52,8 @@ public sealed partial class GameUI
     internal void FillWinPanel()
     {
         if (winCount != null) winCount.Target = LastClearEarned;
+        if (Text_WinLost != null)
+            Text_WinLost.Value = LastClearLost > 0 ? string.Create(CultureInfo.InvariantCulture, $"−{LastClearLost} to bombs") : "";
         var p = PlayerProgress.Instance.Data;
         if (Text_WinProgress != null)
             Text_WinProgress.Value = string.Create(CultureInfo.InvariantCulture, $"Streak {p.streak}  ·  Best {p.bestStreak}  ·  {p.levelsCleared} cleared");

@@ -48,6 +48,7 @@ public sealed partial class GameUI
         // The stage counter of the save, so a skipped level shows it moved on.
         if (Text_Stage != null) Text_Stage.Value = User.Instance.Data.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _levelEarned = 0;
+        _levelLost = 0;
         _time = 0;
         isNext = true;
     }
@@ -60,19 +61,49 @@ public sealed partial class GameUI
         for (var i = 0; i < children.Count; i++) children[i].Destroy();
     }
 
-    /// <summary>The draw control collected the level's quota: the next level comes at once, the win overlay a little later.</summary>
+    /// <summary>
+    /// The draw control collected the level's quota. The stroke ends there, and the level that replaces this
+    /// one waits, switched off, behind the celebration and the win panel: nothing more is drawn or paid until
+    /// Next, so the panel's coins are the level's own.
+    /// </summary>
     internal void OnLevelCleared()
     {
         GaHelper.Instance.LogLevelFinish(User.Instance.Data.level, GaHelper.AdState.None);
-        if (IsGame && !OverlayShowing)
+        var celebrate = IsGame && !OverlayShowing;
+        if (celebrate)
         {
             LastClearEarned = _levelEarned;
+            LastClearLost = _levelLost;
             PlayerProgress.Instance.RecordClear();
+            fingerControl.StopDrawing();
         }
         DestroyLast();
-        CreateLevel(RandomLevel());
-        if (IsGame && !OverlayShowing) fingerControl.StartWinRoutine();
+        var next = RandomLevel();
+        CreateLevel(next);
+        if (celebrate)
+        {
+            HoldCurrentLevel(next);
+            fingerControl.StartWinRoutine();
+        }
         LogStartIfPlaying();
+    }
+
+    // The template picked at the clear for the level after the win panel; 0 when none waits.
+    private int _heldPick;
+
+    private void HoldCurrentLevel(int pick)
+    {
+        _heldPick = pick;
+        var children = LevelPoint!.SceneObject.Children;
+        children[^1].SetActive(false);
+    }
+
+    /// <summary>The level waiting behind the win panel, if one does, else a fresh pick.</summary>
+    private int NextLevel()
+    {
+        var pick = _heldPick;
+        _heldPick = 0;
+        return pick != 0 ? pick : RandomLevel();
     }
 
     // Levels replaced behind an overlay are not played, so analytics hears of a level only while the player can play it.

@@ -26,7 +26,8 @@ public sealed class LevelHud : Component
     protected override void Update()
     {
         var ui = gameUI;
-        var shown = ui is { IsGame: true, isNext: true };
+        // Behind the celebration of a clear the next level waits unseen: its quota and clock wait with it.
+        var shown = ui is { IsGame: true, isNext: true } && !ui.OverlayShowing;
         if (QuotaText != null) QuotaText.Enabled = shown;
         if (ClockText != null) ClockText.Enabled = shown;
         if (!shown) return;

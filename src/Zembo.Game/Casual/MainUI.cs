@@ -21,16 +21,12 @@ public sealed class MainUI : Component, UIInterface
 
     protected override void Awake()
     {
-        Button_Start ??= SceneObject.Find("Button_Start")?.GetComponent<Button>();
         Button_Start?.OnClick.AddListener(GameUI.PlayClick);
         Button_Start?.OnClick.AddListener(OnStartBtn);
-        Button_Earn ??= SceneObject.Find("Button_Earn")?.GetComponent<Button>();
         Button_Earn?.OnClick.AddListener(GameUI.PlayClick);
         Button_Earn?.OnClick.AddListener(OnEarnBtn);
-        Button_Settings ??= SceneObject.Find("Button_Settings")?.GetComponent<Button>();
         Button_Settings?.OnClick.AddListener(GameUI.PlayClick);
         Button_Settings?.OnClick.AddListener(GameUI.OpenSettings);
-        Text_Progress ??= SceneObject.Find("Text_Progress")?.GetComponent<Text>();
     }
 
     public void Show()

@@ -18,6 +18,9 @@ internal static class ApiRoutes
 
     public delegate Task<object?> Handler(CallContext call);
 
+    /// <summary>The message of a call refused because the storage takes no writes for now.</summary>
+    public const string StorageRefusal = "the server cannot save anything right now; please try again in a few minutes";
+
     /// <summary>
     /// Maps one endpoint key; both methods reach the wrapper so a wrong one gets a clear refusal. Keys are
     /// case-sensitive: routing matches any case, so a key spelt otherwise is answered as unknown here.
@@ -70,15 +73,29 @@ internal static class ApiRoutes
             var limiter = limit is null ? null : http.RequestServices.GetRequiredService<AbuseLimiter>();
             limiter?.TakeClient(limit!, AbuseLimits.ClientKey(http));
             LiveSession? session = null;
+            var tokens = http.RequestServices.GetRequiredService<TokenService>();
             if (token)
             {
-                var raw = http.Request.Headers.Authorization.ToString();
-                session = await http.RequestServices.GetRequiredService<TokenService>().FindAsync(raw, http.RequestAborted)
-                          ?? throw new RefusalException(ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
+                session = await tokens.FindAsync(http.Request.Headers.Authorization.ToString(), http.RequestAborted) ?? throw TokenService.Refused();
+                // The handler's first statement carries the revocation lookup, and a call that refuses for another reason
+                // settles it first, so an ended token is always told so. A limited call settles it before the account's
+                // budget is taken, so an ended token cannot spend that budget.
+                if (session.Owed is { } owed) Storage.PendingCheck.Owe(owed);
+                if (limiter is not null) await tokens.SettleAsync(session, http.RequestAborted);
                 limiter?.TakeAccount(limit!, session.UserId);
             }
-            var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
-            envelope = Envelope.Ok(await handler(new CallContext(http, key, fields, session)));
+            try
+            {
+                var fields = method == HttpMethods.Get ? RequestFields.FromQuery(http.Request.Query) : await ReadFormAsync(http);
+                var data = await handler(new CallContext(http, key, fields, session));
+                if (session is not null) await tokens.SettleAsync(session, http.RequestAborted);
+                envelope = Envelope.Ok(data);
+            }
+            catch (RefusalException) when (session?.Owed is { Settled: false })
+            {
+                await tokens.SettleAsync(session, http.RequestAborted);
+                throw;
+            }
         }
         catch (RefusalException refusal)
         {
@@ -88,27 +105,38 @@ internal static class ApiRoutes
         {
             envelope = Envelope.Refused(ResultCodes.BadInput, bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "request body is too large" : "malformed request");
         }
-        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        catch (Exception gone) when (gone is Microsoft.AspNetCore.Connections.ConnectionResetException || http.RequestAborted.IsCancellationRequested)
         {
+            // The client reset or closed the connection (the reset can reach a read before the abort is signalled):
+            // nobody is left to answer and nothing is wrong here. Aborting tells Kestrel so, or it would try to drain
+            // the broken body and log that as an error.
+            Logger(http).LogDebug("call {Path} ended by its client: {Type}", http.Request.Path.Value, gone.GetType().Name);
+            http.Abort();
             return;
+        }
+        catch (Exception fault) when (Storage.StorageFailure.IsUnwritable(fault))
+        {
+            // A full or read-only disk or database: nothing was changed, the player may try again later.
+            http.RequestServices.GetRequiredService<Storage.StorageAlarm>().Report(fault);
+            envelope = Envelope.Refused(ResultCodes.Unavailable, StorageRefusal);
         }
         catch (Exception fault) when (Storage.Overload.IsOverload(fault))
         {
             // The database is out of connections or locked up for now: the player may try again, so this is a refusal.
-            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
-                .LogWarning("call {Path} found the database busy: {Type}", http.Request.Path.Value, fault.GetType().FullName);
+            Logger(http).LogWarning("call {Path} found the database busy: {Type}", http.Request.Path.Value, fault.GetType().FullName);
             envelope = Envelope.Refused(ResultCodes.Unavailable, "the server is busy; try again in a moment");
         }
         catch (Exception fault)
         {
             // The exception type and stack only: messages of storage errors can quote request values.
-            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api")
-                .LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
+            Logger(http).LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
             await WriteAsync(http, Envelope.Refused(ResultCodes.Internal, "internal error"), StatusCodes.Status500InternalServerError);
             return;
         }
         await WriteAsync(http, envelope);
     }
+
+    private static ILogger Logger(HttpContext http) => http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api");
 
     private static async Task<RequestFields> ReadFormAsync(HttpContext http)
     {

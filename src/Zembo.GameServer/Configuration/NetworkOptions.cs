@@ -14,7 +14,7 @@ internal sealed class NetworkOptions
     public string[] KnownProxies { get; set; } = [];
 
     /// <summary>The proxies as networks (a single address as a network of its own), or an error naming the bad entry.</summary>
-    public static IReadOnlyList<IPNetwork> Parse(IEnumerable<string> entries)
+    public static IReadOnlyList<IPNetwork> Parse(IEnumerable<string> entries, string setting = Section + ":" + nameof(KnownProxies))
     {
         var networks = new List<IPNetwork>();
         foreach (var raw in entries)
@@ -23,7 +23,7 @@ internal sealed class NetworkOptions
             if (entry.Length == 0) continue;
             if (IPNetwork.TryParse(entry, out var network)) networks.Add(network);
             else if (IPAddress.TryParse(entry, out var address)) networks.Add(new IPNetwork(address, address.GetAddressBytes().Length * 8));
-            else throw new FormatException($"Network:KnownProxies: \"{entry}\" is neither an address nor a network such as 10.0.0.0/24");
+            else throw new FormatException($"{setting}: \"{entry}\" is neither an address nor a network such as 10.0.0.0/24");
         }
         return networks;
     }

@@ -15,7 +15,7 @@ internal sealed class AssetService(Database db, IClock clock, Ledger ledger, ICh
 
     /// <summary>The balance and last change of each asset of one account, in the order of <see cref="Accounts.Assets"/>.</summary>
     public Task<List<(string Asset, decimal Balance, long UpdatedAt)>> BalancesAsync(string account, CancellationToken ct) =>
-        db.ReadAsync(tx => Ledger.BalancesAsync(tx, account), ct);
+        db.ReadForDisplayAsync(tx => Ledger.BalancesAsync(tx, account), ct);
 
     /// <summary>Exchanges <paramref name="amount"/> at <paramref name="quote"/>'s rate inside the caller's transaction; what the player received.</summary>
     public async Task<decimal> ExchangeAsync(Tx tx, long userId, PricingService.ExchangeQuote quote, decimal amount)
@@ -41,7 +41,7 @@ internal sealed class AssetService(Database db, IClock clock, Ledger ledger, ICh
         var description = $"{Amount.Format(amount - fee)} {asset} to the wallet, fee {Amount.Format(fee)} {asset}";
         await tx.LockUserAsync(userId);
         var status = await chain.WithdrawAsync(tx, new ChainWithdrawal(id, userId, asset, amount, fee));
-        await tx.ExecAsync(
+        await tx.ExecQueuedAsync(
             "INSERT INTO withdrawals (withdraw_id, user_id, asset, amount, fee, status, unread, description, withdraw_time) VALUES (@w, @u, @a, @m, @f, @s, 1, @d, @t)",
             ("@w", id), ("@u", userId), ("@a", asset), ("@m", amount), ("@f", fee), ("@s", status), ("@d", description), ("@t", now));
         return new Withdrawal(id, userId, now, amount, asset, status, 1, description);
@@ -50,7 +50,7 @@ internal sealed class AssetService(Database db, IClock clock, Ledger ledger, ICh
     /// <summary>The player's withdrawals, newest first; with <paramref name="ids"/> only those.</summary>
     public async Task<List<Withdrawal>> WithdrawalsAsync(long userId, IReadOnlyCollection<string> ids, CancellationToken ct)
     {
-        var rows = await db.ReadAsync(tx => tx.ListAsync(
+        var rows = await db.ReadForDisplayAsync(tx => tx.ListAsync(
             "SELECT w.withdraw_id, w.user_id, w.withdraw_time, w.amount, w.asset, w.status, w.unread, w.description, o.tx_hash, o.state FROM withdrawals w " +
             "LEFT JOIN chain_outbox o ON o.kind = 'withdraw' AND o.ref = w.withdraw_id WHERE w.user_id = @u ORDER BY w.withdraw_time DESC, w.id DESC",
             r => new Withdrawal(r.Text("withdraw_id"), r.Long("user_id"), r.Long("withdraw_time"), r.Decimal("amount"), r.Text("asset"),

@@ -29,11 +29,8 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
     private async Task<long> EarnAsync(Tx tx, long userId, ulong draw)
     {
         var options = economy.CurrentValue;
-        await tx.LockUserAsync(userId);
-        // Time is read under the lock, so a call that waited for it never finds the previous level in its future.
-        var now = clock.NowMs;
-        var day = now / OwnedZembo.DayMs;
-        // The Zembo in use (what an earning needs of it) and the summary row in one read.
+        tx.LockUserWithNextStatement(userId);
+        // The Zembo in use (what an earning needs of it) and the summary row in one read, which carries the lock on PostgreSQL.
         // On SQLite the player's ZUQ balance and its row id come with it: the one writer already holds the whole file, so
         // the ledger need not read it again, and updates the row by its id. PostgreSQL's ledger reads it under its own row lock.
         var spending = Accounts.Spending(userId);
@@ -48,21 +45,32 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
             },
             withBalance ? [("@u", userId), ("@a", spending), ("@s", Accounts.Zuq)] : [("@u", userId)])
             ?? throw new RefusalException(ResultCodes.NoZemboInUse, "no Zembo is in use");
+        // Time is read under the lock (held once the read above has answered), so a call that waited for it never finds the
+        // previous level in its future.
+        var now = clock.NowMs;
+        var day = now / OwnedZembo.DayMs;
         var vitals = found.Vitals;
         if (vitals.HealthSpent(now)) throw new RefusalException(ResultCodes.HealthSpent, "this Zembo's health has run out; renew it to earn again");
         var (stamina, staminaAt) = zembos.Stamina(vitals);
         if (stamina <= 0) throw new RefusalException(ResultCodes.StaminaSpent, "this Zembo has no stamina left; rest or use a stamina potion");
         if (found.LastAt is { } lastAt && now - lastAt < options.MinSecondsBetweenEarnings * 1000)
-            throw new RefusalException(ResultCodes.TooSoon, "levels are finished faster than anyone can play; try again shortly");
+            throw new RefusalException(ResultCodes.TooSoon,
+                $"levels are finished faster than anyone can play; cool-down: {(options.MinSecondsBetweenEarnings * 1000 - (now - lastAt) + 999) / 1000} s");
         var today = found.Day == day ? found.Total ?? 0 : 0;
+        // The first level of a later day keeps the last day's total for the history (once a day; a clock set back adds to it).
+        if (found.Day is { } lastDay && lastDay != day && found.Total is > 0)
+            await tx.ExecQueuedAsync("INSERT INTO earning_days (user_id, day, total, last_at) VALUES (@u, @d, @n, @t) " +
+                               "ON CONFLICT (user_id, day) DO UPDATE SET total = earning_days.total + excluded.total, last_at = excluded.last_at",
+                ("@u", userId), ("@d", lastDay), ("@n", found.Total), ("@t", found.LastAt));
         var room = options.DailyEarningCap - today;
         if (room <= 0) throw new RefusalException(ResultCodes.DailyCapReached, "today's earning limit is reached; come back tomorrow");
         var earned = Math.Min(room, Draw(draw, found.Min, found.Max));
+        // The writes below go out together with the ledger's balance read on PostgreSQL, and its own before the commit.
         await ZemboService.SetStaminaAsync(tx, found.Id, stamina - 1, stamina == vitals.StaminaMax ? now : staminaAt);
-        await tx.ExecAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (@u, @z, @a, @d, @t)",
+        await tx.ExecQueuedAsync("INSERT INTO earnings (user_id, zembo_id, amount, day, created_at) VALUES (@u, @z, @a, @d, @t)",
             ("@u", userId), ("@z", found.Id), ("@a", earned), ("@d", day), ("@t", now));
         // The read above found the summary row or its absence under the player's lock, so no upsert is needed.
-        await tx.ExecAsync(found.LastAt is null
+        await tx.ExecQueuedAsync(found.LastAt is null
                 ? "INSERT INTO earning_summary (user_id, last_at, day, day_total) VALUES (@u, @t, @d, @n)"
                 : "UPDATE earning_summary SET last_at = @t, day = @d, day_total = @n WHERE user_id = @u",
             ("@u", userId), ("@t", now), ("@d", day), ("@n", today + earned));

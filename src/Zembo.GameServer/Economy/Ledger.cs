@@ -37,13 +37,13 @@ internal sealed class Ledger(IClock clock)
             if (next < 0)
                 throw new RefusalException(ResultCodes.InsufficientBalance, $"insufficient {asset} balance");
             if (current is null)
-                await tx.ExecAsync("INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, @t)",
+                await tx.ExecQueuedAsync("INSERT INTO accounts (account, asset, balance, updated_at) VALUES (@a, @s, @b, @t)",
                     ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
             else if (knownHere?.RowId is { } row)
                 // The row the caller read, found again by its row id rather than through the index of account and asset.
-                await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE rowid = @r", ("@b", next), ("@t", now), ("@r", row));
+                await tx.ExecQueuedAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE rowid = @r", ("@b", next), ("@t", now), ("@r", row));
             else
-                await tx.ExecAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
+                await tx.ExecQueuedAsync("UPDATE accounts SET balance = @b, updated_at = @t WHERE account = @a AND asset = @s",
                     ("@a", account), ("@s", asset), ("@b", next), ("@t", now));
         }
         if (legs.Length == 0) return entry;
@@ -58,7 +58,8 @@ internal sealed class Ledger(IClock clock)
             values[4 + i * 3] = (LegName('s', i), legs[i].Asset);
             values[5 + i * 3] = (LegName('d', i), legs[i].Delta);
         }
-        await tx.ExecAsync(InsertLegs(legs.Length), values);
+        // The balance changes and the legs need no answer: on PostgreSQL they go out with the unit's next statement or its commit.
+        await tx.ExecQueuedAsync(InsertLegs(legs.Length), values);
         return entry;
     }
 
@@ -133,11 +134,23 @@ internal sealed class Ledger(IClock clock)
     /// <summary>The balance and last change of each asset of one account, in the order of <see cref="Accounts.Assets"/>.</summary>
     public static async Task<List<(string Asset, decimal Balance, long UpdatedAt)>> BalancesAsync(Tx tx, string account)
     {
-        var list = new List<(string, decimal, long)>();
+        var list = new List<(string, decimal, long)>(Accounts.Assets.Length);
+        if (Accounts.IsSystem(account))
+        {
+            foreach (var asset in Accounts.Assets)
+            {
+                var (balance, updated) = await BalanceAsync(tx, account, asset);
+                list.Add((asset, balance, updated));
+            }
+            return list;
+        }
+        // A player's rows of every asset in one statement: one round trip to PostgreSQL.
+        var rows = await tx.ListAsync("SELECT asset, balance, updated_at FROM accounts WHERE account = @a",
+            r => (Asset: r.Text("asset"), Balance: r.Decimal("balance"), UpdatedAt: r.Long("updated_at")), ("@a", account));
         foreach (var asset in Accounts.Assets)
         {
-            var (balance, updated) = await BalanceAsync(tx, account, asset);
-            list.Add((asset, balance, updated));
+            var at = rows.FindIndex(r => r.Asset == asset);
+            list.Add(at < 0 ? (asset, 0m, 0L) : (asset, rows[at].Balance, rows[at].UpdatedAt));
         }
         return list;
     }

@@ -9,7 +9,7 @@ namespace Zembo.GameServer.Economy;
 internal sealed class ShopService(Database db, IClock clock, Ledger ledger, ZemboService zembos)
 {
     /// <summary>When the player last bought each product that has a cool-down.</summary>
-    public Task<Dictionary<string, long>> LastBoughtAsync(long userId, CancellationToken ct) => db.ReadAsync(async tx =>
+    public Task<Dictionary<string, long>> LastBoughtAsync(long userId, CancellationToken ct) => db.ReadForDisplayAsync(async tx =>
     {
         var last = new Dictionary<string, long>();
         foreach (var p in Catalogue.Products.Where(p => p.CooldownMs > 0))
@@ -32,7 +32,7 @@ internal sealed class ShopService(Database db, IClock clock, Ledger ledger, Zemb
         {
             var last = await LastOrderTimeAsync(tx, userId, product.Id);
             if (last is not null && now - last.Value < product.CooldownMs)
-                throw new RefusalException(ResultCodes.CoolingDown, $"{product.Name} is cooling down; try again later");
+                throw new RefusalException(ResultCodes.CoolingDown, $"{product.Name} is cooling down; cool-down: {(product.CooldownMs - (now - last.Value) + 999) / 1000} s");
         }
         var effect = await ApplyAsync(tx, userId, product, now);
         var orderId = Guid.NewGuid().ToString("N");
@@ -73,7 +73,7 @@ internal sealed class ShopService(Database db, IClock clock, Ledger ledger, Zemb
     }
 
     /// <summary>The player's orders, newest first, each with its ledger posting.</summary>
-    public Task<List<Order>> OrdersAsync(long userId, CancellationToken ct) => db.ReadAsync(tx => tx.ListAsync(
+    public Task<List<Order>> OrdersAsync(long userId, CancellationToken ct) => db.ReadForDisplayAsync(tx => tx.ListAsync(
         "SELECT order_id, create_time, product_id, user_id, status, update_time, price, currency, quantity, properties, fee, entry " +
         "FROM orders WHERE user_id = @u ORDER BY create_time DESC, id DESC",
         Order.Read, ("@u", userId)), ct);

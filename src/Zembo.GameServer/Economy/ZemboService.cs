@@ -43,10 +43,10 @@ internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<Ec
     public static Task<List<OwnedZembo>> ListAsync(Tx tx, long userId) =>
         tx.ListAsync($"SELECT {OwnedZembo.Columns} FROM zembos WHERE user_id = @u ORDER BY id", OwnedZembo.Read, ("@u", userId));
 
-    public Task<List<OwnedZembo>> ListAsync(long userId, CancellationToken ct) => db.ReadAsync(tx => ListAsync(tx, userId), ct);
+    public Task<List<OwnedZembo>> ListAsync(long userId, CancellationToken ct) => db.ReadForDisplayAsync(tx => ListAsync(tx, userId), ct);
 
     /// <summary>The player's Zembos, each with its token's mint on the chain (none on the ledger chain).</summary>
-    public Task<List<(OwnedZembo Zembo, ZemboMint? Mint)>> ListWithMintsAsync(long userId, CancellationToken ct) => db.ReadAsync(async tx =>
+    public Task<List<(OwnedZembo Zembo, ZemboMint? Mint)>> ListWithMintsAsync(long userId, CancellationToken ct) => db.ReadForDisplayAsync(async tx =>
     {
         var mints = await chain.MintsAsync(tx, userId);
         return (await ListAsync(tx, userId))
@@ -94,7 +94,7 @@ internal sealed class ZemboService(Database db, IClock clock, IOptionsMonitor<Ec
     }
 
     public static Task SetStaminaAsync(Tx tx, long zemboId, long value, long at) =>
-        tx.ExecAsync("UPDATE zembos SET stamina_value = @v, stamina_at = @a WHERE id = @id", ("@v", value), ("@a", at), ("@id", zemboId));
+        tx.ExecQueuedAsync("UPDATE zembos SET stamina_value = @v, stamina_at = @a WHERE id = @id", ("@v", value), ("@a", at), ("@id", zemboId));
 
     public static Task RenewHealthAsync(Tx tx, long zemboId, long now) =>
         tx.ExecAsync("UPDATE zembos SET health_start = @n WHERE id = @id", ("@n", now), ("@id", zemboId));

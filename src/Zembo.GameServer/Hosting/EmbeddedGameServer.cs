@@ -39,8 +39,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
     public IServiceProvider Services => _app.Services;
 
-    /// <summary>Runs an operator command (such as <c>credit USER_ID ASSET AMOUNT</c>) against this server; the exit code.</summary>
-    public Task<int> RunOperatorCommandAsync(string[] args, TextWriter output) => OperatorCommands.RunAsync(_app.Services, args, output);
+    /// <summary>Runs an operator command (<c>credit PLAYER ASSET AMOUNT</c>, <c>accounts PLAYER</c>) against this server; the exit code.</summary>
+    public Task<int> RunOperatorCommandAsync(string[] args, TextWriter output, TextWriter? errors = null) => OperatorCommands.RunAsync(_app.Services, args, output, errors ?? output);
 
     public static Task<EmbeddedGameServer> StartAsync(string dataFolder, CancellationToken ct = default) =>
         StartAsync(dataFolder, settings: null, ct);
@@ -75,6 +75,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             // A single player's own server: codes go to the outbox file and new accounts get starting funds.
             [$"{DevOptions.Section}:{nameof(DevOptions.Enabled)}"] = "true",
             [$"{DevOptions.Section}:{nameof(DevOptions.StartingUsdc)}"] = "100",
+            // Other programs (the player's tools, the tests) may read the database of a running game's server.
+            [$"{StorageOptions.Section}:{nameof(StorageOptions.SqliteSharedMemory)}"] = StorageOptions.FileSharedMemory,
             // Inside another program only warnings and errors reach its log.
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Warning",

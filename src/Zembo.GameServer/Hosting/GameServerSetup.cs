@@ -33,11 +33,15 @@ internal static class GameServerSetup
         services.Configure<DevOptions>(builder.Configuration.GetSection(DevOptions.Section));
         services.Configure<EconomyOptions>(builder.Configuration.GetSection(EconomyOptions.Section));
         services.Configure<ChainOptions>(builder.Configuration.GetSection(ChainOptions.Section));
+        var treasuryKeyOnCommandLine = TreasuryKeySource.OnCommandLine(args);
+        services.PostConfigure<ChainOptions>(o => o.TreasuryKeyOnCommandLine = treasuryKeyOnCommandLine);
         services.Configure<LimitOptions>(builder.Configuration.GetSection(LimitOptions.Section));
         services.Configure<NetworkOptions>(builder.Configuration.GetSection(NetworkOptions.Section));
+        services.Configure<MetricsOptions>(builder.Configuration.GetSection(MetricsOptions.Section));
         ConfigureProxies(services);
 
         services.AddSingleton<DataFolder>();
+        services.AddSingleton<StorageAlarm>();
         services.AddSingleton(sp => Database.FromOptions(sp.GetRequiredService<IOptions<StorageOptions>>().Value, sp.GetRequiredService<DataFolder>()));
         services.AddSingleton<RegistrationKey>();
         services.AddSingleton<SecretBox>();
@@ -50,6 +54,7 @@ internal static class GameServerSetup
         services.AddSingleton<PricingService>();
         services.AddSingleton<AssetService>();
         services.AddSingleton<HistoryService>();
+        services.AddSingleton<SendService>();
         services.AddSingleton<ShopService>();
         services.AddSingleton<CheckInService>();
         services.AddSingleton<EarningService>();
@@ -104,12 +109,14 @@ internal static class GameServerSetup
         app.MapServerApi();
         app.MapChainApi();
         app.MapWalletApi();
+        app.MapSendApi();
         app.MapUserApi();
         app.MapZemboApi();
         app.MapTaskApi();
         app.MapAssetApi();
         app.MapShopApi();
         app.MapPictures();
+        app.MapMetadata();
         app.MapFallback(ApiRoutes.Prefix + "{**rest}", ApiRoutes.UnknownEndpointAsync);
         return app;
     }

@@ -18,13 +18,18 @@ internal enum SessionOrigin { Words, Email }
 /// What a live token stands for. <paramref name="Id"/> names the token in the revocation list; a token
 /// from before tokens were signed is <paramref name="Stored"/> and named by its hash in the old token table.
 /// </summary>
-internal sealed record LiveSession(long UserId, SessionOrigin Origin, long LoginTime, long ExpiresAt, string Id, bool Stored = false);
+internal sealed record LiveSession(long UserId, SessionOrigin Origin, long LoginTime, long ExpiresAt, string Id, bool Stored = false)
+{
+    /// <summary>On PostgreSQL, the revocation lookup the call still owes: it rides with the call's first statement.</summary>
+    public PendingCheck? Owed { get; init; }
+}
 
 /// <summary>
 /// Bearer tokens that carry their session, signed under a key derived from the master key, so a login
 /// writes nothing and every node that shares the master key can check a token. Each token has an id of its
 /// own; log-out and refresh put that id on the revocation list in the database, which every call checks, so
-/// a revocation holds on every node at once. Refreshing gives a fresh token of the same login, never
+/// a revocation holds on every node at once. On PostgreSQL that lookup goes out with the call's own first statement
+/// (<see cref="PendingCheck"/>), so a call costs the database one round trip and one transaction. Refreshing gives a fresh token of the same login, never
 /// past the session's absolute lifetime counted from the login. The server keeps no token, only the ids
 /// of revoked ones until they would have expired.
 /// </summary>
@@ -68,9 +73,18 @@ internal sealed class TokenService(Database db, IClock clock, SecretBox secrets,
         if (string.IsNullOrWhiteSpace(token) || token.Length > MaxTokenLength) return null;
         if (token.Length != TokenLength) return await FindStoredAsync(token, ct);
         if (Read(token) is not { } session) return null;
-        var revoked = await db.ReadAsync(tx => tx.LongAsync("SELECT 1 FROM revoked_tokens WHERE token_id = @i", ("@i", session.Id)), ct);
+        if (db.Dialect == SqlDialect.Postgres) return session with { Owed = new PendingCheck(RevokedById, [("@i", session.Id)], Refused) };
+        var revoked = await db.ReadAsync(tx => tx.LongAsync(RevokedById, ("@i", session.Id)), ct);
         return revoked is null ? session : null;
     }
+
+    private const string RevokedById = "SELECT 1 FROM revoked_tokens WHERE token_id = @i";
+
+    /// <summary>The refusal of a call whose token is missing, unknown, forged, expired or revoked.</summary>
+    public static Api.RefusalException Refused() => new(Api.ResultCodes.Unauthorized, "missing, unknown or expired token; log in again");
+
+    /// <summary>Runs the revocation lookup <paramref name="session"/> still owes, if no statement of the call carried it; throws when it was revoked.</summary>
+    public Task SettleAsync(LiveSession session, CancellationToken ct) => session.Owed is { } owed ? db.SettleAsync(owed, ct) : Task.CompletedTask;
 
     /// <summary>A token whose signature holds and whose time has not run out; the revocation list is not asked here.</summary>
     private LiveSession? Read(string token)

@@ -47,7 +47,8 @@ internal sealed class SqliteReaders(string connectionString) : IDisposable
         // Statements run on SQLite's own calls wait out a busy file through SQLite's own handler.
         using (var pragma = connection.CreateCommand())
         {
-            pragma.CommandText = "PRAGMA busy_timeout = 30000;";
+            // No memory-mapped reads of the file: a mapped page of a failing disk would end the process with SIGBUS.
+            pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA mmap_size = 0;";
             await pragma.ExecuteNonQueryAsync(ct);
         }
         return new Reader(connection, new StatementCache(), new SqliteStatements(connection));

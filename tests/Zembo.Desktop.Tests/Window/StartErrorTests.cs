@@ -76,7 +76,7 @@ public class StartErrorTests : IDisposable
         var (exit, output, errors) = Run(Server(null, Path.Combine(_folder, "data"), "--help"));
 
         Assert.True(exit == 0, $"exit code {exit}:\n{output}\n{errors}");
-        foreach (var setting in new[] { "--urls", "--Storage:DataDirectory", "--Storage:PostgresConnectionString", "--Dev:Enabled=true", "credit USER_ID" })
+        foreach (var setting in new[] { "--urls", "--Storage:DataDirectory", "--Storage:PostgresConnectionString", "--Dev:Enabled=true", "credit PLAYER", "accounts PLAYER" })
             Assert.Contains(setting, output);
         Assert.False(Directory.Exists(Path.Combine(_folder, "data")), "help started the server");
     }

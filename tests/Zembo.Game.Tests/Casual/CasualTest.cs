@@ -120,8 +120,12 @@ public abstract class CasualTest : GameTest, ILogSink
         Host.Step();
     }
 
-    /// <summary>Clicks a button where it is drawn, as a player would.</summary>
-    protected void Click(Zembo.Engine.UI.Button button) => Host.Click(WorldOf(button.SceneObject));
+    /// <summary>Clicks a button where it is drawn, as a player would: once it has armed, if it had just appeared.</summary>
+    protected void Click(Zembo.Engine.UI.Button button)
+    {
+        if (button.SceneObject.ActiveInHierarchy) Assert.True(Host.RunUntil(() => button.IsArmed, 120), $"{button.SceneObject.Name} never armed");
+        Host.Click(WorldOf(button.SceneObject));
+    }
 
     protected void OpenAndPlay(Action<GameData>? setup = null, int? level = null)
     {

@@ -52,6 +52,34 @@ public sealed class ScreenLayoutTests : CasualTest
         }
     }
 
+    [Fact]
+    public void The_message_bar_sits_in_the_top_bar_clear_of_its_counters_and_of_every_panels_texts_and_buttons()
+    {
+        OpenAndPlay(d => d.isFingerGuide = false, level: 3);
+        Game.ShowNotice(GameUI.VideoFailedText);
+        var notice = BoxOf(Game.notice!);
+        var bar = BoxOf(Game.SceneObject.Find("Top/Bar")!);
+        Assert.True(notice.Left >= bar.Left && notice.Right <= bar.Right && notice.Bottom >= bar.Bottom && notice.Top <= bar.Top, $"{notice} outside {bar}");
+
+        var top = Game.SceneObject.Find("Top")!;
+        var counters = new[] { "Button_Exit", "Button_Pause", "Label_Stage", "Text_Stage", "CoinPill", "Image_Slider_di" }.Select(n => (n, BoxOf(top.Find(n)!)));
+        var panelParts = new[] { Game.winUI!, Game.loseUI!, Game.pauseUI! }
+            .SelectMany(panel => panel.Children.Where(c => c.Name is not ("Dim" or "Panel")).Select(c => (panel.Name + "/" + c.Name, BoxOf(c))));
+        foreach (var (name, box) in counters.Concat(panelParts))
+            Assert.False(notice.Overlaps(box), $"the message bar covers {name}");
+    }
+
+    [Fact]
+    public void The_strip_behind_the_banner_takes_the_colour_of_the_screens_bottom_edge_not_black()
+    {
+        Open();
+
+        var bottom = Host.World.Letterbox.Bottom;
+        Assert.NotEqual(Color.Black, bottom);
+        Assert.Contains($"SetBannerBackgroundColor {Zembo.Game.App.Project.Instance!.VodIvuvAbout.BannerAdUnitId} {bottom}", Ads.Calls);
+        Assert.DoesNotContain(Ads.Calls, c => c.StartsWith("SetBannerBackgroundColor", StringComparison.Ordinal) && c.EndsWith(Color.Black.ToString(), StringComparison.Ordinal));
+    }
+
     public enum Cover { Menu, WinPanel, LosePanel, Pause }
 
     [Theory]

@@ -10,21 +10,65 @@ public sealed partial class ServerProcess : IAsyncDisposable
     private readonly Process _process;
     private readonly HttpClient _http = new();
 
-    private ServerProcess(Process process, string rootUrl)
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _output;
+
+    private ServerProcess(Process process, string rootUrl, System.Collections.Concurrent.ConcurrentQueue<string> output)
     {
         _process = process;
         RootUrl = rootUrl;
+        _output = output;
     }
+
+    /// <summary>What the server has written to its standard output and error so far, line by line.</summary>
+    public IReadOnlyList<string> Output => [.. _output];
+
+    public int Id => _process.Id;
+
+    public Process Process => _process;
 
     public string RootUrl { get; }
 
-    /// <summary>Starts the built server with <paramref name="settings"/> as command-line settings and waits until it listens.</summary>
-    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string?> settings)
+    /// <summary>The built server's process, not started yet, with <paramref name="args"/> as they are.</summary>
+    public static ProcessStartInfo Program(IEnumerable<string> args, string? workingDirectory = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory is not null) info.WorkingDirectory = workingDirectory;
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zembo.GameServer.dll"));
-        info.ArgumentList.Add("--urls=http://127.0.0.1:0");
-        foreach (var (key, value) in settings) info.ArgumentList.Add($"--{key}={value}");
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        return info;
+    }
+
+    /// <summary>Runs the server with <paramref name="args"/> until it ends by itself (at most a minute): its exit code, output and errors.</summary>
+    public static async Task<(int Code, string Output, string Errors)> RunToExitAsync(params string[] args)
+    {
+        using var process = Process.Start(Program(args))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        try
+        {
+            await process.WaitForExitAsync(patience.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            Kill(process);
+            throw new InvalidOperationException($"the server did not end by itself: {string.Join(' ', args)}");
+        }
+        return (process.ExitCode, await output, await errors);
+    }
+
+    /// <summary>Starts the built server with <paramref name="settings"/> as command-line settings and waits until it listens.</summary>
+    /// <param name="wrapper">A command the server runs under (its arguments then "dotnet" and the server's own), such as unshare.</param>
+    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string?> settings, string? workingDirectory = null, string[]? wrapper = null)
+    {
+        var info = Program(["--urls=http://127.0.0.1:0", .. settings.Select(s => $"--{s.Key}={s.Value}")], workingDirectory);
+        if (wrapper is { Length: > 0 })
+        {
+            var own = info.ArgumentList.ToList();
+            info.ArgumentList.Clear();
+            foreach (var arg in wrapper.Skip(1).Append(info.FileName).Concat(own)) info.ArgumentList.Add(arg);
+            info.FileName = wrapper[0];
+        }
         var process = Process.Start(info)!;
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -43,7 +87,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
             Kill(process);
             throw new InvalidOperationException("the server did not start:\n" + string.Join("\n", output));
         }
-        return new ServerProcess(process, listening.Task.Result.TrimEnd('/') + "/api/v1/");
+        return new ServerProcess(process, listening.Task.Result.TrimEnd('/') + "/api/v1/", output);
     }
 
     /// <summary>SIGKILL: no shutdown code of the server runs.</summary>

@@ -49,7 +49,8 @@ public static class StorageBackend
 
     public static async Task DropAsync(string? schema)
     {
-        if (schema is null) return;
+        // A server on a cluster of a test's own (ReplicaTests) goes with its cluster.
+        if (schema is null || Postgres is null) return;
         await using var connection = new NpgsqlConnection(Postgres);
         await connection.OpenAsync();
         await using var drop = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", connection);

@@ -12,7 +12,7 @@ public sealed partial class NFT_Blance
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(SettingBtn, () => NftPanels.Open<NFT_Setting>(NFT_Setting.Path));
         NftPanels.Bind(SpendingBtn, () => ShowView(spending: true));
         NftPanels.Bind(WalletBtn, () => ShowView(spending: false));

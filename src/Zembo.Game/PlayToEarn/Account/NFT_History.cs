@@ -10,7 +10,7 @@ namespace Zembo.Game.PlayToEarn.Account;
 /// transaction once there is one), exchanges, purchases, and sign-in rewards. The server keeps them as one
 /// list and hands it out a page at a time, so a long history opens as fast as a short one; MORE fetches the next page.
 /// </summary>
-public sealed class NFT_History : NftPanel, IBackHandler
+public sealed class NFT_History : NftDialog
 {
     public const string Path = "UI/NFT_History";
     public const string Loading = "Loading...";
@@ -23,7 +23,6 @@ public sealed class NFT_History : NftPanel, IBackHandler
     /// <summary>How many entries one page brings.</summary>
     public const int PageSize = 20;
 
-    public Button? CloseBtn;
     public RectTransform? ListRoot;
     public SceneObject? RowTemplate;
     public Text? EmptyText;
@@ -47,11 +46,9 @@ public sealed class NFT_History : NftPanel, IBackHandler
     /// <summary>True while the server holds entries not fetched yet.</summary>
     public bool HasMore => _entries.Count < _count;
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(MoreBtn, LoadMore);
     }
 
