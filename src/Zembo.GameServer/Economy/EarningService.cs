@@ -59,7 +59,7 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         var today = found.Day == day ? found.Total ?? 0 : 0;
         // The first level of a later day keeps the last day's total for the history (once a day; a clock set back adds to it).
         if (found.Day is { } lastDay && lastDay != day && found.Total is > 0)
-            await tx.ExecAsync("INSERT INTO earning_days (user_id, day, total, last_at) VALUES (@u, @d, @n, @t) " +
+            await tx.ExecQueuedAsync("INSERT INTO earning_days (user_id, day, total, last_at) VALUES (@u, @d, @n, @t) " +
                                "ON CONFLICT (user_id, day) DO UPDATE SET total = earning_days.total + excluded.total, last_at = excluded.last_at",
                 ("@u", userId), ("@d", lastDay), ("@n", found.Total), ("@t", found.LastAt));
         var room = options.DailyEarningCap - today;

@@ -27,10 +27,11 @@ internal static class KeptReplies
     /// </summary>
     public static async Task SaveAsync(Tx tx, long userId, string key, Reply reply, long now)
     {
-        await tx.ExecAsync(
+        // Neither needs an answer: on PostgreSQL they go out with the commit.
+        await tx.ExecQueuedAsync(
             "INSERT INTO idempotency_keys (user_id, idem_key, call_key, digest, code, msg, reply, created_at) VALUES (@u, @k, @c, @d, @o, @m, @r, @t)",
             ("@u", userId), ("@k", key), ("@c", reply.Call), ("@d", reply.Digest), ("@o", reply.Code), ("@m", reply.Msg), ("@r", reply.Data), ("@t", now));
-        await tx.ExecAsync(tx.Dialect == SqlDialect.Postgres ? PrunePostgres : PruneSqlite, ("@c", now - KeptMs));
+        await tx.ExecQueuedAsync(tx.Dialect == SqlDialect.Postgres ? PrunePostgres : PruneSqlite, ("@c", now - KeptMs));
     }
 
     // SQLite finds the rows by their row ids: a pair of columns matched against a subquery's pairs would go by the player's id alone.
