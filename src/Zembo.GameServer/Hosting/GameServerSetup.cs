@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
+using OpenTelemetry.Metrics;
 using Zembo.GameServer.Api;
 using Zembo.GameServer.Chain;
 using Zembo.GameServer.Configuration;
@@ -67,6 +68,7 @@ internal static class GameServerSetup
         services.AddHostedService<ChainWorker>();
         services.AddSingleton<Wallets.KeyDerivationGate>();
         services.AddAbuseLimits();
+        AddOperatorFigures(services);
 
         // Bodies past the form limit are refused unread; up to this size Kestrel still drains them, so the
         // client gets its refusal instead of a reset connection.
@@ -92,6 +94,19 @@ internal static class GameServerSetup
             o.ForwardLimit = null;
         });
 
+    /// <summary>Health, readiness and metrics; with Metrics:Enabled=false no meter is listened to and a call records nothing.</summary>
+    private static void AddOperatorFigures(IServiceCollection services)
+    {
+        services.AddSingleton<ReadinessProbe>();
+        services.AddSingleton<OperatorFigures>();
+        services.AddSingleton<CallMetrics>();
+        // The meter is listened to only when metrics are on, decided once the settings are all in (a host adds its own late).
+        services.AddOpenTelemetry().WithMetrics(metrics => ((IDeferredMeterProviderBuilder)metrics.AddPrometheusExporter()).Configure((sp, builder) =>
+        {
+            if (sp.GetRequiredService<IOptions<MetricsOptions>>().Value.Enabled) builder.AddMeter(CallMetrics.MeterName);
+        }));
+    }
+
     /// <summary>Creates the data folder, the key files and the schema before the first request.</summary>
     public static async Task InitializeGameServerAsync(this WebApplication app)
     {
@@ -106,6 +121,7 @@ internal static class GameServerSetup
     public static WebApplication MapGameServer(this WebApplication app)
     {
         if (app.Services.GetRequiredService<IOptions<NetworkOptions>>().Value.KnownProxies.Any(p => p.Trim().Length > 0)) app.UseForwardedHeaders();
+        app.MapOperatorEndpoints();
         app.MapServerApi();
         app.MapChainApi();
         app.MapWalletApi();
