@@ -71,7 +71,7 @@ public class MigrationTests
             ? "SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name = 'ledger' AND sql IS NOT NULL ORDER BY name"
             : "SELECT indexname AS name FROM pg_indexes WHERE tablename = 'ledger' AND schemaname = current_schema() AND indexname <> 'ledger_pkey' ORDER BY indexname",
             r => r.Text("name")));
-        Assert.Equal(["ledger_check_ins", "ledger_exchanges"], indexes);
+        Assert.Equal(["ledger_check_ins", "ledger_exchanges", "ledger_grants"], indexes);
         if (db.Dialect == SqlDialect.Sqlite)
         {
             var counters = await db.ReadAsync(tx => tx.LongAsync("SELECT COUNT(*) FROM sqlite_sequence WHERE name IN ('ledger', 'earnings')"));
@@ -83,6 +83,10 @@ public class MigrationTests
         var summaries = await db.ReadAsync(tx => tx.ListAsync("SELECT user_id, last_at, day, day_total FROM earning_summary ORDER BY user_id",
             r => (r.Long("user_id"), r.Long("last_at"), r.Long("day"), r.Long("day_total"))));
         Assert.Equal([(1L, Day * DayMs + 40, Day, 70L), (2L, (Day - 3) * DayMs + 50, Day - 3, 5L)], summaries);
+        // The days before each player's current one are summed up for the history; the current day is the summary's.
+        var days = await db.ReadAsync(tx => tx.ListAsync("SELECT user_id, day, total, last_at FROM earning_days ORDER BY user_id, day",
+            r => (r.Long("user_id"), r.Long("day"), r.Long("total"), r.Long("last_at"))));
+        Assert.Equal([(1L, Day - 1, 300L, (Day - 1) * DayMs + 20)], days);
     }
 
     /// <summary>Every ledger, earnings and balance row as one line each.</summary>

@@ -27,6 +27,9 @@ public class SqliteKillTests
         {
             for (var round = 0; round < 5; round++)
             {
+                // The first round lets this process give the player stamina in the running server's file; the later ones
+                // run as a standalone server does, with the WAL index on its own heap and the file held by it alone.
+                settings["Storage:SqliteSharedMemory"] = round == 0 ? "file" : "heap";
                 await using (var server = await ServerProcess.StartAsync(settings))
                 {
                     var token = (await server.PostAsync("wallet:login", null, ("mnemonic", words))).Ok().Text("token");

@@ -3,7 +3,9 @@
 
 Writes under src/Zembo.Game/Assets/Resources:
   Sprites/App/SplashLogo.png, Sprites/App/Loading_0..9.png, Sprites/App/NoNet.png
-  Audio/Click.wav, Audio/Bubble.wav, Audio/Bomb.wav, Audio/Upgrade.wav, Audio/BGM.wav
+  Audio/Click.wav, Audio/Bubble.wav, Audio/Bomb.wav, Audio/Upgrade.wav, Audio/BGM.wav,
+  Audio/Pop_2..8.wav (a chain's rising pops), Audio/Clear.wav, Audio/TimeUp.wav, Audio/Tick.wav,
+  Audio/Star.wav, Audio/Chest.wav, Audio/Goal.wav
 Run from anywhere: python3 tools/app-assets/generate.py
 """
 import math
@@ -168,6 +170,61 @@ def bomb():
     return out
 
 
+def note(midi):
+    return 440 * 2 ** ((midi - 69) / 12)
+
+
+def bell(freq, seconds, volume=0.5):
+    """A struck tone with two soft overtones, dying away."""
+    n = int(RATE * seconds)
+    out = []
+    for i in range(n):
+        t = i / RATE
+        env = min(1, t / 0.004) * math.exp(-t * 6 / seconds)
+        out.append(volume * env * (math.sin(2 * math.pi * freq * t) + 0.35 * math.sin(4 * math.pi * freq * t)
+                                   + 0.12 * math.sin(6 * math.pi * freq * t)))
+    return out
+
+
+def pop(step):
+    # The bubble's pop a whole tone higher for each further bubble of the stroke.
+    r = 2 ** (2 * step / 12)
+    return tone(700 * r, 1400 * r, 0.09, 0.6)
+
+
+def clear():
+    # Up a bright major arpeggio to the octave, the top note held and shimmering.
+    parts = [delayed(bell(note(m), 0.35 if k < 3 else 0.7), 0.07 * k) for k, m in enumerate((72, 76, 79, 84))]
+    return mix(*parts, delayed(bell(note(91), 0.5, 0.25), 0.28))
+
+
+def time_up():
+    # Two falling tones, the second lower and longer: the time is gone, not a fault.
+    return mix(tone(523, 440, 0.25, 0.6, shape=lambda p: math.sin(p) + 0.3 * math.sin(3 * p)),
+               delayed(tone(392, 311, 0.45, 0.6, shape=lambda p: math.sin(p) + 0.3 * math.sin(3 * p)), 0.22))
+
+
+def tick():
+    return tone(3200, 2600, 0.025, 0.5)
+
+
+def star():
+    return mix(bell(note(88), 0.4), delayed(bell(note(95), 0.35, 0.3), 0.05))
+
+
+def chest():
+    # A lid thump and a run of coins spilling out.
+    rnd = random.Random(11)
+    coins = [delayed(bell(note(rnd.choice((84, 86, 88, 91, 93, 96))), 0.18, 0.35), 0.12 + 0.055 * k) for k in range(10)]
+    return mix(tone(160, 90, 0.12, 0.8), *coins)
+
+
+def goal():
+    # A short fanfare: two quick notes and a held one, a fifth apart.
+    return mix(bell(note(79), 0.15), delayed(bell(note(79), 0.15), 0.12), delayed(bell(note(86), 0.6), 0.24),
+               delayed(bell(note(91), 0.6, 0.3), 0.24))
+
+
 def bgm():
     # A gentle eight-bar loop: plucked notes over a soft bass, ending where it starts.
     notes = [72, 76, 79, 76, 74, 77, 81, 77, 72, 76, 79, 84, 79, 76, 74, 71]
@@ -205,6 +262,11 @@ def main():
     write_wav(os.path.join(audio, "Upgrade.wav"), normalised(
         mix(tone(523, 523, 0.12), delayed(tone(659, 659, 0.12), 0.08), delayed(tone(784, 784, 0.25), 0.16)), EFFECT_PEAK))
     write_wav(os.path.join(audio, "BGM.wav"), normalised(bgm(), MUSIC_PEAK))
+    for step in range(1, 8):
+        write_wav(os.path.join(audio, f"Pop_{step + 1}.wav"), normalised(pop(step), EFFECT_PEAK))
+    for name, clip, peak in (("Clear", clear(), EFFECT_PEAK), ("TimeUp", time_up(), EFFECT_PEAK), ("Tick", tick(), EFFECT_PEAK * 0.6),
+                             ("Star", star(), EFFECT_PEAK), ("Chest", chest(), EFFECT_PEAK), ("Goal", goal(), EFFECT_PEAK)):
+        write_wav(os.path.join(audio, name + ".wav"), normalised(clip, peak))
 
 
 if __name__ == "__main__":

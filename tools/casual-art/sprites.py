@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Draws the casual game's sprites (bubbles, bomb, coin, line head, guides) into
+"""Draws the casual game's sprites (bubbles, bomb, coin, line head, guides; the rewards' stars, chest,
+flame and tick come from reward_sprites.py) into
 src/Zembo.Game/Assets/Resources/Sprites/Casual as PNG files. Standard library only.
 
 Run from the repository root:  python3 tools/casual-art/sprites.py
@@ -11,6 +12,7 @@ import sys
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 from uikit.drawing import canvas, hexrgb, mix, paint, rounded_box, smooth  # noqa: E402
 from uikit.png import write_png  # noqa: E402
+import reward_sprites  # noqa: E402
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources", "Sprites", "Casual")
 
@@ -304,4 +306,5 @@ if __name__ == "__main__":
     video()
     line_icon()
     background()
+    reward_sprites.write_all(OUT)
     print("sprites written to", os.path.normpath(OUT))

@@ -13,7 +13,8 @@ sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."
 from uikit.palette import (CORAL, CORAL_DARK, CYAN, GAME_PANEL, GAME_PANEL_DARK, GOLD, INK, MINT, MINT_DARK,  # noqa: E402
                            SLATE, SLATE_DARK, VIOLET, VIOLET_DARK)
 from uikit import generators  # noqa: E402
-from uikit.templates import at, image, label, node, push_button, text, write_template  # noqa: E402
+import game_panels  # noqa: E402
+from uikit.templates import at, image, label, node, push_button, ref, text, write_template  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/Casual/"
@@ -23,65 +24,7 @@ def write(path, data):
     write_template(RES, path, data)
 
 
-# ---- upgrade buttons ---------------------------------------------------------------------------
-
-UPGRADES = [
-    ("Button_AddLenght", "LONGER LINE", SPR + "line_icon", "+0.5 line"),
-    ("Button_AddLenghtCoin", "LINE COINS", SPR + "coin", "+1 coin per distance"),
-    ("Button_AddBubbleCoin", "BUBBLE COINS", SPR + "bubble_blue", "+1 per bubble"),
-]
-
-# The cards sit on the bottom edge; their top stays below the upgrade hint, which stays below every level.
-CARD_Y, CARD_W, CARD_H = 292, 316, 236
-
-
-def upgrade_button(name, title, icon, effect, x, video):
-    suffix = "_AD" if video else ""
-    face, shadow = (VIOLET, VIOLET_DARK) if video else (MINT, MINT_DARK)
-    inner = [
-        label("Title", title, 0, 92, 296, 40, 28, "#FFFFFF", outline=INK),
-        label("Text_Effect", effect, 0, 58, 296, 34, 24, "#FFFFFF" if video else INK, bold=False),
-        node("Icon", at(-96, 8, 72, 72), [image(sprite=icon)]),
-        # The level, price and next-step texts are the button's own children: the screen finds them by name.
-        label("Text_Next" + suffix, "next: 2", 30, -28, 230, 32, 22, "#E6DEFF" if video else "#0F5A34", bold=False),
-    ]
-    if video:
-        inner += [
-            node("Video", at(-110, -72, 56, 56), [image(sprite=SPR + "video")]),
-            label("Free", "FREE", -42, -72, 96, 44, 32, "#FFFFFF", outline=INK),
-            # The coin price the player cannot pay yet, struck through on a dark pill, so the card reads as out of reach.
-            node("PricePill", at(78, -72, 136, 48), [image(INK + "CC", radius=24)]),
-            node("Coin", at(34, -72, 34, 34), [image("#FFFFFF99", sprite=SPR + "coin")]),
-        ]
-    else:
-        inner += [node("Coin", at(-62, -72, 46, 46), [image(sprite=SPR + "coin")])]
-    button = push_button(name + suffix, at(x, CARD_Y, CARD_W, CARD_H, (0.5, 0)), face, shadow, inner, radius=40, parent="Top")
-    if video:
-        level = node("Text_Level" + suffix, at(40, 10, 170, 48), [text("LV.1", 40, "#FFE7A0", outline=INK)])
-        price = node("Text_Price" + suffix, at(92, -72, 96, 44), [text("500", 30, "#FF9C9C", bold=True)])
-        strike = node("Strike", at(92, -72, 84, 4), [image("#FF9C9C")])
-        button["children"] += [level, price, strike]
-    else:
-        level = node("Text_Level" + suffix, at(40, 10, 170, 56), [text("LV.1", 44, GOLD, outline=INK)])
-        price = node("Text_Price" + suffix, at(30, -72, 170, 52), [text("500", 40, INK, bold=True)])
-        button["children"] += [level, price]
-    if not video:
-        button["active"] = True
-    return button
-
-
 # ---- game screen -------------------------------------------------------------------------------
-
-def overlay(name, title, subtitle, title_color, buttons):
-    return node(name, None, [], [
-        node("Dim", None, [image("#07081CB3", raycast=True)]),
-        node("Panel", at(0, 20, 820, 840), [image("#262866", radius=60)], [
-            node("Rim", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image("#31348A", radius=54)]),
-        ]),
-        label("Title", title, 0, 300, 760, 130, 96, title_color, outline=INK),
-        label("Subtitle", subtitle, 0, 190, 760, 70, 42, "#C9C6FF", bold=False),
-    ] + buttons, active=False)
-
 
 def game_ui():
     top = [
@@ -95,19 +38,20 @@ def game_ui():
         node("Text_Stage", at(0, -124, 300, 96, (0.5, 1)), [text("1", 80, "#FFFFFF", outline=INK)]),
         node("CoinPill", at(-48, -58, 320, 104, (1, 1), (1, 1)), [image(GAME_PANEL_DARK, radius=52)]),
         node("CoinIcon", at(-300, -62, 96, 96, (1, 1), (0.5, 1)), [image(sprite=SPR + "coin")]),
-        node("Text_Coin", at(-64, -58, 220, 104, (1, 1), (1, 1)), [text("500", 60, GOLD, align="MiddleRight", outline=INK)]),
+        node("Text_Coin", at(-64, -58, 220, 104, (1, 1), (1, 1)), [text("500", 60, GOLD, align="MiddleRight", outline=INK),
+             {"type": "CoinCounter", "fields": {"Text": {"ref": "Top/Text_Coin", "component": "Text"}}}]),
         node("Image_Slider_di", at(30, -232, 860, 48, (0.5, 1)), [image(GAME_PANEL_DARK, radius=24)], [
             node("Image_Slider", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-12, -12]},
                  [image(CYAN, radius=18, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=1)]),
         ]),
         node("LineIcon", at(-478, -232, 60, 60, (0.5, 1)), [image(sprite=SPR + "head")]),
-        node("Text_Quota", at(-150, -300, 560, 60, (0.5, 1)), [text("POP 3 MORE", 40, "#B9B4FF", align="MiddleLeft")]),
+        node("Text_Quota", at(-220, -300, 420, 60, (0.5, 1)), [text("POP 3 MORE", 40, "#B9B4FF", align="MiddleLeft")]),
+        # The run of clears without a time-out, from two on.
+        node("StreakIcon", at(110, -300, 52, 52, (0.5, 1)), [image(sprite=SPR + "flame")], active=False),
+        node("Text_Streak", at(195, -300, 120, 60, (0.5, 1)), [text("x2", 42, "#FFC857", align="MiddleLeft", outline=INK)]),
         node("Text_Clock", at(330, -300, 200, 60, (0.5, 1)), [text("10s", 44, "#FFFFFF", align="MiddleRight")]),
     ]
-    for i, (name, title, icon, effect) in enumerate(UPGRADES):
-        x = (i - 1) * 340
-        top.append(upgrade_button(name, title, icon, effect, x, False))
-        top.append(upgrade_button(name, title, icon, effect, x, True))
+    top += game_panels.upgrade_cards()
 
     hand_path = [[-400, -120], [-200, -120], [0, -120], [200, -120], [400, -120]]
     children = [
@@ -118,7 +62,7 @@ def game_ui():
         node("LevelPoint", None, []),
         node("Trail", None, [{"type": "LineTrail", "fields": {
             "fingerControl": {"ref": "FingerControl"}, "Sprite": SPR + "dot", "Color": "#9BF6FFE6",
-            "Count": 72, "Spacing": 12, "Life": 0.4, "Size": 56}}]),
+            "Count": 180, "Spacing": 12, "Life": 1.1, "Size": 56}}]),
         node("FingerControl", at(0, 0, 72, 72), [
             {"type": "BoxCollider2D", "enabled": False, "fields": {}},
             {"type": "FingerControl", "fields": {"follow": {"ref": "FingerControl/Follow"}}},
@@ -149,41 +93,43 @@ def game_ui():
             node("Arrow", at(-340, -516, 48, 48), [image(GOLD, sprite=SPR + "arrow"),
                  {"type": "GuideMotion", "fields": {"BobAmplitude": 4, "BobSpeed": 6}}]),
         ], active=False),
-        overlay("WinUI", "LEVEL CLEAR!", "Every bubble pays. Keep drawing!", GOLD, [
-            node("Coins", at(-170, 50, 160, 160), [image(sprite=SPR + "coin"),
-                 {"type": "GuideMotion", "fields": {"BobAmplitude": 10, "BobSpeed": 3, "PulseAmount": 0.06}}]),
-            node("Text_Earned", at(80, 50, 340, 140), [text("+0", 110, GOLD, align="MiddleLeft", outline=INK),
-                 {"type": "CountUp", "fields": {"Text": {"ref": "WinUI/Text_Earned", "component": "Text"}, "Seconds": 0.9}}]),
-            label("Text_Progress", "Streak 1  ·  Best 1  ·  1 cleared", 0, -70, 760, 56, 36, "#C9C6FF", bold=False),
-            push_button("Button_Next", at(0, -210, 540, 170), MINT, MINT_DARK,
-                        [label("Text", "NEXT", 0, 0, 500, 140, 76, "#FFFFFF", outline=MINT_DARK)], radius=60, parent="WinUI"),
-        ]),
-        overlay("LoseUI", "TIME'S UP!", "Pop the bubbles within 10 seconds.", CORAL, [
-            push_button("Button_Again", at(0, 40, 580, 150), MINT, MINT_DARK,
-                        [label("Text", "TRY AGAIN", 0, 0, 540, 130, 64, "#FFFFFF", outline=MINT_DARK)], radius=56, parent="LoseUI"),
-            push_button("Button_AdJump", at(0, -140, 580, 150), VIOLET, VIOLET_DARK,
-                        [node("Video", at(-190, 0, 80, 80), [image(sprite=SPR + "video")]),
-                         label("Text", "SKIP LEVEL", 40, 0, 420, 130, 60, "#FFFFFF", outline=VIOLET_DARK)], radius=56, parent="LoseUI"),
-            push_button("Button_Back", at(0, -300, 360, 120), SLATE, SLATE_DARK,
-                        [label("Text", "MENU", 0, 0, 320, 100, 50, "#FFFFFF", outline=SLATE_DARK)], radius=48, parent="LoseUI"),
-        ]),
-        overlay("PauseUI", "PAUSED", "The level waits for you.", "#FFFFFF", [
-            push_button("Button_Resume", at(0, 40, 580, 150), MINT, MINT_DARK,
-                        [label("Text", "RESUME", 0, 0, 540, 130, 64, "#FFFFFF", outline=MINT_DARK)], radius=56, parent="PauseUI"),
-            push_button("Button_Settings", at(0, -140, 580, 150), VIOLET, VIOLET_DARK,
-                        [label("Text", "SETTINGS", 0, 0, 540, 130, 60, "#FFFFFF", outline=VIOLET_DARK)], radius=56, parent="PauseUI"),
-            push_button("Button_Menu", at(0, -300, 360, 120), SLATE, SLATE_DARK,
-                        [label("Text", "MENU", 0, 0, 320, 100, 50, "#FFFFFF", outline=SLATE_DARK)], radius=48, parent="PauseUI"),
-        ]),
-        node("Notice", at(0, 160, 940, 120), [image(INK + "F0", radius=40)], [
-            label("Text", "", 0, 0, 900, 110, 40, "#FFFFFF"),
-        ], active=False),
-    ]
+    ] + game_panels.panels()
     root = node("GameUI", None, [
-        {"type": "GameUI", "fields": {"EffectPos": {"ref": "EffectPos"}, "AddNumPos": {"ref": "AddNumPos"}}},
-        {"type": "LevelHud", "fields": {"gameUI": {"ref": "."}, "QuotaText": {"ref": "Top/Text_Quota"}, "ClockText": {"ref": "Top/Text_Clock"}}},
+        {"type": "GameUI", "fields": game_ui_refs()},
+        {"type": "LevelHud", "fields": {"gameUI": {"ref": "."}, "QuotaText": {"ref": "Top/Text_Quota"}, "ClockText": {"ref": "Top/Text_Clock"},
+                                        "StreakText": ref("Top/Text_Streak", "Text"), "StreakIcon": ref("Top/StreakIcon")}},
     ], children)
     write("UI/GameUI", root)
+
+
+def game_ui_refs():
+    """Every field of the game screen that names one of its parts, by the part's path (the template wires them all)."""
+    paths = {
+        "Button_Exit": "Top/Button_Exit", "Text_Stage": "Top/Text_Stage", "Image_Slider": "Top/Image_Slider_di/Image_Slider",
+        "LevelPoint": "LevelPoint", "fingerControl": "FingerControl", "winUI": "WinUI", "Button_Next": "WinUI/Button_Next",
+        "loseUI": "LoseUI", "Button_Back": "LoseUI/Button_Back", "Button_Again": "LoseUI/Button_Again",
+        "Button_AdJump": "LoseUI/Button_AdJump", "fingerGuide": "FingerGuide", "upgradeGuide": "UpgradeGuide",
+        "Text_Coin": "Top/Text_Coin", "_coinIcon": "Top/CoinIcon", "EffectPos": "EffectPos", "AddNumPos": "AddNumPos",
+        "Button_Pause": "Top/Button_Pause", "pauseUI": "PauseUI", "Button_Resume": "PauseUI/Button_Resume",
+        "Button_Settings": "PauseUI/Button_Settings", "Button_Menu": "PauseUI/Button_Menu",
+        "notice": "Notice", "Text_Notice": "Notice/Text",
+        "coinFlight": "CoinFlight", "bombImpact": "Impact", "winCount": "WinUI/Text_Earned", "Text_WinProgress": "WinUI/Text_Progress",
+        "Text_WinLost": "WinUI/Text_Lost", "coinCounter": "Top/Text_Coin", "Text_StarHint": "WinUI/Text_StarHint",
+        "winCelebration": "WinUI", "chainCallouts": "Callouts",
+    }
+    for name, _, _, _ in game_panels.UPGRADES:
+        field = name[len("Button_"):]
+        for suffix in ("", "_AD"):
+            button = "Top/" + name + suffix
+            paths[name + suffix] = button
+            paths[field + "Level" + suffix] = button + "/Text_Level" + suffix
+            paths[field + "Price" + suffix] = button + "/Text_Price" + suffix
+            paths[field + "Next" + suffix] = button + "/Face/Text_Next" + suffix
+    fields = {field: ref(path) for field, path in paths.items()}
+    # The coin and video cards of each upgrade, in the order of UpgradeKind.
+    fields["coinCards"] = [ref("Top/" + name) for name, _, _, _ in game_panels.UPGRADES]
+    fields["videoCards"] = [ref("Top/" + name + "_AD") for name, _, _, _ in game_panels.UPGRADES]
+    return fields
 
 
 # ---- main menu ---------------------------------------------------------------------------------
@@ -196,35 +142,68 @@ def nft_hub():
     return hub
 
 
+def goal_row(i, y):
+    path = f"Goals/Goal_{i}"
+    row = node(f"Goal_{i}", at(0, y, 860, 74), [{"type": "GoalRow", "fields": {
+        "Text_Goal": ref(path + "/Text_Goal", "Text"), "Text_Count": ref(path + "/Text_Count", "Text"),
+        "Text_Reward": ref(path + "/Text_Reward", "Text"), "Image_Bar": ref(path + "/Bar/Fill", "Image"), "Tick": ref(path + "/Tick")}}], [
+        node("Dot", at(-400, 6, 44, 44), [image("#3A3C78", radius=22)]),
+        node("Tick", at(-400, 6, 48, 48), [image(sprite=SPR + "tick")], active=False),
+        node("Text_Goal", at(-90, 14, 560, 44), [text("Pop 100 bubbles", 32, "#FFFFFF", align="MiddleLeft")]),
+        node("Bar", at(-90, -20, 560, 12), [image(GAME_PANEL_DARK, radius=6)], [
+            node("Fill", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-4, -4]},
+                 [image(MINT, radius=4, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=0.3)]),
+        ]),
+        node("Text_Count", at(236, 0, 140, 44), [text("37/100", 30, "#C9C6FF", align="MiddleRight")]),
+        node("Coin", at(336, 0, 36, 36), [image(sprite=SPR + "coin")]),
+        node("Text_Reward", at(400, 0, 80, 44), [text("+200", 30, GOLD, align="MiddleLeft")]),
+    ])
+    return row
+
+
+def goals_box():
+    """Today's three goals with their progress and coins: something to chase, new each day."""
+    return node("Goals", at(0, -255, 900, 290), [image("#12133A", radius=36)], [
+        label("Title", "TODAY'S GOALS", -200, 112, 420, 50, 34, GOLD, align="MiddleLeft"),
+        node("Text_GoalsRenew", at(250, 112, 340, 44), [text("new in 14 h", 28, "#9C98D8", align="MiddleRight", bold=False)]),
+    ] + [goal_row(i, 50 - i * 80) for i in range(3)])
+
+
 def main_ui():
     deco = []
-    # Floating bubbles around the card's edge, clear of the buttons, the texts and the upgrade cards below the card.
+    # Floating bubbles around the card's edge, clear of the buttons, the texts, the goals and the upgrade cards below the card.
     for i, (x, y, s, c) in enumerate([(-400, 600, 130, "pink"), (410, 620, 150, "blue"), (-440, 160, 100, "yellow"),
-                                      (445, 150, 100, "green"), (-440, -110, 110, "purple"), (440, -90, 120, "pink")]):
+                                      (445, 150, 100, "green"), (-440, -5, 100, "purple"), (440, 5, 100, "pink")]):
         deco.append(node(f"Deco_{i}", at(x, y, s, s), [image(sprite=SPR + "bubble_" + c),
                          {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
     children = [node("Dim", None, [image("#090A22E0", raycast=True)]),
                 # A card behind the title and the Play button keeps the game screen's guide from showing through.
                 # The card stays below the game screen's top bar and the hub's, so everything on it is clear of both.
                 node("Card", at(0, 40, 980, 1140), [image("#1B1C45F5", radius=70)])] + deco + [
-        node("LogoShadow", at(6, 404, 700, 220), [text("ZEMBO", 200, "#2A145E")]),
-        node("Logo", at(0, 410, 700, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
-        label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 800, 70, 48, "#E6E3FF", bold=False),
-        node("BombTip", at(-190, -300, 90, 90), [image(sprite=SPR + "bomb")]),
-        label("Tip", "Dodge the bombs!", 85, -300, 410, 80, 46, "#FFB3B3", align="MiddleLeft"),
-        label("Text_Progress", "Clear a level to start your record!", 0, -375, 900, 60, 36, "#C9C6FF", bold=False),
-        push_button("Button_Settings", at(0, -465, 320, 90), SLATE, SLATE_DARK,
-                    [label("Text", "SETTINGS", 0, 0, 300, 76, 40, "#FFFFFF", outline=SLATE_DARK)], radius=40),
-        push_button("Button_Start", at(0, 20, 600, 200), MINT, MINT_DARK,
-                    [label("Text", "PLAY", 0, 0, 560, 170, 96, "#FFFFFF", outline=MINT_DARK)], radius=80),
-        push_button("Button_Earn", at(0, -175, 600, 130), VIOLET, VIOLET_DARK,
-                    [label("Text", "PLAY TO EARN", 0, 0, 560, 110, 56, "#FFFFFF", outline=VIOLET_DARK)], radius=60),
+        node("LogoShadow", at(6, 474, 640, 200), [text("ZEMBO", 180, "#2A145E")]),
+        node("Logo", at(0, 480, 640, 200), [text("ZEMBO", 180, GOLD, outline="#3A1D7A")]),
+        label("Tagline", "Draw the line. Pop the bubbles.", 0, 362, 800, 60, 44, "#E6E3FF", bold=False),
+        # Every layout's best stars added up, out of three for each of the eight.
+        label("Text_Stars", "★ 0/24", 0, 292, 400, 60, 46, GOLD, outline=INK),
+        push_button("Button_Start", at(0, 160, 600, 170), MINT, MINT_DARK,
+                    [label("Text", "PLAY", 0, 0, 560, 150, 96, "#FFFFFF", outline=MINT_DARK)], radius=76),
+        push_button("Button_Earn", at(0, 22, 600, 110), VIOLET, VIOLET_DARK,
+                    [label("Text", "PLAY TO EARN", 0, 0, 560, 96, 52, "#FFFFFF", outline=VIOLET_DARK)], radius=54),
+        label("Text_Progress", "Clear a level to start your record!", 0, -72, 760, 50, 32, "#C9C6FF", bold=False),
+        goals_box(),
+        node("BombTip", at(-400, -462, 70, 70), [image(sprite=SPR + "bomb")]),
+        label("Tip", "Dodge the bombs!", -175, -462, 360, 70, 38, "#FFB3B3", align="MiddleLeft"),
+        push_button("Button_Settings", at(270, -462, 300, 86), SLATE, SLATE_DARK,
+                    [label("Text", "SETTINGS", 0, 0, 280, 72, 38, "#FFFFFF", outline=SLATE_DARK)], radius=40),
         nft_hub(),
     ]
     root = node("MainUI", None, [{"type": "MainUI", "fields": {"Button_Start": {"ref": "Button_Start", "component": "Button"},
                                                                "Button_Earn": {"ref": "Button_Earn", "component": "Button"},
                                                                "Button_Settings": {"ref": "Button_Settings", "component": "Button"},
                                                                "Text_Progress": {"ref": "Text_Progress", "component": "Text"},
+                                                               "Text_Stars": ref("Text_Stars", "Text"),
+                                                               "Text_GoalsRenew": ref("Goals/Text_GoalsRenew", "Text"),
+                                                               "Goals": [ref(f"Goals/Goal_{i}", "GoalRow") for i in range(3)],
                                                                "NFT_Main": {"ref": "NFT_Main"}}}], children)
     write("UI/MainUI", root)
 
@@ -262,7 +241,12 @@ def settings_ui():
         push_button("Button_Close", at(0, -400, 420, 130), SLATE, SLATE_DARK,
                     [label("Text", "CLOSE", 0, 0, 380, 110, 58, "#FFFFFF", outline=SLATE_DARK)], radius=52, parent="Panel"),
     ])
-    write("UI/SettingsUI", node("SettingsUI", None, [{"type": "SettingsUI", "fields": {}}], [
+    fields = {"Button_" + name: ref(f"Panel/{name}/Button") for name in ("Music", "Sfx", "Vibration")}
+    fields.update({"Text_" + name: ref(f"Panel/{name}/Button/Face/Text") for name in ("Music", "Sfx", "Vibration")})
+    fields.update({"Button_VolumeDown": ref("Panel/Volume/Button_Down"), "Button_VolumeUp": ref("Panel/Volume/Button_Up"),
+                   "Text_Volume": ref("Panel/Volume/Text_Value"), "Image_Volume": ref("Panel/Volume/Bar/Fill"),
+                   "Button_Close": ref("Panel/Button_Close")})
+    write("UI/SettingsUI", node("SettingsUI", None, [{"type": "SettingsUI", "fields": fields}], [
         node("Dim", None, [image("#07081CD0", raycast=True)]),
         panel,
     ]))

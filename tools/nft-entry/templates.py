@@ -4,46 +4,22 @@ Same helpers (tools/uikit) and colours as the casual game's generator; edit and 
 Run from the repository root: python3 tools/nft-entry/templates.py"""
 import os, sys
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-from uikit.palette import (CORAL, CORAL_DARK, ENTRY_BACKDROP, ENTRY_PANEL, ENTRY_RIM, ENTRY_SOFT, GOLD, INK,  # noqa: E402
-                           MINT, MINT_DARK, SLATE, SLATE_DARK, VIOLET, VIOLET_DARK)
-from uikit.templates import at, image, label, node, push_button, ref, text, write_template  # noqa: E402
+from uikit.palette import ENTRY_BACKDROP, GOLD, INK, SOFT  # noqa: E402
+from uikit.modal import button, modal  # noqa: E402
+from uikit.templates import at, image, label, node, ref, resolve, text, write_template  # noqa: E402
 
-RES = os.path.join(os.getcwd(), "src", "Zembo.Game", "Assets", "Resources")
+RES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/Nft/"
 
 
 def write(path, data):
-    write_template(RES, path, data)
+    write_template(RES, path, resolve(data))
 
 
-def button(name, caption, x, y, w, h, face=MINT, shadow=MINT_DARK, size=56, radius=None, extra=None):
-    return push_button(name, at(x, y, w, h), face, shadow,
-                              (extra or []) + [label("Text", caption, 0, 0, w - 40, h - 30, size, "#FFFFFF", outline=shadow)],
-                              radius=radius or min(60, h // 2 - 10))
-
-
-def close_button(x, y):
-    return button("CloseBtn", "X", x, y, 120, 120, CORAL, CORAL_DARK, size=60, radius=34)
-
-
-def paragraph(name, value, x, y, w, h, size=42, color=ENTRY_SOFT, align="UpperCenter"):
+def paragraph(name, value, x, y, w, h, size=42, color=SOFT, align="UpperCenter"):
     t = text(value, size, color, bold=False, align=align)
     t["fields"]["Wrap"] = True
     return node(name, at(x, y, w, h), [t])
-
-
-def modal(name, fields, w, h, title, children, y=0, dim="#090A22E0"):
-    """A panel over a dimmed screen: the dim takes every press so nothing behind reacts."""
-    top = y + h / 2
-    body = [
-        node("Dim", None, [image(dim, raycast=True)]),
-        node("Panel", at(0, y, w, h), [image(ENTRY_PANEL, radius=60)], [
-            node("Rim", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image(ENTRY_RIM, radius=54)]),
-        ]),
-    ]
-    if title:
-        body.append(label("Title", title, 0, top - 110, w - 220, 110, 72, GOLD, outline=INK))
-    return node(name, None, [{"type": name, "fields": fields}], body + children)
 
 
 def open_screen():
@@ -57,31 +33,29 @@ def open_screen():
         node("TitleShadow", at(6, -174, 960, 150), [text("ZEMBO", 130, "#150E30")]),
         node("Title", at(0, -168, 960, 150), [text("ZEMBO", 130, GOLD, outline="#3A1D7A")]),
         label("Subtitle", "PLAY TO EARN", 0, -280, 900, 80, 56, "#FFFFFF", outline=INK),
-        label("Hint", "Connecting to the Zembo server...", 0, -620, 960, 60, 40, ENTRY_SOFT, bold=False),
+        label("Hint", "Connecting to the Zembo server...", 0, -620, 960, 60, 40, SOFT, bold=False),
     ]))
 
 
 def blocking(name, btn, icon, title, message):
-    write("UI/" + name, modal(name, {btn: ref(btn, "Button")}, 900, 1060, title, [
+    write("UI/" + name, modal(name, 900, 1060, title, [
         node("Icon", at(0, 230, 260, 260), [image(sprite=SPR + icon)]),
         paragraph("Message", message, 0, -70, 760, 300, 44),
-        button(btn, "OK", 0, -390, 520, 160),
-    ]))
+        button(btn, "OK", at(0, -390, 520, 160)),
+    ], {btn: ref(btn, "Button")}, close=False))
 
 
 def question_mark_tips():
-    write("UI/NFT_QuestionMarkTips", modal("NFT_QuestionMarkTips", {
+    # The title is the panel's own text, shrunk to fit before the close button.
+    write("UI/NFT_QuestionMarkTips", modal("NFT_QuestionMarkTips", 920, 860, "TIPS", [
+        paragraph("ContextText", "", 0, 20, 780, 420, 44, "#FFFFFF"),
+        button("FuncBtn", "JOIN DISCORD", at(0, -310, 600, 150), "secondary"),
+        button("CopyBtn", "COPY", at(0, -310, 600, 150), "secondary"),
+    ], {
         "CloseBtn": ref("CloseBtn", "Button"), "TitelText": ref("TitelText", "Text"),
         "ContextText": ref("ContextText", "Text"), "FuncBtn": ref("FuncBtn", "Button"),
         "CopyBtn": ref("CopyBtn", "Button"), "CopyText": ref("CopyBtn/Face/Text", "Text"),
-    }, 920, 860, None, [
-        close_button(370, 340),
-        # Centred and narrow enough to end well before the close button; a long title shrinks to fit.
-        node("TitelText", at(0, 310, 560, 110), [text("TIPS", 66, GOLD, outline=INK, best_fit=True, min_font_size=30)]),
-        paragraph("ContextText", "", 0, 20, 780, 420, 44, "#FFFFFF"),
-        button("FuncBtn", "JOIN DISCORD", 0, -310, 600, 150, VIOLET, VIOLET_DARK, size=52),
-        button("CopyBtn", "COPY", 0, -310, 600, 150, VIOLET, VIOLET_DARK, size=52),
-    ]))
+    }, title_name="TitelText"))
 
 
 def copy_tips():
@@ -95,39 +69,31 @@ def copy_tips():
 
 
 def community():
-    links = [("DiscardBtn", "DISCORD", "#5865F2", "#3C45A5"), ("TelegramBtn", "TELEGRAM", "#2AABEE", "#1B7BB0"),
-             ("TweitterBtn", "TWITTER", "#1DA1F2", "#1579B8")]
+    links = [("DiscardBtn", "DISCORD", "discord"), ("TelegramBtn", "TELEGRAM", "telegram"), ("TweitterBtn", "TWITTER", "twitter")]
     fields = {"CloseBtn": ref("CloseBtn", "Button")}
     fields.update({n: ref(n, "Button") for n, *_ in links})
-    buttons = [button(n, caption, 0, 130 - i * 200, 620, 160, face, shadow) for i, (n, caption, face, shadow) in enumerate(links)]
-    write("UI/NFT_Community", modal("NFT_Community", fields, 900, 1100, "COMMUNITY", [
-        close_button(360, 460),
+    buttons = [button(n, caption, at(0, 130 - i * 200, 620, 160), kind) for i, (n, caption, kind) in enumerate(links)]
+    write("UI/NFT_Community", modal("NFT_Community", 900, 1100, "COMMUNITY", [
         paragraph("Message", "News, events and help from the Zembo team.", 0, 300, 760, 110, 40),
-    ] + buttons))
+    ] + buttons, fields))
 
 
 def guide_flow():
-    write("UI/NFT_GuideFlow", modal("NFT_GuideFlow", {
-        "CloseBtn": ref("CloseBtn", "Button"), "ButtonsRoot": ref("ButtonsRoot"), "ButtonTemplate": ref("ButtonTemplate", "Button"),
-    }, 960, 940, "MORE GAMES", [
-        close_button(390, 380),
+    write("UI/NFT_GuideFlow", modal("NFT_GuideFlow", 960, 940, "MORE GAMES", [
         paragraph("Message", "More games from the Zembo world. Tap one to visit it.", 0, 220, 800, 110, 40),
         node("ButtonsRoot", at(0, -150, 840, 550), [{"type": "GridLayoutGroup", "fields": {"CellSize": [260, 260], "CellSpacing": [30, 30], "Columns": 3}}]),
         node("ButtonTemplate", at(0, 0, 260, 260), [image("#FFFFFF", radius=40, raycast=True), {"type": "Button", "fields": {}}], active=False),
-    ]))
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "ButtonsRoot": ref("ButtonsRoot"), "ButtonTemplate": ref("ButtonTemplate", "Button")}))
 
 
 def wallet_create():
-    write("UI/NFT_WalletCreate", modal("NFT_WalletCreate", {
-        "RegisterBtn": ref("RegisterBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"), "CloseBtn": ref("CloseBtn", "Button"),
-    }, 940, 1280, "ZEMBO WALLET", [
-        close_button(380, 550),
+    write("UI/NFT_WalletCreate", modal("NFT_WalletCreate", 940, 1280, "ZEMBO WALLET", [
         node("Icon", at(0, 300, 300, 300), [image(sprite=SPR + "wallet")]),
         paragraph("Message", "Your wallet holds your Zembos and the ZUQ they earn. Create a new one, or import a wallet you already have.",
                   0, 20, 800, 240, 42),
-        button("RegisterBtn", "CREATE WALLET", 0, -240, 640, 160),
-        button("LoginBtn", "IMPORT WALLET", 0, -440, 640, 140, SLATE, SLATE_DARK, size=48),
-    ]))
+        button("RegisterBtn", "CREATE WALLET", at(0, -240, 640, 160)),
+        button("LoginBtn", "IMPORT WALLET", at(0, -440, 640, 140), "neutral", size=48),
+    ], {"RegisterBtn": ref("RegisterBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"), "CloseBtn": ref("CloseBtn", "Button")}))
 
 
 def text_box(name, value, x, y, w, h, size, align="MiddleCenter"):
@@ -139,22 +105,22 @@ def text_box(name, value, x, y, w, h, size, align="MiddleCenter"):
 
 
 def wallet_register():
-    write("UI/NFT_WalletRegister", modal("NFT_WalletRegister", {
-        "CompleteBtn": ref("CompleteBtn", "Button"), "AdressCopyBtn": ref("AdressCopyBtn", "Button"),
-        "SecretCopyBtn": ref("SecretCopyBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"),
-        "AdressText": ref("AdressTextBox/AdressText", "Text"), "SecretText": ref("SecretTextBox/SecretText", "Text"),
-    }, 980, 1640, "BACK IT UP", [
+    write("UI/NFT_WalletRegister", modal("NFT_WalletRegister", 980, 1640, "BACK IT UP", [
         label("AdressLabel", "Wallet address", -90, 530, 700, 60, 40, GOLD, align="MiddleLeft"),
-        button("AdressCopyBtn", "COPY", 330, 530, 200, 100, VIOLET, VIOLET_DARK, size=40, radius=30),
+        button("AdressCopyBtn", "COPY", at(330, 530, 200, 100), "secondary", size=40),
         text_box("AdressText", "", 0, 410, 880, 110, 30),
         label("SecretLabel", "Secret words", -90, 270, 700, 60, 40, GOLD, align="MiddleLeft"),
-        button("SecretCopyBtn", "COPY", 330, 270, 200, 100, VIOLET, VIOLET_DARK, size=40, radius=30),
+        button("SecretCopyBtn", "COPY", at(330, 270, 200, 100), "secondary", size=40),
         text_box("SecretText", "", 0, 80, 880, 300, 44),
         paragraph("Warning", "Write these words down in order and keep them somewhere safe. Anyone who has them owns your wallet; nobody can restore them for you.",
                   0, -200, 860, 220, 36, "#FFB3B3"),
-        button("CompleteBtn", "I SAVED THEM", 0, -450, 640, 160),
-        button("LoginBtn", "IMPORT ANOTHER WALLET", 0, -640, 640, 120, SLATE, SLATE_DARK, size=40),
-    ], y=0))
+        button("CompleteBtn", "I SAVED THEM", at(0, -450, 640, 160)),
+        button("LoginBtn", "IMPORT ANOTHER WALLET", at(0, -640, 640, 120), "neutral", size=40),
+    ], {
+        "CompleteBtn": ref("CompleteBtn", "Button"), "AdressCopyBtn": ref("AdressCopyBtn", "Button"),
+        "SecretCopyBtn": ref("SecretCopyBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"),
+        "AdressText": ref("AdressTextBox/AdressText", "Text"), "SecretText": ref("SecretTextBox/SecretText", "Text"),
+    }, close=False))
 
 
 def wallet_login():
@@ -162,12 +128,9 @@ def wallet_login():
     t["fields"]["Wrap"] = True
     ph = text("word1 word2 word3 ...", 44, "#6E6FA8", bold=False, align="UpperLeft")
     ph["fields"]["Wrap"] = True
-    write("UI/NFT_WalletLogin", modal("NFT_WalletLogin", {
-        "WordsInput": ref("WordsInput", "InputField"), "ImportBtn": ref("ImportBtn", "Button"), "SkipBtn": ref("SkipBtn", "Button"),
-        "ShowBtn": ref("ShowBtn", "Button"), "ShowText": ref("ShowBtn/Face/Text", "Text"),
-    }, 960, 1300, "IMPORT WALLET", [
+    write("UI/NFT_WalletLogin", modal("NFT_WalletLogin", 960, 1300, "IMPORT WALLET", [
         paragraph("Message", "Type or paste your 12 secret words. They stay hidden until you press SHOW.", 0, 350, 820, 130, 42),
-        button("ShowBtn", "SHOW", 330, -180, 200, 90, VIOLET, VIOLET_DARK, size=36),
+        button("ShowBtn", "SHOW", at(330, -180, 200, 90), "secondary", size=36),
         node("WordsInput", at(0, 60, 860, 380), [
             image(INK, radius=30, raycast=True),
             {"type": "InputField", "fields": {"TextComponent": ref("WordsInput/Text", "Text"), "Placeholder": ref("WordsInput/Placeholder", "Text"), "MultiLine": True,
@@ -176,9 +139,12 @@ def wallet_login():
             node("Text", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -50]}, [t]),
             node("Placeholder", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-60, -50]}, [ph]),
         ]),
-        button("ImportBtn", "IMPORT", 0, -300, 640, 150),
-        button("SkipBtn", "BACK", 0, -470, 640, 120, SLATE, SLATE_DARK, size=48),
-    ]))
+        button("ImportBtn", "IMPORT", at(0, -300, 640, 150)),
+        button("SkipBtn", "BACK", at(0, -470, 640, 120), "neutral", size=48),
+    ], {
+        "WordsInput": ref("WordsInput", "InputField"), "ImportBtn": ref("ImportBtn", "Button"), "SkipBtn": ref("SkipBtn", "Button"),
+        "ShowBtn": ref("ShowBtn", "Button"), "ShowText": ref("ShowBtn/Face/Text", "Text"),
+    }, close=False))
 
 
 def backup():
@@ -192,54 +158,42 @@ def backup():
             node("Text", at(40, 0, 180, 90), [text("", 38, "#FFFFFF", align="MiddleLeft", best_fit=True, min_font_size=18)]),
         ]))
         refs.append(ref(name + "/Text", "Text"))
-    write("UI/NFT_Backup", modal("NFT_Backup", {
-        "CloseBtn": ref("CloseBtn", "Button"), "CopyBtn": ref("CopyBtn", "Button"), "Texts": refs,
-    }, 980, 1260, "SECRET WORDS", [
-        close_button(390, 520),
+    write("UI/NFT_Backup", modal("NFT_Backup", 980, 1260, "SECRET WORDS", [
         paragraph("Warning", "Keep these words offline and private. They are the only way back into your wallet.", 0, 400, 860, 120, 36, "#FFB3B3"),
     ] + slots + [
-        button("CopyBtn", "COPY ALL", 0, -400, 600, 150, VIOLET, VIOLET_DARK),
-    ]))
+        button("CopyBtn", "COPY ALL", at(0, -400, 600, 150), "secondary"),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "CopyBtn": ref("CopyBtn", "Button"), "Texts": refs}))
 
 
 def export_key():
-    write("UI/NFT_ExportPrivateKey", modal("NFT_ExportPrivateKey", {
-        "CloseBtn": ref("CloseBtn", "Button"), "CopyBtn": ref("CopyBtn", "Button"), "KeyText": ref("KeyTextBox/KeyText", "Text"),
-    }, 960, 1000, "PRIVATE KEY", [
-        close_button(380, 410),
+    write("UI/NFT_ExportPrivateKey", modal("NFT_ExportPrivateKey", 960, 1000, "PRIVATE KEY", [
         paragraph("Warning", "Never share your private key. Anyone who has it controls your wallet.", 0, 250, 820, 130, 38, "#FFB3B3"),
         text_box("KeyText", "", 0, 0, 860, 240, 38),
-        button("CopyBtn", "COPY", 0, -300, 600, 150, VIOLET, VIOLET_DARK),
-    ]))
+        button("CopyBtn", "COPY", at(0, -300, 600, 150), "secondary"),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "CopyBtn": ref("CopyBtn", "Button"), "KeyText": ref("KeyTextBox/KeyText", "Text")}))
 
 
 def backup_confirm():
-    write("UI/NFT_BackupConfirm", modal("NFT_BackupConfirm", {
-        "CloseBtn": ref("CloseBtn", "Button"), "ViewBtn": ref("ViewBtn", "Button"),
-    }, 900, 900, "HEADS UP", [
-        close_button(360, 360),
+    write("UI/NFT_BackupConfirm", modal("NFT_BackupConfirm", 900, 900, "HEADS UP", [
         node("Icon", at(0, 160, 200, 200), [image(sprite=SPR + "warning")]),
         paragraph("Message", "Your secret words are about to appear on screen. Make sure nobody can see it.", 0, -90, 760, 200, 42),
-        button("ViewBtn", "SHOW WORDS", 0, -300, 560, 150),
-    ]))
+        button("ViewBtn", "SHOW WORDS", at(0, -300, 560, 150)),
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "ViewBtn": ref("ViewBtn", "Button")}))
 
 
 def confirm():
     """The question asked before money moves or access is given up: a text, a yes, a no, and an optional third way."""
-    write("UI/NFT_Confirm", modal("NFT_Confirm", {
+    write("UI/NFT_Confirm", modal("NFT_Confirm", 940, 900, "", [
+        paragraph("ContextText", "", 0, 90, 820, 330, 42, "#FFFFFF", align="MiddleCenter"),
+        button("AltBtn", "", at(0, -150, 660, 130), "secondary", size=44),
+        button("ConfirmBtn", "", at(170, -320, 380, 140), size=50),
+        button("CancelBtn", "", at(-220, -320, 300, 140), "neutral", size=44),
+    ], {
         "CloseBtn": ref("CloseBtn", "Button"), "TitelText": ref("TitelText", "Text"), "ContextText": ref("ContextText", "Text"),
         "ConfirmBtn": ref("ConfirmBtn", "Button"), "ConfirmText": ref("ConfirmBtn/Face/Text", "Text"),
         "CancelBtn": ref("CancelBtn", "Button"), "CancelText": ref("CancelBtn/Face/Text", "Text"),
         "AltBtn": ref("AltBtn", "Button"), "AltText": ref("AltBtn/Face/Text", "Text"),
-    }, 940, 900, None, [
-        close_button(380, 360),
-        # Centred and narrow enough to end well before the close button; a long title shrinks to fit.
-        node("TitelText", at(0, 330, 560, 100), [text("", 54, GOLD, outline=INK, best_fit=True, min_font_size=30)]),
-        paragraph("ContextText", "", 0, 90, 820, 330, 42, "#FFFFFF", align="MiddleCenter"),
-        button("AltBtn", "", 0, -150, 660, 130, VIOLET, VIOLET_DARK, size=44),
-        button("ConfirmBtn", "", 170, -320, 380, 140, size=50),
-        button("CancelBtn", "", -220, -320, 300, 140, SLATE, SLATE_DARK, size=44),
-    ]))
+    }, title_name="TitelText"))
 
 
 def toast():
@@ -257,7 +211,7 @@ def word_input(name, number, y):
     t = text("", 44, "#FFFFFF", bold=False, align="MiddleLeft")
     ph = text("word " + str(number), 44, "#6E6FA8", bold=False, align="MiddleLeft")
     return [
-        label(name + "Label", f"Word {number}", -300, y, 220, 100, 44, ENTRY_SOFT, align="MiddleRight"),
+        label(name + "Label", f"Word {number}", -300, y, 220, 100, 44, SOFT, align="MiddleRight"),
         node(name, at(110, y, 560, 110), [
             image(INK, radius=30, raycast=True),
             {"type": "InputField", "fields": {"TextComponent": ref(name + "/Text", "Text"), "Placeholder": ref(name + "/Placeholder", "Text")}},
@@ -273,15 +227,15 @@ def backup_check():
     inputs = []
     for i, (number, y) in enumerate([(3, 170), (7, 30), (11, -110)]):
         inputs += word_input(f"WordInput{i + 1}", number, y)
-    write("UI/NFT_BackupCheck", modal("NFT_BackupCheck", {
-        "Inputs": [ref(f"WordInput{i + 1}", "InputField") for i in range(3)],
-        "CheckBtn": ref("CheckBtn", "Button"), "BackBtn": ref("BackBtn", "Button"),
-    }, 960, 1160, "CHECK YOUR BACKUP", [
+    write("UI/NFT_BackupCheck", modal("NFT_BackupCheck", 960, 1160, "CHECK YOUR BACKUP", [
         paragraph("Message", "Type words 3, 7 and 11 of your secret words, as you wrote them down.", 0, 330, 820, 130, 42),
     ] + inputs + [
-        button("CheckBtn", "CHECK", 0, -300, 600, 150),
-        button("BackBtn", "SEE MY WORDS", 0, -470, 600, 120, SLATE, SLATE_DARK, size=44),
-    ]))
+        button("CheckBtn", "CHECK", at(0, -300, 600, 150)),
+        button("BackBtn", "SEE MY WORDS", at(0, -470, 600, 120), "neutral", size=44),
+    ], {
+        "Inputs": [ref(f"WordInput{i + 1}", "InputField") for i in range(3)],
+        "CheckBtn": ref("CheckBtn", "Button"), "BackBtn": ref("BackBtn", "Button"),
+    }, close=False))
 
 
 if __name__ == "__main__":

@@ -5,7 +5,8 @@ main menu (`main_menu_strip`) is drawn here too; the main menu's generator, tool
 takes it from here and writes UI/MainUI.
 
 References: {"ref": "@Name"} names the one object of that name in the template; {"ref": "./A/B"} is
-a path below the object that holds the component. Both are written out as paths from the root.
+a path below the object that holds the component (uikit.templates.resolve writes them as paths from the root).
+Every panel is a modal of the shared kit (uikit/modal.py).
 
 Run from the repository root:  python3 tools/nft-hub/templates.py
 """
@@ -13,45 +14,16 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-from uikit.palette import (BACK, CORAL, DISCORD, DISCORD_DARK, GOLD, GREEN, HEALTH, HUB_CORAL_DARK, HUB_DIM,  # noqa: E402
-                           HUB_GREEN_DARK, HUB_INK, HUB_RIM, HUB_SOFT, INSET, PANEL, SLATE, SLATE_DARK, STAMINA,
-                           VIOLET, VIOLET_DARK, WHITE)
-from uikit.templates import at, image, label, node, ref, text, write_template, zembo_image  # noqa: E402
+from uikit.palette import GOLD, GREEN, HEALTH, INK, INSET, PANEL, RIM, SOFT, STAMINA, VIOLET, WHITE  # noqa: E402
+from uikit.modal import KINDS, button, inset, modal  # noqa: E402
+from uikit.templates import at, image, label, node, ref, resolve, text, write_template, zembo_image  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/NftHub/"
 
 
-def inset(px):
-    return {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-px, -px]}
-
-
 def comp(type_name, **fields):
     return {"type": type_name, "fields": fields}
-
-
-def button(name, rect, caption, face=GREEN, shadow=HUB_GREEN_DARK, size=52, radius=44, extra=None, active=True):
-    """A pressable button: a darker base and a lighter face raised above it, as on the main menu."""
-    inner = [label("Text", caption, 0, 0, rect["size"][0] - 24, rect["size"][1] - 20, size, WHITE, outline=shadow)] if caption else []
-    inner += extra or []
-    return node(name, rect, [image(shadow, radius=radius, raycast=True), comp("Button", TargetGraphic=ref("./Face", "Image"))], [
-        node("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "pos": [0, 6], "size": [0, -12]}, [image(face, radius=radius)], inner),
-    ], active=active)
-
-
-def close_button(x=-34, y=-34):
-    return button("CloseBtn", at(x, y, 96, 96, (1, 1), (1, 1)), "X", CORAL, HUB_CORAL_DARK, size=52, radius=48)
-
-
-def panel(name, kind, w, h, title, children, y=0, fields=None):
-    """A modal panel: a dim that swallows presses and a rounded card with a title and a close button."""
-    return node(name, None, [comp(kind, **(fields or {}))], [
-        node("Dim", None, [image(HUB_DIM, raycast=True)]),
-        node("Window", at(0, y, w, h), [image(HUB_RIM, radius=56)], [
-            node("Back", inset(14), [image(PANEL, radius=48)]),
-            label("Title", title, 0, -70, w - 220, 100, 64, GOLD, outline=HUB_INK, anchor=(0.5, 1)),
-        ] + children),
-    ])
 
 
 def bar(name, x, y, w, h, color, anchor=(0.5, 0.5)):
@@ -75,7 +47,7 @@ def zembo_card(name, rect, tag_name="AdvTag"):
         EfficiencyText=ref("./EfficiencyRow/EfficiencyText", "Text"), HealthText=ref("./HealthRow/HealthText", "Text"),
         StaminaText=ref("./StaminaRow/StaminaText", "Text"), AdvTag=ref("./" + tag_name, "Image"))], [
         zembo_image("Icon", at(0, h / 2 - 40 - (w - 120) / 2, w - 120, w - 120, pivot=(0.5, 0.5))),
-        label("TokenText", "#0", 0, -h / 2 + 150, w - 40, 56, 44, GOLD, outline=HUB_INK),
+        label("TokenText", "#0", 0, -h / 2 + 150, w - 40, 56, 44, GOLD, outline=INK),
         stat("Efficiency", "efficiency", -w / 4 + 10, -h / 2 + 90, "0~0"),
         stat("Health", "health", w / 4 - 10, -h / 2 + 90, "0"),
         stat("Stamina", "stamina", 0, -h / 2 + 36, "0"),
@@ -83,41 +55,6 @@ def zembo_card(name, rect, tag_name="AdvTag"):
             label("Text", "PRO", 0, 0, 100, 48, 30, WHITE),
         ], active=False),
     ])
-
-
-def resolve(tree, base=""):
-    """Turns "@Name" and "./path" references into paths from the template root; <base> is the path of <tree> in it."""
-    names = {}
-
-    def index(n, path):
-        names.setdefault(n["name"], []).append(path)
-        for c in n.get("children", []):
-            index(c, path + "/" + c["name"] if path else c["name"])
-
-    index(tree, base)
-
-    def fix(value, here):
-        if isinstance(value, list):
-            return [fix(v, here) for v in value]
-        if isinstance(value, dict) and "ref" in value:
-            r = value["ref"]
-            if r.startswith("@"):
-                found = names.get(r[1:], [])
-                if len(found) != 1:
-                    raise SystemExit(f"{tree['name']}: reference {r} matches {len(found)} objects")
-                value = dict(value, ref=found[0] or ".")
-            elif r.startswith("./"):
-                value = dict(value, ref=(here + "/" if here else "") + r[2:])
-        return value
-
-    def walk(n, path):
-        for c in n.get("components", []):
-            c["fields"] = {k: fix(v, path) for k, v in c.get("fields", {}).items()}
-        for c in n.get("children", []):
-            walk(c, path + "/" + c["name"] if path else c["name"])
-
-    walk(tree, base)
-    return tree
 
 
 def write(path, data):
@@ -128,45 +65,45 @@ def write(path, data):
 
 def result_group(index, lines, buttons):
     return node("Result" + str(index), at(0, -260, 900, 520), [], [
-        label("Message", lines, 0, 150, 840, 180, 44, HUB_SOFT, bold=False, wrap=True),
+        label("Message", lines, 0, 150, 840, 180, 44, SOFT, bold=False, wrap=True),
     ] + buttons, active=False)
 
 
 def nft_result():
     groups = [
         result_group(0, "Your Zembo is out of stamina.\nA potion fills it up again.", [
-            button("ReplenishStaminaBtn", at(0, -10, 640, 140), "REPLENISH STAMINA", extra=[]),
+            button("ReplenishStaminaBtn", "REPLENISH STAMINA", at(0, -10, 640, 140), extra=[]),
         ]),
         result_group(1, "Your Zembo is out of stamina and the potion is cooling down.\nAsk the community for tips.", [
-            button("JionDiscordBtn", at(0, -10, 640, 140), "JOIN DISCORD", DISCORD, DISCORD_DARK),
+            button("JionDiscordBtn", "JOIN DISCORD", at(0, -10, 640, 140), "discord"),
         ]),
         result_group(2, "Your Zembo's health has run out.\nRenew it to keep earning.", [
-            button("RestoreHealthBtn", at(0, -10, 640, 140), "RESTORE HEALTH", CORAL, HUB_CORAL_DARK),
+            button("RestoreHealthBtn", "RESTORE HEALTH", at(0, -10, 640, 140), "danger"),
         ]),
         result_group(3, "Your free Zembo's health has run out.\nThe community knows what comes next.", [
-            button("DiscordBtn2", at(0, -10, 640, 140), "JOIN DISCORD", DISCORD, DISCORD_DARK),
+            button("DiscordBtn2", "JOIN DISCORD", at(0, -10, 640, 140), "discord"),
         ]),
         result_group(4, "Your Zembo earned ZUQ for this level.", [
-            button("WithdrawBtn", at(-170, -10, 380, 140), "WITHDRAW"),
-            button("DiscordBtn", at(220, -10, 380, 140), "DISCORD", DISCORD, DISCORD_DARK),
+            button("WithdrawBtn", "WITHDRAW", at(-170, -10, 380, 140)),
+            button("DiscordBtn", "DISCORD", at(220, -10, 380, 140), "discord"),
         ]),
         result_group(5, "A shop Zembo earns more and lasts longer.", [
-            button("UpgradeBtn", at(0, -10, 640, 140), "UPGRADE", VIOLET, VIOLET_DARK),
+            button("UpgradeBtn", "UPGRADE", at(0, -10, 640, 140), "secondary"),
         ]),
     ]
-    return panel("NFT_Result", "NFT_Result", 980, 1400, "LEVEL RESULT", [
+    return modal("NFT_Result", 980, 1400, "LEVEL RESULT", [
         node("BalancePill", at(0, 390, 760, 110), [image(INSET, radius=55)], [
             node("Icon", at(-320, 0, 84, 84), [image(sprite=SPR + "zuq")]),
-            node("TopRewardText", at(30, 0, 620, 100), [text("0=$0", 52, WHITE, outline=HUB_INK)]),
+            node("TopRewardText", at(30, 0, 620, 100), [text("0=$0", 52, WHITE, outline=INK)]),
         ]),
-        label("EarnedLabel", "EARNED", 0, 240, 600, 70, 44, HUB_SOFT),
+        label("EarnedLabel", "EARNED", 0, 240, 600, 70, 44, SOFT),
         node("RewardRow", at(0, 120, 700, 170), [], [
             node("Icon", at(-230, 0, 130, 130), [image(sprite=SPR + "zuq")]),
-            node("RewardText", at(60, 0, 460, 170), [text("0", 130, GOLD, align="MiddleLeft", outline=HUB_INK)]),
+            node("RewardText", at(60, 0, 460, 170), [text("0", 130, GOLD, align="MiddleLeft", outline=INK)]),
         ]),
     ] + groups + [
-        button("SkipBtn", at(0, 110, 520, 130, (0.5, 0)), "CONTINUE", SLATE, SLATE_DARK, active=False),
-    ], fields={
+        button("SkipBtn", "CONTINUE", at(0, 110, 520, 130, (0.5, 0)), "neutral", active=False),
+    ], close=False, fields={
         "ReplenishStaminaBtn": ref("@ReplenishStaminaBtn", "Button"), "JionDiscordBtn": ref("@JionDiscordBtn", "Button"),
         "RestoreHealthBtn": ref("@RestoreHealthBtn", "Button"), "UpgradeBtn": ref("@UpgradeBtn", "Button"),
         "DiscordBtn": ref("@DiscordBtn", "Button"), "DiscordBtn2": ref("@DiscordBtn2", "Button"),
@@ -183,16 +120,16 @@ def day_button(i):
     y = 90 if i < 4 else -240
     w, h = (195, 270) if i < 6 else (195, 270)
     return node("Day" + str(i + 1), at(x, y, w, h), [image(INSET, radius=32, raycast=True), comp("Button", TargetGraphic=ref("./Face", "Image"))], [
-        node("Face", inset(8), [image(HUB_RIM, radius=28)]),
-        label("DayText", "DAY " + str(i + 1), 0, 96, 180, 50, 36, HUB_SOFT),
+        node("Face", inset(8), [image(RIM, radius=28)]),
+        label("DayText", "DAY " + str(i + 1), 0, 96, 180, 50, 36, SOFT),
         node("Icon", at(0, 10, 100, 100), [image(sprite=SPR + "zuq")]),
-        node("RewardText", at(0, -76, 180, 56), [text("0", 44, GOLD, outline=HUB_INK)]),
+        node("RewardText", at(0, -76, 180, 56), [text("0", 44, GOLD, outline=INK)]),
         node("State", None, [], [
             # 0: just claimed through this button; 1: claimed earlier; 2: claimable now.
             node("0", inset(0), [image("#2ECC71AA", radius=32)], [node("Check", at(0, 0, 120, 120), [image(sprite=SPR + "check")])], active=False),
-            node("1", inset(0), [image("#0A0820B0", radius=32)], [label("Text", "CLAIMED", 0, 0, 180, 50, 34, HUB_SOFT)], active=False),
+            node("1", inset(0), [image("#0A0820B0", radius=32)], [label("Text", "CLAIMED", 0, 0, 180, 50, 34, SOFT)], active=False),
             node("2", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [16, 16]}, [image("#FFD04A40", radius=38)], [
-                node("Badge", at(0, -146, 170, 54), [image(GOLD, radius=27)], [label("Text", "CLAIM", 0, 0, 160, 50, 34, HUB_INK)]),
+                node("Badge", at(0, -146, 170, 54), [image(GOLD, radius=27)], [label("Text", "CLAIM", 0, 0, 160, 50, 34, INK)]),
             ], active=False),
         ]),
     ])
@@ -200,17 +137,12 @@ def day_button(i):
 
 def nft_signin():
     days = [day_button(i) for i in range(7)]
-    return panel("NFT_SignIn", "NFT_SignIn", 980, 920, "DAILY SIGN-IN", [
-        label("Hint", "A new reward every 24 hours.", 0, 290, 860, 60, 38, HUB_SOFT, bold=False),
+    return modal("NFT_SignIn", 980, 920, "DAILY SIGN-IN", [
+        label("Hint", "A new reward every 24 hours.", 0, 290, 860, 60, 38, SOFT, bold=False),
     ] + days, fields={
         "CloseBtn": ref("@CloseBtn", "Button"),
         "SignInBtns": [ref("@Day" + str(i + 1), "Button") for i in range(7)],
     }, y=40)
-
-
-def add_close(tree):
-    tree["children"][1]["children"].append(close_button())
-    return tree
 
 
 # ---- Zembo list and details ---------------------------------------------------------------------
@@ -221,9 +153,9 @@ def list_item():
         Icon=ref("./Icon", "NFT_ZembosImage"), TokenText=ref("./TokenText", "Text"),
         EfficiencyText=ref("./EfficiencyRow/EfficiencyText", "Text"), HealthText=ref("./HealthRow/HealthText", "Text"),
         StaminaText=ref("./StaminaRow/StaminaText", "Text"), AdvTag=ref("./AdvTag", "Image"))], [
-        node("IconBack", at(-150, 0, 230, 230), [image(HUB_RIM, radius=115)]),
+        node("IconBack", at(-150, 0, 230, 230), [image(RIM, radius=115)]),
         zembo_image("Icon", at(-150, 0, 220, 220)),
-        label("TokenText", "#0", 110, 88, 280, 60, 46, GOLD, align="MiddleLeft", outline=HUB_INK),
+        label("TokenText", "#0", 110, 88, 280, 60, 46, GOLD, align="MiddleLeft", outline=INK),
         stat("Efficiency", "efficiency", 130, 20, "0~0"),
         stat("Health", "health", 130, -40, "0"),
         stat("Stamina", "stamina", 130, -100, "0"),
@@ -232,13 +164,13 @@ def list_item():
     return node("ItemTemplate", at(0, 0, 860, 300), [image(PANEL, radius=40), comp("NFT_ZembosItem",
         Zembo=ref("./Card", "NFT_ZembosCard"), UseBtn=ref("./UseBtn", "Button"), DetailsBtn=ref("./DetailsBtn", "Button"))], [
         card,
-        button("UseBtn", at(300, 60, 220, 110), "USE", size=44, radius=36),
-        button("DetailsBtn", at(300, -66, 220, 110), "DETAILS", VIOLET, VIOLET_DARK, size=40, radius=36),
+        button("UseBtn", "USE", at(300, 60, 220, 110), size=44, radius=36),
+        button("DetailsBtn", "DETAILS", at(300, -66, 220, 110), "secondary", size=40, radius=36),
     ], active=False)
 
 
 def nft_zembos_list():
-    return panel("NFT_ZembosList", "NFT_ZembosList", 980, 1600, "MY ZEMBOS", [
+    return modal("NFT_ZembosList", 980, 1600, "MY ZEMBOS", [
         node("Viewport", at(0, -60, 900, 1360), [image(INSET, radius=36), comp("RectMask"),
                                                  comp("ScrollRect", Content=ref("./Content", "RectTransform"))], [
             node("Content", at(0, 0, 900, 1360, (0.5, 1), (0.5, 1)), [comp("VerticalLayoutGroup",
@@ -253,35 +185,35 @@ def meter(name, icon, y, color, button_name):
     return node(name + "Row", at(0, y, 820, 110), [], [
         node("Icon", at(-370, 0, 72, 72), [image(sprite=SPR + icon)]),
         bar(name + "Bar", -40, 0, 520, 56, color),
-        node(name + "Text", at(-40, 0, 500, 56), [text("0", 36, WHITE, outline=HUB_INK)]),
-        button(button_name, at(330, 0, 120, 100), "+", size=64, radius=32),
+        node(name + "Text", at(-40, 0, 500, 56), [text("0", 36, WHITE, outline=INK)]),
+        button(button_name, "+", at(330, 0, 120, 100), size=64, radius=32),
     ])
 
 
 def nft_zembos_details():
-    return panel("NFT_ZembosDetails", "NFT_ZembosDetails", 980, 1660, "ZEMBO", [
+    return modal("NFT_ZembosDetails", 980, 1660, "ZEMBO", [
         node("PictureBack", at(0, 420, 560, 560), [image(INSET, radius=280)]),
         zembo_image("Image", at(0, 420, 520, 520)),
         node("AdvTag", at(240, 640, 140, 60), [image(VIOLET, radius=30)], [label("Text", "PRO", 0, 0, 130, 56, 34, WHITE)], active=False),
-        button("LeftBtn", at(-400, 420, 110, 150), "<", SLATE, SLATE_DARK, size=72, radius=36),
-        button("RightBtn", at(400, 420, 110, 150), ">", SLATE, SLATE_DARK, size=72, radius=36),
-        label("TokenText", "#0", -150, 90, 400, 80, 60, GOLD, outline=HUB_INK),
-        label("LevelText", "LV.1", 200, 90, 240, 80, 52, WHITE, outline=HUB_INK),
+        button("LeftBtn", "<", at(-400, 420, 110, 150), "neutral", size=72, radius=36),
+        button("RightBtn", ">", at(400, 420, 110, 150), "neutral", size=72, radius=36),
+        label("TokenText", "#0", -150, 90, 400, 80, 60, GOLD, outline=INK),
+        label("LevelText", "LV.1", 200, 90, 240, 80, 52, WHITE, outline=INK),
         node("EfficiencyRow", at(0, -10, 820, 90), [], [
             node("Icon", at(-370, 0, 72, 72), [image(sprite=SPR + "efficiency")]),
-            label("Label", "EFFICIENCY", -130, 0, 360, 70, 40, HUB_SOFT, align="MiddleLeft"),
+            label("Label", "EFFICIENCY", -130, 0, 360, 70, 40, SOFT, align="MiddleLeft"),
             label("EfficiencyText", "0~0", 230, 0, 300, 70, 48, WHITE, align="MiddleRight"),
         ]),
         meter("Health", "health", -120, HEALTH, "HealthBtn"),
         meter("Stamina", "stamina", -240, STAMINA, "StaminaBtn"),
-        label("StaminaTimerText", "", -40, -298, 620, 44, 30, HUB_SOFT, bold=False),
+        label("StaminaTimerText", "", -40, -298, 620, 44, 30, SOFT, bold=False),
         node("LevelRow", at(0, -360, 820, 110), [], [
             node("Icon", at(-370, 0, 72, 72), [image(sprite=SPR + "level")]),
             bar("LevelBar", -40, 0, 520, 56, GOLD),
-            button("UpBtn", at(330, 0, 120, 100), "UP", VIOLET, VIOLET_DARK, size=44, radius=32),
+            button("UpBtn", "UP", at(330, 0, 120, 100), "secondary", size=44, radius=32),
         ]),
-        button("UseBtn", at(-200, -560, 360, 140), "USE"),
-        button("GainMoreBtn", at(200, -560, 360, 140), "GET MORE", VIOLET, VIOLET_DARK, size=48),
+        button("UseBtn", "USE", at(-200, -560, 360, 140)),
+        button("GainMoreBtn", "GET MORE", at(200, -560, 360, 140), "secondary", size=48),
     ], fields={
         "CloseBtn": ref("@CloseBtn", "Button"), "Image": ref("@Image", "NFT_ZembosImage"),
         "TokenTexts": [ref("@TokenText", "Text")], "LevelTexts": [ref("@LevelText", "Text")],
@@ -297,16 +229,16 @@ def nft_zembos_details():
 # ---- shop, potions, gift, buy tips ----------------------------------------------------------------
 
 def nft_buy():
-    return panel("NFT_Buy", "NFT_Buy", 1000, 1200, "ZEMBO SHOP", [
-        label("LastLabel", "YOURS", -250, 400, 400, 60, 40, HUB_SOFT),
+    return modal("NFT_Buy", 1000, 1200, "ZEMBO SHOP", [
+        label("LastLabel", "YOURS", -250, 400, 400, 60, 40, SOFT),
         label("NextLabel", "ON OFFER", 250, 400, 400, 60, 40, GOLD),
         zembo_card("Last", at(-250, 90, 400, 560)),
         node("Arrow", at(0, 90, 70, 70), [image(sprite=SPR + "arrow")]),
         zembo_card("Next", at(250, 90, 400, 560)),
         node("PricePill", at(0, -280, 420, 100), [image(INSET, radius=50)], [
-            node("PriceText", inset(0), [text("", 60, GOLD, outline=HUB_INK)]),
+            node("PriceText", inset(0), [text("", 60, GOLD, outline=INK)]),
         ]),
-        button("BuyBtn", at(0, -440, 520, 150), "BUY", size=64),
+        button("BuyBtn", "BUY", at(0, -440, 520, 150), size=64),
     ], fields={
         "last": ref("@Last", "NFT_ZembosCard"), "next": ref("@Next", "NFT_ZembosCard"), "BuyBtn": ref("@BuyBtn", "Button"),
         "PriceText": ref("@PriceText", "Text"), "CloseBtn": ref("@CloseBtn", "Button"),
@@ -318,43 +250,38 @@ def potion_panel(name, title, icon, blurb, button_name, extra=None, fields=None,
     body = [
         # With something in the middle, icon and blurb sit just under the title, at a fixed distance from the top.
         node("Icon", at(0, 200 if not extra else h // 2 - 340, 220, 220), [image(sprite=SPR + icon)]),
-        label("Blurb", blurb, 0, 30 if not extra else h // 2 - 530, 820, 140, 44, HUB_SOFT, bold=False, wrap=True),
+        label("Blurb", blurb, 0, 30 if not extra else h // 2 - 530, 820, 140, 44, SOFT, bold=False, wrap=True),
     ] + (extra or []) + [
-        node("PriceText", at(0, 300, 600, 70, (0.5, 0)), [text("", 52, GOLD, outline=HUB_INK)]),
-        button(button_name, at(0, 110, 520, 150, (0.5, 0)), "BUY", size=64),
+        node("PriceText", at(0, 300, 600, 70, (0.5, 0)), [text("", 52, GOLD, outline=INK)]),
+        button(button_name, "BUY", at(0, 110, 520, 150, (0.5, 0)), size=64),
     ]
     f = {button_name: ref("@" + button_name, "Button"), "CloseBtn": ref("@CloseBtn", "Button"), "PriceText": ref("@PriceText", "Text")}
     f.update(fields or {})
-    return panel(name, name, 920, h, title, body, fields=f)
+    return modal(name, 920, h, title, body, fields=f)
 
 
 def nft_gift():
-    return node("NFT_Gift", None, [comp("NFT_Gift", CLAIMBtn=ref("@CLAIMBtn", "Button"), Zembos=ref("@Zembos", "NFT_ZembosCard"))], [
-        node("Dim", None, [image(HUB_DIM, raycast=True)]),
-        node("Window", at(0, 0, 920, 1200), [image(HUB_RIM, radius=56)], [
-            node("Back", inset(14), [image(PANEL, radius=48)]),
-            label("Title", "A GIFT FOR YOU", 0, -70, 800, 100, 68, GOLD, outline=HUB_INK, anchor=(0.5, 1)),
-            label("Blurb", "Your wallet is ready and this Zembo is yours.\nIt earns ZUQ in every level you finish.", 0, 380, 820, 130, 40, HUB_SOFT, bold=False, wrap=True),
-            zembo_card("Zembos", at(0, 20, 480, 560)),
-            button("CLAIMBtn", at(0, 110, 520, 150, (0.5, 0)), "CLAIM", size=64),
-        ]),
-    ])
+    return modal("NFT_Gift", 920, 1200, "A GIFT FOR YOU", [
+        label("Blurb", "Your wallet is ready and this Zembo is yours.\nIt earns ZUQ in every level you finish.", 0, 380, 820, 130, 40, SOFT, bold=False, wrap=True),
+        zembo_card("Zembos", at(0, 20, 480, 560)),
+        button("CLAIMBtn", "CLAIM", at(0, 110, 520, 150, (0.5, 0)), size=64),
+    ], {"CLAIMBtn": ref("@CLAIMBtn", "Button"), "Zembos": ref("@Zembos", "NFT_ZembosCard")}, close=False)
 
 
 def nft_buy_tips():
-    return panel("NFT_BuyTips", "NFT_BuyTips", 900, 760, "JOIN US", [
+    return modal("NFT_BuyTips", 900, 760, "JOIN US", [
         node("Icon", at(0, 130, 160, 160), [image(sprite=SPR + "community")]),
-        label("Blurb", "News, events and giveaways:\nmeet the other Zembo players.", 0, -40, 800, 140, 42, HUB_SOFT, bold=False, wrap=True),
-        button("JoinBtn", at(0, 100, 520, 150, (0.5, 0)), "JOIN", DISCORD, DISCORD_DARK, size=64),
+        label("Blurb", "News, events and giveaways:\nmeet the other Zembo players.", 0, -40, 800, 140, 42, SOFT, bold=False, wrap=True),
+        button("JoinBtn", "JOIN", at(0, 100, 520, 150, (0.5, 0)), "discord", size=64),
     ], fields={"CloseBtn": ref("@CloseBtn", "Button"), "JoinBtn": ref("@JoinBtn", "Button")})
 
 
 # ---- the hub strip of the main menu ----------------------------------------------------------------
 
-def hub_button(name, x, caption, icon, face, shadow, active=True):
-    return button(name, at(x, 0, 190, 190), None, face, shadow, radius=44, extra=[
+def hub_button(name, x, caption, icon, kind, active=True):
+    return button(name, None, at(x, 0, 190, 190), kind, radius=44, extra=[
         node("Icon", at(0, 22, 96, 96), [image(sprite=SPR + icon)]),
-        label("Text", caption, 0, -58, 184, 44, 30, WHITE, outline=shadow),
+        label("Text", caption, 0, -58, 184, 44, 30, WHITE, outline=KINDS[kind][1]),
     ], active=active)
 
 
@@ -370,31 +297,31 @@ def nft_main():
         BlanceCaption=ref("NFT_Main/TopBar/BalancePill/Caption", "Text"))], [
         node("TopBar", at(0, -24, 1040, 170, (0.5, 1), (0.5, 1)), [image("#1E1746E6", radius=50)], [
             node("HeadBtn", at(24, 0, 136, 136, (0, 0.5), (0, 0.5)), [image(GOLD, radius=68, raycast=True), comp("Button")], [
-                node("HeadBack", inset(12), [image(HUB_RIM, radius=56)]),
+                node("HeadBack", inset(12), [image(RIM, radius=56)]),
                 node("Default", inset(24), [image(sprite=SPR + "avatar")]),
                 node("HeadIcon", inset(22), [image(radius=46, PreserveAspect=True)], active=False),
             ]),
             node("BalancePill", at(190, 0, 430, 110, (0, 0.5), (0, 0.5)), [image(INSET, radius=55, raycast=True), comp("Button")], [
                 node("Icon", at(50, 0, 88, 88, (0, 0.5)), [image(sprite=SPR + "zuq")]),
                 # The pill is the ZUQ's dollar value; the caption says so, since the icon alone reads as a count of tokens.
-                node("Caption", at(10, 30, 250, 34), [text("ZUQ VALUE", 24, HUB_SOFT, align="MiddleRight")]),
-                node("BlanceText", at(10, -14, 250, 70), [text("0", 46, WHITE, align="MiddleRight", outline=HUB_INK)]),
+                node("Caption", at(10, 30, 250, 34), [text("ZUQ VALUE", 24, SOFT, align="MiddleRight")]),
+                node("BlanceText", at(10, -14, 250, 70), [text("0", 46, WHITE, align="MiddleRight", outline=INK)]),
                 node("Plus", at(-34, 0, 48, 48, (1, 0.5)), [image(GREEN, radius=24)], [label("Text", "+", 0, 2, 48, 48, 40, WHITE)]),
             ]),
             node("GoldPill", at(-24, 0, 330, 110, (1, 0.5), (1, 0.5)), [image(INSET, radius=55)], [
                 node("Icon", at(50, 0, 84, 84, (0, 0.5)), [image(sprite="Sprites/Casual/coin")]),
-                node("GoldText", at(30, 0, 230, 100), [text("0", 52, GOLD, align="MiddleRight", outline=HUB_INK)]),
+                node("GoldText", at(30, 0, 230, 100), [text("0", 52, GOLD, align="MiddleRight", outline=INK)]),
             ]),
         ]),
         # What the spending account holds, in tokens, under the bar: a new player's USDC is not part of the pill's value.
-        node("SpendingText", at(0, -206, 620, 44, (0.5, 1), (0.5, 1)), [text("", 30, WHITE, bold=False, outline=HUB_INK, best_fit=True)]),
-        node("StaminaTimerText", at(0, 330, 1000, 50, (0.5, 0), (0.5, 0)), [text("", 34, WHITE, outline=HUB_INK)]),
+        node("SpendingText", at(0, -206, 620, 44, (0.5, 1), (0.5, 1)), [text("", 30, WHITE, bold=False, outline=INK, best_fit=True)]),
+        node("StaminaTimerText", at(0, 330, 1000, 50, (0.5, 0), (0.5, 0)), [text("", 34, WHITE, outline=INK)]),
         node("Buttons", at(0, 120, 1040, 190, (0.5, 0), (0.5, 0)), [comp("HorizontalLayoutGroup", Spacing=20, ChildAlignment="MiddleCenter")], [
-            hub_button("SignInBtn", -420, "SIGN IN", "calendar", GREEN, HUB_GREEN_DARK),
-            hub_button("GuideFlowBtn", -210, "GUIDE", "guide", SLATE, SLATE_DARK),
-            hub_button("CommunityBtn", 0, "DISCORD", "community", DISCORD, DISCORD_DARK),
-            hub_button("PurchaseBtn", 210, "SHOP", "shop", VIOLET, VIOLET_DARK, active=False),
-            hub_button("EnergyBtn", 420, "ENERGY", "stamina", "#F5A623", "#B8740E", active=False),
+            hub_button("SignInBtn", -420, "SIGN IN", "calendar", "primary"),
+            hub_button("GuideFlowBtn", -210, "GUIDE", "guide", "neutral"),
+            hub_button("CommunityBtn", 0, "DISCORD", "community", "discord"),
+            hub_button("PurchaseBtn", 210, "SHOP", "shop", "secondary", active=False),
+            hub_button("EnergyBtn", 420, "ENERGY", "stamina", "energy", active=False),
         ]),
     ], active=False)
 
@@ -407,17 +334,17 @@ def main_menu_strip():
 
 def main():
     write("UI/NFT_Result", nft_result())
-    write("UI/NFT_SignIn", add_close(nft_signin()))
-    write("UI/NFT_ZembosList", add_close(nft_zembos_list()))
-    write("UI/NFT_ZembosDetails", add_close(nft_zembos_details()))
-    write("UI/NFT_Buy", add_close(nft_buy()))
-    write("UI/NFT_BuyStamina", add_close(potion_panel("NFT_BuyStamina", "STAMINA", "potion_stamina",
-        "A Potion Of Stamina fills your Zembo's stamina, so it earns in your next levels.", "BuyBtn")))
-    write("UI/NFT_Renew", add_close(potion_panel("NFT_Renew", "RENEW HEALTH", "potion_health",
+    write("UI/NFT_SignIn", nft_signin())
+    write("UI/NFT_ZembosList", nft_zembos_list())
+    write("UI/NFT_ZembosDetails", nft_zembos_details())
+    write("UI/NFT_Buy", nft_buy())
+    write("UI/NFT_BuyStamina", potion_panel("NFT_BuyStamina", "STAMINA", "potion_stamina",
+        "A Potion Of Stamina fills your Zembo's stamina, so it earns in your next levels.", "BuyBtn"))
+    write("UI/NFT_Renew", potion_panel("NFT_Renew", "RENEW HEALTH", "potion_health",
         "A Potion Of Health gives your Zembo its full health again.", "RenewBtn",
-        extra=[zembo_card("Zembo", at(0, -120, 440, 520))], fields={"Zembo": ref("@Zembo", "NFT_ZembosCard")}, h=1560)))
+        extra=[zembo_card("Zembo", at(0, -120, 440, 520))], fields={"Zembo": ref("@Zembo", "NFT_ZembosCard")}, h=1560))
     write("UI/NFT_Gift", nft_gift())
-    write("UI/NFT_BuyTips", add_close(nft_buy_tips()))
+    write("UI/NFT_BuyTips", nft_buy_tips())
 
 
 if __name__ == "__main__":

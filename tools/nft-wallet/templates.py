@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """Writes the wallet screens' panel templates (balance, receive, settings, transfer, transfer
-confirmation, trade, user, avatar choice, e-mail binding, e-mail tips) into
+confirmation, trade, send-out, user, avatar choice, e-mail binding, e-mail tips) into
 src/Zembo.Game/Assets/Resources/UI. Layout lives here as code; edit and rerun rather than hand-editing
-the JSON. Fields are referenced by object name: every referenced name is unique in its template.
+the JSON. Fields are referenced by object name: every referenced name is unique in its template. The
+small panels are modals of the shared kit (uikit/modal.py).
 
 Run from the repository root:  python3 tools/nft-wallet/templates.py
 """
@@ -10,31 +11,13 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-from uikit.palette import (BACK, CORAL, CORAL_DARK, DIM, GOLD, GREEN, INK, MINT_DARK, PANEL, ROW, SLATE,  # noqa: E402
-                           SLATE_DARK, VIOLET, VIOLET_DARK, WALLET_RIM, WALLET_SOFT)
-from uikit.templates import at, image, label, node, ref, text, write_template, zembo_image  # noqa: E402
+from uikit.palette import BACK, GOLD, GREEN, INK, PANEL, ROW, SOFT  # noqa: E402
+from uikit.modal import button, close_button, modal  # noqa: E402
+from uikit.templates import at, image, label, node, ref, resolve, text, write_template, zembo_image  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 
-FACE = object()
-
-
-def button(name, caption, x, y, w, h, face=GREEN, shadow=MINT_DARK, size=44, radius=32, anchor=(0.5, 0.5), color="#FFFFFF"):
-    """A pressable button: a darker base under a lighter face lifted by 12 units."""
-    return node(name, at(x, y, w, h, anchor), [
-        image(shadow, radius=radius, raycast=True),
-        {"type": "Button", "fields": {"TargetGraphic": FACE}},
-    ], [
-        node("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "pos": [0, 6], "size": [0, -12]},
-             [image(face, radius=radius)], [label("Label", caption, 0, 0, w - 20, h - 20, size, color, best_fit=True)]),
-    ])
-
-
-def close_button(x=440, y=0, anchor=(0.5, 1), name="CloseBtn"):
-    return button(name, "X", x, y, 100, 100, CORAL, CORAL_DARK, size=52, radius=50, anchor=anchor)
-
-
-def input_field(name, placeholder, x, y, w, h, content="Standard", limit=0):
+def input_field(name, placeholder, x, y, w, h, content="Standard", limit=0, size=42):
     fields = {"TextComponent": {"ref": name + "/Text", "component": "Text"},
               "Placeholder": {"ref": name + "/Placeholder", "component": "Text"}, "ContentType": content}
     if limit:
@@ -42,21 +25,7 @@ def input_field(name, placeholder, x, y, w, h, content="Standard", limit=0):
     inner = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-48, 0]}
     return node(name, at(x, y, w, h), [image("#F4F1FF", radius=24, raycast=True), {"type": "InputField", "fields": fields}], [
         node("Placeholder", inner, [text(placeholder, 40, "#8C86B0", bold=False, align="MiddleLeft")]),
-        node("Text", inner, [text("", 42, INK, bold=False, align="MiddleLeft")]),
-    ])
-
-
-def panel_box(w, h, y=0, children=None, name="Panel"):
-    return node(name, at(0, y, w, h), [image(WALLET_RIM, radius=56)], [
-        node("Inner", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-16, -16]}, [image(PANEL, radius=50)]),
-    ] + (children or []))
-
-
-def popup(name, w, h, children, fields, y=0):
-    """A dimmed full-screen blocker with a rounded panel in the middle."""
-    return node(name, None, [{"type": name, "fields": fields}], [
-        node("Dim", None, [image(DIM, raycast=True)]),
-        panel_box(w, h, y, children),
+        node("Text", inner, [text("", size, INK, bold=False, align="MiddleLeft")]),
     ])
 
 
@@ -66,57 +35,16 @@ def list_view(name, root, x, y, w, h, horizontal=False):
         content_rect = {"anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5], "pos": [0, 0], "size": [w, 0]}
         layout = {"type": "HorizontalLayoutGroup", "fields": {"Spacing": 24, "PaddingLeft": 16, "PaddingRight": 16,
                                                                 "ChildAlignment": "MiddleLeft", "FitContent": True}}
-        scroll = {"Content": {"ref": "", "component": "RectTransform"}, "Vertical": False, "Horizontal": True}
+        scroll = {"Content": ref("./" + root, "RectTransform"), "Vertical": False, "Horizontal": True}
     else:
         content_rect = {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "pos": [0, 0], "size": [0, h]}
         layout = {"type": "VerticalLayoutGroup", "fields": {"Spacing": 16, "PaddingTop": 16, "PaddingBottom": 16,
                                                               "PaddingLeft": 16, "PaddingRight": 16, "StretchChildren": True,
                                                               "ChildAlignment": "UpperCenter", "FitContent": True}}
-        scroll = {"Content": {"ref": "", "component": "RectTransform"}, "Vertical": True}
-    view = node(name, at(x, y, w, h), [image("#00000000", raycast=True), {"type": "RectMask", "fields": {}},
+        scroll = {"Content": ref("./" + root, "RectTransform"), "Vertical": True}
+    return node(name, at(x, y, w, h), [image("#00000000", raycast=True), {"type": "RectMask", "fields": {}},
                                        {"type": "ScrollRect", "fields": scroll}],
                 [node(root, content_rect, [layout])])
-    view["_content"] = root
-    return view
-
-
-def resolve(tree):
-    """Turns name references into paths from the template root and points each button at its face."""
-    paths = {}
-
-    def walk(n, path):
-        paths.setdefault(n["name"], []).append(path)
-        for c in n.get("children", []):
-            walk(c, (path + "/" if path else "") + c["name"])
-
-    walk(tree, "")
-
-    def path_of(name):
-        found = paths.get(name, [])
-        if len(found) != 1:
-            raise SystemExit(f"{tree['name']}: '{name}' is found {len(found)} times")
-        return found[0] or "."
-
-    def fix(n, path):
-        content = n.pop("_content", None)
-        for comp in n.get("components", []):
-            for key, value in list(comp["fields"].items()):
-                if value is FACE:
-                    comp["fields"][key] = {"ref": path + "/Face", "component": "Image"}
-                else:
-                    for one in value if isinstance(value, list) else [value]:
-                        if not (isinstance(one, dict) and "ref" in one):
-                            continue
-                        if one["ref"] == "" and content:
-                            one["ref"] = path + "/" + content
-                        elif one["ref"] != ".":
-                            head, _, rest = one["ref"].partition("/")
-                            one["ref"] = path_of(head) + ("/" + rest if rest else "")
-        for c in n.get("children", []):
-            fix(c, (path + "/" if path else "") + c["name"])
-
-    fix(tree, "")
-    return tree
 
 
 def write(path, tree):
@@ -133,7 +61,7 @@ def asset_row(name):
         node("Icon", at(80, 0, 96, 96, (0, 0.5)), [image()]),
         node("NameText", at(150, 0, 300, 80, (0, 0.5), (0, 0.5)), [text("ZUQ", 46, "#FFFFFF", align="MiddleLeft")]),
         node("FreeText", at(-40, 24, 420, 60, (1, 0.5), (1, 0.5)), [text("0", 44, GOLD, align="MiddleRight", best_fit=True)]),
-        node("toUsdText", at(-40, -30, 420, 50, (1, 0.5), (1, 0.5)), [text("≈$0", 34, WALLET_SOFT, bold=False, align="MiddleRight", best_fit=True)]),
+        node("toUsdText", at(-40, -30, 420, 50, (1, 0.5), (1, 0.5)), [text("≈$0", 34, SOFT, bold=False, align="MiddleRight", best_fit=True)]),
     ], active=False)
 
 
@@ -141,8 +69,7 @@ def tab_bar(left_is_button, button_name):
     """The two tabs at the top of a view: the current one as a lit label, the other as a button."""
     lit = node("Current", at(-230 if not left_is_button else 230, 0, 420, 110), [image(GREEN, radius=55)],
                [label("Label", "Spending" if not left_is_button else "Wallet", 0, 0, 400, 90, 48)])
-    other = button(button_name, "Wallet" if not left_is_button else "Spending", 230 if not left_is_button else -230, 0, 420, 110,
-                   SLATE, SLATE_DARK, size=46, radius=55)
+    other = button(button_name, "Wallet" if not left_is_button else "Spending", at(230 if not left_is_button else -230, 0, 420, 110), "neutral", size=46, radius=55)
     return node("Tabs", at(0, 720, 940, 130), [image("#2A2160", radius=65)], [lit, other])
 
 
@@ -155,36 +82,37 @@ def spending_view():
     return node("Centralization", None, [], [
         tab_bar(False, "WalletBtn"),
         label("Title", "Spending account", -200, 560, 600, 80, 50, "#FFFFFF", align="MiddleLeft"),
-        button("SpendingHelpBtn", "?", 440, 560, 90, 90, VIOLET, VIOLET_DARK, size=52, radius=45),
-        button("HistoryBtn", "History", 250, 560, 230, 90, SLATE, SLATE_DARK, size=36),
+        button("SpendingHelpBtn", "?", at(440, 560, 90, 90), "secondary", size=52, radius=45),
+        button("HistoryBtn", "History", at(250, 560, 230, 90), "neutral", size=36),
         node("AssetsPanel", at(0, 180, 1000, 620), [image(PANEL, radius=40)], [
             list_view("AssetsView", "AssetsListRoot", 0, 0, 980, 600),
         ]),
-        button("SpendingTransferBtn", "Transfer", -330, -230, 300, 130),
-        button("ExchangeBNBBtn", "Exchange", 0, -230, 300, 130),
-        button("HelpBtn", "Community", 330, -230, 300, 130, VIOLET, VIOLET_DARK),
+        button("SpendingTransferBtn", "Transfer", at(-330, -230, 300, 130)),
+        button("ExchangeBNBBtn", "Exchange", at(0, -230, 300, 130)),
+        button("HelpBtn", "Community", at(330, -230, 300, 130), "secondary"),
         zembos,
     ])
 
 
 def wallet_view():
     card = node("Card", at(0, 400, 1000, 440), [image(PANEL, radius=40)], [
-        label("TotalLabel", "Total value (USD)", 0, 160, 800, 60, 40, WALLET_SOFT, bold=False),
+        label("TotalLabel", "Total value (USD)", 0, 160, 800, 60, 40, SOFT, bold=False),
         node("Dollar", at(0, 70, 900, 110), [], [
             node("BlanceText", at(0, 0, 860, 110), [text("0", 96, GOLD, best_fit=True)]),
         ]),
-        button("WalletHelpBtn", "?", 440, 160, 90, 90, VIOLET, VIOLET_DARK, size=52, radius=45),
+        button("WalletHelpBtn", "?", at(440, 160, 90, 90), "secondary", size=52, radius=45),
         node("AdressText", at(-120, -50, 560, 70), [text("", 42, "#FFFFFF", bold=False)]),
-        button("CopyAdressBtn", "Copy", 300, -50, 200, 90, SLATE, SLATE_DARK, size=40),
-        button("CopySecretBtn", "Copy private key", 0, -160, 520, 100, CORAL, CORAL_DARK, size=40),
+        button("CopyAdressBtn", "Copy", at(300, -50, 200, 90), "neutral", size=40),
+        button("CopySecretBtn", "Copy private key", at(0, -160, 520, 100), "danger", size=40),
     ])
     return node("Distributed", None, [], [
         tab_bar(True, "SpendingBtn"),
         card,
-        button("ReceiveBtn", "Receive", -330, 60, 300, 130),
-        button("TransferBtn", "Transfer", 0, 60, 300, 130),
-        button("TradeBtn", "Trade", 330, 60, 300, 130, VIOLET, VIOLET_DARK),
+        button("ReceiveBtn", "Receive", at(-330, 60, 300, 130)),
+        button("TransferBtn", "Transfer", at(0, 60, 300, 130)),
+        button("TradeBtn", "Trade", at(330, 60, 300, 130), "secondary"),
         label("AssetsTitle", "Wallet assets", -180, -80, 600, 70, 44, GOLD, align="MiddleLeft"),
+        button("SendBtn", "Send out", at(330, -80, 300, 90), "secondary", size=40),
         node("WalletPanel", at(0, -500, 1000, 700), [image(PANEL, radius=40)], [
             list_view("WalletView", "WalletListRoot", 0, 0, 980, 680),
         ]),
@@ -204,7 +132,7 @@ def zembo_item():
 def balance():
     fields = {k: ref(k, "Button") for k in ["CloseBtn", "SettingBtn", "WalletBtn", "SpendingHelpBtn", "SpendingTransferBtn",
                                           "ExchangeBNBBtn", "HelpBtn", "SpendingBtn", "CopyAdressBtn", "CopySecretBtn",
-                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn", "HistoryBtn"]}
+                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn", "HistoryBtn", "SendBtn"]}
     fields.update({"Centralization": ref("Centralization"), "Distributed": ref("Distributed"),
                    "AssetsListRoot": ref("AssetsListRoot", "RectTransform"), "AssetsListTemplate": ref("AssetsListTemplate"),
                    "ZembosRoot": ref("ZembosRoot", "RectTransform"), "ZembosTemplate": ref("ZembosTemplate"),
@@ -213,9 +141,9 @@ def balance():
     return node("NFT_Blance", None, [{"type": "NFT_Blance", "fields": fields}], [
         node("Backdrop", None, [image(BACK, raycast=True)]),
         node("Header", at(0, -80, 1080, 160, (0.5, 1)), [], [
-            close_button(-470, 0, (0.5, 0.5)),
+            close_button(at(-470, 0, 96, 96)),
             label("Title", "Balance", 0, 0, 600, 100, 64, "#FFFFFF"),
-            button("SettingBtn", "Settings", 390, 0, 240, 100, SLATE, SLATE_DARK, size=40),
+            button("SettingBtn", "Settings", at(390, 0, 240, 100), "neutral", size=40),
         ]),
         spending_view(),
         wallet_view(),
@@ -226,25 +154,21 @@ def balance():
 # ---- small wallet panels --------------------------------------------------------------------------
 
 def receive():
-    return popup("NFT_Receive", 920, 1100, [
-        close_button(420, -20, (0.5, 1)),
-        label("Title", "Receive", 0, 440, 700, 90, 60),
+    return modal("NFT_Receive", 920, 1100, "Receive", [
         node("ReceivePic", at(0, 120, 420, 420), [image(sprite="Sprites/NftWallet/receive")]),
-        label("Hint", "Send only USDC or ZUQ to this address.", 0, -150, 820, 60, 36, WALLET_SOFT, bold=False),
+        label("Hint", "Send only USDC or ZUQ to this address.", 0, -150, 820, 60, 36, SOFT, bold=False),
         node("AddressBox", at(0, -270, 840, 140), [image(ROW, radius=28)], [
             node("AddressText", at(0, 0, 800, 120), [text("", 36, "#FFFFFF", bold=False, wrap=True)]),
         ]),
-        button("CopyAddressBtn", "Copy address", 0, -440, 500, 120),
+        button("CopyAddressBtn", "Copy address", at(0, -440, 500, 120)),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "CopyAddressBtn": ref("CopyAddressBtn", "Button"),
         "ReceivePic": ref("ReceivePic", "Image"), "AddressText": ref("AddressText", "Text")})
 
 
 def setting():
-    return popup("NFT_Setting", 900, 700, [
-        close_button(410, -20, (0.5, 1)),
-        label("Title", "Wallet settings", 0, 240, 700, 90, 56),
-        button("BackupBtn", "Back up the words", 0, 60, 680, 140),
-        button("ExportBtn", "Export private key", 0, -140, 680, 140, VIOLET, VIOLET_DARK),
+    return modal("NFT_Setting", 900, 700, "Wallet settings", [
+        button("BackupBtn", "Back up the words", at(0, 60, 680, 140)),
+        button("ExportBtn", "Export private key", at(0, -140, 680, 140), "secondary"),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "BackupBtn": ref("BackupBtn", "Button"), "ExportBtn": ref("ExportBtn", "Button")})
 
 
@@ -254,50 +178,85 @@ def transfer():
         node("Icon", at(60, 0, 70, 70, (0, 0.5)), [image(sprite="ICON/USDC")]),
         node("Caption", at(40, 0, 300, 90), [text("USDC", 44, INK)]),
     ])
-    return popup("NFT_Transfer", 960, 1200, [
-        close_button(440, -20, (0.5, 1)),
-        label("Title", "Transfer", 0, 490, 700, 90, 60),
-        label("FromTo", "Spending  >  Wallet", -60, 400, 600, 60, 40, WALLET_SOFT, bold=False),
-        button("DirBtn", "<>", 330, 400, 120, 80, SLATE, SLATE_DARK, size=40),
-        label("AssetLabel", "Asset", -330, 300, 180, 60, 40, WALLET_SOFT, bold=False),
+    return modal("NFT_Transfer", 960, 1200, "Transfer", [
+        label("FromTo", "Spending  >  Wallet", -60, 400, 600, 60, 40, SOFT, bold=False),
+        button("DirBtn", "<>", at(330, 400, 120, 80), "neutral", size=40),
+        label("AssetLabel", "Asset", -330, 300, 180, 60, 40, SOFT, bold=False),
         dropdown,
-        label("AmountLabel", "Amount", -330, 150, 220, 60, 40, WALLET_SOFT, bold=False),
+        label("AmountLabel", "Amount", -330, 150, 220, 60, 40, SOFT, bold=False),
         input_field("AmountInput", "0.00", -80, 40, 620, 120, "DecimalNumber", 18),
-        button("AllAmountBnt", "ALL", 330, 40, 180, 110, VIOLET, VIOLET_DARK),
-        label("AvailableLabel", "Available (USDC):", -140, -90, 520, 60, 38, WALLET_SOFT, bold=False, align="MiddleRight"),
+        button("AllAmountBnt", "ALL", at(330, 40, 180, 110), "secondary"),
+        label("AvailableLabel", "Available (USDC):", -140, -90, 520, 60, 38, SOFT, bold=False, align="MiddleRight"),
         node("AvailableText", at(290, -90, 300, 60), [text("0", 42, GOLD, align="MiddleLeft", best_fit=True)]),
-        label("Note", "A network fee is charged by the server.", 0, -200, 840, 60, 34, WALLET_SOFT, bold=False),
-        button("TranferBtn", "Transfer", 0, -420, 560, 140),
+        label("Note", "A network fee is charged by the server.", 0, -200, 840, 60, 34, SOFT, bold=False),
+        button("TranferBtn", "Transfer", at(0, -420, 560, 140)),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "AssetDropDown": ref("AssetDropDown", "Dropdown"),
         "AllAmountBnt": ref("AllAmountBnt", "Button"), "AmountInput": ref("AmountInput", "InputField"),
         "TranferBtn": ref("TranferBtn", "Button"), "AvailableText": ref("AvailableText", "Text"), "DirBtn": ref("DirBtn", "Button")})
 
 
 def transfer_confirm():
-    return popup("NFT_TransferConfirm", 900, 900, [
-        label("Title", "Confirm transfer", 0, 350, 700, 90, 56),
-        label("AmountLabel", "You send", -240, 220, 300, 60, 40, WALLET_SOFT, bold=False),
+    return modal("NFT_TransferConfirm", 900, 900, "Confirm transfer", [
+        label("AmountLabel", "You send", -240, 220, 300, 60, 40, SOFT, bold=False),
         node("TransferText", at(150, 220, 500, 70), [text("", 46, GOLD, best_fit=True)]),
-        label("FeeLabel", "Fee (taken from it)", -240, 110, 300, 60, 34, WALLET_SOFT, bold=False),
+        label("FeeLabel", "Fee (taken from it)", -240, 110, 300, 60, 34, SOFT, bold=False),
         node("FeeText", at(150, 110, 500, 70), [text("", 46, "#FFFFFF", best_fit=True)]),
-        label("ReceiveLabel", "Wallet receives", -240, 0, 300, 60, 40, WALLET_SOFT, bold=False),
+        label("ReceiveLabel", "Wallet receives", -240, 0, 300, 60, 40, SOFT, bold=False),
         node("ReceiveText", at(150, 0, 500, 70), [text("", 46, GOLD, best_fit=True)]),
-        button("CancelBtn", "Cancel", -200, -270, 340, 130, SLATE, SLATE_DARK),
-        button("ConfirmBtn", "Confirm", 200, -270, 340, 130),
+        button("CancelBtn", "Cancel", at(-200, -270, 340, 130), "neutral"),
+        button("ConfirmBtn", "Confirm", at(200, -270, 340, 130)),
     ], {"FeeText": ref("FeeText", "Text"), "TransferText": ref("TransferText", "Text"), "ReceiveText": ref("ReceiveText", "Text"),
-        "CancelBtn": ref("CancelBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button")})
+        "CancelBtn": ref("CancelBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button")}, close=False)
+
+
+def send_out():
+    """Sending USDC or a Zembo from the wallet: the form, then the review (what leaves, the fee, what arrives) in its place."""
+    what = node("WhatDropDown", at(80, 330, 560, 110), [image("#F4F1FF", radius=24, raycast=True), {"type": "Dropdown", "fields": {
+        "CaptionText": ref("WhatDropDown/Caption", "Text"), "Options": [{"Text": "USDC"}]}}], [
+        node("Caption", at(0, 0, 520, 90), [text("USDC", 42, INK, best_fit=True)]),
+    ])
+    form = node("FormView", None, [], [
+        label("WhatLabel", "Send", -340, 330, 200, 60, 40, SOFT, bold=False),
+        what,
+        label("ToLabel", "To (address)", -270, 200, 340, 60, 40, SOFT, bold=False, align="MiddleLeft"),
+        # A whole address (42 characters) fits the field at this size.
+        input_field("ToInput", "0x...", 0, 100, 860, 120, "Standard", 42, size=32),
+        node("AmountRow", None, [], [
+            label("AmountLabel", "Amount (USDC)", -260, -30, 360, 60, 40, SOFT, bold=False, align="MiddleLeft"),
+            input_field("AmountInput", "0.00", 0, -130, 860, 120, "DecimalNumber", 18),
+            label("AvailableLabel", "In the wallet:", -140, -240, 420, 60, 36, SOFT, bold=False, align="MiddleRight"),
+            node("AvailableText", at(256, -240, 340, 60), [text("0", 40, GOLD, align="MiddleLeft", best_fit=True)]),
+        ]),
+        label("Note", "The game pays the gas; its fee comes from your spending account.", 0, -340, 860, 60, 32, SOFT, bold=False),
+        button("ReviewBtn", "Review", at(0, -480, 560, 140)),
+    ])
+    rows = []
+    for i, (name, caption) in enumerate([("ToText", "To"), ("SendText", "You send"), ("FeeText", "Fee"), ("ReceiveText", "They receive")]):
+        y = 300 - i * 150
+        rows.append(label(name[:-4] + "Label", caption, -300, y, 260, 60, 38, SOFT, bold=False, align="MiddleLeft"))
+        rows.append(node(name, at(120, y, 600, 120), [text("", 38, GOLD if name != "FeeText" else "#FFFFFF", align="MiddleLeft", best_fit=True, wrap=True)]))
+    review = node("ReviewView", None, [], rows + [
+        label("Check", "Check the address: what is sent to it cannot be called back.", 0, -300, 860, 80, 32, SOFT, bold=False, wrap=True),
+        button("BackBtn", "Back", at(-200, -480, 340, 130), "neutral"),
+        button("ConfirmBtn", "Confirm", at(200, -480, 340, 130)),
+    ], active=False)
+    names = ["FormView", "ReviewView", "AmountRow"]
+    fields = {"CloseBtn": ref("CloseBtn", "Button"), "WhatDropDown": ref("WhatDropDown", "Dropdown"), "ToInput": ref("ToInput", "InputField"),
+              "AmountInput": ref("AmountInput", "InputField"), "AvailableText": ref("AvailableText", "Text"), "ReviewBtn": ref("ReviewBtn", "Button"),
+              "ToText": ref("ToText", "Text"), "SendText": ref("SendText", "Text"), "FeeText": ref("FeeText", "Text"),
+              "ReceiveText": ref("ReceiveText", "Text"), "BackBtn": ref("BackBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button")}
+    fields.update({n: ref(n) for n in names})
+    return modal("NFT_SendOut", 960, 1240, "Send out", [form, review], fields)
 
 
 def trade():
-    return popup("NFT_Trade", 960, 1220, [
-        close_button(440, -20, (0.5, 1)),
-        label("Title", "Trade", 0, 500, 700, 90, 60),
+    return modal("NFT_Trade", 960, 1220, "Trade", [
         node("FromBox", at(0, 250, 860, 300), [image(ROW, radius=32)], [
             node("FromIcon", at(-350, 70, 90, 90), [image(sprite="ICON/ZUQ")]),
             label("FromName", "ZUQ", -200, 70, 180, 70, 46),
-            node("FormBlanceText", at(200, 70, 400, 60), [text("0", 38, WALLET_SOFT, bold=False, align="MiddleRight", best_fit=True)]),
+            node("FormBlanceText", at(200, 70, 400, 60), [text("0", 38, SOFT, bold=False, align="MiddleRight", best_fit=True)]),
             input_field("FormInput", "0", -80, -60, 560, 110, "DecimalNumber", 24),
-            button("MaxBtn", "MAX", 300, -60, 180, 100, VIOLET, VIOLET_DARK),
+            button("MaxBtn", "MAX", at(300, -60, 180, 100), "secondary"),
         ]),
         # The shop's arrow turned to point from what is given down to what comes back.
         node("Arrow", dict(at(0, 55, 70, 70), rotation=-90), [image(sprite="Sprites/NftHub/arrow")]),
@@ -306,8 +265,8 @@ def trade():
             label("ToName", "USDC", -190, 0, 200, 70, 46),
             node("BNBText", at(170, 0, 460, 80), [text("0.00", 52, GOLD, align="MiddleRight", best_fit=True)]),
         ]),
-        node("RateText", at(0, -280, 840, 60), [text("Exchange Rate Loading...", 38, WALLET_SOFT, bold=False)]),
-        button("TradeBtn", "Trade", 0, -450, 560, 140),
+        node("RateText", at(0, -280, 840, 60), [text("Exchange Rate Loading...", 38, SOFT, bold=False)]),
+        button("TradeBtn", "Trade", at(0, -450, 560, 140)),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "TradeBtn": ref("TradeBtn", "Button"), "FormInput": ref("FormInput", "InputField"),
         "MaxBtn": ref("MaxBtn", "Button"), "FormBlanceText": ref("FormBlanceText", "Text"), "BNBText": ref("BNBText", "Text"),
         "RateText": ref("RateText", "Text")})
@@ -319,18 +278,16 @@ def user():
     head = node("HeadIconBtn", at(0, 380, 300, 300), [image("#4B3C8C", radius=150, raycast=True), {"type": "Button", "fields": {}}], [
         node("Default", at(0, 0, 280, 280), [image(sprite="ICON/touxiang")]),
         node("HeadIcon", at(0, 0, 280, 280), [image(radius=140)]),
-        label("Edit", "Change", 0, -170, 260, 50, 34, WALLET_SOFT, bold=False),
+        label("Edit", "Change", 0, -170, 260, 50, 34, SOFT, bold=False),
     ])
-    return popup("NFT_User", 960, 1300, [
-        close_button(440, -20, (0.5, 1)),
-        label("Title", "My account", 0, 580, 700, 90, 60),
+    return modal("NFT_User", 960, 1300, "My account", [
         head,
         node("NameBox", at(0, 110, 860, 130), [image(ROW, radius=30)], [
-            label("NameLabel", "Name", -330, 0, 160, 60, 38, WALLET_SOFT, bold=False),
+            label("NameLabel", "Name", -330, 0, 160, 60, 38, SOFT, bold=False),
             node("UserNameBtn", at(40, 0, 440, 110), [image("#00000000", raycast=True), {"type": "Button", "fields": {}}], [
                 node("UserNameText", at(0, 0, 440, 100), [text("", 46, "#FFFFFF", best_fit=True)]),
             ]),
-            button("ChangeNameBtn", "Edit", 330, 0, 160, 90, SLATE, SLATE_DARK, size=38),
+            button("ChangeNameBtn", "Edit", at(330, 0, 160, 90), "neutral", size=38),
         ]),
         node("EmailBox", at(0, -50, 860, 130), [image("#F4F1FF", radius=30)], [
             label("EmailLabel", "E-mail", -330, 0, 160, 60, 38, "#5A5F8A", bold=False),
@@ -338,7 +295,7 @@ def user():
                 node("EmailText", at(0, 0, 600, 100), [text("", 36, "#000000", bold=False, wrap=True, best_fit=True)]),
             ]),
         ]),
-        button("LogoutBtn", "Log out", 0, -480, 520, 130, CORAL, CORAL_DARK),
+        button("LogoutBtn", "Log out", at(0, -480, 520, 130), "danger"),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "UserNameText": ref("UserNameText", "Text"), "EmailBtn": ref("EmailBtn", "Button"),
         "UserNameBtn": ref("UserNameBtn", "Button"), "LogoutBtn": ref("LogoutBtn", "Button"), "EmailText": ref("EmailText", "Text"),
         "HeadIcon": ref("HeadIcon", "Image"), "ChangeNameBtn": ref("ChangeNameBtn", "Button"), "HeadIconBtn": ref("HeadIconBtn", "Button")})
@@ -352,37 +309,31 @@ def profile():
             node("Icon", at(0, 0, 160, 160), [image(sprite="ICON/touxiang")]),
         ]),
     ])
-    return popup("NFT_Profile", 960, 1260, [
-        close_button(440, -20, (0.5, 1)),
-        label("Title", "Choose an avatar", 0, 520, 760, 90, 56),
+    return modal("NFT_Profile", 960, 1260, "Choose an avatar", [
         grid,
         node("Templates", None, [], [template], active=False),
-        button("CONFIRMBtn", "CONFIRM", 0, -480, 520, 130),
+        button("CONFIRMBtn", "CONFIRM", at(0, -480, 520, 130)),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "ButtonsRoot": ref("ButtonsRoot", "RectTransform"),
         "ButtonTemplate": ref("ButtonTemplate", "Button"), "CONFIRMBtn": ref("CONFIRMBtn", "Button")})
 
 
 def bind_email():
-    return popup("NFT_BindEmail", 960, 1000, [
-        close_button(440, -20, (0.5, 1)),
-        node("TitelText", at(0, 380, 800, 90), [text("Bind e-mail", 56, "#FFFFFF")]),
+    return modal("NFT_BindEmail", 960, 1000, "Bind e-mail", [
         input_field("EmailInput", "E-mail address", 0, 200, 820, 120, "EmailAddress", 120),
         input_field("CodeInput", "Verification code", -140, 40, 540, 120, "Alphanumeric", 12),
-        button("SendCodeBtn", "Send code", 280, 40, 260, 120, VIOLET, VIOLET_DARK, size=40),
+        button("SendCodeBtn", "Send code", at(280, 40, 260, 120), "secondary", size=40),
         node("TimingText", at(280, 40, 260, 120), [text("", 52, GOLD)], active=False),
-        label("Hint", "We send a code to this address.", 0, -100, 820, 60, 34, WALLET_SOFT, bold=False),
-        button("BindBtn", "Bind", 0, -320, 520, 140),
+        label("Hint", "We send a code to this address.", 0, -100, 820, 60, 34, SOFT, bold=False),
+        button("BindBtn", "Bind", at(0, -320, 520, 140)),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "EmailInput": ref("EmailInput", "InputField"), "CodeInput": ref("CodeInput", "InputField"),
         "BindBtn": ref("BindBtn", "Button"), "SendCodeBtn": ref("SendCodeBtn", "Button"), "TimingText": ref("TimingText", "Text"),
-        "TitelText": ref("TitelText", "Text")})
+        "TitelText": ref("TitelText", "Text")}, title_name="TitelText")
 
 
 def email_tips():
-    return popup("NFT_EmailTips", 900, 760, [
-        close_button(410, -20, (0.5, 1)),
-        label("Title", "TIPS", 0, 270, 600, 90, 56, GOLD),
+    return modal("NFT_EmailTips", 900, 760, "TIPS", [
         node("TitelText", at(0, 40, 780, 320), [text("", 40, "#FFFFFF", bold=False, wrap=True)]),
-        button("LoginBtn", "Bind e-mail", 0, -250, 520, 130),
+        button("LoginBtn", "Bind e-mail", at(0, -250, 520, 130)),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "LoginBtn": ref("LoginBtn", "Button"), "TitelText": ref("TitelText", "Text")})
 
 
@@ -390,15 +341,13 @@ def history():
     """What moved in the player's account, newest first, a page at a time (MORE below the list fetches the next)."""
     row = node("RowTemplate", at(0, 0, 920, 170), [image(ROW, radius=28)], [
         node("Title", at(-170, 40, 520, 60), [text("", 40, "#FFFFFF", align="MiddleLeft", best_fit=True)]),
-        node("Time", at(260, 40, 340, 60), [text("", 30, WALLET_SOFT, bold=False, align="MiddleRight")]),
-        node("Detail", at(0, -35, 860, 80), [text("", 30, WALLET_SOFT, bold=False, align="MiddleLeft", wrap=True)]),
+        node("Time", at(260, 40, 340, 60), [text("", 30, SOFT, bold=False, align="MiddleRight")]),
+        node("Detail", at(0, -35, 860, 80), [text("", 30, SOFT, bold=False, align="MiddleLeft", wrap=True)]),
     ])
-    return popup("NFT_History", 1000, 1560, [
-        close_button(460, -20, (0.5, 1)),
-        label("Title", "History", 0, 680, 700, 90, 60),
+    return modal("NFT_History", 1000, 1560, "History", [
         list_view("HistoryView", "HistoryListRoot", 0, 30, 980, 1180),
-        label("EmptyText", "", 0, 300, 860, 200, 40, WALLET_SOFT, bold=False, wrap=True),
-        button("MoreBtn", "MORE", 0, -660, 360, 120, VIOLET, VIOLET_DARK),
+        label("EmptyText", "", 0, 300, 860, 200, 40, SOFT, bold=False, wrap=True),
+        button("MoreBtn", "MORE", at(0, -660, 360, 120), "secondary"),
         node("Templates", None, [], [row], active=False),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "ListRoot": ref("HistoryListRoot", "RectTransform"),
         "RowTemplate": ref("RowTemplate"), "EmptyText": ref("EmptyText", "Text"), "MoreBtn": ref("MoreBtn", "Button")})
@@ -411,6 +360,7 @@ if __name__ == "__main__":
     write("UI/NFT_Transfer", transfer())
     write("UI/NFT_TransferConfirm", transfer_confirm())
     write("UI/NFT_Trade", trade())
+    write("UI/NFT_SendOut", send_out())
     write("UI/NFT_User", user())
     write("UI/NFT_Profile", profile())
     write("UI/NFT_BindEmail", bind_email())

@@ -59,12 +59,21 @@ def label(name, value, x, y, w, h, size, color="#FFFFFF", anchor=(0.5, 0.5), **k
     return node(name, at(x, y, w, h, anchor), [text(value, size, color, **kw)])
 
 
-def push_button(name, rect, face, shadow, children, radius=36, parent=""):
+# Seconds a button that appears under the player's finger (a card taking another's place, a panel opening
+# where the player taps) waits before it takes a press; the engine's Button.ArmSeconds, shown as a brightening face.
+ARM_SECONDS = 0.3
+
+
+def push_button(name, rect, face, shadow, children, radius=36, parent="", arm=False):
     """A button that looks pressable: a darker base under a lighter face lifted by 14 units.
-    `parent` is the path of the button's parent inside the template, for the face reference."""
+    `parent` is the path of the button's parent inside the template, for the face reference.
+    `arm` makes it ignore presses for ARM_SECONDS each time it appears (see ARM_SECONDS)."""
+    fields = {"TargetGraphic": {"ref": (parent + "/" if parent else "") + name + "/Face", "component": "Image"}}
+    if arm:
+        fields["ArmSeconds"] = ARM_SECONDS
     return node(name, rect, [
         image(shadow, radius=radius, raycast=True),
-        {"type": "Button", "fields": {"TargetGraphic": {"ref": (parent + "/" if parent else "") + name + "/Face", "component": "Image"}}},
+        {"type": "Button", "fields": fields},
     ], [
         node("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "pos": [0, 7], "size": [0, -14]},
              [image(face, radius=radius)], children),
@@ -84,6 +93,56 @@ def ref(path, component=None):
     if component:
         r["component"] = component
     return r
+
+
+def resolve(tree, base=""):
+    """Writes every reference of `tree` as a path from the template's root (`base` is the path of `tree` in it):
+    "." is the root, "./a/b" is below the object holding the component, a path from the root stays as it is, and
+    "@Name/a/b" or "Name/a/b" is below the one object called Name (more than one, or none, is an error)."""
+    paths, names = set(), {}
+
+    def index(n, path):
+        paths.add(path)
+        names.setdefault(n["name"], []).append(path)
+        for c in n.get("children", []):
+            index(c, path + "/" + c["name"] if path else c["name"])
+
+    index(tree, base)
+
+    def by_name(r):
+        head, _, rest = r.partition("/")
+        found = names.get(head, [])
+        if len(found) != 1:
+            raise SystemExit(f"{tree['name']}: reference {r!r} names {len(found)} objects called {head!r}")
+        return (found[0] or ".") + ("/" + rest if rest else "")
+
+    def fix(value, here):
+        if isinstance(value, list):
+            return [fix(v, here) for v in value]
+        if not (isinstance(value, dict) and "ref" in value):
+            return value
+        r = value["ref"]
+        if r == ".":
+            found = r
+        elif r.startswith("./"):
+            found = (here + "/" if here else "") + r[2:]
+        elif r.startswith("@"):
+            found = by_name(r[1:])
+        elif r in paths:
+            found = r
+        else:
+            found = by_name(r)
+        return dict(value, ref=found)
+
+    def walk(n, path):
+        for c in n.get("components", []):
+            if "fields" in c:
+                c["fields"] = {k: fix(v, path) for k, v in c["fields"].items()}
+        for c in n.get("children", []):
+            walk(c, path + "/" + c["name"] if path else c["name"])
+
+    walk(tree, base)
+    return tree
 
 
 def write_template(root, path, data):

@@ -23,13 +23,16 @@ internal static class WriterCeiling
         var folder = BenchStop.TemporaryFolder("zembo-writer-");
         var settings = ServerLoad.Unlimited();
         settings["Logging:LogLevel:Default"] = "Error";
+        // Where SQLite keeps its WAL index: "file" (a mapped -shm file, the embedded server's) or "heap" (the standalone server's).
+        var sharedMemory = args.Length > 3 ? args[3] : "file";
+        settings["Storage:SqliteSharedMemory"] = sharedMemory;
         await using var server = await EmbeddedGameServer.StartAsync(folder, settings);
         using var http = new HttpClient();
         var players = await Players.OpenAsync(http, server.RootUrl, callers);
         var db = server.Services.GetRequiredService<Database>();
         await ServerLoad.BottomlessStaminaAsync(db);
         var earnings = server.Services.GetRequiredService<EarningService>();
-        Console.WriteLine($"{Environment.ProcessorCount} cores, {callers} callers, {seconds} s a round; SQLite");
+        Console.WriteLine($"{Environment.ProcessorCount} cores, {callers} callers, {seconds} s a round; SQLite, WAL index in the {sharedMemory}");
         for (var round = 0; round <= rounds; round++)
         {
             var cpuBefore = WriterCpuMs();

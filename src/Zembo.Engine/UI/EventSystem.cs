@@ -39,11 +39,18 @@ public sealed partial class EventSystem
     /// <summary>The object a press is held on that will be clicked if released over it.</summary>
     public SceneObject? PressedObject => _clickTarget;
 
+    /// <summary>
+    /// The top-most raycast target the latest press went down on, or null for a press on no UI: game code
+    /// that reads the pointer itself (drawing on a playfield) leaves a press on a button or panel alone.
+    /// </summary>
+    public SceneObject? PressHit { get; private set; }
+
     internal void Process()
     {
+        var input = _world.Input;
+        if (input.PointerDown) PressHit = null;
         if (!Enabled) return;
         _listFresh = false;
-        var input = _world.Input;
         if (input.PointerDown) Press(input.PointerPosition);
         else if (input.PointerHeld) Hold(input.PointerPosition);
         if (input.PointerUp) Release(input.PointerPosition);
@@ -72,6 +79,7 @@ public sealed partial class EventSystem
     {
         ReleasePress();
         var hit = HitAt(p, out var interactable);
+        PressHit = hit;
         _pressPosition = p;
         _eligibleForClick = true;
         var e = new PointerEvent(p, p, hit);
@@ -79,6 +87,8 @@ public sealed partial class EventSystem
         if (Nearest<IPointerDownHandler>(hit) is { } down) Tell(down, PointerCall.Down, e);
         _upTarget = Nearest<IPointerUpHandler>(hit);
         _clickTarget = interactable ? NearestClickable(hit) : null;
+        // A button still arming takes no press: the tap was meant for what stood there a moment ago.
+        if (_clickTarget?.GetComponent<Button>() is { IsArmed: false }) _clickTarget = null;
 
         if (_clickTarget?.GetComponent<Button>() is { Interactable: true } button)
         {

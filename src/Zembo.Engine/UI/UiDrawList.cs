@@ -179,6 +179,7 @@ public sealed class UiDrawList
         if (target == null) return;
         if (!button.Interactable || !groupInteractable) _tints[target] = button.DisabledTint;
         else if (button.IsPressed) _tints[target] = button.PressedTint;
+        else if (!button.IsArmed) _tints[target] = Color.Lerp(button.DisabledTint, Color.White, button.ArmProgress);
     }
 
     private void Emit(SceneObject o, Graphic g, in Branch branch)

@@ -7,35 +7,34 @@ namespace Zembo.Game.Ads;
 /// <summary>
 /// The interstitial: it keeps one ad loaded but displays nothing; <see cref="Show"/> reports success at once.
 /// </summary>
-public sealed class InterstitialAD : MonoSingleton<InterstitialAD>
+public sealed class InterstitialAD : FullScreenAd<InterstitialAD>
 {
-    private static string AdUnitId => Project.Instance!.VodIvuvAbout.InterstitialAdUnitId;
+    protected override string AdUnitId => Project.Instance!.VodIvuvAbout.InterstitialAdUnitId;
 
-    public void Init()
-    {
-        var events = Sdks.Ads.Interstitial;
-        events.Loaded.AddListener(OnInterstitialLoadedEvent);
-        events.LoadFailed.AddListener(OnInterstitialLoadFailedEvent);
-        events.Displayed.AddListener(OnInterstitialDisplayedEvent);
-        events.DisplayFailed.AddListener(OnInterstitialDisplayFailedEvent);
-        events.Hidden.AddListener(OnInterstitialHiddenEvent);
-        events.RevenuePaid.AddListener(OnInterstitialRevenuePaidEvent);
-        RefreshInterstitia();
-    }
+    protected override AdFormatEvents Events => Sdks.Ads.Interstitial;
 
-    public void RefreshInterstitia()
-    {
-        Sdks.Ads.LoadInterstitial(AdUnitId);
-        AdReporting.LogAd(GAAdType.Interstitial, GAAdAction.Request);
-    }
+    protected override GAAdType AdType => GAAdType.Interstitial;
 
-    /// <summary>Asks for a fresh ad; the VPN bridge calls it when the tunnel connects.</summary>
-    public void ReloadAd() => RefreshInterstitia();
+    protected override string RevenueLine => "Interstitial revenue paid";
+
+    public void RefreshInterstitia() => RequestAd();
 
     public void Show(Action<bool>? callBack) => callBack?.Invoke(true);
 
     public void Destroy()
     {
+    }
+
+    protected override void Load(string adUnitId) => Sdks.Ads.LoadInterstitial(adUnitId);
+
+    protected override void Subscribe(AdFormatEvents events)
+    {
+        events.Loaded.AddListener(OnInterstitialLoadedEvent);
+        events.LoadFailed.AddListener(OnInterstitialLoadFailedEvent);
+        events.Displayed.AddListener(OnInterstitialDisplayedEvent);
+        events.DisplayFailed.AddListener(OnInterstitialDisplayFailedEvent);
+        events.Hidden.AddListener(OnInterstitialHiddenEvent);
+        events.RevenuePaid.AddListener(OnRevenuePaidEvent);
     }
 
     private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo)
@@ -68,11 +67,5 @@ public sealed class InterstitialAD : MonoSingleton<InterstitialAD>
     {
         Log.Info("插屏广告关闭 : " + adUnitId);
         RefreshInterstitia();
-    }
-
-    private void OnInterstitialRevenuePaidEvent(string adUnitId, AdInfo adInfo)
-    {
-        Log.Info("Interstitial revenue paid");
-        AdReporting.ForwardRevenue(adInfo);
     }
 }

@@ -1,5 +1,6 @@
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.State;
 
 namespace Zembo.Game.Casual;
 
@@ -9,6 +10,14 @@ public sealed class CountUp : Component
     public Text? Text;
     public float Seconds = 0.9f;
     public string Prefix = "+";
+
+    /// <summary>The number ticks as it climbs.</summary>
+    public bool Ticks;
+
+    /// <summary>Shortest time between two ticks, so a fast count does not buzz.</summary>
+    public float TickSeconds = 0.07f;
+
+    private float _sinceTick;
 
     private int _target;
     private int _shown = -1;
@@ -39,6 +48,7 @@ public sealed class CountUp : Component
     {
         if (_shown == _target) return;
         _age += Time.UnscaledDeltaTime;
+        _sinceTick += Time.UnscaledDeltaTime;
         var t = MathF.Min(_age / Seconds, 1);
         var eased = 1 - (1 - t) * (1 - t) * (1 - t);
         Show(t >= 1 ? _target : (int)(_target * eased));
@@ -47,6 +57,11 @@ public sealed class CountUp : Component
     private void Show(int value)
     {
         if (value == _shown) return;
+        if (value > 0 && Ticks && _sinceTick >= TickSeconds)
+        {
+            _sinceTick = 0;
+            Sound.Instance.PlaySound(SoundClips.Tick, 0.6f);
+        }
         _shown = value;
         if (Text != null) Text.Value = Prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -77,7 +77,8 @@ public sealed partial class FingerControl : Component
         var input = World.Input;
         if (CanMove)
         {
-            if (input.PointerDown) BeginTouch(ui, input.PointerPosition);
+            // Only a press on the playfield starts a line: one on a card, a panel or a video's buttons is theirs.
+            if (input.PointerDown && World.EventSystem.PressHit == null) BeginTouch(ui, input.PointerPosition);
             if (isGaming)
             {
                 if (input.PointerHeld && follow is { ActiveSelf: true }) Draw(ui, input.PointerPosition);
@@ -113,6 +114,7 @@ public sealed partial class FingerControl : Component
         }
         isGaming = true;
         isAdd = false;
+        _chain = 0;
         if (boxCollider != null) boxCollider.Enabled = true;
         follow?.SetActive(true);
         rectTransform.AnchoredPosition = ToAnchored(pointer);

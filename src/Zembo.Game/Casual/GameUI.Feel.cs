@@ -13,22 +13,17 @@ public sealed partial class GameUI
 
     public CoinFlight? coinFlight;
     public BombImpact? bombImpact;
-    public CountUp? winCount;
-    public Text? Text_WinProgress;
 
     private int _levelEarned;
+    private int _levelLost;
+    private int _levelBombs;
     private bool _hintShown = true;
 
-    /// <summary>Coins the last cleared level earned, counted up on the win panel.</summary>
-    public int LastClearEarned { get; private set; }
-
-    private void FindFeel(SceneObject root)
+    private void BindFeel()
     {
-        coinFlight = root.Find("CoinFlight")?.GetComponent<CoinFlight>();
-        bombImpact = root.Find("Impact")?.GetComponent<BombImpact>();
-        winCount = root.Find("WinUI/Text_Earned")?.GetComponent<CountUp>();
-        Text_WinProgress = root.Find("WinUI/Text_Progress")?.GetComponent<Text>();
         if (coinFlight != null) coinFlight.Arrived = PunchCoinIcon;
+        if (winCelebration != null) winCelebration.ChestOpened = PayOutReward;
+        PlayerProgress.Instance.GoalCompleted += OnGoalCompleted;
     }
 
     /// <summary>The line or a bubble paid <paramref name="coins"/>; a bubble sends coins flying from <paramref name="from"/>.</summary>
@@ -39,20 +34,13 @@ public sealed partial class GameUI
         if (from is { } at) coinFlight?.Launch(at, Math.Clamp(coins, 1, FlyingCoinsPerBubble));
     }
 
-    /// <summary>A bomb at <paramref name="at"/> took <paramref name="coins"/>: flash, shake and the loss floating up.</summary>
-    internal void OnBombHit(Vector2 at, int coins)
+    /// <summary>A bomb worth <paramref name="coins"/> at <paramref name="at"/> took <paramref name="taken"/> (never more than there were): flash, shake and the loss floating up.</summary>
+    internal void OnBombHit(Vector2 at, int coins, int taken)
     {
+        _levelLost += taken;
+        _levelBombs += 1;
         FlashCoinLoss();
         bombImpact?.Hit(at, "-" + coins.ToString(CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Fills the win panel: the level's coins count up, the progress record below them.</summary>
-    internal void FillWinPanel()
-    {
-        if (winCount != null) winCount.Target = LastClearEarned;
-        var p = PlayerProgress.Instance.Data;
-        if (Text_WinProgress != null)
-            Text_WinProgress.Value = string.Create(CultureInfo.InvariantCulture, $"Streak {p.streak}  ·  Best {p.bestStreak}  ·  {p.levelsCleared} cleared");
     }
 
     // The upgrade hint belongs to play: it stays due (and counts as showing) under the menu and the panels, but only shows in play.

@@ -16,15 +16,22 @@ public sealed partial class GameUI
     /// <summary>UI units of line budget per step of the saved line length.</summary>
     public const float LengthUnit = 75f;
 
-    /// <summary>Levels a new player clears on the layout without bombs before the random pick of all eight begins.</summary>
-    public const int GentleLevels = 3;
+    private readonly LevelCurve _curve = new(Random.Shared);
 
-    /// <summary>Picks the next level template; tests replace it for a fixed order.</summary>
-    internal Func<int> PickLevel { get; set; } = () =>
-        PlayerProgress.Instance.Data.levelsCleared < GentleLevels ? 1 : Random.Shared.Next(1, LevelCount + 1);
+    /// <summary>Picks the next level template from the player's record; tests replace it for a fixed order.</summary>
+    internal Func<int> PickLevel { get; set; }
 
     /// <summary>How a layout is varied when it is made; tests replace it to keep layouts as drawn.</summary>
-    internal Func<LevelVariant> PickVariant { get; set; } = LevelVariant.Random;
+    internal Func<LevelVariant> PickVariant { get; set; }
+
+    /// <summary>The template (1 to 8) of the level made last.</summary>
+    public int CurrentLayout { get; private set; }
+
+    public GameUI()
+    {
+        PickLevel = () => _curve.Next(PlayerProgress.Instance.Data);
+        PickVariant = () => _curve.Variant(PlayerProgress.Instance.Data);
+    }
 
     internal int RandomLevel() => PickLevel();
 
@@ -42,12 +49,15 @@ public sealed partial class GameUI
         var info = instance.GetComponent<LevelInfo>()
             ?? throw new InvalidOperationException($"level template '{path}' has no LevelInfo at its root");
         Num = info.Num;
+        CurrentLayout = level;
         fingerControl.maxNum = Num;
         LineLenght = User.Instance.Data.MaxLenght * LengthUnit;
         fingerControl.maxLenght = LineLenght;
         // The stage counter of the save, so a skipped level shows it moved on.
         if (Text_Stage != null) Text_Stage.Value = User.Instance.Data.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _levelEarned = 0;
+        _levelLost = 0;
+        _levelBombs = 0;
         _time = 0;
         isNext = true;
     }
@@ -60,19 +70,47 @@ public sealed partial class GameUI
         for (var i = 0; i < children.Count; i++) children[i].Destroy();
     }
 
-    /// <summary>The draw control collected the level's quota: the next level comes at once, the win overlay a little later.</summary>
+    /// <summary>
+    /// The draw control collected the level's quota. The stroke ends there, and the level that replaces this
+    /// one waits, switched off, behind the celebration and the win panel: nothing more is drawn or paid until
+    /// Next, so the panel's coins are the level's own.
+    /// </summary>
     internal void OnLevelCleared()
     {
         GaHelper.Instance.LogLevelFinish(User.Instance.Data.level, GaHelper.AdState.None);
-        if (IsGame && !OverlayShowing)
+        var celebrate = IsGame && !OverlayShowing;
+        if (celebrate)
         {
-            LastClearEarned = _levelEarned;
-            PlayerProgress.Instance.RecordClear();
+            fingerControl.StopDrawing();
+            RecordClear();
         }
         DestroyLast();
-        CreateLevel(RandomLevel());
-        if (IsGame && !OverlayShowing) fingerControl.StartWinRoutine();
+        var next = RandomLevel();
+        CreateLevel(next);
+        if (celebrate)
+        {
+            HoldCurrentLevel(next);
+            fingerControl.StartWinRoutine();
+        }
         LogStartIfPlaying();
+    }
+
+    // The template picked at the clear for the level after the win panel; 0 when none waits.
+    private int _heldPick;
+
+    private void HoldCurrentLevel(int pick)
+    {
+        _heldPick = pick;
+        var children = LevelPoint!.SceneObject.Children;
+        children[^1].SetActive(false);
+    }
+
+    /// <summary>The level waiting behind the win panel, if one does, else a fresh pick.</summary>
+    private int NextLevel()
+    {
+        var pick = _heldPick;
+        _heldPick = 0;
+        return pick != 0 ? pick : RandomLevel();
     }
 
     // Levels replaced behind an overlay are not played, so analytics hears of a level only while the player can play it.
@@ -93,6 +131,7 @@ public sealed partial class GameUI
         {
             GaHelper.Instance.LogLevelFail(User.Instance.Data.level);
             PlayerProgress.Instance.RecordTimeOut();
+            if (IsGame && fingerGuide is not { ActiveSelf: true }) Sound.Instance.PlaySound(SoundClips.TimeUp, 1f);
         }
         DestroyLast();
         CreateLevel(RandomLevel());

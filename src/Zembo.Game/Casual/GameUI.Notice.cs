@@ -8,6 +8,7 @@ public sealed partial class GameUI
 {
     public const string VideoUnavailableText = "No video available right now. Try again soon.";
     public const string VideoNoRewardText = "Video closed early: no reward.";
+    public const string VideoFailedText = "The video could not play: no reward. Try again soon.";
 
     /// <summary>Seconds a notice stays up (real time, so a paused game does not keep it).</summary>
     public const float NoticeSeconds = 2.5f;
@@ -34,21 +35,27 @@ public sealed partial class GameUI
     }
 
     /// <summary>
-    /// Asks for a rewarded video and tells the player when it gives nothing: no video to show (the answer
-    /// comes inside the call) or one that ended without the reward. The level's clock waits meanwhile and
-    /// starts over afterwards, so a video never costs the player the level.
+    /// Asks for a rewarded video and tells the player why it gave nothing: no video to show, one that
+    /// could not play, or one closed before the reward. The level's clock waits meanwhile and starts over
+    /// afterwards, so a video never costs the player the level.
     /// </summary>
     private void ShowVideo(Action<bool> onResult)
     {
-        var inCall = true;
         _videoPending = true;
-        RewardedVideoAD.Instance.Show(rewarded =>
+        var video = RewardedVideoAD.Instance;
+        video.Show(rewarded =>
         {
             _videoPending = false;
             _time = 0;
-            if (!rewarded) ShowNotice(inCall ? VideoUnavailableText : VideoNoRewardText);
+            if (!rewarded) ShowNotice(NoRewardText(video.LastEnd));
             onResult(rewarded);
         });
-        inCall = false;
     }
+
+    internal static string NoRewardText(RewardedVideoAD.End end) => end switch
+    {
+        RewardedVideoAD.End.DisplayFailed => VideoFailedText,
+        RewardedVideoAD.End.ClosedEarly => VideoNoRewardText,
+        _ => VideoUnavailableText,
+    };
 }

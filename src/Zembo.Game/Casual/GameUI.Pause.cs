@@ -25,13 +25,8 @@ public sealed partial class GameUI
     internal bool PlayerCanDraw =>
         IsGame && !Paused && !OverlayShowing && fingerControl.CanMove && fingerControl.isGaming && !_videoPending;
 
-    private void FindPauseButtons(SceneObject root)
+    private void BindPauseButtons()
     {
-        Button_Pause = root.Find("Top/Button_Pause")?.GetComponent<Button>();
-        pauseUI = root.Find("PauseUI");
-        Button_Resume = root.Find("PauseUI/Button_Resume")?.GetComponent<Button>();
-        Button_Settings = root.Find("PauseUI/Button_Settings")?.GetComponent<Button>();
-        Button_Menu = root.Find("PauseUI/Button_Menu")?.GetComponent<Button>();
         foreach (var button in new[] { Button_Pause, Button_Resume, Button_Settings, Button_Menu })
             button?.OnClick.AddListener(PlayClick);
         Button_Pause?.OnClick.AddListener(OnPauseBtn);

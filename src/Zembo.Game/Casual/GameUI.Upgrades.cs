@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
+using Zembo.Engine.Resources;
 using Zembo.Engine.Tweening;
 using Zembo.Engine.UI;
 using Zembo.Game.State;
@@ -28,35 +29,25 @@ public sealed partial class GameUI
     // The cards' "what the next step gives" lines.
     public Text? AddLenghtNext, AddLenghtNext_AD, AddLenghtCoinNext, AddLenghtCoinNext_AD, AddBubbleCoinNext, AddBubbleCoinNext_AD;
 
-    private RectTransform? _coinIcon;
+    [TemplateField] private RectTransform? _coinIcon = null;
     private int _shownMoney;
     private Color? _coinColor;
     private Tweener? _coinBounce;
 
-    private void FindUpgradeButtons(SceneObject root)
+    private void BindUpgradeButtons()
     {
-        (Button_AddLenght, AddLenghtLevel, AddLenghtPrice) = FindButton(root, "Top/Button_AddLenght", "", AddLenghtCallback);
-        (Button_AddLenght_AD, AddLenghtLevel_AD, AddLenghtPrice_AD) = FindButton(root, "Top/Button_AddLenght_AD", "_AD", AddLenghtCallbackAD);
-        (Button_AddLenghtCoin, AddLenghtCoinLevel, AddLenghtCoinPrice) = FindButton(root, "Top/Button_AddLenghtCoin", "", AddLenghtCoinCallback);
-        (Button_AddLenghtCoin_AD, AddLenghtCoinLevel_AD, AddLenghtCoinPrice_AD) = FindButton(root, "Top/Button_AddLenghtCoin_AD", "_AD", AddLenghtCoinCallbackAD);
-        (Button_AddBubbleCoin, AddBubbleCoinLevel, AddBubbleCoinPrice) = FindButton(root, "Top/Button_AddBubbleCoin", "", AddBubbleCoinCallback);
-        (Button_AddBubbleCoin_AD, AddBubbleCoinLevel_AD, AddBubbleCoinPrice_AD) = FindButton(root, "Top/Button_AddBubbleCoin_AD", "_AD", AddBubbleCoinCallbackAD);
-        Text? Next(string path) => root.Find(path)?.GetComponent<Text>();
-        AddLenghtNext = Next("Top/Button_AddLenght/Face/Text_Next");
-        AddLenghtNext_AD = Next("Top/Button_AddLenght_AD/Face/Text_Next_AD");
-        AddLenghtCoinNext = Next("Top/Button_AddLenghtCoin/Face/Text_Next");
-        AddLenghtCoinNext_AD = Next("Top/Button_AddLenghtCoin_AD/Face/Text_Next_AD");
-        AddBubbleCoinNext = Next("Top/Button_AddBubbleCoin/Face/Text_Next");
-        AddBubbleCoinNext_AD = Next("Top/Button_AddBubbleCoin_AD/Face/Text_Next_AD");
+        Bind(Button_AddLenght, AddLenghtCallback);
+        Bind(Button_AddLenght_AD, AddLenghtCallbackAD);
+        Bind(Button_AddLenghtCoin, AddLenghtCoinCallback);
+        Bind(Button_AddLenghtCoin_AD, AddLenghtCoinCallbackAD);
+        Bind(Button_AddBubbleCoin, AddBubbleCoinCallback);
+        Bind(Button_AddBubbleCoin_AD, AddBubbleCoinCallbackAD);
     }
 
-    private static (Button?, Text?, Text?) FindButton(SceneObject root, string path, string suffix, Action onClick)
+    private static void Bind(Button? button, Action onClick)
     {
-        var o = root.Find(path);
-        var button = o?.GetComponent<Button>();
         button?.OnClick.AddListener(PlayClick);
         button?.OnClick.AddListener(onClick);
-        return (button, o?.Find("Text_Level" + suffix)?.GetComponent<Text>(), o?.Find("Text_Price" + suffix)?.GetComponent<Text>());
     }
 
     /// <summary>Compact coin text: 9999, 10K, 999K, 1M, 1B.</summary>
@@ -78,6 +69,8 @@ public sealed partial class GameUI
         User.Instance.save();
         RefreshMoney();
         RefreshInfo(kind);
+        CelebrateUpgrade(kind);
+        PlayerProgress.Instance.RecordUpgrade();
         Sound.Instance.PlaySound(SoundClips.Upgrade, 1f);
         Log.Info(logLine);
     }
@@ -103,8 +96,10 @@ public sealed partial class GameUI
     public void RefreshMoney()
     {
         var money = User.Instance.Data.money;
-        if (Text_Coin != null) Text_Coin.Value = CoinText.Of(money);
+        if (coinCounter != null) coinCounter.Show(money);
+        else if (Text_Coin != null) Text_Coin.Value = CoinText.Of(money);
         CheckMoneyToUpgrade();
+        ShowCardProgress(User.Instance.Data);
         if (money > _shownMoney && IsGame) PunchCoinIcon();
         _shownMoney = money;
     }
@@ -227,6 +222,8 @@ public sealed partial class GameUI
         else
         {
             data.money -= price;
+            // The counter counts down to what is left, so the price is seen leaving.
+            coinCounter?.RollTo(data.money);
             ApplyUpgrade(kind, kind switch
             {
                 UpgradeKind.Length => "升级划线长度+1",

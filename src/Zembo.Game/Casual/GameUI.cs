@@ -41,29 +41,13 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
     public SceneObject? FingerGuide => fingerGuide;
     public SceneObject? UpgradeGuide => upgradeGuide;
 
+    // Every part is wired by the template ("UI/GameUI"); creation only binds the buttons.
     protected override void Awake()
     {
-        var root = SceneObject;
-        Button_Exit = root.Find("Top/Button_Exit")?.GetComponent<Button>();
-        Text_Stage = root.Find("Top/Text_Stage")?.GetComponent<Text>();
-        Image_Slider = root.Find("Top/Image_Slider_di/Image_Slider")?.GetComponent<Image>();
-        LevelPoint = root.Find("LevelPoint")?.Transform;
-        fingerControl = root.Find("FingerControl")?.GetComponent<FingerControl>()
-            ?? throw new InvalidOperationException("the game screen needs a FingerControl child");
-        winUI = root.Find("WinUI");
-        Button_Next = root.Find("WinUI/Button_Next")?.GetComponent<Button>();
-        loseUI = root.Find("LoseUI");
-        Button_Back = root.Find("LoseUI/Button_Back")?.GetComponent<Button>();
-        Button_Again = root.Find("LoseUI/Button_Again")?.GetComponent<Button>();
-        Button_AdJump = root.Find("LoseUI/Button_AdJump")?.GetComponent<Button>();
-        fingerGuide = root.Find("FingerGuide");
-        upgradeGuide = root.Find("UpgradeGuide");
-        Text_Coin = root.Find("Top/Text_Coin")?.GetComponent<Text>();
-        FindUpgradeButtons(root);
-        FindPauseButtons(root);
-        notice = root.Find("Notice");
-        Text_Notice = root.Find("Notice/Text")?.GetComponent<Text>();
-        FindFeel(root);
+        if (fingerControl == null) throw new InvalidOperationException("the game screen needs its FingerControl");
+        BindUpgradeButtons();
+        BindPauseButtons();
+        BindFeel();
 
         foreach (var button in new[] { Button_Exit, Button_Next, Button_Back, Button_Again, Button_AdJump })
             button?.OnClick.AddListener(PlayClick);
@@ -72,11 +56,14 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
         Button_Back?.OnClick.AddListener(OnBackBtn);
         Button_Again?.OnClick.AddListener(OnAgainBtn);
         Button_AdJump?.OnClick.AddListener(OnAdJumpBtn);
-        _coinIcon = root.Find("Top/CoinIcon")?.Transform;
         World.FocusChanged += OnFocusChanged;
     }
 
-    protected override void OnDestroy() => World.FocusChanged -= OnFocusChanged;
+    protected override void OnDestroy()
+    {
+        World.FocusChanged -= OnFocusChanged;
+        if (PlayerProgress.Current is { } progress) progress.GoalCompleted -= OnGoalCompleted;
+    }
 
     internal static void PlayClick() => Sound.Instance.PlaySound(SoundClips.Click, 0.8f);
 
@@ -101,11 +88,12 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
         {
             fingerGuide?.SetActive(true);
             CreateLevel(1);
+            _curve.Played(1);
         }
         else
         {
             fingerGuide?.SetActive(false);
-            CreateLevel(RandomLevel());
+            CreateLevel(NextLevel());
         }
         upgradeGuide?.SetActive(data.isUpgradeGuide);
         LogStartIfPlaying();
@@ -113,12 +101,16 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
 
     public void Hide() { }
 
-    /// <summary>Esc in play pauses, and on the pause panel resumes; on the win and lose panels it goes back to the menu; in the menu there is nothing to leave.</summary>
+    /// <summary>
+    /// Esc in play pauses, and on the pause panel resumes; on the win panel it is Next, on the lose panel
+    /// it goes back to the menu; in the menu there is nothing to leave.
+    /// </summary>
     public void OnBack()
     {
         if (!IsGame) return;
         if (Paused) OnResumeBtn();
-        else if (winUI is { ActiveSelf: true } || loseUI is { ActiveSelf: true }) OnBackBtn();
+        else if (winUI is { ActiveSelf: true }) OnNextBtn();
+        else if (loseUI is { ActiveSelf: true }) OnBackBtn();
         else OnPauseBtn();
     }
 

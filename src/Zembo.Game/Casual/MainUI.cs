@@ -15,22 +15,21 @@ public sealed class MainUI : Component, UIInterface
     public Button? Button_Earn;
     public Button? Button_Settings;
     public Text? Text_Progress;
+    public Text? Text_Stars;
+    public Text? Text_GoalsRenew;
+    public GoalRow[] Goals = [];
     public NFT_Main? NFT_Main;
 
     private bool _lock;
 
     protected override void Awake()
     {
-        Button_Start ??= SceneObject.Find("Button_Start")?.GetComponent<Button>();
         Button_Start?.OnClick.AddListener(GameUI.PlayClick);
         Button_Start?.OnClick.AddListener(OnStartBtn);
-        Button_Earn ??= SceneObject.Find("Button_Earn")?.GetComponent<Button>();
         Button_Earn?.OnClick.AddListener(GameUI.PlayClick);
         Button_Earn?.OnClick.AddListener(OnEarnBtn);
-        Button_Settings ??= SceneObject.Find("Button_Settings")?.GetComponent<Button>();
         Button_Settings?.OnClick.AddListener(GameUI.PlayClick);
         Button_Settings?.OnClick.AddListener(GameUI.OpenSettings);
-        Text_Progress ??= SceneObject.Find("Text_Progress")?.GetComponent<Text>();
     }
 
     public void Show()
@@ -41,6 +40,30 @@ public sealed class MainUI : Component, UIInterface
         if (signedIn) NFT_Main?.Show();
         Button_Earn?.SceneObject.SetActive(!signedIn);
         ShowProgress();
+        ShowGoals();
+    }
+
+    // Today's goals with how far they are, the stars of every layout at their best, and when new goals come.
+    private void ShowGoals()
+    {
+        var progress = PlayerProgress.Instance;
+        progress.RollGoals();
+        var goals = progress.Data.goals.list;
+        for (var i = 0; i < Goals.Length; i++)
+        {
+            Goals[i].SceneObject.SetActive(i < goals.Count);
+            if (i < goals.Count) Goals[i].Show(goals[i]);
+        }
+        if (Text_Stars != null)
+            Text_Stars.Value = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"★ {progress.StarsTotal}/{3 * GameUI.LevelCount}");
+        if (Text_GoalsRenew != null)
+        {
+            var now = PlayerProgress.Clock();
+            var left = now.Date.AddDays(1) - now;
+            Text_GoalsRenew.Value = left.TotalHours >= 1
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"new in {(int)left.TotalHours} h")
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"new in {Math.Max(1, (int)left.TotalMinutes)} min");
+        }
     }
 
     private void ShowProgress()

@@ -21,26 +21,19 @@ public sealed class SettingsUI : Component, UIInterface, IBackHandler
 
     protected override void Awake()
     {
-        (Button_Music, Text_Music) = Switch("Panel/Music", d => d.music = !d.music);
-        (Button_Sfx, Text_Sfx) = Switch("Panel/Sfx", d => d.sfx = !d.sfx);
-        (Button_Vibration, Text_Vibration) = Switch("Panel/Vibration", d => d.vibration = !d.vibration);
-        Button_VolumeDown = Bind("Panel/Volume/Button_Down", () => Change(d => d.volume -= PlayerSettings.VolumeStep));
-        Button_VolumeUp = Bind("Panel/Volume/Button_Up", () => Change(d => d.volume += PlayerSettings.VolumeStep));
-        Text_Volume = SceneObject.Find("Panel/Volume/Text_Value")?.GetComponent<Text>();
-        Image_Volume = SceneObject.Find("Panel/Volume/Bar/Fill")?.GetComponent<Image>();
-        Button_Close = Bind("Panel/Button_Close", Close);
+        Bind(Button_Music, () => Change(d => d.music = !d.music));
+        Bind(Button_Sfx, () => Change(d => d.sfx = !d.sfx));
+        Bind(Button_Vibration, () => Change(d => d.vibration = !d.vibration));
+        Bind(Button_VolumeDown, () => Change(d => d.volume -= PlayerSettings.VolumeStep));
+        Bind(Button_VolumeUp, () => Change(d => d.volume += PlayerSettings.VolumeStep));
+        Bind(Button_Close, Close);
         Refresh();
     }
 
-    private (Button?, Text?) Switch(string path, Action<SettingsData> flip) =>
-        (Bind(path + "/Button", () => Change(flip)), SceneObject.Find(path + "/Button/Face/Text")?.GetComponent<Text>());
-
-    private Button? Bind(string path, Action onClick)
+    private static void Bind(Button? button, Action onClick)
     {
-        var button = SceneObject.Find(path)?.GetComponent<Button>();
         button?.OnClick.AddListener(GameUI.PlayClick);
         button?.OnClick.AddListener(onClick);
-        return button;
     }
 
     private void Change(Action<SettingsData> change)
@@ -61,12 +54,17 @@ public sealed class SettingsUI : Component, UIInterface, IBackHandler
     }
 
     private static readonly Color OnColor = Color.FromHex("#3DDC84");
+    private static readonly Color OnLip = Color.FromHex("#1E9E5A");
     private static readonly Color OffColor = Color.FromHex("#5A5F8A");
+    private static readonly Color OffLip = Color.FromHex("#363A60");
 
+    // The face and the darker lip under it change together, so an OFF switch shows no green edge.
     private static void Mark(Button? button, Text? text, bool on)
     {
         if (text != null) text.Value = on ? "ON" : "OFF";
-        if (button?.TargetGraphic is { } face) face.Color = on ? OnColor : OffColor;
+        if (button == null) return;
+        if (button.TargetGraphic is { } face) face.Color = on ? OnColor : OffColor;
+        if (button.GetComponent<Image>() is { } lip && !ReferenceEquals(lip, button.TargetGraphic)) lip.Color = on ? OnLip : OffLip;
     }
 
     public void Show()

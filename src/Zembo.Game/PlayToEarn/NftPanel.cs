@@ -4,8 +4,8 @@ using Zembo.Game.App;
 namespace Zembo.Game.PlayToEarn;
 
 /// <summary>
-/// The usual panel of the play-to-earn screens: <see cref="Show"/> activates it, <see cref="Hide"/>
-/// keeps it for later, <see cref="Close"/> destroys it.
+/// The base of every play-to-earn panel: <see cref="Show"/> activates it, <see cref="Hide"/> keeps it
+/// for later, <see cref="Close"/> destroys it. Its fields are wired by the panel's template.
 /// </summary>
 public abstract class NftPanel : Component, UIInterface
 {
@@ -13,7 +13,7 @@ public abstract class NftPanel : Component, UIInterface
 
     public void Hide() => SceneObject.SetActive(false);
 
-    public void Close()
+    public virtual void Close()
     {
         if (!SceneObject.IsDestroying) Destroy(SceneObject);
     }

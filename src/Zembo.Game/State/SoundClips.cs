@@ -8,4 +8,17 @@ public static class SoundClips
     public const string Bomb = "Audio/Bomb";
     public const string Upgrade = "Audio/Upgrade";
     public const string Music = "Audio/BGM";
+    public const string Clear = "Audio/Clear";
+    public const string TimeUp = "Audio/TimeUp";
+    public const string Tick = "Audio/Tick";
+    public const string Star = "Audio/Star";
+    public const string Chest = "Audio/Chest";
+    public const string Goal = "Audio/Goal";
+
+    /// <summary>The pops of a chain in one stroke, a step higher each: the first bubble is the plain pop.</summary>
+    public static readonly string[] Pops =
+        [Bubble, "Audio/Pop_2", "Audio/Pop_3", "Audio/Pop_4", "Audio/Pop_5", "Audio/Pop_6", "Audio/Pop_7", "Audio/Pop_8"];
+
+    /// <summary>The pop of the <paramref name="chain"/>th bubble of a stroke; the row's top note from there on.</summary>
+    public static string PopFor(int chain) => Pops[Math.Clamp(chain, 1, Pops.Length) - 1];
 }

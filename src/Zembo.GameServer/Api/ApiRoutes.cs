@@ -18,6 +18,9 @@ internal static class ApiRoutes
 
     public delegate Task<object?> Handler(CallContext call);
 
+    /// <summary>The message of a call refused because the storage takes no writes for now.</summary>
+    public const string StorageRefusal = "the server cannot save anything right now; please try again in a few minutes";
+
     /// <summary>
     /// Maps one endpoint key; both methods reach the wrapper so a wrong one gets a clear refusal. Keys are
     /// case-sensitive: routing matches any case, so a key spelt otherwise is answered as unknown here.
@@ -61,6 +64,7 @@ internal static class ApiRoutes
 
     private static async Task RunAsync(HttpContext http, string key, string method, bool token, AbuseLimit? limit, Handler handler)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Envelope envelope;
         try
         {
@@ -108,8 +112,15 @@ internal static class ApiRoutes
             // nobody is left to answer and nothing is wrong here. Aborting tells Kestrel so, or it would try to drain
             // the broken body and log that as an error.
             Logger(http).LogDebug("call {Path} ended by its client: {Type}", http.Request.Path.Value, gone.GetType().Name);
+            Metrics(http).Call(key, "aborted", started);
             http.Abort();
             return;
+        }
+        catch (Exception fault) when (Storage.StorageFailure.IsUnwritable(fault))
+        {
+            // A full or read-only disk or database: nothing was changed, the player may try again later.
+            http.RequestServices.GetRequiredService<Storage.StorageAlarm>().Report(fault);
+            envelope = Envelope.Refused(ResultCodes.Unavailable, StorageRefusal);
         }
         catch (Exception fault) when (Storage.Overload.IsOverload(fault))
         {
@@ -121,11 +132,15 @@ internal static class ApiRoutes
         {
             // The exception type and stack only: messages of storage errors can quote request values.
             Logger(http).LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
+            Metrics(http).Call(key, ResultCodes.Internal, started);
             await WriteAsync(http, Envelope.Refused(ResultCodes.Internal, "internal error"), StatusCodes.Status500InternalServerError);
             return;
         }
+        Metrics(http).Call(key, envelope.Code, started);
         await WriteAsync(http, envelope);
     }
+
+    private static CallMetrics Metrics(HttpContext http) => http.RequestServices.GetRequiredService<CallMetrics>();
 
     private static ILogger Logger(HttpContext http) => http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api");
 

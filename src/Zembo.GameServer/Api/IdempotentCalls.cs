@@ -28,7 +28,8 @@ internal sealed class IdempotentCalls(Database db, IClock clock)
         // The kept reply when the key has one, else the reply made in the transaction and kept with it.
         Task<(KeptReplies.Reply Reply, bool Replayed)> OnceAsync(Func<Tx, Task<KeptReplies.Reply>> make) => db.InTransactionAsync(async tx =>
         {
-            await tx.LockUserAsync(userId);
+            // On PostgreSQL the lock goes out with the look-up, which then sees what an earlier holder of the lock kept.
+            tx.LockUserWithNextStatement(userId);
             if (await KeptReplies.FindAsync(tx, userId, key) is { } kept) return (kept, true);
             var reply = await make(tx);
             await KeptReplies.SaveAsync(tx, userId, key, reply, clock.NowMs);
@@ -47,6 +48,14 @@ internal sealed class IdempotentCalls(Database db, IClock clock)
         }
         return Answer(call, digest, outcome.Reply, outcome.Replayed);
     }
+
+    /// <summary>
+    /// Whether the call's key already has a reply kept: a call whose checks read beyond the database (a wallet's balance on
+    /// chain) skips them then, since its move will not run again and the kept reply is what the retry hears.
+    /// </summary>
+    public async Task<bool> KeptAsync(CallContext call) =>
+        IdempotencyKey.Read(call.Http.Request) is { } key &&
+        await db.ReadAsync(tx => KeptReplies.FindAsync(tx, call.UserId, key), call.Http.RequestAborted) is not null;
 
     private static object Answer(CallContext call, string digest, KeptReplies.Reply reply, bool replayed)
     {

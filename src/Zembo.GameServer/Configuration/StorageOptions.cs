@@ -19,6 +19,17 @@ internal sealed class StorageOptions
 
     public string SqliteFileName { get; set; } = "zembo.db";
 
+    /// <summary>
+    /// Where SQLite keeps its WAL index: "heap" (the standalone default) in this process's memory, so a disk that
+    /// fails or turns read-only under the server gives refused writes instead of a SIGBUS, at the price that no
+    /// other process may open the database while the server runs; "file" (the embedded default) in the shared
+    /// "-shm" file, memory-mapped, so other programs can read the database of a running server.
+    /// </summary>
+    public string SqliteSharedMemory { get; set; } = HeapSharedMemory;
+
+    public const string HeapSharedMemory = "heap";
+    public const string FileSharedMemory = "file";
+
     /// <summary>PostgreSQL schema for the tables; tests give each run its own.</summary>
     public string PostgresSchema { get; set; } = "";
 }

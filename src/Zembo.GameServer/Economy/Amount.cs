@@ -15,20 +15,32 @@ internal static partial class Amount
     /// </summary>
     public const decimal Max = long.MaxValue / 1_000_000m;
 
-    /// <summary>A positive decimal text such as "12" or "0.5"; everything else is refused with a message.</summary>
-    public static decimal ParsePositive(string? text, string field)
+    /// <summary>
+    /// A positive decimal text of <paramref name="asset"/> such as "12" or "0.5"; everything else is refused with a
+    /// message that says what is wrong with it (a decimal comma, an exponent, a sign, too many decimals).
+    /// </summary>
+    public static decimal ParsePositive(string? text, string field, string asset)
     {
         var trimmed = text?.Trim() ?? "";
         if (trimmed.Length == 0) throw RefusalException.BadInput($"\"{field}\" is required");
         if (trimmed.Length > 40) throw RefusalException.BadInput($"\"{field}\" is too large");
         var match = Shape().Match(trimmed);
-        if (!match.Success) throw RefusalException.BadInput($"\"{field}\" must be a plain decimal number such as 12.5");
+        if (!match.Success) throw RefusalException.BadInput(ShapeMessage(trimmed, field));
         if (match.Groups["int"].Value.TrimStart('0').Length > 15) throw RefusalException.BadInput($"\"{field}\" is too large");
-        if (match.Groups["frac"].Value.TrimEnd('0').Length > Scale) throw RefusalException.BadInput($"\"{field}\" has more than {Scale} decimal places");
         var value = decimal.Parse(trimmed, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        if (value <= 0) throw RefusalException.BadInput($"\"{field}\" must be greater than zero");
+        if (value < 0) throw RefusalException.BadInput($"the {field} cannot be negative");
+        if (value == 0) throw RefusalException.BadInput($"\"{field}\" must be greater than zero");
+        if (match.Groups["frac"].Value.TrimEnd('0').Length > Scale) throw RefusalException.BadInput($"more decimals than {asset} has ({Scale})");
         if (value > Max) throw RefusalException.BadInput($"\"{field}\" is too large: at most {Format(Max)}");
         return value;
+    }
+
+    /// <summary>Why a text is not a plain decimal: the two ways a number is often written otherwise get a message of their own.</summary>
+    private static string ShapeMessage(string text, string field)
+    {
+        if (text.Contains(',')) return $"the {field} takes \".\" as its decimal mark and no thousands separators, as in 1234.5";
+        if (text.Contains('e') || text.Contains('E')) return $"the {field} is written out in digits, without an exponent, as in 100";
+        return $"\"{field}\" must be a plain decimal number such as 12.5";
     }
 
     /// <summary>Cuts to six fraction digits toward zero, so a conversion never creates value.</summary>

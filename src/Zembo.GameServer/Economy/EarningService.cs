@@ -54,8 +54,14 @@ internal sealed class EarningService(Database db, IClock clock, Ledger ledger, Z
         var (stamina, staminaAt) = zembos.Stamina(vitals);
         if (stamina <= 0) throw new RefusalException(ResultCodes.StaminaSpent, "this Zembo has no stamina left; rest or use a stamina potion");
         if (found.LastAt is { } lastAt && now - lastAt < options.MinSecondsBetweenEarnings * 1000)
-            throw new RefusalException(ResultCodes.TooSoon, "levels are finished faster than anyone can play; try again shortly");
+            throw new RefusalException(ResultCodes.TooSoon,
+                $"levels are finished faster than anyone can play; cool-down: {(options.MinSecondsBetweenEarnings * 1000 - (now - lastAt) + 999) / 1000} s");
         var today = found.Day == day ? found.Total ?? 0 : 0;
+        // The first level of a later day keeps the last day's total for the history (once a day; a clock set back adds to it).
+        if (found.Day is { } lastDay && lastDay != day && found.Total is > 0)
+            await tx.ExecQueuedAsync("INSERT INTO earning_days (user_id, day, total, last_at) VALUES (@u, @d, @n, @t) " +
+                               "ON CONFLICT (user_id, day) DO UPDATE SET total = earning_days.total + excluded.total, last_at = excluded.last_at",
+                ("@u", userId), ("@d", lastDay), ("@n", found.Total), ("@t", found.LastAt));
         var room = options.DailyEarningCap - today;
         if (room <= 0) throw new RefusalException(ResultCodes.DailyCapReached, "today's earning limit is reached; come back tomorrow");
         var earned = Math.Min(room, Draw(draw, found.Min, found.Max));

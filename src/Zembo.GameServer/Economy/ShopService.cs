@@ -32,7 +32,7 @@ internal sealed class ShopService(Database db, IClock clock, Ledger ledger, Zemb
         {
             var last = await LastOrderTimeAsync(tx, userId, product.Id);
             if (last is not null && now - last.Value < product.CooldownMs)
-                throw new RefusalException(ResultCodes.CoolingDown, $"{product.Name} is cooling down; try again later");
+                throw new RefusalException(ResultCodes.CoolingDown, $"{product.Name} is cooling down; cool-down: {(product.CooldownMs - (now - last.Value) + 999) / 1000} s");
         }
         var effect = await ApplyAsync(tx, userId, product, now);
         var orderId = Guid.NewGuid().ToString("N");

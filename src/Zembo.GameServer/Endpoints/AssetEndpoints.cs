@@ -74,7 +74,7 @@ internal static class AssetEndpoints
     private static async Task<object?> Exchange(CallContext call)
     {
         var quote = Quote(call);
-        var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
+        var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount", quote.From);
         var assets = call.Service<AssetService>();
         return await call.MoveAsync([quote.From, Amount.Format(amount), quote.To],
             async tx => Amount.Format(await assets.ExchangeAsync(tx, call.UserId, quote, amount)));
@@ -92,21 +92,21 @@ internal static class AssetEndpoints
             e.Fee == 0 ? "" : Amount.Format(e.Fee), e.ToAsset, e.ToAmount == 0 ? "" : Amount.Format(e.ToAmount), StatusName(e), e.Detail, e.TxHash, e.ChainState)).ToList());
     }
 
-    private static string StatusName(HistoryService.Entry entry) => entry.Kind == HistoryService.Withdrawal
+    private static string StatusName(HistoryService.Entry entry) => entry.Kind is HistoryService.Withdrawal or HistoryService.Send
         ? entry.Status switch { WithdrawalStatus.Pending => "pending", WithdrawalStatus.Refunded => "refunded", _ => "done" }
         : "done";
 
     private static Task<object?> QueryFee(CallContext call)
     {
         var asset = Asset(call, "asset");
-        _ = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
+        _ = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount", asset);
         return Task.FromResult<object?>(new QueryFeeData(Amount.Format(call.Service<PricingService>().WithdrawFee(asset)), asset));
     }
 
     private static async Task<object?> Apply(CallContext call)
     {
         var asset = Asset(call, "asset");
-        var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount");
+        var amount = Amount.ParsePositive(call.Fields.Optional("amount", 64), "amount", asset);
         var assets = call.Service<AssetService>();
         return await call.MoveAsync([asset, Amount.Format(amount)], async tx =>
         {

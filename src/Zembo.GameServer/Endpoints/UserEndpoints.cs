@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Options;
-using MimeKit;
 using Zembo.GameServer.Api;
 using Zembo.GameServer.Configuration;
 using Zembo.GameServer.Economy;
@@ -31,15 +30,7 @@ internal static class UserEndpoints
         return app;
     }
 
-    /// <summary>A single plain mailbox, lower-cased so one address cannot be bound twice in two spellings.</summary>
-    private static string Email(CallContext call)
-    {
-        var text = call.Fields.Required("email", 254);
-        if (!MailboxAddress.TryParse(text, out var mailbox) || mailbox.Address != text || mailbox.Address.Count(c => c == '@') != 1 ||
-            text.Any(char.IsWhiteSpace) || text.StartsWith('@') || text.EndsWith('@'))
-            throw RefusalException.BadInput("not a valid e-mail address");
-        return text.ToLowerInvariant();
-    }
+    private static string Email(CallContext call) => EmailAddress.Read(call);
 
     private static async Task<object?> SendVerifyCode(CallContext call)
     {

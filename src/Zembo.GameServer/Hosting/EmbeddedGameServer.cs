@@ -75,6 +75,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             // A single player's own server: codes go to the outbox file and new accounts get starting funds.
             [$"{DevOptions.Section}:{nameof(DevOptions.Enabled)}"] = "true",
             [$"{DevOptions.Section}:{nameof(DevOptions.StartingUsdc)}"] = "100",
+            // Other programs (the player's tools, the tests) may read the database of a running game's server.
+            [$"{StorageOptions.Section}:{nameof(StorageOptions.SqliteSharedMemory)}"] = StorageOptions.FileSharedMemory,
             // Inside another program only warnings and errors reach its log.
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.Hosting.Lifetime"] = "Warning",

@@ -67,6 +67,9 @@ internal static class StartChecks
         {
             // Npgsql's own messages name the host and the cause, never the password.
             ArgumentException when postgres => $"{setting}: not a valid connection string ({fault.Message})",
+            Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 5 } =>
+                $"{setting}: the database is held by a running server (Storage:SqliteSharedMemory=heap keeps it to one process); " +
+                "stop that server first, or run it with Storage:SqliteSharedMemory=file",
             NpgsqlException pg => $"{setting}: the database cannot be reached ({(pg.InnerException ?? pg).Message})",
             DbException db => $"{setting}: the database cannot be opened ({db.Message})",
             TimeoutException => $"{setting}: the database did not answer in time",

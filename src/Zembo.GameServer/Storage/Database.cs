@@ -36,10 +36,19 @@ internal sealed class Database : IAsyncDisposable
     /// <summary>What SQLite's writer has done since the start: commits, units of work, time on each step (none on PostgreSQL).</summary>
     public WriterTotals SqliteWriter => _sqliteWriter?.Totals ?? default;
 
-    public static Database ForSqlite(string filePath)
+    /// <summary>Units of work waiting for SQLite's writer (0 on PostgreSQL).</summary>
+    public int SqliteWriterQueue => _sqliteWriter?.Queued ?? 0;
+
+    /// <param name="heapSharedMemory">
+    /// The WAL index in this process's memory (SQLite's unix-excl file system layer) instead of a memory-mapped
+    /// "-shm" file: a mapped page whose disk fails or turns read-only kills the process with SIGBUS, a write of
+    /// the heap never does. Connections of this process share it; other processes cannot open the database.
+    /// </param>
+    public static Database ForSqlite(string filePath, bool heapSharedMemory = false)
     {
         SqliteLibrary.Configure();
-        var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 };
+        var source = heapSharedMemory && !OperatingSystem.IsWindows() ? new Uri(Path.GetFullPath(filePath)).AbsoluteUri + "?vfs=unix-excl" : filePath;
+        var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 };
         var database = new Database(SqlDialect.Sqlite, builder.ToString());
         using var connection = new SqliteConnection(database._connectionString);
         connection.Open();
@@ -80,7 +89,7 @@ internal sealed class Database : IAsyncDisposable
 
     public static Database FromOptions(Configuration.StorageOptions options, Configuration.DataFolder folder) =>
         string.IsNullOrWhiteSpace(options.PostgresConnectionString)
-            ? ForSqlite(folder.OwnerOnlyFile(options.SqliteFileName))
+            ? ForSqlite(folder.OwnerOnlyFile(options.SqliteFileName), options.SqliteSharedMemory != Configuration.StorageOptions.FileSharedMemory)
             : ForPostgres(options.PostgresConnectionString, options.PostgresSchema, options.ReadConnectionString);
 
     /// <summary>Schema the tables live in (PostgreSQL only; empty for the default search path).</summary>
@@ -104,11 +113,11 @@ internal sealed class Database : IAsyncDisposable
     /// itself (power, kernel) can lose the last commits, never the file's consistency.
     /// </summary>
     private SqliteConnection OpenWriter() =>
-        OpenWith("PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL; PRAGMA cache_size = -65536; " +
+        OpenWith("PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL; PRAGMA cache_size = -65536; PRAGMA mmap_size = 0; " +
                  "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 67108864;");
 
     /// <summary>The checkpointer's connection: under NORMAL it syncs the log before copying and the file after.</summary>
-    private SqliteConnection OpenCheckpointer() => OpenWith("PRAGMA busy_timeout = 1000; PRAGMA synchronous = NORMAL;");
+    private SqliteConnection OpenCheckpointer() => OpenWith("PRAGMA busy_timeout = 1000; PRAGMA synchronous = NORMAL; PRAGMA mmap_size = 0;");
 
     private SqliteConnection OpenWith(string pragmas)
     {

@@ -27,15 +27,19 @@ internal static class KeptReplies
     /// </summary>
     public static async Task SaveAsync(Tx tx, long userId, string key, Reply reply, long now)
     {
-        await tx.ExecAsync(
+        // Neither needs an answer: on PostgreSQL they go out with the commit.
+        await tx.ExecQueuedAsync(
             "INSERT INTO idempotency_keys (user_id, idem_key, call_key, digest, code, msg, reply, created_at) VALUES (@u, @k, @c, @d, @o, @m, @r, @t)",
             ("@u", userId), ("@k", key), ("@c", reply.Call), ("@d", reply.Digest), ("@o", reply.Code), ("@m", reply.Msg), ("@r", reply.Data), ("@t", now));
-        await tx.ExecAsync(tx.Dialect == SqlDialect.Postgres ? PrunePostgres : PruneSqlite, ("@c", now - KeptMs));
+        await tx.ExecQueuedAsync(tx.Dialect == SqlDialect.Postgres ? PrunePostgres : PruneSqlite, ("@c", now - KeptMs));
     }
 
+    // SQLite finds the rows by their row ids: a pair of columns matched against a subquery's pairs would go by the player's id alone.
     private static readonly string PruneSqlite =
-        $"DELETE FROM idempotency_keys WHERE (user_id, idem_key) IN (SELECT user_id, idem_key FROM idempotency_keys WHERE created_at < @c ORDER BY created_at LIMIT {PruneBatch})";
+        $"DELETE FROM idempotency_keys WHERE rowid IN (SELECT rowid FROM idempotency_keys WHERE created_at < @c ORDER BY created_at LIMIT {PruneBatch})";
 
     // Rows another node is dropping at the same moment are left to it rather than waited for.
-    private static readonly string PrunePostgres = PruneSqlite.Replace($"LIMIT {PruneBatch})", $"LIMIT {PruneBatch} FOR UPDATE SKIP LOCKED)");
+    private static readonly string PrunePostgres =
+        "DELETE FROM idempotency_keys WHERE (user_id, idem_key) IN " +
+        $"(SELECT user_id, idem_key FROM idempotency_keys WHERE created_at < @c ORDER BY created_at LIMIT {PruneBatch} FOR UPDATE SKIP LOCKED)";
 }

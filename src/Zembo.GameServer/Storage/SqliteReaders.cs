@@ -50,7 +50,8 @@ internal sealed class SqliteReaders(string connectionString) : IDisposable
         // hundreds of megabytes as they filled.
         using (var pragma = connection.CreateCommand())
         {
-            pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA cache_size = -256;";
+            // No memory-mapped reads of the file: a mapped page of a failing disk would end the process with SIGBUS.
+            pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA mmap_size = 0; PRAGMA cache_size = -256;";
             await pragma.ExecuteNonQueryAsync(ct);
         }
         return new Reader(connection, new StatementCache(), new SqliteStatements(connection));

@@ -117,10 +117,10 @@ public sealed class JourneyTests : IDisposable
 
     private (string Address, string Words) CreateWalletCheckBackupAndSignIn()
     {
-        Click(270, 567); // PLAY TO EARN
+        Click(270, 469); // PLAY TO EARN
         Assert.True(_game.WaitForOutput("新用户开始注册钱包", Patience), "PLAY TO EARN did not start onboarding:\n" + _game.Output);
         // The opening screen shows while the server is asked; then the wallet panel offers CREATE WALLET.
-        WaitForScreen(new Vector2(140, 597), Green, "CREATE WALLET button");
+        WaitForScreen(new Vector2(140, 597), PanelGreen, "CREATE WALLET button");
 
         // The panel slides in; press CREATE WALLET until the server's answer is logged (a second press while one is on its way is ignored).
         Assert.True(Until(() => _game.Output.Contains("注册钱包成功"), () => Click(270, 597)), "no wallet was created:\n" + _game.Output);
@@ -129,11 +129,11 @@ public sealed class JourneyTests : IDisposable
         Assert.Equal(12, words.Length);
         Assert.Matches("^0x[0-9a-fA-F]{40}$", wallet.Address);
 
-        var backup = WaitForScreen(new Vector2(140, 701), Green, "I SAVED THEM button");
-        AssertNotColourAt(backup, new Vector2(140, 597), Green, "the create step, gone");
+        var backup = WaitForScreen(new Vector2(140, 701), PanelGreen, "I SAVED THEM button");
+        AssertNotColourAt(backup, new Vector2(140, 597), PanelGreen, "the create step, gone");
 
         Click(270, 701); // I SAVED THEM
-        WaitForScreen(new Vector2(140, 626), Green, "CHECK button");
+        WaitForScreen(new Vector2(140, 626), PanelGreen, "CHECK button");
         foreach (var (word, y) in new[] { (words[2], 394), (words[6], 464), (words[10], 534) })
         {
             TypeInto(325, y, word);
@@ -169,8 +169,8 @@ public sealed class JourneyTests : IDisposable
     /// </summary>
     private void ClearLevelAndSeeResult(string address)
     {
-        WaitForScreen(new Vector2(150, 466), Green, "the menu's PLAY button");
-        Click(270, 466); // PLAY
+        WaitForScreen(new Vector2(150, 396), Green, "the menu's PLAY button");
+        Click(270, 396); // PLAY
         WaitForScreen(new Vector2(40, 40), Coral, "the game screen's exit button");
         var (quota, bubbles) = FirstLevel();
         var line = bubbles.OrderBy(b => b.X).Take(quota).ToList();
@@ -199,9 +199,9 @@ public sealed class JourneyTests : IDisposable
         Assert.True(ServerStore.StaminaInUse(ServerFolder, address) is { Value: var left, Max: var most } && left < most, "the level took no stamina");
 
         Click(270, 771); // CONTINUE
-        WaitForScreen(new Vector2(160, 581), Green, "LEVEL CLEAR's NEXT button");
-        Click(270, 581); // NEXT
-        Assert.True(Until(() => IsColourAt(Screenshot(), new Vector2(150, 466), Green), () => Click(40, 40)), "the exit button did not lead back to the menu");
+        WaitForScreen(new Vector2(160, 626), Green, "LEVEL CLEAR's NEXT button");
+        Click(270, 626); // NEXT
+        Assert.True(Until(() => IsColourAt(Screenshot(), new Vector2(150, 396), Green), () => Click(40, 40)), "the exit button did not lead back to the menu");
     }
 
     /// <summary>Opens the balance panel from the hub; its balance rows once shown.</summary>
@@ -223,7 +223,7 @@ public sealed class JourneyTests : IDisposable
         Click(434, 598); // the stamina "+"
         WaitForScreen(new Vector2(160, 646), PanelGreen, "the potion's BUY button");
         Click(270, 646); // BUY
-        WaitForScreen(new Vector2(290, 636), Green, "the question's BUY answer");
+        WaitForScreen(new Vector2(290, 636), PanelGreen, "the question's BUY answer");
         Click(355, 636);
         Assert.True(Until(() => ServerStore.Orders(ServerFolder, address).Count == 1), "no order reached the server");
         Assert.Equal(("0.5", "USDC", 1L), ServerStore.Orders(ServerFolder, address)[0]);
@@ -251,7 +251,7 @@ public sealed class JourneyTests : IDisposable
         Assert.Equal(new Dictionary<string, decimal> { ["USDC"] = 99.5m + zuq / 10000m, ["ZUQ"] = 0m }, Decimals(ServerStore.Balances(ServerFolder, address)));
         Click(440, 296); // the outcome's close button
         Assert.True(Until(() => !IsColourAt(Screenshot(), new Vector2(140, 631), Violet)), "the exchange's outcome stayed");
-        Click(489, 183); // the trade panel's close button
+        Click(469, 216); // the trade panel's close button
         WaitForScreen(new Vector2(45, 592), PanelGreen, "the balance panel's Transfer button");
     }
 
@@ -309,16 +309,16 @@ public sealed class JourneyTests : IDisposable
     private void LogOutAndImport(string address, string words)
     {
         Click(160, 720); // Log out
-        WaitForScreen(new Vector2(280, 640), Green, "the LOG OUT answer");
+        WaitForScreen(new Vector2(280, 640), PanelGreen, "the LOG OUT answer");
         var ended = ServerStore.EndedSignIns(ServerFolder, address);
         Click(280, 640); // LOG OUT
         Assert.True(Until(() => _game.Output.Split("游戏入口").Length - 1 >= 2), "log-out did not start the game over:\n" + _game.Output);
         // The log-out reached the server, which ended the session there, not only in the game.
         Assert.True(Until(() => ServerStore.EndedSignIns(ServerFolder, address) == ended + 1), "the server did not end the session");
-        Click(270, 567); // PLAY TO EARN
+        Click(270, 469); // PLAY TO EARN
         WaitForScreen(new Vector2(130, 700), Slate, "IMPORT WALLET button");
         Click(270, 700); // IMPORT WALLET, pressed once
-        WaitForScreen(new Vector2(130, 630), Green, "the import step's IMPORT button");
+        WaitForScreen(new Vector2(130, 630), PanelGreen, "the import step's IMPORT button");
         TypeInto(270, 450, words);
         Click(130, 630); // IMPORT
         Assert.True(Until(() => _game.Output.Split("钱包登陆成功").Length - 1 >= 2), "the imported words did not sign in:\n" + _game.Output);

@@ -92,10 +92,18 @@ public sealed class PanelTemplateTests : GameTest
                 yield return found;
     }
 
-    /// <summary>Public fields a template sets by reference: objects, transforms, components and arrays.</summary>
+    /// <summary>Fields a template sets by reference (public ones and those marked as template fields): objects, transforms, components and arrays.</summary>
     private static IEnumerable<FieldInfo> ReferenceFields(Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
-            .Where(f => typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(SceneObject) || f.FieldType.IsArray);
+            .Concat(TemplateFields(type))
+            .Where(f => typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(SceneObject) || f.FieldType == typeof(RectTransform) || f.FieldType.IsArray);
+
+    private static IEnumerable<FieldInfo> TemplateFields(Type type)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                if (f.GetCustomAttribute<TemplateFieldAttribute>() != null) yield return f;
+    }
 
     private static bool IsSet(object? value) =>
         value is not null && (value is not Array a || (a.Length > 0 && a.Cast<object?>().All(e => e != null)));

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Zembo.Engine.Core;
+using Zembo.Engine.UI;
 using Zembo.Game.Ads.Sdk;
 
 namespace Zembo.Game.Tests.Casual;
@@ -74,5 +77,64 @@ public sealed class LevelClockTests : CasualTest
 
         Assert.Same(behind, CurrentLevel);
         Assert.Equal(fails, Progression.Count(p => p.Status == GAProgressionStatus.Fail));
+    }
+
+    public enum OffField { CoinCard, VideoCollect, VideoClose }
+
+    [Theory]
+    [InlineData(OffField.CoinCard, true)]
+    [InlineData(OffField.CoinCard, false)]
+    [InlineData(OffField.VideoCollect, false)]
+    [InlineData(OffField.VideoClose, false)]
+    public void Taps_on_a_card_or_on_a_videos_buttons_start_no_line_and_no_clock(OffField tap, bool freshSave)
+    {
+        OpenAndPlay(d =>
+        {
+            d.isFingerGuide = freshSave;
+            if (tap != OffField.CoinCard) d.money = 0;
+        }, level: freshSave ? null : 3);
+        var level = CurrentLevel;
+
+        if (tap == OffField.CoinCard)
+        {
+            Click(Game.Button_AddLenghtCoin!);
+            Assert.Equal((0, 2), (Data.money, Data.LenghtCoinLevel));
+        }
+        else
+        {
+            Ads.ReadyRewarded.Add(RewardedUnit);
+            Click(Game.Button_AddLenghtCoin_AD!);
+            // The video covers the window with its own buttons, as the ad network's overlay does.
+            var close = VideoOverlayButton(() =>
+            {
+                var info = new AdInfo(RewardedUnit, "REWARDED", "Simulated");
+                if (tap == OffField.VideoCollect) Ads.Rewarded.RewardReceived.Invoke(RewardedUnit, new AdRewardGrant(new AdReward("upgrade", 1), info));
+                Ads.Rewarded.Hidden.Invoke(RewardedUnit, info);
+            });
+            Host.Click(close.SceneObject);
+            close.SceneObject.Parent!.Destroy();
+        }
+        Host.RunSeconds(10.5f);
+
+        Assert.False(Finger.isGaming);
+        Assert.Equal(0, Game._time);
+        Assert.False(Game.LoseUI!.ActiveSelf);
+        Assert.Same(level, CurrentLevel);
+        Assert.Equal(freshSave, Game.FingerGuide!.ActiveSelf);
+    }
+
+    private Button VideoOverlayButton(Action onClick)
+    {
+        var overlay = new SceneObject(Host.World, "Video", null);
+        overlay.AddComponent<Canvas>().SortingOrder = 1000;
+        var cover = overlay.AddComponent<Image>();
+        cover.RaycastTarget = true;
+        var button = new SceneObject(Host.World, "Close", overlay);
+        button.Transform.AnchoredPosition = new Vector2(0, 200);
+        button.Transform.SizeDelta = new Vector2(300, 120);
+        button.AddComponent<Image>().RaycastTarget = true;
+        var b = button.AddComponent<Button>();
+        b.OnClick.AddListener(onClick);
+        return b;
     }
 }

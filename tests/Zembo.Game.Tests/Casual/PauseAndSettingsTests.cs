@@ -107,6 +107,11 @@ public sealed class PauseAndSettingsTests : CasualTest
         Click(settings.Button_VolumeDown!);
 
         Assert.Equal(("OFF", "ON", "OFF", "60%"), (settings.Text_Music.Value, settings.Text_Sfx.Value, settings.Text_Vibration.Value, settings.Text_Volume.Value));
+        // An OFF switch is grey all through, its lip too; an ON one keeps its green lip.
+        static bool Greenish(Zembo.Engine.Core.Color c) => c.G > c.R + 0.2f && c.G > c.B + 0.1f;
+        Assert.False(Greenish(settings.Button_Music!.GetComponent<Zembo.Engine.UI.Image>()!.Color));
+        Assert.False(Greenish(settings.Button_Music.TargetGraphic!.Color));
+        Assert.True(Greenish(settings.Button_Sfx!.GetComponent<Zembo.Engine.UI.Image>()!.Color));
         var (music, effects) = Sound.Instance.Sources;
         Assert.True(music.Mute);
         Assert.False(effects.Mute);

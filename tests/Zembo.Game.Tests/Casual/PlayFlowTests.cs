@@ -126,6 +126,7 @@ public sealed class PlayFlowTests : CasualTest
         TouchOnce();
         Host.RunSeconds(10.1f);
         Assert.True(Game.LoseUI!.ActiveSelf);
+        Host.RunUntil(() => Game.Button_AdJump!.IsArmed);
         GameControl.Instance.InterstitialCD = 20;
 
         WithVideo(true, () => Click(Game.Button_AdJump!));

@@ -52,6 +52,34 @@ public sealed class ScreenLayoutTests : CasualTest
         }
     }
 
+    [Fact]
+    public void The_message_bar_sits_in_the_top_bar_clear_of_its_counters_and_of_every_panels_texts_and_buttons()
+    {
+        OpenAndPlay(d => d.isFingerGuide = false, level: 3);
+        Game.ShowNotice(GameUI.VideoFailedText);
+        var notice = BoxOf(Game.notice!);
+        var bar = BoxOf(Game.SceneObject.Find("Top/Bar")!);
+        Assert.True(notice.Left >= bar.Left && notice.Right <= bar.Right && notice.Bottom >= bar.Bottom && notice.Top <= bar.Top, $"{notice} outside {bar}");
+
+        var top = Game.SceneObject.Find("Top")!;
+        var counters = new[] { "Button_Exit", "Button_Pause", "Label_Stage", "Text_Stage", "CoinPill", "Image_Slider_di" }.Select(n => (n, BoxOf(top.Find(n)!)));
+        var panelParts = new[] { Game.winUI!, Game.loseUI!, Game.pauseUI! }
+            .SelectMany(panel => panel.Children.Where(c => c.Name is not ("Dim" or "Panel")).Select(c => (panel.Name + "/" + c.Name, BoxOf(c))));
+        foreach (var (name, box) in counters.Concat(panelParts))
+            Assert.False(notice.Overlaps(box), $"the message bar covers {name}");
+    }
+
+    [Fact]
+    public void The_strip_behind_the_banner_takes_the_colour_of_the_screens_bottom_edge_not_black()
+    {
+        Open();
+
+        var bottom = Host.World.Letterbox.Bottom;
+        Assert.NotEqual(Color.Black, bottom);
+        Assert.Contains($"SetBannerBackgroundColor {Zembo.Game.App.Project.Instance!.VodIvuvAbout.BannerAdUnitId} {bottom}", Ads.Calls);
+        Assert.DoesNotContain(Ads.Calls, c => c.StartsWith("SetBannerBackgroundColor", StringComparison.Ordinal) && c.EndsWith(Color.Black.ToString(), StringComparison.Ordinal));
+    }
+
     public enum Cover { Menu, WinPanel, LosePanel, Pause }
 
     [Theory]
@@ -93,7 +121,7 @@ public sealed class ScreenLayoutTests : CasualTest
         var menu = Menu.SceneObject;
         Assert.False(BoxOf(menu.Find("BombTip")!).Overlaps(BoxOf(menu.Find("Tip")!)));
 
-        var keepClear = new[] { "Logo", "Tagline", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Button_Settings" }
+        var keepClear = new[] { "Logo", "Tagline", "Text_Stars", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Goals", "Button_Settings" }
             .Select(n => (n, BoxOf(menu.Find(n)!)))
             .Concat(new[] { Game.Button_AddLenght!, Game.Button_AddLenghtCoin!, Game.Button_AddBubbleCoin! }
                 .Select(b => (b.SceneObject.Name, BoxOf(b.SceneObject))))
@@ -117,7 +145,7 @@ public sealed class ScreenLayoutTests : CasualTest
         var menu = Menu.SceneObject;
         var top = bar == "the play-to-earn top bar" ? BoxOf(menu.Find("NFT_Main/TopBar")!) : BoxOf(Game.SceneObject.Find("Top/Bar")!);
 
-        foreach (var name in new[] { "Logo", "Tagline", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Button_Settings" })
+        foreach (var name in new[] { "Logo", "Tagline", "Text_Stars", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Goals", "Button_Settings" })
             Assert.False(BoxOf(menu.Find(name)!).Overlaps(top), $"{name} lies on {bar}");
     }
 

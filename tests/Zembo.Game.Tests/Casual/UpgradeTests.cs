@@ -136,6 +136,71 @@ public sealed class UpgradeTests : CasualTest
     }
 
     [Fact]
+    public void A_double_tap_on_an_affordable_card_buys_once_and_the_video_card_in_its_place_takes_presses_only_once_armed()
+    {
+        OpenAndPlay(d => { d.money = 500; d.isFingerGuide = false; });
+        Ads.ReadyRewarded.Add(RewardedUnit);
+        var card = WorldOf(Game.Button_AddBubbleCoin!.SceneObject);
+
+        Host.RunUntil(() => Game.Button_AddBubbleCoin!.IsArmed);
+
+        Host.Click(card);
+        Host.Run(15);
+        Host.Click(card);
+
+        Assert.Equal((0, 2), (Data.money, Data.BubbleCoinLevel));
+        Assert.Equal(1, LoggedCount("升级气泡金币+1"));
+        Assert.Equal(0, Ads.CountCalls("ShowRewardedAd"));
+        var video = Game.Button_AddBubbleCoin_AD!;
+        Assert.True(video.SceneObject.ActiveSelf);
+        Assert.False(video.IsArmed);
+
+        Host.RunSeconds(0.1f);
+        Host.Click(card);
+        Assert.Equal(1, Ads.CountCalls("ShowRewardedAd"));
+    }
+
+    [Fact]
+    public void Every_text_on_the_cards_is_at_least_14_px_in_the_default_window_and_stays_on_its_card()
+    {
+        OpenAndPlay(d => d.money = 0);
+        foreach (var (coin, video) in Buttons)
+        {
+            foreach (var card in new[] { coin.SceneObject, video.SceneObject })
+            {
+                card.SetActive(true);
+                var box = Zembo.Game.Tests.Support.UiBox.Of(Host.World, card);
+                foreach (var text in card.GetComponentsInChildren<Text>(includeInactive: true).Where(t => t.SceneObject.Name != "Text_LevelUp"))
+                {
+                    // The window is 540 px wide for 1080 units: a unit is half a pixel.
+                    Assert.True(text.FontSize >= 28, $"{card.Name}/{text.SceneObject.Name} is {text.FontSize / 2} px");
+                    var t = Zembo.Game.Tests.Support.UiBox.Of(Host.World, text.SceneObject);
+                    Assert.True(t.Left >= box.Left && t.Right <= box.Right && t.Bottom >= box.Bottom && t.Top <= box.Top, $"{card.Name}/{text.SceneObject.Name} leaves the card");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_card_the_coins_do_not_reach_shows_how_far_they_are_from_its_price_and_moves_with_every_payment()
+    {
+        OpenAndPlay(d => { d.money = 463; d.LenghtLevel = 2; d.isFingerGuide = false; }, level: 2);
+        var card = Game.Button_AddLenght_AD!.SceneObject;
+        var have = card.Find("Text_Have_AD")!.GetComponent<Text>()!;
+        var fill = card.Find("Face/Progress/Fill")!.GetComponent<Image>()!;
+
+        Assert.True(card.ActiveSelf);
+        Assert.Equal(("463", "1000"), (have.Value, Game.AddLenghtPrice_AD!.Value));
+        Assert.Equal(0.463f, fill.FillAmount, 3);
+
+        WaitForPopIn();
+        Tap(WorldOf(Piece(0)));
+
+        Assert.Equal("464", have.Value);
+        Assert.Equal(0.464f, fill.FillAmount, 3);
+    }
+
+    [Fact]
     public void Coins_earned_in_play_bring_the_coin_button_back()
     {
         OpenAndPlay(d => { d.money = 499; d.isFingerGuide = false; }, level: 2);

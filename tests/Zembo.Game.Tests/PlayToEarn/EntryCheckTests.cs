@@ -1,6 +1,7 @@
 using Zembo.Engine.Platform;
 using Zembo.Game.PlayToEarn.Entry;
 using Zembo.Game.ServerClient.Request;
+using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.PlayToEarn;
 
@@ -17,10 +18,10 @@ public sealed class EntryCheckTests : PlayToEarnTest
         StoreWallet();
         StartCheck();
         Host.RunSeconds(0.5f);
-        Http.Answer("server:status", StatusReply());
+        Server.Answer("server:status", StatusReply());
         Host.RunSeconds(0.5f);
-        Assert.Equal(Words, Http.Field("wallet:login", "mnemonic"));
-        Http.Answer("wallet:login", LoginReply("fresh-token"));
+        Assert.Equal(Words, Server.Field("wallet:login", "mnemonic"));
+        Server.Answer("wallet:login", LoginReply("fresh-token"));
 
         Host.RunSeconds(2.8f);
         Assert.NotNull(Panel<NFT_OpenScreen>());
@@ -40,14 +41,14 @@ public sealed class EntryCheckTests : PlayToEarnTest
         Host.RunSeconds(6f);
         Assert.NotNull(Panel<NFT_OpenScreen>());
 
-        Http.Answer("server:status", StatusReply());
+        Server.Answer("server:status", StatusReply());
         Host.Run(2);
 
         Assert.Null(Panel<NFT_OpenScreen>());
         Assert.NotNull(Panel<NFT_WalletCreate>());
         Assert.True(Lines.Contains("新用户开始注册钱包"));
         Assert.Empty(_outcomes);
-        Assert.Equal(0, Http.Count("wallet:login"));
+        Assert.Equal(0, Server.Count("wallet:login"));
     }
 
     public static TheoryData<string, long, string> StatusCases => new()
@@ -66,9 +67,9 @@ public sealed class EntryCheckTests : PlayToEarnTest
     {
         StoreWallet();
         StartCheck();
-        Http.Answer("server:status", StatusReply(status, minVersion));
+        Server.Answer("server:status", StatusReply(status, minVersion));
         Host.Step();
-        if (Http.IsOpen("wallet:login")) Http.Answer("wallet:login", LoginReply());
+        if (Server.IsOpen("wallet:login")) Server.Answer("wallet:login", LoginReply());
 
         Host.RunSeconds(3.9f);
         Assert.Null(Panel<NFT_ForceStop>());
@@ -78,7 +79,7 @@ public sealed class EntryCheckTests : PlayToEarnTest
 
         Assert.Equal(expected == "stop", Panel<NFT_ForceStop>() != null);
         Assert.Equal(expected == "update", Panel<NFT_ForceUpdate>() != null);
-        Assert.Equal(expected == "login" ? 1 : 0, Http.Count("wallet:login"));
+        Assert.Equal(expected == "login" ? 1 : 0, Server.Count("wallet:login"));
         Assert.Equal([expected == "login"], _outcomes);
     }
 
@@ -92,12 +93,12 @@ public sealed class EntryCheckTests : PlayToEarnTest
         StartCheck();
         switch (how)
         {
-            case "fail": Http.Fail("server:status"); break;
-            case "refused": Http.Answer("server:status", Refusal("maintenance")); break;
-            default: Http.Answer("server:status", """{"code":"0","msg":"ok","success":true}"""); break;
+            case "fail": Server.Fail("server:status"); break;
+            case "refused": Server.Answer("server:status", Refusal("maintenance")); break;
+            default: Server.Answer("server:status", Envelope.Ok("null", "ok")); break;
         }
         Host.Step();
-        Http.Answer("wallet:login", LoginReply());
+        Server.Answer("wallet:login", LoginReply());
         Host.RunSeconds(4.1f);
 
         Assert.Equal([true], _outcomes);
@@ -110,10 +111,10 @@ public sealed class EntryCheckTests : PlayToEarnTest
     {
         StoreWallet();
         StartCheck();
-        Http.Answer("server:status", StatusReply());
+        Server.Answer("server:status", StatusReply());
         Host.Step();
-        if (refused) Http.Answer("wallet:login", Refusal());
-        else Http.Fail("wallet:login");
+        if (refused) Server.Answer("wallet:login", Refusal());
+        else Server.Fail("wallet:login");
         Host.RunSeconds(4.1f);
 
         Assert.Equal([false], _outcomes);
@@ -141,7 +142,7 @@ public sealed class EntryCheckTests : PlayToEarnTest
     public void The_blocking_panel_stays_on_top_until_its_button_removes_it()
     {
         StartCheck();
-        Http.Answer("server:status", StatusReply("stop"));
+        Server.Answer("server:status", StatusReply("stop"));
         Host.RunSeconds(4.1f);
         var stop = Panel<NFT_ForceStop>()!;
         NFT_QuestionMarkTips.ShowTips("later", "panel", false);
@@ -162,7 +163,7 @@ public sealed class EntryCheckTests : PlayToEarnTest
         for (var i = 0; i < 2; i++)
         {
             StartCheck();
-            Http.Answer("server:status", StatusReply("stop"));
+            Server.Answer("server:status", StatusReply("stop"));
             Host.RunSeconds(4.1f);
         }
 

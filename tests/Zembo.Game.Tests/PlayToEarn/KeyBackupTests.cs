@@ -2,6 +2,7 @@ using Zembo.Engine.Platform;
 using Zembo.Engine.UI;
 using Zembo.Game.PlayToEarn;
 using Zembo.Game.PlayToEarn.Entry;
+using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.PlayToEarn;
 
@@ -99,7 +100,7 @@ public sealed class KeyBackupTests : PlayToEarnTest
         Click(export.CopyBtn);
         Assert.Equal("before", Ports.Clipboard.GetText());
 
-        Http.Answer("wallet:exportKey", """{"code":"0","data":"0x4c0883a69102937d6231471b5dbb6204fe512961708279f1d7b1b3b5a3f8e6b1","msg":"ok","success":true}""");
+        Server.Answer("wallet:exportKey", Envelope.Ok("\"0x4c0883a69102937d6231471b5dbb6204fe512961708279f1d7b1b3b5a3f8e6b1\"", "ok"));
         Host.Run(2);
         Click(export.CopyBtn);
         Assert.Equal("before", Ports.Clipboard.GetText());
@@ -118,14 +119,14 @@ public sealed class KeyBackupTests : PlayToEarnTest
     public void A_refused_or_failed_export_leaves_the_key_empty_and_each_show_asks_again(bool refused)
     {
         var export = ShowExport();
-        if (refused) Http.Answer("wallet:exportKey", Refusal("token expired"));
-        else Http.Fail("wallet:exportKey");
+        if (refused) Server.Answer("wallet:exportKey", Refusal("token expired"));
+        else Server.Fail("wallet:exportKey");
         Host.Run(2);
         Assert.Equal("", export.KeyText!.Value);
 
         export.Show();
 
-        Assert.Equal(2, Http.Count("wallet:exportKey"));
+        Assert.Equal(2, Server.Count("wallet:exportKey"));
     }
 
     [Fact]
@@ -136,6 +137,6 @@ public sealed class KeyBackupTests : PlayToEarnTest
         Host.Step();
 
         Assert.Null(Panel<NFT_ExportPrivateKey>());
-        Assert.True(Http.Requests.Single().IsAborted);
+        Assert.True(Server.Operations.Single().IsAborted);
     }
 }

@@ -24,7 +24,7 @@ public sealed class OnboardingTests : PlayToEarnTest
     private NFT_WalletRegister Register()
     {
         Click(OpenStart().RegisterBtn);
-        Http.Answer("wallet:register", RegisterReply());
+        Server.Answer("wallet:register", RegisterReply());
         Host.Run(2);
         return Panel<NFT_WalletRegister>()!;
     }
@@ -64,14 +64,14 @@ public sealed class OnboardingTests : PlayToEarnTest
     {
         var panel = Register();
         Click(panel.CompleteBtn);
-        Assert.Equal(0, Http.Count("wallet:login"));
+        Assert.Equal(0, Server.Count("wallet:login"));
         PassBackupCheck(Words);
         Click(panel.CompleteBtn);
         Assert.Null(Panel<NFT_BackupCheck>());
-        Assert.Equal(1, Http.Count("wallet:login"));
-        Assert.Equal(Words, Http.Field("wallet:login", "mnemonic"));
+        Assert.Equal(1, Server.Count("wallet:login"));
+        Assert.Equal(Words, Server.Field("wallet:login", "mnemonic"));
 
-        Http.Answer("wallet:login", LoginReply("new-token"));
+        Server.Answer("wallet:login", LoginReply("new-token"));
         Host.Run(2);
 
         Assert.Equal([true], _outcomes);
@@ -86,7 +86,7 @@ public sealed class OnboardingTests : PlayToEarnTest
         var panel = Register();
         Click(panel.CompleteBtn);
         PassBackupCheck(Words);
-        Http.Answer("wallet:login", Refusal("the server is busy; try again in a moment"));
+        Server.Answer("wallet:login", Refusal("the server is busy; try again in a moment"));
         Host.Run(2);
 
         Assert.Empty(_outcomes);
@@ -113,7 +113,7 @@ public sealed class OnboardingTests : PlayToEarnTest
         Click(check.CheckBtn);
 
         Assert.Equal(wrong, check.FirstMismatch());
-        Assert.Equal(wrong == null ? 1 : 0, Http.Count("wallet:login"));
+        Assert.Equal(wrong == null ? 1 : 0, Server.Count("wallet:login"));
         if (wrong != null)
         {
             Assert.StartsWith($"Word {wrong} does not match.", Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
@@ -130,11 +130,11 @@ public sealed class OnboardingTests : PlayToEarnTest
         Click(start.RegisterBtn);
         Click(start.RegisterBtn);
         Click(start.LoginBtn);
-        Assert.Equal(1, Http.Count("wallet:register"));
+        Assert.Equal(1, Server.Count("wallet:register"));
         Assert.Null(Panel<NFT_WalletLogin>());
 
-        if (refused) Http.Answer("wallet:register", Refusal("registration closed"));
-        else Http.Fail("wallet:register");
+        if (refused) Server.Answer("wallet:register", Refusal("registration closed"));
+        else Server.Fail("wallet:register");
         Host.Run(2);
 
         Assert.Empty(_outcomes);
@@ -146,7 +146,7 @@ public sealed class OnboardingTests : PlayToEarnTest
 
         Click(Panel<NFT_QuestionMarkTips>()?.CloseBtn ?? start.RegisterBtn);
         if (refused) Click(start.RegisterBtn);
-        Assert.Equal(2, Http.Count("wallet:register"));
+        Assert.Equal(2, Server.Count("wallet:register"));
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class OnboardingTests : PlayToEarnTest
         Assert.NotNull(Panel<NFT_WalletCreate>());
         Assert.Empty(_outcomes);
 
-        Http.Answer("wallet:register", Refusal("registration closed"));
+        Server.Answer("wallet:register", Refusal("registration closed"));
         Host.Run(2);
         Assert.Empty(_outcomes);
         Click(Panel<NFT_QuestionMarkTips>()!.CloseBtn);
@@ -210,11 +210,11 @@ public sealed class OnboardingTests : PlayToEarnTest
         Click(import.ImportBtn);
         Click(import.ImportBtn);
 
-        Assert.Equal(1, Http.Count("wallet:login"));
-        Assert.Equal(Words, Http.Field("wallet:login", "mnemonic"));
+        Assert.Equal(1, Server.Count("wallet:login"));
+        Assert.Equal(Words, Server.Field("wallet:login", "mnemonic"));
         Assert.False(import.ImportBtn!.Interactable);
         Assert.Equal([Logs.Register_ImportWallet_click], DesignEvents);
-        Http.Answer("wallet:login", LoginReply());
+        Server.Answer("wallet:login", LoginReply());
         Host.Run(2);
         Assert.Equal([true], _outcomes);
         Assert.Equal(Words, NFTServer.Instance.WalletData!.data!.words);
@@ -242,7 +242,7 @@ public sealed class OnboardingTests : PlayToEarnTest
         import.WordsInput!.Text = typed;
         Click(import.ImportBtn);
 
-        Assert.Equal(0, Http.Count("wallet:login"));
+        Assert.Equal(0, Server.Count("wallet:login"));
         Assert.Equal($"A wallet phrase has 12 words; you typed {count}.", Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
         Assert.Same(import, Panel<NFT_WalletLogin>());
         Assert.Equal(typed, import.WordsInput.Text);
@@ -255,7 +255,7 @@ public sealed class OnboardingTests : PlayToEarnTest
         var import = OpenImport();
         Click(import.ImportBtn);
 
-        Assert.Equal(0, Http.Count("wallet:login"));
+        Assert.Equal(0, Server.Count("wallet:login"));
         Assert.NotNull(Panel<NFT_WalletLogin>());
         Assert.Empty(_outcomes);
     }
@@ -269,8 +269,8 @@ public sealed class OnboardingTests : PlayToEarnTest
         var typed = Words.Replace("yellow", "yolk");
         import.WordsInput!.Text = typed;
         Click(import.ImportBtn);
-        if (refused) Http.Answer("wallet:login", Refusal("these words are not a valid mnemonic"));
-        else Http.Fail("wallet:login");
+        if (refused) Server.Answer("wallet:login", Refusal("these words are not a valid mnemonic"));
+        else Server.Fail("wallet:login");
         Host.Run(2);
 
         Assert.Empty(_outcomes);
@@ -290,7 +290,7 @@ public sealed class OnboardingTests : PlayToEarnTest
         var import = OpenImport();
         import.WordsInput!.Text = Words;
         Click(import.ImportBtn);
-        Http.Answer("wallet:login", LoginReply());
+        Server.Answer("wallet:login", LoginReply());
         Host.Run(2);
 
         Assert.Equal([true], _outcomes);
@@ -303,14 +303,14 @@ public sealed class OnboardingTests : PlayToEarnTest
     public void The_entry_check_completes_once_even_when_an_onboarding_answer_arrives_late()
     {
         NFTServer.Check(_outcomes.Add);
-        Http.Answer("server:status", StatusReply());
+        Server.Answer("server:status", StatusReply());
         Host.RunSeconds(4.1f);
         Click(Panel<NFT_WalletCreate>()!.LoginBtn);
         var import = Panel<NFT_WalletLogin>()!;
         var complete = import.Complete!;
         import.WordsInput!.Text = Words;
         Click(import.ImportBtn);
-        Http.Answer("wallet:login", LoginReply());
+        Server.Answer("wallet:login", LoginReply());
         Host.Run(2);
 
         complete(false);

@@ -12,13 +12,13 @@ using Zembo.Game.Tests.Support;
 namespace Zembo.Game.Tests.PlayToEarn;
 
 /// <summary>
-/// The play-to-earn screens under a 1080 x 1920 UI root, with a scripted server whose replies the
-/// test hands out at the moment it chooses, and the browser and clipboard as fakes.
+/// The play-to-earn screens under a 1080 x 1920 UI root, with the fake server as the game's HTTP port,
+/// so the test hands out each reply at the moment it chooses, and the browser and clipboard as fakes.
 /// </summary>
 public abstract class PlayToEarnTest : GameTest
 {
-    protected const string Words = "legal winner thank year wave sausage worth useful legal winner thank yellow";
-    protected const string Address = "0x9858EfFD232B4033E47d90003D41EC34EcaEda94";
+    internal const string Words = "legal winner thank year wave sausage worth useful legal winner thank yellow";
+    internal const string Address = "0x9858EfFD232B4033E47d90003D41EC34EcaEda94";
 
     /// <param name="scriptedServer">false for tests that talk to a real server over the machine's HTTP port.</param>
     protected PlayToEarnTest(bool scriptedServer = true)
@@ -28,19 +28,20 @@ public abstract class PlayToEarnTest : GameTest
         Root.AddComponent<Canvas>();
         Ports.UrlOpener = Browser;
         if (!scriptedServer) return;
-        Ports.Http = Http;
-        LaunchOptions.ServerRoot = "http://nft.test/api/v1/";
+        Ports.Http = Server;
+        LaunchOptions.ServerRoot = Server.ApiRoot;
     }
 
     public override void Dispose()
     {
         Lines.Dispose();
+        Server.Dispose();
         base.Dispose();
     }
 
     protected UIRoot Root { get; }
 
-    protected ScriptedHttp Http { get; } = new();
+    protected FakeGameServer Server { get; } = new();
 
     protected FakeBrowser Browser { get; } = new();
 
@@ -76,16 +77,15 @@ public abstract class PlayToEarnTest : GameTest
         ((InMemoryGameAnalytics)Sdks.Analytics).Events.OfType<DesignAnalyticsCall>().Select(e => e.EventId);
 
     protected static string StatusReply(string status = "running", long minVersion = 0) =>
-        $$"""{"code":"0","data":{"status":"{{status}}","version":100,"forceUpdateMinVersion":{{minVersion}}},"msg":"ok","success":true}""";
+        Envelope.Ok($$"""{"status":"{{status}}","version":100,"forceUpdateMinVersion":{{minVersion}}}""", "ok");
 
-    protected static string LoginReply(string token = "tok-1") =>
-        $$"""{"code":"0","data":{"loginTime":1,"refreshTime":2,"expiresIn":3,"walletAddress":"{{Address}}","token":"{{token}}","userId":7,"userName":"zembo","email":""},"msg":"ok","success":true}""";
+    internal static string LoginReply(string token = "tok-1") =>
+        Envelope.Ok($$"""{"loginTime":1,"refreshTime":2,"expiresIn":3,"walletAddress":"{{Address}}","token":"{{token}}","userId":7,"userName":"zembo","email":""}""", "ok");
 
-    protected static string RegisterReply(string words = Words) =>
-        $$"""{"code":"0","data":{"loginTime":1,"refreshTime":2,"expiresIn":3,"walletAddress":"{{Address}}","token":"tok-0","userId":7,"userName":"zembo","words":"{{words}}"},"msg":"ok","success":true}""";
+    internal static string RegisterReply(string words = Words) =>
+        Envelope.Ok($$"""{"loginTime":1,"refreshTime":2,"expiresIn":3,"walletAddress":"{{Address}}","token":"tok-0","userId":7,"userName":"zembo","words":"{{words}}"}""", "ok");
 
-    protected static string Refusal(string msg = "Invalid mnemonic") =>
-        $$"""{"code":"SD010","data":null,"msg":"{{msg}}","success":false}""";
+    protected static string Refusal(string msg = "Invalid mnemonic") => Envelope.Refused(msg);
 
     /// <summary>Puts a wallet record on the device, as an earlier registration would have.</summary>
     protected static void StoreWallet(string words = Words)

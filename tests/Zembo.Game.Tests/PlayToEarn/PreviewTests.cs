@@ -11,18 +11,19 @@ namespace Zembo.Game.Tests.PlayToEarn;
 /// <summary>"--scene NftPreview.NAME": each name opens its panel, logging in first where the panel needs a player.</summary>
 public sealed class PreviewTests : GameTest
 {
-    private readonly ScriptedHttp _http = new();
+    private readonly FakeGameServer _server = new();
     private readonly LogCapture _lines = new();
 
     public PreviewTests()
     {
-        Ports.Http = _http;
-        LaunchOptions.ServerRoot = "http://nft.test/api/v1/";
+        Ports.Http = _server;
+        LaunchOptions.ServerRoot = _server.ApiRoot;
     }
 
     public override void Dispose()
     {
         _lines.Dispose();
+        _server.Dispose();
         base.Dispose();
     }
 
@@ -45,7 +46,7 @@ public sealed class PreviewTests : GameTest
 
         Assert.True(Shows(panel), name);
         Assert.False(NftPreview.NeedsLogin(name));
-        Assert.Equal(0, _http.Count("wallet:register") + _http.Count("wallet:login"));
+        Assert.Equal(0, _server.Count("wallet:register") + _server.Count("wallet:login"));
     }
 
     [Theory]
@@ -58,10 +59,10 @@ public sealed class PreviewTests : GameTest
         Host.Step();
         Assert.False(Shows(panel));
 
-        _http.Answer("wallet:register", RegisterReply);
+        _server.Answer("wallet:register", PlayToEarnTest.RegisterReply());
         Host.Step();
-        Assert.Equal(Words, _http.Field("wallet:login", "mnemonic"));
-        _http.Answer("wallet:login", LoginReply);
+        Assert.Equal(PlayToEarnTest.Words, _server.Field("wallet:login", "mnemonic"));
+        _server.Answer("wallet:login", PlayToEarnTest.LoginReply());
         Host.Step();
 
         Assert.True(Shows(panel), name);
@@ -85,12 +86,4 @@ public sealed class PreviewTests : GameTest
     [InlineData("NftPreviewBackup", null)]
     public void Only_scene_names_of_the_preview_form_name_a_panel(string scene, string? panel) =>
         Assert.Equal(panel, NftPreview.PanelOf(scene));
-
-    private const string Words = "legal winner thank year wave sausage worth useful legal winner thank yellow";
-
-    private const string RegisterReply =
-        $$"""{"code":"0","data":{"loginTime":1,"refreshTime":2,"expiresIn":3,"walletAddress":"0x98","token":"tok-0","userId":7,"userName":"zembo","words":"{{Words}}"},"msg":"ok","success":true}""";
-
-    private const string LoginReply =
-        """{"code":"0","data":{"loginTime":1,"refreshTime":2,"expiresIn":3,"walletAddress":"0x98","token":"tok-1","userId":7,"userName":"zembo","email":""},"msg":"ok","success":true}""";
 }

@@ -9,10 +9,12 @@ namespace Zembo.Game.Tests.State;
 /// <summary>Every clip the game plays is one of ours, is there, and leaves room in the mix.</summary>
 public sealed partial class SoundClipTests : GameTest
 {
+    // The named clips and the rows of clips (the rising pops of a chain).
     private static IEnumerable<string> ClipPaths() =>
         typeof(SoundClips).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
-            .Select(f => (string)f.GetRawConstantValue()!);
+            .SelectMany(f => f.IsLiteral && f.FieldType == typeof(string) ? [(string)f.GetRawConstantValue()!]
+                : f.GetValue(null) as string[] ?? [])
+            .Distinct();
 
     private static string RepositoryRoot()
     {
@@ -35,8 +37,8 @@ public sealed partial class SoundClipTests : GameTest
 
         Assert.NotEmpty(calls);
         Assert.All(calls, c => Assert.True(c.Arg.StartsWith("SoundClips.", StringComparison.Ordinal), $"{c.File} plays {c.Arg}"));
-        var used = calls.Select(c => c.Arg["SoundClips.".Length..]).Distinct().ToList();
-        var named = typeof(SoundClips).GetFields().Select(f => f.Name).ToList();
+        var used = calls.Select(c => new string(c.Arg["SoundClips.".Length..].TakeWhile(char.IsLetterOrDigit).ToArray())).Distinct().ToList();
+        var named = typeof(SoundClips).GetMembers(BindingFlags.Public | BindingFlags.Static).Select(m => m.Name).ToList();
         Assert.All(used, u => Assert.Contains(u, named));
         Assert.All(ClipPaths(), path => Assert.True(Host.World.Resources.Load<AudioClip>(path) is { Samples.Length: > 0 }, $"no clip at {path}"));
     }

@@ -58,9 +58,18 @@ public sealed partial class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the built server with <paramref name="settings"/> as command-line settings and waits until it listens.</summary>
-    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string?> settings, string? workingDirectory = null)
+    /// <param name="wrapper">A command the server runs under (its arguments then "dotnet" and the server's own), such as unshare.</param>
+    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string?> settings, string? workingDirectory = null, string[]? wrapper = null)
     {
-        var process = Process.Start(Program(["--urls=http://127.0.0.1:0", .. settings.Select(s => $"--{s.Key}={s.Value}")], workingDirectory))!;
+        var info = Program(["--urls=http://127.0.0.1:0", .. settings.Select(s => $"--{s.Key}={s.Value}")], workingDirectory);
+        if (wrapper is { Length: > 0 })
+        {
+            var own = info.ArgumentList.ToList();
+            info.ArgumentList.Clear();
+            foreach (var arg in wrapper.Skip(1).Append(info.FileName).Concat(own)) info.ArgumentList.Add(arg);
+            info.FileName = wrapper[0];
+        }
+        var process = Process.Start(info)!;
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         process.OutputDataReceived += (_, line) =>

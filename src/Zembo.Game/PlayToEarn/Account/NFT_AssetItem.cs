@@ -9,11 +9,6 @@ namespace Zembo.Game.PlayToEarn.Account;
 public sealed class NFT_AssetItem : Component
 {
     public const string IconFolder = "ICON/";
-    public const string Usdc = "USDC";
-    public const string Zuq = "ZUQ";
-
-    /// <summary>The server keeps ZUQ in ten-thousandths of a dollar.</summary>
-    public const float ZuqPerDollar = 10000f;
 
     public Image? Icon;
     public Text? NameText;
@@ -26,21 +21,21 @@ public sealed class NFT_AssetItem : Component
         SetText(NameText, item.assetsType);
         SetText(FreeText, item.free);
         string usd;
-        if (item.assetsType == Usdc)
+        if (item.assetsType == Money.Usdc)
         {
             usd = item.toUsd = item.balance;
         }
-        else if (item.assetsType == Zuq)
+        else if (item.assetsType == Money.Zuq)
         {
             // A balance that is no number counts as none rather than breaking the whole list.
-            var zuq = AmountText.TryParseFloat(item.balance, out var parsed) ? parsed : 0f;
-            usd = item.toUsd = AmountText.Fixed(zuq / ZuqPerDollar, 8);
+            var zuq = Money.TryParseSingle(item.balance, out var parsed) ? parsed : 0f;
+            usd = item.toUsd = Money.ZuqDollarsFixed(zuq);
         }
         else
         {
             usd = item.toUsd;
         }
-        SetText(toUsdText, "≈$" + usd);
+        SetText(toUsdText, Money.AboutDollars + usd);
         SetIcon(item.assetsType);
     }
 
@@ -49,8 +44,8 @@ public sealed class NFT_AssetItem : Component
     {
         SetText(NameText, item.asset);
         SetText(FreeText, item.balance);
-        if (item.asset == Usdc) item.toUsd = item.balance;
-        SetText(toUsdText, "≈$" + item.toUsd);
+        if (item.asset == Money.Usdc) item.toUsd = item.balance;
+        SetText(toUsdText, Money.AboutDollars + item.toUsd);
         SetIcon(item.asset);
     }
 

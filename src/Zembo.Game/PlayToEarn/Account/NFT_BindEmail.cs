@@ -6,13 +6,12 @@ using ApiUser = NFT.API.User;
 namespace Zembo.Game.PlayToEarn.Account;
 
 /// <summary>Binds an e-mail address to the account with a verification code; a sent code starts a cool-down.</summary>
-public sealed class NFT_BindEmail : NftPanel, IBackHandler
+public sealed class NFT_BindEmail : NftDialog
 {
     public const string Path = "UI/NFT_BindEmail";
     public const string CodeType = "BindEmail";
     public const string BindRefused = "Email or verification code does not exist";
 
-    public Button? CloseBtn;
     public InputField? EmailInput;
     public InputField? CodeInput;
     public Button? BindBtn;
@@ -32,11 +31,9 @@ public sealed class NFT_BindEmail : NftPanel, IBackHandler
     /// <summary>True while a code request is on its way.</summary>
     public bool IsSending => _sending;
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(SendCodeBtn, OnSendCode);
         NftPanels.Bind(BindBtn, OnBind);
     }

@@ -11,11 +11,10 @@ namespace Zembo.Game.PlayToEarn.Account;
 /// the wallet view (the on-chain address, its assets and their dollar total). Every Show rebuilds
 /// all three lists from the server; they fill in whatever order the answers come.
 /// </summary>
-public sealed partial class NFT_Blance : NftPanel, IBackHandler
+public sealed partial class NFT_Blance : NftDialog
 {
     public const string Path = "UI/NFT_Blance";
 
-    public Button? CloseBtn;
     public Button? SettingBtn;
     public SceneObject? Centralization;
     public Button? WalletBtn;
@@ -37,6 +36,7 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
     public Button? ReceiveBtn;
     public Button? TransferBtn;
     public Button? TradeBtn;
+    public Button? SendBtn;
     public Button? WalletHelpBtn;
     public RectTransform? WalletListRoot;
     public SceneObject? WalletListTemplate;
@@ -51,8 +51,6 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
 
     /// <summary>The Zembo section, which is shown only when the player owns at least one.</summary>
     public SceneObject? ZembosSection => ZembosRoot?.SceneObject.Parent?.Parent;
-
-    public void OnBack() => Close();
 
     public override void Show()
     {
@@ -94,9 +92,9 @@ public sealed partial class NFT_Blance : NftPanel, IBackHandler
             foreach (var item in items)
             {
                 AddRow(WalletListTemplate, WalletListRoot)?.SetData(item);
-                if (AmountText.TryParseFloat(item.toUsd, out var usd)) sum += usd;
+                if (Money.TryParseSingle(item.toUsd, out var usd)) sum += usd;
             }
-            if (BlanceText != null) BlanceText.Value = AmountText.General(sum);
+            if (BlanceText != null) BlanceText.Value = Money.General(sum);
         }, this);
     }
 

@@ -4,20 +4,17 @@ using Zembo.Engine.UI;
 namespace Zembo.Game.PlayToEarn.Account;
 
 /// <summary>Shown instead of the name change to a player without a bound e-mail: a tip and the way to the binding.</summary>
-public sealed class NFT_EmailTips : NftPanel, IBackHandler
+public sealed class NFT_EmailTips : NftDialog
 {
     public const string Path = "UI/NFT_EmailTips";
     public const int EmailTip = 1002;
 
-    public Button? CloseBtn;
     public Button? LoginBtn;
     public Text? TitelText;
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(LoginBtn, () =>
         {
             NftPanels.Open<NFT_BindEmail>(NFT_BindEmail.Path);

@@ -10,7 +10,7 @@ namespace Zembo.Game.PlayToEarn.Account;
 /// transaction once there is one), exchanges, purchases, and sign-in rewards. The server keeps them as one
 /// list and hands it out a page at a time, so a long history opens as fast as a short one; MORE fetches the next page.
 /// </summary>
-public sealed class NFT_History : NftPanel, IBackHandler
+public sealed class NFT_History : NftDialog
 {
     public const string Path = "UI/NFT_History";
     public const string Loading = "Loading...";
@@ -23,7 +23,6 @@ public sealed class NFT_History : NftPanel, IBackHandler
     /// <summary>How many entries one page brings.</summary>
     public const int PageSize = 20;
 
-    public Button? CloseBtn;
     public RectTransform? ListRoot;
     public SceneObject? RowTemplate;
     public Text? EmptyText;
@@ -47,11 +46,9 @@ public sealed class NFT_History : NftPanel, IBackHandler
     /// <summary>True while the server holds entries not fetched yet.</summary>
     public bool HasMore => _entries.Count < _count;
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(MoreBtn, LoadMore);
     }
 
@@ -108,6 +105,7 @@ public sealed class NFT_History : NftPanel, IBackHandler
         "purchase" => new(r.time, "Bought " + (r.description is { Length: > 0 } name ? name : "?"),
             $"{r.amount} {r.assetsType}" + (r.fee is { Length: > 0 } and not "0" ? $" · fee {r.fee} {r.assetsType}" : "") + " · " + (r.status == "done" ? "paid" : r.status)),
         "check-in" => new(r.time, "Sign-in reward", $"{r.amount} {r.assetsType} · claimed"),
+        "send" => SendOut(r),
         _ => new(r.time, r.recordType ?? "?", $"{r.amount} {r.assetsType} · {r.status}"),
     };
 
@@ -118,6 +116,16 @@ public sealed class NFT_History : NftPanel, IBackHandler
         if (!string.IsNullOrEmpty(w.description)) detail += " · " + w.description;
         if (w.txHash is { Length: > 0 } hash) detail += " · tx " + NFT_Blance.ShortAddress(hash);
         return new Entry(w.time, "Transfer to wallet", detail);
+    }
+
+    private static Entry SendOut(WithdrawAssetsRecordsData s)
+    {
+        var what = s.assetsType == NFT_SendOut.Zembo ? "a Zembo" : $"{s.amount} {s.assetsType}";
+        var to = s.description is { Length: > 3 } d && d.StartsWith("to ", StringComparison.Ordinal) ? "to " + NFT_Blance.ShortAddress(d[3..]) : s.description ?? "";
+        var status = s.chainState is { Length: > 0 } chain ? chain : s.status == "refunded" ? "fee given back" : s.status ?? "unknown";
+        var detail = $"{what} {to} · fee {s.fee} USDC · {status}";
+        if (s.txHash is { Length: > 0 } hash) detail += " · tx " + NFT_Blance.ShortAddress(hash);
+        return new Entry(s.time, "Sent out", detail);
     }
 
     /// <summary>A time in milliseconds since 1970 as the player's local date and time.</summary>

@@ -10,21 +10,18 @@ using ApiUser = NFT.API.User;
 namespace Zembo.Game.PlayToEarn.Account;
 
 /// <summary>The avatar choice: one button per avatar the server offers; a press sets it and refreshes the open hub and user panel.</summary>
-public sealed class NFT_Profile : NftPanel, IBackHandler
+public sealed class NFT_Profile : NftDialog
 {
     public const string Path = "UI/NFT_Profile";
     public const string IconPath = "Image/Icon";
 
-    public Button? CloseBtn;
     public RectTransform? ButtonsRoot;
     public Button? ButtonTemplate;
     public Button? CONFIRMBtn;
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(CONFIRMBtn, Close);
     }
 

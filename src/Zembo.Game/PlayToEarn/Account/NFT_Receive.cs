@@ -4,20 +4,17 @@ using Zembo.Engine.UI;
 namespace Zembo.Game.PlayToEarn.Account;
 
 /// <summary>The receive panel: the wallet address to hand to a sender, as text and as a QR code, and a copy button.</summary>
-public sealed class NFT_Receive : NftPanel, IBackHandler
+public sealed class NFT_Receive : NftDialog
 {
     public const string Path = "UI/NFT_Receive";
 
-    public Button? CloseBtn;
     public Button? CopyAddressBtn;
     public Image? ReceivePic;
     public Text? AddressText;
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(CopyAddressBtn, OnCopyAddress);
     }
 

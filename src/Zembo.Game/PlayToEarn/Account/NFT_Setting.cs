@@ -7,19 +7,16 @@ namespace Zembo.Game.PlayToEarn.Account;
 /// The wallet settings: the way to the key backup and to the key export, which open over it. Each
 /// warns first, as the way out through log-out does: the backup shows the same HEADS UP step before the words.
 /// </summary>
-public sealed class NFT_Setting : NftPanel, IBackHandler
+public sealed class NFT_Setting : NftDialog
 {
     public const string Path = "UI/NFT_Setting";
 
-    public Button? CloseBtn;
     public Button? BackupBtn;
     public Button? ExportBtn;
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(BackupBtn, () => NftPanels.Open<NFT_BackupConfirm>(NFT_BackupConfirm.Path));
         NftPanels.Bind(ExportBtn, NFT_ExportPrivateKey.AskAndOpen);
     }

@@ -8,15 +8,14 @@ namespace Zembo.Game.PlayToEarn.Account;
 /// The trade panel: exchanges ZUQ for USDC in the spending account at the server's rate, with a
 /// live preview of what the typed amount is worth.
 /// </summary>
-public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
+public sealed class NFT_Trade : NftDialog
 {
     public const string Path = "UI/NFT_Trade";
-    public const string From = "ZUQ";
-    public const string To = "USDC";
+    public const string From = Money.Zuq;
+    public const string To = Money.Usdc;
     public const string RateLoading = "Exchange Rate Loading...";
     public const string ExchangeSuccess = "Exchange Success";
 
-    public Button? CloseBtn;
     public Button? TradeBtn;
     public InputField? FormInput;
     public Button? MaxBtn;
@@ -34,11 +33,9 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
     /// <summary>Answers still outstanding since the last Show.</summary>
     public int PendingAnswers => _lock;
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(MaxBtn, OnMax);
         NftPanels.Bind(TradeBtn, OnTrade);
     }
@@ -55,20 +52,20 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
             if (result is not { success: true, data: { } items } || items.Find(i => i.assetsType == From) is not { } zuq) return;
             _blance = zuq.balance;
             if (FormBlanceText != null)
-                FormBlanceText.Value = "Balance:" + (AmountText.TryParseDouble(zuq.balance, out var whole) ? AmountText.Whole(whole) : zuq.balance);
+                FormBlanceText.Value = "Balance:" + (Money.TryParseDouble(zuq.balance, out var whole) ? Money.Whole(whole) : zuq.balance);
         }, this);
         Withdraw.Instance.Withdraw_AssetsExchangeRate(From, To, result =>
         {
             _lock--;
             if (result is not { success: true, data: { } rate }) return;
             _rate = rate;
-            if (RateText != null && AmountText.TryParseFloat(rate, out var perZuq))
-                RateText.Value = "1USDC = " + AmountText.General(1f / perZuq) + "ZUQ";
+            if (RateText != null && Money.TryParseSingle(rate, out var perZuq))
+                RateText.Value = "1" + To + " = " + Money.General(1f / perZuq) + From;
         }, this);
     }
 
     /// <summary>Destroys the panel, then runs <see cref="OnClose"/>.</summary>
-    public new void Close()
+    public override void Close()
     {
         base.Close();
         var then = OnClose;
@@ -79,8 +76,8 @@ public sealed class NFT_Trade : NftPanel, UIInterface, IBackHandler
     protected override void Update()
     {
         if (_lock > 0 || BNBText == null) return;
-        BNBText.Value = AmountText.TryParseDouble(FormInput?.Text, out var amount) && AmountText.TryParseDouble(_rate, out var rate)
-            ? AmountText.General(amount * rate)
+        BNBText.Value = Money.TryParseDouble(FormInput?.Text, out var amount) && Money.TryParseDouble(_rate, out var rate)
+            ? Money.General(amount * rate)
             : "0.00";
     }
 

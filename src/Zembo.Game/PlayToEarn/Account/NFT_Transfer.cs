@@ -7,12 +7,11 @@ namespace Zembo.Game.PlayToEarn.Account;
 /// The transfer panel: an amount of USDC, capped at the spending account's USDC balance, handed to
 /// the confirmation panel. USDC is the only asset that can leave the spending account.
 /// </summary>
-public sealed class NFT_Transfer : NftPanel, IBackHandler
+public sealed class NFT_Transfer : NftDialog
 {
     public const string Path = "UI/NFT_Transfer";
-    public const string Asset = "USDC";
+    public const string Asset = Money.Usdc;
 
-    public Button? CloseBtn;
     public Dropdown? AssetDropDown;
     public Button? AllAmountBnt;
     public InputField? AmountInput;
@@ -22,11 +21,9 @@ public sealed class NFT_Transfer : NftPanel, IBackHandler
 
     private string Available => AvailableText?.Value ?? "0";
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(AmountInput, OnAmountChanged);
         NftPanels.Bind(AllAmountBnt, () =>
         {
@@ -51,14 +48,14 @@ public sealed class NFT_Transfer : NftPanel, IBackHandler
 
     private void OnAmountChanged(string text)
     {
-        if (!AmountText.TryParseDecimal(text, out var amount)) return;
-        AmountText.TryParseDecimal(Available, out var available);
+        if (!Money.TryParse(text, Asset, out var amount)) return;
+        Money.TryParse(Available, Asset, out var available);
         if (amount > available && AmountInput != null) AmountInput.Text = Available;
     }
 
     private void OnTransfer()
     {
-        if (!AmountText.TryParseDecimal(AmountInput?.Text, out var amount)) return;
+        if (!Money.TryParse(AmountInput?.Text, out decimal amount)) return;
         var confirm = NftPanels.Find<NFT_TransferConfirm>(NFT_TransferConfirm.Path);
         if (confirm == null) return;
         confirm.Show();

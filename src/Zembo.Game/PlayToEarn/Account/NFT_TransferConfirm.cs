@@ -45,23 +45,22 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
     public void Set(CurrencyInfo form)
     {
         _form = form;
-        var amount = AmountText.General(form.amount);
-        if (TransferText != null) TransferText.Value = amount + " " + form.name;
+        var amount = new Money(form.amount, form.name);
+        if (TransferText != null) TransferText.Value = amount.ToString();
         SetFigures("…", "…");
         _lock = true;
         _feeKnown = false;
         NftPanels.Busy(ConfirmBtn, true);
-        Withdraw.Instance.Withdraw_QueryFee(form.name, amount, result =>
+        Withdraw.Instance.Withdraw_QueryFee(form.name, amount.Amount, result =>
         {
             if (form != _form) return;
             _lock = false;
             // The fee is charged in the transferred asset, whatever the reply names.
-            if (result is { success: true, data.amount: { } feeText } && AmountText.TryParseDecimal(feeText, out var fee))
+            if (result is { success: true, data.amount: { } feeText } && Money.TryParse(feeText, form.name, out var fee))
             {
-                var received = form.amount - fee;
-                _feeKnown = received > 0;
-                SetFigures(AmountText.General(fee) + " " + form.name,
-                    _feeKnown ? AmountText.General(received) + " " + form.name : "nothing: the amount must be more than the fee");
+                var received = amount - fee;
+                _feeKnown = received.Value > 0;
+                SetFigures(fee.ToString(), _feeKnown ? received.ToString() : "nothing: the amount must be more than the fee");
             }
             else
             {
@@ -87,7 +86,7 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
         var sent = TransferText?.Value ?? "";
         var fee = FeeText?.Value ?? "";
         var received = ReceiveText?.Value ?? "";
-        Withdraw.Instance.Withdraw_Apply(form.name, AmountText.General(form.amount), result =>
+        Withdraw.Instance.Withdraw_Apply(form.name, new Money(form.amount, form.name).Amount, result =>
         {
             _lock = false;
             NftPanels.Busy(ConfirmBtn, false);

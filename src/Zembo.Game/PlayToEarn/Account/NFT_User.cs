@@ -14,13 +14,12 @@ namespace Zembo.Game.PlayToEarn.Account;
 /// The player's account page: name, avatar and bound e-mail, the way to the avatar choice, the
 /// e-mail binding, the name change (an outside page, for players with a bound e-mail) and log-out.
 /// </summary>
-public sealed class NFT_User : NftPanel, IBackHandler
+public sealed class NFT_User : NftDialog
 {
     public const string Path = "UI/NFT_User";
     public const int NoEmailTip = 1004;
     public const string InitScene = "Init";
 
-    public Button? CloseBtn;
     public Text? UserNameText;
     public Button? EmailBtn;
     public Button? UserNameBtn;
@@ -32,11 +31,9 @@ public sealed class NFT_User : NftPanel, IBackHandler
 
     private static bool EmailBound => !string.IsNullOrEmpty(NFTServer.Instance.LoginData?.email);
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(EmailBtn, () =>
         {
             if (!EmailBound) NftPanels.Open<NFT_BindEmail>(NFT_BindEmail.Path);

@@ -4,21 +4,18 @@ using Zembo.Game.ServerClient.Request;
 namespace Zembo.Game.PlayToEarn.Entry;
 
 /// <summary>The backup panel: the stored wallet's mnemonic words, one per slot, and a button that copies the whole phrase.</summary>
-public sealed class NFT_Backup : NftPanel, IBackHandler
+public sealed class NFT_Backup : NftDialog
 {
     public const string Path = "UI/NFT_Backup";
 
-    public Button? CloseBtn;
     public Button? CopyBtn;
     public List<Text> Texts = [];
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(CopyBtn, OnCopyBtn);
     }
-
-    public void OnBack() => Close();
 
     public override void Show()
     {

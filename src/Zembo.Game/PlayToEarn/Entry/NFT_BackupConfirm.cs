@@ -3,20 +3,17 @@ using Zembo.Engine.UI;
 namespace Zembo.Game.PlayToEarn.Entry;
 
 /// <summary>A warning in front of the backup panel: the words are about to appear on screen.</summary>
-public sealed class NFT_BackupConfirm : NftPanel, IBackHandler
+public sealed class NFT_BackupConfirm : NftDialog
 {
     public const string Path = "UI/NFT_BackupConfirm";
 
-    public Button? CloseBtn;
     public Button? ViewBtn;
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(ViewBtn, OnViewBtn);
     }
-
-    public void OnBack() => Close();
 
     public void OnViewBtn()
     {

@@ -6,11 +6,10 @@ namespace Zembo.Game.PlayToEarn.Entry;
 /// The question asked before money moves or access is given up: a title, a text, a yes and a no, and
 /// an optional third way (such as "back up first"). Each answer closes the question first.
 /// </summary>
-public sealed class NFT_Confirm : NftPanel, IBackHandler
+public sealed class NFT_Confirm : NftDialog
 {
     public const string Path = "UI/NFT_Confirm";
 
-    public Button? CloseBtn;
     public Text? TitelText;
     public Text? ContextText;
     public Button? ConfirmBtn;
@@ -20,11 +19,9 @@ public sealed class NFT_Confirm : NftPanel, IBackHandler
     public Button? AltBtn;
     public Text? AltText;
 
-    public void OnBack() => Close();
-
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(CancelBtn, Close);
     }
 

@@ -7,17 +7,16 @@ namespace Zembo.Game.PlayToEarn.Entry;
 /// The export panel: asks the server for the wallet's private key, shows it and copies it; the key is
 /// never stored. Opening it asks first, and copying warns first: the key controls the whole wallet.
 /// </summary>
-public sealed class NFT_ExportPrivateKey : NftPanel, IBackHandler
+public sealed class NFT_ExportPrivateKey : NftDialog
 {
     public const string Path = "UI/NFT_ExportPrivateKey";
 
-    public Button? CloseBtn;
     public Button? CopyBtn;
     public Text? KeyText;
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(CopyBtn, OnCopyBtn);
     }
 
@@ -26,8 +25,6 @@ public sealed class NFT_ExportPrivateKey : NftPanel, IBackHandler
 
     public const string CopyWarning =
         "Other programs on this computer can read what you copy. Paste the key only into a wallet you trust, then copy something else over it.";
-
-    public void OnBack() => Close();
 
     /// <summary>Asks before the key appears on screen; opens the panel only on the yes.</summary>
     public static void AskAndOpen() =>

@@ -6,11 +6,10 @@ using Zembo.Engine.UI;
 namespace Zembo.Game.PlayToEarn.Entry;
 
 /// <summary>The guide panel: one picture button per promoted game of the guide list, each opening its page.</summary>
-public sealed class NFT_GuideFlow : NftPanel, IBackHandler
+public sealed class NFT_GuideFlow : NftDialog
 {
     public const string Path = "UI/NFT_GuideFlow";
 
-    public Button? CloseBtn;
     public SceneObject? ButtonsRoot;
     public Button? ButtonTemplate;
 
@@ -18,11 +17,9 @@ public sealed class NFT_GuideFlow : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.SetShown(ButtonTemplate, false);
     }
-
-    public void OnBack() => Close();
 
     /// <summary>Shows the panel with one button per guide entry; showing it again rebuilds the list rather than doubling it.</summary>
     public override void Show()

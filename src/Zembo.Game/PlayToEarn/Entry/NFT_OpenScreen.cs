@@ -9,7 +9,7 @@ namespace Zembo.Game.PlayToEarn.Entry;
 /// The splash of the entry check: a flip-book that plays once and holds its last frame, up for at
 /// least <see cref="MinimumSeconds"/> from <see cref="Show"/>; <see cref="OnComplete"/> runs right after it is gone.
 /// </summary>
-public sealed class NFT_OpenScreen : Component, UIInterface
+public sealed class NFT_OpenScreen : NftPanel
 {
     public const string Path = "UI/NFT_OpenScreen";
     public const float MinimumSeconds = 4f;
@@ -25,16 +25,14 @@ public sealed class NFT_OpenScreen : Component, UIInterface
 
     public bool IsClosing => _closing;
 
-    public void Show()
+    public override void Show()
     {
-        SceneObject.SetActive(true);
+        base.Show();
         _showTime = Time.Time;
     }
 
-    public void Hide() => SceneObject.SetActive(false);
-
     /// <summary>Ends the splash now, or once it has been up for <see cref="MinimumSeconds"/>; a close already waiting wins.</summary>
-    public void Close()
+    public override void Close()
     {
         if (_closing || SceneObject.IsDestroying) return;
         var elapsed = Time.Time - _showTime;

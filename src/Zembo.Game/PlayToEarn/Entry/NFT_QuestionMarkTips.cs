@@ -4,11 +4,10 @@ using Zembo.Engine.UI;
 namespace Zembo.Game.PlayToEarn.Entry;
 
 /// <summary>The shared tips panel: a title, a text and, when asked, a button to the community chat or one that copies a text.</summary>
-public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
+public sealed class NFT_QuestionMarkTips : NftDialog
 {
     public const string Path = "UI/NFT_QuestionMarkTips";
 
-    public Button? CloseBtn;
     public Text? TitelText;
     public Text? ContextText;
     public Button? FuncBtn;
@@ -22,12 +21,10 @@ public sealed class NFT_QuestionMarkTips : NftPanel, IBackHandler
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(FuncBtn, OnFuncBtn);
         NftPanels.Bind(CopyBtn, OnCopyBtn);
     }
-
-    public void OnBack() => Close();
 
     /// <summary>Shows <paramref name="titel"/> and <paramref name="context"/> in the open tips panel, or in a new one.</summary>
     public static void ShowTips(string titel, string context, bool isBtn)

@@ -8,7 +8,7 @@ using Zembo.Game.App;
 namespace Zembo.Game.PlayToEarn.Hub;
 
 /// <summary>The Zembo shop: the Zembo in use beside the one on offer, its price, and the order.</summary>
-public sealed class NFT_Buy : Component, UIInterface, IBackHandler
+public sealed class NFT_Buy : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Buy";
     public const long ZemboCategory = 2;
@@ -34,9 +34,9 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
         NftPanels.Bind(CloseBtn, OnCloseBtn);
     }
 
-    public void Show()
+    public override void Show()
     {
-        SceneObject.SetActive(true);
+        base.Show();
         ZemboInUse.Find(this, this, found =>
         {
             if (found != null) _usedData = found;
@@ -53,10 +53,6 @@ public sealed class NFT_Buy : Component, UIInterface, IBackHandler
             if (next?.TokenText != null) next.TokenText.Value = OfferName(product);
         }, this);
     }
-
-    public void Hide() => SceneObject.SetActive(false);
-
-    public void Close() => Destroy(SceneObject);
 
     public void OnBack() => OnCloseBtn();
 

@@ -5,7 +5,7 @@ using Zembo.Game.App;
 namespace Zembo.Game.PlayToEarn.Hub;
 
 /// <summary>Shown to a newly registered player: the Zembo they now use; claiming it hands over to the sign-in offer.</summary>
-public sealed class NFT_Gift : Component, UIInterface
+public sealed class NFT_Gift : NftPanel
 {
     public const string Path = "UI/NFT_Gift";
 
@@ -16,18 +16,14 @@ public sealed class NFT_Gift : Component, UIInterface
 
     protected override void Awake() => NftPanels.Bind(CLAIMBtn, OnCLAIMBtn);
 
-    public void Show()
+    public override void Show()
     {
-        SceneObject.SetActive(true);
+        base.Show();
         ZemboInUse.Find(null, this, found =>
         {
             if (found != null) Zembos?.SetData(found);
         });
     }
-
-    public void Hide() => SceneObject.SetActive(false);
-
-    public void Close() => Destroy(SceneObject);
 
     protected override void Update() => NftPanels.BringToTop(this);
 

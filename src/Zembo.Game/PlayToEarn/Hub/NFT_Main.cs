@@ -14,7 +14,7 @@ namespace Zembo.Game.PlayToEarn.Hub;
 /// The play-to-earn strip of the main menu: avatar, ZUQ balance, coins and the buttons that open the
 /// NFT screens. It lives inside the main-menu panel, which shows it only to a logged-in player.
 /// </summary>
-public sealed class NFT_Main : Component, UIInterface
+public sealed class NFT_Main : NftPanel
 {
     public Text? BlanceText;
     public Button? HeadBtn;
@@ -67,9 +67,9 @@ public sealed class NFT_Main : Component, UIInterface
         if (_instance == this) _instance = null;
     }
 
-    public void Show()
+    public override void Show()
     {
-        SceneObject.SetActive(true);
+        base.Show();
         NftPanels.SetShown(HeadIcon, false);
         if (BlanceText != null) BlanceText.Value = "$0";
         if (BlanceCaption != null) BlanceCaption.Value = Caption;
@@ -79,10 +79,6 @@ public sealed class NFT_Main : Component, UIInterface
         RefreshPurchaseBtn();
         RefreshEnergyBtn();
     }
-
-    public void Hide() => SceneObject.SetActive(false);
-
-    public void Close() => Destroy(SceneObject);
 
     /// <summary>Shows the energy button only while a Zembo of non-zero type is in use.</summary>
     public void RefreshEnergyBtn()
@@ -122,10 +118,9 @@ public sealed class NFT_Main : Component, UIInterface
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {
             if (result is not { success: true, data: { } balances } || BlanceText == null) return;
-            var zuq = balances.FirstOrDefault(b => b.assetsType == "ZUQ");
-            if (zuq != null && NftAmounts.TryParseFloat(zuq.balance, out var balance))
+            if (Money.TryZuqBalance(balances, out var zuq))
                 // The ZUQ shown as what it is worth, so it never reads as a count of tokens.
-                BlanceText.Value = "$" + NftAmounts.Dollars(balance);
+                BlanceText.Value = "$" + Money.ZuqDollars(zuq);
             if (SpendingText != null) SpendingText.Value = SpendingLine(balances);
         }, this);
     }
@@ -134,10 +129,10 @@ public sealed class NFT_Main : Component, UIInterface
     public static string SpendingLine(IEnumerable<WithdrawAssetsBalanceData> balances)
     {
         var parts = new List<string>();
-        foreach (var asset in new[] { NFT_AssetItem.Usdc, NFT_AssetItem.Zuq })
+        foreach (var asset in new[] { Money.Usdc, Money.Zuq })
         {
-            if (balances.FirstOrDefault(b => b.assetsType == asset) is not { } entry || !AmountText.TryParseDecimal(entry.balance, out var amount)) continue;
-            parts.Add(AmountText.General(amount) + " " + asset);
+            if (balances.FirstOrDefault(b => b.assetsType == asset) is not { } entry || !Money.TryParse(entry.balance, asset, out var amount)) continue;
+            parts.Add(amount.ToString());
         }
         return parts.Count == 0 ? "" : "Spending account: " + string.Join(" · ", parts);
     }

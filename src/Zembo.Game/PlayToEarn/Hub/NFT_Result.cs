@@ -11,7 +11,7 @@ namespace Zembo.Game.PlayToEarn.Hub;
 /// The level result: asks the server what the Zembo in use earned, counts it up, shows the ZUQ balance
 /// with its dollar value, or, when the Zembo is out of stamina or health, the group that offers a fix.
 /// </summary>
-public sealed class NFT_Result : Component, UIInterface, IBackHandler
+public sealed class NFT_Result : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_Result";
     public const string NoHealthCode = "SD071";
@@ -48,9 +48,9 @@ public sealed class NFT_Result : Component, UIInterface, IBackHandler
         NftPanels.Bind(WithdrawBtn, OnWithdrawBtn);
     }
 
-    public void Show()
+    public override void Show()
     {
-        SceneObject.SetActive(true);
+        base.Show();
         NftPanels.SetShown(SkipBtn, false);
         MonoTimer.Start(SkipDelaySeconds, complate: () =>
         {
@@ -65,8 +65,6 @@ public sealed class NFT_Result : Component, UIInterface, IBackHandler
         }, this);
     }
 
-    public void Hide() => SceneObject.SetActive(false);
-
     /// <summary>Esc leaves like the skip button, and only once the skip button is there.</summary>
     public void OnBack()
     {
@@ -74,7 +72,7 @@ public sealed class NFT_Result : Component, UIInterface, IBackHandler
     }
 
     /// <summary>Ends the result: the panel goes, then the caller carries on.</summary>
-    public void Close()
+    public override void Close()
     {
         // A second close in the same frame (skip and Esc together) must not run the caller's callback twice.
         if (SceneObject.IsDestroying) return;
@@ -89,9 +87,8 @@ public sealed class NFT_Result : Component, UIInterface, IBackHandler
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {
             if (result is not { success: true, data: { } balances } || TopRewardText == null || TopRewardText.IsDestroyed) return;
-            var zuq = balances.FirstOrDefault(b => b.assetsType == "ZUQ");
-            if (zuq != null && NftAmounts.TryParseFloat(zuq.balance, out var b))
-                TopRewardText.Value = NftAmounts.General(b) + "=$" + NftAmounts.Dollars(b);
+            if (Money.TryZuqBalance(balances, out var zuq))
+                TopRewardText.Value = Money.ZuqCount(zuq) + "=$" + Money.ZuqDollars(zuq);
         }, null);
     }
 

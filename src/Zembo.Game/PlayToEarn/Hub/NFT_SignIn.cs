@@ -10,7 +10,7 @@ namespace Zembo.Game.PlayToEarn.Hub;
 /// The seven-day sign-in: one button per day of the server's "CheckIn7Days" task, the claimed days
 /// marked, the next day claimable once 24 hours have passed since the latest claim.
 /// </summary>
-public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
+public sealed class NFT_SignIn : NftPanel, IBackHandler
 {
     public const string Path = "UI/NFT_SignIn";
     public const string TaskName = "CheckIn7Days";
@@ -67,16 +67,12 @@ public sealed class NFT_SignIn : Component, UIInterface, IBackHandler
         foreach (var b in SignInBtns) b.OnClick.RemoveAllListeners();
     }
 
-    public void Show()
+    public override void Show()
     {
-        SceneObject.SetActive(true);
+        base.Show();
         foreach (var b in SignInBtns) b.SceneObject.SetActive(false);
         Refresh(true);
     }
-
-    public void Hide() => SceneObject.SetActive(false);
-
-    public void Close() => Destroy(SceneObject);
 
     public void OnBack() => OnCloseBtn();
 

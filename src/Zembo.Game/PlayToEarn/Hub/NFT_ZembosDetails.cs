@@ -6,12 +6,11 @@ using Zembo.Game.App;
 namespace Zembo.Game.PlayToEarn.Hub;
 
 /// <summary>One Zembo at a time from the player's list: picture, attributes, stamina and health bars, and what can be done about them.</summary>
-public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
+public sealed class NFT_ZembosDetails : NftDialog
 {
     public const string Path = "UI/NFT_ZembosDetails";
     public const double MillisecondsPerDay = 86_400_000d;
 
-    public Button? CloseBtn;
     public NFT_ZembosImage? Image;
     public Text?[] TokenTexts = [];
     public Text?[] LevelTexts = [];
@@ -44,7 +43,7 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, Close);
+        base.Awake();
         NftPanels.Bind(UseBtn, OnUseBtn);
         NftPanels.Bind(GainMoreBtn, OnGainMoreBtn);
         NftPanels.Bind(LeftBtn, OnLeftBtn);
@@ -53,14 +52,6 @@ public sealed class NFT_ZembosDetails : Component, UIInterface, IBackHandler
         foreach (var b in HealthBtns) NftPanels.Bind(b, OnHealthBtn);
         foreach (var b in StaminaBtns) NftPanels.Bind(b, OnStaminaBtn);
     }
-
-    public void Show() => SceneObject.SetActive(true);
-
-    public void Hide() => SceneObject.SetActive(false);
-
-    public void Close() => Destroy(SceneObject);
-
-    public void OnBack() => Close();
 
     public void SetDatas(int index, List<NFTSData> datas, string usedid)
     {

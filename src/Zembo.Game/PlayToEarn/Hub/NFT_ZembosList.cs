@@ -6,11 +6,10 @@ using Zembo.Game.App;
 namespace Zembo.Game.PlayToEarn.Hub;
 
 /// <summary>The player's Zembos, one item each, with the one in use marked by its missing use button.</summary>
-public sealed class NFT_ZembosList : Component, UIInterface, IBackHandler
+public sealed class NFT_ZembosList : NftDialog
 {
     public const string Path = "UI/NFT_ZembosList";
 
-    public Button? CloseBtn;
     public SceneObject? AbilityListRoot;
     public SceneObject? AbilityListTemplate;
 
@@ -18,21 +17,15 @@ public sealed class NFT_ZembosList : Component, UIInterface, IBackHandler
 
     protected override void Awake()
     {
-        NftPanels.Bind(CloseBtn, OnCloseBtn);
+        base.Awake();
         NftPanels.SetShown(AbilityListTemplate, false);
     }
 
-    public void Show()
+    public override void Show()
     {
-        SceneObject.SetActive(true);
+        base.Show();
         RefreshAbilityList();
     }
-
-    public void Hide() => SceneObject.SetActive(false);
-
-    public void Close() => Destroy(SceneObject);
-
-    public void OnBack() => Close();
 
     public void OnCloseBtn() => Close();
 

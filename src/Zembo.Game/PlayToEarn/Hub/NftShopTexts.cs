@@ -9,5 +9,5 @@ public static class NftShopTexts
     public static string Price(ProductData product) => "$" + product.price;
 
     /// <summary>The price with its currency, for the question before buying: "10 USDC".</summary>
-    public static string Amount(ProductData product) => product.price + " " + (string.IsNullOrEmpty(product.currency) ? "USDC" : product.currency);
+    public static string Amount(ProductData product) => product.price + " " + (string.IsNullOrEmpty(product.currency) ? Money.Usdc : product.currency);
 }

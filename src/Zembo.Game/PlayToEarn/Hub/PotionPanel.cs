@@ -6,9 +6,8 @@ using Zembo.Game.App;
 namespace Zembo.Game.PlayToEarn.Hub;
 
 /// <summary>What the stamina and health potion panels share: find their product by exact name, show its price, and buy it once confirmed.</summary>
-public abstract class PotionPanel : Component, UIInterface, IBackHandler
+public abstract class PotionPanel : NftDialog
 {
-    public Button? CloseBtn;
     public Text? PriceText;
 
     protected ProductData? _productData;
@@ -28,11 +27,9 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
     /// <summary>True while a purchase is on its way, so a second press does not buy twice.</summary>
     public bool IsLocked => _lock;
 
-    protected override void Awake() => NftPanels.Bind(CloseBtn, Close);
-
-    public virtual void Show()
+    public override void Show()
     {
-        SceneObject.SetActive(true);
+        base.Show();
         _productData = null;
         if (PriceText != null) PriceText.Value = "";
         Shop.Instance.Shop_productList(list =>
@@ -41,12 +38,6 @@ public abstract class PotionPanel : Component, UIInterface, IBackHandler
             if (_productData != null && PriceText != null) PriceText.Value = NftShopTexts.Price(_productData);
         }, this);
     }
-
-    public void Hide() => SceneObject.SetActive(false);
-
-    public void Close() => Destroy(SceneObject);
-
-    public void OnBack() => Close();
 
     /// <summary>Asks first, naming the price; then buys. The panel closes on success and says what was bought; a refusal says why.</summary>
     protected void Buy()

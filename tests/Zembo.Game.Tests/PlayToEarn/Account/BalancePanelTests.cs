@@ -6,6 +6,7 @@ using Zembo.Game.PlayToEarn.Entry;
 using Zembo.Game.PlayToEarn.Hub;
 using Zembo.Game.ServerClient.Request;
 using Zembo.Game.Startup;
+using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.PlayToEarn.Account;
 
@@ -18,15 +19,15 @@ public sealed class BalancePanelTests : FakeServerScreenTest
 
     private void ReplyAll(string spending = Spending, string onChain = OnChain, string zembos = "[]")
     {
-        Server.Reply("assets:balance", Ok(spending));
-        Server.Reply("wallet:balance", Ok(onChain));
-        Server.Reply("nfts:myZembos", Ok(zembos));
+        Server.Reply("assets:balance", Envelope.Ok(spending));
+        Server.Reply("wallet:balance", Envelope.Ok(onChain));
+        Server.Reply("nfts:myZembos", Envelope.Ok(zembos));
     }
 
     private NFT_Blance OpenBalance(int zembos = 0)
     {
         var panel = Open<NFT_Blance>(NFT_Blance.Path);
-        RunUntil(() => Requests("assets:balance") > 0 && Requests("wallet:balance") > 0 && Requests("nfts:myZembos") > 0, "the three requests");
+        RunUntil(() => Server.Count("assets:balance") > 0 && Server.Count("wallet:balance") > 0 && Server.Count("nfts:myZembos") > 0, "the three requests");
         RunUntil(() => Rows(panel.AssetsListRoot).Count == 3 && Rows(panel.WalletListRoot).Count == 2 && Rows(panel.ZembosRoot).Count == zembos, "the rows");
         RunUntilAnswered("the balance panel's replies");
         return panel;
@@ -82,7 +83,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         ReplyAll();
         var panel = Open<NFT_Blance>(NFT_Blance.Path);
         panel.Show();
-        RunUntil(() => Requests("assets:balance") == 2 && Requests("wallet:balance") == 2, "both rounds");
+        RunUntil(() => Server.Count("assets:balance") == 2 && Server.Count("wallet:balance") == 2, "both rounds");
         RunUntilAnswered("both rounds' replies");
 
         Assert.Equal(3, Rows(panel.AssetsListRoot).Count);
@@ -92,12 +93,12 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     [Fact]
     public void Refused_or_failed_answers_leave_their_parts_empty_and_the_total_unchanged()
     {
-        Server.Reply("assets:balance", Refused("token expired"));
+        Server.Reply("assets:balance", Envelope.Refused("token expired"));
         Server.Reply("wallet:balance", new Support.CannedReply(500, "oops"));
-        Server.Reply("nfts:myZembos", Refused("token expired"));
+        Server.Reply("nfts:myZembos", Envelope.Refused("token expired"));
         var panel = Open<NFT_Blance>(NFT_Blance.Path);
         panel.BlanceText!.Value = "earlier";
-        RunUntil(() => Requests("assets:balance") > 0 && Requests("wallet:balance") > 0 && Requests("nfts:myZembos") > 0, "the three requests");
+        RunUntil(() => Server.Count("assets:balance") > 0 && Server.Count("wallet:balance") > 0 && Server.Count("nfts:myZembos") > 0, "the three requests");
         RunUntilAnswered("the three refusals");
 
         Assert.Empty(Rows(panel.AssetsListRoot));
@@ -124,7 +125,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     {
         var png = File.ReadAllBytes(Path.Combine(GameAssets.ResourcesFolder, "Sprites", "NftHub", "zuq.png"));
         Server.Reply("pictures/z6.png", Support.CannedReply.Bytes(png, "image/png"));
-        Server.Reply("sys:resourcesUrls", Ok($$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}pictures","props":""}}"""));
+        Server.Reply("sys:resourcesUrls", Envelope.Ok($$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}pictures","props":""}}"""));
         ReplyAll(zembos: """[{"id":5,"name":"Layered","avatar":"03070102030405060708090A0B"},{"id":6,"name":"Pictured","image":"z6.png"}]""");
         var panel = OpenBalance(zembos: 2);
         var previews = Rows(panel.ZembosRoot).Select(r => r.GetComponent<NFT_ZembosPreviewItem>()!).ToArray();
@@ -166,14 +167,14 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     public void Closing_a_trade_opened_by_the_exchange_button_refreshes_the_panel_and_one_opened_by_trade_does_not()
     {
         ReplyAll();
-        Server.Reply("assets:exchangeRate", Ok("\"0.0001\""));
+        Server.Reply("assets:exchangeRate", Envelope.Ok("\"0.0001\""));
         var panel = OpenBalance();
-        var rounds = Requests("wallet:balance");
+        var rounds = Server.Count("wallet:balance");
 
         Press(panel.ExchangeBNBBtn);
         var trade = UIRoot.Instance.FindUI<NFT_Trade>()!;
         Press(trade.CloseBtn);
-        RunUntil(() => Requests("wallet:balance") == rounds + 1, "the refresh");
+        RunUntil(() => Server.Count("wallet:balance") == rounds + 1, "the refresh");
         Host.Step();
         Assert.True(trade.IsDestroyed);
 
@@ -183,17 +184,17 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         Assert.NotSame(trade, second);
         Press(second.CloseBtn);
         RunUntilAnswered();
-        Assert.Equal(rounds + 1, Requests("wallet:balance"));
+        Assert.Equal(rounds + 1, Server.Count("wallet:balance"));
     }
 
     [Fact]
     public void A_done_exchange_refreshes_the_balance_panel_behind_the_trade_while_the_trade_stays_open()
     {
         ReplyAll();
-        Server.Reply("assets:exchangeRate", Ok("\"0.0001\""));
-        Server.Reply("assets:exchange", Ok("\"ok\""));
+        Server.Reply("assets:exchangeRate", Envelope.Ok("\"0.0001\""));
+        Server.Reply("assets:exchange", Envelope.Ok("\"ok\""));
         var panel = OpenBalance();
-        var rounds = Requests("wallet:balance");
+        var rounds = Server.Count("wallet:balance");
         Press(panel.WalletBtn);
         Press(panel.TradeBtn);
         var trade = UIRoot.Instance.FindUI<NFT_Trade>()!;
@@ -201,20 +202,20 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         Type(trade.FormInput, "100");
 
         Press(trade.TradeBtn);
-        RunUntil(() => Requests("wallet:balance") == rounds + 1, "the balance panel's refresh");
+        RunUntil(() => Server.Count("wallet:balance") == rounds + 1, "the balance panel's refresh");
         RunUntilAnswered();
 
         Assert.False(trade.SceneObject.IsDestroying);
-        Assert.Equal(1, Requests("assets:exchange"));
+        Assert.Equal(1, Server.Count("assets:exchange"));
     }
 
     [Fact]
     public void Esc_closes_the_top_most_panel_first_and_a_trade_closed_so_still_refreshes_the_balance()
     {
         ReplyAll();
-        Server.Reply("assets:exchangeRate", Ok("\"0.0001\""));
+        Server.Reply("assets:exchangeRate", Envelope.Ok("\"0.0001\""));
         var panel = OpenBalance();
-        var rounds = Requests("wallet:balance");
+        var rounds = Server.Count("wallet:balance");
         Press(panel.ExchangeBNBBtn);
         var trade = UIRoot.Instance.FindUI<NFT_Trade>()!;
 
@@ -222,7 +223,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
         Host.Step();
         Assert.True(trade.IsDestroyed);
         Assert.False(panel.SceneObject.IsDestroying);
-        RunUntil(() => Requests("wallet:balance") == rounds + 1, "the refresh");
+        RunUntil(() => Server.Count("wallet:balance") == rounds + 1, "the refresh");
 
         Host.PressKey(Zembo.Engine.Core.Key.Escape);
         Host.Step();
@@ -233,7 +234,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     public void The_copy_buttons_put_the_address_and_the_exported_key_on_the_clipboard()
     {
         ReplyAll();
-        Server.Reply("wallet:exportKey", Ok("\"0xfeedbeef\""));
+        Server.Reply("wallet:exportKey", Envelope.Ok("\"0xfeedbeef\""));
         var panel = OpenBalance();
         Press(panel.WalletBtn);
 
@@ -242,7 +243,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
 
         Press(panel.CopySecretBtn);
         RunFor(0.2);
-        Assert.Equal(0, Requests("wallet:exportKey"));
+        Assert.Equal(0, Server.Count("wallet:exportKey"));
         Agree(NFT_ExportPrivateKey.CopyWarning);
         RunUntil(() => Ports.Clipboard.GetText() == "0xfeedbeef", "the key");
         Assert.DoesNotContain(Log.Lines, l => l.Contains("feedbeef", StringComparison.Ordinal));
@@ -252,14 +253,14 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     public void A_refused_key_export_leaves_the_clipboard_alone()
     {
         ReplyAll();
-        Server.Reply("wallet:exportKey", Refused("no"));
+        Server.Reply("wallet:exportKey", Envelope.Refused("no"));
         var panel = OpenBalance();
         Press(panel.WalletBtn);
         Ports.Clipboard.SetText("before");
 
         Press(panel.CopySecretBtn);
         Agree(NFT_ExportPrivateKey.CopyWarning);
-        RunUntil(() => Requests("wallet:exportKey") == 1, "the export request");
+        RunUntil(() => Server.Count("wallet:exportKey") == 1, "the export request");
         RunUntilAnswered("the refusal");
 
         Assert.Equal("before", Ports.Clipboard.GetText());
@@ -318,7 +319,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     public void The_settings_open_the_backup_and_the_export_over_themselves_each_after_a_warning_and_help_opens_the_community()
     {
         ReplyAll();
-        Server.Reply("wallet:exportKey", Ok("\"0xfeedbeef\""));
+        Server.Reply("wallet:exportKey", Envelope.Ok("\"0xfeedbeef\""));
         var panel = OpenBalance();
 
         Press(panel.HelpBtn);
@@ -353,9 +354,9 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     [Fact]
     public void A_spending_answer_that_arrives_after_the_panel_closed_is_dropped()
     {
-        Server.Reply("assets:balance", new Support.CannedReply(200, Ok(Spending), Delay: TimeSpan.FromMilliseconds(200)));
-        Server.Reply("wallet:balance", Ok(OnChain));
-        Server.Reply("nfts:myZembos", Ok("[]"));
+        Server.Reply("assets:balance", new Support.CannedReply(200, Envelope.Ok(Spending), Delay: TimeSpan.FromMilliseconds(200)));
+        Server.Reply("wallet:balance", Envelope.Ok(OnChain));
+        Server.Reply("nfts:myZembos", Envelope.Ok("[]"));
         var panel = Open<NFT_Blance>(NFT_Blance.Path);
         var root = panel.AssetsListRoot!.SceneObject;
         panel.Close();

@@ -1,12 +1,13 @@
 using System.Globalization;
 using Zembo.Game.PlayToEarn.Account;
+using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.PlayToEarn.Account;
 
 /// <summary>The history: the server's one list of movements, newest first, a page at a time.</summary>
 public sealed class HistoryTests : FakeServerScreenTest
 {
-    private static string Page(long count, params string[] records) => Ok($$"""{"count":{{count}},"list":[{{string.Join(",", records)}}]}""");
+    private static string Page(long count, params string[] records) => Envelope.Ok($$"""{"count":{{count}},"list":[{{string.Join(",", records)}}]}""");
 
     private static string Exchange(int id, long time) =>
         $$"""{"recordId":"e{{id}}","recordType":"exchange","time":{{time}},"assetsType":"USDC","amount":"{{id}}","fee":"","toAssetsType":"ZUQ","toAmount":"{{id * 10000}}","status":"done"}""";
@@ -47,9 +48,9 @@ public sealed class HistoryTests : FakeServerScreenTest
         Assert.Equal("", history.EmptyText!.Value);
         Assert.False(history.MoreBtn!.SceneObject.ActiveSelf);
         // One call for everything: the whole withdrawal and order lists are not read any more.
-        Assert.Contains("recordType=&pageStart=0&pageSize=20", LastRequest("assets:records").RawUrl);
-        Assert.Equal(1, Requests("assets:records"));
-        Assert.Equal(0, Requests("withdraw:userRecords") + Requests("trading/orders:my") + Requests("tasks:records"));
+        Assert.Contains("recordType=&pageStart=0&pageSize=20", Server.Last("assets:records").RawUrl);
+        Assert.Equal(1, Server.Count("assets:records"));
+        Assert.Equal(0, Server.Count("withdraw:userRecords") + Server.Count("trading/orders:my") + Server.Count("tasks:records"));
     }
 
     [Fact]
@@ -70,8 +71,8 @@ public sealed class HistoryTests : FakeServerScreenTest
         RunUntil(() => !history.IsLoading, "the second page");
         Host.Step();
 
-        Assert.Equal(2, Requests("assets:records"));
-        Assert.Contains("pageStart=20&pageSize=20", LastRequest("assets:records").RawUrl);
+        Assert.Equal(2, Server.Count("assets:records"));
+        Assert.Contains("pageStart=20&pageSize=20", Server.Last("assets:records").RawUrl);
         Assert.Equal(26, history.Entries.Count);
         Assert.Equal(26, Rows(history.ListRoot).Count);
         Assert.Equal(history.Entries.Count, history.Entries.Select(e => e.Detail).Distinct().Count());
@@ -88,7 +89,7 @@ public sealed class HistoryTests : FakeServerScreenTest
         Server.Reply("assets:records", answer switch
         {
             "empty" => Support.CannedReply.Ok(Page(0)),
-            "refused" => Support.CannedReply.Ok(Refused("no")),
+            "refused" => Support.CannedReply.Ok(Envelope.Refused("no")),
             _ => new Support.CannedReply(500, "oops"),
         });
 
@@ -130,11 +131,13 @@ public sealed class HistoryReferenceTests(ReferenceServerFixture fixture) : Refe
         history.LoadMore();
         RunUntil(() => !history.IsLoading, "the second page");
 
-        Assert.Equal(exchanges + 1, history.Entries.Count);
-        Assert.Equal(Enumerable.Repeat("Exchange", exchanges).Append("Sign-in reward"), history.Entries.Select(e => e.Title));
+        // Oldest of all, the starting USDC the reference server grants a new account.
+        Assert.Equal(exchanges + 2, history.Entries.Count);
+        Assert.Equal(Enumerable.Repeat("Exchange", exchanges).Append("Sign-in reward"), history.Entries.SkipLast(1).Select(e => e.Title));
         Assert.Equal(Enumerable.Range(1, exchanges).Reverse().Select(i => Tenths(i) + " ZUQ"),
             history.Entries.Take(exchanges).Select(e => e.Detail.Split(" → ")[0]));
-        Assert.Equal("100 ZUQ · claimed", history.Entries[^1].Detail);
+        Assert.Equal("100 ZUQ · claimed", history.Entries[^2].Detail);
+        Assert.StartsWith("100 USDC", history.Entries[^1].Detail);
         Assert.False(history.HasMore);
         Assert.Empty(Log.Errors);
     }

@@ -31,8 +31,8 @@ public sealed class LogoutTests : FakeServerScreenTest
         User.Instance.Data.money = 98765;
         User.Instance.Data.level = 7;
         User.Instance.save();
-        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
-        Server.Reply("user:logout", """{"code":"0","data":1,"msg":"","success":true}""");
+        Server.Reply("sys:resourcesUrls", Envelope.Refused("no pictures here"));
+        Server.Reply("user:logout", Envelope.Ok("1"));
         var user = Open<NFT_User>(NFT_User.Path);
 
         Press(user.LogoutBtn);
@@ -65,8 +65,8 @@ public sealed class LogoutTests : FakeServerScreenTest
         Host.World.LoadSceneNow("Init");
         Host.RunSeconds(1);
         NFTServer.Instance.LoginData = new EmailLoginData { token = "tok-1", userId = 7, userName = "Player7", walletAddress = Address };
-        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
-        Server.Reply("user:logout", """{"code":"0","data":1,"msg":"","success":true}""");
+        Server.Reply("sys:resourcesUrls", Envelope.Refused("no pictures here"));
+        Server.Reply("user:logout", Envelope.Ok("1"));
         var user = Open<NFT_User>(NFT_User.Path);
         Press(user.LogoutBtn);
         AnswerLogout(yes: true);
@@ -84,7 +84,7 @@ public sealed class LogoutTests : FakeServerScreenTest
     [Fact]
     public void Logging_out_ends_the_session_on_the_server_and_forgets_the_login_even_while_the_server_does_not_answer()
     {
-        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        Server.Reply("sys:resourcesUrls", Envelope.Refused("no pictures here"));
         Server.Reply("user:logout", CannedReply.NoReply);
         var token = NFTServer.Instance.LoginData!.token;
         var user = Open<NFT_User>(NFT_User.Path);
@@ -92,7 +92,7 @@ public sealed class LogoutTests : FakeServerScreenTest
         Press(user.LogoutBtn);
         AnswerLogout(yes: true);
         Assert.Null(NFTServer.Instance.LoginData);
-        RunUntil(() => Requests("user:logout") == 1, "the log-out request");
+        RunUntil(() => Server.Count("user:logout") == 1, "the log-out request");
 
         var request = Server.Seen.Single(r => r.Path == "/api/v1/user:logout");
         Assert.Equal("POST", request.Method);
@@ -102,7 +102,7 @@ public sealed class LogoutTests : FakeServerScreenTest
     [Fact]
     public void Logging_out_of_a_screen_opened_without_the_first_scene_starts_the_game_once()
     {
-        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        Server.Reply("sys:resourcesUrls", Envelope.Refused("no pictures here"));
         var user = Open<NFT_User>(NFT_User.Path);
 
         Press(user.LogoutBtn);
@@ -126,7 +126,7 @@ public sealed class LogoutTests : FakeServerScreenTest
     [Fact]
     public void Log_out_asks_about_the_backup_first_and_keeps_everything_on_cancel()
     {
-        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        Server.Reply("sys:resourcesUrls", Envelope.Refused("no pictures here"));
         var user = Open<NFT_User>(NFT_User.Path);
         var login = NFTServer.Instance.LoginData;
 
@@ -146,7 +146,7 @@ public sealed class LogoutTests : FakeServerScreenTest
     [Fact]
     public void The_backup_offered_before_log_out_opens_the_words_and_logs_nobody_out()
     {
-        Server.Reply("sys:resourcesUrls", Refused("no pictures here"));
+        Server.Reply("sys:resourcesUrls", Envelope.Refused("no pictures here"));
         NFTServer.Instance.WalletData!.data!.words = "legal winner thank year wave sausage worth useful legal winner thank yellow";
         var user = Open<NFT_User>(NFT_User.Path);
 

@@ -27,7 +27,7 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
 
     private NFT_BindEmail OpenBinding(string sendReply = """{"cooldown":3,"status":"true"}""")
     {
-        Server.Reply("user:sendVerifyCode", Ok(sendReply));
+        Server.Reply("user:sendVerifyCode", Envelope.Ok(sendReply));
         return Open<NFT_BindEmail>(NFT_BindEmail.Path);
     }
 
@@ -39,7 +39,7 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
 
         Press(bind.SendCodeBtn);
         RunUntil(() => bind.CooldownLeft > 0, "the code answer");
-        Assert.Equal("/api/v1/user:sendVerifyCode?email=player%40example.com&type=BindEmail", LastRequest("user:sendVerifyCode").RawUrl);
+        Assert.Equal("/api/v1/user:sendVerifyCode?email=player%40example.com&type=BindEmail", Server.Last("user:sendVerifyCode").RawUrl);
         Host.Step();
         Assert.Equal("2", bind.TimingText!.Value);
         Assert.False(bind.SendCodeBtn!.SceneObject.ActiveSelf);
@@ -67,7 +67,7 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
         Type(bind.EmailInput, Email);
 
         Press(bind.SendCodeBtn);
-        RunUntil(() => Requests("user:sendVerifyCode") == 1, "the request");
+        RunUntil(() => Server.Count("user:sendVerifyCode") == 1, "the request");
         RunUntilAnswered("the code answer");
 
         Assert.Equal(0, bind.CooldownLeft);
@@ -88,15 +88,15 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
         if (code.Length > 0) Press(bind.SendCodeBtn);
         RunUntilAnswered();
 
-        Assert.Equal(0, Requests("user:bindEmail"));
-        Assert.Equal(0, Requests("user:sendVerifyCode"));
+        Assert.Equal(0, Server.Count("user:bindEmail"));
+        Assert.Equal(0, Server.Count("user:sendVerifyCode"));
     }
 
     [Fact]
     public void A_code_request_in_flight_ignores_further_presses()
     {
         var bind = OpenBinding();
-        Server.Reply("user:sendVerifyCode", new CannedReply(200, Ok("""{"cooldown":60,"status":"true"}"""), Delay: TimeSpan.FromMilliseconds(300)));
+        Server.Reply("user:sendVerifyCode", new CannedReply(200, Envelope.Ok("""{"cooldown":60,"status":"true"}"""), Delay: TimeSpan.FromMilliseconds(300)));
         Type(bind.EmailInput, Email);
 
         Press(bind.SendCodeBtn);
@@ -105,7 +105,7 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
         RunUntil(() => bind.CooldownLeft > 0, "the code answer");
         RunUntilAnswered();
 
-        Assert.Equal(1, Requests("user:sendVerifyCode"));
+        Assert.Equal(1, Server.Count("user:sendVerifyCode"));
         Assert.False(bind.IsSending);
     }
 
@@ -113,7 +113,7 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
     public void A_bind_in_flight_ignores_further_presses_and_a_refusal_shows_the_fixed_message()
     {
         var bind = OpenBinding();
-        Server.Reply("user:bindEmail", new CannedReply(200, Refused("code expired"), Delay: TimeSpan.FromMilliseconds(300)));
+        Server.Reply("user:bindEmail", new CannedReply(200, Envelope.Refused("code expired"), Delay: TimeSpan.FromMilliseconds(300)));
         Type(bind.EmailInput, Email);
         Type(bind.CodeInput, "123456");
 
@@ -122,8 +122,8 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
         Assert.True(bind.IsBinding);
         RunUntil(() => Tips != null, "the refusal");
 
-        Assert.Equal(1, Requests("user:bindEmail"));
-        Assert.Equal("email=player%40example.com&code=123456", LastRequest("user:bindEmail").Body);
+        Assert.Equal(1, Server.Count("user:bindEmail"));
+        Assert.Equal("email=player%40example.com&code=123456", Server.Last("user:bindEmail").Body);
         Assert.Equal(NFT_BindEmail.BindRefused, Tips!.ContextText!.Value);
         Assert.True(Tips.FuncBtn!.SceneObject.ActiveSelf);
         Assert.False(bind.IsBinding);
@@ -134,12 +134,12 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
     [Fact]
     public void A_successful_bind_keeps_the_address_refreshes_the_open_balance_and_closes()
     {
-        Server.Reply("assets:balance", Ok("[]"));
-        Server.Reply("wallet:balance", Ok("[]"));
-        Server.Reply("nfts:myZembos", Ok("[]"));
-        Server.Reply("user:bindEmail", Ok("1"));
+        Server.Reply("assets:balance", Envelope.Ok("[]"));
+        Server.Reply("wallet:balance", Envelope.Ok("[]"));
+        Server.Reply("nfts:myZembos", Envelope.Ok("[]"));
+        Server.Reply("user:bindEmail", Envelope.Ok("1"));
         Open<NFT_Blance>(NFT_Blance.Path);
-        RunUntil(() => Requests("wallet:balance") == 1, "the balance");
+        RunUntil(() => Server.Count("wallet:balance") == 1, "the balance");
         var user = Open<NFT_User>(NFT_User.Path);
         Host.Step();
         Assert.Equal(NFTTips.Instance.Find(NFT_User.NoEmailTip)!.context, user.EmailText!.Value);
@@ -151,7 +151,7 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
         Type(bind.CodeInput, "123456");
         Press(bind.BindBtn);
         RunUntil(() => bind.IsDestroyed, "the closing");
-        RunUntil(() => Requests("wallet:balance") == 2, "the refresh of the balance");
+        RunUntil(() => Server.Count("wallet:balance") == 2, "the refresh of the balance");
 
         Assert.Equal(Email, NFTServer.Instance.LoginData!.email);
         Host.Step();
@@ -197,30 +197,30 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
     [Fact]
     public void The_user_panel_shows_the_name_and_keeps_the_avatar_hidden_when_the_picture_base_is_refused()
     {
-        Server.Reply("sys:resourcesUrls", Refused("no"));
+        Server.Reply("sys:resourcesUrls", Envelope.Refused("no"));
         var user = Open<NFT_User>(NFT_User.Path);
-        RunUntil(() => Requests("sys:resourcesUrls") == 1, "the request");
+        RunUntil(() => Server.Count("sys:resourcesUrls") == 1, "the request");
         RunUntilAnswered("the refusal");
 
         Assert.Equal("Player7", user.UserNameText!.Value);
         Assert.False(user.HeadIcon!.SceneObject.ActiveSelf);
-        Assert.Equal(0, Requests("user:profile"));
+        Assert.Equal(0, Server.Count("user:profile"));
     }
 
     [Fact]
     public void A_refused_avatar_change_leaves_the_panels_as_they_are()
     {
-        Server.Reply("user:avatarList", Ok("""[{"id":"1","avatar":"a1.png"},{"id":"2","avatar":"a2.png"}]"""));
-        Server.Reply("sys:resourcesUrls", Ok($$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}img","props":""}}"""));
-        Server.Reply("user:setAvatar", Refused("no such avatar"));
+        Server.Reply("user:avatarList", Envelope.Ok("""[{"id":"1","avatar":"a1.png"},{"id":"2","avatar":"a2.png"}]"""));
+        Server.Reply("sys:resourcesUrls", Envelope.Ok($$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}img","props":""}}"""));
+        Server.Reply("user:setAvatar", Envelope.Refused("no such avatar"));
         var profile = Open<NFT_Profile>(NFT_Profile.Path);
         RunUntil(() => Rows(profile.ButtonsRoot).Count == 2, "the avatar buttons");
 
         Press(Rows(profile.ButtonsRoot)[1].GetComponent<Zembo.Engine.UI.Button>());
-        RunUntil(() => Requests("user:setAvatar") == 1, "the request");
+        RunUntil(() => Server.Count("user:setAvatar") == 1, "the request");
         RunUntilAnswered("the refusal");
 
-        Assert.Equal("avatarId=a2.png", LastRequest("user:setAvatar").Body);
+        Assert.Equal("avatarId=a2.png", Server.Last("user:setAvatar").Body);
         Assert.DoesNotContain("设置头像成功", Log.Lines);
         Assert.True(IsOpen<NFT_Profile>());
     }

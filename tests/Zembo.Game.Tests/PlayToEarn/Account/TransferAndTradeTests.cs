@@ -12,9 +12,9 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
 
     private NFT_Transfer OpenTransfer(string assets = Assets)
     {
-        Server.Reply("assets:balance", Ok(assets));
+        Server.Reply("assets:balance", Envelope.Ok(assets));
         var transfer = Open<NFT_Transfer>(NFT_Transfer.Path);
-        RunUntil(() => Requests("assets:balance") == 1, "the balance request");
+        RunUntil(() => Server.Count("assets:balance") == 1, "the balance request");
         RunUntilAnswered("the balance");
         return transfer;
     }
@@ -84,23 +84,23 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     [Fact]
     public void The_confirmation_shows_the_amount_and_the_fee_in_the_transferred_asset()
     {
-        var confirm = Confirm("12.5", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"ETH"}""")));
+        var confirm = Confirm("12.5", CannedReply.Ok(Envelope.Ok("""{"amount":"0.5","asset":"ETH"}""")));
         Assert.Equal("12.5 USDC", confirm.TransferText!.Value);
         Assert.True(confirm.IsLocked);
 
         RunUntil(() => !confirm.IsLocked, "the fee");
         Assert.Equal("0.5 USDC", confirm.FeeText!.Value);
-        Assert.Equal("/api/v1/withdraw:queryFee?asset=USDC&amount=12.5", LastRequest("withdraw:queryFee").RawUrl);
+        Assert.Equal("/api/v1/withdraw:queryFee?asset=USDC&amount=12.5", Server.Last("withdraw:queryFee").RawUrl);
         Assert.True(IsOpen<NFT_Transfer>());
     }
 
     [Fact]
     public void Confirming_before_the_fee_is_known_does_nothing_and_a_refused_fee_keeps_it_unconfirmable()
     {
-        var confirm = Confirm("20", new CannedReply(200, Refused("busy"), Delay: TimeSpan.FromMilliseconds(300)));
-        Server.Reply("withdraw:apply", Ok("""{"withdrawId":"w1","amount":20,"assetsType":"USDC"}"""));
+        var confirm = Confirm("20", new CannedReply(200, Envelope.Refused("busy"), Delay: TimeSpan.FromMilliseconds(300)));
+        Server.Reply("withdraw:apply", Envelope.Ok("""{"withdrawId":"w1","amount":20,"assetsType":"USDC"}"""));
         Press(confirm.ConfirmBtn);
-        Assert.Equal(0, Requests("withdraw:apply"));
+        Assert.Equal(0, Server.Count("withdraw:apply"));
 
         RunUntil(() => !confirm.IsLocked, "the fee");
         Assert.Equal(("unknown", "unknown"), (confirm.FeeText!.Value, confirm.ReceiveText!.Value));
@@ -108,7 +108,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Press(confirm.ConfirmBtn);
         RunFor(0.2);
 
-        Assert.Equal(0, Requests("withdraw:apply"));
+        Assert.Equal(0, Server.Count("withdraw:apply"));
         Assert.False(confirm.ConfirmBtn!.Interactable);
     }
 
@@ -116,11 +116,11 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     public void A_confirmed_transfer_is_sent_once_then_shows_its_receipt_the_new_balance_and_an_empty_amount()
     {
         const string id = "9f86d081884c7d659a2feaa0c55ad015a3bf4f1b2b0b822cd15d6c15b0f00a08";
-        var confirm = Confirm("20", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"USDC"}""")));
+        var confirm = Confirm("20", CannedReply.Ok(Envelope.Ok("""{"amount":"0.5","asset":"USDC"}""")));
         RunUntil(() => !confirm.IsLocked, "the fee");
         Assert.Equal(("20 USDC", "0.5 USDC", "19.5 USDC"), (confirm.TransferText!.Value, confirm.FeeText!.Value, confirm.ReceiveText!.Value));
-        Server.Reply("withdraw:apply", Ok($$"""{"withdrawId":"{{id}}","amount":20,"assetsType":"USDC"}"""));
-        Server.Reply("assets:balance", Ok("""[{"assetsType":"USDC","balance":"30","free":"30"}]"""));
+        Server.Reply("withdraw:apply", Envelope.Ok($$"""{"withdrawId":"{{id}}","amount":20,"assetsType":"USDC"}"""));
+        Server.Reply("assets:balance", Envelope.Ok("""[{"assetsType":"USDC","balance":"30","free":"30"}]"""));
 
         Press(confirm.ConfirmBtn);
         Press(confirm.ConfirmBtn);
@@ -128,8 +128,8 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         var transfer = UIRoot.Instance.FindUI<NFT_Transfer>()!;
         RunUntil(() => transfer.AvailableText!.Value == "30", "the new balance");
 
-        Assert.Equal(1, Requests("withdraw:apply"));
-        Assert.Equal("asset=USDC&amount=20", LastRequest("withdraw:apply").Body);
+        Assert.Equal(1, Server.Count("withdraw:apply"));
+        Assert.Equal("asset=USDC&amount=20", Server.Last("withdraw:apply").Body);
         Assert.Equal("TRANSFER SENT", Tips!.TitelText!.Value);
         // The id is shown short enough to read on one line, and copied whole.
         Assert.Equal("Sent: 20 USDC\nFee: 0.5 USDC\nYour wallet receives: 19.5 USDC\nWithdrawal 9f86d08...0f00a08", Tips.ContextText!.Value);
@@ -139,7 +139,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Press(Tips.CopyBtn);
         Assert.Equal(id, Zembo.Engine.Platform.Ports.Clipboard.GetText());
         Assert.Equal("", transfer.AmountInput!.Text);
-        Assert.Equal(2, Requests("assets:balance"));
+        Assert.Equal(2, Server.Count("assets:balance"));
 
         // The next message in the same panel has no copy button left over from the receipt.
         NftPanels.Message("", "Busy.", true);
@@ -154,9 +154,9 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     [InlineData("", "")]
     public void The_receipt_says_a_transfer_still_waiting_for_the_chain_is_on_its_way(string status, string tail)
     {
-        var confirm = Confirm("20", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"USDC"}""")));
+        var confirm = Confirm("20", CannedReply.Ok(Envelope.Ok("""{"amount":"0.5","asset":"USDC"}""")));
         RunUntil(() => !confirm.IsLocked, "the fee");
-        Server.Reply("withdraw:apply", Ok("""{"withdrawId":"w1","amount":20000000,"assetsType":"USDC" """ + status + "}"));
+        Server.Reply("withdraw:apply", Envelope.Ok("""{"withdrawId":"w1","amount":20000000,"assetsType":"USDC" """ + status + "}"));
 
         Press(confirm.ConfirmBtn);
         RunUntil(() => confirm.IsDestroyed, "the closing");
@@ -172,8 +172,8 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     public void All_of_an_exact_balance_goes_out_to_the_last_digit(string balance, string fee, string received)
     {
         var transfer = OpenTransfer($$"""[{"assetsType":"USDC","balance":"{{balance}}","free":"{{balance}}"}]""");
-        Server.Reply("withdraw:queryFee", CannedReply.Ok(Ok($$"""{"amount":"{{fee}}","asset":"USDC"}""")));
-        Server.Reply("withdraw:apply", Ok("""{"withdrawId":"w9","amount":0,"assetsType":"USDC"}"""));
+        Server.Reply("withdraw:queryFee", CannedReply.Ok(Envelope.Ok($$"""{"amount":"{{fee}}","asset":"USDC"}""")));
+        Server.Reply("withdraw:apply", Envelope.Ok("""{"withdrawId":"w9","amount":0,"assetsType":"USDC"}"""));
         Press(transfer.AllAmountBnt);
         Press(transfer.TranferBtn);
         var confirm = UIRoot.Instance.FindUI<NFT_TransferConfirm>()!;
@@ -181,29 +181,29 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
 
         Assert.Equal(received + " USDC", confirm.ReceiveText!.Value);
         Press(confirm.ConfirmBtn);
-        RunUntil(() => Requests("withdraw:apply") == 1, "the withdrawal");
+        RunUntil(() => Server.Count("withdraw:apply") == 1, "the withdrawal");
 
-        Assert.Equal($"/api/v1/withdraw:queryFee?asset=USDC&amount={balance}", LastRequest("withdraw:queryFee").RawUrl);
-        Assert.Equal($"asset=USDC&amount={balance}", LastRequest("withdraw:apply").Body);
+        Assert.Equal($"/api/v1/withdraw:queryFee?asset=USDC&amount={balance}", Server.Last("withdraw:queryFee").RawUrl);
+        Assert.Equal($"asset=USDC&amount={balance}", Server.Last("withdraw:apply").Body);
     }
 
     [Fact]
     public void An_amount_not_above_the_fee_cannot_be_confirmed()
     {
-        var confirm = Confirm("0.5", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"USDC"}""")));
+        var confirm = Confirm("0.5", CannedReply.Ok(Envelope.Ok("""{"amount":"0.5","asset":"USDC"}""")));
         RunUntil(() => !confirm.IsLocked, "the fee");
         Press(confirm.ConfirmBtn);
         RunFor(0.2);
 
         Assert.StartsWith("nothing", confirm.ReceiveText!.Value);
-        Assert.Equal(0, Requests("withdraw:apply"));
+        Assert.Equal(0, Server.Count("withdraw:apply"));
     }
 
     [Fact]
     public void A_refused_withdrawal_shows_the_servers_message_and_keeps_the_confirmation()
     {
-        var confirm = Confirm("20", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"USDC"}""")));
-        Server.Reply("withdraw:apply", Refused("not enough USDC"));
+        var confirm = Confirm("20", CannedReply.Ok(Envelope.Ok("""{"amount":"0.5","asset":"USDC"}""")));
+        Server.Reply("withdraw:apply", Envelope.Refused("not enough USDC"));
         RunUntil(() => !confirm.IsLocked, "the fee");
 
         Press(confirm.ConfirmBtn);
@@ -217,14 +217,14 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     [Fact]
     public void A_failed_withdrawal_shows_nothing_and_can_be_tried_again()
     {
-        var confirm = Confirm("20", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"USDC"}""")));
+        var confirm = Confirm("20", CannedReply.Ok(Envelope.Ok("""{"amount":"0.5","asset":"USDC"}""")));
         Server.Reply("withdraw:apply", new CannedReply(500, ""));
         RunUntil(() => !confirm.IsLocked, "the fee");
 
         Press(confirm.ConfirmBtn);
-        RunUntil(() => Requests("withdraw:apply") == 1 && !confirm.IsLocked, "the failure");
+        RunUntil(() => Server.Count("withdraw:apply") == 1 && !confirm.IsLocked, "the failure");
         Press(confirm.ConfirmBtn);
-        RunUntil(() => Requests("withdraw:apply") == 2, "the second try");
+        RunUntil(() => Server.Count("withdraw:apply") == 2, "the second try");
 
         Assert.Null(Tips);
         Assert.False(confirm.SceneObject.IsDestroying);
@@ -233,7 +233,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     [Fact]
     public void Cancel_closes_the_confirmation_only()
     {
-        var confirm = Confirm("20", CannedReply.Ok(Ok("""{"amount":"0.5","asset":"USDC"}""")));
+        var confirm = Confirm("20", CannedReply.Ok(Envelope.Ok("""{"amount":"0.5","asset":"USDC"}""")));
         Press(confirm.CancelBtn);
         Host.Step();
 
@@ -243,8 +243,8 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
 
     private NFT_Trade OpenTrade(CannedReply? rate = null)
     {
-        Server.Reply("assets:balance", Ok(Assets));
-        Server.Reply("assets:exchangeRate", rate ?? CannedReply.Ok(Ok("\"0.0001\"")));
+        Server.Reply("assets:balance", Envelope.Ok(Assets));
+        Server.Reply("assets:exchangeRate", rate ?? CannedReply.Ok(Envelope.Ok("\"0.0001\"")));
         var trade = Open<NFT_Trade>(NFT_Trade.Path);
         Assert.Equal(NFT_Trade.RateLoading, trade.RateText!.Value);
         RunUntil(() => trade.PendingAnswers == 0, "both answers");
@@ -277,8 +277,8 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     {
         var trade = OpenTrade();
         // Held back, so the second press surely lands while the first is on its way.
-        Server.Reply("assets:exchange", new CannedReply(200, success ? Ok("\"ok\"") : Refused("ZUQ balance too low"), Delay: TimeSpan.FromMilliseconds(300)));
-        Server.Reply("assets:balance", Ok("""[{"assetsType":"ZUQ","balance":"2.4","free":"2.4"},{"assetsType":"USDC","balance":"50.001","free":"40"}]"""));
+        Server.Reply("assets:exchange", new CannedReply(200, success ? Envelope.Ok("\"ok\"") : Envelope.Refused("ZUQ balance too low"), Delay: TimeSpan.FromMilliseconds(300)));
+        Server.Reply("assets:balance", Envelope.Ok("""[{"assetsType":"ZUQ","balance":"2.4","free":"2.4"},{"assetsType":"USDC","balance":"50.001","free":"40"}]"""));
         Type(trade.FormInput, "10.50");
 
         Press(trade.TradeBtn);
@@ -290,10 +290,10 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Host.Step();
 
         Assert.Equal(message, Tips!.ContextText!.Value);
-        Assert.Equal(1, Requests("assets:exchange"));
+        Assert.Equal(1, Server.Count("assets:exchange"));
         Assert.True(trade.TradeBtn.Interactable);
-        Assert.Equal("from=ZUQ&amount=10.50&to=USDC", LastRequest("assets:exchange").Body);
-        Assert.Equal(balanceRequests, Requests("assets:balance"));
+        Assert.Equal("from=ZUQ&amount=10.50&to=USDC", Server.Last("assets:exchange").Body);
+        Assert.Equal(balanceRequests, Server.Count("assets:balance"));
         Assert.Equal(balanceLine, trade.FormBlanceText!.Value);
         Assert.Equal(amountLeft, trade.FormInput!.Text);
         Assert.Equal("1USDC = 10000ZUQ", trade.RateText!.Value);
@@ -309,13 +309,13 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
 
         Assert.Equal(NFT_Trade.RateLoading, trade.RateText!.Value);
         Assert.Equal("0.00", trade.BNBText!.Value);
-        Assert.Equal(0, Requests("assets:exchange"));
+        Assert.Equal(0, Server.Count("assets:exchange"));
     }
 
     [Fact]
     public void While_answers_are_outstanding_max_and_trade_do_nothing()
     {
-        Server.Reply("assets:balance", Ok(Assets));
+        Server.Reply("assets:balance", Envelope.Ok(Assets));
         Server.Reply("assets:exchangeRate", CannedReply.NoReply);
         var trade = Open<NFT_Trade>(NFT_Trade.Path);
         RunUntil(() => trade.PendingAnswers == 1, "the balance");
@@ -326,7 +326,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
 
         Assert.Equal("", trade.FormInput!.Text);
         Assert.Equal("kept", trade.BNBText.Value);
-        Assert.Equal(0, Requests("assets:exchange"));
+        Assert.Equal(0, Server.Count("assets:exchange"));
     }
 
     [Fact]

@@ -103,14 +103,6 @@ public abstract class FakeServerScreenTest : WalletScreenTest
         Server.Dispose();
         base.Dispose();
     }
-
-    protected static string Ok(string data) => $$"""{"code":"0","data":{{data}},"msg":"","success":true}""";
-
-    protected static string Refused(string msg) => $$"""{"code":"SD010","data":null,"msg":"{{msg}}","success":false}""";
-
-    protected int Requests(string key) => Server.Seen.Count(r => r.RawUrl.Split('?')[0] == "/api/v1/" + key);
-
-    protected SeenRequest LastRequest(string key) => Server.Seen.Last(r => r.RawUrl.Split('?')[0] == "/api/v1/" + key);
 }
 
 /// <summary>Screens against the real reference server, as a freshly registered and logged-in player.</summary>

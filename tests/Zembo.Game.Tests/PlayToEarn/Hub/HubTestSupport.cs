@@ -115,20 +115,13 @@ public abstract class HubFakeTest : ServerClientTest
 
     protected void Click(Button? button) => HubUi.Click(Host, button ?? throw new ArgumentNullException(nameof(button)));
 
-    protected int Requests(string key) => Server.Seen.Count(s => s.RawUrl.Split('?')[0] == "/api/v1/" + key);
-
-    protected void Ok(string key, string dataJson) => Server.Reply(key, $$"""{"code":"0","data":{{dataJson}},"msg":"","success":true}""");
-
-    protected void Refuse(string key, string code, string msg = "refused") =>
-        Server.Reply(key, $$"""{"code":"{{code}}","data":null,"msg":"{{msg}}","success":false}""");
-
     /// <summary>A Zembo record as the server lists it.</summary>
     protected static string Zembo(long id, long type, string avatar = "", long health = 30, long stamina = 10, long healthStart = -1) =>
         $$$"""{"id":{{{id}}},"name":"Zembo #{{{id}}}","level":1,"type":{{{type}}},"image":"z{{{id}}}.png","avatar":"{{{avatar}}}","createTime":-1,"properties":"{\"efficiency\":[10,30],\"health\":{{{health}}},\"stamina\":{{{stamina}}},\"healthStart\":{{{healthStart}}}}"}""";
 
     protected void Zembos(string usingId, params string[] zembos)
     {
-        Ok("game:getUsingZembo", "\"" + usingId + "\"");
-        Ok("nfts:myZembos", "[" + string.Join(",", zembos) + "]");
+        Server.ReplyOk("game:getUsingZembo", "\"" + usingId + "\"");
+        Server.ReplyOk("nfts:myZembos", "[" + string.Join(",", zembos) + "]");
     }
 }

@@ -109,7 +109,7 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
         Assert.NotEqual(before, now);
         RunUntil(() => hub.SpendingText!.Value == now, "the bar to show " + now + ", not " + hub.SpendingText!.Value);
         var zuq = balances.First(b => b.assetsType == "ZUQ").balance;
-        Assert.Equal("$" + NftAmounts.Dollars(float.Parse(zuq, System.Globalization.CultureInfo.InvariantCulture)), hub.BlanceText!.Value);
+        Assert.Equal("$" + Money.ZuqDollars(float.Parse(zuq, System.Globalization.CultureInfo.InvariantCulture)), hub.BlanceText!.Value);
     }
 
     [Fact]
@@ -172,8 +172,8 @@ public sealed class NftMainFakeTests : HubFakeTest
 {
     private NFT_Main ShowHub()
     {
-        Ok("sys:resourcesUrls", $$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}pictures","props":""}}""");
-        Ok("user:profile", """{"avatar":"me.png"}""");
+        Server.ReplyOk("sys:resourcesUrls", $$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}pictures","props":""}}""");
+        Server.ReplyOk("user:profile", """{"avatar":"me.png"}""");
         var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
         hub.Show();
         return hub;
@@ -204,10 +204,10 @@ public sealed class NftMainFakeTests : HubFakeTest
     [InlineData("""[{"assetsType":"BNB","balance":"2"}]""", "$0", "")]
     public void The_pill_is_the_labelled_dollar_value_of_the_first_ZUQ_entry_and_the_line_below_says_what_the_account_holds(string balances, string shown, string line)
     {
-        Ok("assets:balance", balances);
+        Server.ReplyOk("assets:balance", balances);
         Zembos("1", Zembo(1, 0));
         var hub = ShowHub();
-        RunUntil(() => Requests("assets:balance") == 1 && Requests("nfts:myZembos") == 2, "the refresh");
+        RunUntil(() => Server.Count("assets:balance") == 1 && Server.Count("nfts:myZembos") == 2, "the refresh");
         RunUntilAnswered("the refresh's replies");
         Assert.Equal(shown, hub.BlanceText!.Value);
         Assert.Equal(NFT_Main.Caption, hub.BlanceCaption!.Value);
@@ -219,9 +219,9 @@ public sealed class NftMainFakeTests : HubFakeTest
     [InlineData(20, 20, "Stamina full")]
     public void The_hub_says_when_the_stamina_of_the_Zembo_in_use_is_full_again(long now, long max, string shown)
     {
-        Ok("assets:balance", "[]");
+        Server.ReplyOk("assets:balance", "[]");
         Zembos("2", Zembo(1, 0), Zembo(2, 1, stamina: max));
-        Ok("game:stamina", now.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Server.ReplyOk("game:stamina", now.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var hub = ShowHub();
         RunUntil(() => hub.StaminaTimerText!.Value.Length > 0, "the stamina");
 
@@ -235,10 +235,10 @@ public sealed class NftMainFakeTests : HubFakeTest
     [InlineData("3", false, false)]
     public void Shop_and_energy_buttons_follow_the_Zembos_and_the_one_in_use(string inUse, bool shop, bool energy)
     {
-        Ok("assets:balance", "[]");
+        Server.ReplyOk("assets:balance", "[]");
         Zembos(inUse, Zembo(1, 0), Zembo(2, 1));
         var hub = ShowHub();
-        RunUntil(() => Requests("nfts:myZembos") == 2, "the two list requests");
+        RunUntil(() => Server.Count("nfts:myZembos") == 2, "the two list requests");
         RunUntilAnswered("the two lists");
         Assert.Equal(shop, HubUi.Shown(hub.PurchaseBtn));
         Assert.Equal(energy, HubUi.Shown(hub.EnergyBtn));
@@ -247,7 +247,7 @@ public sealed class NftMainFakeTests : HubFakeTest
     [Fact]
     public void A_player_without_Zembos_sees_the_shop_and_no_energy_and_failures_hide_the_avatar()
     {
-        Ok("assets:balance", "[]");
+        Server.ReplyOk("assets:balance", "[]");
         Zembos("", []);
         var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
         hub.Show();
@@ -255,6 +255,6 @@ public sealed class NftMainFakeTests : HubFakeTest
         RunUntilAnswered();
         Assert.False(HubUi.Shown(hub.EnergyBtn));
         Assert.False(HubUi.Shown(hub.HeadIcon));
-        Assert.Equal(0, Requests("user:profile"));
+        Assert.Equal(0, Server.Count("user:profile"));
     }
 }

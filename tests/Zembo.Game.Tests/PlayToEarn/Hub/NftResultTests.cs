@@ -36,8 +36,8 @@ public sealed class NftResultFakeTests : HubFakeTest
     public void Earnings_count_up_over_a_second_and_the_balance_line_shows_ZUQ_and_dollars()
     {
         Zembos("1", Zembo(1, 0));
-        Ok("game:earnedCalculation", "1000");
-        Ok("assets:balance", """[{"assetsType":"USDC","balance":"3"},{"assetsType":"ZUQ","balance":"25000"}]""");
+        Server.ReplyOk("game:earnedCalculation", "1000");
+        Server.ReplyOk("assets:balance", """[{"assetsType":"USDC","balance":"3"},{"assetsType":"ZUQ","balance":"25000"}]""");
         var panel = Open();
         Assert.Equal("0=$0", panel.TopRewardText!.Value);
         Assert.False(HubUi.Shown(panel.SkipBtn));
@@ -49,7 +49,7 @@ public sealed class NftResultFakeTests : HubFakeTest
         var halfway = long.Parse(panel.RewardText!.Value);
         Assert.InRange(halfway, 1, 999);
         Host.Run(40);
-        RunUntil(() => Requests("assets:balance") == 2, "the second balance request");
+        RunUntil(() => Server.Count("assets:balance") == 2, "the second balance request");
         RunUntilAnswered("the second balance");
 
         Assert.Equal("1000", panel.RewardText.Value);
@@ -70,12 +70,12 @@ public sealed class NftResultFakeTests : HubFakeTest
     public void Refusals_show_the_outcome_group_of_their_code(string code, int type, string? products, int group)
     {
         Zembos("1", Zembo(1, type));
-        Refuse("game:earnedCalculation", code);
-        Ok("assets:balance", "[]");
-        if (products != null && products != "FAIL") Ok("product:list", products);
+        Server.ReplyRefused("game:earnedCalculation", code);
+        Server.ReplyOk("assets:balance", "[]");
+        if (products != null && products != "FAIL") Server.ReplyOk("product:list", products);
         var panel = Open();
 
-        if (code == "SD072") RunUntil(() => Requests("product:list") == 1, "the product list");
+        if (code == "SD072") RunUntil(() => Server.Count("product:list") == 1, "the product list");
         RunUntilAnswered("the refusal");
 
         Assert.True(HubUi.Shown(panel.SkipBtn));
@@ -87,9 +87,9 @@ public sealed class NftResultFakeTests : HubFakeTest
     public void Without_an_earnings_answer_the_skip_button_comes_after_ten_seconds_and_skip_ends_the_panel()
     {
         Zembos("1", Zembo(1, 0));
-        Ok("assets:balance", "[]");
+        Server.ReplyOk("assets:balance", "[]");
         var panel = Open();
-        RunUntil(() => Requests("game:earnedCalculation") == 1, "the earnings request");
+        RunUntil(() => Server.Count("game:earnedCalculation") == 1, "the earnings request");
         Host.Run(30);
         Assert.False(HubUi.Shown(panel.SkipBtn));
         Assert.Equal(-1, ActiveGroup(panel));
@@ -108,7 +108,7 @@ public sealed class NftResultFakeTests : HubFakeTest
     public void Esc_leaves_the_result_only_once_the_skip_button_is_there()
     {
         Zembos("1", Zembo(1, 0));
-        Ok("assets:balance", "[]");
+        Server.ReplyOk("assets:balance", "[]");
         var panel = Open();
         Host.PressKey(Key.Escape);
         Assert.False(panel.SceneObject.IsDestroying);
@@ -122,11 +122,11 @@ public sealed class NftResultFakeTests : HubFakeTest
     [Fact]
     public void A_failed_Zembo_list_asks_for_no_earnings()
     {
-        Ok("assets:balance", "[]");
+        Server.ReplyOk("assets:balance", "[]");
         var panel = Open();
-        RunUntil(() => Requests("nfts:myZembos") == 1, "the list request");
+        RunUntil(() => Server.Count("nfts:myZembos") == 1, "the list request");
         RunUntilAnswered("the list");
-        Assert.Equal(0, Requests("game:earnedCalculation"));
+        Assert.Equal(0, Server.Count("game:earnedCalculation"));
         Assert.Equal(-1, ActiveGroup(panel));
     }
 
@@ -134,8 +134,8 @@ public sealed class NftResultFakeTests : HubFakeTest
     public void The_outcome_buttons_open_the_potion_panels_and_the_community_link()
     {
         Zembos("1", Zembo(1, 0));
-        Ok("assets:balance", "[]");
-        Ok("product:list", "[]");
+        Server.ReplyOk("assets:balance", "[]");
+        Server.ReplyOk("product:list", "[]");
         var panel = Open();
 
         panel.ReplenishStaminaBtn!.OnClick.Invoke();
@@ -153,8 +153,8 @@ public sealed class NftResultFakeTests : HubFakeTest
     public void Upgrade_opens_the_shop_only_for_a_player_without_a_shop_Zembo(int type, bool opens)
     {
         Zembos("1", Zembo(1, type));
-        Refuse("game:earnedCalculation", "SD071");
-        Ok("assets:balance", "[]");
+        Server.ReplyRefused("game:earnedCalculation", "SD071");
+        Server.ReplyOk("assets:balance", "[]");
         var panel = Open();
         RunUntilAnswered("the refusal");
         Assert.True(HubUi.Shown(panel.SkipBtn));

@@ -5,6 +5,7 @@ using Zembo.Game.Casual;
 using Zembo.Game.PlayToEarn;
 using Zembo.Game.PlayToEarn.Hub;
 using Zembo.Game.Tests.ServerClient;
+using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.PlayToEarn.Hub;
 
@@ -17,15 +18,15 @@ public sealed class NftSignInFakeTests : HubFakeTest
     {
         NFT.Utility.UtcNow = () => Now;
         var days = string.Join(",", Enumerable.Range(0, 7).Select(i => $$"""{"id":{{700 + i}},"name":"day{{i}}","rewards":[{"type":"asset","asset":"ZUQ","amount":"{{(i + 1) * 100}}"}]}"""));
-        Ok("tasks:list", $$"""[{"id":5,"name":"Other","subTasks":[]},{"id":77,"name":"CheckIn7Days","subTasks":[{{days}}]}]""");
-        Ok("tasks:do", "[]");
+        Server.ReplyOk("tasks:list", $$"""[{"id":5,"name":"Other","subTasks":[]},{"id":77,"name":"CheckIn7Days","subTasks":[{{days}}]}]""");
+        Server.ReplyOk("tasks:do", "[]");
     }
 
     /// <summary>Records for the given days, the latest claimed <paramref name="hoursAgo"/> hours before now.</summary>
     private void Records(double hoursAgo, params int[] days)
     {
         var list = days.Select((d, i) => $$"""{"recordId":"r{{d}}","subId":{{d}},"updateTime":{{NowMs - (long)(hoursAgo * 3_600_000) - (days.Length - 1 - i) * 90_000_000L}}}""");
-        Ok("tasks:records", $$"""{"count":{{days.Length}},"list":[{{string.Join(",", list)}}]}""");
+        Server.ReplyOk("tasks:records", $$"""{"count":{{days.Length}},"list":[{{string.Join(",", list)}}]}""");
     }
 
     private NFT_SignIn ShowPanel()
@@ -70,7 +71,7 @@ public sealed class NftSignInFakeTests : HubFakeTest
 
         Click(panel.SignInBtns[3]);
         RunUntilAnswered();
-        Assert.Equal(0, Requests("tasks:do"));
+        Assert.Equal(0, Server.Count("tasks:do"));
         Assert.False(TryShow());
         Assert.Single(UIRoot.Instance.SceneObject.Children, c => c.GetComponent<NFT_SignIn>() != null);
     }
@@ -86,7 +87,7 @@ public sealed class NftSignInFakeTests : HubFakeTest
 
         Records(0, 0, 1, 2, 3);
         Click(panel.SignInBtns[3]);
-        RunUntil(() => Requests("tasks:do") == 1, "the claim");
+        RunUntil(() => Server.Count("tasks:do") == 1, "the claim");
         RunUntil(() => panel.SignInBtns[4].SceneObject.Name == "curBtn", "the refresh after the claim");
         Host.Run(5);
 
@@ -98,14 +99,14 @@ public sealed class NftSignInFakeTests : HubFakeTest
     public void While_the_claim_is_on_its_way_the_day_rests_and_a_second_press_sends_nothing_more()
     {
         Records(25, 0);
-        Server.Reply("tasks:do", new Support.CannedReply(200, """{"code":"0","data":[],"msg":"","success":true}""", Delay: TimeSpan.FromMilliseconds(300)));
+        Server.Reply("tasks:do", new Support.CannedReply(200, Envelope.Ok("[]"), Delay: TimeSpan.FromMilliseconds(300)));
         var panel = ShowPanel();
         Assert.True(panel.SignInBtns[1].Interactable);
         Click(panel.SignInBtns[1]);
         Assert.False(panel.SignInBtns[1].Interactable);
         Click(panel.SignInBtns[1]);
         RunUntil(() => panel.SignInBtns[1].SceneObject.Find("State/0")!.ActiveSelf, "the claim");
-        Assert.Equal(1, Requests("tasks:do"));
+        Assert.Equal(1, Server.Count("tasks:do"));
         Assert.True(panel.SignInBtns[1].Interactable);
     }
 
@@ -119,7 +120,7 @@ public sealed class NftSignInFakeTests : HubFakeTest
         Assert.Equal("-1- -1- -1- -1- -1- -1- -1-", Marks(panel));
         foreach (var day in panel.SignInBtns) Click(day);
         RunUntilAnswered();
-        Assert.Equal(0, Requests("tasks:do"));
+        Assert.Equal(0, Server.Count("tasks:do"));
     }
 
     [Fact]
@@ -137,7 +138,7 @@ public sealed class NftSignInFakeTests : HubFakeTest
         Records(2, 0);
         var panel = ShowPanel();
         Click(panel.CloseBtn);
-        RunUntil(() => Requests("tasks:do") == 1, "the check-in on close");
+        RunUntil(() => Server.Count("tasks:do") == 1, "the check-in on close");
         Assert.True(panel.IsDestroyed);
         Assert.True(HubUi.Shown(HubUi.Panel<NFT_BuyTips>()));
     }
@@ -150,7 +151,7 @@ public sealed class NftSignInFakeTests : HubFakeTest
         Assert.Null(HubUi.Panel<NFT_SignIn>());
 
         var panel = NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path)!;
-        RunUntil(() => Requests("tasks:list") == 2, "the list request");
+        RunUntil(() => Server.Count("tasks:list") == 2, "the list request");
         RunUntilAnswered("the failed list");
         Assert.All(panel.SignInBtns, b => Assert.False(b.SceneObject.ActiveSelf));
     }

@@ -22,12 +22,12 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     private static string Product(string id, string name, long category, string price = "10", long tokenId = 900) =>
         $$$"""{"productId":"{{{id}}}","productName":"{{{name}}}","category":{{{category}}},"price":"{{{price}}}","properties":{"propsId":5,"efficiency":[30,60],"health":60,"stamina":20,"avatar":"","tokenId":{{{tokenId}}}}}""";
 
-    private void Products(params string[] products) => Ok("product:list", "[" + string.Join(",", products) + "]");
+    private void Products(params string[] products) => Server.ReplyOk("product:list", "[" + string.Join(",", products) + "]");
 
     [Fact]
     public void The_shop_offers_the_first_Zembo_product_beside_the_Zembo_in_use_and_keeps_it_when_none_comes()
     {
-        Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
+        Server.ReplyOk("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
         Zembos("1", Zembo(1, 0, avatar: "0303"));
         Products(Product("1", "Potion Of Stamina", 1, "0.5"), Product("7", "Zembo", 2, "10", 901), Product("8", "Zembo", 2, "20", 902));
         var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
@@ -52,13 +52,13 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     {
         Zembos("1", Zembo(1, 0));
         Products(Product("7", "Zembo", 2));
-        if (success) Ok("product:buy", """{"orderId":"ORD-1"}""");
-        else Refuse("product:buy", "SD060", "not enough USDC");
+        if (success) Server.ReplyOk("product:buy", """{"orderId":"ORD-1"}""");
+        else Server.ReplyRefused("product:buy", "SD060", "not enough USDC");
         var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
         RunUntil(() => shop.Product != null, "the offer");
 
         Click(shop.BuyBtn);
-        Assert.Equal(0, Requests("product:buy"));
+        Assert.Equal(0, Server.Count("product:buy"));
         HubUi.Confirm(Host, "Zembo #900 for 10 USDC");
         RunUntil(() => _log.Contains(line), "the order's log line");
         Host.Step();
@@ -75,7 +75,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     {
         Zembos("1", Zembo(1, 0));
         Products(Product("3", "Zembo", 2, "10", tokenId: 0));
-        Ok("product:buy", """{"orderId":"ORD-3"}""");
+        Server.ReplyOk("product:buy", """{"orderId":"ORD-3"}""");
         var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
         RunUntil(() => shop.Product != null && shop.next!.TokenText!.Value.Length > 0, "the offer");
 
@@ -99,7 +99,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Click(HubUi.Panel<NFT_Confirm>()!.CancelBtn);
         RunFor(0.2);
 
-        Assert.Equal(0, Requests("product:buy"));
+        Assert.Equal(0, Server.Count("product:buy"));
         Assert.True(HubUi.Shown(shop));
     }
 
@@ -108,7 +108,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     {
         Zembos("1", Zembo(1, 0));
         Products(Product("1", "Potion Of Stamina", 1), Product("7", "Zembo", 2));
-        Server.Reply("product:buy", new CannedReply(200, """{"code":"SD060","data":null,"msg":"not enough USDC","success":false}""", Delay: TimeSpan.FromMilliseconds(300)));
+        Server.Reply("product:buy", new CannedReply(200, Envelope.Refused("not enough USDC", "SD060"), Delay: TimeSpan.FromMilliseconds(300)));
         var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
         var stamina = NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
         RunUntil(() => shop.Product != null && stamina.Product != null, "the products");
@@ -124,11 +124,11 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Assert.Null(HubUi.Panel<NFT_Confirm>());
         RunUntil(() => !shop.IsLocked && !stamina.IsLocked, "both answers");
 
-        Assert.Equal(2, Requests("product:buy"));
+        Assert.Equal(2, Server.Count("product:buy"));
         Assert.True(shop.BuyBtn.Interactable && stamina.BuyBtn!.Interactable);
         stamina.OnBuyBtn();
         HubUi.Confirm(Host, "Potion Of Stamina");
-        RunUntil(() => Requests("product:buy") == 3, "a press after the answer");
+        RunUntil(() => Server.Count("product:buy") == 3, "a press after the answer");
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     public void A_potion_panels_price_button_blurb_and_Zembo_card_each_have_their_own_place(string path, string button)
     {
         var panel = UIRoot.Instance.LoadUI<Zembo.Engine.Core.Component>(path)!.SceneObject;
-        var window = panel.Find("Window")!;
+        var window = panel.Find("Panel")!;
         var parts = new[] { "Blurb", "PriceText", button, "Zembo" }.Select(window.Find).OfType<Zembo.Engine.Core.SceneObject>()
             .Select(o => (o.Name, Box: Support.UiBox.Of(Host.World, o))).ToList();
         Assert.True(parts.Count >= 3, string.Join(", ", parts.Select(p => p.Name)));
@@ -168,20 +168,20 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Products(Product("1", "potion of stamina", 1), Product("2", "Potion Of Health ", 1));
         var stamina = NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
         var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
-        RunUntil(() => Requests("product:list") == 2, "the product lists");
+        RunUntil(() => Server.Count("product:list") == 2, "the product lists");
         RunUntilAnswered("the product lists");
 
         Click(stamina.BuyBtn);
         renew.OnRenewBtn();
         RunUntilAnswered();
-        Assert.Equal(0, Requests("product:buy"));
+        Assert.Equal(0, Server.Count("product:buy"));
     }
 
     [Fact]
     public void A_bought_potion_closes_its_panel_and_a_refused_one_shows_the_servers_message()
     {
         Products(Product("1", "Potion Of Stamina", 1), Product("2", "Potion Of Health", 1));
-        Ok("product:buy", """{"orderId":"ORD-2"}""");
+        Server.ReplyOk("product:buy", """{"orderId":"ORD-2"}""");
         var stamina = NftPanels.Open<NFT_BuyStamina>(NFT_BuyStamina.Path)!;
         RunUntil(() => stamina.Product != null, "the stamina potion");
         Assert.Equal("$10", stamina.PriceText!.Value);
@@ -191,7 +191,7 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Assert.Equal("Potion Of Stamina bought: your Zembo's stamina is full again.", HubUi.Panel<NFT_Toast>()!.Message);
 
         Zembos("1", Zembo(1, 0));
-        Refuse("product:buy", "SD060", "not enough USDC");
+        Server.ReplyRefused("product:buy", "SD060", "not enough USDC");
         var renew = NftPanels.Open<NFT_Renew>(NFT_Renew.Path)!;
         RunUntil(() => renew.Product != null && renew.Zembo!.TokenText!.Value == "#1", "the health potion and the Zembo in use");
         Click(renew.RenewBtn);
@@ -209,16 +209,16 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
     public void The_gift_shows_the_Zembo_in_use_and_a_second_claim_sends_no_second_offer()
     {
         Zembos("1", Zembo(1, 0));
-        Ok("tasks:list", "[]");
+        Server.ReplyOk("tasks:list", "[]");
         var gift = NftPanels.Open<NFT_Gift>(NFT_Gift.Path)!;
         RunUntil(() => gift.Zembos!.TokenText!.Value == "#1", "the Zembo in use");
-        Server.Reply("tasks:list", new CannedReply(200, """{"code":"0","data":[],"msg":"","success":true}""", Delay: TimeSpan.FromMilliseconds(200)));
+        Server.Reply("tasks:list", new CannedReply(200, Envelope.Ok("[]"), Delay: TimeSpan.FromMilliseconds(200)));
 
         Click(gift.CLAIMBtn);
         Click(gift.CLAIMBtn);
         RunUntil(() => gift.IsDestroyed, "the gift to close");
 
-        Assert.Equal(1, Requests("tasks:list"));
+        Assert.Equal(1, Server.Count("tasks:list"));
         Assert.Null(HubUi.Panel<NFT_SignIn>());
     }
 }

@@ -42,9 +42,9 @@ public sealed class StaminaRefillTimeTests : HubFakeTest
     [Fact]
     public void The_hub_counts_down_the_Zembo_in_use_and_says_full_when_the_time_is_up()
     {
-        Ok("assets:balance", "[]");
-        Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
-        Ok("game:stamina", "3");
+        Server.ReplyOk("assets:balance", "[]");
+        Server.ReplyOk("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
+        Server.ReplyOk("game:stamina", "3");
         Zembos("2", WithStamina(Zembo(1, 0), 10, 0), WithStamina(Zembo(2, 1), 3, 8_640_000));
         var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
         hub.Show();
@@ -67,13 +67,13 @@ public sealed class StaminaRefillTimeTests : HubFakeTest
     [InlineData("7")]
     public void The_hub_shows_no_refill_time_without_a_Zembo_in_use(string inUse)
     {
-        Ok("assets:balance", "[]");
-        Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
-        Ok("game:stamina", "3");
+        Server.ReplyOk("assets:balance", "[]");
+        Server.ReplyOk("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
+        Server.ReplyOk("game:stamina", "3");
         Zembos(inUse, WithStamina(Zembo(1, 0), 3, 60_000));
         var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
         hub.Show();
-        RunUntil(() => Requests("nfts:myZembos") == 2, "the two lists");
+        RunUntil(() => Server.Count("nfts:myZembos") == 2, "the two lists");
         RunUntilAnswered();
         Host.Step();
         Assert.Equal("", hub.StaminaTimerText!.Value);
@@ -82,8 +82,8 @@ public sealed class StaminaRefillTimeTests : HubFakeTest
     [Fact]
     public void The_details_show_each_Zembos_own_stamina_and_refill_time_from_the_list_and_count_it_down()
     {
-        Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
-        Ok("game:stamina", "10");
+        Server.ReplyOk("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
+        Server.ReplyOk("game:stamina", "10");
         var zembos = new[] { WithStamina(Zembo(1, 0), 10, 0), WithStamina(Zembo(2, 1), 5, 125_000), Zembo(3, 0) }
             .Select(z => JsonMapper.FromJson<NFTSData>(z)!).ToList();
         var details = NftPanels.Open<NFT_ZembosDetails>(NFT_ZembosDetails.Path)!;

@@ -19,8 +19,8 @@ public sealed class ZemboListFakeTests : HubFakeTest
 
     private NFT_ZembosList OpenList(int count)
     {
-        Ok("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
-        Ok("game:stamina", "5");
+        Server.ReplyOk("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
+        Server.ReplyOk("game:stamina", "5");
         var list = NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
         RunUntil(() => Items(list).Length == count, "the items");
         return list;
@@ -44,7 +44,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
         var hub = UIRoot.Instance.LoadUI<MainUI>("UI/MainUI")!.NFT_Main!;
         hub.SceneObject.SetActive(true);
         var list = OpenList(2);
-        Server.Reply("game:setUsingZembo", new CannedReply(200, """{"code":"0","data":"ok","msg":"","success":true}""", Delay: TimeSpan.FromMilliseconds(300)));
+        Server.Reply("game:setUsingZembo", new CannedReply(200, Envelope.Ok("\"ok\""), Delay: TimeSpan.FromMilliseconds(300)));
         var second = Items(list)[1];
 
         Click(second.UseBtn);
@@ -53,12 +53,12 @@ public sealed class ZemboListFakeTests : HubFakeTest
         second.OnDetailsBtn();
         Assert.Null(HubUi.Panel<NFT_ZembosDetails>());
 
-        var usingAsked = Requests("game:getUsingZembo");
+        var usingAsked = Server.Count("game:getUsingZembo");
         RunUntil(() => Items(list).Length == 2 && !Items(list).Contains(second), "the rebuild after the use answer");
-        RunUntil(() => Requests("game:getUsingZembo") > usingAsked, "the hub's energy refresh");
+        RunUntil(() => Server.Count("game:getUsingZembo") > usingAsked, "the hub's energy refresh");
         Host.Run(2);
 
-        Assert.Equal(1, Requests("game:setUsingZembo"));
+        Assert.Equal(1, Server.Count("game:setUsingZembo"));
         Assert.Equal("zembo=2", Server.Seen.Single(s => s.RawUrl.EndsWith("game:setUsingZembo")).Body);
         Assert.Equal([true, false], Items(list).Select(i => HubUi.Shown(i.UseBtn)));
     }
@@ -68,7 +68,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
     {
         Zembos("1", Zembo(1, 0), Zembo(2, 1));
         var list = OpenList(2);
-        Refuse("game:setUsingZembo", "SD004");
+        Server.ReplyRefused("game:setUsingZembo", "SD004");
         var second = Items(list)[1];
         Click(second.UseBtn);
         RunUntil(() => !second.IsLocked, "the refusal");
@@ -131,7 +131,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
     {
         Zembos("1", Zembo(1, 0), Zembo(2, 1));
         var list = OpenList(2);
-        Server.Reply("game:setUsingZembo", new CannedReply(200, """{"code":"SD004","data":null,"msg":"refused","success":false}""", Delay: TimeSpan.FromMilliseconds(300)));
+        Server.Reply("game:setUsingZembo", new CannedReply(200, Envelope.Refused("refused", "SD004"), Delay: TimeSpan.FromMilliseconds(300)));
         Button use;
         if (fromDetails)
         {
@@ -145,7 +145,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
         Assert.False(use.Interactable);
         RunUntil(() => use.Interactable, "the refusal");
 
-        Assert.Equal(1, Requests("game:setUsingZembo"));
+        Assert.Equal(1, Server.Count("game:setUsingZembo"));
         Assert.True(HubUi.Shown(use));
     }
 
@@ -153,7 +153,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
     public void Use_from_the_details_redraws_them_and_rebuilds_the_open_list()
     {
         Zembos("1", Zembo(1, 0), Zembo(2, 1));
-        Ok("game:setUsingZembo", "\"ok\"");
+        Server.ReplyOk("game:setUsingZembo", "\"ok\"");
         var list = OpenList(2);
         var before = Items(list);
         Items(list)[1].OnDetailsBtn();
@@ -187,7 +187,7 @@ public sealed class ZemboListFakeTests : HubFakeTest
     public void Level_health_and_stamina_buttons_open_the_tips_renewal_and_potion_panels()
     {
         Zembos("1", Zembo(1, 0));
-        Ok("product:list", "[]");
+        Server.ReplyOk("product:list", "[]");
         var list = OpenList(1);
         Items(list)[0].OnDetailsBtn();
         var details = HubUi.Panel<NFT_ZembosDetails>()!;
@@ -224,12 +224,12 @@ public sealed class ZemboListFakeTests : HubFakeTest
     [Fact]
     public void A_failed_in_use_request_leaves_the_list_empty()
     {
-        Ok("nfts:myZembos", "[" + Zembo(1, 0) + "]");
+        Server.ReplyOk("nfts:myZembos", "[" + Zembo(1, 0) + "]");
         var list = NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
-        RunUntil(() => Requests("game:getUsingZembo") == 1, "the in-use request");
+        RunUntil(() => Server.Count("game:getUsingZembo") == 1, "the in-use request");
         RunUntilAnswered("the in-use refusal");
         Assert.Empty(Items(list));
-        Assert.Equal(0, Requests("nfts:myZembos"));
+        Assert.Equal(0, Server.Count("nfts:myZembos"));
     }
 }
 
