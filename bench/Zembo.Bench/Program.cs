@@ -20,6 +20,7 @@ static async Task<int> Run(string[] args)
     if (args.Length > 0 && args[0] == "play-frames") return Zembo.Bench.Casual.PlayFrameProbe.Run(args[1..]);
     if (args.Length > 0 && args[0] == "startup") return Zembo.Bench.Startup.StartupRace.Run(args[1..]);
     if (args.Length > 0 && args[0] == "chain") return await Zembo.Bench.Server.ChainBench.RunAsync(args[1..]);
+    if (args.Length > 0 && args[0] == "play-cost") return Zembo.Bench.Desktop.PlayCost.Run(args[1..]);
     if (args.Length > 0 && args[0] == "render-play") return Zembo.Bench.Desktop.PlaySceneDraw.Run(args[1..]);
     if (args.Length > 0 && args[0] == "server-load") return await Zembo.Bench.Server.ServerLoad.RunAsync(args[1..]);
     if (args.Length > 0 && args[0] == "server-writer") return await Zembo.Bench.Server.WriterCeiling.RunAsync(args[1..]);

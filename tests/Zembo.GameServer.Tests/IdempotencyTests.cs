@@ -124,6 +124,8 @@ public class IdempotencyTests
             public Task<IReadOnlyList<WalletBalance>> WalletBalancesAsync(long userId, CancellationToken ct) => inner.WalletBalancesAsync(userId, ct);
             public Task ZemboCreatedAsync(Tx tx, long userId, long zemboId) => inner.ZemboCreatedAsync(tx, userId, zemboId);
             public Task<IReadOnlyDictionary<string, ZemboMint>> MintsAsync(Tx tx, long userId) => inner.MintsAsync(tx, userId);
+            public Task<long> SendOutAsync(Tx tx, ChainSend send) => inner.SendOutAsync(tx, send);
+            public ChainRecipient CheckRecipient(string checksummed, string sender) => inner.CheckRecipient(checksummed, sender);
 
             public async Task<long> WithdrawAsync(Tx tx, ChainWithdrawal withdrawal)
             {

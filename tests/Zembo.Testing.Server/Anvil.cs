@@ -34,8 +34,11 @@ public static partial class Anvil
         return null;
     }
 
-    /// <summary>Starts anvil on <paramref name="port"/> (0: a free one) and waits until it listens.</summary>
-    public static async Task<(Process Process, string RpcUrl)> StartAsync(int port = 0, long chainId = 31337)
+    /// <summary>
+    /// Starts anvil on <paramref name="port"/> (0: a free one) and waits until it listens; <paramref name="extra"/> are more of
+    /// anvil's own options (<c>--block-time 1</c>).
+    /// </summary>
+    public static async Task<(Process Process, string RpcUrl)> StartAsync(int port = 0, long chainId = 31337, params string[] extra)
     {
         var info = new ProcessStartInfo(Path!)
         {
@@ -44,7 +47,7 @@ public static partial class Anvil
             UseShellExecute = false,
         };
         foreach (var arg in new[] { "--host", "127.0.0.1", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--chain-id", chainId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--accounts", "3" })
+                     "--chain-id", chainId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--accounts", "3" }.Concat(extra))
             info.ArgumentList.Add(arg);
         var process = Process.Start(info)!;
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);

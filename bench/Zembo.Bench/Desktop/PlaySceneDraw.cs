@@ -30,10 +30,10 @@ public static class PlaySceneDraw
     private const int Block = 10;
 
     /// <summary>A sprite (texture index), a plain rectangle (-1) or a rounded one (<see cref="Roundness"/> above 0).</summary>
-    private readonly record struct NaiveSprite(int Texture, Rectangle Source, Rectangle Dest, float Rotation, float Roundness, Raylib_cs.Color Tint);
+    internal readonly record struct NaiveSprite(int Texture, Rectangle Source, Rectangle Dest, float Rotation, float Roundness, Raylib_cs.Color Tint);
 
     /// <summary>A string, with four offset copies first when it has an outline.</summary>
-    private readonly record struct NaiveText(string Value, Vector2 At, float Size, Raylib_cs.Color Tint, float Outline, Raylib_cs.Color OutlineTint);
+    internal readonly record struct NaiveText(string Value, Vector2 At, float Size, Raylib_cs.Color Tint, float Outline, Raylib_cs.Color OutlineTint);
 
     public static int Run(string[] args)
     {
@@ -68,22 +68,7 @@ public static class PlaySceneDraw
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            foreach (var s in sprites)
-            {
-                var origin = new Vector2(s.Dest.Width, s.Dest.Height) / 2;
-                if (s.Texture >= 0) Raylib.DrawTexturePro(textures[s.Texture], s.Source, s.Dest, origin, s.Rotation, s.Tint);
-                else if (s.Roundness > 0) Raylib.DrawRectangleRounded(new Rectangle(s.Dest.X - origin.X, s.Dest.Y - origin.Y, s.Dest.Width, s.Dest.Height), s.Roundness, 10, s.Tint);
-                else Raylib.DrawRectanglePro(s.Dest, origin, s.Rotation, s.Tint);
-            }
-            foreach (var t in texts)
-            {
-                if (t.Outline > 0)
-                {
-                    foreach (var d in (ReadOnlySpan<Vector2>)[new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)])
-                        Raylib.DrawTextEx(font, t.Value, t.At + d * t.Outline, t.Size, 0, t.OutlineTint);
-                }
-                Raylib.DrawTextEx(font, t.Value, t.At, t.Size, 0, t.Tint);
-            }
+            DrawNaive(textures, sprites, texts, font);
             Raylib.EndDrawing();
         }
 
@@ -123,6 +108,27 @@ public static class PlaySceneDraw
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The items as a naive loop draws them: each sprite, shape and text with raylib's own call, in order.</summary>
+    internal static void DrawNaive(Texture2D[] textures, List<NaiveSprite> sprites, List<NaiveText> texts, Font font)
+    {
+        foreach (var s in sprites)
+        {
+            var origin = new Vector2(s.Dest.Width, s.Dest.Height) / 2;
+            if (s.Texture >= 0) Raylib.DrawTexturePro(textures[s.Texture], s.Source, s.Dest, origin, s.Rotation, s.Tint);
+            else if (s.Roundness > 0) Raylib.DrawRectangleRounded(new Rectangle(s.Dest.X - origin.X, s.Dest.Y - origin.Y, s.Dest.Width, s.Dest.Height), s.Roundness, 10, s.Tint);
+            else Raylib.DrawRectanglePro(s.Dest, origin, s.Rotation, s.Tint);
+        }
+        foreach (var t in texts)
+        {
+            if (t.Outline > 0)
+            {
+                foreach (var d in (ReadOnlySpan<Vector2>)[new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)])
+                    Raylib.DrawTextEx(font, t.Value, t.At + d * t.Outline, t.Size, 0, t.OutlineTint);
+            }
+            Raylib.DrawTextEx(font, t.Value, t.At, t.Size, 0, t.Tint);
+        }
     }
 
     /// <summary>Median time of the two CPU steps of a frame on their own: rebuilding the draw list and planning the draws.</summary>
@@ -166,17 +172,8 @@ public static class PlaySceneDraw
     /// <summary>The first scene, then PLAY: the biggest level, the finger circling above it with the trail at full length.</summary>
     internal static HeadlessHost PlayScene(Vector2 screen)
     {
-        Zembo.Engine.Platform.Ports.Reset();
-        Sdks.Reset();
-        Log.SetSinks();
-        var host = new HeadlessHost();
-        host.World.ScreenSize = ((int)screen.X, (int)screen.Y);
-        GameAssets.Install(host.World);
-        var data = Directory.CreateTempSubdirectory("zembo-render-play-").FullName;
-        Zembo.Desktop.Plugins.DesktopPlugins.Install(host.World, new Zembo.Desktop.Plugins.DesktopPluginContext(data, []));
-        host.World.LoadSceneNow(Zembo.Desktop.App.DesktopApp.FirstScene);
-        User.Instance.Data.isFingerGuide = false;
-        host.RunSeconds(1);
+        var host = MenuScene(screen);
+        SettleGoals();
         var root = UIRoot.Instance;
         var game = root.FindUI<GameUI>() ?? throw new InvalidOperationException("the game screen did not come up");
         game.PickLevel = () => 4;
@@ -193,8 +190,34 @@ public static class PlaySceneDraw
         return host;
     }
 
+    /// <summary>
+    /// Marks the day's goals done, so no payment completes one while frames are measured: a completion (its
+    /// coins, a save, the message) is a one-off like a clear, not part of a steady frame.
+    /// </summary>
+    internal static void SettleGoals()
+    {
+        foreach (var goal in PlayerProgress.Instance.Data.goals.list) goal.done = true;
+    }
+
+    /// <summary>The first scene a second in: the menu over the play screen (once a process: the game's singletons stay).</summary>
+    internal static HeadlessHost MenuScene(Vector2 screen)
+    {
+        Zembo.Engine.Platform.Ports.Reset();
+        Sdks.Reset();
+        Log.SetSinks();
+        var host = new HeadlessHost();
+        host.World.ScreenSize = ((int)screen.X, (int)screen.Y);
+        GameAssets.Install(host.World);
+        var data = Directory.CreateTempSubdirectory("zembo-render-play-").FullName;
+        Zembo.Desktop.Plugins.DesktopPlugins.Install(host.World, new Zembo.Desktop.Plugins.DesktopPluginContext(data, []));
+        host.World.LoadSceneNow(Zembo.Desktop.App.DesktopApp.FirstScene);
+        User.Instance.Data.isFingerGuide = false;
+        host.RunSeconds(1);
+        return host;
+    }
+
     /// <summary>The scene's visible graphics as plain raylib draws: a texture per sprite, a rectangle per untextured image, a string per text.</summary>
-    private static unsafe (Texture2D[], List<NaiveSprite>, List<NaiveText>) NaiveItems(Zembo.Engine.Core.World world, Vector2 screen)
+    internal static unsafe (Texture2D[], List<NaiveSprite>, List<NaiveText>) NaiveItems(Zembo.Engine.Core.World world, Vector2 screen)
     {
         var list = new UiDrawList(world);
         list.Build();
@@ -241,7 +264,7 @@ public static class PlaySceneDraw
         return (textures.ToArray(), sprites, texts);
     }
 
-    private static unsafe Font LoadFont(List<NaiveText> texts)
+    internal static unsafe Font LoadFont(List<NaiveText> texts)
     {
         var path = FontDiscovery.FindOnSystem().Regular;
         if (path == null) return Raylib.GetFontDefault();

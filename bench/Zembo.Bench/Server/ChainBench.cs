@@ -9,9 +9,11 @@ namespace Zembo.Bench.Server;
 
 /// <summary>
 /// The EVM chain against the ledger chain on one machine: withdrawals per second through the outbox to an
-/// anvil node, the time from withdraw:apply to its confirmed transfer, and wallet:balance (balanceOf on the
+/// anvil node, the time from withdraw:apply to its final transfer, and wallet:balance (balanceOf on the
 /// node) against the ledger's balance read. Run: dotnet run -c Release --project bench/Zembo.Bench -- chain
-/// [withdrawals] [workers] [seconds] (anvil from contracts/node_modules, after `npm ci` in contracts/).
+/// [withdrawals] [workers] [seconds] [block seconds] [slots per epoch] [one at a time] (anvil from contracts/node_modules, after `npm ci` in
+/// contracts/; block seconds 0, the default, mines each transaction at once, more gives anvil that block time; anvil's
+/// finalized block is two epochs behind its newest, 32 slots each unless given).
 /// </summary>
 public static class ChainBench
 {
@@ -22,17 +24,23 @@ public static class ChainBench
         var withdrawals = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 400;
         var workers = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 16;
         var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+        var blockSeconds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 0;
+        var slots = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 32;
+        var inARow = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : 20;
         if (Anvil.Path is null)
         {
             Console.Error.WriteLine("anvil not found: run `npm ci` in contracts/ first");
             return 1;
         }
-        var (node, rpc) = await Anvil.StartAsync();
+        string[] mine = blockSeconds > 0 ? ["--block-time", blockSeconds.ToString(CultureInfo.InvariantCulture)] : [];
+        var (node, rpc) = await Anvil.StartAsync(extra: [.. mine, "--slots-in-an-epoch", slots.ToString(CultureInfo.InvariantCulture)]);
         var folders = new List<string>();
         try
         {
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = workers * 2 });
-            Console.WriteLine($"workers {workers}, {withdrawals} withdrawals, {seconds} s per read scenario, SQLite, anvil automine, 1 confirmation, {Environment.ProcessorCount} cores");
+            var mining = blockSeconds > 0 ? $"anvil block time {blockSeconds} s" : "anvil automine";
+            Console.WriteLine($"workers {workers}, {withdrawals} withdrawals, {seconds} s per read scenario, SQLite, {mining}, {slots} slots per epoch, " +
+                              $"{Environment.ProcessorCount} cores");
             Console.WriteLine($"{"scenario",-28} {"requests/s",12} {"p50 ms",8} {"p99 ms",8} {"failed",7}");
 
             var ledger = await StartAsync(folders, null);
@@ -51,7 +59,7 @@ public static class ChainBench
 
                 await WithdrawalsAsync("withdrawals ledger", http, ledger, ledgerPlayers, withdrawals, workers);
                 await WithdrawalsAsync("withdrawals evm outbox", http, evm, evmPlayers, withdrawals, workers);
-                await OneAtATimeAsync(http, evm, evmPlayers[0], 20);
+                await OneAtATimeAsync(http, evm, evmPlayers[0], inARow);
             }
         }
         finally
@@ -134,7 +142,7 @@ public static class ChainBench
                           $"apply to done p50 {Percentile(0.5):F0} ms, p99 {Percentile(0.99):F0} ms, failed {failed}");
     }
 
-    /// <summary>One withdrawal at a time on an idle outbox: the plain time from the apply reply to the confirmed record.</summary>
+    /// <summary>One withdrawal at a time on an idle outbox: the plain time from the apply reply to the record done (its transfer final).</summary>
     private static async Task OneAtATimeAsync(HttpClient http, EmbeddedGameServer server, string token, int count)
     {
         var times = new List<double>();
@@ -152,7 +160,7 @@ public static class ChainBench
             times.Add(clock.Elapsed.TotalMilliseconds);
         }
         times.Sort();
-        Console.WriteLine($"{"one withdrawal, idle outbox",-28} apply to confirmed p50 {times[times.Count / 2]:F0} ms, max {times[^1]:F0} ms ({count} in a row)");
+        Console.WriteLine($"{"one withdrawal, idle outbox",-28} apply to done p50 {times[times.Count / 2]:F0} ms, max {times[^1]:F0} ms ({count} in a row)");
     }
 
     private static async Task<string> GetAsync(HttpClient http, string url, string token)

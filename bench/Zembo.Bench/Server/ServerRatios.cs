@@ -14,7 +14,7 @@ namespace Zembo.Bench.Server;
 /// database all of that has grown against the same load on a second, fresh server, in alternating rounds. SQLite in a temporary folder. Run:
 /// dotnet run -c Release --project bench/Zembo.Bench -- server-ratios [seconds 10] [mixed-connections 1000] [mixed-seconds 60]
 /// [mixed-players 10000] [ledger-rows 1000000] [orders 1000] [scenarios all]
-/// where scenarios is "all" or a comma list of status, login, earn, history, orders, mixed.
+/// where scenarios is "all" or a comma list of status, login, earn, metrics, history, orders, mixed.
 /// </summary>
 internal static class ServerRatios
 {
@@ -86,13 +86,13 @@ internal static class ServerRatios
 
         // Other work on a shared machine drifts over a run, so each call is measured in rounds that alternate
         // with the bare API, and each ratio is the median of its rounds' ratios.
-        async Task<(double Throughput, double P99)> AgainstBare(string name, IReadOnlyList<WrkRequest> requests)
+        async Task<(double Throughput, double P99)> AgainstBare(string name, IReadOnlyList<WrkRequest> requests, string? target = null)
         {
             var rounds = new List<(WrkResult Bare, WrkResult Ours)>();
             for (var i = 0; i < Rounds; i++)
             {
                 var bareRound = await Measure($"bare minimal API \"ok\", round {i + 1}", bare.Url.Replace("/bare", "/"), [new("GET", "/bare")], length: seconds / Rounds, warm: i == 0);
-                var ours = await Measure($"{name}, round {i + 1}", root, requests, length: seconds / Rounds, warm: i == 0);
+                var ours = await Measure($"{name}, round {i + 1}", target ?? root, requests, length: seconds / Rounds, warm: i == 0);
                 rounds.Add((bareRound, ours));
             }
             return (Median(rounds.Select(r => r.Ours.RequestsPerSecond / r.Bare.RequestsPerSecond)), Median(rounds.Select(r => r.Ours.P99Ms / r.Bare.P99Ms)));
@@ -116,6 +116,7 @@ internal static class ServerRatios
             var earn = await AgainstBare("game:earnedCalculation", known.Select(Earn).ToList());
             summary.Add($"  game:earnedCalculation throughput   {earn.Throughput,6:F3}x bare  (>= 0.2x)");
         }
+        if (Wants("metrics")) summary.AddRange(await MetricsOnAndOffAsync());
         if (Wants("history")) summary.Add(await HistoryAsync());
         if (Wants("orders")) summary.Add(await BigLedgerOrdersAsync());
         if (Wants("mixed")) summary.AddRange(await MixedAsync());
@@ -131,6 +132,47 @@ internal static class ServerRatios
             try { Directory.Delete(each, recursive: true); } catch (IOException) { }
         }
         return 0;
+
+        // The same calls against this server (metrics on, as configured by default) and one with Metrics:Enabled=false.
+        async Task<string[]> MetricsOnAndOffAsync()
+        {
+            var offSettings = new Dictionary<string, string?>(settings) { ["Metrics:Enabled"] = "false" };
+            var offFolder = BenchStop.TemporaryFolder("zembo-ratios-off-");
+            await using var off = await EmbeddedGameServer.StartAsync(offFolder, offSettings);
+            var offRoot = new Uri(off.RootUrl).GetLeftPart(UriPartial.Authority) + "/";
+            var offKnown = await Players.OpenAsync(http, off.RootUrl, 64);
+            WrkRequest[] Status() => [new("GET", api + "server:status")];
+            List<WrkRequest> Reads(IEnumerable<Player> players) => players.Select(p => new WrkRequest("GET", api + "assets:balance", p.Token)).ToList();
+            var lines = new List<string>();
+            foreach (var (name, on, offRequests) in new[] { ("server:status", Status(), Status()), ("assets:balance (token)", Reads(known).ToArray(), Reads(offKnown).ToArray()) })
+            {
+                // Each round measures the bare API, metrics on and metrics off back to back, so drift on a shared machine hits all three alike.
+                var rounds = new List<(double On, double Off)>();
+                for (var i = 0; i < Rounds; i++)
+                {
+                    var bareRound = await Measure($"bare minimal API \"ok\", round {i + 1}", bare.Url.Replace("/bare", "/"), [new("GET", "/bare")], length: seconds / Rounds, warm: i == 0);
+                    // The two go in turns first, so neither always runs on the heels of the other's load.
+                    WrkResult metricsOn, metricsOff;
+                    if (i % 2 == 0)
+                    {
+                        metricsOn = await Measure($"{name}, metrics on, round {i + 1}", root, on, length: seconds / Rounds, warm: i == 0);
+                        metricsOff = await Measure($"{name}, metrics off, round {i + 1}", offRoot, offRequests, length: seconds / Rounds, warm: i == 0);
+                    }
+                    else
+                    {
+                        metricsOff = await Measure($"{name}, metrics off, round {i + 1}", offRoot, offRequests, length: seconds / Rounds, warm: false);
+                        metricsOn = await Measure($"{name}, metrics on, round {i + 1}", root, on, length: seconds / Rounds, warm: false);
+                    }
+                    rounds.Add((metricsOn.RequestsPerSecond / bareRound.RequestsPerSecond, metricsOff.RequestsPerSecond / bareRound.RequestsPerSecond));
+                }
+                var each = string.Join(", ", rounds.Select(r => (r.On / r.Off).ToString("F3", CultureInfo.InvariantCulture)));
+                lines.Add($"  {name + " metrics on",-36}{Median(rounds.Select(r => r.On)),6:F3}x bare, off {Median(rounds.Select(r => r.Off)),6:F3}x bare: " +
+                          $"on/off {Median(rounds.Select(r => r.On / r.Off)),6:F3}  (>= 0.95; rounds {each})");
+            }
+            await off.DisposeAsync();
+            try { Directory.Delete(offFolder, recursive: true); } catch (IOException) { }
+            return [.. lines];
+        }
 
         async Task<string> HistoryAsync()
         {

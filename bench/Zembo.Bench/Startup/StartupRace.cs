@@ -101,7 +101,7 @@ public static class StartupRace
     }
 
     /// <summary>The program's assembly in its own project's output folder, as recorded by the build.</summary>
-    private static string ProgramPath(string name)
+    internal static string ProgramPath(string name)
     {
         var path = typeof(StartupRace).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == name)?.Value;
         if (path == null || !File.Exists(path)) throw new InvalidOperationException($"{name} is not built where the bench expects it ({path ?? "no path recorded"})");

@@ -19,6 +19,9 @@ internal sealed class FrameCapture(string dataFolder, string? finalFile, int? la
     /// <summary>The run ends after this frame.</summary>
     public bool IsLastFrame(int frame) => lastFrame is { } n && frame >= n;
 
+    /// <summary>Whether a shot is due in <paramref name="frame"/> (the frame must then be drawn).</summary>
+    public bool IsDue(int frame, HostRequests host) => host.ScreenshotFile != null || host.Captures > 0 || (finalFile != null && IsLastFrame(frame));
+
     /// <summary>Saves the shots due in <paramref name="frame"/>; false when one the command line or script asked for was not written.</summary>
     public bool SaveDue(int frame, HostRequests host)
     {

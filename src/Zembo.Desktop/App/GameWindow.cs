@@ -20,6 +20,7 @@ namespace Zembo.Desktop.App;
 internal sealed class GameWindow : IDisposable
 {
     private static readonly Vector2 DefaultReference = new(1080, 1920);
+    private const int TargetFps = 60;
 
     private readonly DesktopOptions _options;
     private readonly string _dataFolder;
@@ -51,7 +52,7 @@ internal sealed class GameWindow : IDisposable
     {
         _options = options;
         _dataFolder = dataFolder;
-        _drawWorld = DrawWorld;
+        _drawWorld = PrepareWorld;
         // Raylib crashes the process when it finds no display, so ask before it looks.
         if (DisplayProblem(Environment.GetEnvironmentVariable) is { } noDisplay) throw new WindowNotOpened(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -65,7 +66,7 @@ internal sealed class GameWindow : IDisposable
             if (!options.SizeGiven) WindowPlacement.Apply(kept, new Vector2(options.Width, options.Height));
             if (kept is { FullScreen: true }) ToggleFullScreen();
             Raylib.SetWindowMinSize(180, 320);
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(TargetFps);
             // Esc belongs to the game (back / close panel), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             _renderer = new UiRenderer(FontDiscovery.FindOnSystem());
@@ -94,20 +95,33 @@ internal sealed class GameWindow : IDisposable
         var exitCode = 0;
         for (var frame = 1; !Raylib.WindowShouldClose() && !stopRequested(); frame++)
         {
-            var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            var sinceLast = _pacer.BeginFrame();
+            var dt = _options.FixedDt ?? Math.Clamp(sinceLast, 0f, 0.1f);
             var mapping = MeasureScreen(world);
             ReportFocus(world);
             _host.Clear();
             input.Read(frame, mapping, world.Input, _host);
             if (_host.ToggleOverlay) _overlay.Visible = !_overlay.Visible;
             if (_host.ToggleFullScreen) ToggleFullScreen();
-            DrawFrame(world, dt, mapping.ReferenceResolution);
-            if (!capture.SaveDue(frame, _host)) exitCode = 1;
-            Raylib.EndDrawing();
+            _prepared = false;
+            world.RunFrame(dt);
+            _overlay.Record(sinceLast);
+            var forced = capture.IsDue(frame, _host) || _overlay.Visible || WindowShake.Offset != Vector2.Zero;
+            if (_pacer.ShouldDraw(HashCode.Combine(_renderer.Fingerprint, _prepared, world.Letterbox), forced))
+            {
+                DrawFrame(world, mapping);
+                if (!capture.SaveDue(frame, _host)) exitCode = 1;
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                _pacer.EndUndrawnFrame();
+            }
             _audio?.Update();
             if (_host.Quit || capture.IsLastFrame(frame)) break;
             if (frame == 1) firstFrameShown?.Invoke();
         }
+        Log.Info($"Window closed after {_pacer.Drawn + _pacer.Skipped} frames, {_pacer.Drawn} of them drawn (the others showed what was on the screen)");
         return exitCode;
     }
 
@@ -145,24 +159,33 @@ internal sealed class GameWindow : IDisposable
         return new CanvasMapping(_screen, MainReference(world));
     }
 
-    /// <summary>Draws the frame and leaves it open for screenshots; the world draws itself through <see cref="DrawWorld"/>.</summary>
-    private void DrawFrame(World world, float dt, Vector2 reference)
+    /// <summary>
+    /// Draws the frame the world prepared and leaves it open for screenshots: under the canvas the letterbox's
+    /// colours and the canvas backdrop, each only where no opaque item of the frame covers it.
+    /// </summary>
+    private void DrawFrame(World world, CanvasMapping mapping)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        UiRenderer.DrawLetterbox(_screen, world.Letterbox);
-        UiRenderer.DrawBackdrop(_screen, reference);
-        world.RunFrame(dt);
-        _overlay.Record(Raylib.GetFrameTime());
-        _overlay.Draw(world, _renderer, new CanvasMapping(_screen, reference));
+        var canvas = new RectF(mapping.Offset.X, mapping.Offset.Y, mapping.ReferenceResolution.X * mapping.Scale, mapping.ReferenceResolution.Y * mapping.Scale);
+        var covered = _prepared && _renderer.Covers(canvas);
+        UiRenderer.DrawLetterbox(_screen, world.Letterbox, canvas);
+        if (!covered) UiRenderer.DrawBackdrop(_screen, mapping.ReferenceResolution);
+        _camera.Begin();
+        if (_prepared) _renderer.DrawPrepared();
+        _camera.End();
+        _overlay.Draw(world, _renderer, mapping);
     }
 
-    private void DrawWorld(World world)
+    // The world's render step plans its picture; whether and when it is drawn is the frame loop's choice.
+    private void PrepareWorld(World world)
     {
-        _camera.Begin();
-        _renderer.Draw(world, _screen);
-        _camera.End();
+        _renderer.Prepare(world, _screen);
+        _prepared = true;
     }
+
+    private bool _prepared;
+    private readonly FramePacer _pacer = new(TargetFps);
 
     /// <summary>Why no window can be opened here, as far as the environment tells, or null; only Linux is asked (elsewhere a desktop is always there).</summary>
     internal static string? DisplayProblem(Func<string, string?> getEnv)

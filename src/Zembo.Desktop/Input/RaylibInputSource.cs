@@ -21,7 +21,9 @@ internal sealed class RaylibInputSource : IInputSource
     {
         var refused = GlfwCallbacks.TryInstall(_events);
         _callbacks = refused == null;
-        if (!_callbacks) Log.Warning($"Input is read once a frame, so very quick clicks can be missed: {refused}");
+        // Only Linux's GLFW is reached from outside raylib; elsewhere reading once a frame is the expected way, not a fault.
+        if (!_callbacks && OperatingSystem.IsLinux()) Log.Warning($"Input is read once a frame, so very quick clicks can be missed: {refused}");
+        else if (!_callbacks) Log.Info($"Input is read once a frame: {refused}");
     }
 
     public void Read(int frame, CanvasMapping mapping, InputState game, HostRequests host)

@@ -67,6 +67,15 @@ internal sealed class DrawPlan
         _entries[_count++] = new Entry { Item = item, Key = key, Bounds = grown, Clip = clip };
     }
 
+    /// <summary>Drops the entries marked in <paramref name="drop"/> (by entry index), keeping the others in order.</summary>
+    public void RemoveWhere(ReadOnlySpan<bool> drop)
+    {
+        var kept = 0;
+        for (var i = 0; i < _count; i++)
+            if (!drop[i]) _entries[kept++] = _entries[i];
+        _count = kept;
+    }
+
     /// <summary>Entry indices in drawing order.</summary>
     public ReadOnlySpan<int> Order()
     {

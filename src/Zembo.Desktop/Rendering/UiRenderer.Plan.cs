@@ -34,19 +34,30 @@ internal sealed partial class UiRenderer
             {
                 case EngineImage image:
                     if (image.Type == ImageType.Filled && image.FillAmount <= 0) continue;
-                    _plan.Add(i, ImageKey(image, item.Color), item.LocalRect.TransformBounds(m), clip);
+                    var key = ImageKey(image, item.Color);
+                    CoverAt(_plan.Count, CoverOf(item, image, key, m, clip));
+                    _plan.Add(i, key, item.LocalRect.TransformBounds(m), clip);
                     break;
                 case Text text:
                     if (texts == _textLayouts.Count) _textLayouts.Add(new TextLayout());
                     if (TextBounds(item, text, m, _textLayouts[texts]) is not { } bounds) break;
                     _layoutOfItem[i] = texts++;
+                    CoverAt(_plan.Count, null);
                     _plan.Add(i, BatchKey(_fonts.TextureKey(text.Bold), opaque: false), bounds, clip);
                     break;
                 case ParticleBurst burst:
-                    if (burst.Particles.Count > 0) _plan.Add(i, DrawPlan.Alone, null, clip);
+                    if (burst.Particles.Count == 0) break;
+                    CoverAt(_plan.Count, null);
+                    _plan.Add(i, DrawPlan.Alone, null, clip);
                     break;
             }
         }
+    }
+
+    private void CoverAt(int entry, RectF? cover)
+    {
+        if (entry == _covers.Length) Array.Resize(ref _covers, 2 * _covers.Length);
+        _covers[entry] = cover;
     }
 
     private int ImageKey(EngineImage image, Color color)

@@ -54,12 +54,17 @@ internal sealed partial class UiRenderer : IDisposable
 
     public int GlyphBakes => _fonts.Bakes;
 
+    /// <summary>Prepares and draws the world's frame.</summary>
     public void Draw(World world, Vector2 screenSize)
     {
-        _screen = screenSize;
-        _time = world.Time.UnscaledTime;
-        if (_list?.World != world) _list = new UiDrawList(world);
-        _list.Build();
+        Prepare(world, screenSize);
+        DrawPrepared();
+    }
+
+    /// <summary>Draws the frame <see cref="Prepare"/> planned.</summary>
+    public void DrawPrepared()
+    {
+        if (_list == null || _world == null) return;
         if (!_shapesOnAtlas)
         {
             // Rectangles and other shapes then come from the atlas page most sprites are on, so they share its batch.
@@ -68,10 +73,6 @@ internal sealed partial class UiRenderer : IDisposable
             _shapesOnAtlas = true;
         }
         var items = _list.Items;
-        LastItemCount = items.Length;
-        RequireGlyphs(world, items);
-
-        Plan(items);
         var lastKey = 0;
         TextureRuns = ScissorChanges = 0;
         foreach (var index in _plan.Order())
@@ -94,14 +95,26 @@ internal sealed partial class UiRenderer : IDisposable
         Blending(true);
         _flat.Use(false);
         EndClip();
-        DrawGui(world.Gui);
+        DrawGui(_world.Gui);
         _textures.EndFrame();
     }
 
-    /// <summary>Fills the canvas area of the main canvas; the rest of the window stays as cleared.</summary>
-    /// <summary>The whole window in the game's letterbox colours, under the canvas.</summary>
-    public static void DrawLetterbox(Vector2 screenSize, (EngineColor Top, EngineColor Bottom) colors) =>
-        Raylib.DrawRectangleGradientV(0, 0, (int)screenSize.X, (int)screenSize.Y, ToRaylib(colors.Top), ToRaylib(colors.Bottom));
+    /// <summary>
+    /// The window outside <paramref name="canvas"/> in the game's letterbox colours (top to bottom of the window); the
+    /// canvas area itself is the backdrop's. Bars end at the pixels whose centres the canvas area holds.
+    /// </summary>
+    public static void DrawLetterbox(Vector2 screenSize, (EngineColor Top, EngineColor Bottom) colors, RectF canvas)
+    {
+        int width = (int)screenSize.X, height = (int)screenSize.Y;
+        int left = Math.Clamp((int)MathF.Ceiling(canvas.X - 0.5f), 0, width), right = Math.Clamp((int)MathF.Ceiling(canvas.XMax - 0.5f), left, width);
+        int top = Math.Clamp((int)MathF.Ceiling(canvas.Y - 0.5f), 0, height), bottom = Math.Clamp((int)MathF.Ceiling(canvas.YMax - 0.5f), top, height);
+        RayColor At(int y) => ToRaylib(EngineColor.Lerp(colors.Top, colors.Bottom, height > 0 ? (float)y / height : 0));
+        RayColor first = ToRaylib(colors.Top), last = ToRaylib(colors.Bottom);
+        if (left > 0) Raylib.DrawRectangleGradientV(0, 0, left, height, first, last);
+        if (right < width) Raylib.DrawRectangleGradientV(right, 0, width - right, height, first, last);
+        if (top > 0) Raylib.DrawRectangleGradientV(left, 0, right - left, top, first, At(top));
+        if (bottom < height) Raylib.DrawRectangleGradientV(left, bottom, right - left, height - bottom, At(bottom), last);
+    }
 
     public static void DrawBackdrop(Vector2 screenSize, Vector2 reference)
     {

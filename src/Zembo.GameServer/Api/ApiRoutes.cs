@@ -64,6 +64,7 @@ internal static class ApiRoutes
 
     private static async Task RunAsync(HttpContext http, string key, string method, bool token, AbuseLimit? limit, Handler handler)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         Envelope envelope;
         try
         {
@@ -111,6 +112,7 @@ internal static class ApiRoutes
             // nobody is left to answer and nothing is wrong here. Aborting tells Kestrel so, or it would try to drain
             // the broken body and log that as an error.
             Logger(http).LogDebug("call {Path} ended by its client: {Type}", http.Request.Path.Value, gone.GetType().Name);
+            Metrics(http).Call(key, "aborted", started);
             http.Abort();
             return;
         }
@@ -130,11 +132,15 @@ internal static class ApiRoutes
         {
             // The exception type and stack only: messages of storage errors can quote request values.
             Logger(http).LogError("call {Path} failed: {Type}\n{Stack}", http.Request.Path.Value, fault.GetType().FullName, fault.StackTrace);
+            Metrics(http).Call(key, ResultCodes.Internal, started);
             await WriteAsync(http, Envelope.Refused(ResultCodes.Internal, "internal error"), StatusCodes.Status500InternalServerError);
             return;
         }
+        Metrics(http).Call(key, envelope.Code, started);
         await WriteAsync(http, envelope);
     }
+
+    private static CallMetrics Metrics(HttpContext http) => http.RequestServices.GetRequiredService<CallMetrics>();
 
     private static ILogger Logger(HttpContext http) => http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zembo.GameServer.Api");
 

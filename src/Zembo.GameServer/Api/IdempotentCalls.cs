@@ -49,6 +49,14 @@ internal sealed class IdempotentCalls(Database db, IClock clock)
         return Answer(call, digest, outcome.Reply, outcome.Replayed);
     }
 
+    /// <summary>
+    /// Whether the call's key already has a reply kept: a call whose checks read beyond the database (a wallet's balance on
+    /// chain) skips them then, since its move will not run again and the kept reply is what the retry hears.
+    /// </summary>
+    public async Task<bool> KeptAsync(CallContext call) =>
+        IdempotencyKey.Read(call.Http.Request) is { } key &&
+        await db.ReadAsync(tx => KeptReplies.FindAsync(tx, call.UserId, key), call.Http.RequestAborted) is not null;
+
     private static object Answer(CallContext call, string digest, KeptReplies.Reply reply, bool replayed)
     {
         if (reply.Digest != digest)

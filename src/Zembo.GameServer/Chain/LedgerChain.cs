@@ -22,6 +22,13 @@ internal sealed class LedgerChain(Database db, Ledger ledger) : IChain
 
     public Task ZemboCreatedAsync(Tx tx, long userId, long zemboId) => Task.CompletedTask;
 
+    public Task<long> SendOutAsync(Tx tx, ChainSend send) => throw NoChain();
+
+    public ChainRecipient CheckRecipient(string checksummed, string sender) => throw NoChain();
+
+    private static Api.RefusalException NoChain() =>
+        new(Api.ResultCodes.Unavailable, "sending out needs the wallets on a chain; this server keeps them in its ledger");
+
     // Read all the same: a database once run against an EVM node keeps its mints.
     public Task<IReadOnlyDictionary<string, ZemboMint>> MintsAsync(Tx tx, long userId) => ChainStore.MintsOfUserAsync(tx, userId);
 }

@@ -14,6 +14,9 @@ internal sealed class EconomyOptions
     /// <summary>Fixed fee per withdrawable asset.</summary>
     public Dictionary<string, string> WithdrawFees { get; set; } = new() { [Accounts.Usdc] = "0.5" };
 
+    /// <summary>The USDC fee of a send-out from the player's own address, taken from the spending account; the game pays the gas.</summary>
+    public string SendFeeUsdc { get; set; } = "0.5";
+
     /// <summary>ZUQ one player can earn from levels in one UTC day.</summary>
     public long DailyEarningCap { get; set; } = 3000;
 

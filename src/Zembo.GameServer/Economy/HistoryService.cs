@@ -5,8 +5,8 @@ namespace Zembo.GameServer.Economy;
 
 /// <summary>
 /// What moved in a player's spending account, newest first: withdrawals, exchanges, shop purchases, sign-in
-/// rewards, what levels earned (a record per day) and grants, one page at a time. Each part is read through an
-/// index on the player's own rows.
+/// rewards, what levels earned (a record per day), grants and send-outs from the wallet (whose fee the spending
+/// account pays), one page at a time. Each part is read through an index on the player's own rows.
 /// </summary>
 internal sealed class HistoryService(Database db)
 {
@@ -14,6 +14,7 @@ internal sealed class HistoryService(Database db)
     public const string Exchange = "exchange";
     public const string Purchase = "purchase";
     public const string CheckIn = "check-in";
+    public const string Send = "send";
 
     /// <summary>What the levels of one day (UTC) earned; the record of the current day grows with each level.</summary>
     public const string Level = "level";
@@ -48,9 +49,12 @@ internal sealed class HistoryService(Database db)
         UNION ALL
         SELECT 'grant', entry, created_at, id, asset, amount, NULL, '', NULL, 1, kind, NULL, NULL FROM ledger
          WHERE account = @a AND kind IN ('dev-grant', 'operator-credit')
+        UNION ALL
+        SELECT 'send', s.send_id, s.send_time, s.id, s.asset, s.amount, s.fee, s.asset, s.amount, s.status, s.to_address, o.tx_hash, o.state
+          FROM sends s LEFT JOIN chain_outbox o ON o.kind = 'send' AND o.ref = s.send_id WHERE s.user_id = @u
         """;
 
-    public static readonly string[] Kinds = [Withdrawal, Exchange, Purchase, CheckIn, Level, Grant];
+    public static readonly string[] Kinds = [Withdrawal, Exchange, Purchase, CheckIn, Level, Grant, Send];
 
     /// <summary>
     /// The player's movements from <paramref name="start"/> (0 is the newest), at most <paramref name="size"/>, and how many there are
@@ -73,6 +77,7 @@ internal sealed class HistoryService(Database db)
                 Purchase => Catalogue.Find(r.Text("detail"))?.Name ?? "",
                 Level => DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeMilliseconds(r.Long("seq") * OwnedZembo.DayMs).UtcDateTime).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " (UTC)",
                 Grant => r.Text("detail") == "dev-grant" ? "starting grant" : "credit",
+                Send => "to " + r.Text("detail"),
                 _ => r.Text("detail"),
             };
             return new Entry(r.Text("ref"), kind, r.Long("at"), r.Text("asset"), amount, fee, r.Text("to_asset"), toAmount, r.Long("status"), detail,

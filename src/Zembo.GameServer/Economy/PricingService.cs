@@ -49,6 +49,9 @@ internal sealed class PricingService(IOptionsMonitor<EconomyOptions> options)
         return amount > fee ? fee : throw RefusalException.BadInput($"the amount must be more than the fee of {Amount.Format(fee)} {asset}");
     }
 
+    /// <summary>The USDC fee of a send-out, whatever is sent.</summary>
+    public decimal SendFee() => Amount.ParseSetting(options.CurrentValue.SendFeeUsdc);
+
     private static decimal? TryRate(EconomyOptions settings, string from, string to) =>
         settings.ExchangeRates.TryGetValue(from, out var targets) && targets.TryGetValue(to, out var text) ? Amount.ParseSetting(text) : null;
 }

@@ -92,7 +92,7 @@ internal static class AssetEndpoints
             e.Fee == 0 ? "" : Amount.Format(e.Fee), e.ToAsset, e.ToAmount == 0 ? "" : Amount.Format(e.ToAmount), StatusName(e), e.Detail, e.TxHash, e.ChainState)).ToList());
     }
 
-    private static string StatusName(HistoryService.Entry entry) => entry.Kind == HistoryService.Withdrawal
+    private static string StatusName(HistoryService.Entry entry) => entry.Kind is HistoryService.Withdrawal or HistoryService.Send
         ? entry.Status switch { WithdrawalStatus.Pending => "pending", WithdrawalStatus.Refunded => "refunded", _ => "done" }
         : "done";
 

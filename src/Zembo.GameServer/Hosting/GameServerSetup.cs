@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
+using OpenTelemetry.Metrics;
 using Zembo.GameServer.Api;
 using Zembo.GameServer.Chain;
 using Zembo.GameServer.Configuration;
@@ -33,6 +34,8 @@ internal static class GameServerSetup
         services.Configure<DevOptions>(builder.Configuration.GetSection(DevOptions.Section));
         services.Configure<EconomyOptions>(builder.Configuration.GetSection(EconomyOptions.Section));
         services.Configure<ChainOptions>(builder.Configuration.GetSection(ChainOptions.Section));
+        var treasuryKeyOnCommandLine = TreasuryKeySource.OnCommandLine(args);
+        services.PostConfigure<ChainOptions>(o => o.TreasuryKeyOnCommandLine = treasuryKeyOnCommandLine);
         services.Configure<LimitOptions>(builder.Configuration.GetSection(LimitOptions.Section));
         services.Configure<NetworkOptions>(builder.Configuration.GetSection(NetworkOptions.Section));
         services.Configure<MetricsOptions>(builder.Configuration.GetSection(MetricsOptions.Section));
@@ -52,6 +55,7 @@ internal static class GameServerSetup
         services.AddSingleton<PricingService>();
         services.AddSingleton<AssetService>();
         services.AddSingleton<HistoryService>();
+        services.AddSingleton<SendService>();
         services.AddSingleton<ShopService>();
         services.AddSingleton<CheckInService>();
         services.AddSingleton<EarningService>();
@@ -64,6 +68,7 @@ internal static class GameServerSetup
         services.AddHostedService<ChainWorker>();
         services.AddSingleton<Wallets.KeyDerivationGate>();
         services.AddAbuseLimits();
+        AddOperatorFigures(services);
 
         // Bodies past the form limit are refused unread; up to this size Kestrel still drains them, so the
         // client gets its refusal instead of a reset connection.
@@ -89,6 +94,19 @@ internal static class GameServerSetup
             o.ForwardLimit = null;
         });
 
+    /// <summary>Health, readiness and metrics; with Metrics:Enabled=false no meter is listened to and a call records nothing.</summary>
+    private static void AddOperatorFigures(IServiceCollection services)
+    {
+        services.AddSingleton<ReadinessProbe>();
+        services.AddSingleton<OperatorFigures>();
+        services.AddSingleton<CallMetrics>();
+        // The meter is listened to only when metrics are on, decided once the settings are all in (a host adds its own late).
+        services.AddOpenTelemetry().WithMetrics(metrics => ((IDeferredMeterProviderBuilder)metrics.AddPrometheusExporter()).Configure((sp, builder) =>
+        {
+            if (sp.GetRequiredService<IOptions<MetricsOptions>>().Value.Enabled) builder.AddMeter(sp.GetRequiredService<CallMetrics>().Meter.Name);
+        }));
+    }
+
     /// <summary>Creates the data folder, the key files and the schema before the first request.</summary>
     public static async Task InitializeGameServerAsync(this WebApplication app)
     {
@@ -103,15 +121,18 @@ internal static class GameServerSetup
     public static WebApplication MapGameServer(this WebApplication app)
     {
         if (app.Services.GetRequiredService<IOptions<NetworkOptions>>().Value.KnownProxies.Any(p => p.Trim().Length > 0)) app.UseForwardedHeaders();
+        app.MapOperatorEndpoints();
         app.MapServerApi();
         app.MapChainApi();
         app.MapWalletApi();
+        app.MapSendApi();
         app.MapUserApi();
         app.MapZemboApi();
         app.MapTaskApi();
         app.MapAssetApi();
         app.MapShopApi();
         app.MapPictures();
+        app.MapMetadata();
         app.MapFallback(ApiRoutes.Prefix + "{**rest}", ApiRoutes.UnknownEndpointAsync);
         return app;
     }

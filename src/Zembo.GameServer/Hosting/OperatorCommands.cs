@@ -9,7 +9,8 @@ namespace Zembo.GameServer.Hosting;
 /// <summary>
 /// Commands an operator runs instead of the server, against the same data folder or database:
 /// <c>accounts PLAYER</c> finds players by id, wallet address or e-mail, and <c>credit PLAYER ASSET AMOUNT</c>
-/// posts a grant from the rewards account to a player's spending account (only while Dev:Enabled is true).
+/// posts a grant from the rewards account to a player's spending account (only while Dev:Enabled is true); the chain's
+/// commands (<c>held</c>, <c>release</c>, <c>reject</c>, <c>resume</c>) are <see cref="ChainCommands"/>.
 /// Results go to the output, every error to the error writer with exit code 2.
 /// </summary>
 internal static class OperatorCommands
@@ -21,13 +22,18 @@ internal static class OperatorCommands
 
     private sealed record Found(long Id, string Name, string? Email, string Address, long CreatedAt);
 
-    public static bool IsCommand(IReadOnlyList<string> args) => args.Count > 0 && args[0] is "credit" or "accounts";
+    public static bool IsCommand(IReadOnlyList<string> args) => args.Count > 0 && (args[0] is "credit" or "accounts" || ChainCommands.Names.Contains(args[0]));
 
     public static async Task<int> RunAsync(IServiceProvider services, string[] args, TextWriter output, TextWriter errors)
     {
         try
         {
-            return args[0] == "accounts" ? await AccountsAsync(services, args, output) : await CreditAsync(services, args, output);
+            return args[0] switch
+            {
+                "accounts" => await AccountsAsync(services, args, output),
+                "credit" => await CreditAsync(services, args, output),
+                _ => await ChainCommands.RunAsync(services, args, output, errors),
+            };
         }
         catch (CommandException problem)
         {

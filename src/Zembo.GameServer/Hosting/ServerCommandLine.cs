@@ -10,6 +10,7 @@ internal static class ServerCommandLine
         Usage: Zembo.GameServer [settings]
                Zembo.GameServer accounts PLAYER [settings]
                Zembo.GameServer credit PLAYER ZUQ|USDC AMOUNT --Dev:Enabled=true [settings]
+               Zembo.GameServer held | release ID | reject ID | resume ZUQ|USDC [settings]
 
         Settings come from appsettings.json beside the program, then environment variables ZEMBO_Section__Key
         (ZEMBO_Storage__PostgresConnectionString=...), then the command line, which wins (docs/OPERATIONS.md lists them all):
@@ -27,12 +28,19 @@ internal static class ServerCommandLine
           --Dev:Enabled=true                     development mode: verification codes go to mail-outbox.jsonl in the data
                                                  folder, new accounts get Dev:StartingUsdc, the credit command is allowed
           --Game:Status=stop                     report the game as stopped to clients
+          --Chain:RpcUrl=URL[,URL...]            keep the wallets on an EVM chain through these nodes (README, "Against a local EVM node")
+          --Chain:TreasuryKeyFile=FILE           the treasury's key, off the dev chain: owner-only, outside the data folder
+                                                 (Chain:TreasuryKey on the command line is refused there: every user sees it)
+          --Chain:AdminAddress=ADDRESS           the operator's address that holds the contracts' admin role
           --help                                 show this text
 
         Commands (run instead of the server, against the same data folder or database; errors on stderr, exit code 2):
           accounts PLAYER                        the players whose user id, wallet address or e-mail address is PLAYER
           credit PLAYER ZUQ|USDC AMOUNT          credit a player's spending account from the rewards account
                                                  (a development command: needs --Dev:Enabled=true)
+          held                                   the withdrawals and send-outs waiting for review (Chain:ReviewAboveUsdc)
+          release ID | reject ID                 let a held one go to the chain, or turn it down and give back what it took
+          resume ZUQ|USDC                        let an asset's transfers go on after a reconciliation paused them
 
         Exit codes: 0 stopped by SIGTERM or Ctrl+C, 1 a setting, address or database that cannot work, 2 a wrong command line.
         """;

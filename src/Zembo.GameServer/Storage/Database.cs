@@ -36,6 +36,9 @@ internal sealed class Database : IAsyncDisposable
     /// <summary>What SQLite's writer has done since the start: commits, units of work, time on each step (none on PostgreSQL).</summary>
     public WriterTotals SqliteWriter => _sqliteWriter?.Totals ?? default;
 
+    /// <summary>Units of work waiting for SQLite's writer (0 on PostgreSQL).</summary>
+    public int SqliteWriterQueue => _sqliteWriter?.Queued ?? 0;
+
     /// <param name="heapSharedMemory">
     /// The WAL index in this process's memory (SQLite's unix-excl file system layer) instead of a memory-mapped
     /// "-shm" file: a mapped page whose disk fails or turns read-only kills the process with SIGBUS, a write of

@@ -294,6 +294,50 @@ internal static partial class Migrations
              GROUP BY e.user_id, e.day HAVING SUM(e.amount) > 0;
         CREATE INDEX ledger_grants ON ledger (account) WHERE kind IN ('dev-grant', 'operator-credit');
         """,
+        // The chain as a custodian runs it: a transfer is included before it is final and re-checked until then, every
+        // version a fee bump signs is kept (any of them may be mined), players send out from their own addresses, and who
+        // owns a Zembo is read from the contract's Transfer events.
+        """
+        ALTER TABLE chain_outbox ADD COLUMN block_hash TEXT NULL;
+        ALTER TABLE chain_outbox ADD COLUMN sent_block BIGINT NULL;
+        ALTER TABLE chain_outbox ADD COLUMN target TEXT NULL;
+        ALTER TABLE chain_outbox ADD COLUMN call_data TEXT NULL;
+        ALTER TABLE chain_outbox ADD COLUMN gas_limit BIGINT NULL;
+        ALTER TABLE chain_outbox ADD COLUMN from_address TEXT NULL;
+        ALTER TABLE chain_outbox ADD COLUMN signed_day BIGINT NULL;
+        ALTER TABLE chain_outbox ADD COLUMN receipt_ok BIGINT NULL;
+        UPDATE chain_outbox SET state = 'final' WHERE state = 'confirmed';
+        CREATE INDEX chain_outbox_nonce ON chain_outbox (nonce);
+        CREATE TABLE chain_txs (
+            id {ID},
+            outbox_id BIGINT NOT NULL,
+            nonce BIGINT NOT NULL,
+            tx_hash TEXT NOT NULL,
+            raw_tx TEXT NOT NULL,
+            max_fee TEXT NOT NULL,
+            tip TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE INDEX chain_txs_outbox ON chain_txs (outbox_id);
+        INSERT INTO chain_txs (outbox_id, nonce, tx_hash, raw_tx, max_fee, tip, created_at)
+            SELECT id, nonce, tx_hash, raw_tx, '0', '0', updated_at FROM chain_outbox WHERE tx_hash IS NOT NULL AND nonce IS NOT NULL AND raw_tx IS NOT NULL;
+        CREATE TABLE sends (
+            id {ID},
+            send_id TEXT NOT NULL UNIQUE,
+            user_id BIGINT NOT NULL,
+            asset TEXT NOT NULL,
+            amount {AMOUNT} NOT NULL,
+            zembo_id BIGINT NULL,
+            to_address TEXT NOT NULL,
+            fee {AMOUNT} NOT NULL,
+            status BIGINT NOT NULL,
+            send_time BIGINT NOT NULL);
+        CREATE INDEX sends_user ON sends (user_id);
+        CREATE TABLE zembo_chain (
+            token_id BIGINT PRIMARY KEY,
+            final_owner TEXT NULL,
+            owner TEXT NOT NULL);
+        CREATE INDEX zembo_chain_unsettled ON zembo_chain (token_id) WHERE final_owner IS NULL OR owner <> final_owner;
+        """,
     ];
 
     /// <summary>Marks a step that only SQLite runs; on PostgreSQL it is recorded as applied and does nothing.</summary>
@@ -341,14 +385,8 @@ internal static partial class Migrations
     /// <summary>The schema's version, or 0 when it has none yet (no schema, no table).</summary>
     private static async Task<long> CurrentAsync(Database db, CancellationToken ct)
     {
-        try
-        {
-            return await db.ReadAsync(tx => tx.LongAsync("SELECT MAX(version) FROM schema_version"), ct) ?? 0;
-        }
-        catch (System.Data.Common.DbException)
-        {
-            return 0;
-        }
+        try { return await db.ReadAsync(tx => tx.LongAsync("SELECT MAX(version) FROM schema_version"), ct) ?? 0; }
+        catch (System.Data.Common.DbException) { return 0; }
     }
 
     private static string ForDialect(string sql, SqlDialect dialect) => dialect == SqlDialect.Postgres

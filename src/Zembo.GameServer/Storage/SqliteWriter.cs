@@ -45,6 +45,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
     public WriterTotals Totals => new(Volatile.Read(ref _commits), Volatile.Read(ref _committedUnits), Volatile.Read(ref _beginTicks),
         Volatile.Read(ref _runTicks), Volatile.Read(ref _commitTicks), Volatile.Read(ref _answerTicks));
 
+    /// <summary>Units waiting for the writer now, not counting the batch it runs.</summary>
+    public int Queued
+    {
+        get { lock (_queue) return _queue.Count; }
+    }
+
     public Task<T> RunAsync<T>(Func<Tx, Task<T>> work, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();

@@ -119,7 +119,34 @@ public class DesktopHabitsTests : IDisposable
         var image = Load(Shot("scaled"));
         Assert.Equal((width, height), (image.Width, image.Height));
         var mapping = new CanvasMapping(new Vector2(width, height), new Vector2(1080, 1920));
-        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 27)), EngineColor.FromHex("#3DDC84"), "PLAY button");
+        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 167)), EngineColor.FromHex("#3DDC84"), "PLAY button");
+    }
+
+    [WindowFact]
+    public void A_screen_where_nothing_moves_is_drawn_a_few_times_a_second_and_a_moving_one_every_frame()
+    {
+        var still = Game("1280x1024", null, "--data-dir", Data, "--verbose", "--scene", "NftPreview.Tips", "--screenshot", Shot("still"), "--frames", "300");
+        var moving = Game("1280x1024", null, "--data-dir", Path.Combine(_folder, "menu"), "--verbose", "--screenshot", Shot("menu"), "--frames", "300");
+
+        Assert.True(still.Exit == 0, still.Output);
+        Assert.True(moving.Exit == 0, moving.Output);
+        var (stillFrames, stillDrawn) = FramesOf(still.Output);
+        var (menuFrames, menuDrawn) = FramesOf(moving.Output);
+        Assert.Equal((300, 300), (stillFrames, menuFrames));
+        // Five seconds: the panel's opening, then four frames a second.
+        Assert.InRange(stillDrawn, 15, 120);
+        // The menu's decorations and hint move nearly all the time.
+        Assert.InRange(menuDrawn, 200, 300);
+        // The last frame is drawn for its screenshot, whatever the screen before it showed.
+        var image = Load(Shot("still"));
+        Assert.True(Enumerable.Range(0, image.Width * image.Height).Select(i => image.Data[i * 4]).Distinct().Count() > 20, "the still screen's screenshot is blank");
+    }
+
+    private static (int Frames, int Drawn) FramesOf(string output)
+    {
+        var line = output.Split('\n').Single(l => l.Contains("Window closed after", StringComparison.Ordinal));
+        var numbers = System.Text.RegularExpressions.Regex.Matches(line, "[0-9]+").Select(m => int.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return (numbers[0], numbers[1]);
     }
 
     private string Shot(string name) => Path.Combine(_folder, name + ".png");

@@ -22,14 +22,17 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
 
     private const string Dead = "0x000000000000000000000000000000000000dEaD";
 
-    /// <summary>Settings as "key=value" pairs, and the line the start stops with.</summary>
+    /// <summary>Settings as "key=value" pairs ({keyfile}: an owner-only file holding a key), and the line the start stops with.</summary>
     public static TheoryData<string[], string> BadSettings => new()
     {
-        { ["Chain:ChainId=5", "Chain:TreasuryKey=" + FundedKeyB, "Chain:ZuqToken=" + Dead, "Chain:UsdcToken=" + Dead, "Chain:ZemboNft=" + Dead],
+        { ["Chain:ChainId=5", "Chain:TreasuryKeyFile={keyfile}", "Chain:AdminAddress=" + Dead, "Chain:ZuqToken=" + Dead, "Chain:UsdcToken=" + Dead, "Chain:ZemboNft=" + Dead],
             "the chain node at {node} is chain 31337, but Chain:ChainId is 5" },
         { ["Chain:ZuqToken=" + Dead], $"there is no contract code at Chain:ZuqToken {Dead} on chain 31337" },
-        { ["Chain:ChainId=1"], "Chain:TreasuryKey must be set on chain 1" },
-        { ["Chain:ChainId=1", "Chain:TreasuryKey=" + FundedKeyB], "Chain:ZuqToken, Chain:UsdcToken and Chain:ZemboNft must be set on chain 1" },
+        { ["Chain:ChainId=1"], "Chain:TreasuryKeyFile must be set on chain 1" },
+        { ["Chain:ChainId=1", "Chain:TreasuryKey=" + FundedKeyB], "Chain:TreasuryKey is for the development chain only; on chain 1 give the key in Chain:TreasuryKeyFile" },
+        { ["Chain:ChainId=1", "Chain:TreasuryKeyFile={keyfile}"], "Chain:ZuqToken, Chain:UsdcToken and Chain:ZemboNft must be set on chain 1" },
+        { ["Chain:ChainId=1", "Chain:TreasuryKeyFile={keyfile}", "Chain:ZuqToken=" + Dead, "Chain:UsdcToken=" + Dead, "Chain:ZemboNft=" + Dead],
+            "Chain:AdminAddress must be set on chain 1" },
         { ["Chain:TreasuryKey=0xnot-a-key"], "Chain:TreasuryKey is not a hex private key" },
     };
 
@@ -37,8 +40,12 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
     [MemberData(nameof(BadSettings))]
     public async Task ASettingThatCannotWorkStopsTheStartWithOneClearLine(string[] pairs, string expected)
     {
+        using var keys = new Zembo.Testing.TempFolder();
+        var keyFile = keys.File("treasury.key");
+        await File.WriteAllTextAsync(keyFile, FundedKeyB);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         var settings = ChainSupport.Settings(anvil.RpcUrl);
-        foreach (var pair in pairs) settings[pair[..pair.IndexOf('=')]] = pair[(pair.IndexOf('=') + 1)..];
+        foreach (var pair in pairs) settings[pair[..pair.IndexOf('=')]] = pair[(pair.IndexOf('=') + 1)..].Replace("{keyfile}", keyFile);
         var fault = await Assert.ThrowsAsync<ChainStartException>(() => TestServer.StartAsync(settings));
         Assert.Contains(expected.Replace("{node}", anvil.RpcUrl), fault.Message);
         Assert.DoesNotContain("\n", fault.Message);
@@ -72,18 +79,11 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
         Assert.Equal(WithdrawalStatus.Pending, (await ChainSupport.RecordAsync(server, player, withdrawId)).Long("status"));
         Assert.Contains($"the chain node at http://127.0.0.1:{port} does not answer", ChainSupport.Logged(capture));
 
-        var (process, _) = await Anvil.StartAsync(port);
-        try
-        {
-            var record = await ChainSupport.SettledAsync(server, player, withdrawId);
-            Assert.Equal(WithdrawalStatus.Done, record.Long("status"));
-            var (_, usdc, _) = await ChainSupport.ContractsAsync(server);
-            Assert.Equal([new BigInteger(3_500_000)], await new ChainProbe($"http://127.0.0.1:{port}").TransfersToAsync(usdc, player.Address));
-        }
-        finally
-        {
-            Anvil.Stop(process);
-        }
+        await using var node = await LocalNode.StartAsync(port);
+        var record = await ChainSupport.SettledAsync(server, player, withdrawId);
+        Assert.Equal(WithdrawalStatus.Done, record.Long("status"));
+        var (_, usdc, _) = await ChainSupport.ContractsAsync(server);
+        Assert.Equal([new BigInteger(3_500_000)], await new ChainProbe($"http://127.0.0.1:{port}").TransfersToAsync(usdc, player.Address));
     }
 
     [ChainFact]
@@ -129,6 +129,7 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
             Player player;
             string withdrawId;
             long nonce;
+            var pause = await anvil.Ticker.PauseAsync();
             await using (var server = await TestServer.StartAsync(settings, folder, postgres: false))
             {
                 await ChainSupport.ContractsAsync(server);
@@ -154,6 +155,7 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
             }
             await probe.SetAutomineAsync(true);
             await probe.MineAsync();
+            await pause.DisposeAsync();
 
             await using var again = await TestServer.StartAsync(settings, folder, postgres: false);
             var record = await ChainSupport.SettledAsync(again, player, withdrawId);
@@ -177,42 +179,22 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
     public async Task ATreasuryWithoutGasIsLoggedAndTheTransferGoesOnceItIsFunded()
     {
         // A chain that is not a dev chain: the contracts are deployed by someone else, and nothing funds the treasury.
-        var (process, rpc) = await Anvil.StartAsync(chainId: 1337);
-        try
-        {
-            var probe = new ChainProbe(rpc);
-            var deployer = probe.As(AnvilFixture.DevKey, 1337);
-            var treasuryKey = Nethereum.Signer.EthECKey.GenerateKey().GetPrivateKey();
-            var treasury = new Account(treasuryKey, 1337).Address;
-            var addresses = new Dictionary<string, string>();
-            foreach (var name in new[] { ContractArtifact.ZuqToken, ContractArtifact.UsdcToken, ContractArtifact.ZemboNft })
-            {
-                var artifact = ContractArtifact.Get(name);
-                var receipt = await deployer.Eth.DeployContract.SendRequestAndWaitForReceiptAsync(artifact.Abi, artifact.Bytecode,
-                    deployer.TransactionManager.Account.Address, new HexBigInteger(5_000_000), null, treasury);
-                addresses[name] = receipt.ContractAddress;
-            }
-            var capture = new LogCapture();
-            await using var server = await TestServer.StartAsync(ChainSupport.Settings(rpc, ("Chain:ChainId", "1337"), ("Chain:Confirmations", "1"),
-                ("Chain:TreasuryKey", treasuryKey), ("Chain:ZuqToken", addresses[ContractArtifact.ZuqToken]), ("Chain:UsdcToken", addresses[ContractArtifact.UsdcToken]),
-                ("Chain:ZemboNft", addresses[ContractArtifact.ZemboNft]), ChainSupport.Verbose), services: ChainSupport.Into(capture));
-            var player = await server.RegisterAsync();
-            var withdrawId = await ChainSupport.WithdrawAsync(server, player, "3");
+        await using var chain = await ForeignChain.StartAsync();
+        var capture = new LogCapture();
+        await using var server = await TestServer.StartAsync(chain.Settings(ChainSupport.Verbose), services: ChainSupport.Into(capture));
+        var player = await server.RegisterAsync();
+        var withdrawId = await ChainSupport.WithdrawAsync(server, player, "3");
+        var usdc = chain.Addresses[ContractArtifact.UsdcToken];
 
-            await ChainProbe.EventuallyAsync(() => Task.FromResult(ChainSupport.Logged(capture).Contains($"the treasury {treasury} has too little ether to pay gas") ? "" : null), "the gas line");
-            Assert.Equal(WithdrawalStatus.Pending, (await ChainSupport.RecordAsync(server, player, withdrawId)).Long("status"));
-            Assert.Empty(await probe.TransfersToAsync(addresses[ContractArtifact.UsdcToken], player.Address));
+        await ChainProbe.EventuallyAsync(() => Task.FromResult(ChainSupport.Logged(capture).Contains($"the treasury {chain.Treasury} has too little ether to pay gas") ? "" : null), "the gas line");
+        Assert.Equal(WithdrawalStatus.Pending, (await ChainSupport.RecordAsync(server, player, withdrawId)).Long("status"));
+        Assert.Empty(await chain.Probe.TransfersToAsync(usdc, player.Address));
 
-            await deployer.Eth.GetEtherTransferService().TransferEtherAndWaitForReceiptAsync(treasury, 1m);
-            var record = await ChainSupport.SettledAsync(server, player, withdrawId);
-            Assert.Equal(WithdrawalStatus.Done, record.Long("status"));
-            Assert.Equal([new BigInteger(2_500_000)], await probe.TransfersToAsync(addresses[ContractArtifact.UsdcToken], player.Address));
-            Assert.DoesNotContain(treasuryKey[2..], ChainSupport.Logged(capture), StringComparison.OrdinalIgnoreCase);
-        }
-        finally
-        {
-            Anvil.Stop(process);
-        }
+        await chain.FundTreasuryAsync();
+        var record = await ChainSupport.SettledAsync(server, player, withdrawId);
+        Assert.Equal(WithdrawalStatus.Done, record.Long("status"));
+        Assert.Equal([new BigInteger(2_500_000)], await chain.Probe.TransfersToAsync(usdc, player.Address));
+        Assert.DoesNotContain(chain.TreasuryKey[2..], ChainSupport.Logged(capture), StringComparison.OrdinalIgnoreCase);
     }
 
     [ChainFact]
@@ -221,7 +203,7 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
         var port = FreePort();
         var folder = Path.Combine(Path.GetTempPath(), "zembo-chain-" + Guid.NewGuid().ToString("N"));
         var settings = ChainSupport.Settings($"http://127.0.0.1:{port}");
-        var (first, _) = await Anvil.StartAsync(port);
+        var first = await LocalNode.StartAsync(port);
         try
         {
             Player player;
@@ -231,8 +213,8 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
                 await ChainSupport.SettledAsync(server, player, await ChainSupport.WithdrawAsync(server, player, "2"));
                 await ChainSupport.SettledAsync(server, player, await ChainSupport.WithdrawAsync(server, player, "3"));
             }
-            Anvil.Stop(first);
-            (first, _) = await Anvil.StartAsync(port);
+            await first.DisposeAsync();
+            first = await LocalNode.StartAsync(port);
 
             await using var again = await TestServer.StartAsync(settings, folder, postgres: false);
             var (_, usdc, _) = await ChainSupport.ContractsAsync(again);
@@ -243,7 +225,7 @@ public sealed class ChainFaultTests(AnvilFixture anvil) : IClassFixture<AnvilFix
         }
         finally
         {
-            Anvil.Stop(first);
+            await first.DisposeAsync();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }

@@ -37,6 +37,18 @@ internal static class ChainSupport
             return record.Long("status") == 0 ? null : record;
         }, "withdrawal " + withdrawId + " to settle", seconds);
 
+    /// <summary>Waits until the withdrawal's transfer is in <paramref name="chainState"/> and returns its record.</summary>
+    public static Task<JsonNode> StateAsync(TestServer server, Player player, string withdrawId, string chainState, int seconds = 60) =>
+        ChainProbe.EventuallyAsync(async () =>
+        {
+            var record = await RecordAsync(server, player, withdrawId);
+            return record["chainState"]?.GetValue<string>() == chainState ? record : null;
+        }, $"withdrawal {withdrawId} to be {chainState}", seconds);
+
+    /// <summary>Waits until <paramref name="owner"/> holds exactly <paramref name="units"/> of the token.</summary>
+    public static Task BalanceAsync(ChainProbe probe, string token, string owner, long units, int seconds = 60) =>
+        ChainProbe.EventuallyAsync(async () => await probe.BalanceOfAsync(token, owner) == units ? "" : null, $"{owner} to hold {units} of {token}", seconds);
+
     /// <summary>Waits until the player's one Zembo says its token is minted and returns its record.</summary>
     public static Task<JsonNode> MintedZemboAsync(TestServer server, Player player) =>
         ChainProbe.EventuallyAsync(async () =>

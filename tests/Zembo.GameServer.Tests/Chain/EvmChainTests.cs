@@ -70,7 +70,7 @@ public sealed class EvmChainTests(AnvilFixture anvil) : IClassFixture<AnvilFixtu
         foreach (var record in records)
         {
             Assert.Equal(WithdrawalStatus.Done, record.Long("status"));
-            Assert.Equal("confirmed", record.Text("chainState"));
+            Assert.Equal("final", record.Text("chainState"));
             var receipt = await Probe.Web3.Eth.Transactions.GetTransactionReceipt.SendRequestAsync(record.Text("txHash"));
             Assert.Equal(1, (int)receipt.Status.Value);
             Assert.Equal(usdc, receipt.To, StringComparer.OrdinalIgnoreCase);
@@ -91,6 +91,8 @@ public sealed class EvmChainTests(AnvilFixture anvil) : IClassFixture<AnvilFixtu
     {
         await using var server = await TestServer.StartAsync(ChainSupport.Settings(anvil.RpcUrl, ("Chain:Confirmations", "3")));
         var player = await server.RegisterAsync();
+        await ChainSupport.MintedZemboAsync(server, player);
+        await using var pause = await anvil.Ticker.PauseAsync();
         var withdrawId = await ChainSupport.WithdrawAsync(server, player, "1.5");
         var record = await ChainProbe.EventuallyAsync(async () =>
         {
@@ -98,9 +100,11 @@ public sealed class EvmChainTests(AnvilFixture anvil) : IClassFixture<AnvilFixtu
             return r["txHash"] is null ? null : r;
         }, "the withdrawal to be sent");
         await ChainProbe.EventuallyAsync(() => Probe.Web3.Eth.Transactions.GetTransactionReceipt.SendRequestAsync(record.Text("txHash")), "its receipt");
-        // Mined in the newest block: one confirmation of three; a few polls later it is still pending.
+        // Mined in the newest block: one confirmation of three; a few polls later it is still pending, its transfer included.
         await Task.Delay(300);
-        Assert.Equal(WithdrawalStatus.Pending, (await ChainSupport.RecordAsync(server, player, withdrawId)).Long("status"));
+        var waiting = await ChainSupport.RecordAsync(server, player, withdrawId);
+        Assert.Equal(WithdrawalStatus.Pending, waiting.Long("status"));
+        Assert.Equal("included", waiting.Text("chainState"));
         await Probe.MineAsync();
         await Probe.MineAsync();
         Assert.Equal(WithdrawalStatus.Done, (await ChainSupport.SettledAsync(server, player, withdrawId)).Long("status"));
@@ -154,6 +158,31 @@ public sealed class EvmChainTests(AnvilFixture anvil) : IClassFixture<AnvilFixtu
         var id = zembo.Long("id");
         Assert.StartsWith("0x", zembo.Text("mintTx"));
         Assert.Equal(player.Address, await Probe.OwnerOfAsync(nft, id), StringComparer.OrdinalIgnoreCase);
+    }
+
+    [ChainFact]
+    public async Task AZemboTokensUriLeadsToItsMetadataServedByTheServer()
+    {
+        const string Base = "https://zembo.example/metadata/zembo/";
+        using var folder = new Zembo.Testing.TempFolder();
+        await using var server = await TestServer.StartAsync(ChainSupport.Settings(anvil.RpcUrl, ("Chain:MetadataBaseUrl", Base)), folder.Path, postgres: false);
+        var player = await server.RegisterAsync();
+        var (_, _, nft) = await ChainSupport.ContractsAsync(server);
+        var zembo = await ChainSupport.MintedZemboAsync(server, player);
+        var id = zembo.Long("id");
+
+        var uri = await Probe.Web3.Eth.GetContract(ContractArtifact.Get(ContractArtifact.ZemboNft).Abi, nft).GetFunction("tokenURI").CallAsync<string>(new BigInteger(id));
+        Assert.Equal(Base + id, uri);
+        var root = server.Server.RootUrl[..server.Server.RootUrl.IndexOf("/api/v1/", StringComparison.Ordinal)];
+        using var reply = await server.Http.GetAsync(root + "/metadata/zembo/" + id);
+        Assert.Equal(System.Net.HttpStatusCode.OK, reply.StatusCode);
+        var metadata = System.Text.Json.Nodes.JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
+        Assert.Equal(zembo.Text("name"), metadata.Text("name"));
+        Assert.Equal($"{root}/images/zembo/{zembo.Text("image")}", metadata.Text("image"));
+        var traits = metadata["attributes"]!.AsArray().ToDictionary(a => a!.Text("trait_type"), a => a!["value"]!.ToJsonString());
+        Assert.Equal(("1", "\"free\"", "\"10~30\"", "30", "10"), (traits["Level"], traits["Quality"], traits["Efficiency"], traits["Health (days)"], traits["Stamina"]));
+        using var missing = await server.Http.GetAsync(root + "/metadata/zembo/999999");
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, missing.StatusCode);
     }
 
     [ChainFact]

@@ -43,6 +43,7 @@ public sealed class KillTests(AnvilFixture anvil) : IClassFixture<AnvilFixture>
                 var token = (await server.PostAsync("wallet:login", null, ("mnemonic", words))).Ok().Text("token");
                 var waitsInPool = moment is Moment.SentNotMined or Moment.SentThenDroppedFromPool;
                 if (waitsInPool) await WaitUntilQuietAsync(server, token);
+                var pause = waitsInPool ? await anvil.Ticker.PauseAsync() : null;
                 if (waitsInPool) await probe.SetAutomineAsync(false);
                 var round = new List<string>();
                 for (var i = 0; i < 4; i++)
@@ -72,6 +73,7 @@ public sealed class KillTests(AnvilFixture anvil) : IClassFixture<AnvilFixture>
                 {
                     await probe.SetAutomineAsync(true);
                     await probe.MineAsync();
+                    await pause!.DisposeAsync();
                 }
             }
 

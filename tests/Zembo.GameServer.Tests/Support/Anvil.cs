@@ -4,14 +4,49 @@ using Zembo.Testing.Server;
 namespace Zembo.GameServer.Tests.Support;
 
 /// <summary>
-/// A local anvil node on a free loopback port for one test class; without anvil the chain cases are skipped,
-/// except in CI, where they fail.
+/// An anvil node on a loopback port as a live chain behaves for the server: blocks keep coming (one per transaction, and an
+/// empty one every tenth of a second from a <see cref="BlockTicker"/>), and its finalized block is its newest but two (an
+/// epoch of one slot), so a transfer is final a few blocks after its own.
 /// </summary>
+public sealed class LocalNode : IAsyncDisposable
+{
+    /// <summary>Anvil's options for a node whose finalized block is its newest but two.</summary>
+    public static readonly string[] ShortEpoch = ["--slots-in-an-epoch", "1"];
+
+    private LocalNode(Process process, string rpcUrl)
+    {
+        Process = process;
+        RpcUrl = rpcUrl;
+        Ticker = new BlockTicker(rpcUrl);
+    }
+
+    public Process Process { get; }
+
+    public string RpcUrl { get; }
+
+    public BlockTicker Ticker { get; }
+
+    public static async Task<LocalNode> StartAsync(int port = 0, long chainId = 31337)
+    {
+        var (process, rpc) = await Anvil.StartAsync(port, chainId, ShortEpoch);
+        return new LocalNode(process, rpc);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Ticker.DisposeAsync();
+        Anvil.Stop(Process);
+    }
+}
+
+/// <summary>A <see cref="LocalNode"/> for one test class; without anvil the chain cases are skipped, except in CI, where they fail.</summary>
 public sealed class AnvilFixture : IAsyncLifetime
 {
-    private Process? _process;
+    private LocalNode? _node;
 
-    public string RpcUrl { get; private set; } = "";
+    public string RpcUrl => _node?.RpcUrl ?? "";
+
+    public BlockTicker Ticker => _node!.Ticker;
 
     /// <summary>The node's first dev account key, funded with ether (anvil's well-known test mnemonic).</summary>
     public const string DevKey = "0xac0974bec39a17e36ba4a6b4d238ff944bacb478cbed5efcae784d7bf4f2ff80";
@@ -23,13 +58,12 @@ public sealed class AnvilFixture : IAsyncLifetime
             if (Anvil.Required) throw new InvalidOperationException("CI needs anvil: run `npm ci` in contracts/ or set ZEMBO_ANVIL");
             return;
         }
-        (_process, RpcUrl) = await Anvil.StartAsync();
+        _node = await LocalNode.StartAsync();
     }
 
-    public Task DisposeAsync()
+    public async Task DisposeAsync()
     {
-        Anvil.Stop(_process);
-        return Task.CompletedTask;
+        if (_node is not null) await _node.DisposeAsync();
     }
 }
 

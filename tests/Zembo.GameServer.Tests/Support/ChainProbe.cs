@@ -41,6 +41,38 @@ public sealed class ChainProbe(string rpcUrl)
 
     public Task MineAsync() => Web3.Client.SendRequestAsync<object>("evm_mine");
 
+    /// <summary>The node's state as it is now, to go back to with <see cref="RevertAsync"/>.</summary>
+    public Task<string> SnapshotAsync() => Web3.Client.SendRequestAsync<string>("evm_snapshot");
+
+    /// <summary>Rolls the chain back to a snapshot: every block since, and what they held, is gone.</summary>
+    public async Task RevertAsync(string snapshot) => Assert.True(await Web3.Client.SendRequestAsync<bool>("evm_revert", null, snapshot), "evm_revert went back");
+
+    /// <summary>Replaces the newest <paramref name="depth"/> blocks with empty ones of another fork.</summary>
+    public Task ReorgAsync(int depth) => Web3.Client.SendRequestAsync<object>("anvil_reorg", null, depth, Array.Empty<object>());
+
+    /// <summary>The base fee of the next block mined; the blocks after it fall back by an eighth each, as EIP-1559 has it.</summary>
+    public Task SetNextBaseFeeAsync(BigInteger wei) => Web3.Client.SendRequestAsync<object>("anvil_setNextBlockBaseFeePerGas", null, new HexBigInteger(wei).HexValue);
+
+    public Task<TransactionReceipt?> ReceiptAsync(string hash) => Web3.Eth.Transactions.GetTransactionReceipt.SendRequestAsync(hash)!;
+
+    public Task<Transaction?> TransactionAsync(string hash) => Web3.Eth.Transactions.GetTransactionByHash.SendRequestAsync(hash)!;
+
+    public Task<BlockWithTransactionHashes?> BlockAsync(BigInteger number) =>
+        Web3.Eth.Blocks.GetBlockWithTransactionsHashesByNumber.SendRequestAsync(new HexBigInteger(number))!;
+
+    public async Task<long> HeadAsync() => (long)(await Web3.Eth.Blocks.GetBlockNumber.SendRequestAsync()).Value;
+
+    /// <summary>Sends a transaction of <paramref name="key"/>'s account calling <paramref name="function"/> of a contract and waits for its receipt.</summary>
+    public async Task<TransactionReceipt> SendAsync(string key, string abiContract, string address, string function, params object[] arguments)
+    {
+        var web3 = As(key);
+        var call = web3.Eth.GetContract(ContractArtifact.Get(abiContract).Abi, address).GetFunction(function);
+        return await call.SendTransactionAndWaitForReceiptAsync(web3.TransactionManager.Account.Address, new HexBigInteger(300_000), null, null, arguments);
+    }
+
+    public Task<bool> HasRoleAsync(string abiContract, string address, byte[] role, string account) =>
+        Web3.Eth.GetContract(ContractArtifact.Get(abiContract).Abi, address).GetFunction("hasRole").CallAsync<bool>(role, account);
+
     public Task DropAllPendingAsync() => Web3.Client.SendRequestAsync<object>("anvil_dropAllTransactions");
 
     public async Task<int> PendingCountAsync()

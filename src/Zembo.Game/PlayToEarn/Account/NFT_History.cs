@@ -142,6 +142,7 @@ public sealed class NFT_History : NftDialog
         "check-in" => new(r.time, "Sign-in reward", $"{r.amount} {r.assetsType} · claimed"),
         "level" => new(r.time, "Level earnings", $"+{r.amount} {r.assetsType}" + (r.description is { Length: > 0 } day ? " · " + day : "")),
         "grant" => new(r.time, r.description == "starting grant" ? "Starting grant" : "Credit", $"+{r.amount} {r.assetsType}"),
+        "send" => SendOut(r),
         _ => new(r.time, r.recordType ?? "?", $"{r.amount} {r.assetsType} · {r.status}"),
     };
 
@@ -152,6 +153,16 @@ public sealed class NFT_History : NftDialog
         if (!string.IsNullOrEmpty(w.description)) detail += " · " + w.description;
         if (w.txHash is { Length: > 0 } hash) detail += " · tx " + NFT_Blance.ShortAddress(hash);
         return new Entry(w.time, "Transfer to wallet", detail);
+    }
+
+    private static Entry SendOut(WithdrawAssetsRecordsData s)
+    {
+        var what = s.assetsType == NFT_SendOut.Zembo ? "a Zembo" : $"{s.amount} {s.assetsType}";
+        var to = s.description is { Length: > 3 } d && d.StartsWith("to ", StringComparison.Ordinal) ? "to " + NFT_Blance.ShortAddress(d[3..]) : s.description ?? "";
+        var status = s.chainState is { Length: > 0 } chain ? chain : s.status == "refunded" ? "fee given back" : s.status ?? "unknown";
+        var detail = $"{what} {to} · fee {s.fee} USDC · {status}";
+        if (s.txHash is { Length: > 0 } hash) detail += " · tx " + NFT_Blance.ShortAddress(hash);
+        return new Entry(s.time, "Sent out", detail);
     }
 
     /// <summary>A time in milliseconds since 1970 as the player's local date and time.</summary>
