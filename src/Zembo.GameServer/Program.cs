@@ -41,13 +41,9 @@ public static class Program
         {
             await app.InitializeGameServerAsync();
         }
-        catch (Chain.ChainStartException fault)
+        catch (Exception fault) when (fault is Chain.ChainStartException or DataFolderException)
         {
-            await Console.Error.WriteLineAsync("zembo server: " + fault.Message);
-            return 2;
-        }
-        catch (DataFolderException fault)
-        {
+            // A chain or data folder setting that cannot work is a setting like any other: one line, exit code 1.
             throw new StartProblem(fault.Message, fault);
         }
         catch (Exception fault) when (StartChecks.StorageProblem(fault, app.Services) is { } problem)

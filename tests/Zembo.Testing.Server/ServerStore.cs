@@ -70,6 +70,11 @@ public static class ServerStore
     public static string? Email(string serverFolder, string address) =>
         Read(serverFolder, address, "SELECT u.email FROM users u JOIN wallets w ON w.user_id = u.id WHERE w.address = @a", r => r.IsDBNull(0) ? null : r.GetString(0)).Single();
 
+    /// <summary>The player's send-outs: asset, recipient, fee and status, oldest first.</summary>
+    public static IReadOnlyList<(string Asset, string To, string Fee, long Status)> Sends(string serverFolder, string address) =>
+        Read(serverFolder, address, "SELECT s.asset, s.to_address, s.fee, s.status FROM sends s JOIN wallets w ON w.user_id = s.user_id WHERE w.address = @a ORDER BY s.id",
+            r => (r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3)));
+
     private static List<T> Read<T>(string serverFolder, string address, string sql, Func<SqliteDataReader, T> row)
     {
         using var db = Open(serverFolder);

@@ -77,7 +77,7 @@ def upgrade_cards():
 
 # ---- panels over the playfield -----------------------------------------------------------------
 
-def overlay(name, title, subtitle, title_color, children, title_y=300):
+def overlay(name, title, subtitle, title_color, children, title_y=300, components=None):
     parts = [
         node("Dim", None, [image("#07081CB3", raycast=True)]),
         node("Panel", at(0, 20, 820, 840), [image("#262866", radius=60)], [
@@ -87,7 +87,7 @@ def overlay(name, title, subtitle, title_color, children, title_y=300):
     ]
     if subtitle is not None:
         parts.append(label("Subtitle", subtitle, 0, 190, 760, 70, 42, "#C9C6FF", bold=False))
-    return node(name, None, [], parts + children, active=False)
+    return node(name, None, components or [], parts + children, active=False)
 
 
 def big_button(name, caption, y, face, shadow, parent, size=(580, 150), font=64, icon=None):
@@ -104,6 +104,9 @@ def win_panel():
         stars.append(node(f"Star_{i + 1}", at(x, y, 140, 140), [image(sprite=SPR + "star_empty")], [
             node("Gold", None, [image(sprite=SPR + "star")], active=False),
         ], active=False))
+    show = {"type": "WinCelebration", "fields": {
+        "Stars": [ref(f"WinUI/Star_{i + 1}/Gold") for i in range(3)], "Chest": ref("WinUI/Chest", "Image"),
+        "ChestShut": SPR + "chest", "ChestOpen": SPR + "chest_open", "Text_Chest": ref("WinUI/Text_Chest", "Text")}}
     return overlay("WinUI", "LEVEL CLEAR!", None, GOLD, stars + [
         label("Text_StarHint", "", 0, 104, 760, 50, 36, "#FFE7A0"),
         node("Coins", at(-250, 10, 120, 120), [image(sprite=SPR + "coin"),
@@ -117,7 +120,7 @@ def win_panel():
         label("Text_Chest", "", 250, -72, 240, 46, 32, "#FFE7A0"),
         label("Text_Progress", "Streak 1  ·  Best 1  ·  1 cleared", 0, -152, 760, 56, 36, "#C9C6FF", bold=False),
         big_button("Button_Next", "NEXT", -292, MINT, MINT_DARK, "WinUI", size=(540, 150), font=76),
-    ], title_y=330)
+    ], title_y=330, components=[show])
 
 
 def lose_panel():

@@ -45,7 +45,10 @@ def game_ui():
                  [image(CYAN, radius=18, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=1)]),
         ]),
         node("LineIcon", at(-478, -232, 60, 60, (0.5, 1)), [image(sprite=SPR + "head")]),
-        node("Text_Quota", at(-150, -300, 560, 60, (0.5, 1)), [text("POP 3 MORE", 40, "#B9B4FF", align="MiddleLeft")]),
+        node("Text_Quota", at(-220, -300, 420, 60, (0.5, 1)), [text("POP 3 MORE", 40, "#B9B4FF", align="MiddleLeft")]),
+        # The run of clears without a time-out, from two on.
+        node("StreakIcon", at(110, -300, 52, 52, (0.5, 1)), [image(sprite=SPR + "flame")], active=False),
+        node("Text_Streak", at(195, -300, 120, 60, (0.5, 1)), [text("x2", 42, "#FFC857", align="MiddleLeft", outline=INK)]),
         node("Text_Clock", at(330, -300, 200, 60, (0.5, 1)), [text("10s", 44, "#FFFFFF", align="MiddleRight")]),
     ]
     top += game_panels.upgrade_cards()
@@ -59,7 +62,7 @@ def game_ui():
         node("LevelPoint", None, []),
         node("Trail", None, [{"type": "LineTrail", "fields": {
             "fingerControl": {"ref": "FingerControl"}, "Sprite": SPR + "dot", "Color": "#9BF6FFE6",
-            "Count": 72, "Spacing": 12, "Life": 0.4, "Size": 56}}]),
+            "Count": 180, "Spacing": 12, "Life": 1.1, "Size": 56}}]),
         node("FingerControl", at(0, 0, 72, 72), [
             {"type": "BoxCollider2D", "enabled": False, "fields": {}},
             {"type": "FingerControl", "fields": {"follow": {"ref": "FingerControl/Follow"}}},
@@ -93,7 +96,8 @@ def game_ui():
     ] + game_panels.panels()
     root = node("GameUI", None, [
         {"type": "GameUI", "fields": game_ui_refs()},
-        {"type": "LevelHud", "fields": {"gameUI": {"ref": "."}, "QuotaText": {"ref": "Top/Text_Quota"}, "ClockText": {"ref": "Top/Text_Clock"}}},
+        {"type": "LevelHud", "fields": {"gameUI": {"ref": "."}, "QuotaText": {"ref": "Top/Text_Quota"}, "ClockText": {"ref": "Top/Text_Clock"},
+                                        "StreakText": ref("Top/Text_Streak", "Text"), "StreakIcon": ref("Top/StreakIcon")}},
     ], children)
     write("UI/GameUI", root)
 
@@ -110,7 +114,8 @@ def game_ui_refs():
         "Button_Settings": "PauseUI/Button_Settings", "Button_Menu": "PauseUI/Button_Menu",
         "notice": "Notice", "Text_Notice": "Notice/Text",
         "coinFlight": "CoinFlight", "bombImpact": "Impact", "winCount": "WinUI/Text_Earned", "Text_WinProgress": "WinUI/Text_Progress",
-        "Text_WinLost": "WinUI/Text_Lost", "coinCounter": "Top/Text_Coin",
+        "Text_WinLost": "WinUI/Text_Lost", "coinCounter": "Top/Text_Coin", "Text_StarHint": "WinUI/Text_StarHint",
+        "winCelebration": "WinUI", "chainCallouts": "Callouts",
     }
     for name, _, _, _ in game_panels.UPGRADES:
         field = name[len("Button_"):]
@@ -137,35 +142,68 @@ def nft_hub():
     return hub
 
 
+def goal_row(i, y):
+    path = f"Goals/Goal_{i}"
+    row = node(f"Goal_{i}", at(0, y, 860, 74), [{"type": "GoalRow", "fields": {
+        "Text_Goal": ref(path + "/Text_Goal", "Text"), "Text_Count": ref(path + "/Text_Count", "Text"),
+        "Text_Reward": ref(path + "/Text_Reward", "Text"), "Image_Bar": ref(path + "/Bar/Fill", "Image"), "Tick": ref(path + "/Tick")}}], [
+        node("Dot", at(-400, 6, 44, 44), [image("#3A3C78", radius=22)]),
+        node("Tick", at(-400, 6, 48, 48), [image(sprite=SPR + "tick")], active=False),
+        node("Text_Goal", at(-90, 14, 560, 44), [text("Pop 100 bubbles", 32, "#FFFFFF", align="MiddleLeft")]),
+        node("Bar", at(-90, -20, 560, 12), [image(GAME_PANEL_DARK, radius=6)], [
+            node("Fill", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-4, -4]},
+                 [image(MINT, radius=4, Type="Filled", FillMethod="Horizontal", FillOrigin=0, FillAmount=0.3)]),
+        ]),
+        node("Text_Count", at(236, 0, 140, 44), [text("37/100", 30, "#C9C6FF", align="MiddleRight")]),
+        node("Coin", at(336, 0, 36, 36), [image(sprite=SPR + "coin")]),
+        node("Text_Reward", at(400, 0, 80, 44), [text("+200", 30, GOLD, align="MiddleLeft")]),
+    ])
+    return row
+
+
+def goals_box():
+    """Today's three goals with their progress and coins: something to chase, new each day."""
+    return node("Goals", at(0, -255, 900, 290), [image("#12133A", radius=36)], [
+        label("Title", "TODAY'S GOALS", -200, 112, 420, 50, 34, GOLD, align="MiddleLeft"),
+        node("Text_GoalsRenew", at(250, 112, 340, 44), [text("new in 14 h", 28, "#9C98D8", align="MiddleRight", bold=False)]),
+    ] + [goal_row(i, 50 - i * 80) for i in range(3)])
+
+
 def main_ui():
     deco = []
-    # Floating bubbles around the card's edge, clear of the buttons, the texts and the upgrade cards below the card.
+    # Floating bubbles around the card's edge, clear of the buttons, the texts, the goals and the upgrade cards below the card.
     for i, (x, y, s, c) in enumerate([(-400, 600, 130, "pink"), (410, 620, 150, "blue"), (-440, 160, 100, "yellow"),
-                                      (445, 150, 100, "green"), (-440, -110, 110, "purple"), (440, -90, 120, "pink")]):
+                                      (445, 150, 100, "green"), (-440, -5, 100, "purple"), (440, 5, 100, "pink")]):
         deco.append(node(f"Deco_{i}", at(x, y, s, s), [image(sprite=SPR + "bubble_" + c),
                          {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
     children = [node("Dim", None, [image("#090A22E0", raycast=True)]),
                 # A card behind the title and the Play button keeps the game screen's guide from showing through.
                 # The card stays below the game screen's top bar and the hub's, so everything on it is clear of both.
                 node("Card", at(0, 40, 980, 1140), [image("#1B1C45F5", radius=70)])] + deco + [
-        node("LogoShadow", at(6, 404, 700, 220), [text("ZEMBO", 200, "#2A145E")]),
-        node("Logo", at(0, 410, 700, 220), [text("ZEMBO", 200, GOLD, outline="#3A1D7A")]),
-        label("Tagline", "Draw the line. Pop the bubbles.", 0, 270, 800, 70, 48, "#E6E3FF", bold=False),
-        node("BombTip", at(-190, -300, 90, 90), [image(sprite=SPR + "bomb")]),
-        label("Tip", "Dodge the bombs!", 85, -300, 410, 80, 46, "#FFB3B3", align="MiddleLeft"),
-        label("Text_Progress", "Clear a level to start your record!", 0, -375, 900, 60, 36, "#C9C6FF", bold=False),
-        push_button("Button_Settings", at(0, -465, 320, 90), SLATE, SLATE_DARK,
-                    [label("Text", "SETTINGS", 0, 0, 300, 76, 40, "#FFFFFF", outline=SLATE_DARK)], radius=40),
-        push_button("Button_Start", at(0, 20, 600, 200), MINT, MINT_DARK,
-                    [label("Text", "PLAY", 0, 0, 560, 170, 96, "#FFFFFF", outline=MINT_DARK)], radius=80),
-        push_button("Button_Earn", at(0, -175, 600, 130), VIOLET, VIOLET_DARK,
-                    [label("Text", "PLAY TO EARN", 0, 0, 560, 110, 56, "#FFFFFF", outline=VIOLET_DARK)], radius=60),
+        node("LogoShadow", at(6, 474, 640, 200), [text("ZEMBO", 180, "#2A145E")]),
+        node("Logo", at(0, 480, 640, 200), [text("ZEMBO", 180, GOLD, outline="#3A1D7A")]),
+        label("Tagline", "Draw the line. Pop the bubbles.", 0, 362, 800, 60, 44, "#E6E3FF", bold=False),
+        # Every layout's best stars added up, out of three for each of the eight.
+        label("Text_Stars", "★ 0/24", 0, 292, 400, 60, 46, GOLD, outline=INK),
+        push_button("Button_Start", at(0, 160, 600, 170), MINT, MINT_DARK,
+                    [label("Text", "PLAY", 0, 0, 560, 150, 96, "#FFFFFF", outline=MINT_DARK)], radius=76),
+        push_button("Button_Earn", at(0, 22, 600, 110), VIOLET, VIOLET_DARK,
+                    [label("Text", "PLAY TO EARN", 0, 0, 560, 96, 52, "#FFFFFF", outline=VIOLET_DARK)], radius=54),
+        label("Text_Progress", "Clear a level to start your record!", 0, -72, 760, 50, 32, "#C9C6FF", bold=False),
+        goals_box(),
+        node("BombTip", at(-400, -462, 70, 70), [image(sprite=SPR + "bomb")]),
+        label("Tip", "Dodge the bombs!", -175, -462, 360, 70, 38, "#FFB3B3", align="MiddleLeft"),
+        push_button("Button_Settings", at(270, -462, 300, 86), SLATE, SLATE_DARK,
+                    [label("Text", "SETTINGS", 0, 0, 280, 72, 38, "#FFFFFF", outline=SLATE_DARK)], radius=40),
         nft_hub(),
     ]
     root = node("MainUI", None, [{"type": "MainUI", "fields": {"Button_Start": {"ref": "Button_Start", "component": "Button"},
                                                                "Button_Earn": {"ref": "Button_Earn", "component": "Button"},
                                                                "Button_Settings": {"ref": "Button_Settings", "component": "Button"},
                                                                "Text_Progress": {"ref": "Text_Progress", "component": "Text"},
+                                                               "Text_Stars": ref("Text_Stars", "Text"),
+                                                               "Text_GoalsRenew": ref("Goals/Text_GoalsRenew", "Text"),
+                                                               "Goals": [ref(f"Goals/Goal_{i}", "GoalRow") for i in range(3)],
                                                                "NFT_Main": {"ref": "NFT_Main"}}}], children)
     write("UI/MainUI", root)
 

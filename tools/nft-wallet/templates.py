@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the wallet screens' panel templates (balance, receive, settings, transfer, transfer
-confirmation, trade, user, avatar choice, e-mail binding, e-mail tips) into
+confirmation, trade, send-out, user, avatar choice, e-mail binding, e-mail tips) into
 src/Zembo.Game/Assets/Resources/UI. Layout lives here as code; edit and rerun rather than hand-editing
 the JSON. Fields are referenced by object name: every referenced name is unique in its template. The
 small panels are modals of the shared kit (uikit/modal.py).
@@ -17,7 +17,7 @@ from uikit.templates import at, image, label, node, ref, resolve, text, write_te
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 
-def input_field(name, placeholder, x, y, w, h, content="Standard", limit=0):
+def input_field(name, placeholder, x, y, w, h, content="Standard", limit=0, size=42):
     fields = {"TextComponent": {"ref": name + "/Text", "component": "Text"},
               "Placeholder": {"ref": name + "/Placeholder", "component": "Text"}, "ContentType": content}
     if limit:
@@ -25,7 +25,7 @@ def input_field(name, placeholder, x, y, w, h, content="Standard", limit=0):
     inner = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-48, 0]}
     return node(name, at(x, y, w, h), [image("#F4F1FF", radius=24, raycast=True), {"type": "InputField", "fields": fields}], [
         node("Placeholder", inner, [text(placeholder, 40, "#8C86B0", bold=False, align="MiddleLeft")]),
-        node("Text", inner, [text("", 42, INK, bold=False, align="MiddleLeft")]),
+        node("Text", inner, [text("", size, INK, bold=False, align="MiddleLeft")]),
     ])
 
 
@@ -112,6 +112,7 @@ def wallet_view():
         button("TransferBtn", "Transfer", at(0, 60, 300, 130)),
         button("TradeBtn", "Trade", at(330, 60, 300, 130), "secondary"),
         label("AssetsTitle", "Wallet assets", -180, -80, 600, 70, 44, GOLD, align="MiddleLeft"),
+        button("SendBtn", "Send out", at(330, -80, 300, 90), "secondary", size=40),
         node("WalletPanel", at(0, -500, 1000, 700), [image(PANEL, radius=40)], [
             list_view("WalletView", "WalletListRoot", 0, 0, 980, 680),
         ]),
@@ -131,7 +132,7 @@ def zembo_item():
 def balance():
     fields = {k: ref(k, "Button") for k in ["CloseBtn", "SettingBtn", "WalletBtn", "SpendingHelpBtn", "SpendingTransferBtn",
                                           "ExchangeBNBBtn", "HelpBtn", "SpendingBtn", "CopyAdressBtn", "CopySecretBtn",
-                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn", "HistoryBtn"]}
+                                          "ReceiveBtn", "TransferBtn", "TradeBtn", "WalletHelpBtn", "HistoryBtn", "SendBtn"]}
     fields.update({"Centralization": ref("Centralization"), "Distributed": ref("Distributed"),
                    "AssetsListRoot": ref("AssetsListRoot", "RectTransform"), "AssetsListTemplate": ref("AssetsListTemplate"),
                    "ZembosRoot": ref("ZembosRoot", "RectTransform"), "ZembosTemplate": ref("ZembosTemplate"),
@@ -206,6 +207,46 @@ def transfer_confirm():
         button("ConfirmBtn", "Confirm", at(200, -270, 340, 130)),
     ], {"FeeText": ref("FeeText", "Text"), "TransferText": ref("TransferText", "Text"), "ReceiveText": ref("ReceiveText", "Text"),
         "CancelBtn": ref("CancelBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button")}, close=False)
+
+
+def send_out():
+    """Sending USDC or a Zembo from the wallet: the form, then the review (what leaves, the fee, what arrives) in its place."""
+    what = node("WhatDropDown", at(80, 330, 560, 110), [image("#F4F1FF", radius=24, raycast=True), {"type": "Dropdown", "fields": {
+        "CaptionText": ref("WhatDropDown/Caption", "Text"), "Options": [{"Text": "USDC"}]}}], [
+        node("Caption", at(0, 0, 520, 90), [text("USDC", 42, INK, best_fit=True)]),
+    ])
+    form = node("FormView", None, [], [
+        label("WhatLabel", "Send", -340, 330, 200, 60, 40, SOFT, bold=False),
+        what,
+        label("ToLabel", "To (address)", -270, 200, 340, 60, 40, SOFT, bold=False, align="MiddleLeft"),
+        # A whole address (42 characters) fits the field at this size.
+        input_field("ToInput", "0x...", 0, 100, 860, 120, "Standard", 42, size=32),
+        node("AmountRow", None, [], [
+            label("AmountLabel", "Amount (USDC)", -260, -30, 360, 60, 40, SOFT, bold=False, align="MiddleLeft"),
+            input_field("AmountInput", "0.00", 0, -130, 860, 120, "DecimalNumber", 18),
+            label("AvailableLabel", "In the wallet:", -140, -240, 420, 60, 36, SOFT, bold=False, align="MiddleRight"),
+            node("AvailableText", at(256, -240, 340, 60), [text("0", 40, GOLD, align="MiddleLeft", best_fit=True)]),
+        ]),
+        label("Note", "The game pays the gas; its fee comes from your spending account.", 0, -340, 860, 60, 32, SOFT, bold=False),
+        button("ReviewBtn", "Review", at(0, -480, 560, 140)),
+    ])
+    rows = []
+    for i, (name, caption) in enumerate([("ToText", "To"), ("SendText", "You send"), ("FeeText", "Fee"), ("ReceiveText", "They receive")]):
+        y = 300 - i * 150
+        rows.append(label(name[:-4] + "Label", caption, -300, y, 260, 60, 38, SOFT, bold=False, align="MiddleLeft"))
+        rows.append(node(name, at(120, y, 600, 120), [text("", 38, GOLD if name != "FeeText" else "#FFFFFF", align="MiddleLeft", best_fit=True, wrap=True)]))
+    review = node("ReviewView", None, [], rows + [
+        label("Check", "Check the address: what is sent to it cannot be called back.", 0, -300, 860, 80, 32, SOFT, bold=False, wrap=True),
+        button("BackBtn", "Back", at(-200, -480, 340, 130), "neutral"),
+        button("ConfirmBtn", "Confirm", at(200, -480, 340, 130)),
+    ], active=False)
+    names = ["FormView", "ReviewView", "AmountRow"]
+    fields = {"CloseBtn": ref("CloseBtn", "Button"), "WhatDropDown": ref("WhatDropDown", "Dropdown"), "ToInput": ref("ToInput", "InputField"),
+              "AmountInput": ref("AmountInput", "InputField"), "AvailableText": ref("AvailableText", "Text"), "ReviewBtn": ref("ReviewBtn", "Button"),
+              "ToText": ref("ToText", "Text"), "SendText": ref("SendText", "Text"), "FeeText": ref("FeeText", "Text"),
+              "ReceiveText": ref("ReceiveText", "Text"), "BackBtn": ref("BackBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button")}
+    fields.update({n: ref(n) for n in names})
+    return modal("NFT_SendOut", 960, 1240, "Send out", [form, review], fields)
 
 
 def trade():
@@ -319,6 +360,7 @@ if __name__ == "__main__":
     write("UI/NFT_Transfer", transfer())
     write("UI/NFT_TransferConfirm", transfer_confirm())
     write("UI/NFT_Trade", trade())
+    write("UI/NFT_SendOut", send_out())
     write("UI/NFT_User", user())
     write("UI/NFT_Profile", profile())
     write("UI/NFT_BindEmail", bind_email())

@@ -13,7 +13,8 @@ namespace Zembo.Bench.Casual;
 /// <summary>
 /// One frame of play: the biggest level (16 pieces) fully popped in, the finger circling above it with
 /// the trail at full length. <see cref="DrawingFrame"/> is a frame that pays no coin (the target is no
-/// allocation); <see cref="PayingFrame"/> pays one round of coins (a floating number and a save).
+/// allocation); <see cref="PayingFrame"/> pays one round of coins (a floating number, a save, and the three
+/// video cards' progress towards prices the coins do not reach).
 /// With <see cref="OnDisk"/> the save goes to the crash-safe preferences file, as in the window.
 /// Each benchmark runs its own kind of frame continuously, so a paying frame is measured with the ~108
 /// floating numbers continuous paying keeps up and a drawing frame with none: the scene, the level and
@@ -50,6 +51,9 @@ public class PlayFrameBenchmarks
         var root = UIRoot.Instance;
         root.Transform.SizeDelta = new Vector2(1080, 1920);
         User.Instance.Data.isFingerGuide = false;
+        // Prices out of reach: the three video cards show the coins held against their prices, moved by every payment.
+        User.Instance.Data.LenghtLevel = User.Instance.Data.LenghtCoinLevel = User.Instance.Data.BubbleCoinLevel = 100_000;
+        Zembo.Bench.Desktop.PlaySceneDraw.SettleGoals();
         GameControl.Instance.StartGame();
         _game = root.FindUI<GameUI>()!;
         _finger = _game.fingerControl;

@@ -173,6 +173,7 @@ public static class PlaySceneDraw
     internal static HeadlessHost PlayScene(Vector2 screen)
     {
         var host = MenuScene(screen);
+        SettleGoals();
         var root = UIRoot.Instance;
         var game = root.FindUI<GameUI>() ?? throw new InvalidOperationException("the game screen did not come up");
         game.PickLevel = () => 4;
@@ -187,6 +188,15 @@ public static class PlaySceneDraw
             host.PointerMove(centre + 60 * new Vector2(MathF.Cos(i * 0.1f), MathF.Sin(i * 0.1f)));
         }
         return host;
+    }
+
+    /// <summary>
+    /// Marks the day's goals done, so no payment completes one while frames are measured: a completion (its
+    /// coins, a save, the message) is a one-off like a clear, not part of a steady frame.
+    /// </summary>
+    internal static void SettleGoals()
+    {
+        foreach (var goal in PlayerProgress.Instance.Data.goals.list) goal.done = true;
     }
 
     /// <summary>The first scene a second in: the menu over the play screen (once a process: the game's singletons stay).</summary>

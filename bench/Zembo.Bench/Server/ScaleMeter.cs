@@ -97,6 +97,45 @@ internal sealed class ScaleMeter(PostgresCluster cluster, HttpClient http)
         return new Counters(onPostgres ? await TransactionsAsync() : 0, ProcessCpu.OfTree(cluster.ServerProcessId), nodes.Select(n => n.ProcessorTime).ToArray());
     }
 
+    public async Task ResetStatementsAsync()
+    {
+        await using var connection = new NpgsqlConnection(cluster.ConnectionString("zembo"));
+        await connection.OpenAsync();
+        await new NpgsqlCommand("SELECT pg_stat_statements_reset()", connection).ExecuteNonQueryAsync();
+    }
+
+    /// <summary>Where PostgreSQL's time went in a family's rounds (pg_stat_statements): the statements that took most of it.</summary>
+    public async Task PrintStatementsAsync(string family)
+    {
+        await using var connection = new NpgsqlConnection(cluster.ConnectionString("zembo"));
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(
+            "SELECT calls, mean_exec_time * 1000, 100 * total_exec_time / NULLIF(SUM(total_exec_time) OVER (), 0), regexp_replace(query, '[[:space:]]+', ' ', 'g') " +
+            "FROM pg_stat_statements WHERE dbid = (SELECT oid FROM pg_database WHERE datname = 'zembo') ORDER BY total_exec_time DESC LIMIT 6", connection);
+        await using var reader = await command.ExecuteReaderAsync();
+        Console.WriteLine($"  {family}, PostgreSQL's statements by execution time (calls, mean µs, share):");
+        while (await reader.ReadAsync())
+        {
+            var text = reader.GetString(3);
+            Console.WriteLine($"    {reader.GetInt64(0),9} {reader.GetDouble(1),8:F1} {(reader.IsDBNull(2) ? 0 : reader.GetDouble(2)),5:F1} %  {(text.Length > 100 ? text[..100] + "…" : text)}");
+        }
+    }
+
+    /// <summary>What the tables that grow with play hold after the run: rows, bytes with their indexes, bytes a row.</summary>
+    public async Task PrintTableSizesAsync()
+    {
+        await using var connection = new NpgsqlConnection(cluster.ConnectionString("zembo"));
+        await connection.OpenAsync();
+        foreach (var table in new[] { "ledger", "earnings", "withdrawals", "accounts", "revoked_tokens" })
+        {
+            await using var command = new NpgsqlCommand($"SELECT COUNT(*), pg_total_relation_size('{table}'), pg_indexes_size('{table}') FROM {table}", connection);
+            await using var reader = await command.ExecuteReaderAsync();
+            await reader.ReadAsync();
+            var rows = reader.GetInt64(0);
+            Console.WriteLine($"  {table,-16} {rows,10} rows {reader.GetInt64(1) / 1048576.0,9:F1} MB with indexes ({reader.GetInt64(2) / 1048576.0:F1} MB of them), {(rows == 0 ? 0 : reader.GetInt64(1) / (double)rows),6:F0} B a row");
+        }
+    }
+
     /// <summary>Committed and rolled-back transactions of the nodes' database, read from another database so the reading adds none of its own.</summary>
     private async Task<long> TransactionsAsync()
     {

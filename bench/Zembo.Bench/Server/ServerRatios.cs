@@ -151,8 +151,18 @@ internal static class ServerRatios
                 for (var i = 0; i < Rounds; i++)
                 {
                     var bareRound = await Measure($"bare minimal API \"ok\", round {i + 1}", bare.Url.Replace("/bare", "/"), [new("GET", "/bare")], length: seconds / Rounds, warm: i == 0);
-                    var metricsOn = await Measure($"{name}, metrics on, round {i + 1}", root, on, length: seconds / Rounds, warm: i == 0);
-                    var metricsOff = await Measure($"{name}, metrics off, round {i + 1}", offRoot, offRequests, length: seconds / Rounds, warm: i == 0);
+                    // The two go in turns first, so neither always runs on the heels of the other's load.
+                    WrkResult metricsOn, metricsOff;
+                    if (i % 2 == 0)
+                    {
+                        metricsOn = await Measure($"{name}, metrics on, round {i + 1}", root, on, length: seconds / Rounds, warm: i == 0);
+                        metricsOff = await Measure($"{name}, metrics off, round {i + 1}", offRoot, offRequests, length: seconds / Rounds, warm: i == 0);
+                    }
+                    else
+                    {
+                        metricsOff = await Measure($"{name}, metrics off, round {i + 1}", offRoot, offRequests, length: seconds / Rounds, warm: false);
+                        metricsOn = await Measure($"{name}, metrics on, round {i + 1}", root, on, length: seconds / Rounds, warm: false);
+                    }
                     rounds.Add((metricsOn.RequestsPerSecond / bareRound.RequestsPerSecond, metricsOff.RequestsPerSecond / bareRound.RequestsPerSecond));
                 }
                 var each = string.Join(", ", rounds.Select(r => (r.On / r.Off).ToString("F3", CultureInfo.InvariantCulture)));

@@ -14,12 +14,12 @@ namespace Zembo.Bench.Server;
 /// against one on the authenticated reads, first free on the machine, then each node pinned to its own cores and the
 /// database to the rest, so a node's own limit shows apart from the machine's. Run:
 /// dotnet run -c Release --project bench/Zembo.Bench -- server-scale [seconds 12] [connections 64] [cores-per-node 3] [calls-one-at-a-time 1000]
-/// [pool 96] (each PostgreSQL node's Maximum Pool Size)
+/// [pool 96] (each PostgreSQL node's Maximum Pool Size) [players 2000] (per database: each plays every few hundred
+/// milliseconds under load, not a few players hundreds of times a second, whose rows no database keeps cheap)
 /// </summary>
 internal static class ServerScale
 {
     private const int Rounds = 3;
-    private const int PlayersPerDatabase = 64;
 
     private sealed record Family(string Name, Func<string, Player, WrkRequest[]> Calls);
 
@@ -43,14 +43,23 @@ internal static class ServerScale
         var coresPerNode = (int)Arg(2, 3);
         var oneAtATime = (int)Arg(3, 1000);
         var pool = (int)Arg(4, 96);
+        var playerCount = (int)Arg(5, 2000);
         if (PostgresCluster.SkipReason is { } missing) throw new InvalidOperationException(missing);
         Console.WriteLine($"{Environment.ProcessorCount} cores, load {Load()}; wrk {Wrk.Threads} threads, {connections} connections per node, {seconds} s per scenario, pool of {pool} per PostgreSQL node");
 
-        await using var cluster = await PostgresCluster.StartPrimaryAsync(new Dictionary<string, string> { ["max_connections"] = "400", ["shared_buffers"] = "512MB" });
+        await using var cluster = await PostgresCluster.StartPrimaryAsync(new Dictionary<string, string>
+        {
+            ["max_connections"] = "400", ["shared_buffers"] = "512MB", ["shared_preload_libraries"] = "pg_stat_statements",
+        });
         await using (var admin = new NpgsqlConnection(cluster.ConnectionString()))
         {
             await admin.OpenAsync();
             await new NpgsqlCommand("CREATE DATABASE zembo", admin).ExecuteNonQueryAsync();
+        }
+        await using (var zembo = new NpgsqlConnection(cluster.ConnectionString("zembo")))
+        {
+            await zembo.OpenAsync();
+            await new NpgsqlCommand("CREATE EXTENSION pg_stat_statements", zembo).ExecuteNonQueryAsync();
         }
         var postgres = cluster.ConnectionString("zembo") + $";Maximum Pool Size={pool}";
         var common = ServerLoad.Unlimited().ToDictionary(p => p.Key, p => p.Value);
@@ -67,9 +76,9 @@ internal static class ServerScale
         await using var first = await NodeProcess.StartAsync("pg1", onPostgres);
         await using var second = await NodeProcess.StartAsync("pg2", onPostgres);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { Timeout = TimeSpan.FromMinutes(5) };
-        var sqlitePlayers = await Players.OpenAsync(http, sqlite.RootUrl, PlayersPerDatabase);
+        var sqlitePlayers = await Players.OpenAsync(http, sqlite.RootUrl, playerCount);
         // The PostgreSQL nodes share one database and one master key: a token from one is good on the other.
-        var postgresPlayers = await Players.OpenAsync(http, first.RootUrl, PlayersPerDatabase);
+        var postgresPlayers = await Players.OpenAsync(http, first.RootUrl, playerCount);
         await using (var db = Database.ForSqlite(Path.Combine(sqlite.DataFolder, "zembo.db"))) await ServerLoad.BottomlessStaminaAsync(db);
         await using (var db = Database.ForPostgres(postgres)) await ServerLoad.BottomlessStaminaAsync(db);
 
@@ -85,21 +94,26 @@ internal static class ServerScale
             await meter.OneAtATimeAsync($"{family.Name}, PostgreSQL, one at a time", first, postgresCalls, oneAtATime, true);
             var ratios = new List<double>();
             var twoNodes = new List<double>();
+            await meter.ResetStatementsAsync();
             for (var round = 1; round <= Rounds; round++)
             {
                 var lite = await meter.LoadAsync($"{family.Name}, SQLite, round {round}", [(sqlite, sqliteCalls)], connections, seconds / Rounds, false, round == 1);
                 var one = await meter.LoadAsync($"{family.Name}, PostgreSQL 1 node, round {round}", [(first, postgresCalls)], connections, seconds / Rounds, true, round == 1);
                 ratios.Add(one.RequestsPerSecond / lite.RequestsPerSecond);
+
                 if (family.Name != "authenticated reads") continue;
                 var two = await meter.LoadAsync($"{family.Name}, PostgreSQL 2 nodes, round {round}",
                     [(first, postgresCalls), (second, Calls(family, second, postgresPlayers))], connections, seconds / Rounds, true, round == 1);
                 twoNodes.Add(two.RequestsPerSecond / one.RequestsPerSecond);
             }
+            await meter.PrintStatementsAsync(family.Name);
             summary.Add($"  {family.Name + ", PostgreSQL / SQLite",-52} {Median(ratios),6:F3}x  (rounds {Join(ratios)})");
             if (twoNodes.Count > 0) summary.Add($"  {family.Name + ", 2 nodes / 1, machine shared",-52} {Median(twoNodes),6:F3}x  (rounds {Join(twoNodes)})");
         }
 
         summary.Add(await PinnedAsync(meter, first, second, postgresPlayers, connections, seconds, coresPerNode));
+        Console.WriteLine("PostgreSQL's tables after the run:");
+        await meter.PrintTableSizesAsync();
         Console.WriteLine();
         Console.WriteLine($"ratios (median of {Rounds} alternating rounds; load at the end {Load()})");
         foreach (var line in summary) Console.WriteLine(line);
@@ -117,7 +131,8 @@ internal static class ServerScale
         await first.PinAsync(pinnedNodes);
         await second.PinAsync(pinnedSecond);
         await meter.PinDatabaseAsync(databaseCores);
-        Console.WriteLine($"pinned: node 1 on cores {pinnedNodes}, node 2 on {pinnedSecond}, PostgreSQL on {databaseCores}; load {Load()}");
+        Wrk.Cores = databaseCores;
+        Console.WriteLine($"pinned: node 1 on cores {pinnedNodes}, node 2 on {pinnedSecond}, PostgreSQL and wrk on {databaseCores}; load {Load()}");
         var pinned = new List<double>();
         for (var round = 1; round <= Rounds; round++)
         {

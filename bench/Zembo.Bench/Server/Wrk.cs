@@ -23,6 +23,9 @@ internal static partial class Wrk
 {
     public static int Threads { get; set; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
+    /// <summary>Cores (a taskset list) wrk runs on, so it stays off the cores of pinned nodes; null for any core.</summary>
+    public static string? Cores { get; set; }
+
     /// <summary>wrk takes whole seconds only: <paramref name="seconds"/> is rounded, to one at least.</summary>
     public static async Task<WrkResult> RunAsync(string root, IReadOnlyList<WrkRequest> requests, int connections, double seconds)
     {
@@ -34,12 +37,13 @@ internal static partial class Wrk
         await File.WriteAllTextAsync(script, Script(data));
         try
         {
-            var info = new ProcessStartInfo("wrk")
+            var info = new ProcessStartInfo(Cores is null ? "wrk" : "taskset")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            if (Cores is not null) foreach (var arg in new[] { "-c", Cores, "wrk" }) info.ArgumentList.Add(arg);
             foreach (var arg in new[]
                      {
                          "-t", Math.Min(Threads, connections).ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),

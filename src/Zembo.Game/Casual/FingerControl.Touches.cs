@@ -9,6 +9,12 @@ namespace Zembo.Game.Casual;
 
 public sealed partial class FingerControl
 {
+    // Bubbles popped since the stroke began.
+    private int _chain;
+
+    /// <summary>Bubbles popped in the stroke under way (or the last one).</summary>
+    public int Chain => _chain;
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var ui = gameUI;
@@ -17,10 +23,15 @@ public sealed partial class FingerControl
         if (tag == "Bubble")
         {
             PlayerSettings.VibrateClick();
-            Sound.Instance.PlaySound(SoundClips.Bubble, 1f);
+            // Each further bubble of one stroke pops a step higher, and a chain of three or more is called out.
+            _chain += 1;
+            Sound.Instance.PlaySound(SoundClips.PopFor(_chain), 1f);
             var bubble = Pop(ui, other);
             User.Instance.ChangeMoney(bubble.BubbleNum);
-            ui.OnCoinsEarned(bubble.BubbleNum, WorldPoint(other.SceneObject));
+            var at = WorldPoint(other.SceneObject);
+            ui.OnCoinsEarned(bubble.BubbleNum, at);
+            PlayerProgress.Instance.RecordPop(_chain);
+            ui.chainCallouts?.Show(at, _chain);
             ui.RefreshMoney();
             maxNum -= 1;
             if (maxNum <= 0) ui.OnLevelCleared();

@@ -114,6 +114,7 @@ public sealed partial class FingerControl : Component
         }
         isGaming = true;
         isAdd = false;
+        _chain = 0;
         if (boxCollider != null) boxCollider.Enabled = true;
         follow?.SetActive(true);
         rectTransform.AnchoredPosition = ToAnchored(pointer);

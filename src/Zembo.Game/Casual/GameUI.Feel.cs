@@ -13,23 +13,17 @@ public sealed partial class GameUI
 
     public CoinFlight? coinFlight;
     public BombImpact? bombImpact;
-    public CountUp? winCount;
-    public Text? Text_WinProgress;
-    public Text? Text_WinLost;
 
     private int _levelEarned;
     private int _levelLost;
+    private int _levelBombs;
     private bool _hintShown = true;
-
-    /// <summary>Coins the last cleared level earned, counted up on the win panel.</summary>
-    public int LastClearEarned { get; private set; }
-
-    /// <summary>Coins bombs took in the last cleared level, shown under its earnings.</summary>
-    public int LastClearLost { get; private set; }
 
     private void BindFeel()
     {
         if (coinFlight != null) coinFlight.Arrived = PunchCoinIcon;
+        if (winCelebration != null) winCelebration.ChestOpened = PayOutReward;
+        PlayerProgress.Instance.GoalCompleted += OnGoalCompleted;
     }
 
     /// <summary>The line or a bubble paid <paramref name="coins"/>; a bubble sends coins flying from <paramref name="from"/>.</summary>
@@ -44,19 +38,9 @@ public sealed partial class GameUI
     internal void OnBombHit(Vector2 at, int coins, int taken)
     {
         _levelLost += taken;
+        _levelBombs += 1;
         FlashCoinLoss();
         bombImpact?.Hit(at, "-" + coins.ToString(CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Fills the win panel: the level's coins count up, the progress record below them.</summary>
-    internal void FillWinPanel()
-    {
-        if (winCount != null) winCount.Target = LastClearEarned;
-        if (Text_WinLost != null)
-            Text_WinLost.Value = LastClearLost > 0 ? string.Create(CultureInfo.InvariantCulture, $"−{LastClearLost} to bombs") : "";
-        var p = PlayerProgress.Instance.Data;
-        if (Text_WinProgress != null)
-            Text_WinProgress.Value = string.Create(CultureInfo.InvariantCulture, $"Streak {p.streak}  ·  Best {p.bestStreak}  ·  {p.levelsCleared} cleared");
     }
 
     // The upgrade hint belongs to play: it stays due (and counts as showing) under the menu and the panels, but only shows in play.

@@ -16,15 +16,22 @@ public sealed partial class GameUI
     /// <summary>UI units of line budget per step of the saved line length.</summary>
     public const float LengthUnit = 75f;
 
-    /// <summary>Levels a new player clears on the layout without bombs before the random pick of all eight begins.</summary>
-    public const int GentleLevels = 3;
+    private readonly LevelCurve _curve = new(Random.Shared);
 
-    /// <summary>Picks the next level template; tests replace it for a fixed order.</summary>
-    internal Func<int> PickLevel { get; set; } = () =>
-        PlayerProgress.Instance.Data.levelsCleared < GentleLevels ? 1 : Random.Shared.Next(1, LevelCount + 1);
+    /// <summary>Picks the next level template from the player's record; tests replace it for a fixed order.</summary>
+    internal Func<int> PickLevel { get; set; }
 
     /// <summary>How a layout is varied when it is made; tests replace it to keep layouts as drawn.</summary>
-    internal Func<LevelVariant> PickVariant { get; set; } = LevelVariant.Random;
+    internal Func<LevelVariant> PickVariant { get; set; }
+
+    /// <summary>The template (1 to 8) of the level made last.</summary>
+    public int CurrentLayout { get; private set; }
+
+    public GameUI()
+    {
+        PickLevel = () => _curve.Next(PlayerProgress.Instance.Data);
+        PickVariant = () => _curve.Variant(PlayerProgress.Instance.Data);
+    }
 
     internal int RandomLevel() => PickLevel();
 
@@ -42,6 +49,7 @@ public sealed partial class GameUI
         var info = instance.GetComponent<LevelInfo>()
             ?? throw new InvalidOperationException($"level template '{path}' has no LevelInfo at its root");
         Num = info.Num;
+        CurrentLayout = level;
         fingerControl.maxNum = Num;
         LineLenght = User.Instance.Data.MaxLenght * LengthUnit;
         fingerControl.maxLenght = LineLenght;
@@ -49,6 +57,7 @@ public sealed partial class GameUI
         if (Text_Stage != null) Text_Stage.Value = User.Instance.Data.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _levelEarned = 0;
         _levelLost = 0;
+        _levelBombs = 0;
         _time = 0;
         isNext = true;
     }
@@ -72,10 +81,8 @@ public sealed partial class GameUI
         var celebrate = IsGame && !OverlayShowing;
         if (celebrate)
         {
-            LastClearEarned = _levelEarned;
-            LastClearLost = _levelLost;
-            PlayerProgress.Instance.RecordClear();
             fingerControl.StopDrawing();
+            RecordClear();
         }
         DestroyLast();
         var next = RandomLevel();
@@ -124,10 +131,13 @@ public sealed partial class GameUI
         {
             GaHelper.Instance.LogLevelFail(User.Instance.Data.level);
             PlayerProgress.Instance.RecordTimeOut();
+            if (IsGame && fingerGuide is not { ActiveSelf: true }) Sound.Instance.PlaySound(SoundClips.TimeUp, 1f);
         }
         DestroyLast();
-        CreateLevel(RandomLevel());
-        ShowLoseAfterTimeout();
+        var next = RandomLevel();
+        CreateLevel(next);
+        // Try again or a skip brings the layout that came up behind the lose panel, not yet another one.
+        if (ShowLoseAfterTimeout()) _heldPick = next;
         LogStartIfPlaying();
     }
 }

@@ -70,6 +70,7 @@ public sealed partial class GameUI
         RefreshMoney();
         RefreshInfo(kind);
         CelebrateUpgrade(kind);
+        PlayerProgress.Instance.RecordUpgrade();
         Sound.Instance.PlaySound(SoundClips.Upgrade, 1f);
         Log.Info(logLine);
     }

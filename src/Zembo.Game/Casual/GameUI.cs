@@ -59,7 +59,11 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
         World.FocusChanged += OnFocusChanged;
     }
 
-    protected override void OnDestroy() => World.FocusChanged -= OnFocusChanged;
+    protected override void OnDestroy()
+    {
+        World.FocusChanged -= OnFocusChanged;
+        if (PlayerProgress.Current is { } progress) progress.GoalCompleted -= OnGoalCompleted;
+    }
 
     internal static void PlayClick() => Sound.Instance.PlaySound(SoundClips.Click, 0.8f);
 
@@ -84,6 +88,7 @@ public sealed partial class GameUI : Component, UIInterface, IBackHandler
         {
             fingerGuide?.SetActive(true);
             CreateLevel(1);
+            _curve.Played(1);
         }
         else
         {

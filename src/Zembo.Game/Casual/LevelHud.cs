@@ -14,6 +14,10 @@ public sealed class LevelHud : Component
     public GameUI? gameUI;
     public Text? QuotaText;
     public Text? ClockText;
+
+    /// <summary>The run of clears without a time-out, shown from two on beside its flame.</summary>
+    public Text? StreakText;
+    public SceneObject? StreakIcon;
     public Color ClockColor = Color.White;
     public Color HurryColor = Color.FromHex("#FF6B6B");
 
@@ -22,6 +26,7 @@ public sealed class LevelHud : Component
 
     private static readonly string[] QuotaTexts = MakeTable(MaxShown, n => n == 1 ? "POP 1 MORE" : $"POP {n} MORE");
     private static readonly string[] ClockTexts = MakeTable(MaxShown, n => $"{n}s");
+    private static readonly string[] StreakTexts = MakeTable(MaxShown, n => $"x{n}");
 
     protected override void Update()
     {
@@ -30,6 +35,7 @@ public sealed class LevelHud : Component
         var shown = ui is { IsGame: true, isNext: true } && !ui.OverlayShowing;
         if (QuotaText != null) QuotaText.Enabled = shown;
         if (ClockText != null) ClockText.Enabled = shown;
+        ShowStreak(ui is { IsGame: true });
         if (!shown) return;
         var left = Math.Clamp(ui!.fingerControl.maxNum, 0, MaxShown);
         if (QuotaText != null) QuotaText.Value = QuotaTexts[left];
@@ -39,6 +45,16 @@ public sealed class LevelHud : Component
             ClockText.Value = ClockTexts[seconds];
             ClockText.Color = seconds <= HurrySeconds ? HurryColor : ClockColor;
         }
+    }
+
+    private void ShowStreak(bool playing)
+    {
+        var streak = playing ? Zembo.Game.State.PlayerProgress.Instance.Data.streak : 0;
+        var on = streak >= 2;
+        if (StreakIcon != null && StreakIcon.ActiveSelf != on) StreakIcon.SetActive(on);
+        if (StreakText == null) return;
+        StreakText.Enabled = on;
+        if (on) StreakText.Value = StreakTexts[Math.Min(streak, MaxShown)];
     }
 
     private static string[] MakeTable(int max, Func<int, string> text)

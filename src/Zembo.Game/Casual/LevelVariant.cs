@@ -17,13 +17,6 @@ public readonly record struct LevelVariant(bool Mirror, Vector2 Shift)
 
     public static readonly LevelVariant AsDrawn = new(false, Vector2.Zero);
 
-    public static LevelVariant Random()
-    {
-        var r = System.Random.Shared;
-        return new LevelVariant(r.Next(2) == 1,
-            new Vector2((float)(r.NextDouble() * 2 - 1) * MaxShift.X, (float)r.NextDouble() * MaxShift.Y));
-    }
-
     public void ApplyTo(SceneObject level)
     {
         var pieces = level.Children;

@@ -6,8 +6,9 @@ using Zembo.Engine.UI;
 namespace Zembo.Game.Casual;
 
 /// <summary>
-/// The fading line left behind the line head while the player draws. Presentation only: a fixed pool of
-/// dots laid along the head's path, so drawing allocates nothing.
+/// The stroke left behind the line head while the player draws: it stays bright along its length and
+/// fades from its tail, each dot over <see cref="Life"/>. Presentation only: a fixed pool of dots laid
+/// along the head's path, so drawing allocates nothing.
 /// </summary>
 public sealed class LineTrail : Component
 {
@@ -102,9 +103,26 @@ public sealed class LineTrail : Component
                 dot.Color = Color.Clear;
                 continue;
             }
-            dot.Color = Color.WithAlpha(Color.A * (1 - t));
-            var s = 1 - 0.6f * t;
+            // Bright for most of its life, then gone quickly: the stroke reads whole and thins away at its tail.
+            dot.Color = Color.WithAlpha(Color.A * (1 - t * t * t));
+            var s = 1 - 0.45f * t * t;
             dot.Transform.LocalScale = new Vector3(s, s, 1);
+        }
+    }
+
+    /// <summary>How opaque the stroke is at its tail (the oldest dot) and at the head (the newest), 0 to 1.</summary>
+    internal (float Tail, float Head) Ends
+    {
+        get
+        {
+            float oldest = -1, newest = float.MaxValue, tail = 0, head = 0;
+            for (var i = 0; i < _dots.Length; i++)
+            {
+                if (!_alive[i]) continue;
+                if (_age[i] > oldest) (oldest, tail) = (_age[i], _dots[i].Color.A);
+                if (_age[i] < newest) (newest, head) = (_age[i], _dots[i].Color.A);
+            }
+            return (tail, head);
         }
     }
 

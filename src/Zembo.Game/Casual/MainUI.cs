@@ -15,6 +15,9 @@ public sealed class MainUI : Component, UIInterface
     public Button? Button_Earn;
     public Button? Button_Settings;
     public Text? Text_Progress;
+    public Text? Text_Stars;
+    public Text? Text_GoalsRenew;
+    public GoalRow[] Goals = [];
     public NFT_Main? NFT_Main;
 
     private bool _lock;
@@ -37,6 +40,30 @@ public sealed class MainUI : Component, UIInterface
         if (signedIn) NFT_Main?.Show();
         Button_Earn?.SceneObject.SetActive(!signedIn);
         ShowProgress();
+        ShowGoals();
+    }
+
+    // Today's goals with how far they are, the stars of every layout at their best, and when new goals come.
+    private void ShowGoals()
+    {
+        var progress = PlayerProgress.Instance;
+        progress.RollGoals();
+        var goals = progress.Data.goals.list;
+        for (var i = 0; i < Goals.Length; i++)
+        {
+            Goals[i].SceneObject.SetActive(i < goals.Count);
+            if (i < goals.Count) Goals[i].Show(goals[i]);
+        }
+        if (Text_Stars != null)
+            Text_Stars.Value = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"★ {progress.StarsTotal}/{3 * GameUI.LevelCount}");
+        if (Text_GoalsRenew != null)
+        {
+            var now = PlayerProgress.Clock();
+            var left = now.Date.AddDays(1) - now;
+            Text_GoalsRenew.Value = left.TotalHours >= 1
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"new in {(int)left.TotalHours} h")
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"new in {Math.Max(1, (int)left.TotalMinutes)} min");
+        }
     }
 
     private void ShowProgress()

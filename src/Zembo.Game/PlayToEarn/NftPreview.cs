@@ -62,6 +62,7 @@ public sealed class NftPreview : Component
         ["Confirm"] = () => NftPanels.Open<NFT_TransferConfirm>(NFT_TransferConfirm.Path)
             ?.Set(new NFT_TransferConfirm.CurrencyInfo { name = NFT_Transfer.Asset, amount = 12.5m }),
         ["Trade"] = () => NftPanels.Open<NFT_Trade>(NFT_Trade.Path),
+        ["SendOut"] = () => NftPanels.Open<NFT_SendOut>(NFT_SendOut.Path),
         ["User"] = () => NftPanels.Open<NFT_User>(NFT_User.Path),
         ["Profile"] = () => NftPanels.Open<NFT_Profile>(NFT_Profile.Path),
         ["BindEmail"] = () => NftPanels.Open<NFT_BindEmail>(NFT_BindEmail.Path),

@@ -25,6 +25,7 @@ public static partial class PlayerTexts
         ["code"] = "the code from the e-mail",
         ["name"] = "a name",
         ["productId"] = "a product",
+        ["to"] = "the address to send to",
     };
 
     /// <summary>The player's text for a refusal with <paramref name="code"/> and <paramref name="msg"/>; never the raw field talk.</summary>

@@ -11,5 +11,6 @@ internal static class DeviceStatics
         AudioListener.ResetForTests();
         Handheld.Device = null;
         AppPlatform.ResetForTests();
+        PlayerProgress.Clock = () => DateTime.Now;
     }
 }

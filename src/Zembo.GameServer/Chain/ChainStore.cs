@@ -13,6 +13,10 @@ internal static class ChainStore
                      "VALUES (@k, @r, @u, @to, @a, @m, @s, @t, @t, @f)",
             ("@k", kind), ("@r", reference), ("@u", userId), ("@to", toAddress), ("@a", asset), ("@m", amount), ("@s", state), ("@t", now), ("@f", fromAddress));
 
+    /// <summary>Whether anything waits to be signed.</summary>
+    public static async Task<bool> AnyQueuedAsync(Tx tx) =>
+        await tx.LongAsync("SELECT 1 FROM chain_outbox WHERE state = @q LIMIT 1", ("@q", OutboxRow.Queued)) is not null;
+
     public static Task<List<OutboxRow>> InStateAsync(Tx tx, string state, int limit) =>
         tx.ListAsync($"SELECT {OutboxRow.Columns} FROM chain_outbox WHERE state = @s ORDER BY id LIMIT {limit}", OutboxRow.Read, ("@s", state));
 

@@ -12,15 +12,15 @@ internal sealed record ChainView(BlockHeader Head, long FinalHeight, bool TagSer
 {
     public bool IsFinal(long block) => block <= FinalHeight;
 
-    public static async Task<ChainView> ReadAsync(EvmNodes nodes, string treasury, int confirmations)
+    /// <summary>The view at <paramref name="head"/>, the newest block as the round's first read found it.</summary>
+    public static async Task<ChainView> ReadAsync(EvmNodes nodes, BlockHeader head, string treasury, int confirmations)
     {
-        var head = await nodes.ReadAsync(n => n.BlockAsync()) ?? throw new TimeoutException("the node has no newest block");
         var tagged = await nodes.ReadAsync(n => n.FinalizedAsync());
         var byDepth = head.Number - confirmations + 1;
         var final = Math.Min(byDepth, tagged?.Number ?? long.MaxValue);
         var mined = await nodes.ReadAsync(n => n.NonceAsync(treasury, pending: false));
         var pending = await nodes.ReadAsync(n => n.NonceAsync(treasury, pending: true));
-        var fees = await nodes.ReadAsync(n => n.FeesAsync());
+        var fees = await nodes.ReadAsync(n => n.FeesAsync(head));
         return new ChainView(head, final, tagged is not null, mined, Math.Max(mined, pending), fees);
     }
 }

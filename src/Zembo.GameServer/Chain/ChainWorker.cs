@@ -16,6 +16,7 @@ internal sealed class ChainWorker(IChain chain, Database db, SecretBox secrets, 
     IClock clock, ILogger<ChainWorker> log, IHostApplicationLifetime lifetime) : BackgroundService
 {
     private readonly string _owner = Guid.NewGuid().ToString("N");
+    private string? _lastHead;
 
     private sealed record Parts(OutboxSettler Settler, OutboxSender Sender, ZemboOwnership Ownership, Reconciler Reconciler);
 
@@ -75,10 +76,15 @@ internal sealed class ChainWorker(IChain chain, Database db, SecretBox secrets, 
             new OutboxSender(evm, db, plans, broadcaster, pricing, clock, log), new ZemboOwnership(evm, db, log), new Reconciler(evm, db, log));
     }
 
-    /// <summary>One pass; true when it did something, so the next pass follows at once.</summary>
+    /// <summary>
+    /// One pass; true when it did something, so the next pass follows at once. While no block has come since the last pass and
+    /// nothing waits to be signed, nothing on chain can have changed: the pass ends after its one read of the newest block.
+    /// </summary>
     private async Task<bool> RoundAsync(EvmChain evm, EvmChain.Connection ready, Parts parts, CancellationToken ct)
     {
-        var view = await ChainView.ReadAsync(evm.Nodes, ready.Treasury.Address, evm.Options.EffectiveConfirmations);
+        var head = await evm.Nodes.ReadAsync(n => n.BlockAsync()) ?? throw new TimeoutException("the node has no newest block");
+        if (head.Hash == _lastHead && !await db.ReadAsync(ChainStore.AnyQueuedAsync, ct)) return false;
+        var view = await ChainView.ReadAsync(evm.Nodes, head, ready.Treasury.Address, evm.Options.EffectiveConfirmations);
         var settled = await parts.Settler.SettleAsync(view, ready, ct);
         var filled = await parts.Sender.FillGapsAsync(view, ready, ct);
         var sent = await parts.Sender.SendQueuedAsync(view, ready, ct);
@@ -87,6 +93,9 @@ internal sealed class ChainWorker(IChain chain, Database db, SecretBox secrets, 
         var depth = await db.ReadAsync(ChainStore.DepthAsync, ct);
         var ether = await evm.Nodes.ReadAsync(n => n.EtherAsync(ready.Treasury.Address));
         evm.Figures = new ChainFigures(depth, view.Head.Number, view.FinalHeight, view.TagServed, ether, evm.Paused, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-        return settled || filled || sent || moved || paused;
+        var acted = settled || filled || sent || moved || paused;
+        // A pass that acted looks again even at the same block: what it sent or settled may be answered at once.
+        _lastHead = acted ? null : head.Hash;
+        return acted;
     }
 }

@@ -63,10 +63,11 @@ internal sealed class EvmNode : IDisposable
     /// survives a few fuller blocks yet pays only base fee and tip. The node's gas price is not doubled instead:
     /// its suggestion learns from recent tips, which would then be our own doubled ones, round after round.
     /// </summary>
-    public async Task<GasFees> FeesAsync()
+    /// <param name="latest">The newest block when the caller has just read it.</param>
+    public async Task<GasFees> FeesAsync(BlockHeader? latest = null)
     {
-        var latest = await Web3.Eth.Blocks.GetBlockWithTransactionsHashesByNumber.SendRequestAsync(BlockParameter.CreateLatest());
-        if (latest?.BaseFeePerGas is null) return new GasFees((await Web3.Eth.GasPrice.SendRequestAsync()).Value, 0, Legacy: true);
+        latest ??= await BlockAsync();
+        if (latest?.BaseFee is not { } baseFee) return new GasFees((await Web3.Eth.GasPrice.SendRequestAsync()).Value, 0, Legacy: true);
         BigInteger tip;
         try
         {
@@ -76,7 +77,7 @@ internal sealed class EvmNode : IDisposable
         {
             tip = 1_000_000_000;
         }
-        return new GasFees(latest.BaseFeePerGas.Value * 2 + tip, tip, Legacy: false);
+        return new GasFees(baseFee * 2 + tip, tip, Legacy: false);
     }
 
     /// <summary>The gas the node expects the call to take; a call that would revert throws <see cref="RpcResponseException"/>.</summary>

@@ -27,8 +27,8 @@ internal sealed class SendService(Database db, IClock clock, Ledger ledger, ICha
     /// </summary>
     public async Task<Quote> QuoteAsync(long userId, string to, string asset, string? amount, string? zembo, CancellationToken ct, bool check = true)
     {
-        if (!check) return new Quote(AddressText.Parse(to, "to"), asset, asset == Zembo ? 1 : Amount.ParsePositive(amount, "amount", asset), null, pricing.SendFee(), 0);
-        var recipient = AddressText.Parse(to, "to");
+        if (!check) return new Quote(AddressText.Parse(to, "recipient"), asset, asset == Zembo ? 1 : Amount.ParsePositive(amount, "amount", asset), null, pricing.SendFee(), 0);
+        var recipient = AddressText.Parse(to, "recipient");
         var (sender, owned) = await db.ReadAsync(async tx => (await SenderAsync(tx, userId), asset == Zembo ? await SendableZemboAsync(tx, userId, zembo) : null), ct);
         CheckRecipient(recipient, sender);
         var fee = pricing.SendFee();

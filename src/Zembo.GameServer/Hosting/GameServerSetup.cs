@@ -103,7 +103,7 @@ internal static class GameServerSetup
         // The meter is listened to only when metrics are on, decided once the settings are all in (a host adds its own late).
         services.AddOpenTelemetry().WithMetrics(metrics => ((IDeferredMeterProviderBuilder)metrics.AddPrometheusExporter()).Configure((sp, builder) =>
         {
-            if (sp.GetRequiredService<IOptions<MetricsOptions>>().Value.Enabled) builder.AddMeter(CallMetrics.MeterName);
+            if (sp.GetRequiredService<IOptions<MetricsOptions>>().Value.Enabled) builder.AddMeter(sp.GetRequiredService<CallMetrics>().Meter.Name);
         }));
     }
 

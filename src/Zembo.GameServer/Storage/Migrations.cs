@@ -385,14 +385,8 @@ internal static partial class Migrations
     /// <summary>The schema's version, or 0 when it has none yet (no schema, no table).</summary>
     private static async Task<long> CurrentAsync(Database db, CancellationToken ct)
     {
-        try
-        {
-            return await db.ReadAsync(tx => tx.LongAsync("SELECT MAX(version) FROM schema_version"), ct) ?? 0;
-        }
-        catch (System.Data.Common.DbException)
-        {
-            return 0;
-        }
+        try { return await db.ReadAsync(tx => tx.LongAsync("SELECT MAX(version) FROM schema_version"), ct) ?? 0; }
+        catch (System.Data.Common.DbException) { return 0; }
     }
 
     private static string ForDialect(string sql, SqlDialect dialect) => dialect == SqlDialect.Postgres

@@ -44,11 +44,14 @@ internal sealed class SqliteReaders(string connectionString) : IDisposable
         }
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(ct);
-        // Statements run on SQLite's own calls wait out a busy file through SQLite's own handler.
+        // Statements run on SQLite's own calls wait out a busy file through SQLite's own handler. A reader's page cache is
+        // kept small: the pages a read misses come from the system's file cache, which all readers share, while each
+        // reader's own cache only copies it; at SQLite's default of 2 MB, dozens of idle readers grew the process by
+        // hundreds of megabytes as they filled.
         using (var pragma = connection.CreateCommand())
         {
             // No memory-mapped reads of the file: a mapped page of a failing disk would end the process with SIGBUS.
-            pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA mmap_size = 0;";
+            pragma.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA mmap_size = 0; PRAGMA cache_size = -256;";
             await pragma.ExecuteNonQueryAsync(ct);
         }
         return new Reader(connection, new StatementCache(), new SqliteStatements(connection));

@@ -7,20 +7,20 @@ namespace Zembo.GameServer.Wallets;
 internal static class AddressText
 {
     /// <summary>
-    /// The address in its checksummed form. Mixed case carries an EIP-55 checksum, which must hold, so one mistyped letter is
+    /// The address in its checksummed form; <paramref name="field"/> names it in a refusal ("the recipient address ..."). Mixed case carries an EIP-55 checksum, which must hold, so one mistyped letter is
     /// caught; all lower or all upper case carries none and is taken as it is. The zero address is refused: what goes there is gone.
     /// </summary>
     public static string Parse(string? text, string field)
     {
         var trimmed = text?.Trim() ?? "";
         if (!AddressUtil.Current.IsValidEthereumAddressHexFormat(trimmed))
-            throw RefusalException.BadInput($"\"{field}\" must be an Ethereum address: 0x and 40 hexadecimal digits");
+            throw RefusalException.BadInput($"the {field} address is not an Ethereum address: 0x and 40 hexadecimal digits");
         var digits = trimmed[2..];
         var mixed = digits.Any(char.IsUpper) && digits.Any(char.IsLower);
         if (mixed && !AddressUtil.Current.IsChecksumAddress(trimmed))
-            throw RefusalException.BadInput($"\"{field}\" has a letter in the wrong case for its checksum (EIP-55): check it for a typing error");
+            throw RefusalException.BadInput($"the {field} address has a letter in the wrong case for its checksum (EIP-55): check it for a typing error");
         var checksummed = AddressUtil.Current.ConvertToChecksumAddress(trimmed);
-        if (checksummed == AddressUtil.ZERO_ADDRESS) throw RefusalException.BadInput($"\"{field}\" is the zero address: what is sent there is lost");
+        if (checksummed == AddressUtil.ZERO_ADDRESS) throw RefusalException.BadInput($"the {field} address is the zero address: what is sent there is lost");
         return checksummed;
     }
 }

@@ -119,7 +119,7 @@ public class DesktopHabitsTests : IDisposable
         var image = Load(Shot("scaled"));
         Assert.Equal((width, height), (image.Width, image.Height));
         var mapping = new CanvasMapping(new Vector2(width, height), new Vector2(1080, 1920));
-        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 27)), EngineColor.FromHex("#3DDC84"), "PLAY button");
+        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 167)), EngineColor.FromHex("#3DDC84"), "PLAY button");
     }
 
     [WindowFact]

@@ -117,7 +117,7 @@ public sealed class JourneyTests : IDisposable
 
     private (string Address, string Words) CreateWalletCheckBackupAndSignIn()
     {
-        Click(270, 567); // PLAY TO EARN
+        Click(270, 469); // PLAY TO EARN
         Assert.True(_game.WaitForOutput("新用户开始注册钱包", Patience), "PLAY TO EARN did not start onboarding:\n" + _game.Output);
         // The opening screen shows while the server is asked; then the wallet panel offers CREATE WALLET.
         WaitForScreen(new Vector2(140, 597), PanelGreen, "CREATE WALLET button");
@@ -169,8 +169,8 @@ public sealed class JourneyTests : IDisposable
     /// </summary>
     private void ClearLevelAndSeeResult(string address)
     {
-        WaitForScreen(new Vector2(150, 466), Green, "the menu's PLAY button");
-        Click(270, 466); // PLAY
+        WaitForScreen(new Vector2(150, 396), Green, "the menu's PLAY button");
+        Click(270, 396); // PLAY
         WaitForScreen(new Vector2(40, 40), Coral, "the game screen's exit button");
         var (quota, bubbles) = FirstLevel();
         var line = bubbles.OrderBy(b => b.X).Take(quota).ToList();
@@ -201,7 +201,7 @@ public sealed class JourneyTests : IDisposable
         Click(270, 771); // CONTINUE
         WaitForScreen(new Vector2(160, 626), Green, "LEVEL CLEAR's NEXT button");
         Click(270, 626); // NEXT
-        Assert.True(Until(() => IsColourAt(Screenshot(), new Vector2(150, 466), Green), () => Click(40, 40)), "the exit button did not lead back to the menu");
+        Assert.True(Until(() => IsColourAt(Screenshot(), new Vector2(150, 396), Green), () => Click(40, 40)), "the exit button did not lead back to the menu");
     }
 
     /// <summary>Opens the balance panel from the hub; its balance rows once shown.</summary>
@@ -315,7 +315,7 @@ public sealed class JourneyTests : IDisposable
         Assert.True(Until(() => _game.Output.Split("游戏入口").Length - 1 >= 2), "log-out did not start the game over:\n" + _game.Output);
         // The log-out reached the server, which ended the session there, not only in the game.
         Assert.True(Until(() => ServerStore.EndedSignIns(ServerFolder, address) == ended + 1), "the server did not end the session");
-        Click(270, 567); // PLAY TO EARN
+        Click(270, 469); // PLAY TO EARN
         WaitForScreen(new Vector2(130, 700), Slate, "IMPORT WALLET button");
         Click(270, 700); // IMPORT WALLET, pressed once
         WaitForScreen(new Vector2(130, 630), PanelGreen, "the import step's IMPORT button");

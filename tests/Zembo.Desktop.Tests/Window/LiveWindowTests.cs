@@ -25,7 +25,7 @@ public partial class LiveWindowTests : IDisposable
 
         // xdotool (through XTEST, as a real device) sends each press and its release together, so
         // both arrive between two frames. The pointer rests on the PLAY button's face.
-        game.Xdo("mousemove", "--window", window!, "145", "466");
+        game.Xdo("mousemove", "--window", window!, "145", "396");
         game.Xdo("key", "F12", "F12", "F12");
         game.Xdo("click", "1");
         Assert.True(game.WaitForOutput("\"status\":\"Start\"", Patience), "PLAY did not start a level:\n" + game.Output);

@@ -11,8 +11,14 @@ internal static class WindowRunner
 
     public static (int ExitCode, string Output) Run(params string[] arguments) => Run(withDisplay: true, arguments);
 
+    /// <summary>Runs the program with variables of its own environment besides the test's (<c>ZEMBO_Chain__RpcUrl</c>), given to it alone.</summary>
+    public static (int ExitCode, string Output) RunWith(IReadOnlyDictionary<string, string> environment, params string[] arguments) =>
+        Run(withDisplay: true, arguments, environment);
+
     /// <summary>Runs the program; without a display it gets neither DISPLAY nor WAYLAND_DISPLAY nor a virtual server.</summary>
-    public static (int ExitCode, string Output) Run(bool withDisplay, params string[] arguments)
+    public static (int ExitCode, string Output) Run(bool withDisplay, params string[] arguments) => Run(withDisplay, arguments, null);
+
+    private static (int ExitCode, string Output) Run(bool withDisplay, string[] arguments, IReadOnlyDictionary<string, string>? environment)
     {
         var program = typeof(Zembo.Desktop.Program).Assembly.Location;
         var useXvfb = withDisplay && Display == null;
@@ -22,6 +28,7 @@ internal static class WindowRunner
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");

@@ -69,7 +69,7 @@ public class WindowSmokeTests : IDisposable
         // The menu is up after the half-second splash; PLAY TO EARN sits under PLAY.
         File.WriteAllText(script, $"""
             at 100 screenshot {menu}
-            at 105 down 0 -175
+            at 105 down 0 22
             at 107 up
             """);
 
@@ -83,7 +83,7 @@ public class WindowSmokeTests : IDisposable
         var image = ImageResult.FromMemory(File.ReadAllBytes(menu), ColorComponents.RedGreenBlueAlpha);
         var mapping = new CanvasMapping(new Vector2(540, 960), new Vector2(1080, 1920));
         // The left part of the PLAY button's face, clear of its caption.
-        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 27)), EngineColor.FromHex("#3DDC84"), "PLAY button");
+        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 167)), EngineColor.FromHex("#3DDC84"), "PLAY button");
     }
 
     [WindowFact]

@@ -22,8 +22,12 @@ public abstract class CasualTest : GameTest, ILogSink
 
     protected const string RewardedUnit = "rewarded-unit";
 
+    /// <summary>The local time every casual case plays at, so the day's goals are the same on every run.</summary>
+    protected static readonly DateTime TestDay = new(2026, 3, 2, 10, 0, 0);
+
     protected CasualTest()
     {
+        PlayerProgress.Clock = () => TestDay;
         Log.AddSink(this);
         Sdks.Reset();
         Project.Instance!.VodIvuvAbout.RewardedAdUnitId = RewardedUnit;
@@ -101,6 +105,8 @@ public abstract class CasualTest : GameTest, ILogSink
         root.Transform.SizeDelta = new Vector2(1080, 1920);
         root.AddComponent<Canvas>();
         setup?.Invoke(User.Instance.Data);
+        if (_goals == null) SetGoals(QuietGoals);
+        else SetGoals(_goals);
         GameControl.Instance.StartGame();
         Game = root.FindUI<GameUI>()!;
         Menu = root.FindUI<MainUI>()!;
@@ -112,6 +118,21 @@ public abstract class CasualTest : GameTest, ILogSink
         }
         Host.Step();
     }
+
+    // Goals no case reaches by chance, so coins from a goal never mix into what a case counts.
+    private static readonly (GoalKind, int)[] QuietGoals = [(GoalKind.PopBubbles, 100_000), (GoalKind.ClearLevels, 100_000), (GoalKind.EarnCoins, 1_000_000)];
+
+    private (GoalKind, int)[]? _goals;
+
+    /// <summary>Today's goals for the case, set as the screen opens: each kind with its target, paying 100 coins.</summary>
+    protected void WithGoals(params (GoalKind Kind, int Target)[] goals) => _goals = goals;
+
+    private static void SetGoals((GoalKind Kind, int Target)[] goals) =>
+        PlayerProgress.Instance.Data.goals = new GoalsData
+        {
+            day = DailyGoals.DayOf(TestDay),
+            list = [.. goals.Select(g => new GoalData { kind = g.Kind, target = g.Target, reward = 100 })],
+        };
 
     /// <summary>Clicks the menu's Start button.</summary>
     protected void PressStart()

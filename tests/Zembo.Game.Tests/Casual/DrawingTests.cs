@@ -300,17 +300,30 @@ public sealed class DrawingTests : CasualTest
     }
 
     [Fact]
-    public void A_fading_trail_follows_the_head_while_drawing_and_is_gone_soon_after_the_lift()
+    public void The_drawn_stroke_stays_visible_along_its_length_fades_from_its_tail_and_is_gone_after_the_lift()
     {
         OpenAndPlay();
         var trail = Game.SceneObject.Find("Trail")!.GetComponent<LineTrail>()!;
 
+        // A wavy stroke over a third of a second: all of it is still on screen at its end, a dot every 12 units.
         Host.PointerDown(Empty);
-        for (var i = 1; i <= 10; i++) Host.PointerMove(Empty + new Vector2(30 * i, 0));
-        Assert.True(trail.VisibleDots > 10);
+        var (length, last) = (0f, Empty);
+        for (var i = 1; i <= 20; i++)
+        {
+            var to = Empty + new Vector2(30 * i, 40 * MathF.Sin(i * 0.5f));
+            length += Vector2.Distance(last, to);
+            last = to;
+            Host.PointerMove(to);
+        }
+        Assert.InRange(trail.VisibleDots, (int)(length / 12) - 2, (int)(length / 12) + 2);
+        var (tail, head) = trail.Ends;
+        Assert.True(head > 0.85f && tail > 0.5f, $"tail {tail}, head {head}");
+        Host.RunSeconds(0.7f);
+        (tail, head) = trail.Ends;
+        Assert.True(tail < head, $"tail {tail}, head {head}");
 
         Host.PointerUp();
-        Host.RunSeconds(0.6f);
+        Host.RunSeconds(1.2f);
         Assert.Equal(0, trail.VisibleDots);
     }
 }

@@ -118,18 +118,4 @@ public sealed class ProgressAndFeelTests : CasualTest
         Host.RunSeconds(1);
         Assert.Equal(0, Game.coinFlight.Flying);
     }
-
-    [Fact]
-    public void A_new_player_meets_the_layout_without_bombs_first_and_then_the_random_pick_of_all_eight()
-    {
-        Open(d => d.isFingerGuide = false);
-        var pick = Game.PickLevel;
-        var progress = PlayerProgress.Instance.Data;
-        var early = Enumerable.Range(0, 50).Select(_ => pick()).Distinct().ToList();
-        progress.levelsCleared = GameUI.GentleLevels;
-        var later = Enumerable.Range(0, 400).Select(_ => pick()).Distinct().Order().ToList();
-
-        Assert.Equal([1], early);
-        Assert.Equal(Enumerable.Range(1, GameUI.LevelCount), later);
-    }
 }

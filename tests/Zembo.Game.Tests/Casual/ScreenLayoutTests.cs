@@ -121,7 +121,7 @@ public sealed class ScreenLayoutTests : CasualTest
         var menu = Menu.SceneObject;
         Assert.False(BoxOf(menu.Find("BombTip")!).Overlaps(BoxOf(menu.Find("Tip")!)));
 
-        var keepClear = new[] { "Logo", "Tagline", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Button_Settings" }
+        var keepClear = new[] { "Logo", "Tagline", "Text_Stars", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Goals", "Button_Settings" }
             .Select(n => (n, BoxOf(menu.Find(n)!)))
             .Concat(new[] { Game.Button_AddLenght!, Game.Button_AddLenghtCoin!, Game.Button_AddBubbleCoin! }
                 .Select(b => (b.SceneObject.Name, BoxOf(b.SceneObject))))
@@ -145,7 +145,7 @@ public sealed class ScreenLayoutTests : CasualTest
         var menu = Menu.SceneObject;
         var top = bar == "the play-to-earn top bar" ? BoxOf(menu.Find("NFT_Main/TopBar")!) : BoxOf(Game.SceneObject.Find("Top/Bar")!);
 
-        foreach (var name in new[] { "Logo", "Tagline", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Button_Settings" })
+        foreach (var name in new[] { "Logo", "Tagline", "Text_Stars", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Goals", "Button_Settings" })
             Assert.False(BoxOf(menu.Find(name)!).Overlaps(top), $"{name} lies on {bar}");
     }
 

@@ -32,6 +32,9 @@ public class OperatorEndpointTests
         for (var i = 0; i < 3; i++) (await server.GetAsync("server:status")).Ok();
         (await server.PostAsync("user:modifyName", player.Token, ("name", "Scraped"))).Ok();
         for (var i = 0; i < 3; i++) await server.PostAsync("wallet:login", null, ("mnemonic", "not a mnemonic"));
+        // Another server of this process, with metrics off: its calls are nobody's figures.
+        await using (var other = await TestServer.StartAsync(new() { ["Metrics:Enabled"] = "false" }))
+            for (var i = 0; i < 3; i++) (await other.GetAsync("sys:registrationKey")).Ok();
 
         var (status, scrape) = await GetAsync(server.Http, Origin(server) + "/metrics");
         Assert.Equal(HttpStatusCode.OK, status);
@@ -44,6 +47,7 @@ public class OperatorEndpointTests
         Assert.NotNull(Sample(scrape, "zembo_sqlite_writer_commit_time_seconds_total"));
         Assert.NotNull(Sample(scrape, "zembo_sqlite_writer_queue"));
         Assert.NotNull(Sample(scrape, "zembo_storage_refused_writes_total"));
+        Assert.Null(Sample(scrape, "zembo_call_duration_seconds_count", "key=\"sys:registrationKey\""));
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class StartTests : IDisposable
     [InlineData("--Mail:CodeLifetimeSeconds=soon", "", "Mail:CodeLifetimeSeconds")]
     [InlineData("--Network:KnownProxies:0=proxy.example", "", "Network:KnownProxies")]
     [InlineData("--Metrics:AllowFrom:0=everyone", "", "Metrics:AllowFrom")]
+    [InlineData("--Chain:RpcUrl=http://127.0.0.1:9", "--Chain:ChainId=1", "Chain:TreasuryKeyFile")]
     public async Task A_setting_that_cannot_work_ends_the_start_with_one_line_naming_it(string setting, string value, string named)
     {
         string[] args = value.Length > 0 ? [setting, value] : [setting];

@@ -31,6 +31,11 @@ public sealed partial class NFT_Blance
         NftPanels.Bind(CopySecretBtn, OnCopySecret);
         NftPanels.Bind(HistoryBtn, () => NftPanels.Open<NFT_History>(NFT_History.Path));
         NftPanels.Bind(ReceiveBtn, () => NftPanels.Open<NFT_Receive>(NFT_Receive.Path));
+        NftPanels.Bind(SendBtn, () =>
+        {
+            // The balance panel may have closed before the send-out does.
+            if (NftPanels.Open<NFT_SendOut>(NFT_SendOut.Path) is { } send) send.OnSent = () => { if (!SceneObject.IsDestroying) Show(); };
+        });
     }
 
     /// <summary>Shows the spending account (<paramref name="spending"/>) or the wallet view.</summary>

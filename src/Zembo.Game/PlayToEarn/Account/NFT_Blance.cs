@@ -36,6 +36,7 @@ public sealed partial class NFT_Blance : NftDialog
     public Button? ReceiveBtn;
     public Button? TransferBtn;
     public Button? TradeBtn;
+    public Button? SendBtn;
     public Button? WalletHelpBtn;
     public RectTransform? WalletListRoot;
     public SceneObject? WalletListTemplate;

@@ -105,6 +105,7 @@ public sealed class NFT_History : NftDialog
         "purchase" => new(r.time, "Bought " + (r.description is { Length: > 0 } name ? name : "?"),
             $"{r.amount} {r.assetsType}" + (r.fee is { Length: > 0 } and not "0" ? $" · fee {r.fee} {r.assetsType}" : "") + " · " + (r.status == "done" ? "paid" : r.status)),
         "check-in" => new(r.time, "Sign-in reward", $"{r.amount} {r.assetsType} · claimed"),
+        "send" => SendOut(r),
         _ => new(r.time, r.recordType ?? "?", $"{r.amount} {r.assetsType} · {r.status}"),
     };
 
@@ -115,6 +116,16 @@ public sealed class NFT_History : NftDialog
         if (!string.IsNullOrEmpty(w.description)) detail += " · " + w.description;
         if (w.txHash is { Length: > 0 } hash) detail += " · tx " + NFT_Blance.ShortAddress(hash);
         return new Entry(w.time, "Transfer to wallet", detail);
+    }
+
+    private static Entry SendOut(WithdrawAssetsRecordsData s)
+    {
+        var what = s.assetsType == NFT_SendOut.Zembo ? "a Zembo" : $"{s.amount} {s.assetsType}";
+        var to = s.description is { Length: > 3 } d && d.StartsWith("to ", StringComparison.Ordinal) ? "to " + NFT_Blance.ShortAddress(d[3..]) : s.description ?? "";
+        var status = s.chainState is { Length: > 0 } chain ? chain : s.status == "refunded" ? "fee given back" : s.status ?? "unknown";
+        var detail = $"{what} {to} · fee {s.fee} USDC · {status}";
+        if (s.txHash is { Length: > 0 } hash) detail += " · tx " + NFT_Blance.ShortAddress(hash);
+        return new Entry(s.time, "Sent out", detail);
     }
 
     /// <summary>A time in milliseconds since 1970 as the player's local date and time.</summary>

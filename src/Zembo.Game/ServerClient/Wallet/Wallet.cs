@@ -10,7 +10,7 @@ using Zembo.Game.ServerClient.Request;
 
 namespace NFT.API;
 
-/// <summary>Wallet calls: registration, login with the mnemonic words, balances and key export.</summary>
+/// <summary>Wallet calls: registration, login with the mnemonic words, balances, key export and sending out from the wallet.</summary>
 public class Wallet : Singleton<Wallet>
 {
     public static string Wallet_Register_URL => NFTConfig.RootUrl + "wallet:register";
@@ -19,6 +19,9 @@ public class Wallet : Singleton<Wallet>
     public static string Wallet_RefreshToken_URL => NFTConfig.RootUrl + "wallet:refreshToken";
     public static string Wallet_Balance_URL => NFTConfig.RootUrl + "wallet:balance";
     public static string Wallet_ExportKey_URL => NFTConfig.RootUrl + "wallet:exportKey";
+    public static string Wallet_SendQuote_URL => NFTConfig.RootUrl + "wallet:sendQuote";
+    public static string Wallet_Send_URL => NFTConfig.RootUrl + "wallet:send";
+    public static string Wallet_SendRecords_URL => NFTConfig.RootUrl + "wallet:sendRecords";
 
     public void Wallet_Register(int gid, Action<WalletRegisterResult?>? callback, Component? mono)
     {
@@ -65,6 +68,20 @@ public class Wallet : Singleton<Wallet>
 
     public void Wallet_ExportKey(Action<WalletExportKeyResult?>? callback, Component? mono) =>
         ServerCall.Get(Wallet_ExportKey_URL, null, token: true, callback, mono);
+
+    /// <summary>The review of sending <paramref name="amount"/> USDC ("USDC", zembo "") or the Zembo <paramref name="zembo"/> ("ZEMBO", amount "") to <paramref name="to"/>.</summary>
+    public void Wallet_SendQuote(string to, string asset, string amount, string zembo, Action<WalletSendQuoteResult?>? callback, Component? mono) =>
+        ServerCall.Get(Wallet_SendQuote_URL, SendFields(to, asset, amount, zembo), token: true, callback, mono);
+
+    /// <summary>Sends what <see cref="Wallet_SendQuote"/> reviewed; the game pays the gas and takes its fee from the spending account.</summary>
+    public void Wallet_Send(string to, string asset, string amount, string zembo, Action<WalletSendResult?>? callback, Component? mono) =>
+        ServerCall.Post(Wallet_Send_URL, SendFields(to, asset, amount, zembo), token: true, callback, mono);
+
+    public void Wallet_SendRecords(List<string> ids, Action<WalletSendRecordsResult?>? callback, Component? mono) =>
+        ServerCall.Get(Wallet_SendRecords_URL, [new("ids", Withdraw.JoinIds(ids))], token: true, callback, mono);
+
+    private static KeyValuePair<string, string>[] SendFields(string to, string asset, string amount, string zembo) =>
+        [new("to", to), new("asset", asset), new("amount", amount), new("zembo", zembo)];
 
     private static void KeepRegisteredWallet(WalletRegisterResult result, string body)
     {
