@@ -208,11 +208,12 @@ def toast():
 
 def offline():
     """The banner across the top while the game server cannot be reached; it goes by itself once the server answers."""
-    write("UI/NFT_Offline", node("NFT_Offline", at(0, -20, 1040, 120, (0.5, 1), (0.5, 1)), [
-        image("#8E2B3DF0", radius=40),
+    # A thin strip at the very top that takes no presses: what lies under its edge (a panel's close button) still works.
+    write("UI/NFT_Offline", node("NFT_Offline", at(0, -6, 1040, 80, (0.5, 1), (0.5, 1)), [
+        image("#8E2B3DF0", radius=36),
         {"type": "NFT_Offline", "fields": {"Label": ref("Label", "Text")}},
     ], [
-        paragraph("Label", "", 0, 0, 980, 110, 36, "#FFFFFF", align="MiddleCenter"),
+        paragraph("Label", "", 0, 0, 1000, 76, 32, "#FFFFFF", align="MiddleCenter"),
     ]))
 
 

@@ -195,7 +195,7 @@ def transfer():
         # Standard content: the panel reads "." or "," as the decimal mark and says why it refuses anything else.
         input_field("AmountInput", "0.00", -80, 40, 620, 120, "Standard", 18),
         button("AllAmountBnt", "ALL", at(330, 40, 180, 110), "secondary"),
-        label("AmountMessage", "", 0, -60, 860, 70, 32, AMOUNT_MESSAGE, bold=False, wrap=True, best_fit=True),
+        label("AmountMessage", "", 0, -62, 860, 80, 30, AMOUNT_MESSAGE, bold=False, wrap=True, best_fit=True),
         label("AvailableLabel", "Available (USDC):", -140, -135, 520, 60, 38, SOFT, bold=False, align="MiddleRight"),
         node("AvailableText", at(290, -135, 300, 60), [text("-", 42, GOLD, align="MiddleLeft", best_fit=True)]),
         label("Note", "A network fee is charged by the server.", 0, -215, 840, 56, 34, SOFT, bold=False),
