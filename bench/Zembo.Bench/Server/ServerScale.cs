@@ -74,7 +74,8 @@ internal static class ServerScale
         using (var rsa = System.Security.Cryptography.RSA.Create(2048)) common["Security:RsaPrivateKeyPem"] = rsa.ExportPkcs8PrivateKeyPem();
         var onPostgres = new Dictionary<string, string?>(common) { ["Storage:PostgresConnectionString"] = postgres };
 
-        await using var sqlite = await NodeProcess.StartAsync("sqlite", common);
+        // The bench opens the SQLite node's file too (for the players' stamina), which a WAL index kept in the node's heap would not allow.
+        await using var sqlite = await NodeProcess.StartAsync("sqlite", new Dictionary<string, string?>(common) { ["Storage:SqliteSharedMemory"] = "file" });
         await using var first = await NodeProcess.StartAsync("pg1", onPostgres);
         await using var second = await NodeProcess.StartAsync("pg2", onPostgres);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { Timeout = TimeSpan.FromMinutes(5) };
