@@ -152,7 +152,7 @@ public static class PlayCost
             s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 120} up");
             s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 130} down 0 48");
             s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 132} up");
-            s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 140} down 0 -204");
+            s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 140} down 0 -284");
             s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 142} up");
         }
         return s.ToString();

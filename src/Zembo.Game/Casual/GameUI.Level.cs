@@ -134,8 +134,10 @@ public sealed partial class GameUI
             if (IsGame && fingerGuide is not { ActiveSelf: true }) Sound.Instance.PlaySound(SoundClips.TimeUp, 1f);
         }
         DestroyLast();
-        CreateLevel(RandomLevel());
-        ShowLoseAfterTimeout();
+        var next = RandomLevel();
+        CreateLevel(next);
+        // Try again or a skip brings the layout that came up behind the lose panel, not yet another one.
+        if (ShowLoseAfterTimeout()) _heldPick = next;
         LogStartIfPlaying();
     }
 }

@@ -50,10 +50,11 @@ public sealed partial class GameUI
     }
 
     // A level that ran out of time has already been replaced; the overlay offers a retry, a skip or the menu.
-    private void ShowLoseAfterTimeout()
+    private bool ShowLoseAfterTimeout()
     {
-        if (!IsGame || OverlayShowing || fingerGuide is { ActiveSelf: true } || loseUI == null) return;
+        if (!IsGame || OverlayShowing || fingerGuide is { ActiveSelf: true } || loseUI == null) return false;
         loseUI.SetActive(true);
         fingerControl.StopDrawing();
+        return true;
     }
 }

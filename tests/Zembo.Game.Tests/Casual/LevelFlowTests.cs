@@ -98,6 +98,27 @@ public sealed class LevelFlowTests : CasualTest
         Assert.True(Finger.CanMove);
     }
 
+    [Theory]
+    [InlineData("again")]
+    [InlineData("skip")]
+    public void After_a_time_out_the_layout_that_came_up_behind_the_lose_panel_is_the_one_played_next(string how)
+    {
+        OpenAndPlay(d => d.isFingerGuide = false, level: 3);
+        var picks = new Queue<int>([5, 7, 4]);
+        Game.PickLevel = () => picks.Dequeue();
+        TouchOnce();
+        Host.RunSeconds(10.1f);
+        Assert.True(Game.LoseUI!.ActiveSelf);
+        Assert.Equal(5, Game.CurrentLayout);
+
+        if (how == "again") Click(Game.Button_Again!);
+        else WithVideo(true, () => Click(Game.Button_AdJump!));
+
+        Assert.False(Game.LoseUI.ActiveSelf);
+        Assert.Equal(5, Game.CurrentLayout);
+        Assert.Equal(2, picks.Count);
+    }
+
     [Fact]
     public void No_lose_overlay_while_the_drawing_guide_is_still_showing()
     {
