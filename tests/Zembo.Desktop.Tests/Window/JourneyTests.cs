@@ -151,8 +151,8 @@ public sealed class JourneyTests : IDisposable
         // The daily sign-in opens after the gift: day 1 is the one to claim, and the server pays its 100 ZUQ.
         WaitForScreen(new Vector2(74, 488), EngineColor.FromHex("#FFD04A"), "day 1's CLAIM mark");
         Assert.Equal(new Dictionary<string, string> { ["USDC"] = "100.0" }, ServerStore.Balances(ServerFolder, address));
-        Click(108, 410); // day 1
-        WaitForScreen(new Vector2(70, 460), ClaimedDay, "day 1, claimed");
+        // The days arm as they appear (their faces brighten); a press before then is not taken, so press until it claims.
+        Assert.True(Until(() => IsColourAt(Screenshot(), new Vector2(70, 460), ClaimedDay), () => Click(108, 410)), "day 1 was not claimed"); // day 1
         Assert.True(Until(() => ServerStore.Balances(ServerFolder, address).GetValueOrDefault("ZUQ") == "100.0"),
             "the server paid no sign-in reward: " + string.Join(", ", ServerStore.Balances(ServerFolder, address)));
         AssertNotColourAt(Screenshot(), new Vector2(190, 460), ClaimedDay, "day 2, not yet claimed");
@@ -242,10 +242,10 @@ public sealed class JourneyTests : IDisposable
     {
         var zuq = decimal.Parse(ServerStore.Balances(ServerFolder, address)["ZUQ"], CultureInfo.InvariantCulture);
         Click(270, 592); // Exchange
-        WaitForScreen(new Vector2(150, 702), PanelGreen, "the Trade button");
+        WaitForScreen(new Vector2(150, 727), PanelGreen, "the Trade button");
         // MAX fills in the balance once the panel has it and the rate.
         Assert.True(Until(() => CountDark(Screenshot(), (95, 365, 260, 40)) > 30, () => Click(420, 382)), "MAX did not fill in the ZUQ balance");
-        Click(270, 702); // Trade
+        Click(270, 727); // Trade
         WaitForScreen(new Vector2(140, 631), Violet, "the exchange's outcome (JOIN DISCORD under it)");
         // At the rate the panel shows, 1 USDC = 10000 ZUQ.
         Assert.Equal(new Dictionary<string, decimal> { ["USDC"] = 99.5m + zuq / 10000m, ["ZUQ"] = 0m }, Decimals(ServerStore.Balances(ServerFolder, address)));

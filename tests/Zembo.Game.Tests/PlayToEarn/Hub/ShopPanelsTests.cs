@@ -31,7 +31,8 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Zembos("1", Zembo(1, 0, avatar: "0303"));
         Products(Product("1", "Potion Of Stamina", 1, "0.5"), Product("7", "Zembo", 2, "10", 901), Product("8", "Zembo", 2, "20", 902));
         var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
-        RunUntil(() => shop.PriceText!.Value.Length > 0 && shop.last!.TokenText!.Value == "#1", "the offer and the Zembo in use");
+        Assert.Equal("-", shop.PriceText!.Value);
+        RunUntil(() => shop.PriceText!.Value != "-" && shop.last!.TokenText!.Value == "#1", "the offer and the Zembo in use");
 
         Assert.Equal("$10", shop.PriceText!.Value);
         Assert.Equal("7", shop.Product!.productId);
@@ -40,8 +41,8 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
 
         Products(Product("1", "Potion Of Stamina", 1, "0.5"));
         shop.Show();
-        Assert.Equal("", shop.PriceText.Value);
-        RunUntil(() => shop.PriceText.Value.Length > 0, "the second offer");
+        RunUntil(() => Server.Count("product:list") == 2, "the second offer");
+        RunUntilAnswered();
         Assert.Equal("$10", shop.PriceText.Value);
     }
 
@@ -230,7 +231,7 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
     {
         NewPlayer();
         var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
-        RunUntil(() => shop.PriceText!.Value.Length > 0 && shop.last!.TokenText!.Value.Length > 1, "the offer");
+        RunUntil(() => shop.PriceText!.Value != "-" && shop.last!.TokenText!.Value.Length > 1, "the offer");
         Assert.Equal("$10", shop.PriceText!.Value);
         Assert.Equal(NFT_Buy.NewZembo, shop.next!.TokenText!.Value);
         shop.Close();
