@@ -67,8 +67,10 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Assert.True(_log.IndexOf("开始购买") < _log.IndexOf(line));
         Assert.Contains(Server.Seen, s => s.RawUrl.EndsWith("product:buy?productId=7"));
         Assert.Equal(!success, !shop.SceneObject.IsDestroying);
-        var message = HubUi.Panel<NFT_QuestionMarkTips>()!.ContextText!.Value;
-        Assert.Equal(success ? "Zembo #900 is yours. Find it in your Zembo list." : "Not enough USDC.", message);
+        var tips = HubUi.Panel<NFT_QuestionMarkTips>()!;
+        Assert.Equal(success ? "Zembo #900 is yours. Find it in your Zembo list." : "Not enough USDC.", tips.ContextText!.Value);
+        // A refused order is no matter for the community: no JOIN DISCORD under its message.
+        Assert.False(HubUi.Shown(tips.FuncBtn));
     }
 
     [Fact]
