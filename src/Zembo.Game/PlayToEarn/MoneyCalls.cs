@@ -17,10 +17,17 @@ public static class MoneyCalls
     /// Sends the call once under a new key (<paramref name="send"/> gets the key and the reply's callback) and
     /// follows it to its outcome; <paramref name="done"/> or <paramref name="refused"/> runs while the panel lives,
     /// <paramref name="moved"/> once it is done whether the panel lives or not (screens elsewhere that show what changed).
+    /// None starts (null, after saying why) while one of the same kind is still being checked: until the server tells
+    /// whether that one went through, a second confirmation could move the money twice.
     /// </summary>
-    public static MoneyIntent Start<T>(Component panel, string what, Button? button, string workingCaption, NftStatus? status,
+    public static MoneyIntent? Start<T>(Component panel, string what, Button? button, string workingCaption, NftStatus? status,
         Action<string, Action<T?>> send, Action<T> done, Action<T> refused, Action? moved = null) where T : class, IServerResult
     {
+        if (MoneyIntent.Unsettled<T>() is { } earlier)
+        {
+            NftPanels.Message("", StillChecking(earlier), false);
+            return null;
+        }
         NftPanels.Busy(button, true, workingCaption);
         status?.Working(what + "...");
         return MoneyIntent.Start(what, send, intent =>
@@ -51,6 +58,10 @@ public static class MoneyCalls
             }
         });
     }
+
+    /// <summary>Why a new call waits: an earlier one of its kind is still being checked.</summary>
+    public static string StillChecking(MoneyIntent earlier) =>
+        $"\"{earlier.What}\" is still being checked with the game server. Once it is known whether it went through (History shows it), try again.";
 
     /// <summary>How an intent ended, in one line: for a toast after its panel has gone, and for History.</summary>
     public static string Settled(MoneyIntent intent) => intent.State switch

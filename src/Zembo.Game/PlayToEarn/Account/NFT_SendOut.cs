@@ -135,7 +135,7 @@ public sealed class NFT_SendOut : NftDialog
         _lock = true;
         var receipt = Receipt(SendText?.Value ?? "", _fee, ReceiveText?.Value ?? "", send.To);
         // One intent with one key: a lost answer is asked again until the server tells, and Confirm stays off meanwhile.
-        MoneyCalls.Start<WalletSendResult>(this, "Send " + (SendText?.Value ?? "") + " to " + NFT_Blance.ShortAddress(send.To), ConfirmBtn, "SENDING...", null,
+        var started = MoneyCalls.Start<WalletSendResult>(this, "Send " + (SendText?.Value ?? "") + " to " + NFT_Blance.ShortAddress(send.To), ConfirmBtn, "SENDING...", null,
             (key, reply) => Wallet.Instance.Wallet_Send(send.To, send.Asset, send.Amount, send.Zembo, reply, null, key),
             done =>
             {
@@ -150,6 +150,7 @@ public sealed class NFT_SendOut : NftDialog
                 _lock = false;
                 NftPanels.Message("", PlayerTexts.Refusal(refused), true);
             });
+        if (started == null) _lock = false;
     }
 
     /// <summary>The receipt's button that copies the whole send-out id.</summary>

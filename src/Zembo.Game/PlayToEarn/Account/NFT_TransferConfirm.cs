@@ -123,6 +123,7 @@ public sealed class NFT_TransferConfirm : NftPanel, IBackHandler
                 _intent = null;
                 NftPanels.Message("", PlayerTexts.Refusal(refused), true);
             });
+        if (_intent == null) _lock = false;
     }
 
     /// <summary>What the receipt adds while the transfer still waits for the chain.</summary>

@@ -111,7 +111,7 @@ public sealed class NFT_Buy : NftPanel, IBackHandler
         if (_lock || SceneObject.IsDestroying) return;
         _lock = true;
         Log.Info("开始购买");
-        MoneyCalls.Start<ShopProductBuyResult>(this, "Buy " + zembo, BuyBtn, "BUYING...", Status,
+        var started = MoneyCalls.Start<ShopProductBuyResult>(this, "Buy " + zembo, BuyBtn, "BUYING...", Status,
             (key, reply) => Shop.Instance.Shop_ProductBuy(productId, reply, null, key),
             done =>
             {
@@ -128,6 +128,7 @@ public sealed class NFT_Buy : NftPanel, IBackHandler
                 // A refused order is no matter for the community: the message alone says why.
                 NftPanels.Message("", PlayerTexts.Refusal(refused), false);
             });
+        if (started == null) _lock = false;
     }
 
     public void OnCloseBtn()

@@ -176,7 +176,7 @@ public sealed class NFT_SignIn : NftPanel, IBackHandler
         {
             if (HoursSince(last) < HoursBetweenClaims || _lock) return;
             _lock = true;
-            MoneyCalls.Start<TasksDoResult>(this, "Claim the sign-in reward of day " + (current + 1), curBtn, ClaimCaption, Status,
+            var started = MoneyCalls.Start<TasksDoResult>(this, "Claim the sign-in reward of day " + (current + 1), curBtn, ClaimCaption, Status,
                 (key, reply) => Tasks.Instance.Tasks_Do(TaskId(task), reply, null, key),
                 _ =>
                 {
@@ -193,6 +193,7 @@ public sealed class NFT_SignIn : NftPanel, IBackHandler
                     _lock = false;
                     NftPanels.Message("", PlayerTexts.Refusal(refused), false);
                 });
+            if (started == null) _lock = false;
         });
     }
 

@@ -63,7 +63,7 @@ public abstract class PotionPanel : NftDialog
     {
         if (_lock || SceneObject.IsDestroying) return;
         _lock = true;
-        MoneyCalls.Start<ShopProductBuyResult>(this, "Buy " + ProductName, BuyButton, "BUYING...", Status,
+        var started = MoneyCalls.Start<ShopProductBuyResult>(this, "Buy " + ProductName, BuyButton, "BUYING...", Status,
             (key, reply) => Shop.Instance.Shop_ProductBuy(productId, reply, null, key),
             _ =>
             {
@@ -82,5 +82,6 @@ public abstract class PotionPanel : NftDialog
                 if (UIRoot.Current != null) UIRoot.Instance.FindUI<NFT_ZembosDetails>()?.Reload();
                 NFT_Main.Find()?.RefreshEnergyBtn();
             });
+        if (started == null) _lock = false;
     }
 }

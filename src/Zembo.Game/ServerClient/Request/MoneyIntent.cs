@@ -34,9 +34,10 @@ public sealed class MoneyIntent
 
     private static readonly List<MoneyIntent> _recent = [];
 
-    private MoneyIntent(string what)
+    private MoneyIntent(string what, Type kind)
     {
         What = what;
+        Kind = kind;
         Key = NewKey();
         StartedMs = NFT.Utility.MillisecondNow();
     }
@@ -49,6 +50,9 @@ public sealed class MoneyIntent
 
     /// <summary>What the player asked for, in the player's words ("Transfer 20 USDC to your wallet").</summary>
     public string What { get; }
+
+    /// <summary>The call's reply record type, which names the kind of call (a withdrawal, an exchange, a purchase...).</summary>
+    public Type Kind { get; }
 
     public long StartedMs { get; }
 
@@ -77,7 +81,7 @@ public sealed class MoneyIntent
     /// </summary>
     public static MoneyIntent Start<T>(string what, Action<string, Action<T?>> send, Action<MoneyIntent>? changed = null) where T : class, IServerResult
     {
-        var intent = new MoneyIntent(what);
+        var intent = new MoneyIntent(what, typeof(T));
         if (changed != null) intent.Changed += changed;
         _recent.Insert(0, intent);
         if (_recent.Count > 50) _recent.RemoveAt(_recent.Count - 1);
@@ -85,6 +89,9 @@ public sealed class MoneyIntent
         server.StartRoutine(intent.Run(send, server.LoginData?.token));
         return intent;
     }
+
+    /// <summary>An intent of the same kind of call as <typeparamref name="T"/> whose outcome the server has not told yet, if any.</summary>
+    public static MoneyIntent? Unsettled<T>() => _recent.Find(i => i.Kind == typeof(T) && !i.IsSettled);
 
     /// <summary>Forgets this run's intents (log-out).</summary>
     public static void Forget() => _recent.Clear();

@@ -23,13 +23,18 @@ public sealed class MoneyCallTests : FakeServerScreenTest
     private List<string> Keys(string call) =>
         Server.Seen.Where(r => r.RawUrl.Split('?')[0].EndsWith(call)).Select(r => r.Headers[NFTServer.IdempotencyHeader.ToLowerInvariant()]!).ToList();
 
+    // Answers every request for the call, also those its answers start (the first answer after an offline spell reloads the panels).
     private void AnswerAll(string call, string data)
     {
-        while (Server.IsOpen(call)) Server.Answer(call, Envelope.Ok(data));
-        Host.Step();
+        do
+        {
+            while (Server.IsOpen(call)) Server.Answer(call, Envelope.Ok(data));
+            Host.Step();
+        }
+        while (Server.IsOpen(call));
     }
 
-    private NFT_TransferConfirm ConfirmTransfer(string amount)
+    private NFT_TransferConfirm ConfirmTransfer(string amount, bool sent = true)
     {
         var transfer = Open<NFT_Transfer>(NFT_Transfer.Path);
         AnswerAll("assets:balance", Balances);
@@ -39,7 +44,7 @@ public sealed class MoneyCallTests : FakeServerScreenTest
         Server.Answer("withdraw:queryFee", Envelope.Ok(Fee));
         Host.Step();
         Press(confirm.ConfirmBtn);
-        Assert.True(Server.IsOpen("withdraw:apply"));
+        Assert.Equal(sent, Server.IsOpen("withdraw:apply"));
         return confirm;
     }
 
@@ -80,6 +85,33 @@ public sealed class MoneyCallTests : FakeServerScreenTest
         var next = ConfirmTransfer("5");
         Assert.NotEqual(keys[0], Keys("withdraw:apply").Last());
         Assert.NotNull(next.Intent);
+    }
+
+    [Fact]
+    public void While_a_closed_transfer_is_still_checked_a_second_one_waits_for_its_outcome_instead_of_paying_twice()
+    {
+        var first = ConfirmTransfer("20");
+        Server.Fail("withdraw:apply");
+        Host.Step();
+        Press(first.CancelBtn);
+        Host.Step();
+        Assert.True(first.IsDestroyed);
+
+        var second = ConfirmTransfer("20", sent: false);
+        Assert.Null(second.Intent);
+        Assert.Equal(MoneyCalls.StillChecking(MoneyIntent.Recent[0]), Tips!.ContextText!.Value);
+        Assert.True(second.ConfirmBtn!.Interactable);
+        Host.RunSeconds(1.05f);
+        Assert.Equal(2, Server.Count("withdraw:apply"));
+        Server.Answer("withdraw:apply", Envelope.Ok("""{"withdrawId":"w1","amount":20,"assetsType":"USDC","status":1}"""));
+        Host.Run(2);
+
+        // Now that the first is known, the player decides again: this confirmation is an intent of its own.
+        Assert.Equal("Transfer 20 USDC to your wallet: done.", UIRoot.Instance.FindUI<NFT_Toast>()!.Message);
+        Press(Tips.CloseBtn);
+        Press(second.ConfirmBtn);
+        Assert.Equal(3, Server.Count("withdraw:apply"));
+        Assert.Equal(2, Keys("withdraw:apply").Distinct().Count());
     }
 
     [Fact]
