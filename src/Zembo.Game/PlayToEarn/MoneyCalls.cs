@@ -17,13 +17,13 @@ public static class MoneyCalls
     /// Sends the call once under a new key (<paramref name="send"/> gets the key and the reply's callback) and
     /// follows it to its outcome; <paramref name="done"/> or <paramref name="refused"/> runs while the panel lives,
     /// <paramref name="moved"/> once it is done whether the panel lives or not (screens elsewhere that show what changed).
-    /// None starts (null, after saying why) while one of the same kind is still being checked: until the server tells
-    /// whether that one went through, a second confirmation could move the money twice.
+    /// None starts (null, after saying why) while one of the same kind lost its answer and is being checked: until the
+    /// server tells whether that one went through, the player cannot know whether a second confirmation pays twice.
     /// </summary>
     public static MoneyIntent? Start<T>(Component panel, string what, Button? button, string workingCaption, NftStatus? status,
         Action<string, Action<T?>> send, Action<T> done, Action<T> refused, Action? moved = null) where T : class, IServerResult
     {
-        if (MoneyIntent.Unsettled<T>() is { } earlier)
+        if (MoneyIntent.Checking<T>() is { } earlier)
         {
             NftPanels.Message("", StillChecking(earlier), false);
             return null;

@@ -90,8 +90,8 @@ public sealed class MoneyIntent
         return intent;
     }
 
-    /// <summary>An intent of the same kind of call as <typeparamref name="T"/> whose outcome the server has not told yet, if any.</summary>
-    public static MoneyIntent? Unsettled<T>() => _recent.Find(i => i.Kind == typeof(T) && !i.IsSettled);
+    /// <summary>An intent of the same kind of call as <typeparamref name="T"/> whose answer was lost and is being checked, if any.</summary>
+    public static MoneyIntent? Checking<T>() => _recent.Find(i => i.Kind == typeof(T) && i.State == IntentState.Checking);
 
     /// <summary>Forgets this run's intents (log-out).</summary>
     public static void Forget() => _recent.Clear();
