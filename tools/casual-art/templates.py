@@ -169,17 +169,22 @@ def goals_box():
     ] + [goal_row(i, 50 - i * 80) for i in range(3)])
 
 
+def from_bottom(rect):
+    """The same place on a full 1920-unit screen, anchored to the screen's bottom edge instead of its middle."""
+    x, y = rect["pos"]
+    return dict(rect, anchor=[rect["anchor"][0], 0], pos=[x, y + 960])
+
+
 def main_ui():
     deco = []
     # Floating bubbles around the card's edge, clear of the buttons, the texts, the goals and the upgrade cards below the card.
-    for i, (x, y, s, c) in enumerate([(-400, 600, 130, "pink"), (410, 620, 150, "blue"), (-440, 160, 100, "yellow"),
+    for i, (x, y, s, c) in enumerate([(-400, 560, 130, "pink"), (410, 570, 150, "blue"), (-440, 160, 100, "yellow"),
                                       (445, 150, 100, "green"), (-440, -5, 100, "purple"), (440, 5, 100, "pink")]):
         deco.append(node(f"Deco_{i}", at(x, y, s, s), [image(sprite=SPR + "bubble_" + c),
                          {"type": "GuideMotion", "fields": {"BobAmplitude": 14 + 4 * i, "BobSpeed": 1.2 + 0.3 * i}}]))
-    children = [node("Dim", None, [image("#090A22E0", raycast=True)]),
-                # A card behind the title and the Play button keeps the game screen's guide from showing through.
-                # The card stays below the game screen's top bar and the hub's, so everything on it is clear of both.
-                node("Card", at(0, 40, 980, 1140), [image("#1B1C45F5", radius=70)])] + deco + [
+    card = [# A card behind the title and the Play button keeps the game screen's guide from showing through.
+            # The card stays below the game screen's top bar and the hub's, so everything on it is clear of both.
+            node("Card", at(0, 40, 980, 1140), [image("#1B1C45F5", radius=70)])] + deco + [
         node("LogoShadow", at(6, 474, 640, 200), [text("ZEMBO", 180, "#2A145E")]),
         node("Logo", at(0, 480, 640, 200), [text("ZEMBO", 180, GOLD, outline="#3A1D7A")]),
         label("Tagline", "Draw the line. Pop the bubbles.", 0, 362, 800, 60, 44, "#E6E3FF", bold=False),
@@ -195,8 +200,12 @@ def main_ui():
         label("Tip", "Dodge the bombs!", -175, -462, 360, 70, 38, "#FFB3B3", align="MiddleLeft"),
         push_button("Button_Settings", at(270, -462, 300, 86), SLATE, SLATE_DARK,
                     [label("Text", "SETTINGS", 0, 0, 280, 72, 38, "#FFFFFF", outline=SLATE_DARK)], radius=40),
-        nft_hub(),
     ]
+    # The card keeps its place from the screen's bottom edge: when the offline banner takes a strip at the top, the
+    # top bars move down into the room above the card instead of pushing the card onto the hub's buttons below it.
+    for item in card:
+        item["rect"] = from_bottom(item["rect"])
+    children = [node("Dim", None, [image("#090A22E0", raycast=True)])] + card + [nft_hub()]
     root = node("MainUI", None, [{"type": "MainUI", "fields": {"Button_Start": {"ref": "Button_Start", "component": "Button"},
                                                                "Button_Earn": {"ref": "Button_Earn", "component": "Button"},
                                                                "Button_Settings": {"ref": "Button_Settings", "component": "Button"},

@@ -10,6 +10,8 @@ from uikit.templates import at, image, label, node, ref, resolve, text, write_te
 
 RES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
 SPR = "Sprites/Nft/"
+# The offline banner's height, which the screens give up at the top while it shows.
+OFFLINE_STRIP = 90
 
 
 def write(path, data):
@@ -208,12 +210,17 @@ def toast():
 
 def offline():
     """The banner across the top while the game server cannot be reached; it goes by itself once the server answers."""
-    # A thin strip at the very top that takes no presses: what lies under its edge (a panel's close button) still works.
-    write("UI/NFT_Offline", node("NFT_Offline", at(0, -6, 1040, 80, (0.5, 1), (0.5, 1)), [
-        image("#8E2B3DF0", radius=36),
-        {"type": "NFT_Offline", "fields": {"Label": ref("Label", "Text")}},
+    # A strip of its own: while it shows, the UI root reserves its height at the top and every screen is laid out
+    # below it, so it hides no title and no close button. Its position is its height above the screens' top edge.
+    strip = {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "pos": [0, OFFLINE_STRIP], "size": [0, OFFLINE_STRIP]}
+    write("UI/NFT_Offline", node("NFT_Offline", strip, [
+        {"type": "NFT_Offline", "fields": {"Label": ref("Label", "Text"), "Strip": ref("Strip")}},
     ], [
-        paragraph("Label", "", 0, 0, 1000, 76, 32, "#FFFFFF", align="MiddleCenter"),
+        node("Strip", None, [image(INK)], [
+            node("Pill", at(0, 0, 1040, OFFLINE_STRIP - 14), [image("#8E2B3D", radius=36)], [
+                paragraph("Label", "", 0, 0, 1000, OFFLINE_STRIP - 18, 32, "#FFFFFF", align="MiddleCenter"),
+            ]),
+        ]),
     ]))
 
 

@@ -30,19 +30,32 @@ public sealed class RectTransform
     /// <summary>Depth offset kept only so that 3-vector positions round-trip.</summary>
     public float LocalZ { get; set; }
 
+    /// <summary>
+    /// UI units at the top of this rectangle that its children leave free: their anchors and sizes take the rest,
+    /// <see cref="ChildArea"/>, as a phone's screens leave its status bar alone. A child placed above that area (the
+    /// strip's own content) still draws there. Layout groups place their children themselves and ignore it.
+    /// </summary>
+    public float ReservedTop { get; set; }
+
+    /// <summary>The part of <see cref="Rect"/> that children are laid out in: all of it but <see cref="ReservedTop"/>.</summary>
+    public RectF ChildArea => ChildAreaOf(Rect);
+
     /// <summary>Size in UI units after the anchors have taken their share of the parent.</summary>
-    public Vector2 Size => SizeWithin(Parent?.Size ?? Vector2.Zero);
+    public Vector2 Size => SizeWithin(Parent is { } parent ? parent.ChildArea.Size : Vector2.Zero);
 
     /// <summary>The rectangle in local space, relative to the pivot: (x, y) is the bottom-left corner.</summary>
     public RectF Rect => RectOfSize(Size);
 
-    private Vector2 AnchorReference => Parent is { } parent ? AnchorReferenceWithin(parent.Rect) : Vector2.Zero;
+    private Vector2 AnchorReference => Parent is { } parent ? AnchorReferenceWithin(parent.ChildArea) : Vector2.Zero;
 
     // The *Within forms take the parent's figures from a caller that walks the tree top down
     // (drawing, layout), so that no parent chain is walked again for every descendant.
     internal Vector2 SizeWithin(Vector2 parentSize) => SizeDelta + parentSize * (_anchorMax - _anchorMin);
 
     internal RectF RectOfSize(Vector2 size) => new(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+
+    // The bottom stays where it is: y points up, so the reserved strip comes off the height.
+    internal RectF ChildAreaOf(RectF rect) => ReservedTop == 0 ? rect : rect with { Height = MathF.Max(0, rect.Height - ReservedTop) };
 
     internal Vector2 AnchorReferenceWithin(RectF parentRect)
     {
@@ -186,6 +199,7 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public float XMax => X + Width;
     public float YMax => Y + Height;
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public Vector2 Size => new(Width, Height);
 
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
 

@@ -16,6 +16,8 @@ public sealed class UiDrawList
     {
         public Matrix3x2 Matrix;
         public RectF Rect;
+        // Where the children are laid out: the rectangle less its reserved top.
+        public RectF ChildArea;
         public float Alpha;
         public RectF? Clip;
         public bool Blocks;
@@ -140,8 +142,8 @@ public sealed class UiDrawList
         }
         else if (parent.Group >= 0)
         {
-            branch.Rect = t.RectOfSize(t.SizeWithin(new Vector2(parent.Rect.Width, parent.Rect.Height)));
-            branch.Matrix = t.LocalMatrixWithin(parent.Rect) * parent.Matrix;
+            branch.Rect = t.RectOfSize(t.SizeWithin(parent.ChildArea.Size));
+            branch.Matrix = t.LocalMatrixWithin(parent.ChildArea) * parent.Matrix;
             if (canvas is { OverrideSorting: true })
             {
                 // A canvas of its own (a pop-up, an open drop-down list) is not cut by the masks it sits in.
@@ -152,6 +154,7 @@ public sealed class UiDrawList
 
         if (branch.Group >= 0)
         {
+            branch.ChildArea = t.ChildAreaOf(branch.Rect);
             if (button != null) RecordTint(button, o, branch.Interactable);
             if (input is { IsFocused: true, TextComponent: { } caretText })
             {

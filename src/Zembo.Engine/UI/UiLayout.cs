@@ -144,7 +144,7 @@ public sealed class UiLayout
     // Grows the group's own rectangle along the main axis so that its size there is `needed`.
     private static void Fit(RectTransform t, bool vertical, float needed)
     {
-        var parentSize = t.Parent?.Size ?? Vector2.Zero;
+        var parentSize = t.Parent?.ChildArea.Size ?? Vector2.Zero;
         var delta = t.SizeDelta;
         if (vertical) delta.Y = needed - parentSize.Y * (t.AnchorMax.Y - t.AnchorMin.Y);
         else delta.X = needed - parentSize.X * (t.AnchorMax.X - t.AnchorMin.X);
@@ -153,7 +153,7 @@ public sealed class UiLayout
 
     private static void StretchCross(RectTransform t, bool vertical, float size)
     {
-        var parentSize = t.Parent?.Size ?? Vector2.Zero;
+        var parentSize = t.Parent?.ChildArea.Size ?? Vector2.Zero;
         var delta = t.SizeDelta;
         if (vertical) delta.X = size - parentSize.X * (t.AnchorMax.X - t.AnchorMin.X);
         else delta.Y = size - parentSize.Y * (t.AnchorMax.Y - t.AnchorMin.Y);

@@ -96,6 +96,38 @@ public class UiDrawListTests
     }
 
     [Fact]
+    public void A_reserved_top_keeps_children_out_of_its_strip_and_the_draw_list_transforms_and_raycasts_agree()
+    {
+        var host = new HeadlessHost();
+        var canvas = Canvas("C");
+        canvas.Transform.ReservedTop = 90;
+        var screen = new SceneObject("Screen", canvas);
+        screen.Transform.StretchToParent();
+        screen.AddComponent<Image>();
+        var header = Panel(screen, "Header", new Vector2(0, -50), new Vector2(1080, 100)).SceneObject;
+        header.Transform.AnchorMin = header.Transform.AnchorMax = new Vector2(0.5f, 1);
+        var strip = Panel(canvas, "Strip", new Vector2(0, 45), new Vector2(1080, 90)).SceneObject;
+        strip.Transform.AnchorMin = strip.Transform.AnchorMax = new Vector2(0.5f, 1);
+
+        var list = new UiDrawList(host.World);
+        list.Build();
+
+        // The screen takes the canvas less its top 90 units: its top edge is at 960 - 90, its bottom stays at -960.
+        Assert.Equal(new Vector2(1080, 1830), list[0].Size);
+        AssertNear(new Vector2(0, -45), list[0].Center);
+        AssertNear(new Vector2(0, 960 - 90 - 50), list[1].Center);
+        AssertNear(new Vector2(0, 960 - 45), list[2].Center);
+        Assert.Equal(new Vector2(1080, 1830), screen.Transform.Size);
+        AssertNear(list[1].Center, new Vector2(header.Transform.WorldPosition.X, header.Transform.WorldPosition.Y));
+        Assert.Equal("Strip", list.Raycast(new Vector2(0, 930))?.SceneObject.Name);
+        Assert.Equal("Header", list.Raycast(new Vector2(0, 860))?.SceneObject.Name);
+
+        canvas.Transform.ReservedTop = 0;
+        list.Build();
+        AssertNear(new Vector2(0, 960 - 50), list[1].Center);
+    }
+
+    [Fact]
     public void Mirrored_scale_shows_as_negative_y_with_a_half_turn()
     {
         var host = new HeadlessHost();

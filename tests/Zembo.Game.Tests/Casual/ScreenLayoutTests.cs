@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zembo.Engine.Core;
+using Zembo.Game.App;
 using Zembo.Game.Casual;
+using Zembo.Game.PlayToEarn.Entry;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.Casual;
@@ -137,16 +139,55 @@ public sealed class ScreenLayoutTests : CasualTest
     }
 
     [Theory]
-    [InlineData("the game screen's top bar")]
-    [InlineData("the play-to-earn top bar")]
-    public void The_menus_buttons_and_texts_stay_clear_of_the_top_bar_behind_or_over_them(string bar)
+    [InlineData("the game screen's top bar", false)]
+    [InlineData("the play-to-earn top bar", false)]
+    [InlineData("the game screen's top bar", true)]
+    [InlineData("the play-to-earn top bar", true)]
+    public void The_menus_buttons_texts_and_bubbles_stay_clear_of_the_top_bar_behind_or_over_them_with_or_without_the_offline_banner(string bar, bool offline)
     {
         Open();
         var menu = Menu.SceneObject;
-        var top = bar == "the play-to-earn top bar" ? BoxOf(menu.Find("NFT_Main/TopBar")!) : BoxOf(Game.SceneObject.Find("Top/Bar")!);
+        menu.Find("NFT_Main")!.SetActive(true);
+        if (offline) NFT_Offline.Raise();
+        Host.Step();
+        var hub = bar == "the play-to-earn top bar";
+        var card = BoxOf(menu.Find("Card")!);
+        // The game screen's bar lies behind the dim, and what of it slides behind the menu's card (all but opaque) is hidden by the card.
+        var top = BoxOf(hub ? menu.Find("NFT_Main/TopBar")! : Game.SceneObject.Find("Top/Bar")!);
+        if (!hub) top = top with { Bottom = MathF.Max(top.Bottom, card.Top) };
 
         foreach (var name in new[] { "Logo", "Tagline", "Text_Stars", "Button_Start", "Button_Earn", "BombTip", "Tip", "Text_Progress", "Goals", "Button_Settings" })
             Assert.False(BoxOf(menu.Find(name)!).Overlaps(top), $"{name} lies on {bar}");
+        // The hub's bar is drawn over the menu: its floating bubbles bob clear of it.
+        foreach (var deco in menu.Children.Where(c => hub && c.Name.StartsWith("Deco_", StringComparison.Ordinal)))
+            Assert.False(BoxOf(deco).Grown(0, deco.GetComponent<GuideMotion>()!.BobAmplitude).Overlaps(top), $"{deco.Name} bobs onto {bar}");
+        // Below the hub's top bar, the card keeps clear of the hub's buttons at the bottom.
+        Assert.False(card.Overlaps(BoxOf(menu.Find("NFT_Main/BottomBack")!)), "the menu's card runs onto the hub's buttons");
+        if (offline) Assert.True(top.Top <= BoxOf(NFT_Offline.Current!.SceneObject).Bottom, $"{bar} lies under the offline banner");
+    }
+
+    [Fact]
+    public void While_a_level_is_played_the_offline_banner_waits_out_of_sight_and_the_field_stays_put_and_paused_it_shows_above_the_top_bar()
+    {
+        OpenAndPlay(d => d.isFingerGuide = false, level: 3);
+        var bar = Game.SceneObject.Find("Top/Bar")!;
+        var (barBefore, pieceBefore) = (BoxOf(bar), WorldOf(Piece(0)));
+
+        NFT_Offline.Raise();
+        Host.Step();
+        var banner = NFT_Offline.Current!;
+        Assert.False(banner.IsShown);
+        Assert.Equal((0f, barBefore, pieceBefore), (UIRoot.Instance.Transform.ReservedTop, BoxOf(bar), WorldOf(Piece(0))));
+
+        Game.OnPauseBtn();
+        Host.Step();
+        Assert.True(banner.IsShown);
+        Assert.True(BoxOf(bar).Top <= BoxOf(banner.SceneObject).Bottom, "the paused game's top bar lies under the banner");
+
+        Click(Game.Button_Resume!);
+        Host.Step();
+        Assert.False(banner.IsShown);
+        Assert.Equal((barBefore, pieceBefore), (BoxOf(bar), WorldOf(Piece(0))));
     }
 
     [Fact]

@@ -1,5 +1,9 @@
+using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
+using Zembo.Engine.Resources;
+using Zembo.Engine.UI;
 using Zembo.Game.App;
+using Zembo.Game.Startup;
 using Zembo.Game.PlayToEarn;
 using Zembo.Game.PlayToEarn.Account;
 using Zembo.Game.PlayToEarn.Entry;
@@ -56,5 +60,75 @@ public sealed class OfflineBannerTests : FakeServerScreenTest
         Host.Step();
 
         Assert.Null(NFT_Offline.Current);
+    }
+
+    /// <summary>Every screen template: the play-to-earn panels, the menu with its hub, the game screen and the small utility panels.</summary>
+    public static TheoryData<string> Screens
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var folder in new[] { "UI", "UtilityUI" })
+                foreach (var file in Directory.EnumerateFiles(Path.Combine(GameAssets.ResourcesFolder, folder), "*.json").Order(StringComparer.Ordinal))
+                {
+                    var path = folder + "/" + Path.GetFileNameWithoutExtension(file);
+                    if (path is not (NFT_Offline.Path or "UI/Demo")) data.Add(path);
+                }
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void With_the_banner_up_every_screen_is_laid_out_below_it_and_nothing_it_draws_lies_under_the_banner(string path)
+    {
+        var screen = Host.World.Resources.Load<Template>(path)!.Instantiate(UIRoot.Instance.SceneObject);
+        // The hub's strip shows only to a logged-in player, who is the one to meet the banner.
+        screen.Find("NFT_Main")?.SetActive(true);
+        NFT_Offline.Raise();
+        Host.Step();
+
+        var strip = UiBox.Of(Host.World, NFT_Offline.Current!.SceneObject);
+        Assert.Equal((960f, 1080f), (strip.Top, strip.Right - strip.Left));
+        var list = new UiDrawList(Host.World);
+        list.Build();
+        var under = new List<string>();
+        foreach (var item in list.Items)
+        {
+            if (Within(item.Object, NFT_Offline.Current.SceneObject) || item.Color.A <= 0 || item.Graphic is Text { Value.Length: 0 }) continue;
+            var bounds = item.LocalRect.TransformBounds(item.Transform);
+            if (item.Clip is { } clip) bounds = RectF.Intersection(bounds, clip);
+            if (bounds.Width > 0 && bounds.Height > 0 && bounds.YMax > strip.Bottom) under.Add($"{item.Object.Path} {bounds}");
+        }
+        Assert.Empty(under);
+    }
+
+    private static bool Within(SceneObject? o, SceneObject ancestor)
+    {
+        for (; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
+    public void A_full_screen_panels_close_button_shows_below_the_banner_and_takes_the_press()
+    {
+        var balance = Open<NFT_Blance>(NFT_Blance.Path);
+        Server.Fail("assets:balance");
+        Host.Step();
+        Assert.NotNull(NFT_Offline.Current);
+
+        var close = UiBox.Of(Host.World, balance.CloseBtn!.SceneObject);
+        Assert.True(close.Top <= UiBox.Of(Host.World, NFT_Offline.Current.SceneObject).Bottom, $"the X at {close} lies under the banner");
+        Press(balance.CloseBtn);
+        Host.Step();
+        Assert.True(balance.IsDestroyed);
+
+        // Once the server answers, the banner goes and the screens have the whole height again.
+        Host.RunSeconds(NFT_Offline.PingSeconds + 0.1f);
+        Server.Answer("server:status", Envelope.Ok("""{"status":"run","version":1}"""));
+        Host.Run(2);
+        Assert.Null(NFT_Offline.Current);
+        Assert.Equal(0, UIRoot.Instance.Transform.ReservedTop);
     }
 }
