@@ -223,33 +223,37 @@ def transfer_confirm():
 
 
 def send_out():
-    """Sending USDC or a Zembo from the wallet: the form, then the review (what leaves, the fee, what arrives) in its place."""
-    what = node("WhatDropDown", at(80, 330, 560, 110), [image("#F4F1FF", radius=24, raycast=True), {"type": "Dropdown", "fields": {
+    """Sending USDC or a Zembo from the wallet: the form, then the review (what leaves, the fee, what arrives) in its place,
+    with one status line under both for what the server is asked (the wallet, the review, the send-out itself)."""
+    what = node("WhatDropDown", at(80, 400, 560, 110), [image("#F4F1FF", radius=24, raycast=True), {"type": "Dropdown", "fields": {
         "CaptionText": ref("WhatDropDown/Caption", "Text"), "Options": [{"Text": "USDC"}]}}], [
         node("Caption", at(0, 0, 520, 90), [text("USDC", 42, INK, best_fit=True)]),
     ])
     form = node("FormView", None, [], [
-        label("WhatLabel", "Send", -340, 330, 200, 60, 40, SOFT, bold=False),
+        label("WhatLabel", "Send", -340, 400, 200, 60, 40, SOFT, bold=False),
         what,
-        label("ToLabel", "To (address)", -270, 200, 340, 60, 40, SOFT, bold=False, align="MiddleLeft"),
+        label("ToLabel", "To (address)", -270, 300, 340, 60, 40, SOFT, bold=False, align="MiddleLeft"),
         # A whole address (42 characters) fits the field at this size.
-        input_field("ToInput", "0x...", 0, 100, 860, 120, "Standard", 42, size=32),
+        input_field("ToInput", "0x...", 0, 210, 860, 120, "Standard", 42, size=32),
         node("AmountRow", None, [], [
-            label("AmountLabel", "Amount (USDC)", -260, -30, 360, 60, 40, SOFT, bold=False, align="MiddleLeft"),
-            input_field("AmountInput", "0.00", 0, -130, 860, 120, "DecimalNumber", 18),
-            label("AvailableLabel", "In the wallet:", -140, -240, 420, 60, 36, SOFT, bold=False, align="MiddleRight"),
-            node("AvailableText", at(256, -240, 340, 60), [text("0", 40, GOLD, align="MiddleLeft", best_fit=True)]),
+            label("AmountLabel", "Amount (USDC)", -260, 105, 360, 60, 40, SOFT, bold=False, align="MiddleLeft"),
+            # Standard content: the panel reads "." or "," as the decimal mark and says why it refuses anything else.
+            input_field("AmountInput", "0.00", 0, 15, 860, 120, "Standard", 18),
+            label("AmountMessage", "", 0, -75, 860, 70, 30, AMOUNT_MESSAGE, bold=False, wrap=True, best_fit=True),
+            label("AvailableLabel", "In the wallet:", -140, -145, 420, 60, 36, SOFT, bold=False, align="MiddleRight"),
+            node("AvailableText", at(256, -145, 340, 60), [text("-", 40, GOLD, align="MiddleLeft", best_fit=True)]),
         ]),
-        label("Note", "The game pays the gas; its fee comes from your spending account.", 0, -340, 860, 60, 32, SOFT, bold=False),
+        label("Note", "The game pays the gas; its fee comes from your spending account.", 0, -225, 860, 60, 32, SOFT, bold=False),
         button("ReviewBtn", "Review", at(0, -480, 560, 140)),
     ])
     rows = []
     for i, (name, caption) in enumerate([("ToText", "To"), ("SendText", "You send"), ("FeeText", "Fee"), ("ReceiveText", "They receive")]):
-        y = 300 - i * 150
+        y = 360 - i * 130
         rows.append(label(name[:-4] + "Label", caption, -300, y, 260, 60, 38, SOFT, bold=False, align="MiddleLeft"))
         rows.append(node(name, at(120, y, 600, 120), [text("", 38, GOLD if name != "FeeText" else "#FFFFFF", align="MiddleLeft", best_fit=True, wrap=True)]))
     review = node("ReviewView", None, [], rows + [
-        label("Check", "Check the address: what is sent to it cannot be called back.", 0, -300, 860, 80, 32, SOFT, bold=False, wrap=True),
+        label("Check", "Check the address: what is sent to it cannot be called back.", 0, -175, 860, 80, 32, SOFT, bold=False, wrap=True),
+        # Where the review's opener was: the Confirm under a double-click's second click has not armed yet.
         button("BackBtn", "Back", at(-200, -480, 340, 130), "neutral"),
         button("ConfirmBtn", "Confirm", at(200, -480, 340, 130)),
     ], active=False)
@@ -257,9 +261,10 @@ def send_out():
     fields = {"CloseBtn": ref("CloseBtn", "Button"), "WhatDropDown": ref("WhatDropDown", "Dropdown"), "ToInput": ref("ToInput", "InputField"),
               "AmountInput": ref("AmountInput", "InputField"), "AvailableText": ref("AvailableText", "Text"), "ReviewBtn": ref("ReviewBtn", "Button"),
               "ToText": ref("ToText", "Text"), "SendText": ref("SendText", "Text"), "FeeText": ref("FeeText", "Text"),
-              "ReceiveText": ref("ReceiveText", "Text"), "BackBtn": ref("BackBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button")}
+              "ReceiveText": ref("ReceiveText", "Text"), "BackBtn": ref("BackBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button"),
+              "AmountMessage": ref("AmountMessage", "Text"), "Status": ref("Status", "NftStatus")}
     fields.update({n: ref(n) for n in names})
-    return modal("NFT_SendOut", 960, 1240, "Send out", [form, review], fields)
+    return modal("NFT_SendOut", 960, 1240, "Send out", [form, review, status_line(0, -320, 860, 110)], fields)
 
 
 def trade():

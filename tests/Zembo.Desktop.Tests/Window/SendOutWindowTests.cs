@@ -16,9 +16,9 @@ public sealed class SendOutWindowTests : IDisposable
 {
     // Canvas units of the 1080 x 1920 canvas, origin at the middle, y up, as the panels' generator places them.
     private static readonly Vector2 SendBtn = new(330, -80);
-    private static readonly Vector2 WhatDropDown = new(80, 330);
-    private static readonly Vector2 SecondOption = new(80, 110);
-    private static readonly Vector2 ToInput = new(0, 100);
+    private static readonly Vector2 WhatDropDown = new(80, 400);
+    private static readonly Vector2 SecondOption = new(80, 180);
+    private static readonly Vector2 ToInput = new(0, 210);
     private static readonly Vector2 ReviewBtn = new(0, -480);
     private static readonly Vector2 ConfirmBtn = new(200, -480);
     private static readonly EngineColor Green = EngineColor.FromHex("#2ECC71");

@@ -45,12 +45,38 @@ public sealed class AmountEntryTests : FakeServerScreenTest
     public void Only_an_amount_above_zero_and_within_the_balance_may_be_sent(string typed, string? refusal) =>
         Assert.Equal(refusal, Money.Refusal(typed, Money.Usdc, new Money(50, Money.Usdc), out _));
 
-    private NFT_Transfer OpenTransfer(string usdc)
+    private const string Friend = "0xd8dA6BF26964aF9D7eEd9e03E53415D37aA96045";
+
+    /// <summary>The panels that take an amount of USDC: the transfer to the wallet and the send-out from it.</summary>
+    public static TheoryData<string> Panels => new() { "Transfer", "Send out" };
+
+    // Each amount case on each panel.
+    private static TheoryData<string, string, string, string> OnEachPanel(params (string, string, string)[] cases)
     {
-        Server.Reply("assets:balance", Envelope.Ok($$"""[{"assetsType":"USDC","balance":"{{usdc}}","free":"{{usdc}}"}]"""));
-        var transfer = Open<NFT_Transfer>(NFT_Transfer.Path);
-        RunUntil(() => transfer.Available != null, "the balance");
-        return transfer;
+        var data = new TheoryData<string, string, string, string>();
+        foreach (var panel in Panels)
+            foreach (var (a, b, c) in cases) data.Add(panel, a, b, c);
+        return data;
+    }
+
+    /// <summary>An amount field on its panel: the button that goes on to the confirmation, and the call that would ask the server for it.</summary>
+    private sealed record AmountPanel(InputField Field, Text Message, Button Go, string AsksFor);
+
+    private AmountPanel OpenPanel(string panel, string usdc)
+    {
+        if (panel == "Transfer")
+        {
+            Server.Reply("assets:balance", Envelope.Ok($$"""[{"assetsType":"USDC","balance":"{{usdc}}","free":"{{usdc}}"}]"""));
+            var transfer = Open<NFT_Transfer>(NFT_Transfer.Path);
+            RunUntil(() => transfer.Available != null, "the balance");
+            return new AmountPanel(transfer.AmountInput!, transfer.AmountMessage!, transfer.TranferBtn!, "withdraw:queryFee");
+        }
+        Server.ReplyOk("wallet:balance", $$"""[{"asset":"USDC","balance":"{{usdc}}"}]""");
+        Server.ReplyOk("nfts:myZembos", "[]");
+        var send = Open<NFT_SendOut>(NFT_SendOut.Path);
+        RunUntil(() => send.Available != null, "the wallet");
+        Type(send.ToInput, Friend);
+        return new AmountPanel(send.AmountInput!, send.AmountMessage!, send.ReviewBtn!, "wallet:sendQuote");
     }
 
     private void Focus(InputField field)
@@ -59,86 +85,102 @@ public sealed class AmountEntryTests : FakeServerScreenTest
         Host.Click(new Vector2(p.X, p.Y));
     }
 
-    [Fact]
-    public void A_capped_amount_keeps_the_caret_at_its_end_so_the_next_key_does_not_land_inside_it()
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void A_capped_amount_keeps_the_caret_at_its_end_so_the_next_key_does_not_land_inside_it(string panel)
     {
-        var transfer = OpenTransfer("89.5121");
-        var field = transfer.AmountInput!;
+        var (field, message, _, _) = OpenPanel(panel, "89.5121");
         Focus(field);
 
         foreach (var key in "100") Host.TypeText(key.ToString());
 
         Assert.Equal("89.5121", field.Text);
         Assert.Equal(field.Text.Length, field.CaretPosition);
-        Assert.Equal(Money.Capped(new Money(89.5121m, Money.Usdc)), transfer.Amount.Message);
+        Assert.Equal(Money.Capped(new Money(89.5121m, Money.Usdc)), message.Value);
         // Once the caret stayed where "100" ended, and the next digit made 89.05121.
         Host.TypeText("5");
         Assert.Equal("89.5121", field.Text);
     }
 
+    public static TheoryData<string, string, string, string> RefusedKeys => OnEachPanel(
+        ("1e2", "12", Money.NoExponent), ("-1", "1", Money.NotNegative), ("1.1234567", "1.123456", "More decimals than USDC has (6)."),
+        ("1,2,", "1,2", Money.OneMark), ("4a", "4", Money.OnlyDigits));
+
     [Theory]
-    [InlineData("1e2", "12", Money.NoExponent)]
-    [InlineData("-1", "1", Money.NotNegative)]
-    [InlineData("1.1234567", "1.123456", "More decimals than USDC has (6).")]
-    [InlineData("1,2,", "1,2", Money.OneMark)]
-    [InlineData("4a", "4", Money.OnlyDigits)]
-    public void A_refused_key_is_taken_back_at_once_and_the_panel_says_why_until_a_deletion(string keys, string kept, string message)
+    [MemberData(nameof(RefusedKeys))]
+    public void A_refused_key_is_taken_back_at_once_and_the_panel_says_why_until_a_deletion(string panel, string keys, string kept, string why)
     {
-        var transfer = OpenTransfer("50");
-        Focus(transfer.AmountInput!);
+        var (field, message, _, _) = OpenPanel(panel, "50");
+        Focus(field);
 
         foreach (var key in keys) Host.TypeText(key.ToString());
 
-        Assert.Equal(kept, transfer.AmountInput!.Text);
-        Assert.Equal(message, transfer.AmountMessage!.Value);
+        Assert.Equal(kept, field.Text);
+        Assert.Equal(why, message.Value);
         Host.PressKey(Zembo.Engine.Core.Key.Backspace);
-        Assert.Equal("", transfer.AmountMessage.Value);
+        Assert.Equal("", message.Value);
     }
 
+    public static TheoryData<string, string, string, string> PastedNonAmounts => OnEachPanel(
+        ("1e2", Money.NoExponent, ""), ("-5", Money.NotNegative, ""), ("1,000.5", Money.OneMark, ""));
+
     [Theory]
-    [InlineData("1e2", Money.NoExponent)]
-    [InlineData("-5", Money.NotNegative)]
-    [InlineData("1,000.5", Money.OneMark)]
-    public void A_pasted_amount_that_is_none_is_refused_whole(string pasted, string message)
+    [MemberData(nameof(PastedNonAmounts))]
+    public void A_pasted_amount_that_is_none_is_refused_whole(string panel, string pasted, string why, string kept)
     {
-        var transfer = OpenTransfer("50");
-        Focus(transfer.AmountInput!);
+        var (field, message, _, _) = OpenPanel(panel, "50");
+        Focus(field);
         Zembo.Engine.Platform.Ports.Clipboard.SetText(pasted);
 
         Host.PressKey(Zembo.Engine.Core.Key.Paste);
 
-        Assert.Equal("", transfer.AmountInput!.Text);
-        Assert.Equal(message, transfer.AmountMessage!.Value);
+        Assert.Equal(kept, field.Text);
+        Assert.Equal(why, message.Value);
     }
 
-    [Theory]
-    [InlineData("1,5", "1.5 USDC")]
-    [InlineData("0,000001", "0.000001 USDC")]
-    public void A_decimal_comma_is_the_decimal_mark_all_the_way_to_the_server(string typed, string confirmed)
-    {
-        var transfer = OpenTransfer("50");
-        Server.Reply("withdraw:queryFee", CannedReply.Ok(Envelope.Ok("""{"amount":"0.0000001","asset":"USDC"}""")));
-        Type(transfer.AmountInput, typed);
-        Press(transfer.TranferBtn);
-        var confirm = UIRoot.Instance.FindUI<NFT_TransferConfirm>()!;
-        RunUntil(() => !confirm.IsLocked, "the fee");
-
-        Assert.Equal(confirmed, confirm.TransferText!.Value);
-        Assert.Equal($"asset=USDC&amount={confirmed[..^5]}", Server.Last("withdraw:queryFee").RawUrl.Split('?')[1]);
-    }
+    public static TheoryData<string, string, string, string> Unsendable => OnEachPanel(
+        ("0", Money.AboveZero, ""), ("", Money.EnterAmount, ""), ("0,000", Money.AboveZero, ""));
 
     [Theory]
-    [InlineData("0", Money.AboveZero)]
-    [InlineData("", Money.EnterAmount)]
-    public void No_confirmation_opens_for_an_amount_that_cannot_be_sent(string typed, string message)
+    [MemberData(nameof(Unsendable))]
+    public void No_confirmation_opens_for_an_amount_that_cannot_be_sent(string panel, string typed, string why, string _)
     {
-        var transfer = OpenTransfer("50");
-        Type(transfer.AmountInput, typed);
-        Press(transfer.TranferBtn);
+        var (field, message, go, asksFor) = OpenPanel(panel, "50");
+        Type(field, typed);
+        Press(go);
+        RunFor(0.1);
 
         Assert.Null(UIRoot.Instance.FindUI<NFT_TransferConfirm>());
-        Assert.Equal(message, transfer.AmountMessage!.Value);
-        Assert.Equal(0, Server.Count("withdraw:queryFee"));
+        Assert.Equal(why, message.Value);
+        Assert.Equal(0, Server.Count(asksFor));
+    }
+
+    public static TheoryData<string, string, string, string> DecimalCommas => OnEachPanel(("1,5", "1.5", ""), ("0,000001", "0.000001", ""));
+
+    [Theory]
+    [MemberData(nameof(DecimalCommas))]
+    public void A_decimal_comma_is_the_decimal_mark_all_the_way_to_the_server(string panel, string typed, string sent, string _)
+    {
+        var (field, _, go, asksFor) = OpenPanel(panel, "50");
+        Server.Reply("withdraw:queryFee", CannedReply.Ok(Envelope.Ok("""{"amount":"0.0000001","asset":"USDC"}""")));
+        Server.ReplyOk("wallet:sendQuote", $$"""{"to":"{{Friend}}","asset":"USDC","amount":"{{sent}}","zembo":"","fee":"0.5","feeAsset":"USDC","receive":"{{sent}}"}""");
+        Type(field, typed);
+        Press(go);
+        RunUntil(() => Server.Count(asksFor) == 1, "the confirmation's figures");
+        RunUntilAnswered();
+
+        if (panel == "Transfer")
+        {
+            Assert.Equal(sent + " USDC", UIRoot.Instance.FindUI<NFT_TransferConfirm>()!.TransferText!.Value);
+            Assert.Equal($"asset=USDC&amount={sent}", Server.Last("withdraw:queryFee").RawUrl.Split('?')[1]);
+            return;
+        }
+        var send = UIRoot.Instance.FindUI<NFT_SendOut>()!;
+        Assert.Equal($"to={Friend}&asset=USDC&amount={sent}&zembo=", Server.Last("wallet:sendQuote").RawUrl.Split('?')[1]);
+        Server.ReplyOk("wallet:send", $$"""{"sendId":"s1","asset":"USDC","amount":"{{sent}}","status":0}""");
+        Press(send.ConfirmBtn);
+        RunUntil(() => Server.Count("wallet:send") == 1, "the send-out");
+        Assert.Equal(sent, Server.Field("wallet:send", "amount"));
     }
 
     [Fact]

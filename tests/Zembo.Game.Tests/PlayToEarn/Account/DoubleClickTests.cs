@@ -40,7 +40,14 @@ public sealed class DoubleClickTests : FakeServerScreenTest
     {
         "BUY Potion Of Stamina", "RENEW with the Potion Of Health", "BUY a Zembo", "COPY private key (balance)", "COPY private key (export)",
         "COPY ALL secret words", "Transfer (balance)", "Transfer (wallet view)", "Exchange", "Trade", "Transfer to the confirmation", "Export private key",
+        "Send out (wallet view)", "Review the send-out",
     };
+
+    // Where the opener is clicked, from its middle: where what it opens puts a button of its own.
+    private Vector2 _clickOffset;
+
+    // What the server answers between the two clicks, for an opener whose dialog waits for an answer.
+    private Action? _betweenClicks;
 
     private (Button Opener, Func<bool> Opened) Arrange(string opener)
     {
@@ -76,6 +83,21 @@ public sealed class DoubleClickTests : FakeServerScreenTest
                 var trading = Ready(Open<NFT_Blance>(NFT_Blance.Path), _ => true);
                 trading.ShowView(spending: false);
                 return (trading.TradeBtn!, () => IsOpen<NFT_Trade>());
+            case "Send out (wallet view)":
+                var sending = Ready(Open<NFT_Blance>(NFT_Blance.Path), _ => true);
+                sending.ShowView(spending: false);
+                return (sending.SendBtn!, () => IsOpen<NFT_SendOut>());
+            case "Review the send-out":
+                Server.ReplyOk("wallet:balance", """[{"asset":"USDC","balance":"9.5"}]""");
+                var send = Ready(Open<NFT_SendOut>(NFT_SendOut.Path), p => p.Available != null);
+                Type(send.ToInput, "0xd8dA6BF26964aF9D7eEd9e03E53415D37aA96045");
+                Type(send.AmountInput, "4");
+                // The review comes between the clicks, and Review's right half is where its Confirm comes up.
+                Ports.Http = Server;
+                _betweenClicks = () => Server.Answer("wallet:sendQuote",
+                    Envelope.Ok("""{"to":"0xd8dA6BF26964aF9D7eEd9e03E53415D37aA96045","asset":"USDC","amount":"4","zembo":"","fee":"0.5","feeAsset":"USDC","receive":"4"}"""));
+                _clickOffset = new Vector2(150, 0);
+                return (send.ReviewBtn!, () => send.ReviewView!.ActiveSelf);
             case "Transfer to the confirmation":
                 var transfer = Ready(Open<NFT_Transfer>(NFT_Transfer.Path), p => p.Available != null);
                 Type(transfer.AmountInput, "20");
@@ -100,11 +122,12 @@ public sealed class DoubleClickTests : FakeServerScreenTest
     {
         var (button, opened) = Arrange(opener);
         Hub.HubUi.AwaitArmed(Host, button);
-        var at = new Vector2(button.Transform.WorldPosition.X, button.Transform.WorldPosition.Y);
+        var at = new Vector2(button.Transform.WorldPosition.X, button.Transform.WorldPosition.Y) + _clickOffset;
         var sentBefore = Server.Seen.Count(IsMoneyOrSecret);
 
         // Two clicks a tenth of a second apart, as a double-click comes.
         Host.Click(at);
+        _betweenClicks?.Invoke();
         Host.Run(4);
         Host.Click(at);
         RunFor(0.3);
@@ -116,7 +139,7 @@ public sealed class DoubleClickTests : FakeServerScreenTest
     }
 
     private static bool IsMoneyOrSecret(Zembo.Testing.Http.SeenRequest r) =>
-        new[] { "product:buy", "withdraw:apply", "assets:exchange", "wallet:exportKey", "tasks:do" }.Any(call => r.RawUrl.Split('?')[0].EndsWith(call));
+        new[] { "product:buy", "withdraw:apply", "assets:exchange", "wallet:exportKey", "tasks:do", "wallet:send" }.Any(call => r.RawUrl.Split('?')[0].EndsWith(call));
 
     [Fact]
     public void A_dialogs_buttons_are_drawn_dim_while_they_arm_and_take_the_press_once_armed()

@@ -1,3 +1,4 @@
+using Zembo.Game.PlayToEarn;
 using Zembo.Game.PlayToEarn.Account;
 using Zembo.Game.Tests.Support;
 
@@ -123,5 +124,117 @@ public sealed class SendOutTests : FakeServerScreenTest
         balance.ShowView(spending: false);
         Press(balance.SendBtn);
         Assert.True(IsOpen<NFT_SendOut>());
+    }
+
+    // The game's HTTP port is the fake server itself: each request waits for the case to answer or fail it.
+    private NFT_SendOut OpenHeld()
+    {
+        Zembo.Engine.Platform.Ports.Http = Server;
+        var panel = Open<NFT_SendOut>(NFT_SendOut.Path);
+        Host.Step();
+        return panel;
+    }
+
+    // Answers the wallet's reads, also those the first answer after an offline spell starts (it reads the panel again).
+    private void AnswerWallet()
+    {
+        do
+        {
+            if (Server.IsOpen("wallet:balance")) Server.Answer("wallet:balance", Envelope.Ok("""[{"asset":"USDC","balance":"9.5"}]"""));
+            if (Server.IsOpen("nfts:myZembos")) Server.Answer("nfts:myZembos", Envelope.Ok(Zembos));
+            Host.Run(2);
+        }
+        while (Server.IsOpen("wallet:balance") || Server.IsOpen("nfts:myZembos"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wallet_that_could_not_be_read_shows_a_dash_never_0_and_RETRY_reads_it_again(bool refused)
+    {
+        var panel = OpenHeld();
+        Assert.Equal((PlayerTexts.Unknown, NFT_SendOut.ReadingWallet + "..."), (panel.AvailableText!.Value, panel.Status!.Shown));
+        // No server at all (any answer would lower the offline banner and read the panel again), or one that refuses.
+        if (refused)
+        {
+            Server.Answer("nfts:myZembos", Envelope.Ok(Zembos));
+            Server.Answer("wallet:balance", Envelope.Refused("the server is busy", "SD009"));
+        }
+        else
+        {
+            Server.Fail("nfts:myZembos");
+            Server.Fail("wallet:balance");
+        }
+        Host.Run(2);
+
+        Assert.Equal(PlayerTexts.Unknown, panel.AvailableText.Value);
+        Assert.Null(panel.Available);
+        Assert.Equal(refused ? "The server is busy." : PlayerTexts.NotRead, panel.Status.Shown);
+        Assert.True(panel.Status.CanRetry);
+        // Nothing is reviewed against a balance nobody knows.
+        Type(panel.ToInput, Friend);
+        Type(panel.AmountInput, "1");
+        Press(panel.ReviewBtn);
+        Assert.Equal(PlayerTexts.BalanceUnknown, panel.AmountMessage!.Value);
+        Assert.False(Server.IsOpen("wallet:sendQuote"));
+
+        Press(panel.Status.RetryBtn);
+        AnswerWallet();
+        Assert.Equal(("9.5", ""), (panel.AvailableText.Value, panel.Status.Shown));
+        Assert.False(panel.Status.CanRetry);
+    }
+
+    [Fact]
+    public void A_slow_review_counts_its_seconds_and_one_that_got_no_answer_says_so_with_RETRY_which_asks_again()
+    {
+        var panel = OpenHeld();
+        AnswerWallet();
+        Type(panel.ToInput, Friend);
+        Type(panel.AmountInput, "4");
+        Press(panel.ReviewBtn);
+        Assert.True(Server.IsOpen("wallet:sendQuote"));
+        Assert.False(panel.ReviewBtn!.Interactable);
+
+        Host.RunSeconds(5.1f);
+        Assert.Equal(NftStatus.Slow(NFT_SendOut.AskingReview + "...", 5), panel.Status!.Shown);
+        Server.Fail("wallet:sendQuote");
+        Host.Step();
+        Assert.Equal(NFT_SendOut.ReviewNotRead, panel.Status.Shown);
+        Assert.True(panel.FormView!.ActiveSelf);
+        Assert.True(panel.ReviewBtn.Interactable);
+
+        Press(panel.Status.RetryBtn);
+        Server.Answer("wallet:sendQuote", Envelope.Ok($$"""{"to":"{{Friend}}","asset":"USDC","amount":"4","zembo":"","fee":"0.5","feeAsset":"USDC","receive":"4"}"""));
+        Host.Step();
+        Assert.True(panel.ReviewView!.ActiveSelf);
+        Assert.Equal(("4 USDC", ""), (panel.SendText!.Value, panel.Status.Shown));
+    }
+
+    [Fact]
+    public void A_send_out_whose_answer_is_lost_says_it_is_checking_keeps_Confirm_off_and_asks_again_with_its_key_until_the_receipt()
+    {
+        var panel = OpenHeld();
+        AnswerWallet();
+        Type(panel.ToInput, Friend);
+        Type(panel.AmountInput, "4");
+        Press(panel.ReviewBtn);
+        Server.Answer("wallet:sendQuote", Envelope.Ok($$"""{"to":"{{Friend}}","asset":"USDC","amount":"4","zembo":"","fee":"0.5","feeAsset":"USDC","receive":"4"}"""));
+        Host.Step();
+        Press(panel.ConfirmBtn);
+        Assert.Equal("Send 4 USDC to 0xd8dA6...aA96045...", panel.Status!.Shown);
+
+        Server.Fail("wallet:send");
+        Host.Step();
+        Assert.StartsWith("The answer got lost on the way.", panel.Status.Shown);
+        Assert.False(panel.ConfirmBtn!.Interactable);
+        Assert.False(panel.BackBtn!.Interactable);
+        Host.RunSeconds((float)Zembo.Game.ServerClient.Request.MoneyIntent.RetryDelays[0] + 0.05f);
+        Server.Answer("wallet:send", Envelope.Ok("""{"sendId":"s9","asset":"USDC","amount":"4","status":0}"""));
+        Host.Run(2);
+
+        Assert.Equal("SENT OUT", Tips!.TitelText!.Value);
+        var keys = Server.Seen.Where(r => r.RawUrl.Split('?')[0].EndsWith("wallet:send")).Select(r => r.Headers["idempotency-key"]).ToList();
+        Assert.Equal(2, keys.Count);
+        Assert.Single(keys.Distinct());
     }
 }
