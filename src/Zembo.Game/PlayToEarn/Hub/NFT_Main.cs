@@ -34,9 +34,18 @@ public sealed class NFT_Main : NftPanel
 
     public const string Caption = "ZUQ VALUE";
 
+    /// <summary>
+    /// Seconds before a pill that could not be read asks again by itself, after each failure in a row: soon at first,
+    /// then once a minute. The offline banner's recovery reads it at once, and a tap on it reads it too.
+    /// </summary>
+    public static readonly float[] PillRetrySeconds = [5, 10, 20, 40, 60];
+
     private static NFT_Main? _instance;
     private NFTSData? _inUse;
     private int _shownMoney;
+    private int _pillRequest;
+    private int _pillFailures;
+    private double _pillRetryAt = -1;
 
     /// <summary>The hub created last.</summary>
     public static NFT_Main? Instance => _instance;
@@ -109,6 +118,7 @@ public sealed class NFT_Main : NftPanel
 
     protected override void Update()
     {
+        if (_pillRetryAt >= 0 && Time.UnscaledTime >= _pillRetryAt) RefreshBalance();
         // Once the line is up, a refill time from the list counts down.
         if (StaminaTimerText is { Value.Length: > 0 } && StaminaTimer.Line(_inUse, NFT.Utility.MillisecondNow()) is { } line && line != StaminaTimerText.Value)
             StaminaTimerText.Value = line;
@@ -119,12 +129,26 @@ public sealed class NFT_Main : NftPanel
         GoldText.Value = money.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Reads the spending balances again for the pill and the account line.</summary>
+    /// <summary>True while the pill shows no value: not read yet, or the last read failed.</summary>
+    public bool PillUnread => BlanceText?.Value == "$" + PlayerTexts.Unknown;
+
+    /// <summary>Reads the spending balances again for the pill and the account line; a read that fails leaves "$-" and is tried again later.</summary>
     public void RefreshBalance()
     {
+        var request = ++_pillRequest;
+        _pillRetryAt = -1;
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {
-            if (result is not { success: true, data: { } balances } || BlanceText == null) return;
+            if (request != _pillRequest || BlanceText == null) return;
+            if (result is not { success: true, data: { } balances })
+            {
+                // A figure from before the failure may be out of date: the pill says it does not know, and asks again.
+                BlanceText.Value = "$" + PlayerTexts.Unknown;
+                if (SpendingText != null) SpendingText.Value = "";
+                _pillRetryAt = Time.UnscaledTime + PillRetrySeconds[Math.Min(_pillFailures++, PillRetrySeconds.Length - 1)];
+                return;
+            }
+            _pillFailures = 0;
             // The ZUQ shown as what it is worth, so it never reads as a count of tokens; a read without ZUQ is none held.
             BlanceText.Value = Money.TryZuqBalance(balances, out var zuq) ? "$" + Money.ZuqDollars(zuq) : "$0";
             if (SpendingText != null) SpendingText.Value = SpendingLine(balances);
@@ -178,7 +202,12 @@ public sealed class NFT_Main : NftPanel
         NFTLog.Instance.Log("NFT:Main_HeadIcon_click");
     }
 
-    public void OnCoinBtn() => NftPanels.Open<NFT_Blance>("UI/NFT_Blance");
+    /// <summary>Opens the balance panel; a pill that shows "$-" reads its balance again as well.</summary>
+    public void OnCoinBtn()
+    {
+        if (PillUnread) RefreshBalance();
+        NftPanels.Open<NFT_Blance>("UI/NFT_Blance");
+    }
 
     public void OnCommunityBtn() => NftPanels.OpenCommunity();
 

@@ -7,6 +7,7 @@ using Zembo.Game.Startup;
 using Zembo.Game.PlayToEarn;
 using Zembo.Game.PlayToEarn.Account;
 using Zembo.Game.PlayToEarn.Entry;
+using Zembo.Game.PlayToEarn.Hub;
 using Zembo.Game.Tests.Support;
 
 namespace Zembo.Game.Tests.PlayToEarn.Account;
@@ -130,5 +131,78 @@ public sealed class OfflineBannerTests : FakeServerScreenTest
         Host.Run(2);
         Assert.Null(NFT_Offline.Current);
         Assert.Equal(0, UIRoot.Instance.Transform.ReservedTop);
+    }
+
+    private const string Zuq = """[{"assetsType":"ZUQ","balance":"25000"}]""";
+
+    private NFT_Main ShowHub()
+    {
+        var menu = UIRoot.Instance.LoadUI<Zembo.Game.Casual.MainUI>("UI/MainUI")!;
+        menu.Show();
+        Host.Step();
+        return menu.NFT_Main!;
+    }
+
+    public enum PillFailure { NoServer, Refusal, ServerError }
+
+    [Theory]
+    [InlineData(PillFailure.NoServer)]
+    [InlineData(PillFailure.Refusal)]
+    [InlineData(PillFailure.ServerError)]
+    public void A_hub_pill_that_could_not_be_read_shows_a_dash_and_reads_itself_again(PillFailure failure)
+    {
+        var hub = ShowHub();
+        switch (failure)
+        {
+            case PillFailure.NoServer: Server.Fail("assets:balance"); break;
+            case PillFailure.Refusal: Server.Answer("assets:balance", Envelope.Refused("the server is busy", "SD009")); break;
+            default: Server.Operations.First(o => o.Url.Contains("assets:balance")).Complete(502, []); break;
+        }
+        Host.Run(2);
+        Assert.Equal(("$-", ""), (hub.BlanceText!.Value, hub.SpendingText!.Value));
+        Assert.False(Server.IsOpen("assets:balance"));
+
+        if (failure == PillFailure.NoServer)
+        {
+            // The banner's recovery: the first answer after the spell reads the pill at once.
+            Host.RunSeconds(NFT_Offline.PingSeconds + 0.1f);
+            Server.Answer("server:status", Envelope.Ok("""{"status":"run","version":1}"""));
+            Host.Run(2);
+            Assert.Null(NFT_Offline.Current);
+        }
+        else
+        {
+            Assert.Null(NFT_Offline.Current);
+            Host.RunSeconds(NFT_Main.PillRetrySeconds[0] + 0.1f);
+        }
+        Assert.True(Server.IsOpen("assets:balance"), "the pill did not ask again");
+        Server.Answer("assets:balance", Envelope.Ok(Zuq));
+        Host.Run(2);
+        Assert.Equal("$2.500", hub.BlanceText.Value);
+    }
+
+    [Fact]
+    public void A_pill_showing_a_dash_asks_again_when_tapped_and_waits_longer_after_each_failure()
+    {
+        var hub = ShowHub();
+        Server.Answer("assets:balance", Envelope.Refused("the server is busy", "SD009"));
+        Host.Run(2);
+        var asked = Server.Count("assets:balance");
+
+        Press(hub.CoinBtn);
+        Host.Step();
+        // One read for the pill, one for the balance panel it opened.
+        Assert.Equal(asked + 2, Server.Count("assets:balance"));
+        Assert.True(IsOpen<NFT_Blance>());
+        while (Server.IsOpen("assets:balance")) Server.Answer("assets:balance", Envelope.Refused("the server is busy", "SD009"));
+        Host.Run(2);
+        Assert.Equal("$-", hub.BlanceText!.Value);
+
+        // Two failures in a row: the next try waits the second delay, not the first.
+        asked = Server.Count("assets:balance");
+        Host.RunSeconds(NFT_Main.PillRetrySeconds[0] + 0.1f);
+        Assert.Equal(asked, Server.Count("assets:balance"));
+        Host.RunSeconds(NFT_Main.PillRetrySeconds[1] - NFT_Main.PillRetrySeconds[0]);
+        Assert.Equal(asked + 1, Server.Count("assets:balance"));
     }
 }
