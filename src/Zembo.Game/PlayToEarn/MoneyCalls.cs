@@ -2,6 +2,7 @@ using System.Globalization;
 using NFT.API;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.PlayToEarn.Account;
 using Zembo.Game.ServerClient.Request;
 
 namespace Zembo.Game.PlayToEarn;
@@ -9,7 +10,8 @@ namespace Zembo.Game.PlayToEarn;
 /// <summary>
 /// How a panel shows a money call the player confirmed: its button working (and never silently live again
 /// while the outcome is unknown), its status line sending, slow or checking after a lost answer, then the
-/// receipt or the refusal. A call that ends after its panel has gone says so in a toast, and History lists it.
+/// receipt or the refusal, or, when the server has not told for as long as a lost answer is asked about, that it is
+/// not known and History tells. A call that ends after its panel has gone says so in a toast, and History lists it.
 /// </summary>
 public static class MoneyCalls
 {
@@ -38,6 +40,15 @@ public static class MoneyCalls
                 case IntentState.Checking when shown:
                     NftPanels.Busy(button, true, PlayerTexts.CheckingCaption);
                     status?.Working(string.Format(CultureInfo.InvariantCulture, PlayerTexts.Checking, intent.Tries + 1));
+                    break;
+                case IntentState.Unknown when shown:
+                    // Confirm stays off: this key is not sent again, and a new confirmation waits until History has told.
+                    NftPanels.Busy(button, false);
+                    NftPanels.Busy(button, true);
+                    status?.Failed(PlayerTexts.GaveUp, () => NftPanels.Open<NFT_History>(NFT_History.Path), PlayerTexts.HistoryCaption);
+                    break;
+                case IntentState.Unknown:
+                    NftPanels.Toast(Settled(intent));
                     break;
                 case IntentState.Done or IntentState.Refused:
                     if (intent.State == IntentState.Done)
@@ -69,6 +80,7 @@ public static class MoneyCalls
         IntentState.Done => intent.What + ": done.",
         IntentState.Refused => intent.What + ": not done. " + PlayerTexts.Refusal(intent.Outcome),
         IntentState.Checking => intent.What + ": checking with the game server...",
+        IntentState.Unknown => intent.What + ": " + PlayerTexts.NotKnown,
         _ => intent.What + ": sending...",
     };
 }

@@ -39,12 +39,23 @@ public sealed class NftStatus : Component
         Set(what, null);
     }
 
-    /// <summary>Says <paramref name="text"/>, with RETRY running <paramref name="retry"/> when one is given.</summary>
-    public void Failed(string text, Action? retry)
+    /// <summary>
+    /// Says <paramref name="text"/>, with RETRY running <paramref name="retry"/> when one is given; <paramref name="caption"/>
+    /// names the button otherwise when what it does is no retry (opening History).
+    /// </summary>
+    public void Failed(string text, Action? retry, string? caption = null)
     {
         _since = -1;
         Set(text, retry);
+        if (RetryBtn != null && NftPanels.Caption(RetryBtn) is { } label)
+        {
+            _retryCaption ??= label.Value;
+            label.Value = caption ?? _retryCaption;
+        }
     }
+
+    // The button's own caption, from the template.
+    private string? _retryCaption;
 
     /// <summary>Says <paramref name="text"/> with no call out and nothing to retry.</summary>
     public void Say(string text) => Failed(text, null);

@@ -24,6 +24,16 @@ public static partial class PlayerTexts
 
     public const string CheckingCaption = "CHECKING...";
 
+    /// <summary>A money call whose outcome the server did not tell while it was asked about: it is not asked again.</summary>
+    public const string GaveUp =
+        "The game server did not tell whether this went through, and the game has stopped asking. Look at History before you try again: it lists what went through.";
+
+    /// <summary>History's line and the toast for such a call.</summary>
+    public const string NotKnown = "not known whether it went through. History lists it once the game server answers, if it did.";
+
+    /// <summary>The status line's button that opens History.</summary>
+    public const string HistoryCaption = "HISTORY";
+
     /// <summary>What could not be read; the figure it stands for shows "-".</summary>
     public const string NotRead = "Could not reach the game server.";
 

@@ -87,7 +87,7 @@ public sealed class NFT_History : NftDialog
     // A call that settles while the list is open changes what the list shows: the server's records then hold it, or it failed.
     private void OnIntentChanged(MoneyIntent intent)
     {
-        if (intent.IsSettled && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroying) Reload();
+        if (!intent.IsFollowed && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroying) Reload();
     }
 
     /// <summary>How one of this run's money calls reads while the server has not told its outcome, or once it refused it; none once done (the server's records show it).</summary>
@@ -95,6 +95,7 @@ public sealed class NFT_History : NftDialog
     {
         IntentState.Sending or IntentState.Checking => new(intent.StartedMs, intent.What, "checking with the game server..."),
         IntentState.Refused => new(intent.StartedMs, intent.What, "not done: " + PlayerTexts.Refusal(intent.Outcome)),
+        IntentState.Unknown => new(intent.StartedMs, intent.What, PlayerTexts.NotKnown),
         _ => null,
     };
 

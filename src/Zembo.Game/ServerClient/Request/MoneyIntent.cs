@@ -19,6 +19,12 @@ public enum IntentState
 
     /// <summary>The server refused it; nothing moved.</summary>
     Refused,
+
+    /// <summary>
+    /// The server did not tell within <see cref="MoneyIntent.CheckFor"/>: the call is not asked about again, since past the
+    /// server's key retention the same key would be a new call, and the records (History) tell whether it went through.
+    /// </summary>
+    Unknown,
 }
 
 /// <summary>
@@ -32,6 +38,13 @@ public sealed class MoneyIntent
     /// <summary>Seconds between the tries after a lost answer: quickly at first, then every 8 s for as long as it takes.</summary>
     public static readonly double[] RetryDelays = [1, 2, 4, 8];
 
+    /// <summary>
+    /// How long a lost answer is asked about, from the confirmation. It stays well inside the 24 hours the server keeps
+    /// a key, after which a repeat of the same key would move the money again; it counts on the clock and on the game's
+    /// own time, whichever has run further, so a clock set back does not stretch it.
+    /// </summary>
+    public static readonly TimeSpan CheckFor = TimeSpan.FromMinutes(30);
+
     private static readonly List<MoneyIntent> _recent = [];
 
     private MoneyIntent(string what, Type kind)
@@ -40,7 +53,10 @@ public sealed class MoneyIntent
         Kind = kind;
         Key = NewKey();
         StartedMs = NFT.Utility.MillisecondNow();
+        _startedAt = NFTServer.Instance.World.Time.UnscaledTime;
     }
+
+    private readonly double _startedAt;
 
     /// <summary>A new Idempotency-Key: 128 random bits as 32 hexadecimal digits.</summary>
     public static string NewKey() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
@@ -65,6 +81,9 @@ public sealed class MoneyIntent
     public int Tries { get; private set; }
 
     public bool IsSettled => State is IntentState.Done or IntentState.Refused;
+
+    /// <summary>True while the call is out or its lost answer is being asked about.</summary>
+    public bool IsFollowed => State is IntentState.Sending or IntentState.Checking;
 
     /// <summary>Raised on the main thread each time <see cref="State"/> changes.</summary>
     public event Action<MoneyIntent>? Changed;
@@ -127,8 +146,18 @@ public sealed class MoneyIntent
                 Log.Warning("NFT: stopped checking a money call: the player logged out meanwhile");
                 yield break;
             }
+            if (CheckedFor >= CheckFor)
+            {
+                Log.Warning($"NFT: stopped checking a money call after {Tries} tries: the game server did not tell within {CheckFor.TotalMinutes} min");
+                Tell(IntentState.Unknown);
+                yield break;
+            }
         }
     }
+
+    // Since the confirmation, on the clock or on the game's own time, whichever has run further.
+    private TimeSpan CheckedFor => TimeSpan.FromMilliseconds(Math.Max(NFT.Utility.MillisecondNow() - StartedMs,
+        (NFTServer.Instance.World.Time.UnscaledTime - _startedAt) * 1000));
 
     private void Tell(IntentState state)
     {

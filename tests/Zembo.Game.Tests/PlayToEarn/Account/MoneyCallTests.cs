@@ -183,4 +183,71 @@ public sealed class MoneyCallTests : FakeServerScreenTest
         Assert.Single(keys.Distinct());
         Assert.All(Server.Seen.Where(r => r.RawUrl.Contains("product:buy")), r => Assert.EndsWith("?productId=4", r.RawUrl));
     }
+
+    public static TheoryData<bool> PanelOpenOrClosed => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(PanelOpenOrClosed))]
+    public void A_lost_answer_is_asked_about_only_so_long_then_the_player_is_sent_to_History_and_the_key_is_never_sent_again(bool panelOpen)
+    {
+        var clock = new DateTime(2027, 1, 5, 10, 0, 0, DateTimeKind.Utc);
+        NFT.Utility.UtcNow = () => clock;
+        var confirm = ConfirmTransfer("20");
+        Server.Fail("withdraw:apply");
+        Host.Step();
+        if (!panelOpen) Press(confirm.CancelBtn);
+        Host.RunSeconds(1.05f);
+        Assert.True(Server.IsOpen("withdraw:apply"), "no second try");
+
+        // The clock passes the bound while the second try is out: its loss is the last.
+        clock += MoneyIntent.CheckFor;
+        Server.Fail("withdraw:apply");
+        Host.RunSeconds((float)MoneyIntent.RetryDelays[1] + 0.05f);
+        var intent = MoneyIntent.Recent[0];
+        Assert.Equal(IntentState.Unknown, intent.State);
+        if (!panelOpen) Assert.Equal("Transfer 20 USDC to your wallet: " + PlayerTexts.NotKnown, UIRoot.Instance.FindUI<NFT_Toast>()!.Message);
+        Host.RunSeconds(60);
+        Assert.Equal(2, Server.Count("withdraw:apply"));
+        Assert.False(Server.IsOpen("withdraw:apply"));
+
+        if (panelOpen)
+        {
+            Assert.Equal(PlayerTexts.GaveUp, confirm.Status!.Shown);
+            Assert.Equal(PlayerTexts.HistoryCaption, NftPanels.Caption(confirm.Status.RetryBtn!)!.Value);
+            // Confirm stays off with its own caption: the old key is not sent again.
+            Assert.False(confirm.ConfirmBtn!.Interactable);
+            Assert.Equal("Confirm", NftPanels.Caption(confirm.ConfirmBtn)!.Value);
+            Press(confirm.ConfirmBtn);
+            Assert.Equal(2, Server.Count("withdraw:apply"));
+            Press(confirm.Status.RetryBtn);
+        }
+        else
+        {
+            Open<NFT_History>(NFT_History.Path);
+        }
+        var history = UIRoot.Instance.FindUI<NFT_History>()!;
+        Host.Run(2);
+        Assert.Equal(("Transfer 20 USDC to your wallet", PlayerTexts.NotKnown), (Row(history, 0, "Title"), Row(history, 0, "Detail")));
+        // Once History has told, a new confirmation is a new intent with a key of its own; the old one holds nothing back.
+        Assert.Null(MoneyIntent.Checking<NFT.API.WithdrawApplyResult>());
+    }
+
+    [Fact]
+    public void With_the_clock_standing_still_the_game_time_that_passed_ends_the_asking_too()
+    {
+        var still = new DateTime(2027, 1, 5, 10, 0, 0, DateTimeKind.Utc);
+        NFT.Utility.UtcNow = () => still;
+        var confirm = ConfirmTransfer("20");
+        var second = 0;
+        for (; confirm.Intent!.State != IntentState.Unknown && second < MoneyIntent.CheckFor.TotalSeconds + 60; second++)
+        {
+            if (Server.IsOpen("withdraw:apply")) Server.Fail("withdraw:apply");
+            Host.RunSeconds(1);
+        }
+
+        // Asked about for the half hour on the game's time alone, and not much past it: the try out at the bound is the last.
+        Assert.Equal(IntentState.Unknown, confirm.Intent.State);
+        Assert.InRange(second, MoneyIntent.CheckFor.TotalSeconds, MoneyIntent.CheckFor.TotalSeconds + MoneyIntent.RetryDelays[^1] + 2);
+        Assert.Equal(PlayerTexts.GaveUp, confirm.Status!.Shown);
+    }
 }
