@@ -61,6 +61,12 @@ public static class ServerStore
         Read(serverFolder, address, "SELECT d.withdraw_id, d.asset, d.amount, d.fee FROM withdrawals d JOIN wallets w ON w.user_id = d.user_id WHERE w.address = @a ORDER BY d.id",
             r => (r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3)));
 
+    /// <summary>The exchanges of the account, oldest first: what left the spending account (asset and amount) for each.</summary>
+    public static IReadOnlyList<(string Asset, string Amount)> Exchanges(string serverFolder, string address) =>
+        Read(serverFolder, address,
+            "SELECT l.asset, l.amount FROM ledger l JOIN wallets w ON l.account = 'spend:' || w.user_id WHERE w.address = @a AND l.kind = 'exchange' AND l.asset = 'ZUQ' ORDER BY l.id",
+            r => (r.GetString(0), r.GetString(1)));
+
     /// <summary>The stored stamina of the Zembo the account has in use, and its most.</summary>
     public static (long Value, long Max) StaminaInUse(string serverFolder, string address) =>
         Read(serverFolder, address, "SELECT z.stamina_value, z.stamina_max FROM zembos z JOIN users u ON u.using_zembo = z.id JOIN wallets w ON w.user_id = u.id WHERE w.address = @a",

@@ -206,6 +206,17 @@ def toast():
     ]))
 
 
+def offline():
+    """The banner across the top while the game server cannot be reached; it goes by itself once the server answers."""
+    # A thin strip at the very top that takes no presses: what lies under its edge (a panel's close button) still works.
+    write("UI/NFT_Offline", node("NFT_Offline", at(0, -6, 1040, 80, (0.5, 1), (0.5, 1)), [
+        image("#8E2B3DF0", radius=36),
+        {"type": "NFT_Offline", "fields": {"Label": ref("Label", "Text")}},
+    ], [
+        paragraph("Label", "", 0, 0, 1000, 76, 32, "#FFFFFF", align="MiddleCenter"),
+    ]))
+
+
 def word_input(name, number, y):
     """One labelled field of the backup check: the number of the word asked for, and where to type it."""
     t = text("", 44, "#FFFFFF", bold=False, align="MiddleLeft")
@@ -248,6 +259,7 @@ if __name__ == "__main__":
     copy_tips()
     confirm()
     toast()
+    offline()
     community()
     guide_flow()
     wallet_create()

@@ -15,7 +15,7 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 from uikit.palette import GOLD, GREEN, HEALTH, INK, INSET, PANEL, RIM, SOFT, STAMINA, VIOLET, WHITE  # noqa: E402
-from uikit.modal import KINDS, button, inset, modal  # noqa: E402
+from uikit.modal import KINDS, button, inset, modal, status_line  # noqa: E402
 from uikit.templates import at, image, label, node, ref, resolve, text, write_template, zembo_image  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
@@ -94,13 +94,15 @@ def nft_result():
     return modal("NFT_Result", 980, 1400, "LEVEL RESULT", [
         node("BalancePill", at(0, 390, 760, 110), [image(INSET, radius=55)], [
             node("Icon", at(-320, 0, 84, 84), [image(sprite=SPR + "zuq")]),
-            node("TopRewardText", at(30, 0, 620, 100), [text("0=$0", 52, WHITE, outline=INK)]),
+            node("TopRewardText", at(30, 0, 620, 100), [text("-", 52, WHITE, outline=INK)]),
         ]),
         label("EarnedLabel", "EARNED", 0, 240, 600, 70, 44, SOFT),
         node("RewardRow", at(0, 120, 700, 170), [], [
             node("Icon", at(-230, 0, 130, 130), [image(sprite=SPR + "zuq")]),
-            node("RewardText", at(60, 0, 460, 170), [text("0", 130, GOLD, align="MiddleLeft", outline=INK)]),
+            node("RewardText", at(60, 0, 460, 170), [text("-", 130, GOLD, align="MiddleLeft", outline=INK)]),
         ]),
+        # What is being asked, or that an earning could not be saved.
+        status_line(0, -5, 900, 70),
     ] + groups + [
         button("SkipBtn", "CONTINUE", at(0, 110, 520, 130, (0.5, 0)), "neutral", active=False),
     ], close=False, fields={
@@ -109,7 +111,7 @@ def nft_result():
         "DiscordBtn": ref("@DiscordBtn", "Button"), "DiscordBtn2": ref("@DiscordBtn2", "Button"),
         "WithdrawBtn": ref("@WithdrawBtn", "Button"), "SkipBtn": ref("@SkipBtn", "Button"),
         "RewardText": ref("@RewardText", "Text"), "TopRewardText": ref("@TopRewardText", "Text"),
-        "ResultTypes": [ref("@Result" + str(i)) for i in range(6)],
+        "ResultTypes": [ref("@Result" + str(i)) for i in range(6)], "Status": ref("@Status", "NftStatus"),
     })
 
 
@@ -123,13 +125,14 @@ def day_button(i):
         node("Face", inset(8), [image(RIM, radius=28)]),
         label("DayText", "DAY " + str(i + 1), 0, 96, 180, 50, 36, SOFT),
         node("Icon", at(0, 10, 100, 100), [image(sprite=SPR + "zuq")]),
-        node("RewardText", at(0, -76, 180, 56), [text("0", 44, GOLD, outline=INK)]),
+        node("RewardText", at(0, -76, 180, 56), [text("0", 40, GOLD, outline=INK, best_fit=True)]),
         node("State", None, [], [
             # 0: just claimed through this button; 1: claimed earlier; 2: claimable now.
             node("0", inset(0), [image("#2ECC71AA", radius=32)], [node("Check", at(0, 0, 120, 120), [image(sprite=SPR + "check")])], active=False),
             node("1", inset(0), [image("#0A0820B0", radius=32)], [label("Text", "CLAIMED", 0, 0, 180, 50, 34, SOFT)], active=False),
             node("2", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [16, 16]}, [image("#FFD04A40", radius=38)], [
-                node("Badge", at(0, -146, 170, 54), [image(GOLD, radius=27)], [label("Text", "CLAIM", 0, 0, 160, 50, 34, INK)]),
+                # The badge takes presses too: they go to its day, which claims it.
+                node("Badge", at(0, -146, 170, 54), [image(GOLD, radius=27, raycast=True)], [label("Text", "CLAIM", 0, 0, 160, 50, 34, INK, best_fit=True)]),
             ], active=False),
         ]),
     ])
@@ -139,8 +142,9 @@ def nft_signin():
     days = [day_button(i) for i in range(7)]
     return modal("NFT_SignIn", 980, 920, "DAILY SIGN-IN", [
         label("Hint", "A new reward every 24 hours.", 0, 290, 860, 60, 38, SOFT, bold=False),
+        status_line(0, -410, 860, 70),
     ] + days, fields={
-        "CloseBtn": ref("@CloseBtn", "Button"),
+        "CloseBtn": ref("@CloseBtn", "Button"), "Status": ref("@Status", "NftStatus"),
         "SignInBtns": [ref("@Day" + str(i + 1), "Button") for i in range(7)],
     }, y=40)
 
@@ -162,9 +166,12 @@ def list_item():
         node("AdvTag", at(-240, 110, 100, 48), [image(VIOLET, radius=24)], [label("Text", "PRO", 0, 0, 90, 44, 28, WHITE)], active=False),
     ])
     return node("ItemTemplate", at(0, 0, 860, 300), [image(PANEL, radius=40), comp("NFT_ZembosItem",
-        Zembo=ref("./Card", "NFT_ZembosCard"), UseBtn=ref("./UseBtn", "Button"), DetailsBtn=ref("./DetailsBtn", "Button"))], [
+        Zembo=ref("./Card", "NFT_ZembosCard"), UseBtn=ref("./UseBtn", "Button"), DetailsBtn=ref("./DetailsBtn", "Button"),
+        InUseMark=ref("./InUse"))], [
         card,
         button("UseBtn", "USE", at(300, 60, 220, 110), size=44, radius=36),
+        # Where the Zembo in use has no USE button, it says that it is the one in use.
+        node("InUse", at(300, 60, 220, 90), [image(INSET, radius=36)], [label("Text", "IN USE", 0, 0, 200, 70, 38, GREEN)], active=False),
         button("DetailsBtn", "DETAILS", at(300, -66, 220, 110), "secondary", size=40, radius=36),
     ], active=False)
 
@@ -239,23 +246,26 @@ def nft_buy():
             node("PriceText", inset(0), [text("", 60, GOLD, outline=INK)]),
         ]),
         button("BuyBtn", "BUY", at(0, -440, 520, 150), size=64),
+        status_line(0, -550, 900, 70),
     ], fields={
         "last": ref("@Last", "NFT_ZembosCard"), "next": ref("@Next", "NFT_ZembosCard"), "BuyBtn": ref("@BuyBtn", "Button"),
-        "PriceText": ref("@PriceText", "Text"), "CloseBtn": ref("@CloseBtn", "Button"),
+        "PriceText": ref("@PriceText", "Text"), "CloseBtn": ref("@CloseBtn", "Button"), "Status": ref("@Status", "NftStatus"),
     })
 
 
-def potion_panel(name, title, icon, blurb, button_name, extra=None, fields=None, h=900):
-    """A potion's panel: icon, blurb, whatever `extra` adds in the middle, then the price and BUY along the bottom."""
+def potion_panel(name, title, icon, blurb, button_name, extra=None, fields=None, h=900, status_y=-80):
+    """A potion's panel: icon, blurb, whatever `extra` adds in the middle, then the status line, the price and BUY along the bottom."""
     body = [
         # With something in the middle, icon and blurb sit just under the title, at a fixed distance from the top.
         node("Icon", at(0, 200 if not extra else h // 2 - 340, 220, 220), [image(sprite=SPR + icon)]),
         label("Blurb", blurb, 0, 30 if not extra else h // 2 - 530, 820, 140, 44, SOFT, bold=False, wrap=True),
     ] + (extra or []) + [
-        node("PriceText", at(0, 300, 600, 70, (0.5, 0)), [text("", 52, GOLD, outline=INK)]),
+        status_line(0, status_y, 860, 64),
+        node("PriceText", at(0, 300, 600, 70, (0.5, 0)), [text("-", 52, GOLD, outline=INK)]),
         button(button_name, "BUY", at(0, 110, 520, 150, (0.5, 0)), size=64),
     ]
-    f = {button_name: ref("@" + button_name, "Button"), "CloseBtn": ref("@CloseBtn", "Button"), "PriceText": ref("@PriceText", "Text")}
+    f = {button_name: ref("@" + button_name, "Button"), "CloseBtn": ref("@CloseBtn", "Button"), "PriceText": ref("@PriceText", "Text"),
+         "Status": ref("@Status", "NftStatus")}
     f.update(fields or {})
     return modal(name, 920, h, title, body, fields=f)
 
@@ -315,6 +325,9 @@ def nft_main():
         ]),
         # What the spending account holds, in tokens, under the bar: a new player's USDC is not part of the pill's value.
         node("SpendingText", at(0, -206, 620, 44, (0.5, 1), (0.5, 1)), [text("", 30, WHITE, bold=False, outline=INK, best_fit=True)]),
+        # The strip's bottom part lies over the game screen's upgrade cards, which the menu does not offer: a backdrop of
+        # its own hides them (and takes their presses), so neither the refill line nor the buttons are drawn over a card.
+        node("BottomBack", at(0, 96, 1040, 330, (0.5, 0), (0.5, 0)), [image("#1E1746", radius=50, raycast=True)]),
         node("StaminaTimerText", at(0, 330, 1000, 50, (0.5, 0), (0.5, 0)), [text("", 34, WHITE, outline=INK)]),
         node("Buttons", at(0, 120, 1040, 190, (0.5, 0), (0.5, 0)), [comp("HorizontalLayoutGroup", Spacing=20, ChildAlignment="MiddleCenter")], [
             hub_button("SignInBtn", -420, "SIGN IN", "calendar", "primary"),
@@ -342,7 +355,7 @@ def main():
         "A Potion Of Stamina fills your Zembo's stamina, so it earns in your next levels.", "BuyBtn"))
     write("UI/NFT_Renew", potion_panel("NFT_Renew", "RENEW HEALTH", "potion_health",
         "A Potion Of Health gives your Zembo its full health again.", "RenewBtn",
-        extra=[zembo_card("Zembo", at(0, -120, 440, 520))], fields={"Zembo": ref("@Zembo", "NFT_ZembosCard")}, h=1560))
+        extra=[zembo_card("Zembo", at(0, -120, 440, 520))], fields={"Zembo": ref("@Zembo", "NFT_ZembosCard")}, h=1560, status_y=-413))
     write("UI/NFT_Gift", nft_gift())
     write("UI/NFT_BuyTips", nft_buy_tips())
 

@@ -12,10 +12,13 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 from uikit.palette import BACK, GOLD, GREEN, INK, PANEL, ROW, SOFT  # noqa: E402
-from uikit.modal import button, close_button, modal  # noqa: E402
+from uikit.modal import armed, button, close_button, modal, status_line  # noqa: E402
 from uikit.templates import at, image, label, node, ref, resolve, text, write_template, zembo_image  # noqa: E402
 
 RES = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
+
+# What an amount field says when it refuses what was typed.
+AMOUNT_MESSAGE = "#FF9C9C"
 
 def input_field(name, placeholder, x, y, w, h, content="Standard", limit=0, size=42):
     fields = {"TextComponent": {"ref": name + "/Text", "component": "Text"},
@@ -86,6 +89,8 @@ def spending_view():
         button("HistoryBtn", "History", at(250, 560, 230, 90), "neutral", size=36),
         node("AssetsPanel", at(0, 180, 1000, 620), [image(PANEL, radius=40)], [
             list_view("AssetsView", "AssetsListRoot", 0, 0, 980, 600),
+            # While the rows are not there: what is being read, or why it could not be, with RETRY.
+            status_line(0, 0, 900, 120, name="AssetsStatus"),
         ]),
         button("SpendingTransferBtn", "Transfer", at(-330, -230, 300, 130)),
         button("ExchangeBNBBtn", "Exchange", at(0, -230, 300, 130)),
@@ -98,7 +103,7 @@ def wallet_view():
     card = node("Card", at(0, 400, 1000, 440), [image(PANEL, radius=40)], [
         label("TotalLabel", "Total value (USD)", 0, 160, 800, 60, 40, SOFT, bold=False),
         node("Dollar", at(0, 70, 900, 110), [], [
-            node("BlanceText", at(0, 0, 860, 110), [text("0", 96, GOLD, best_fit=True)]),
+            node("BlanceText", at(0, 0, 860, 110), [text("-", 96, GOLD, best_fit=True)]),
         ]),
         button("WalletHelpBtn", "?", at(440, 160, 90, 90), "secondary", size=52, radius=45),
         node("AdressText", at(-120, -50, 560, 70), [text("", 42, "#FFFFFF", bold=False)]),
@@ -115,6 +120,7 @@ def wallet_view():
         button("SendBtn", "Send out", at(330, -80, 300, 90), "secondary", size=40),
         node("WalletPanel", at(0, -500, 1000, 700), [image(PANEL, radius=40)], [
             list_view("WalletView", "WalletListRoot", 0, 0, 980, 680),
+            status_line(0, 0, 900, 120, name="WalletStatus"),
         ]),
     ], active=False)
 
@@ -137,8 +143,10 @@ def balance():
                    "AssetsListRoot": ref("AssetsListRoot", "RectTransform"), "AssetsListTemplate": ref("AssetsListTemplate"),
                    "ZembosRoot": ref("ZembosRoot", "RectTransform"), "ZembosTemplate": ref("ZembosTemplate"),
                    "WalletListRoot": ref("WalletListRoot", "RectTransform"), "WalletListTemplate": ref("WalletListTemplate"),
-                   "BlanceText": ref("BlanceText", "Text"), "AdressText": ref("AdressText", "Text")})
-    return node("NFT_Blance", None, [{"type": "NFT_Blance", "fields": fields}], [
+                   "BlanceText": ref("BlanceText", "Text"), "AdressText": ref("AdressText", "Text"),
+                   "AssetsStatus": ref("AssetsStatus", "NftStatus"), "WalletStatus": ref("WalletStatus", "NftStatus")})
+    # A full-screen panel, but one that opens under the pointer like a modal: its buttons arm too.
+    return armed(node("NFT_Blance", None, [{"type": "NFT_Blance", "fields": fields}], [
         node("Backdrop", None, [image(BACK, raycast=True)]),
         node("Header", at(0, -80, 1080, 160, (0.5, 1)), [], [
             close_button(at(-470, 0, 96, 96)),
@@ -148,7 +156,7 @@ def balance():
         spending_view(),
         wallet_view(),
         node("Templates", None, [], [asset_row("AssetsListTemplate"), asset_row("WalletListTemplate"), zembo_item()], active=False),
-    ])
+    ]))
 
 
 # ---- small wallet panels --------------------------------------------------------------------------
@@ -184,15 +192,19 @@ def transfer():
         label("AssetLabel", "Asset", -330, 300, 180, 60, 40, SOFT, bold=False),
         dropdown,
         label("AmountLabel", "Amount", -330, 150, 220, 60, 40, SOFT, bold=False),
-        input_field("AmountInput", "0.00", -80, 40, 620, 120, "DecimalNumber", 18),
+        # Standard content: the panel reads "." or "," as the decimal mark and says why it refuses anything else.
+        input_field("AmountInput", "0.00", -80, 40, 620, 120, "Standard", 18),
         button("AllAmountBnt", "ALL", at(330, 40, 180, 110), "secondary"),
-        label("AvailableLabel", "Available (USDC):", -140, -90, 520, 60, 38, SOFT, bold=False, align="MiddleRight"),
-        node("AvailableText", at(290, -90, 300, 60), [text("0", 42, GOLD, align="MiddleLeft", best_fit=True)]),
-        label("Note", "A network fee is charged by the server.", 0, -200, 840, 60, 34, SOFT, bold=False),
+        label("AmountMessage", "", 0, -62, 860, 80, 30, AMOUNT_MESSAGE, bold=False, wrap=True, best_fit=True),
+        label("AvailableLabel", "Available (USDC):", -140, -135, 520, 60, 38, SOFT, bold=False, align="MiddleRight"),
+        node("AvailableText", at(290, -135, 300, 60), [text("-", 42, GOLD, align="MiddleLeft", best_fit=True)]),
+        label("Note", "A network fee is charged by the server.", 0, -215, 840, 56, 34, SOFT, bold=False),
+        status_line(0, -295, 860, 80),
         button("TranferBtn", "Transfer", at(0, -420, 560, 140)),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "AssetDropDown": ref("AssetDropDown", "Dropdown"),
         "AllAmountBnt": ref("AllAmountBnt", "Button"), "AmountInput": ref("AmountInput", "InputField"),
-        "TranferBtn": ref("TranferBtn", "Button"), "AvailableText": ref("AvailableText", "Text"), "DirBtn": ref("DirBtn", "Button")})
+        "TranferBtn": ref("TranferBtn", "Button"), "AvailableText": ref("AvailableText", "Text"), "DirBtn": ref("DirBtn", "Button"),
+        "AmountMessage": ref("AmountMessage", "Text"), "Status": ref("Status", "NftStatus")})
 
 
 def transfer_confirm():
@@ -203,10 +215,11 @@ def transfer_confirm():
         node("FeeText", at(150, 110, 500, 70), [text("", 46, "#FFFFFF", best_fit=True)]),
         label("ReceiveLabel", "Wallet receives", -240, 0, 300, 60, 40, SOFT, bold=False),
         node("ReceiveText", at(150, 0, 500, 70), [text("", 46, GOLD, best_fit=True)]),
+        status_line(0, -125, 820, 100),
         button("CancelBtn", "Cancel", at(-200, -270, 340, 130), "neutral"),
         button("ConfirmBtn", "Confirm", at(200, -270, 340, 130)),
     ], {"FeeText": ref("FeeText", "Text"), "TransferText": ref("TransferText", "Text"), "ReceiveText": ref("ReceiveText", "Text"),
-        "CancelBtn": ref("CancelBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button")}, close=False)
+        "CancelBtn": ref("CancelBtn", "Button"), "ConfirmBtn": ref("ConfirmBtn", "Button"), "Status": ref("Status", "NftStatus")}, close=False)
 
 
 def send_out():
@@ -254,8 +267,8 @@ def trade():
         node("FromBox", at(0, 250, 860, 300), [image(ROW, radius=32)], [
             node("FromIcon", at(-350, 70, 90, 90), [image(sprite="ICON/ZUQ")]),
             label("FromName", "ZUQ", -200, 70, 180, 70, 46),
-            node("FormBlanceText", at(200, 70, 400, 60), [text("0", 38, SOFT, bold=False, align="MiddleRight", best_fit=True)]),
-            input_field("FormInput", "0", -80, -60, 560, 110, "DecimalNumber", 24),
+            node("FormBlanceText", at(200, 70, 400, 60), [text("Balance:-", 38, SOFT, bold=False, align="MiddleRight", best_fit=True)]),
+            input_field("FormInput", "0", -80, -60, 560, 110, "Standard", 24),
             button("MaxBtn", "MAX", at(300, -60, 180, 100), "secondary"),
         ]),
         # The shop's arrow turned to point from what is given down to what comes back.
@@ -265,11 +278,13 @@ def trade():
             label("ToName", "USDC", -190, 0, 200, 70, 46),
             node("BNBText", at(170, 0, 460, 80), [text("0.00", 52, GOLD, align="MiddleRight", best_fit=True)]),
         ]),
-        node("RateText", at(0, -280, 840, 60), [text("Exchange Rate Loading...", 38, SOFT, bold=False)]),
-        button("TradeBtn", "Trade", at(0, -450, 560, 140)),
+        label("AmountMessage", "", 0, -255, 860, 56, 32, AMOUNT_MESSAGE, bold=False, wrap=True, best_fit=True),
+        node("RateText", at(0, -315, 840, 56), [text("Exchange Rate Loading...", 38, SOFT, bold=False)]),
+        status_line(0, -387, 860, 76),
+        button("TradeBtn", "Trade", at(0, -495, 560, 140)),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "TradeBtn": ref("TradeBtn", "Button"), "FormInput": ref("FormInput", "InputField"),
         "MaxBtn": ref("MaxBtn", "Button"), "FormBlanceText": ref("FormBlanceText", "Text"), "BNBText": ref("BNBText", "Text"),
-        "RateText": ref("RateText", "Text")})
+        "RateText": ref("RateText", "Text"), "AmountMessage": ref("AmountMessage", "Text"), "Status": ref("Status", "NftStatus")})
 
 
 # ---- user and e-mail panels ----------------------------------------------------------------------

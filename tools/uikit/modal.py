@@ -1,9 +1,10 @@
-"""The play-to-earn screens' one modal kit: a modal (dim, card, rim, title, close button) and a button of a
-few kinds. The entry, hub and wallet generators all build their panels from it, so the panels look alike."""
+"""The play-to-earn screens' one modal kit: a modal (dim, card, rim, title, close button), a button of a few
+kinds and a status line. The entry, hub and wallet generators all build their panels from it, so the panels look
+alike; every modal's buttons arm as the modal appears (see `armed`)."""
 from uikit.palette import (AMBER, AMBER_DARK, CORAL, CORAL_DARK, DIM, DISCORD, DISCORD_DARK, GOLD, GREEN, GREEN_DARK,
                            INK, PANEL, RIM, SLATE, SLATE_DARK, TELEGRAM, TELEGRAM_DARK, TWITTER, TWITTER_DARK, VIOLET,
                            VIOLET_DARK, WHITE)
-from uikit.templates import at, image, label, node, ref
+from uikit.templates import ARM_SECONDS, at, image, label, node, ref
 
 # A button's face and the darker base under it, by what the button does.
 KINDS = {
@@ -44,6 +45,31 @@ def button(name, caption, rect, kind="primary", size=52, radius=None, extra=None
     ], active=active)
 
 
+def armed(tree):
+    """Makes every button in `tree` arm as it appears (ARM_SECONDS, the engine's Button.ArmSeconds, drawn as a
+    brightening face): the press that opened a panel, or the second click of a double-click on its opener, lands
+    on whatever the panel put under the pointer and must not answer it. Returns `tree`."""
+    for component in tree.get("components", []):
+        if component["type"] == "Button":
+            component["fields"]["ArmSeconds"] = ARM_SECONDS
+    for child in tree.get("children", []):
+        armed(child)
+    return tree
+
+
+def status_line(x, y, w, h=80, size=34, name="Status"):
+    """A panel's status line (NftStatus): what a call is doing and for how long, or what failed, with RETRY at its right."""
+    retry_w = 200
+    # The line keeps clear of the button's place, so the two never overlap.
+    return node(name, at(x, y, w, h), [{"type": "NftStatus", "fields": {
+        "Line": ref("./Line", "Text"), "RetryBtn": ref("./RetryBtn", "Button")}}], [
+        node("Line", {"anchorMin": [0, 0], "anchorMax": [1, 1], "pos": [-(retry_w + 20) // 2, 0], "size": [-(retry_w + 20), 0]},
+             [{"type": "Text", "fields": {"Value": "", "FontSize": size, "Color": "#FFE08A", "Bold": False, "Alignment": "MiddleCenter",
+                                          "RaycastTarget": False, "Wrap": True, "BestFit": True, "MinFontSize": 22}}]),
+        button("RetryBtn", "RETRY", at(-retry_w // 2, 0, retry_w, min(h, 90), (1, 0.5)), "secondary", size=34, active=False),
+    ])
+
+
 def close_button(rect=None, name="CloseBtn"):
     """The "X" that closes a panel; by default in the top right corner of a modal's card."""
     rect = rect or at(-CLOSE_INSET, -CLOSE_INSET, CLOSE_SIZE, CLOSE_SIZE, (1, 1), (1, 1))
@@ -62,7 +88,7 @@ def modal(name, w, h, title, children, fields=None, y=0, close=True, title_name=
     card += children
     if close:
         card.append(close_button())
-    return node(name, None, [{"type": name, "fields": fields or {}}], [
+    return armed(node(name, None, [{"type": name, "fields": fields or {}}], [
         node("Dim", None, [image(DIM, raycast=True)]),
         node("Panel", at(0, y, w, h), [image(RIM, radius=CORNER)], card),
-    ])
+    ]))

@@ -139,7 +139,7 @@ public static class PlayCost
     /// </summary>
     private static string PlayScript(int frames)
     {
-        var s = new StringBuilder("at 90 down 0 30\nat 92 up\n");
+        var s = new StringBuilder("at 90 down 0 170\nat 92 up\n");
         for (var f = 150; f < frames; f += 150)
         {
             s.AppendLine(CultureInfo.InvariantCulture, $"at {f} down -450 300");
@@ -152,7 +152,7 @@ public static class PlayCost
             s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 120} up");
             s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 130} down 0 48");
             s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 132} up");
-            s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 140} down 0 -204");
+            s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 140} down 0 -284");
             s.AppendLine(CultureInfo.InvariantCulture, $"at {f + 142} up");
         }
         return s.ToString();

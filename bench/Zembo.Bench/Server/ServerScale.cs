@@ -16,19 +16,20 @@ namespace Zembo.Bench.Server;
 /// dotnet run -c Release --project bench/Zembo.Bench -- server-scale [seconds 12] [connections 64] [cores-per-node 3] [calls-one-at-a-time 1000]
 /// [pool 96] (each PostgreSQL node's Maximum Pool Size) [players 2000] (per database: each plays every few hundred
 /// milliseconds under load, not a few players hundreds of times a second, whose rows no database keeps cheap)
+/// [families all] (or a comma list of balance, earn, withdraw, reads; the pinned rounds run after reads)
 /// </summary>
 internal static class ServerScale
 {
     private const int Rounds = 3;
 
-    private sealed record Family(string Name, Func<string, Player, WrkRequest[]> Calls);
+    private sealed record Family(string Key, string Name, Func<string, Player, WrkRequest[]> Calls);
 
     private static readonly Family[] Families =
     [
-        new("assets:balance", (api, p) => [new("GET", api + "assets:balance", p.Token)]),
-        new("game:earnedCalculation", (api, p) => [new("POST", api + "game:earnedCalculation", p.Token)]),
-        new("withdraw:apply", (api, p) => [new("POST", api + "withdraw:apply", p.Token, "asset=USDC&amount=1")]),
-        new("authenticated reads", (api, p) =>
+        new("balance", "assets:balance", (api, p) => [new("GET", api + "assets:balance", p.Token)]),
+        new("earn", "game:earnedCalculation", (api, p) => [new("POST", api + "game:earnedCalculation", p.Token)]),
+        new("withdraw", "withdraw:apply", (api, p) => [new("POST", api + "withdraw:apply", p.Token, "asset=USDC&amount=1")]),
+        new("reads", "authenticated reads", (api, p) =>
         [
             new("GET", api + "assets:balance", p.Token), new("GET", api + "nfts:myZembos", p.Token), new("GET", api + "trading/orders:my", p.Token),
             new("GET", api + "product:list", p.Token), new("GET", api + "user:profile", p.Token), new("GET", api + "game:stamina", p.Token),
@@ -44,6 +45,7 @@ internal static class ServerScale
         var oneAtATime = (int)Arg(3, 1000);
         var pool = (int)Arg(4, 96);
         var playerCount = (int)Arg(5, 2000);
+        var wanted = args.Length > 6 && args[6] != "all" ? args[6].Split(',') : null;
         if (PostgresCluster.SkipReason is { } missing) throw new InvalidOperationException(missing);
         Console.WriteLine($"{Environment.ProcessorCount} cores, load {Load()}; wrk {Wrk.Threads} threads, {connections} connections per node, {seconds} s per scenario, pool of {pool} per PostgreSQL node");
 
@@ -72,7 +74,8 @@ internal static class ServerScale
         using (var rsa = System.Security.Cryptography.RSA.Create(2048)) common["Security:RsaPrivateKeyPem"] = rsa.ExportPkcs8PrivateKeyPem();
         var onPostgres = new Dictionary<string, string?>(common) { ["Storage:PostgresConnectionString"] = postgres };
 
-        await using var sqlite = await NodeProcess.StartAsync("sqlite", common);
+        // The bench opens the SQLite node's file too (for the players' stamina), which a WAL index kept in the node's heap would not allow.
+        await using var sqlite = await NodeProcess.StartAsync("sqlite", new Dictionary<string, string?>(common) { ["Storage:SqliteSharedMemory"] = "file" });
         await using var first = await NodeProcess.StartAsync("pg1", onPostgres);
         await using var second = await NodeProcess.StartAsync("pg2", onPostgres);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { Timeout = TimeSpan.FromMinutes(5) };
@@ -86,7 +89,7 @@ internal static class ServerScale
         Console.WriteLine($"PostgreSQL's own background: {await meter.IdleTransactionsPerSecondAsync():F1} transactions/s with the nodes idle");
         Console.WriteLine($"{"scenario",-46} {"req/s",9} {"p99 ms",8} {"tx/call",8} {"db µs/call",11} {"node µs/call",13}");
         var summary = new List<string>();
-        foreach (var family in Families)
+        foreach (var family in Families.Where(f => wanted is null || wanted.Contains(f.Key)))
         {
             var sqliteCalls = Calls(family, sqlite, sqlitePlayers);
             var postgresCalls = Calls(family, first, postgresPlayers);
@@ -111,7 +114,7 @@ internal static class ServerScale
             if (twoNodes.Count > 0) summary.Add($"  {family.Name + ", 2 nodes / 1, machine shared",-52} {Median(twoNodes),6:F3}x  (rounds {Join(twoNodes)})");
         }
 
-        summary.Add(await PinnedAsync(meter, first, second, postgresPlayers, connections, seconds, coresPerNode));
+        if (wanted is null || wanted.Contains("reads")) summary.Add(await PinnedAsync(meter, first, second, postgresPlayers, connections, seconds, coresPerNode));
         Console.WriteLine("PostgreSQL's tables after the run:");
         await meter.PrintTableSizesAsync();
         Console.WriteLine();

@@ -35,7 +35,7 @@ public static class CommandLine
           at FRAME down X Y      press the pointer at X Y
           at FRAME move X Y      move the pointer (held or not)
           at FRAME up            release the pointer
-          at FRAME key NAME      press a key: escape backspace delete enter left right home end tab paste f3 f11 f12
+          at FRAME key NAME      press a key: escape backspace delete enter left right home end tab paste selectall f3 f11 f12
           at FRAME text WORDS    type the rest of the line
           at FRAME scroll N      turn the wheel N notches
           at FRAME screenshot FILE   save the window as a PNG (FILE ends in .png)

@@ -118,6 +118,7 @@ public sealed class InputScript
         "end" => Key.End,
         "tab" => Key.Tab,
         "paste" => Key.Paste,
+        "selectall" or "ctrl+a" => Key.SelectAll,
         "f3" => Key.F3,
         "f11" => Key.F11,
         "f12" => Key.F12,

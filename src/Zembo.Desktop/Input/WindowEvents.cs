@@ -22,6 +22,7 @@ internal sealed class WindowEvents
     public const int ControlModifier = 0x2;
     public const int SuperModifier = 0x8;
     public const int KeyV = 86;
+    public const int KeyA = 65;
 
     private static readonly Dictionary<int, Key> GameKeys = new()
     {
@@ -64,9 +65,11 @@ internal sealed class WindowEvents
     public void KeyEvent(int code, int action, int modifiers)
     {
         if (action is not (PressAction or RepeatAction)) return;
-        // Letter keys arrive as typed characters as well; only the game's keys and paste are kept as keys.
+        // Letter keys arrive as typed characters as well; only the game's keys, paste and select-all are kept as keys.
+        var command = (modifiers & (ControlModifier | SuperModifier)) != 0;
         if (GameKey(code) is var key and not Key.None) _waiting.Enqueue((Kind.Key, (int)key, default));
-        else if (code == KeyV && (modifiers & (ControlModifier | SuperModifier)) != 0) _waiting.Enqueue((Kind.Paste, 0, default));
+        else if (code == KeyV && command) _waiting.Enqueue((Kind.Paste, 0, default));
+        else if (code == KeyA && command) _waiting.Enqueue((Kind.Key, (int)Key.SelectAll, default));
     }
 
     /// <summary>A character was typed (a Unicode code point).</summary>

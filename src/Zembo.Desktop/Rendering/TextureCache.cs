@@ -15,12 +15,26 @@ internal readonly record struct SpriteTexture(Texture2D Texture, Rectangle Sourc
 
 /// <summary>
 /// GPU textures of sprites, uploaded on first draw and again when a sprite's pixels change: small ones
-/// into the shared atlas, large ones into a texture of their own. The texture lives as long as its
-/// sprite: a periodic sweep frees those whose sprite was collected.
+/// into the shared atlas, large ones into a texture of their own. A periodic sweep frees the textures of
+/// sprites that were collected and of those not drawn for <see cref="UnusedSeconds"/>: the game makes new
+/// sprites as it goes and the frame loop allocates so little that the collector may not run for many
+/// minutes, so waiting for collection alone let the textures of long-gone sprites pile up. A sprite drawn
+/// again after its texture went is uploaded anew.
 /// </summary>
-internal sealed unsafe class TextureCache : IDisposable
+internal sealed unsafe class TextureCache(Func<double>? seconds = null) : IDisposable
 {
     private const int SweepEveryFrames = 600;
+
+    /// <summary>How long a texture stays once its sprite is no longer drawn.</summary>
+    public const double UnusedSeconds = 20;
+
+    private readonly Func<double> _now = seconds ?? StartClock();
+
+    private static Func<double> StartClock()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        return () => clock.Elapsed.TotalSeconds;
+    }
 
     private sealed class Entry(Sprite sprite, SpriteTexture texture, SpriteAtlas.Cell? cell)
     {
@@ -28,6 +42,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public SpriteTexture Texture = texture with { Opaque = IsOpaque(sprite.Pixels) };
         public readonly SpriteAtlas.Cell? Cell = cell;
         public int Version = sprite.Version;
+        public double LastUsed;
     }
 
     private readonly List<Entry> _entries = [];
@@ -45,6 +60,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (sprite.RendererHandle is Entry e && e.Sprite.TryGetTarget(out var owner) && owner == sprite)
         {
+            e.LastUsed = _now();
             if (e.Version != sprite.Version)
             {
                 if (e.Cell is { } cell) _atlas.Update(cell, sprite.Width, sprite.Height, sprite.Pixels);
@@ -64,22 +80,36 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             entry = new Entry(sprite, new SpriteTexture(Upload(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height)), null);
         }
+        entry.LastUsed = _now();
         sprite.RendererHandle = entry;
         _entries.Add(entry);
         return entry.Texture;
     }
 
-    /// <summary>Called once a frame; now and then frees textures whose sprites are gone.</summary>
+    /// <summary>Called once a frame; now and then frees the textures of sprites that are gone or no longer drawn.</summary>
     public void EndFrame()
     {
         if (--_framesToSweep > 0) return;
         _framesToSweep = SweepEveryFrames;
+        Sweep();
+    }
+
+    /// <summary>Frees the textures of sprites collected or not drawn for <see cref="UnusedSeconds"/>; how many.</summary>
+    internal int Sweep()
+    {
+        var stale = _now() - UnusedSeconds;
+        var freed = 0;
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
-            if (_entries[i].Sprite.TryGetTarget(out _)) continue;
-            Free(_entries[i]);
+            var entry = _entries[i];
+            var alive = entry.Sprite.TryGetTarget(out var sprite);
+            if (alive && entry.LastUsed > stale) continue;
+            if (alive && sprite!.RendererHandle == entry) sprite.RendererHandle = null;
+            Free(entry);
             _entries.RemoveAt(i);
+            freed++;
         }
+        return freed;
     }
 
     public void Dispose()

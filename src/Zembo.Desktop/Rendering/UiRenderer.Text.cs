@@ -29,6 +29,7 @@ internal sealed partial class UiRenderer
 
         var rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
         var rotated = MathF.Abs(rotation) > 0.01f;
+        if (item.Caret >= 0 && item.SelectionLength > 0) DrawSelection(value, item.SelectionStart, item.SelectionLength, rect, m, unit, metrics);
         foreach (var line in _layout.Lines)
         {
             var origin = Vector2.Transform(new Vector2(rect.X + line.X, rect.YMax - line.Top), m);
@@ -84,6 +85,27 @@ internal sealed partial class UiRenderer
         }
         Raylib.DrawTextCodepoint(font, cp, at, px, color);
         if (synthesizeBold) Raylib.DrawTextCodepoint(font, cp, at + new Vector2(MathF.Max(1, px / 24), 0), px, color);
+    }
+
+    // The selection's colour: the system's usual blue, light enough that the text stays readable on it.
+    private static readonly RayColor SelectionColor = new(110, 160, 255, 110);
+
+    /// <summary>Highlights text[start..start+length) line by line, behind the glyphs, as a selection is shown.</summary>
+    private void DrawSelection(string value, int start, int length, RectF rect, Matrix3x2 m, float unit, IGlyphMetrics metrics)
+    {
+        var end = Math.Min(value.Length, start + length);
+        var height = _layout.LineHeight * unit;
+        foreach (ref readonly var line in _layout.Lines)
+        {
+            var from = Math.Max(start, line.Start);
+            var to = Math.Min(end, line.Start + line.Length);
+            if (to <= from) continue;
+            var x0 = line.X + TextLayout.Measure(value, line.Start, from, _layout.FontSize, metrics);
+            var x1 = line.X + TextLayout.Measure(value, line.Start, to, _layout.FontSize, metrics);
+            var a = Vector2.Transform(new Vector2(rect.X + x0, rect.YMax - line.Top), m);
+            var b = Vector2.Transform(new Vector2(rect.X + x1, rect.YMax - line.Top), m);
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Min(a.X, b.X), a.Y, MathF.Abs(b.X - a.X), height), SelectionColor);
+        }
     }
 
     private void DrawCaret(string value, int caret, RectF rect, Matrix3x2 m, float unit, IGlyphMetrics metrics, RayColor color)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zembo.Engine.Core;
 
 /// <summary>Keys the game reacts to; hosts map their own key codes onto these.</summary>
-public enum Key { None, Escape, Backspace, Delete, Enter, Left, Right, Home, End, Tab, Paste, F3, F11, F12 }
+public enum Key { None, Escape, Backspace, Delete, Enter, Left, Right, Home, End, Tab, Paste, F3, F11, F12, SelectAll }
 
 /// <summary>
 /// The input of one frame, sampled by the host before the frame runs. The pointer is the primary

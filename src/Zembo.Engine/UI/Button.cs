@@ -36,5 +36,8 @@ public sealed class Button : Component
     /// <summary>How far the arming has come, 0 when just enabled to 1 when armed.</summary>
     public float ArmProgress => IsArmed ? 1 : Math.Clamp((float)((World.Time.UnscaledTime - _enabledAt) / ArmSeconds), 0, 1);
 
-    protected override void OnEnable() => _enabledAt = World.Time.UnscaledTime;
+    protected override void OnEnable() => Arm();
+
+    /// <summary>Starts the arming again, as if the button had just appeared: its panel was shown anew under the pointer.</summary>
+    public void Arm() => _enabledAt = World.Time.UnscaledTime;
 }

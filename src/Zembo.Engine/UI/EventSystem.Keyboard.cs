@@ -62,6 +62,7 @@ public sealed partial class EventSystem
             case Key.Home: field.CaretPosition = 0; break;
             case Key.End: field.CaretPosition = field.Text.Length; break;
             case Key.Paste: field.Insert(Ports.Clipboard.GetText()); break;
+            case Key.SelectAll: field.SelectAll(); break;
             case Key.Enter when field.MultiLine: field.Insert("\n"); break;
             case Key.Enter:
             case Key.Escape:

@@ -9,6 +9,7 @@ public sealed partial class InputField
     public void Insert(string typed)
     {
         if (string.IsNullOrEmpty(typed)) return;
+        ReplaceSelection();
         var caret = Math.Clamp(CaretPosition, 0, _text.Length);
         var builder = new System.Text.StringBuilder(_text, 0, caret, _text.Length + typed.Length);
         var inserted = 0;
@@ -29,6 +30,7 @@ public sealed partial class InputField
     /// <summary>Removes the character before the caret (Backspace).</summary>
     public void DeleteBackward()
     {
+        if (ReplaceSelection()) return;
         var caret = Math.Clamp(CaretPosition, 0, _text.Length);
         if (caret == 0) return;
         CaretPosition = caret - 1;
@@ -38,10 +40,21 @@ public sealed partial class InputField
     /// <summary>Removes the character after the caret (Delete).</summary>
     public void DeleteForward()
     {
+        if (ReplaceSelection()) return;
         var caret = Math.Clamp(CaretPosition, 0, _text.Length);
         if (caret >= _text.Length) return;
         CaretPosition = caret;
         Text = _text.Remove(caret, 1);
+    }
+
+    // Removes the selected text, if any, leaving the caret where it was; true when there was some.
+    private bool ReplaceSelection()
+    {
+        if (!HasSelection) return false;
+        var (start, length) = Selection;
+        CaretPosition = start;
+        Text = _text.Remove(start, length);
+        return true;
     }
 
     // Whether character c may go in at position pos of the text before the caret (held in before).

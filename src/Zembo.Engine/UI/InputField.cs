@@ -22,8 +22,43 @@ public sealed partial class InputField : Zembo.Engine.Core.Component
 
     public bool IsFocused { get; internal set; }
 
-    /// <summary>Caret index into <see cref="Text"/>.</summary>
-    public int CaretPosition { get; set; }
+    private int _caret;
+
+    /// <summary>Caret index into <see cref="Text"/>; moving it ends a selection.</summary>
+    public int CaretPosition
+    {
+        get => _caret;
+        set
+        {
+            _caret = value;
+            SelectionAnchor = -1;
+        }
+    }
+
+    /// <summary>Where the selection began (it runs to the caret); -1 without one.</summary>
+    public int SelectionAnchor { get; private set; } = -1;
+
+    /// <summary>True while some text is selected, which typing, pasting or deleting replaces.</summary>
+    public bool HasSelection => SelectionAnchor >= 0 && SelectionAnchor != _caret && _text.Length > 0;
+
+    /// <summary>The selected part of <see cref="Text"/> as start and length; (caret, 0) without a selection.</summary>
+    public (int Start, int Length) Selection
+    {
+        get
+        {
+            if (!HasSelection) return (Math.Clamp(_caret, 0, _text.Length), 0);
+            var a = Math.Clamp(SelectionAnchor, 0, _text.Length);
+            var b = Math.Clamp(_caret, 0, _text.Length);
+            return (Math.Min(a, b), Math.Abs(a - b));
+        }
+    }
+
+    /// <summary>Selects the whole text (Ctrl+A), the caret at its end.</summary>
+    public void SelectAll()
+    {
+        _caret = _text.Length;
+        SelectionAnchor = 0;
+    }
 
     public string Text
     {
@@ -34,7 +69,7 @@ public sealed partial class InputField : Zembo.Engine.Core.Component
             if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
             if (v == _text) return;
             _text = v;
-            CaretPosition = Math.Min(CaretPosition, _text.Length);
+            CaretPosition = Math.Min(_caret, _text.Length);
             UpdateLabel();
             OnValueChanged.Invoke(_text);
         }
@@ -44,7 +79,7 @@ public sealed partial class InputField : Zembo.Engine.Core.Component
     public void SetTextWithoutNotify(string value)
     {
         _text = value ?? "";
-        CaretPosition = Math.Min(CaretPosition, _text.Length);
+        CaretPosition = Math.Min(_caret, _text.Length);
         UpdateLabel();
     }
 

@@ -31,6 +31,11 @@ public struct UiDrawItem
     /// <summary>Caret index into the text of a focused input field's text graphic; -1 otherwise.</summary>
     public int Caret;
 
+    /// <summary>The selected part of a focused input field's text (Ctrl+A), drawn highlighted; length 0 without one.</summary>
+    public int SelectionStart;
+
+    public int SelectionLength;
+
     /// <summary>The root canvas the item is drawn on.</summary>
     public Canvas Canvas;
 

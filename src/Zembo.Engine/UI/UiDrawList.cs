@@ -43,6 +43,7 @@ public sealed class UiDrawList
     private int _count;
     private Graphic? _caretGraphic;
     private int _caretIndex;
+    private (int Start, int Length) _selection;
 
     public UiDrawList(World world) => World = world;
 
@@ -156,6 +157,7 @@ public sealed class UiDrawList
             {
                 _caretGraphic = caretText;
                 _caretIndex = input.CaretPosition;
+                _selection = input.Selection;
             }
             if (graphics)
             {
@@ -271,7 +273,10 @@ public sealed class UiDrawList
         for (var i = 0; i < _count; i++)
         {
             if (!ReferenceEquals(_items[i].Graphic, _caretGraphic)) continue;
-            _items[i].Caret = Math.Clamp(_caretIndex, 0, _caretGraphic is Text text ? text.Value.Length : 0);
+            var length = _caretGraphic is Text text ? text.Value.Length : 0;
+            _items[i].Caret = Math.Clamp(_caretIndex, 0, length);
+            _items[i].SelectionStart = Math.Clamp(_selection.Start, 0, length);
+            _items[i].SelectionLength = Math.Clamp(_selection.Length, 0, length - _items[i].SelectionStart);
             return;
         }
     }

@@ -13,29 +13,46 @@ public readonly partial record struct Money
     /// <summary>Put before a dollar value that is worked out rather than held.</summary>
     public const string AboutDollars = "≈$";
 
-    private const float ZuqPerDollarSingle = (float)ZuqPerDollar;
-
     public static bool TryParseSingle(string? text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
     public static bool TryParseDouble(string? text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
-    /// <summary>The first ZUQ entry of the spending balances, read in single precision; false without one that reads.</summary>
-    public static bool TryZuqBalance(IEnumerable<WithdrawAssetsBalanceData> balances, out float zuq)
+    /// <summary>The first ZUQ entry of the spending balances, read exactly; false without one that reads.</summary>
+    public static bool TryZuqBalance(IEnumerable<WithdrawAssetsBalanceData> balances, out decimal zuq)
     {
         zuq = 0;
-        return balances.FirstOrDefault(b => b.assetsType == Zuq) is { } entry && TryParseSingle(entry.balance, out zuq);
+        return balances.FirstOrDefault(b => b.assetsType == Zuq) is { } entry && TryParse(entry.balance, out zuq);
     }
 
+    // One exact dollar value behind every screen's figure of a ZUQ amount, so the hub, the level result and the
+    // balance panel agree, each in its own format; single precision would give each its own rounding of the amount.
+    private static decimal DollarsOf(decimal zuq) => zuq / ZuqPerDollar;
+
     /// <summary>ZUQ as dollars with three decimals: 123456 gives "12.346".</summary>
-    public static string ZuqDollars(float zuq) => (zuq / ZuqPerDollarSingle).ToString("0.000", CultureInfo.InvariantCulture);
+    public static string ZuqDollars(decimal zuq) => DollarsOf(zuq).ToString("0.000", CultureInfo.InvariantCulture);
 
-    /// <summary>ZUQ as dollars with exactly eight decimals of the quotient's 7 digits: 123456 gives "12.34560000".</summary>
-    public static string ZuqDollarsFixed(float zuq) => Fixed(zuq / ZuqPerDollarSingle, 8);
+    /// <summary>ZUQ as dollars with exactly eight decimals: 123456 gives "12.34560000".</summary>
+    public static string ZuqDollarsFixed(decimal zuq) => DollarsOf(zuq).ToString("F8", CultureInfo.InvariantCulture);
 
-    /// <summary>A ZUQ count in the "G7" format of the result line: up to seven significant digits.</summary>
-    public static string ZuqCount(float zuq) => zuq.ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>A ZUQ count as the result line writes it: up to seven significant digits, never an exponent (123456789 gives 123456800).</summary>
+    public static string ZuqCount(decimal zuq)
+    {
+        if (zuq == 0) return "0";
+        var digits = (int)Math.Floor(Math.Log10((double)Math.Abs(zuq))) + 1;
+        var rounded = digits >= 7
+            ? Math.Round(zuq / Pow10(digits - 7), MidpointRounding.AwayFromZero) * Pow10(digits - 7)
+            : Math.Round(zuq, 7 - digits, MidpointRounding.AwayFromZero);
+        return Format(rounded);
+    }
+
+    private static decimal Pow10(int n)
+    {
+        var p = 1m;
+        for (var i = 0; i < n; i++) p *= 10;
+        return p;
+    }
 
     /// <summary>At most 7 significant digits, no trailing zeros: 12.5, 3, 0.3333333.</summary>
     public static string General(float value) =>

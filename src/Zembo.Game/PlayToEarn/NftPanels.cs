@@ -69,11 +69,25 @@ public static class NftPanels
         opener.Open(url);
     }
 
-    /// <summary>Money moved on the server: the open balance panel and the hub's pill and account line read it again.</summary>
+    /// <summary>Money moved on the server: the open balance and transfer panels and the hub's pill and account line read it again.</summary>
     public static void BalancesChanged()
     {
-        if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Show();
+        if (UIRoot.Current == null) return;
+        if (UIRoot.Instance.FindUI<NFT_Blance>() is { SceneObject.ActiveSelf: true } balance) balance.Reload();
+        if (UIRoot.Instance.FindUI<NFT_Transfer>() is { SceneObject: { ActiveSelf: true, IsDestroying: false } } transfer) transfer.Reload();
         NFT_Main.Find()?.RefreshBalance();
+    }
+
+    /// <summary>The server answers again after it could not be reached: every open panel reads its figures anew.</summary>
+    public static void ServerBack()
+    {
+        if (UIRoot.Current is not { } root) return;
+        foreach (var child in root.SceneObject.Children)
+        {
+            if (!child.ActiveSelf || child.IsDestroying) continue;
+            if (child.GetComponent<NftPanel>() is { } panel) panel.Reload();
+        }
+        NFT_Main.Find()?.Reload();
     }
 
     /// <summary>Opens the community chat (the configured discord link) in the system browser.</summary>
@@ -91,6 +105,41 @@ public static class NftPanels
 
     /// <summary>Puts <paramref name="text"/> on the clipboard and shows the short "copied" toast at <paramref name="at"/>.</summary>
     public static void Copy(string text, SceneObject at) => NFT_CopyTips.Copy(text, at);
+
+    /// <summary>Seconds a copied secret may stay on the clipboard: after that it is cleared, unless something else was copied over it.</summary>
+    public const float SecretClipboardSeconds = 60f;
+
+    /// <summary>
+    /// Copies a secret (the private key, the secret words) after the warning <paramref name="title"/> and
+    /// <paramref name="warning"/> were answered with COPY; <paramref name="secret"/> is asked for only then, and
+    /// the clipboard is cleared after <see cref="SecretClipboardSeconds"/> if it still holds it.
+    /// </summary>
+    public static void CopySecret(string title, string warning, Func<string?> secret, SceneObject at) =>
+        Confirm(title, warning, "COPY", () =>
+        {
+            if (secret() is not { Length: > 0 } text || at.IsDestroying) return;
+            Copy(text, at);
+            ClearLater(text);
+        });
+
+    /// <summary>Clears the clipboard in <see cref="SecretClipboardSeconds"/> if it then still holds <paramref name="secret"/>.</summary>
+    public static void ClearLater(string secret)
+    {
+        var server = ServerClientHost;
+        server.StartRoutine(ClearAfter(server, secret));
+    }
+
+    // The wait belongs to the server client, which lives for the run: closing the panel must not keep the secret on the clipboard.
+    private static Zembo.Engine.Core.Component ServerClientHost => Zembo.Game.ServerClient.Request.NFTServer.Instance;
+
+    private static IEnumerator<Wait> ClearAfter(Zembo.Engine.Core.Component owner, string secret)
+    {
+        var until = owner.World.Time.UnscaledTime + SecretClipboardSeconds;
+        yield return Wait.Until(() => owner.World.Time.UnscaledTime >= until);
+        if (Ports.Clipboard.GetText() != secret) yield break;
+        Ports.Clipboard.SetText("");
+        Log.Info("NFT: a copied secret was cleared from the clipboard");
+    }
 
     /// <summary>Asks before something that moves money or gives up access; <paramref name="onConfirm"/> runs only on the yes.</summary>
     public static NFT_Confirm? Confirm(string title, string question, string confirmCaption, Action onConfirm, string cancelCaption = "CANCEL",
@@ -111,15 +160,35 @@ public static class NftPanels
         toast?.Say(message);
     }
 
-    /// <summary>Shown on whatever screen is up when a request finds no server.</summary>
-    public static void ServerUnreachable() => Toast(PlayerTexts.Unreachable);
+    /// <summary>A request found no server: the offline banner goes up over whatever screen is up.</summary>
+    public static void ServerUnreachable() => NFT_Offline.Raise();
+
+    /// <summary>A request got an answer: the offline banner, if it is up, goes and the panels read their figures again.</summary>
+    public static void ServerReached() => NFT_Offline.Lower();
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, string> Captions = new();
 
     /// <summary>
-    /// Marks <paramref name="button"/> as working on a call: it takes no press and shows so until
-    /// <see cref="Busy"/> is called again with false.
+    /// Marks <paramref name="button"/> as working on a call: it takes no press and shows so (greyed, and with
+    /// <paramref name="caption"/> in place of its own while one is given) until <see cref="Busy"/> is called again with false.
     /// </summary>
-    public static void Busy(Button? button, bool busy)
+    public static void Busy(Button? button, bool busy, string? caption = null)
     {
-        if (button != null) button.Interactable = !busy;
+        if (button == null) return;
+        button.Interactable = !busy;
+        if (Caption(button) is not { } text) return;
+        if (busy && caption != null)
+        {
+            if (!Captions.TryGetValue(button, out _)) Captions.Add(button, text.Value);
+            text.Value = caption;
+        }
+        else if (!busy && Captions.TryGetValue(button, out var own))
+        {
+            text.Value = own;
+            Captions.Remove(button);
+        }
     }
+
+    /// <summary>The caption of a button of the panels' kit (its face's text), if it has one.</summary>
+    public static Text? Caption(Button button) => button.SceneObject.Find("Face/Text")?.GetComponent<Text>();
 }

@@ -136,7 +136,7 @@ public sealed class NftPreview : Component
             {
                 Log.Info("NFT preview: bought " + (bought?.success == true));
                 NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path);
-            }, null);
+            }, null, Zembo.Game.ServerClient.Request.MoneyIntent.NewKey());
         }, null);
 
     private static void OpenFirstZembo() =>

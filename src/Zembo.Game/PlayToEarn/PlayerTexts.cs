@@ -15,6 +15,23 @@ public static partial class PlayerTexts
     public const string WrongWords = "Those words do not open a wallet. Check each word and their order.";
     public const string Refused = "The game server did not accept this. Please try again.";
 
+    /// <summary>Added to a working line once a call is slow; {0} is the seconds it has been out.</summary>
+    public const string StillWaiting = "Still waiting for the game server: {0} s.";
+
+    /// <summary>A money call whose answer was lost; {0} is the try under way.</summary>
+    public const string Checking =
+        "The answer got lost on the way. Asking the game server whether it went through (try {0})... You may close this: History shows how it ends.";
+
+    public const string CheckingCaption = "CHECKING...";
+
+    /// <summary>What could not be read; the figure it stands for shows "-".</summary>
+    public const string NotRead = "Could not reach the game server.";
+
+    public const string BalanceUnknown = "Your balance could not be read yet. Press RETRY to read it again.";
+
+    /// <summary>Shown for a figure that is not known (not read yet, or could not be read): never a 0 that is not one.</summary>
+    public const string Unknown = "-";
+
     /// <summary>The words of the form fields the server names, as a player knows them.</summary>
     private static readonly Dictionary<string, string> FieldNames = new(StringComparer.Ordinal)
     {

@@ -16,5 +16,7 @@ internal static class ServerClientStatics
         Utility.UtcNow = () => DateTime.UtcNow;
         Utility.Culture = () => CultureInfo.CurrentCulture;
         NFTServer.Unreachable = () => { };
+        NFTServer.Reached = () => { };
+        Zembo.Game.ServerClient.Request.MoneyIntent.ResetForTests();
     }
 }

@@ -19,6 +19,7 @@ public static class GameAssets
     {
         ComponentTypes.Register(typeof(GameAssets).Assembly);
         NFTServer.Unreachable = NftPanels.ServerUnreachable;
+        NFTServer.Reached = NftPanels.ServerReached;
         world.Resources.AddProvider(new DirectoryResourceProvider(ResourcesFolder));
         world.Resources.AddProvider(new SettingsAssetProvider(world.Resources));
         world.Resources.AddProvider(ZemboLayerSprites.Provider());

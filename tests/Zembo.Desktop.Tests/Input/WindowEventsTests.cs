@@ -202,4 +202,16 @@ public class WindowEventsTests
 
         Assert.Equal(paste ? [Key.Paste] : [], frames.Map(Vector2.Zero).KeysPressed);
     }
+
+    [Theory]
+    [InlineData(WindowEvents.ControlModifier, true)]
+    [InlineData(WindowEvents.SuperModifier, true)]
+    [InlineData(0, false)]
+    public void Control_or_command_with_A_is_select_all(int modifiers, bool selectAll)
+    {
+        var frames = new Frames();
+        frames.Events.KeyEvent(WindowEvents.KeyA, WindowEvents.PressAction, modifiers);
+
+        Assert.Equal(selectAll ? [Key.SelectAll] : [], frames.RunKeys());
+    }
 }

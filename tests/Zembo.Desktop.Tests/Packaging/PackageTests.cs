@@ -54,7 +54,7 @@ public class PackageTests : IDisposable
         var image = ScreenshotPixels.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
         var mapping = new CanvasMapping(new Vector2(540, 960), new Vector2(1080, 1920));
-        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 27)), EngineColor.FromHex("#3DDC84"), "PLAY button");
+        AssertColourAt(image, mapping.CanvasToScreen(new Vector2(-250, 167)), EngineColor.FromHex("#3DDC84"), "PLAY button");
         Assert.Contains("Bundled game server listening", File.ReadAllText(Path.Combine(data, "logs", "zembo.log")));
     }
 

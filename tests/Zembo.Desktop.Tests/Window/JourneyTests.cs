@@ -14,17 +14,8 @@ namespace Zembo.Desktop.Tests.Window;
 /// store what it holds (the new wallet's words and the mailed code are read there, as the player would read
 /// them off the screen and out of the mailbox).
 /// </summary>
-public sealed class JourneyTests : IDisposable
+public sealed class JourneyTests() : LiveGameTest("journey")
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-    private static readonly EngineColor Green = EngineColor.FromHex("#3DDC84");
-    private static readonly EngineColor PanelGreen = EngineColor.FromHex("#2ECC71");
-    private static readonly EngineColor Slate = EngineColor.FromHex("#5A5F8A");
-    private static readonly EngineColor Coral = EngineColor.FromHex("#FF6B6B");
-    private static readonly EngineColor Violet = EngineColor.FromHex("#8B5CF6");
-    private static readonly EngineColor Gold = EngineColor.FromHex("#FFD04A");
-    private static readonly EngineColor Discord = EngineColor.FromHex("#5865F2");
-    private static readonly EngineColor ClaimedDay = EngineColor.FromHex("#329875"); // the day's card under its green "claimed" cover
     private static readonly EngineColor StaminaFill = EngineColor.FromHex("#46E3FF");
     private static readonly EngineColor EmptyBar = EngineColor.FromHex("#15102F");
     private static readonly EngineColor PlayBackground = EngineColor.FromHex("#26235B");
@@ -41,17 +32,11 @@ public sealed class JourneyTests : IDisposable
 
     private const string Email = "journey@example.com";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("zembo-journey-").FullName;
+    protected override string ServerFolder => Path.Combine(Data, "server");
 
-    private LiveWindow _game = null!;
-    private string _window = "";
-    private int _shots;
+    protected override string ShotsVariable => "ZEMBO_JOURNEY_SHOTS";
 
-    private string Data => Path.Combine(_folder, "data");
-
-    private string ServerFolder => Path.Combine(Data, "server");
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    protected override string ShotsPrefix => "journey";
 
     [XdotoolFact]
     public void A_new_player_earns_spends_transfers_binds_an_e_mail_logs_out_and_comes_back_to_the_same_balances()
@@ -95,75 +80,6 @@ public sealed class JourneyTests : IDisposable
     }
 
     /// <summary>
-    /// The program in a virtual display of its own. xvfb-run picks a display number that looks free, and on a busy machine
-    /// another one can take it first; the program then finds a display it may not use, and is started again.
-    /// </summary>
-    private LiveWindow Start()
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            var game = new LiveWindow(Directory.CreateDirectory(Path.Combine(_folder, "work")).FullName, "--data-dir", Data, "--size", "540x960");
-            if (game.WaitForWindow(Patience) is { } window)
-            {
-                (_game, _window) = (game, window);
-                return game;
-            }
-            var output = game.Output;
-            game.Dispose();
-            if (attempt == 3 || !output.Contains("Failed to open display", StringComparison.Ordinal))
-                throw new Xunit.Sdk.XunitException("no window:\n" + output);
-        }
-    }
-
-    private (string Address, string Words) CreateWalletCheckBackupAndSignIn()
-    {
-        Click(270, 469); // PLAY TO EARN
-        Assert.True(_game.WaitForOutput("新用户开始注册钱包", Patience), "PLAY TO EARN did not start onboarding:\n" + _game.Output);
-        // The opening screen shows while the server is asked; then the wallet panel offers CREATE WALLET.
-        WaitForScreen(new Vector2(140, 597), PanelGreen, "CREATE WALLET button");
-
-        // The panel slides in; press CREATE WALLET until the server's answer is logged (a second press while one is on its way is ignored).
-        Assert.True(Until(() => _game.Output.Contains("注册钱包成功"), () => Click(270, 597)), "no wallet was created:\n" + _game.Output);
-        var wallet = Assert.Single(ServerStore.Wallets(ServerFolder));
-        var words = wallet.Words.Split(' ');
-        Assert.Equal(12, words.Length);
-        Assert.Matches("^0x[0-9a-fA-F]{40}$", wallet.Address);
-
-        var backup = WaitForScreen(new Vector2(140, 701), PanelGreen, "I SAVED THEM button");
-        AssertNotColourAt(backup, new Vector2(140, 597), PanelGreen, "the create step, gone");
-
-        Click(270, 701); // I SAVED THEM
-        WaitForScreen(new Vector2(140, 626), PanelGreen, "CHECK button");
-        foreach (var (word, y) in new[] { (words[2], 394), (words[6], 464), (words[10], 534) })
-        {
-            TypeInto(325, y, word);
-        }
-        Click(270, 626); // CHECK
-        Assert.True(_game.WaitForOutput("钱包登陆成功", Patience), "the checked backup did not sign in:\n" + _game.Output);
-        return wallet;
-    }
-
-    private void ClaimGiftAndDay1(string address)
-    {
-        WaitForScreen(new Vector2(170, 721), EngineColor.FromHex("#2ECC71"), "the gift's CLAIM button");
-        Click(270, 721); // CLAIM
-
-        // The daily sign-in opens after the gift: day 1 is the one to claim, and the server pays its 100 ZUQ.
-        WaitForScreen(new Vector2(74, 488), EngineColor.FromHex("#FFD04A"), "day 1's CLAIM mark");
-        Assert.Equal(new Dictionary<string, string> { ["USDC"] = "100.0" }, ServerStore.Balances(ServerFolder, address));
-        Click(108, 410); // day 1
-        WaitForScreen(new Vector2(70, 460), ClaimedDay, "day 1, claimed");
-        Assert.True(Until(() => ServerStore.Balances(ServerFolder, address).GetValueOrDefault("ZUQ") == "100.0"),
-            "the server paid no sign-in reward: " + string.Join(", ", ServerStore.Balances(ServerFolder, address)));
-        AssertNotColourAt(Screenshot(), new Vector2(190, 460), ClaimedDay, "day 2, not yet claimed");
-
-        Key("Escape"); // the daily sign-in
-        WaitForScreen(new Vector2(150, 590), Discord, "the invitation's JOIN button");
-        Key("Escape"); // the invitation
-        Assert.True(Until(() => !IsColourAt(Screenshot(), new Vector2(150, 590), Discord)), "the invitation stayed");
-    }
-
-    /// <summary>
     /// PLAY, then one line drawn through the bubbles of the first level (a new player's guided level, laid out as its
     /// template draws it and without bombs); a signed-in player then sees what the Zembo earned, before LEVEL CLEAR.
     /// </summary>
@@ -180,14 +96,14 @@ public sealed class JourneyTests : IDisposable
             return line.All(b => !IsColourAt(shot, b + new Vector2(0, 18), PlayBackground));
         }), "the level's bubbles did not show where its layout puts them");
 
-        var draw = new List<string> { "mousemove", "--window", _window, Pixel(line[0].X - 40), Pixel(line[0].Y), "mousedown", "1" };
+        var draw = new List<string> { "mousemove", "--window", Window, Pixel(line[0].X - 40), Pixel(line[0].Y), "mousedown", "1" };
         for (var x = line[0].X - 30; x <= line[^1].X; x += 10)
         {
             var y = line[0].Y + (line[^1].Y - line[0].Y) * (x - line[0].X) / Math.Max(1, line[^1].X - line[0].X);
-            draw.AddRange(["mousemove", "--window", _window, Pixel(x), Pixel(y), "sleep", "0.03"]);
+            draw.AddRange(["mousemove", "--window", Window, Pixel(x), Pixel(y), "sleep", "0.03"]);
         }
         draw.AddRange(["sleep", "0.1", "mouseup", "1"]);
-        _game.Xdo([.. draw]);
+        Game.Xdo([.. draw]);
 
         // The result: the server is asked what the Zembo earned; CONTINUE comes with the answer.
         var result = WaitForScreen(new Vector2(160, 771), Slate, "the level result's CONTINUE button");
@@ -242,10 +158,10 @@ public sealed class JourneyTests : IDisposable
     {
         var zuq = decimal.Parse(ServerStore.Balances(ServerFolder, address)["ZUQ"], CultureInfo.InvariantCulture);
         Click(270, 592); // Exchange
-        WaitForScreen(new Vector2(150, 702), PanelGreen, "the Trade button");
+        WaitForScreen(new Vector2(150, 727), PanelGreen, "the Trade button");
         // MAX fills in the balance once the panel has it and the rate.
         Assert.True(Until(() => CountDark(Screenshot(), (95, 365, 260, 40)) > 30, () => Click(420, 382)), "MAX did not fill in the ZUQ balance");
-        Click(270, 702); // Trade
+        Click(270, 727); // Trade
         WaitForScreen(new Vector2(140, 631), Violet, "the exchange's outcome (JOIN DISCORD under it)");
         // At the rate the panel shows, 1 USDC = 10000 ZUQ.
         Assert.Equal(new Dictionary<string, decimal> { ["USDC"] = 99.5m + zuq / 10000m, ["ZUQ"] = 0m }, Decimals(ServerStore.Balances(ServerFolder, address)));
@@ -296,7 +212,7 @@ public sealed class JourneyTests : IDisposable
         Click(410, 457); // Send code
         string? code = null;
         Until(() => (code = MailOutbox.LastCodeFor(ServerFolder, Email)) != null);
-        Assert.True(code != null, "no code was mailed to " + Email + ":\n" + _game.Output);
+        Assert.True(code != null, "no code was mailed to " + Email + ":\n" + Game.Output);
         TypeInto(200, 460, code!);
         Click(270, 637); // Bind
         Assert.True(Until(() => ServerStore.Email(ServerFolder, address) == Email), "the server did not bind the e-mail");
@@ -312,7 +228,7 @@ public sealed class JourneyTests : IDisposable
         WaitForScreen(new Vector2(280, 640), PanelGreen, "the LOG OUT answer");
         var ended = ServerStore.EndedSignIns(ServerFolder, address);
         Click(280, 640); // LOG OUT
-        Assert.True(Until(() => _game.Output.Split("游戏入口").Length - 1 >= 2), "log-out did not start the game over:\n" + _game.Output);
+        Assert.True(Until(() => Game.Output.Split("游戏入口").Length - 1 >= 2), "log-out did not start the game over:\n" + Game.Output);
         // The log-out reached the server, which ended the session there, not only in the game.
         Assert.True(Until(() => ServerStore.EndedSignIns(ServerFolder, address) == ended + 1), "the server did not end the session");
         Click(270, 469); // PLAY TO EARN
@@ -321,7 +237,7 @@ public sealed class JourneyTests : IDisposable
         WaitForScreen(new Vector2(130, 630), PanelGreen, "the import step's IMPORT button");
         TypeInto(270, 450, words);
         Click(130, 630); // IMPORT
-        Assert.True(Until(() => _game.Output.Split("钱包登陆成功").Length - 1 >= 2), "the imported words did not sign in:\n" + _game.Output);
+        Assert.True(Until(() => Game.Output.Split("钱包登陆成功").Length - 1 >= 2), "the imported words did not sign in:\n" + Game.Output);
     }
 
     /// <summary>The first level's quota and its bubbles' centres in window pixels, read from the level's template.</summary>
@@ -339,117 +255,5 @@ public sealed class JourneyTests : IDisposable
             .ToList();
         Assert.True(bubbles.Count >= quota, $"the first level has {bubbles.Count} bubbles for a quota of {quota}");
         return (quota, bubbles);
-    }
-
-    private void Click(float x, float y)
-    {
-        _game.Xdo("mousemove", "--window", _window, Pixel(x), Pixel(y));
-        _game.Xdo("click", "1");
-    }
-
-    /// <summary>Clicks a text field and, once the click has had a few frames to focus it on a busy machine, types <paramref name="text"/>.</summary>
-    private void TypeInto(float x, float y, string text)
-    {
-        Click(x, y);
-        Thread.Sleep(400);
-        _game.Xdo("type", "--delay", "40", text);
-    }
-
-    private void Key(string key) => _game.Xdo("key", "--window", _window, key);
-
-    private static string Pixel(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>F12 saves the window into the data folder's screenshots; the newest one, once it is written.</summary>
-    private ImageResult Screenshot()
-    {
-        _shots++;
-        Key("F12");
-        Assert.True(Until(() => _game.Output.Split("Screenshot saved").Length - 1 >= _shots, every: TimeSpan.FromMilliseconds(20)), "no screenshot:\n" + _game.Output);
-        var newest = Directory.GetFiles(Path.Combine(Data, "screenshots"), "*.png").OrderBy(File.GetLastWriteTimeUtc).Last();
-        if (Environment.GetEnvironmentVariable("ZEMBO_JOURNEY_SHOTS") is { Length: > 0 } keep) // a folder to keep them in, for a look
-            File.Copy(newest, Path.Combine(Directory.CreateDirectory(keep).FullName, $"journey-{_shots}.png"), overwrite: true);
-        return Load(newest);
-    }
-
-    /// <summary>Screenshots until <paramref name="what"/> shows its colour at <paramref name="pixel"/> (panels slide in); that screenshot.</summary>
-    private ImageResult WaitForScreen(Vector2 pixel, EngineColor colour, string what)
-    {
-        var image = Screenshot();
-        Until(() => IsColourAt(image = Screenshot(), pixel, colour));
-        AssertColourAt(image, pixel, colour, what);
-        return image;
-    }
-
-    /// <summary>Screenshots until each of <paramref name="regions"/> looks the same in two in a row (figures loaded, nothing sliding); the last one.</summary>
-    private ImageResult StableShot(params (int X, int Y, int W, int H)[] regions)
-    {
-        var last = Screenshot();
-        Assert.True(Until(() =>
-        {
-            Thread.Sleep(300);
-            var next = Screenshot();
-            var same = regions.All(r => SameRegion(next, last, r));
-            last = next;
-            return same;
-        }), "the screen kept changing");
-        return last;
-    }
-
-    private static Dictionary<string, decimal> Decimals(IReadOnlyDictionary<string, string> balances) =>
-        balances.ToDictionary(b => b.Key, b => decimal.Parse(b.Value, CultureInfo.InvariantCulture));
-
-    private static bool SameRegion(ImageResult a, ImageResult b, (int X, int Y, int W, int H) region)
-    {
-        var differing = 0;
-        for (var y = region.Y; y < region.Y + region.H; y++)
-        {
-            for (var x = region.X; x < region.X + region.W; x++)
-            {
-                var i = (y * a.Width + x) * 4;
-                for (var c = 0; c < 3; c++)
-                {
-                    if (Math.Abs(a.Data[i + c] - b.Data[i + c]) > 24) { differing++; break; }
-                }
-            }
-        }
-        return differing <= 4;
-    }
-
-    private static int CountNear(ImageResult image, (int X, int Y, int W, int H) region, EngineColor colour)
-    {
-        var (r, g, b, _) = colour.ToBytes();
-        return Count(image, region, (pr, pg, pb) => Math.Abs(pr - r) <= 8 && Math.Abs(pg - g) <= 8 && Math.Abs(pb - b) <= 8);
-    }
-
-    // The link colour of an offer ("Tap here to bind one") against the row's pale fill.
-    private static int CountBluish(ImageResult image, (int X, int Y, int W, int H) region) => Count(image, region, (r, _, b) => b - r > 120);
-
-    // Typed or shown text (dark grey or navy) on a field's pale fill; a placeholder's light grey does not count.
-    private static int CountDark(ImageResult image, (int X, int Y, int W, int H) region) => Count(image, region, (r, g, _) => r < 120 && g < 120);
-
-    private static int Count(ImageResult image, (int X, int Y, int W, int H) region, Func<int, int, int, bool> match)
-    {
-        var n = 0;
-        for (var y = region.Y; y < region.Y + region.H; y++)
-        {
-            for (var x = region.X; x < region.X + region.W; x++)
-            {
-                var i = (y * image.Width + x) * 4;
-                if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
-            }
-        }
-        return n;
-    }
-
-    private static bool Until(Func<bool> done, Action? retry = null, TimeSpan? every = null)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
-        {
-            if (done()) return true;
-            retry?.Invoke();
-            Thread.Sleep(every ?? TimeSpan.FromMilliseconds(400));
-        }
-        return done();
     }
 }

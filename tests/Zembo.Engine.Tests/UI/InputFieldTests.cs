@@ -31,6 +31,52 @@ public class InputFieldTests : IDisposable
         return field;
     }
 
+    [Theory]
+    [InlineData("typed", "typed", "")]
+    [InlineData("paste", "pasted", "pasted")]
+    [InlineData("backspace", "", "")]
+    [InlineData("delete", "", "")]
+    public void Select_all_takes_the_whole_text_which_the_next_edit_replaces(string edit, string after, string clipboard)
+    {
+        var field = Field(Vector2.Zero);
+        _host.Click(Vector2.Zero);
+        _host.TypeText("89.05121");
+        Ports.Clipboard.SetText(clipboard);
+
+        _host.PressKey(Key.SelectAll);
+        Assert.True(field.HasSelection);
+        Assert.Equal((0, 8), field.Selection);
+        switch (edit)
+        {
+            case "typed": _host.TypeText("typed"); break;
+            case "paste": _host.PressKey(Key.Paste); break;
+            case "backspace": _host.PressKey(Key.Backspace); break;
+            default: _host.PressKey(Key.Delete); break;
+        }
+
+        Assert.Equal(after, field.Text);
+        Assert.Equal(after.Length, field.CaretPosition);
+        Assert.False(field.HasSelection);
+    }
+
+    [Fact]
+    public void A_caret_move_ends_the_selection_and_the_draw_list_carries_it_while_it_lasts()
+    {
+        var field = Field(Vector2.Zero);
+        _host.Click(Vector2.Zero);
+        _host.TypeText("abc");
+        _host.PressKey(Key.SelectAll);
+        var list = new UiDrawList(_host.World);
+        list.Build();
+        var drawn = list.Items.ToArray().Single(i => ReferenceEquals(i.Graphic, field.TextComponent));
+        Assert.Equal((0, 3), (drawn.SelectionStart, drawn.SelectionLength));
+
+        _host.PressKey(Key.Left);
+        Assert.False(field.HasSelection);
+        _host.TypeText("x");
+        Assert.Equal("abxc", field.Text);
+    }
+
     [Fact]
     public void Click_focuses_typing_edits_at_the_caret_and_enter_ends_the_edit()
     {

@@ -150,6 +150,27 @@ public sealed class ScreenLayoutTests : CasualTest
     }
 
     [Fact]
+    public void The_play_to_earn_strip_hides_the_upgrade_cards_under_its_refill_line_and_buttons_instead_of_drawing_over_them()
+    {
+        Open();
+        var hub = Menu.SceneObject.Find("NFT_Main")!;
+        hub.SetActive(true);
+        var texts = new[] { "StaminaTimerText", "Buttons" }.Select(n => BoxOf(hub.Find(n)!)).ToList();
+        // What the strip draws in one opaque colour: a card under one of those is hidden, not drawn through.
+        var covers = hub.GetComponentsInChildren<Zembo.Engine.UI.Image>()
+            .Where(i => i.Color.A >= 0.999f && i.SceneObject.Parent == hub)
+            .Select(i => BoxOf(i.SceneObject))
+            .ToList();
+
+        foreach (var card in new[] { Game.Button_AddLenght!, Game.Button_AddLenghtCoin!, Game.Button_AddBubbleCoin! })
+        {
+            var box = BoxOf(card.SceneObject);
+            if (!texts.Any(t => t.Overlaps(box))) continue;
+            Assert.True(covers.Any(c => c.Contains(box)), $"{card.SceneObject.Name} {box} shows through the strip's refill line and buttons: {string.Join(", ", covers)}");
+        }
+    }
+
+    [Fact]
     public void Each_upgrade_card_has_an_icon_of_its_own_and_the_line_card_not_the_line_head()
     {
         Open();

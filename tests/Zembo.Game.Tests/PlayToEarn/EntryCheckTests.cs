@@ -121,7 +121,9 @@ public sealed class EntryCheckTests : PlayToEarnTest
         Assert.True(Lines.Contains("钱包登录失败"));
         Assert.Null(NFTServer.Instance.LoginData);
         Assert.NotNull(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
-        Assert.Equal(0, Root.SceneObject.Children.Count(c => !c.IsDestroying));
+        // Nothing but, when no server answered, the offline banner.
+        Assert.Equal(0, Root.SceneObject.Children.Count(c => !c.IsDestroying && c.GetComponent<NFT_Offline>() == null));
+        Assert.Equal(!refused, Panel<NFT_Offline>() != null);
     }
 
     [Fact]

@@ -44,17 +44,55 @@ public sealed class KeyBackupTests : PlayToEarnTest
         Assert.Equal(expected, Slots(backup));
     }
 
+    /// <summary>The tip sits above the button, a little apart, and no part of it covers the button.</summary>
+    internal static void AssertJustAbove(Zembo.Engine.Core.RectTransform button, Zembo.Engine.Core.RectTransform tip)
+    {
+        var buttonTop = button.LocalToWorld(new System.Numerics.Vector2(0, button.Rect.YMax)).Y;
+        var tipBottom = tip.LocalToWorld(new System.Numerics.Vector2(0, tip.Rect.Y)).Y;
+        Assert.InRange(tipBottom - buttonTop, 1, 40);
+        Assert.Equal(button.WorldPosition.X, tip.WorldPosition.X, 0.5f);
+    }
+
+    private void AgreeToCopy(string title)
+    {
+        var question = Panel<NFT_Confirm>();
+        Assert.NotNull(question);
+        Assert.Equal(title, question.TitelText!.Value);
+        Click(question.ConfirmBtn);
+    }
+
     [Fact]
-    public void Copy_puts_the_whole_phrase_on_the_clipboard_even_beyond_the_slots()
+    public void Copy_warns_first_then_puts_the_whole_phrase_on_the_clipboard_above_COPY_ALL_and_clears_it_a_minute_later()
     {
         var words = string.Join(' ', TwentyFour);
         StoreWallet(words);
         var backup = ShowBackup(12);
 
         Click(backup.CopyBtn);
+        Assert.Equal("", Ports.Clipboard.GetText());
+        Assert.Equal(NFT_Backup.CopyWarning, Panel<NFT_Confirm>()!.ContextText!.Value);
+        AgreeToCopy(NFT_Backup.CopyTitle);
 
         Assert.Equal(words, Ports.Clipboard.GetText());
-        Assert.NotNull(Panel<NFT_CopyTips>());
+        AssertJustAbove(backup.CopyBtn!.Transform, Panel<NFT_CopyTips>()!.Transform);
+        Host.RunSeconds(NftPanels.SecretClipboardSeconds - 1);
+        Assert.Equal(words, Ports.Clipboard.GetText());
+        Host.RunSeconds(1.1f);
+        Assert.Equal("", Ports.Clipboard.GetText());
+    }
+
+    [Fact]
+    public void What_the_player_copied_over_a_secret_is_left_on_the_clipboard()
+    {
+        StoreWallet(Words);
+        var backup = ShowBackup(12);
+        Click(backup.CopyBtn);
+        AgreeToCopy(NFT_Backup.CopyTitle);
+        Ports.Clipboard.SetText("a note of my own");
+
+        Host.RunSeconds(NftPanels.SecretClipboardSeconds + 1);
+
+        Assert.Equal("a note of my own", Ports.Clipboard.GetText());
     }
 
     [Fact]

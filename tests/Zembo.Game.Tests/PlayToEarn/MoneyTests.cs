@@ -40,14 +40,19 @@ public sealed class MoneyTests
     }
 
     [Theory]
-    [InlineData(123456f, "12.346", "12.34560000")]
-    [InlineData(25000f, "2.500", "2.50000000")]
-    [InlineData(0f, "0.000", "0.00000000")]
-    [InlineData(5f, "0.001", "0.00050000")]
-    public void ZUQ_is_shown_at_ten_thousand_to_the_dollar(float zuq, string threePlaces, string eightPlaces)
+    [InlineData("123456", "12.346", "12.34560000", "123456")]
+    [InlineData("25000", "2.500", "2.50000000", "25000")]
+    [InlineData("0", "0.000", "0.00000000", "0")]
+    [InlineData("5", "0.001", "0.00050000", "5")]
+    // Single precision held these as 123456792 and 1234567.875: each screen then showed its own rounding of another amount.
+    [InlineData("123456789", "12345.679", "12345.67890000", "123456800")]
+    [InlineData("1234567.891234", "123.457", "123.45678912", "1234568")]
+    public void ZUQ_is_shown_at_ten_thousand_to_the_dollar_from_one_exact_value(string zuq, string threePlaces, string eightPlaces, string count)
     {
-        Assert.Equal(threePlaces, Money.ZuqDollars(zuq));
-        Assert.Equal(eightPlaces, Money.ZuqDollarsFixed(zuq));
+        var amount = decimal.Parse(zuq, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(threePlaces, Money.ZuqDollars(amount));
+        Assert.Equal(eightPlaces, Money.ZuqDollarsFixed(amount));
+        Assert.Equal(count, Money.ZuqCount(amount));
     }
 
     [Fact]
@@ -55,7 +60,7 @@ public sealed class MoneyTests
     {
         static WithdrawAssetsBalanceData Entry(string asset, string balance) => new() { assetsType = asset, balance = balance };
         Assert.True(Money.TryZuqBalance([Entry("USDC", "7"), Entry("ZUQ", "25000"), Entry("ZUQ", "1")], out var zuq));
-        Assert.Equal(25000f, zuq);
+        Assert.Equal(25000m, zuq);
         Assert.Equal("25000=$2.500", Money.ZuqCount(zuq) + "=$" + Money.ZuqDollars(zuq));
         Assert.False(Money.TryZuqBalance([Entry("USDC", "7")], out _));
         Assert.False(Money.TryZuqBalance([Entry("ZUQ", "lots")], out _));

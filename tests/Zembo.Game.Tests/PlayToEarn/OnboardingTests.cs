@@ -48,12 +48,16 @@ public sealed class OnboardingTests : PlayToEarnTest
         Click(panel.AdressCopyBtn);
         Assert.Equal(Address, Ports.Clipboard.GetText());
         var tip = Panel<NFT_CopyTips>()!;
-        Assert.Equal(panel.AdressCopyBtn!.Transform.WorldPosition, tip.Transform.WorldPosition);
+        KeyBackupTests.AssertJustAbove(panel.AdressCopyBtn!.Transform, tip.Transform);
 
+        // The words are a secret: their copy warns first, as the key's does.
         Click(panel.SecretCopyBtn);
+        Assert.Equal(Address, Ports.Clipboard.GetText());
+        Assert.Equal(NFT_Backup.CopyWarning, Panel<NFT_Confirm>()!.ContextText!.Value);
+        Click(Panel<NFT_Confirm>()!.ConfirmBtn);
         Assert.Equal(Words, Ports.Clipboard.GetText());
         Assert.Equal(1, LiveCount<NFT_CopyTips>());
-        Assert.Equal(panel.SecretCopyBtn!.Transform.WorldPosition, tip.Transform.WorldPosition);
+        KeyBackupTests.AssertJustAbove(panel.SecretCopyBtn!.Transform, tip.Transform);
 
         Assert.Equal([Logs.Register_CreateWallet_click, Logs.Register_CreateWallet_finish, Logs.Register_CopyWalletAdress_click, Logs.Register_CopyWalletSecret_click], DesignEvents);
         Assert.DoesNotContain(Lines.Lines, l => l.Contains("sausage", StringComparison.Ordinal));
@@ -142,7 +146,7 @@ public sealed class OnboardingTests : PlayToEarnTest
         Assert.True(Lines.Contains("注册钱包失败"));
         Assert.Null(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
         if (refused) Assert.Equal("Registration closed.", Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
-        else Assert.Equal(PlayerTexts.Unreachable, Panel<NFT_Toast>()!.Message);
+        else Assert.Equal(NFT_Offline.Line, Panel<NFT_Offline>()!.Label!.Value);
 
         Click(Panel<NFT_QuestionMarkTips>()?.CloseBtn ?? start.RegisterBtn);
         if (refused) Click(start.RegisterBtn);
@@ -243,7 +247,8 @@ public sealed class OnboardingTests : PlayToEarnTest
         Click(import.ImportBtn);
 
         Assert.Equal(0, Server.Count("wallet:login"));
-        Assert.Equal($"A wallet phrase has 12 words; you typed {count}.", Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
+        // It names every length a phrase can have: 15 to 24 words pass as well as 12.
+        Assert.Equal($"A wallet phrase has 12, 15, 18, 21 or 24 words; you typed {count}.", Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
         Assert.Same(import, Panel<NFT_WalletLogin>());
         Assert.Equal(typed, import.WordsInput.Text);
         Assert.Empty(_outcomes);
@@ -278,7 +283,7 @@ public sealed class OnboardingTests : PlayToEarnTest
         Assert.Equal(typed, import.WordsInput.Text);
         Assert.True(import.ImportBtn!.Interactable);
         if (refused) Assert.Equal(PlayerTexts.WrongWords, Panel<NFT_QuestionMarkTips>()!.ContextText!.Value);
-        else Assert.Equal(PlayerTexts.Unreachable, Panel<NFT_Toast>()!.Message);
+        else Assert.Equal(NFT_Offline.Line, Panel<NFT_Offline>()!.Label!.Value);
         Assert.True(Lines.Contains("钱包登陆失败"));
         Assert.Null(Ports.ProtectedStorage.Get(NFTServer.WalletDataKey));
         Assert.Null(NFTServer.Instance.LoginData);

@@ -54,11 +54,12 @@ public abstract class PlayToEarnTest : GameTest
     protected int LiveCount<T>() where T : Zembo.Engine.Core.Component =>
         Root.SceneObject.Children.Count(c => c.GetComponent<T>() != null && !c.IsDestroying);
 
-    /// <summary>Clicks the middle of <paramref name="button"/> with the pointer, as a player would.</summary>
+    /// <summary>Clicks the middle of <paramref name="button"/> with the pointer, as a player would: once it has armed, if it just appeared.</summary>
     protected void Click(Button? button)
     {
         Assert.NotNull(button);
         Host.Step();
+        Hub.HubUi.AwaitArmed(Host, button);
         var p = button.Transform.WorldPosition;
         Host.Click(new Vector2(p.X, p.Y));
     }

@@ -17,6 +17,13 @@ public sealed class PlayerTextsTests
     [InlineData("SD006", "insufficient USDC balance", "Insufficient USDC balance.")]
     [InlineData("SD073", "the next day can be claimed in 3 hour(s)", "The next day can be claimed in 3 hour(s).")]
     [InlineData("SD001", "the amount must be more than the fee of 0.5 USDC.", "The amount must be more than the fee of 0.5 USDC.")]
+    // The server names what is wrong, and the player reads exactly that: the asset's decimals, the seconds left.
+    [InlineData("SD001", "more decimals than USDC has (6)", "More decimals than USDC has (6).")]
+    [InlineData("SD007", "Potion Of Stamina is cooling down; cool-down: 58 s", "Potion Of Stamina is cooling down; cool-down: 58 s.")]
+    [InlineData("SD001", "the amount takes \".\" as its decimal mark and no thousands separators, as in 1234.5",
+        "The amount takes \".\" as its decimal mark and no thousands separators, as in 1234.5.")]
+    [InlineData("SD001", "an e-mail address needs an @ between the name and the domain, as in name@example.com",
+        "An e-mail address needs an @ between the name and the domain, as in name@example.com.")]
     [InlineData("SD001", "  ", PlayerTexts.Refused)]
     [InlineData(null, null, PlayerTexts.Refused)]
     public void A_refusal_reads_as_a_sentence_for_the_player(string? code, string? msg, string expected) =>

@@ -10,6 +10,8 @@ public readonly record struct UiBox(float Left, float Bottom, float Right, float
 
     public UiBox Grown(float x, float y) => new(Left - x, Bottom - y, Right + x, Top + y);
 
+    public bool Contains(UiBox o) => Left <= o.Left && o.Right <= Right && Bottom <= o.Bottom && o.Top <= Top;
+
     public static UiBox Of(World world, SceneObject o)
     {
         world.UiLayout.Run();

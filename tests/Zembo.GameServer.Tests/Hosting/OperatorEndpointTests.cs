@@ -27,7 +27,8 @@ public class OperatorEndpointTests
     [Fact]
     public async Task A_scrape_counts_calls_by_key_and_code_with_latency_refusals_and_the_writer()
     {
-        await using var server = await TestServer.StartAsync(new() { ["Limits:Login:PerClient"] = "2", ["Limits:Login:WindowSeconds"] = "3600" });
+        // The writer's series are SQLite's: this node stays on SQLite when the whole suite runs on PostgreSQL.
+        await using var server = await TestServer.StartAsync(new() { ["Limits:Login:PerClient"] = "2", ["Limits:Login:WindowSeconds"] = "3600" }, postgres: false);
         var player = await server.RegisterAsync();
         for (var i = 0; i < 3; i++) (await server.GetAsync("server:status")).Ok();
         (await server.PostAsync("user:modifyName", player.Token, ("name", "Scraped"))).Ok();

@@ -27,9 +27,8 @@ public sealed class NFT_AssetItem : Component
         }
         else if (item.assetsType == Money.Zuq)
         {
-            // A balance that is no number counts as none rather than breaking the whole list.
-            var zuq = Money.TryParseSingle(item.balance, out var parsed) ? parsed : 0f;
-            usd = item.toUsd = Money.ZuqDollarsFixed(zuq);
+            // A balance that is no number has no dollar value either: "-", never a 0 the player does not hold.
+            usd = item.toUsd = Money.TryParse(item.balance, out decimal zuq) ? Money.ZuqDollarsFixed(zuq) : PlayerTexts.Unknown;
         }
         else
         {

@@ -56,13 +56,32 @@ public sealed class NFT_BindEmail : NftDialog
         NftPanels.SetShown(TimingText, counting);
     }
 
-    private static bool LooksLikeEmail(string email) => email.Length > 0 && email.Contains('@');
+    /// <summary>What is wrong with <paramref name="email"/> as an address, in the player's words; null when it looks like one.</summary>
+    public static string? EmailProblem(string email)
+    {
+        var at = email.IndexOf('@');
+        if (email.Length == 0) return "Please enter your e-mail address.";
+        if (at < 0) return "An e-mail address needs an @ between the name and the domain, as in name@example.com.";
+        if (at == 0) return "An e-mail address needs a name before the @, as in name@example.com.";
+        var domain = email[(at + 1)..];
+        if (domain.Length == 0 || !domain.Contains('.') || domain.StartsWith('.') || domain.EndsWith('.'))
+            return "The part after the @ must be a domain such as example.com, as in name@example.com.";
+        return null;
+    }
+
+    // A wrong address is said at once rather than ignored, so the player knows why nothing happens.
+    private bool CheckEmail(string email)
+    {
+        if (EmailProblem(email) is not { } problem) return true;
+        NftPanels.Message("", problem, false);
+        return false;
+    }
 
     private void OnSendCode()
     {
         var email = EmailInput?.Text ?? "";
         // A press while a code is on its way would ask again, and the server's cool-down would refuse it with a message.
-        if (!LooksLikeEmail(email) || _left > 0 || _sending) return;
+        if (_left > 0 || _sending || !CheckEmail(email)) return;
         _sending = true;
         NftPanels.Busy(SendCodeBtn, true);
         ApiUser.Instance.User_SendVerifyCode(email, CodeType, result =>
@@ -79,7 +98,12 @@ public sealed class NFT_BindEmail : NftDialog
         if (_binding) return;
         var email = EmailInput?.Text ?? "";
         var code = CodeInput?.Text ?? "";
-        if (!LooksLikeEmail(email) || code.Length == 0) return;
+        if (!CheckEmail(email)) return;
+        if (code.Length == 0)
+        {
+            NftPanels.Message("", "Please enter the code from the e-mail.", false);
+            return;
+        }
         _binding = true;
         NftPanels.Busy(BindBtn, true);
         ApiUser.Instance.User_BindEmail(email, code, result =>

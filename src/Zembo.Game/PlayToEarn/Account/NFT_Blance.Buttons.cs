@@ -60,10 +60,16 @@ public sealed partial class NFT_Blance
     }
 
     // The key goes straight to the clipboard here, so the warning comes before it is even fetched.
-    private void OnCopySecret() =>
-        NFT_ExportPrivateKey.WarnAndCopy(() =>
+    private void OnCopySecret()
+    {
+        if (CopySecretBtn == null) return;
+        var at = CopySecretBtn.SceneObject;
+        NftPanels.Confirm(NFT_ExportPrivateKey.CopyTitle, NFT_ExportPrivateKey.CopyWarning, "COPY", () =>
             Wallet.Instance.Wallet_ExportKey(result =>
             {
-                if (result is { success: true, data: { Length: > 0 } key } && CopySecretBtn != null) NftPanels.Copy(key, CopySecretBtn.SceneObject);
+                if (result is not { success: true, data: { Length: > 0 } key } || at.IsDestroying) return;
+                NftPanels.Copy(key, at);
+                NftPanels.ClearLater(key);
             }, this));
+    }
 }

@@ -40,6 +40,11 @@ public sealed partial class NFT_Blance : NftDialog
     public Button? WalletHelpBtn;
     public RectTransform? WalletListRoot;
     public SceneObject? WalletListTemplate;
+    public NftStatus? AssetsStatus;
+    public NftStatus? WalletStatus;
+
+    public const string ReadingBalances = "Reading your balances";
+    public const string ReadingWallet = "Reading your wallet";
 
     // Only the newest request of each list may fill it, so two quick Shows never leave doubled rows.
     private int _assetsRequest;
@@ -55,6 +60,11 @@ public sealed partial class NFT_Blance : NftDialog
     public override void Show()
     {
         base.Show();
+        Reload();
+    }
+
+    public override void Reload()
+    {
         RefreshAssetsList();
         if (AdressText != null) AdressText.Value = ShortAddress(WalletAddress);
         RefreshWalletBlance();
@@ -73,10 +83,18 @@ public sealed partial class NFT_Blance : NftDialog
     {
         Clear(AssetsListRoot);
         var request = ++_assetsRequest;
+        AssetsStatus?.Working(ReadingBalances + "...");
         // This request runs on the server client, so the panel may be gone when it answers.
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {
-            if (SceneObject.IsDestroying || request != _assetsRequest || result is not { success: true, data: { } items }) return;
+            if (SceneObject.IsDestroying || request != _assetsRequest) return;
+            if (result is not { success: true, data: { } items })
+            {
+                // No rows rather than rows of 0: the player holds what the server says, and it did not say.
+                AssetsStatus?.Failed(result == null ? PlayerTexts.NotRead : PlayerTexts.Refusal(result), RefreshAssetsList);
+                return;
+            }
+            AssetsStatus?.Clear();
             foreach (var item in items) AddRow(AssetsListTemplate, AssetsListRoot)?.SetData(item);
         }, null);
     }
@@ -85,9 +103,17 @@ public sealed partial class NFT_Blance : NftDialog
     {
         Clear(WalletListRoot);
         var request = ++_walletRequest;
+        if (BlanceText != null) BlanceText.Value = PlayerTexts.Unknown;
+        WalletStatus?.Working(ReadingWallet + "...");
         Wallet.Instance.Wallet_Balance(result =>
         {
-            if (request != _walletRequest || result is not { success: true, data: { } items }) return;
+            if (request != _walletRequest) return;
+            if (result is not { success: true, data: { } items })
+            {
+                WalletStatus?.Failed(result == null ? PlayerTexts.NotRead : PlayerTexts.Refusal(result), RefreshWalletBlance);
+                return;
+            }
+            WalletStatus?.Clear();
             var sum = 0f;
             foreach (var item in items)
             {

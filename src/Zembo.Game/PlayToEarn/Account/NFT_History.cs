@@ -2,19 +2,22 @@ using System.Globalization;
 using NFT.API;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
+using Zembo.Game.ServerClient.Request;
 
 namespace Zembo.Game.PlayToEarn.Account;
 
 /// <summary>
 /// What moved in the player's account, newest first: withdrawals to the wallet (with their chain
-/// transaction once there is one), exchanges, purchases, and sign-in rewards. The server keeps them as one
-/// list and hands it out a page at a time, so a long history opens as fast as a short one; MORE fetches the next page.
+/// transaction once there is one), exchanges, purchases, sign-in rewards, what levels earned and grants. The
+/// server keeps them as one list and hands it out a page at a time, so a long history opens as fast as a short
+/// one; MORE fetches the next page. Above them, this run's money calls the server has not answered yet or
+/// refused: a player who closed a panel while it was checking finds here how the call ended.
 /// </summary>
 public sealed class NFT_History : NftDialog
 {
     public const string Path = "UI/NFT_History";
     public const string Loading = "Loading...";
-    public const string Empty = "Nothing yet: transfers, exchanges, purchases and sign-in rewards appear here.";
+    public const string Empty = "Nothing yet: transfers, exchanges, purchases, sign-in rewards and level earnings appear here.";
     public const string Failed = "The history could not be loaded. Try again later.";
 
     /// <summary>Every kind of record, in one list.</summary>
@@ -50,18 +53,50 @@ public sealed class NFT_History : NftDialog
     {
         base.Awake();
         NftPanels.Bind(MoreBtn, LoadMore);
+        MoneyIntent.AnyChanged += OnIntentChanged;
     }
+
+    protected override void OnDestroy() => MoneyIntent.AnyChanged -= OnIntentChanged;
 
     public override void Show()
     {
         base.Show();
+        Reload();
+    }
+
+    public override void Reload()
+    {
         _entries.Clear();
         _seen.Clear();
         _count = 0;
+        _local = 0;
         if (ListRoot != null)
             foreach (var child in ListRoot.SceneObject.Children) Destroy(child);
+        foreach (var intent in MoneyIntent.Recent)
+        {
+            if (From(intent) is not { } entry) continue;
+            _local++;
+            AddRow(entry);
+        }
         Fetch(0);
     }
+
+    // Rows of this run's unsettled or refused calls, above the server's records.
+    private int _local;
+
+    // A call that settles while the list is open changes what the list shows: the server's records then hold it, or it failed.
+    private void OnIntentChanged(MoneyIntent intent)
+    {
+        if (intent.IsSettled && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroying) Reload();
+    }
+
+    /// <summary>How one of this run's money calls reads while the server has not told its outcome, or once it refused it; none once done (the server's records show it).</summary>
+    public static Entry? From(MoneyIntent intent) => intent.State switch
+    {
+        IntentState.Sending or IntentState.Checking => new(intent.StartedMs, intent.What, "checking with the game server..."),
+        IntentState.Refused => new(intent.StartedMs, intent.What, "not done: " + PlayerTexts.Refusal(intent.Outcome)),
+        _ => null,
+    };
 
     /// <summary>Fetches the page after the entries shown; ignored while one is on its way or when all are shown.</summary>
     public void LoadMore()
@@ -105,6 +140,8 @@ public sealed class NFT_History : NftDialog
         "purchase" => new(r.time, "Bought " + (r.description is { Length: > 0 } name ? name : "?"),
             $"{r.amount} {r.assetsType}" + (r.fee is { Length: > 0 } and not "0" ? $" · fee {r.fee} {r.assetsType}" : "") + " · " + (r.status == "done" ? "paid" : r.status)),
         "check-in" => new(r.time, "Sign-in reward", $"{r.amount} {r.assetsType} · claimed"),
+        "level" => new(r.time, "Level earnings", $"+{r.amount} {r.assetsType}" + (r.description is { Length: > 0 } day ? " · " + day : "")),
+        "grant" => new(r.time, r.description == "starting grant" ? "Starting grant" : "Credit", $"+{r.amount} {r.assetsType}"),
         "send" => SendOut(r),
         _ => new(r.time, r.recordType ?? "?", $"{r.amount} {r.assetsType} · {r.status}"),
     };
@@ -135,7 +172,7 @@ public sealed class NFT_History : NftDialog
     private void Refresh(bool failed)
     {
         if (EmptyText != null)
-            EmptyText.Value = _entries.Count > 0 ? "" : _loading ? Loading : failed ? Failed : Empty;
+            EmptyText.Value = _entries.Count + _local > 0 ? "" : _loading ? Loading : failed ? Failed : Empty;
         NftPanels.SetShown(MoreBtn, HasMore || (_loading && _entries.Count > 0));
         NftPanels.Busy(MoreBtn, _loading);
     }

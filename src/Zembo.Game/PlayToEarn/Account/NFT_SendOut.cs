@@ -62,7 +62,7 @@ public sealed class NFT_SendOut : NftDialog
         }
         _zembos.Clear();
         OnWhatChanged();
-        if (AvailableText != null) AvailableText.Value = "…";
+        if (AvailableText != null) AvailableText.Value = PlayerTexts.Unknown;
         Wallet.Instance.Wallet_Balance(result =>
         {
             if (SceneObject.IsDestroying || result is not { success: true, data: { } items } || AvailableText == null) return;
@@ -133,28 +133,24 @@ public sealed class NFT_SendOut : NftDialog
     {
         if (_lock || _reviewed is not { } send) return;
         _lock = true;
-        NftPanels.Busy(ConfirmBtn, true);
         var receipt = Receipt(SendText?.Value ?? "", _fee, ReceiveText?.Value ?? "", send.To);
-        Wallet.Instance.Wallet_Send(send.To, send.Asset, send.Amount, send.Zembo, result =>
-        {
-            _lock = false;
-            NftPanels.Busy(ConfirmBtn, false);
-            if (result == null)
+        // One intent with one key: a lost answer is asked again until the server tells, and Confirm stays off meanwhile.
+        var started = MoneyCalls.Start<WalletSendResult>(this, "Send " + (SendText?.Value ?? "") + " to " + NFT_Blance.ShortAddress(send.To), ConfirmBtn, "SENDING...", null,
+            (key, reply) => Wallet.Instance.Wallet_Send(send.To, send.Asset, send.Amount, send.Zembo, reply, null, key),
+            done =>
             {
-                NftPanels.ServerUnreachable();
-                return;
-            }
-            if (!result.success)
+                _lock = false;
+                Close();
+                if (done.data?.sendId is { Length: > 0 } id) NftPanels.Message("SENT OUT", receipt + "\nSend-out " + NFT_Blance.ShortAddress(id), id, CopyId);
+                else NftPanels.Message("SENT OUT", receipt, false);
+                OnSent?.Invoke();
+            },
+            refused =>
             {
-                NftPanels.Message("", PlayerTexts.Refusal(result), true);
-                return;
-            }
-            Close();
-            if (result.data?.sendId is { Length: > 0 } id) NftPanels.Message("SENT OUT", receipt + "\nSend-out " + NFT_Blance.ShortAddress(id), id, CopyId);
-            else NftPanels.Message("SENT OUT", receipt, false);
-            OnSent?.Invoke();
-            NftPanels.BalancesChanged();
-        }, null);
+                _lock = false;
+                NftPanels.Message("", PlayerTexts.Refusal(refused), true);
+            });
+        if (started == null) _lock = false;
     }
 
     /// <summary>The receipt's button that copies the whole send-out id.</summary>

@@ -28,10 +28,17 @@ public sealed class NFT_Backup : NftDialog
         for (var i = 0; i < pieces.Length && i < Texts.Count; i++) Texts[i].Value = pieces[i];
     }
 
+    public const string CopyTitle = "COPY SECRET WORDS?";
+
+    public const string CopyWarning =
+        "Anyone who has these words owns your wallet, and other programs on this computer can read what you copy. Paste them only where you keep them safe. The game clears the clipboard in 60 seconds if they are still on it.";
+
+    /// <summary>Warns before the words go on the clipboard, as the key's copy does; cleared again after a minute.</summary>
+    public static void WarnAndCopy(Func<string?> words, Zembo.Engine.Core.SceneObject at) => NftPanels.CopySecret(CopyTitle, CopyWarning, words, at);
+
     public void OnCopyBtn()
     {
-        var words = NFTServer.Instance.WalletData?.data?.words;
-        if (words == null || CopyBtn == null) return;
-        NftPanels.Copy(words, CopyBtn.SceneObject);
+        if (NFTServer.Instance.WalletData?.data?.words == null || CopyBtn == null) return;
+        WarnAndCopy(() => NFTServer.Instance.WalletData?.data?.words, CopyBtn.SceneObject);
     }
 }

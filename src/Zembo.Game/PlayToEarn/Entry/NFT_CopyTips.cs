@@ -26,7 +26,7 @@ public sealed class NFT_CopyTips : NftPanel
         _fade = StartRoutine(Timing(FadeSeconds, Close));
     }
 
-    /// <summary>Puts <paramref name="text"/> on the clipboard and confirms it at <paramref name="copyButton"/>.</summary>
+    /// <summary>Puts <paramref name="text"/> on the clipboard and confirms it just above <paramref name="copyButton"/>, clear of its caption.</summary>
     public static void Copy(string text, SceneObject copyButton)
     {
         Ports.Clipboard.SetText(text);
@@ -38,7 +38,19 @@ public sealed class NFT_CopyTips : NftPanel
         }
         tip.Show();
         tip.SceneObject.SetAsLastSibling();
-        tip.Transform.WorldPosition = copyButton.Transform.WorldPosition;
+        tip.Transform.WorldPosition = new System.Numerics.Vector3(Above(copyButton.Transform, tip.Transform.Rect.Height), 0);
+    }
+
+    /// <summary>Where the tip's middle goes: above the button with a small gap, or below it where there is no room above.</summary>
+    public static System.Numerics.Vector2 Above(RectTransform button, float tipHeight)
+    {
+        const float gap = 12;
+        var r = button.Rect;
+        var top = button.LocalToWorld(new System.Numerics.Vector2(r.X + r.Width / 2, r.YMax));
+        var bottom = button.LocalToWorld(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y));
+        var above = top + new System.Numerics.Vector2(0, gap + tipHeight / 2);
+        // The canvas is 1920 units high around its middle; a tip over its top edge would not be seen.
+        return above.Y + tipHeight / 2 <= 960 ? above : bottom - new System.Numerics.Vector2(0, gap + tipHeight / 2);
     }
 
     public IEnumerator<Wait> Timing(float time, Action callback)

@@ -24,14 +24,16 @@ public sealed class NFT_ExportPrivateKey : NftDialog
         "Your private key controls everything in your wallet: anyone who sees it can take your Zembos and tokens. Make sure nobody can see your screen.";
 
     public const string CopyWarning =
-        "Other programs on this computer can read what you copy. Paste the key only into a wallet you trust, then copy something else over it.";
+        "Other programs on this computer can read what you copy. Paste the key only into a wallet you trust. The game clears the clipboard in 60 seconds if the key is still on it.";
 
     /// <summary>Asks before the key appears on screen; opens the panel only on the yes.</summary>
     public static void AskAndOpen() =>
         NftPanels.Confirm("SHOW PRIVATE KEY?", RevealWarning, "SHOW KEY", () => NftPanels.Open<NFT_ExportPrivateKey>(Path));
 
-    /// <summary>Warns before <paramref name="copy"/> puts the key on the clipboard.</summary>
-    public static void WarnAndCopy(Action copy) => NftPanels.Confirm("COPY PRIVATE KEY?", CopyWarning, "COPY", copy);
+    public const string CopyTitle = "COPY PRIVATE KEY?";
+
+    /// <summary>Warns before the key from <paramref name="key"/> goes on the clipboard at <paramref name="at"/>; cleared again after a minute.</summary>
+    public static void WarnAndCopy(Func<string?> key, Zembo.Engine.Core.SceneObject at) => NftPanels.CopySecret(CopyTitle, CopyWarning, key, at);
 
     public override void Show()
     {
@@ -47,10 +49,7 @@ public sealed class NFT_ExportPrivateKey : NftDialog
     public void OnCopyBtn()
     {
         if (KeyText == null || CopyBtn == null || string.IsNullOrEmpty(KeyText.Value)) return;
-        WarnAndCopy(() =>
-        {
-            if (!SceneObject.IsDestroying && KeyText.Value.Length > 0) NftPanels.Copy(KeyText.Value, CopyBtn.SceneObject);
-        });
+        WarnAndCopy(() => SceneObject.IsDestroying ? null : KeyText.Value, CopyBtn.SceneObject);
     }
 
     private void SetKey(string key)

@@ -55,13 +55,21 @@ public sealed class NFT_WalletLogin : NftOnboardingPanel, IBackHandler
         var count = MnemonicWords.Split(words).Length;
         if (!MnemonicWords.HasWalletLength(count))
         {
-            NftPanels.Message(CheckTitle, $"A wallet phrase has 12 words; you typed {count}.", false);
+            NftPanels.Message(CheckTitle, WrongLength(count), false);
             return;
         }
         _lock = true;
         NftPanels.Busy(ImportBtn, true);
         Wallet.Instance.Wallet_Login(words, OnLogin, null);
         NFTLog.Instance.Log(Logs.Register_ImportWallet_click);
+    }
+
+    /// <summary>The refusal of a phrase of <paramref name="count"/> words: it names every length a wallet phrase can have.</summary>
+    public static string WrongLength(int count)
+    {
+        var lengths = MnemonicWords.Lengths;
+        var named = string.Join(", ", lengths[..^1]) + " or " + lengths[^1];
+        return $"A wallet phrase has {named} words; you typed {count}.";
     }
 
     public void OnSkipBtn()

@@ -50,7 +50,7 @@ public sealed class NFT_WalletRegister : NftOnboardingPanel
     public void OnSecretCopyBtn()
     {
         if (SecretText == null || SecretCopyBtn == null) return;
-        NftPanels.Copy(SecretText.Value, SecretCopyBtn.SceneObject);
+        NFT_Backup.WarnAndCopy(() => SecretText.Value, SecretCopyBtn.SceneObject);
         NFTLog.Instance.Log(Logs.Register_CopyWalletSecret_click);
     }
 

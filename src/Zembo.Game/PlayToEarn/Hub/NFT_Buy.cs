@@ -18,6 +18,7 @@ public sealed class NFT_Buy : NftPanel, IBackHandler
     public Button? BuyBtn;
     public Text? PriceText;
     public Button? CloseBtn;
+    public NftStatus? Status;
 
     private NFTSData? _usedData;
     private ProductData? _productData;
@@ -42,10 +43,24 @@ public sealed class NFT_Buy : NftPanel, IBackHandler
             if (found != null) _usedData = found;
             if (_usedData != null) last?.SetData(_usedData);
         });
-        if (PriceText != null) PriceText.Value = "";
+        LoadOffer();
+    }
+
+    public override void Reload() => LoadOffer();
+
+    /// <summary>Reads the Zembo on offer; the price shows "-" until known, and a failed read offers RETRY.</summary>
+    private void LoadOffer()
+    {
+        if (PriceText != null && _productData == null) PriceText.Value = PlayerTexts.Unknown;
+        Status?.Working(NftShopTexts.ReadingPrice + "...");
         Shop.Instance.Shop_productList(list =>
         {
-            if (list is not { success: true }) return;
+            if (list is not { success: true })
+            {
+                Status?.Failed(list == null ? PlayerTexts.NotRead : PlayerTexts.Refusal(list), LoadOffer);
+                return;
+            }
+            Status?.Clear();
             _productData = list.data?.FirstOrDefault(p => p.category == ZemboCategory) ?? _productData;
             if (_productData is not { } product) return;
             if (PriceText != null) PriceText.Value = NftShopTexts.Price(product);
@@ -95,25 +110,25 @@ public sealed class NFT_Buy : NftPanel, IBackHandler
     {
         if (_lock || SceneObject.IsDestroying) return;
         _lock = true;
-        NftPanels.Busy(BuyBtn, true);
         Log.Info("开始购买");
-        Shop.Instance.Shop_ProductBuy(productId, result =>
-        {
-            _lock = false;
-            NftPanels.Busy(BuyBtn, false);
-            if (result == null) return;
-            if (!result.success)
+        var started = MoneyCalls.Start<ShopProductBuyResult>(this, "Buy " + zembo, BuyBtn, "BUYING...", Status,
+            (key, reply) => Shop.Instance.Shop_ProductBuy(productId, reply, null, key),
+            done =>
             {
-                Log.Info("购买失败：" + result.msg);
-                NftPanels.Message("", PlayerTexts.Refusal(result), true);
-                return;
-            }
-            Log.Info("购买完成:" + result.data?.orderId);
-            NftPanels.BalancesChanged();
-            // Left open, a live BUY invites buying a second Zembo by accident.
-            if (!SceneObject.IsDestroying) Destroy(SceneObject);
-            NftPanels.Message("ZEMBO BOUGHT", $"{char.ToUpperInvariant(zembo[0])}{zembo[1..]} is yours. Find it in your Zembo list.", false);
-        }, null);
+                _lock = false;
+                Log.Info("购买完成:" + done.data?.orderId);
+                // Left open, a live BUY invites buying a second Zembo by accident.
+                if (!SceneObject.IsDestroying) Destroy(SceneObject);
+                NftPanels.Message("ZEMBO BOUGHT", $"{char.ToUpperInvariant(zembo[0])}{zembo[1..]} is yours. Find it in your Zembo list.", false);
+            },
+            refused =>
+            {
+                _lock = false;
+                Log.Info("购买失败：" + refused.msg);
+                // A refused order is no matter for the community: the message alone says why.
+                NftPanels.Message("", PlayerTexts.Refusal(refused), false);
+            });
+        if (started == null) _lock = false;
     }
 
     public void OnCloseBtn()

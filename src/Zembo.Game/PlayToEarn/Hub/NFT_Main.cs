@@ -71,12 +71,19 @@ public sealed class NFT_Main : NftPanel
     {
         base.Show();
         NftPanels.SetShown(HeadIcon, false);
-        if (BlanceText != null) BlanceText.Value = "$0";
+        if (BlanceText != null) BlanceText.Value = "$" + PlayerTexts.Unknown;
         if (BlanceCaption != null) BlanceCaption.Value = Caption;
         if (SpendingText != null) SpendingText.Value = "";
         RefreshBalance();
         RefreshAvatar();
         RefreshPurchaseBtn();
+        RefreshEnergyBtn();
+    }
+
+    /// <summary>The server is back or money moved: the pill, the account line and the energy button read it again.</summary>
+    public override void Reload()
+    {
+        RefreshBalance();
         RefreshEnergyBtn();
     }
 
@@ -118,9 +125,8 @@ public sealed class NFT_Main : NftPanel
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {
             if (result is not { success: true, data: { } balances } || BlanceText == null) return;
-            if (Money.TryZuqBalance(balances, out var zuq))
-                // The ZUQ shown as what it is worth, so it never reads as a count of tokens.
-                BlanceText.Value = "$" + Money.ZuqDollars(zuq);
+            // The ZUQ shown as what it is worth, so it never reads as a count of tokens; a read without ZUQ is none held.
+            BlanceText.Value = Money.TryZuqBalance(balances, out var zuq) ? "$" + Money.ZuqDollars(zuq) : "$0";
             if (SpendingText != null) SpendingText.Value = SpendingLine(balances);
         }, this);
     }

@@ -31,6 +31,12 @@ public sealed class NFT_Result : NftPanel, IBackHandler
     public Text? RewardText;
     public Text? TopRewardText;
     public SceneObject?[] ResultTypes = [];
+    public NftStatus? Status;
+
+    public const string Asking = "Asking the game server what your Zembo earned";
+
+    /// <summary>Said when the level's earning did not reach the server: nothing was earned for it, and the player may go on.</summary>
+    public const string NotSaved = "Your earning for this level could not be saved: the game server could not be reached.";
 
     public Action? OnComplete;
 
@@ -57,12 +63,25 @@ public sealed class NFT_Result : NftPanel, IBackHandler
             if (SkipBtn != null && !SkipBtn.SceneObject.ActiveSelf) NftPanels.SetShown(SkipBtn, true);
         }, Scope: SceneObject);
         RefreshTopRewardText(true);
+        SetReward(PlayerTexts.Unknown);
+        Status?.Working(Asking + "...");
         NFTS.Instance.NFTS_MyZembos(list =>
         {
-            if (list is not { success: true }) return;
+            if (list is not { success: true })
+            {
+                NotEarned(list);
+                return;
+            }
             _active = list.data?.Any(z => z.type == 1) ?? false;
             NFT.API.Game.Instance.Game_EarnedCalculation(OnEarned, this);
         }, this);
+    }
+
+    // Nothing honest to count up: say so, and let the player go on at once.
+    private void NotEarned(IServerResult? result)
+    {
+        Status?.Say(result == null ? NotSaved : "Your earning for this level could not be saved: " + PlayerTexts.Refusal(result));
+        NftPanels.SetShown(SkipBtn, true);
     }
 
     /// <summary>Esc leaves like the skip button, and only once the skip button is there.</summary>
@@ -80,22 +99,28 @@ public sealed class NFT_Result : NftPanel, IBackHandler
         OnComplete?.Invoke();
     }
 
-    /// <summary>Shows the ZUQ balance and its dollar value; with <paramref name="isClear"/> it first reads "0=$0".</summary>
+    /// <summary>Shows the ZUQ balance and its dollar value; with <paramref name="isClear"/> it first reads "-", until the answer.</summary>
     public void RefreshTopRewardText(bool isClear)
     {
-        if (isClear && TopRewardText != null) TopRewardText.Value = "0=$0";
+        if (isClear && TopRewardText != null) TopRewardText.Value = PlayerTexts.Unknown;
         Withdraw.Instance.Withdraw_AssetsBalance(result =>
         {
             if (result is not { success: true, data: { } balances } || TopRewardText == null || TopRewardText.IsDestroyed) return;
-            if (Money.TryZuqBalance(balances, out var zuq))
-                TopRewardText.Value = Money.ZuqCount(zuq) + "=$" + Money.ZuqDollars(zuq);
+            // A read without ZUQ is none held: 0 is then the truth, not a stand-in for "unknown".
+            var zuq = Money.TryZuqBalance(balances, out var held) ? held : 0m;
+            TopRewardText.Value = Money.ZuqCount(zuq) + "=$" + Money.ZuqDollars(zuq);
         }, null);
     }
 
     private void OnEarned(GameEarnedCalculationResult? result)
     {
-        if (result == null) return;
+        if (result == null)
+        {
+            NotEarned(null);
+            return;
+        }
         NftPanels.SetShown(SkipBtn, true);
+        Status?.Clear();
         if (result.success)
         {
             var earned = result.data;
@@ -111,7 +136,11 @@ public sealed class NFT_Result : NftPanel, IBackHandler
         {
             ShowResultType(_active ? 2 : 3);
         }
-        else if (result.code == NoStaminaCode)
+        else if (result.code != NoStaminaCode)
+        {
+            NotEarned(result);
+        }
+        else
         {
             Shop.Instance.Shop_productList(products =>
             {

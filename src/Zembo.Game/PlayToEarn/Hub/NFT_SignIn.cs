@@ -3,6 +3,7 @@ using NFT.API;
 using Zembo.Engine.Core;
 using Zembo.Engine.UI;
 using Zembo.Game.App;
+using Zembo.Game.ServerClient.Request;
 
 namespace Zembo.Game.PlayToEarn.Hub;
 
@@ -20,8 +21,13 @@ public sealed class NFT_SignIn : NftPanel, IBackHandler
 
     public Button? CloseBtn;
     public List<Button> SignInBtns = [];
+    public NftStatus? Status;
+
+    public const string ClaimCaption = "CLAIM";
 
     private bool _lock;
+    private Text? _countdown;
+    private long _nextClaimMs;
 
     /// <summary>Offers the panel when a claim is due; <paramref name="callback"/> learns whether it was shown.</summary>
     public static void TryShow(Action<bool> callback)
@@ -98,7 +104,28 @@ public sealed class NFT_SignIn : NftPanel, IBackHandler
         o.Find("State/1")?.SetActive(status == 1);
         o.Find("State/2")?.SetActive(false);
         // A day without a reward shows no amount rather than a stale one.
-        if (o.Find("RewardText")?.GetComponent<Text>() is { } reward) reward.Value = data?.rewards?.FirstOrDefault()?.amount ?? "";
+        if (o.Find("RewardText")?.GetComponent<Text>() is { } reward) reward.Value = RewardLine(data);
+    }
+
+    /// <summary>What a day pays, as the card shows it: "+100 ZUQ"; "" for a day without a reward.</summary>
+    public static string RewardLine(TasksListData? day) =>
+        day?.rewards?.FirstOrDefault() is { amount: { Length: > 0 } amount } reward
+            ? "+" + amount + (reward.asset is { Length: > 0 } asset ? " " + asset : "")
+            : "";
+
+    /// <summary>The current day's badge before it may be claimed: how long until then ("in 5 h 12 min").</summary>
+    public static string ClaimIn(long msLeft)
+    {
+        var minutes = (long)Math.Ceiling(Math.Max(0, msLeft) / 60_000d);
+        return minutes >= 60 ? $"in {minutes / 60} h {minutes % 60} min" : $"in {minutes} min";
+    }
+
+    protected override void Update()
+    {
+        if (_countdown == null || _countdown.IsDestroyed) return;
+        var left = _nextClaimMs - NFT.Utility.MillisecondNow();
+        var line = left > 0 ? ClaimIn(left) : ClaimCaption;
+        if (_countdown.Value != line) _countdown.Value = line;
     }
 
     public void OnCloseBtn()
@@ -106,7 +133,8 @@ public sealed class NFT_SignIn : NftPanel, IBackHandler
         Destroy(SceneObject);
         Tasks.Instance.Tasks_List(list =>
         {
-            if (FindTask(list) is { } task) Tasks.Instance.Tasks_Do(TaskId(task), null, null);
+            // Sent with a key of its own, so a request the HTTP stack repeats by itself pays nothing twice.
+            if (FindTask(list) is { } task) Tasks.Instance.Tasks_Do(TaskId(task), null, null, MoneyIntent.NewKey());
         }, null);
         NftPanels.Open<NFT_BuyTips>(NFT_BuyTips.Path);
     }
@@ -130,28 +158,42 @@ public sealed class NFT_SignIn : NftPanel, IBackHandler
             if (redrawMarks) refreshBtn(btn, status, task.subTasks is { } days && i < days.Count ? days[i] : null);
         }
         var current = top + 1;
+        _countdown = null;
         if (current >= SignInBtns.Count) return;
         var curBtn = SignInBtns[(int)current];
         curBtn.SceneObject.Name = "curBtn";
         var hours = HoursSince(last);
-        curBtn.SceneObject.Find("State/2")?.SetActive(hours >= HoursBetweenClaims);
+        // The day's badge says CLAIM when it may be claimed, else how long until then; pressing it is pressing the day.
+        var badge = curBtn.SceneObject.Find("State/2");
+        badge?.SetActive(true);
+        // Only a day that may be claimed glows.
+        if (badge?.GetComponent<Image>() is { } glow) glow.Enabled = hours >= HoursBetweenClaims;
+        _countdown = badge?.Find("Badge/Text")?.GetComponent<Text>();
+        _nextClaimMs = last + (long)(HoursBetweenClaims * 3_600_000);
+        Update();
+        var reward = RewardLine(task.subTasks is { } subTasks && current < subTasks.Count ? subTasks[(int)current] : null);
         NftPanels.Bind(curBtn, () =>
         {
-            if (hours < HoursBetweenClaims || _lock) return;
+            if (HoursSince(last) < HoursBetweenClaims || _lock) return;
             _lock = true;
-            NftPanels.Busy(curBtn, true);
-            Tasks.Instance.Tasks_Do(TaskId(task), done =>
-            {
-                _lock = false;
-                NftPanels.Busy(curBtn, false);
-                if (done is not { success: true }) return;
-                Refresh(false);
-                NftPanels.BalancesChanged();
-                var o = curBtn.SceneObject;
-                o.Find("State/0")?.SetActive(true);
-                o.Find("State/1")?.SetActive(false);
-                o.Find("State/2")?.SetActive(false);
-            }, this);
+            var started = MoneyCalls.Start<TasksDoResult>(this, "Claim the sign-in reward of day " + (current + 1), curBtn, ClaimCaption, Status,
+                (key, reply) => Tasks.Instance.Tasks_Do(TaskId(task), reply, null, key),
+                _ =>
+                {
+                    _lock = false;
+                    Refresh(false);
+                    var o = curBtn.SceneObject;
+                    o.Find("State/0")?.SetActive(true);
+                    o.Find("State/1")?.SetActive(false);
+                    o.Find("State/2")?.SetActive(false);
+                    NftPanels.Toast(reward.Length > 0 ? reward + ": claimed. The next reward comes in 24 h." : "Claimed.");
+                },
+                refused =>
+                {
+                    _lock = false;
+                    NftPanels.Message("", PlayerTexts.Refusal(refused), false);
+                });
+            if (started == null) _lock = false;
         });
     }
 

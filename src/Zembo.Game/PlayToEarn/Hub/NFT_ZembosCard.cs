@@ -28,7 +28,7 @@ public sealed class NFT_ZembosCard : Component
         if (TokenText != null) TokenText.Value = data.IDName;
         if (EfficiencyText != null) EfficiencyText.Value = ZemboText.Efficiency(p);
         if (HealthText != null) HealthText.Value = ZemboText.Number(p?.health);
-        if (StaminaText != null) StaminaText.Value = ZemboText.Number(p?.stamina);
+        if (StaminaText != null) StaminaText.Value = ZemboText.Stamina(data);
         NftPanels.SetShown(AdvTag, data.type != 0);
     }
 }
@@ -45,4 +45,13 @@ public static class ZemboText
     };
 
     public static string Number(long? value) => value?.ToString(CultureInfo.InvariantCulture) ?? "";
+
+    /// <summary>
+    /// The stamina as the details' bar reads it, "now/most", when the record tells the stamina now; else the most it
+    /// holds. So a card and the details of one Zembo never disagree.
+    /// </summary>
+    public static string Stamina(NFTSData data) =>
+        data.ZembosProperties is { stamina: > 0 } p && data.staminaValue >= 0
+            ? Number(Math.Min(data.staminaValue, p.stamina)) + "/" + Number(p.stamina)
+            : Number(data.ZembosProperties?.stamina);
 }

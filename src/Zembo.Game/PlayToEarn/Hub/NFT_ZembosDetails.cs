@@ -62,7 +62,7 @@ public sealed class NFT_ZembosDetails : NftDialog
     }
 
     /// <summary>Reads the player's list again and redraws the Zembo shown, once the server changed it (a potion bought).</summary>
-    public void Reload()
+    public override void Reload()
     {
         if (_curIndex < 0 || _curIndex >= _datas.Count) return;
         var id = _datas[_curIndex].ID;

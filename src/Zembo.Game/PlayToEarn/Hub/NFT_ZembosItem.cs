@@ -12,6 +12,9 @@ public sealed class NFT_ZembosItem : Component
     public Button? UseBtn;
     public Button? DetailsBtn;
 
+    /// <summary>Shown instead of the use button on the Zembo in use.</summary>
+    public SceneObject? InUseMark;
+
     private List<NFTSData> _datas = [];
     private int _curIndex;
     private NFTSData? _data;
@@ -36,6 +39,7 @@ public sealed class NFT_ZembosItem : Component
         _usedid = usedid;
         if (SceneObject.ActiveInHierarchy) Zembo?.SetData(_data);
         NftPanels.SetShown(UseBtn, usedid != _data.ID);
+        NftPanels.SetShown(InUseMark, usedid == _data.ID);
     }
 
     public void OnUseBtn()

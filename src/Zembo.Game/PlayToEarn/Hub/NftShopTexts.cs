@@ -5,6 +5,11 @@ namespace Zembo.Game.PlayToEarn.Hub;
 /// <summary>How the shop panels write a product's price.</summary>
 public static class NftShopTexts
 {
+    public const string ReadingPrice = "Reading the price";
+
+    /// <summary>Said when the shop has no product of that name on sale.</summary>
+    public static string NotOnSale(string productName) => $"The shop has no {productName} on sale right now.";
+
     /// <summary>The price as the shop's pill shows it: "$10".</summary>
     public static string Price(ProductData product) => "$" + product.price;
 

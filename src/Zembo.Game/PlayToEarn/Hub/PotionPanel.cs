@@ -9,6 +9,7 @@ namespace Zembo.Game.PlayToEarn.Hub;
 public abstract class PotionPanel : NftDialog
 {
     public Text? PriceText;
+    public NftStatus? Status;
 
     protected ProductData? _productData;
     private bool _lock;
@@ -30,12 +31,24 @@ public abstract class PotionPanel : NftDialog
     public override void Show()
     {
         base.Show();
+        LoadProduct();
+    }
+
+    public override void Reload() => LoadProduct();
+
+    /// <summary>Reads the product and its price; the price shows "-" until known, and a failed read offers RETRY.</summary>
+    private void LoadProduct()
+    {
         _productData = null;
-        if (PriceText != null) PriceText.Value = "";
+        if (PriceText != null) PriceText.Value = PlayerTexts.Unknown;
+        Status?.Working(NftShopTexts.ReadingPrice + "...");
         Shop.Instance.Shop_productList(list =>
         {
             if (list is { success: true }) _productData = list.data?.FirstOrDefault(p => p.productName == ProductName);
             if (_productData != null && PriceText != null) PriceText.Value = NftShopTexts.Price(_productData);
+            if (list is not { success: true }) Status?.Failed(list == null ? PlayerTexts.NotRead : PlayerTexts.Refusal(list), LoadProduct);
+            else if (_productData == null) Status?.Say(NftShopTexts.NotOnSale(ProductName));
+            else Status?.Clear();
         }, this);
     }
 
@@ -50,25 +63,25 @@ public abstract class PotionPanel : NftDialog
     {
         if (_lock || SceneObject.IsDestroying) return;
         _lock = true;
-        NftPanels.Busy(BuyButton, true);
-        Shop.Instance.Shop_ProductBuy(productId, result =>
-        {
-            _lock = false;
-            NftPanels.Busy(BuyButton, false);
-            if (result == null) return;
-            if (result.success)
+        var started = MoneyCalls.Start<ShopProductBuyResult>(this, "Buy " + ProductName, BuyButton, "BUYING...", Status,
+            (key, reply) => Shop.Instance.Shop_ProductBuy(productId, reply, null, key),
+            _ =>
             {
+                _lock = false;
                 Close();
                 NftPanels.Toast(BoughtText);
-                // The bars and refill lines behind were drawn from the Zembo as it was before the potion.
-                UIRoot.Instance.FindUI<NFT_ZembosDetails>()?.Reload();
-                NFT_Main.Find()?.RefreshEnergyBtn();
-                NftPanels.BalancesChanged();
-            }
-            else
+            },
+            refused =>
             {
-                NftPanels.Message("", PlayerTexts.Refusal(result), true);
-            }
-        }, this);
+                _lock = false;
+                NftPanels.Message("", PlayerTexts.Refusal(refused), true);
+            },
+            // The bars and refill lines behind were drawn from the Zembo as it was before the potion.
+            moved: () =>
+            {
+                if (UIRoot.Current != null) UIRoot.Instance.FindUI<NFT_ZembosDetails>()?.Reload();
+                NFT_Main.Find()?.RefreshEnergyBtn();
+            });
+        if (started == null) _lock = false;
     }
 }

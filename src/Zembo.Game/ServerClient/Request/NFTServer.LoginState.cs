@@ -69,6 +69,7 @@ public partial class NFTServer
         DeletePlainWalletCopy();
         LoginData = null;
         BlanceData = null;
+        MoneyIntent.Forget();
     }
 
     /// <summary>Keeps <paramref name="json"/> as the device's wallet record.</summary>

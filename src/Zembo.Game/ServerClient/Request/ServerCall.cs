@@ -12,15 +12,15 @@ namespace NFT.API;
 internal static class ServerCall
 {
     public static void Get<T>(string url, IReadOnlyList<KeyValuePair<string, string>>? fields, bool token, Action<T?>? callback, Component? mono,
-        Action<T, string>? onSuccess = null, Action<string?>? onBody = null) where T : class, IServerResult =>
-        Send(post: false, url, fields, token, callback, mono, onSuccess, onBody);
+        Action<T, string>? onSuccess = null, Action<string?>? onBody = null, string? idempotencyKey = null) where T : class, IServerResult =>
+        Send(post: false, url, fields, token, callback, mono, onSuccess, onBody, idempotencyKey);
 
     public static void Post<T>(string url, IReadOnlyList<KeyValuePair<string, string>>? fields, bool token, Action<T?>? callback, Component? mono,
-        Action<T, string>? onSuccess = null) where T : class, IServerResult =>
-        Send(post: true, url, fields, token, callback, mono, onSuccess, onBody: null);
+        Action<T, string>? onSuccess = null, string? idempotencyKey = null) where T : class, IServerResult =>
+        Send(post: true, url, fields, token, callback, mono, onSuccess, onBody: null, idempotencyKey);
 
     private static void Send<T>(bool post, string url, IReadOnlyList<KeyValuePair<string, string>>? fields, bool token, Action<T?>? callback, Component? mono,
-        Action<T, string>? onSuccess, Action<string?>? onBody) where T : class, IServerResult
+        Action<T, string>? onSuccess, Action<string?>? onBody, string? idempotencyKey) where T : class, IServerResult
     {
         var server = NFTServer.Instance;
         var runner = mono ?? server;
@@ -35,7 +35,8 @@ internal static class ServerCall
             callback?.Invoke(result);
         }
 
-        runner.StartRoutine(post ? server.Post(url, fields, Complete, tokenText) : server.Get(url, fields, Complete, tokenText));
+        var headers = NFTServer.Headers(tokenText, idempotencyKey);
+        runner.StartRoutine(post ? server.PostWith(url, fields, Complete, headers) : server.GetWith(url, fields, Complete, headers));
     }
 
     /// <summary>The reply as its record; null for an empty body or one that does not fit the record.</summary>

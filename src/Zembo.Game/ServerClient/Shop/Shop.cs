@@ -13,8 +13,9 @@ public class Shop : Singleton<Shop>
     public void Shop_productList(Action<ShopProductListResult?>? callback, Component? mono) =>
         ServerCall.Get(Shop_ProductList_URL, null, token: true, callback, mono);
 
-    public void Shop_ProductBuy(string productId, Action<ShopProductBuyResult?>? callback, Component? mono) =>
-        ServerCall.Get(Shop_ProductBuy_URL, [new("productId", productId)], token: true, callback, mono);
+    /// <summary>Buys the product; with <paramref name="idempotencyKey"/> a repeat of the same intent (even a GET the HTTP stack sent again) buys nothing again.</summary>
+    public void Shop_ProductBuy(string productId, Action<ShopProductBuyResult?>? callback, Component? mono, string? idempotencyKey = null) =>
+        ServerCall.Get(Shop_ProductBuy_URL, [new("productId", productId)], token: true, callback, mono, idempotencyKey: idempotencyKey);
 
     public void Shop_trading_ordersMy(Action<ShopTradingOrdersMyResult?>? callback, Component? mono) =>
         ServerCall.Get(Shop_TradingOrdersMy_URL, null, token: true, callback, mono);

@@ -14,4 +14,8 @@ public class Other : Singleton<Other>
         Log.Info("开始检查服务器状态");
         ServerCall.Get(Server_Status_Url, null, token: false, callback, mono, onBody: body => Log.Info("服务器状态：" + body));
     }
+
+    /// <summary>The same status call without its log lines: asked again and again while the server cannot be reached.</summary>
+    public void Server_Ping(Action<ServerStatusResult?>? callback, Component? mono) =>
+        ServerCall.Get(Server_Status_Url, null, token: false, callback, mono);
 }

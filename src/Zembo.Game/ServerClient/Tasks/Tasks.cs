@@ -16,6 +16,7 @@ public class Tasks : Singleton<Tasks>
     public void Tasks_Records(string taskId, string pageStart, string pageSize, Action<TasksRecordsResult?>? callback, Component? mono) =>
         ServerCall.Get(Tasks_Records_URL, [new("taskId", taskId), new("pageStart", pageStart), new("pageSize", pageSize)], token: true, callback, mono);
 
-    public void Tasks_Do(string taskId, Action<TasksDoResult?>? callback, Component? mono) =>
-        ServerCall.Post(Tasks_Do_URL, [new("taskId", taskId)], token: true, callback, mono);
+    /// <summary>Claims the task's reward; with <paramref name="idempotencyKey"/> a repeat of the same claim pays nothing again.</summary>
+    public void Tasks_Do(string taskId, Action<TasksDoResult?>? callback, Component? mono, string? idempotencyKey = null) =>
+        ServerCall.Post(Tasks_Do_URL, [new("taskId", taskId)], token: true, callback, mono, idempotencyKey: idempotencyKey);
 }

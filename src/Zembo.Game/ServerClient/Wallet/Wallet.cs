@@ -74,8 +74,10 @@ public class Wallet : Singleton<Wallet>
         ServerCall.Get(Wallet_SendQuote_URL, SendFields(to, asset, amount, zembo), token: true, callback, mono);
 
     /// <summary>Sends what <see cref="Wallet_SendQuote"/> reviewed; the game pays the gas and takes its fee from the spending account.</summary>
-    public void Wallet_Send(string to, string asset, string amount, string zembo, Action<WalletSendResult?>? callback, Component? mono) =>
-        ServerCall.Post(Wallet_Send_URL, SendFields(to, asset, amount, zembo), token: true, callback, mono);
+    /// <summary>Sends out of the wallet; with <paramref name="idempotencyKey"/> a repeat of the same intent sends nothing again.</summary>
+    public void Wallet_Send(string to, string asset, string amount, string zembo, Action<WalletSendResult?>? callback, Component? mono,
+        string? idempotencyKey = null) =>
+        ServerCall.Post(Wallet_Send_URL, SendFields(to, asset, amount, zembo), token: true, callback, mono, idempotencyKey: idempotencyKey);
 
     public void Wallet_SendRecords(List<string> ids, Action<WalletSendRecordsResult?>? callback, Component? mono) =>
         ServerCall.Get(Wallet_SendRecords_URL, [new("ids", Withdraw.JoinIds(ids))], token: true, callback, mono);

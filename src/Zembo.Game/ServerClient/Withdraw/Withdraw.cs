@@ -23,14 +23,18 @@ public class Withdraw : Singleton<Withdraw>
     public void Withdraw_AssetsExchangeRate(string from, string to, Action<WithdrawAssetsExchangeRateResult?>? callback, Component? mono) =>
         ServerCall.Get(Withdraw_AssetsExchangeRate_URL, [new("from", from), new("to", to)], token: true, callback, mono);
 
-    public void Withdraw_AssetsExchange(string from, string amount, string to, Action<WithdrawAssetsExchangeResult?>? callback, Component? mono) =>
-        ServerCall.Post(Withdraw_AssetsExchange_URL, [new("from", from), new("amount", amount), new("to", to)], token: true, callback, mono);
+    /// <summary>Exchanges <paramref name="amount"/>; with <paramref name="idempotencyKey"/> a repeat of the same intent moves nothing again.</summary>
+    public void Withdraw_AssetsExchange(string from, string amount, string to, Action<WithdrawAssetsExchangeResult?>? callback, Component? mono,
+        string? idempotencyKey = null) =>
+        ServerCall.Post(Withdraw_AssetsExchange_URL, [new("from", from), new("amount", amount), new("to", to)], token: true, callback, mono,
+            idempotencyKey: idempotencyKey);
 
     public void Withdraw_QueryFee(string asset, string amount, Action<WithdrawQueryFeeResult?>? callback, Component? mono) =>
         ServerCall.Get(Withdraw_QueryFee_URL, [new("asset", asset), new("amount", amount)], token: true, callback, mono);
 
-    public void Withdraw_Apply(string asset, string amount, Action<WithdrawApplyResult?>? callback, Component? mono) =>
-        ServerCall.Post(Withdraw_Apply_URL, [new("asset", asset), new("amount", amount)], token: true, callback, mono);
+    /// <summary>Applies for a withdrawal; with <paramref name="idempotencyKey"/> a repeat of the same intent moves nothing again.</summary>
+    public void Withdraw_Apply(string asset, string amount, Action<WithdrawApplyResult?>? callback, Component? mono, string? idempotencyKey = null) =>
+        ServerCall.Post(Withdraw_Apply_URL, [new("asset", asset), new("amount", amount)], token: true, callback, mono, idempotencyKey: idempotencyKey);
 
     public void Withdraw_UserRecords(List<string> ids, Action<WithdrawUserRecordsResult?>? callback, Component? mono) =>
         ServerCall.Get(Withdraw_UserRecords_URL, [new("ids", JoinIds(ids))], token: true, callback, mono);

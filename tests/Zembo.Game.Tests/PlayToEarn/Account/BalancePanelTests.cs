@@ -322,7 +322,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     }
 
     [Fact]
-    public void Copying_the_address_shows_the_copy_tip_at_the_copy_button()
+    public void Copying_the_address_shows_the_copy_tip_just_above_the_copy_button_clear_of_its_caption()
     {
         ReplyAll();
         var panel = OpenBalance();
@@ -332,7 +332,7 @@ public sealed class BalancePanelTests : FakeServerScreenTest
 
         var tip = UIRoot.Instance.FindUI<NFT_CopyTips>();
         Assert.NotNull(tip);
-        Assert.Equal(panel.CopyAdressBtn!.Transform.WorldPosition, tip.Transform.WorldPosition);
+        KeyBackupTests.AssertJustAbove(panel.CopyAdressBtn!.Transform, tip.Transform);
     }
 
     [Fact]

@@ -24,12 +24,15 @@ public sealed class HistoryTests : FakeServerScreenTest
     [Fact]
     public void Every_kind_of_record_shows_with_its_amount_fee_and_state_from_one_paged_call()
     {
-        Server.Reply("assets:records", Page(5,
+        Server.Reply("assets:records", Page(8,
             """{"recordId":"w2","recordType":"withdraw","time":5000,"assetsType":"USDC","amount":"1.123457","fee":"0.5","toAssetsType":"USDC","toAmount":"0.623457","status":"pending","description":"","txHash":"0xabcdef0123456789abcdef","chainState":"sent"}""",
             """{"recordId":"o1","recordType":"purchase","time":4000,"assetsType":"USDC","amount":"0.5","fee":"","status":"done","description":"Potion Of Stamina"}""",
             """{"recordId":"e1","recordType":"exchange","time":3500,"assetsType":"ZUQ","amount":"50","fee":"","toAssetsType":"USDC","toAmount":"0.005","status":"done"}""",
             """{"recordId":"w1","recordType":"withdraw","time":3000,"assetsType":"USDC","amount":"20","fee":"0.5","toAssetsType":"USDC","toAmount":"19.5","status":"refunded","description":"19.5 USDC to the wallet, fee 0.5 USDC"}""",
-            """{"recordId":"c1","recordType":"check-in","time":1000,"assetsType":"ZUQ","amount":"200","fee":"","status":"done"}"""));
+            """{"recordId":"c1","recordType":"check-in","time":1000,"assetsType":"ZUQ","amount":"200","fee":"","status":"done"}""",
+            """{"recordId":"level-20119","recordType":"level","time":900,"assetsType":"ZUQ","amount":"437","fee":"","status":"done","description":"2025-01-31 (UTC)"}""",
+            """{"recordId":"g1","recordType":"grant","time":800,"assetsType":"USDC","amount":"100","fee":"","status":"done","description":"starting grant"}""",
+            """{"recordId":"g2","recordType":"grant","time":700,"assetsType":"USDC","amount":"25","fee":"","status":"done","description":"credit"}"""));
 
         var history = OpenHistory();
 
@@ -40,10 +43,13 @@ public sealed class HistoryTests : FakeServerScreenTest
                 ("Exchange", "50 ZUQ → 0.005 USDC · done"),
                 ("Transfer to wallet", "20 USDC · refunded to your spending account · 19.5 USDC to the wallet, fee 0.5 USDC"),
                 ("Sign-in reward", "200 ZUQ · claimed"),
+                ("Level earnings", "+437 ZUQ · 2025-01-31 (UTC)"),
+                ("Starting grant", "+100 USDC"),
+                ("Credit", "+25 USDC"),
             ],
             history.Entries.Select(e => (e.Title, e.Detail)));
         var rows = Rows(history.ListRoot);
-        Assert.Equal(5, rows.Count);
+        Assert.Equal(8, rows.Count);
         Assert.Equal("Bought Potion Of Stamina", rows[1].Find("Title")!.GetComponent<Zembo.Engine.UI.Text>()!.Value);
         Assert.Equal("", history.EmptyText!.Value);
         Assert.False(history.MoreBtn!.SceneObject.ActiveSelf);
@@ -137,7 +143,7 @@ public sealed class HistoryReferenceTests(ReferenceServerFixture fixture) : Refe
         Assert.Equal(Enumerable.Range(1, exchanges).Reverse().Select(i => Tenths(i) + " ZUQ"),
             history.Entries.Take(exchanges).Select(e => e.Detail.Split(" → ")[0]));
         Assert.Equal("100 ZUQ · claimed", history.Entries[^2].Detail);
-        Assert.StartsWith("100 USDC", history.Entries[^1].Detail);
+        Assert.Equal(("Starting grant", "+100 USDC"), (history.Entries[^1].Title, history.Entries[^1].Detail));
         Assert.False(history.HasMore);
         Assert.Empty(Log.Errors);
     }

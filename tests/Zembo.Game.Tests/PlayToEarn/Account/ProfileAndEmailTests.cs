@@ -75,17 +75,26 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
     }
 
     [Theory]
-    [InlineData("", "123456")]
-    [InlineData("player.example.com", "123456")]
-    [InlineData(Email, "")]
-    public void Without_an_address_with_an_at_sign_or_a_code_the_buttons_send_nothing(string email, string code)
+    [InlineData("", "123456", "Please enter your e-mail address.")]
+    [InlineData("player.example.com", "123456", "An e-mail address needs an @ between the name and the domain, as in name@example.com.")]
+    [InlineData("@example.com", "123456", "An e-mail address needs a name before the @, as in name@example.com.")]
+    [InlineData("player@example", "123456", "The part after the @ must be a domain such as example.com, as in name@example.com.")]
+    [InlineData(Email, "", "Please enter the code from the e-mail.")]
+    public void Without_an_address_or_a_code_the_buttons_send_nothing_and_say_what_is_missing(string email, string code, string message)
     {
         var bind = OpenBinding();
         Type(bind.EmailInput, email);
         Type(bind.CodeInput, code);
 
         Press(bind.BindBtn);
-        if (code.Length > 0) Press(bind.SendCodeBtn);
+        Assert.Equal(message, Tips!.ContextText!.Value);
+        Press(Tips.CloseBtn);
+        Host.Step();
+        if (code.Length > 0)
+        {
+            Press(bind.SendCodeBtn);
+            Assert.Equal(message, Tips!.ContextText!.Value);
+        }
         RunUntilAnswered();
 
         Assert.Equal(0, Server.Count("user:bindEmail"));

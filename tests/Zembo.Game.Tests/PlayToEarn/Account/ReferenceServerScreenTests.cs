@@ -54,7 +54,7 @@ public sealed class ReferenceServerScreenTests(ReferenceServerFixture fixture) :
 
         Press(panel.SpendingTransferBtn);
         var transfer = UIRoot.Instance.FindUI<NFT_Transfer>()!;
-        RunUntil(() => transfer.AvailableText!.Value != "0", "the available amount");
+        RunUntil(() => transfer.Available != null, "the available amount");
         Assert.Equal(100m, Number(transfer.AvailableText!.Value));
         Type(transfer.AmountInput, "20");
         Press(transfer.TranferBtn);

@@ -55,6 +55,8 @@ public sealed class SendOutTests : FakeServerScreenTest
 
         Assert.Equal(1, Server.Count("wallet:send"));
         Assert.Equal(("to", Friend, "USDC", "4"), ("to", Server.Field("wallet:send", "to"), Server.Field("wallet:send", "asset"), Server.Field("wallet:send", "amount")));
+        // Sent as one intent, so a retry after a lost answer would send nothing twice.
+        Assert.Matches("^[0-9a-f]{32}$", Server.Last("wallet:send").Headers["idempotency-key"]);
         Assert.Equal("SENT OUT", Tips!.TitelText!.Value);
         Assert.Equal(string.Join("\n", "Sent: 4 USDC", "To: 0xd8dA6...aA96045", "Fee: 0.5 USDC", "They receive: 4 USDC", NFT_SendOut.OnItsWay, "Send-out 5f2b9c8...9887766"),
             Tips.ContextText!.Value);

@@ -1,5 +1,6 @@
 using Zembo.Game.App;
 using Zembo.Game.PlayToEarn;
+using Zembo.Game.ServerClient.Request;
 using Zembo.Game.PlayToEarn.Account;
 using Zembo.Game.Tests.Support;
 
@@ -23,8 +24,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     [InlineData("80", "50")]
     [InlineData("20", "20")]
     [InlineData("50", "50")]
-    [InlineData("-3", "-3")]
-    [InlineData("abc", "abc")]
+    [InlineData("49,5", "49,5")]
     public void The_amount_is_capped_at_the_whole_USDC_balance(string typed, string kept)
     {
         var transfer = OpenTransfer();
@@ -51,7 +51,7 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     }
 
     [Fact]
-    public void Without_an_answer_nothing_is_available_and_the_all_button_fills_in_zero()
+    public void Without_a_USDC_entry_nothing_is_available_and_the_all_button_fills_in_zero()
     {
         var transfer = OpenTransfer("""[{"assetsType":"ZUQ","balance":"5"}]""");
         Type(transfer.AmountInput, "5");
@@ -59,6 +59,31 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
 
         Press(transfer.AllAmountBnt);
         Assert.Equal("0", transfer.AmountInput.Text);
+    }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(200)]
+    public void A_balance_that_could_not_be_read_shows_a_dash_with_retry_and_nothing_can_be_sent(int status)
+    {
+        Server.Reply("assets:balance", new CannedReply(status, status == 200 ? Envelope.Refused("the server is busy", "SD009") : ""));
+        var transfer = Open<NFT_Transfer>(NFT_Transfer.Path);
+        Assert.Equal("-", transfer.AvailableText!.Value);
+        RunUntil(() => transfer.Status!.CanRetry, "the failure");
+
+        Assert.Equal("-", transfer.AvailableText.Value);
+        Assert.Equal(status == 200 ? "The server is busy." : PlayerTexts.NotRead, transfer.Status!.Shown);
+        Type(transfer.AmountInput, "5");
+        Press(transfer.TranferBtn);
+        Assert.Null(UIRoot.Instance.FindUI<NFT_TransferConfirm>());
+        Assert.Equal(PlayerTexts.BalanceUnknown, transfer.Amount.Message);
+
+        Server.Reply("assets:balance", Envelope.Ok(Assets));
+        Press(transfer.Status.RetryBtn);
+        RunUntil(() => transfer.Available != null, "the balance read again");
+        Assert.Equal("50", transfer.AvailableText.Value);
+        Assert.False(transfer.Status.CanRetry);
+        Assert.Equal("", transfer.Status.Shown);
     }
 
     [Fact]
@@ -103,13 +128,20 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Assert.Equal(0, Server.Count("withdraw:apply"));
 
         RunUntil(() => !confirm.IsLocked, "the fee");
-        Assert.Equal(("unknown", "unknown"), (confirm.FeeText!.Value, confirm.ReceiveText!.Value));
-        Assert.Equal("Busy.", Tips!.ContextText!.Value);
+        Assert.Equal(("-", "-"), (confirm.FeeText!.Value, confirm.ReceiveText!.Value));
+        Assert.Equal("Busy.", confirm.Status!.Shown);
         Press(confirm.ConfirmBtn);
         RunFor(0.2);
 
         Assert.Equal(0, Server.Count("withdraw:apply"));
         Assert.False(confirm.ConfirmBtn!.Interactable);
+
+        // RETRY asks for the fee again, and once it is known the transfer can be confirmed.
+        Server.Reply("withdraw:queryFee", CannedReply.Ok(Envelope.Ok("""{"amount":"0.5","asset":"USDC"}""")));
+        Press(confirm.Status.RetryBtn);
+        RunUntil(() => !confirm.IsLocked, "the fee asked again");
+        Assert.Equal(("0.5 USDC", "19.5 USDC"), (confirm.FeeText.Value, confirm.ReceiveText.Value));
+        Assert.True(confirm.ConfirmBtn.Interactable);
     }
 
     [Fact]
@@ -215,19 +247,28 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     }
 
     [Fact]
-    public void A_failed_withdrawal_shows_nothing_and_can_be_tried_again()
+    public void A_lost_withdrawal_answer_keeps_Confirm_off_and_is_asked_again_with_the_same_key_until_the_receipt()
     {
         var confirm = Confirm("20", CannedReply.Ok(Envelope.Ok("""{"amount":"0.5","asset":"USDC"}""")));
         Server.Reply("withdraw:apply", new CannedReply(500, ""));
         RunUntil(() => !confirm.IsLocked, "the fee");
 
         Press(confirm.ConfirmBtn);
-        RunUntil(() => Server.Count("withdraw:apply") == 1 && !confirm.IsLocked, "the failure");
+        RunUntil(() => confirm.Intent is { State: IntentState.Checking }, "the checking");
+        Assert.StartsWith("The answer got lost on the way.", confirm.Status!.Shown);
+        Assert.Equal(PlayerTexts.CheckingCaption, NftPanels.Caption(confirm.ConfirmBtn!)!.Value);
+        Assert.False(confirm.ConfirmBtn!.Interactable);
         Press(confirm.ConfirmBtn);
         RunUntil(() => Server.Count("withdraw:apply") == 2, "the second try");
 
-        Assert.Null(Tips);
-        Assert.False(confirm.SceneObject.IsDestroying);
+        Server.Reply("withdraw:apply", Envelope.Ok("""{"withdrawId":"w7","amount":20,"assetsType":"USDC"}"""));
+        RunUntil(() => confirm.IsDestroyed, "the receipt");
+
+        var keys = Server.Seen.Where(r => r.RawUrl.EndsWith("withdraw:apply")).Select(r => r.Headers["idempotency-key"]!).ToList();
+        Assert.InRange(keys.Count, 3, 4);
+        Assert.Single(keys.Distinct());
+        Assert.Matches("^[0-9a-f]{32}$", keys[0]);
+        Assert.Equal("TRANSFER SENT", Tips!.TitelText!.Value);
     }
 
     [Fact]
@@ -292,7 +333,8 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
         Assert.Equal(message, Tips!.ContextText!.Value);
         Assert.Equal(1, Server.Count("assets:exchange"));
         Assert.True(trade.TradeBtn.Interactable);
-        Assert.Equal("from=ZUQ&amount=10.50&to=USDC", Server.Last("assets:exchange").Body);
+        // The amount as the server keeps it, whatever zeros were typed after it.
+        Assert.Equal("from=ZUQ&amount=10.5&to=USDC", Server.Last("assets:exchange").Body);
         Assert.Equal(balanceRequests, Server.Count("assets:balance"));
         Assert.Equal(balanceLine, trade.FormBlanceText!.Value);
         Assert.Equal(amountLeft, trade.FormInput!.Text);
@@ -300,16 +342,25 @@ public sealed class TransferAndTradeTests : FakeServerScreenTest
     }
 
     [Fact]
-    public void Without_a_rate_the_panel_keeps_loading_and_the_trade_button_does_nothing()
+    public void Without_a_rate_the_panel_says_so_with_retry_instead_of_loading_forever_and_the_trade_button_does_nothing()
     {
         var trade = OpenTrade(new CannedReply(500, ""));
         Type(trade.FormInput, "5");
         Press(trade.TradeBtn);
         RunUntilAnswered();
 
-        Assert.Equal(NFT_Trade.RateLoading, trade.RateText!.Value);
-        Assert.Equal("0.00", trade.BNBText!.Value);
+        Assert.Equal(NFT_Trade.RateNotRead, trade.RateText!.Value);
+        Assert.Equal("-", trade.BNBText!.Value);
         Assert.Equal(0, Server.Count("assets:exchange"));
+        Assert.True(trade.Status!.CanRetry);
+
+        Server.Reply("assets:exchangeRate", CannedReply.Ok(Envelope.Ok("\"0.0001\"")));
+        Press(trade.Status.RetryBtn);
+        RunUntil(() => trade.PendingAnswers == 0 && trade.RateText.Value != NFT_Trade.RateLoading, "the rate read again");
+        Host.Step();
+        Assert.Equal("1USDC = 10000ZUQ", trade.RateText.Value);
+        Assert.Equal("0.0005", trade.BNBText.Value);
+        Assert.False(trade.Status.CanRetry);
     }
 
     [Fact]

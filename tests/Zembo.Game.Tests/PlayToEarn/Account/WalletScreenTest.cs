@@ -40,10 +40,11 @@ public abstract class WalletScreenTest : GameTest
         return panel;
     }
 
-    /// <summary>Clicks the middle of a button through the pointer, as a player would.</summary>
+    /// <summary>Clicks the middle of a button through the pointer, as a player would: once it has armed, if it just appeared.</summary>
     protected void Press(Button? button)
     {
         Assert.NotNull(button);
+        Hub.HubUi.AwaitArmed(Host, button);
         var p = button.Transform.WorldPosition;
         Host.Click(new Vector2(p.X, p.Y));
     }

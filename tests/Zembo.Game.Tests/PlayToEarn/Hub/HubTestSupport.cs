@@ -38,8 +38,15 @@ internal static class HubUi
     {
         host.Step();
         Assert.True(button.SceneObject.ActiveInHierarchy, $"{button.SceneObject.Name} is not on screen");
+        AwaitArmed(host, button);
         var centre = button.Transform.WorldPosition;
         host.Click(new Vector2(centre.X, centre.Y));
+    }
+
+    /// <summary>Runs frames until a button that just appeared takes presses, as a player's next tap would come.</summary>
+    public static void AwaitArmed(HeadlessHost host, Button button)
+    {
+        if (button.SceneObject.ActiveInHierarchy) Assert.True(host.RunUntil(() => button.IsArmed, 120), $"{button.SceneObject.Name} never armed");
     }
 
     public static T? Panel<T>() where T : class => UIRoot.Instance.FindUI<T>();

@@ -32,9 +32,10 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
         NewPlayer();
         var hub = ShowMenu();
         Assert.True(HubUi.Shown(hub));
-        Assert.Equal("$0", hub.BlanceText!.Value);
+        // Until the server has said, the pill says it does not know: never a $0 the player may not hold.
+        Assert.Equal("$-", hub.BlanceText!.Value);
 
-        RunUntil(() => HubUi.Shown(hub.HeadIcon) && HubUi.Shown(hub.PurchaseBtn) && hub.BlanceText.Value != "$0", "the hub refresh");
+        RunUntil(() => HubUi.Shown(hub.HeadIcon) && HubUi.Shown(hub.PurchaseBtn) && hub.BlanceText.Value != "$-", "the hub refresh");
         RunUntilAnswered();
 
         Assert.Equal("$0.000", hub.BlanceText.Value);
@@ -109,7 +110,7 @@ public sealed class NftMainServerTests(ReferenceServerFixture fixture) : HubServ
         Assert.NotEqual(before, now);
         RunUntil(() => hub.SpendingText!.Value == now, "the bar to show " + now + ", not " + hub.SpendingText!.Value);
         var zuq = balances.First(b => b.assetsType == "ZUQ").balance;
-        Assert.Equal("$" + Money.ZuqDollars(float.Parse(zuq, System.Globalization.CultureInfo.InvariantCulture)), hub.BlanceText!.Value);
+        Assert.Equal("$" + Money.ZuqDollars(decimal.Parse(zuq, System.Globalization.CultureInfo.InvariantCulture)), hub.BlanceText!.Value);
     }
 
     [Fact]

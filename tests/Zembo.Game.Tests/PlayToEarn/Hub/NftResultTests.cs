@@ -39,7 +39,8 @@ public sealed class NftResultFakeTests : HubFakeTest
         Server.ReplyOk("game:earnedCalculation", "1000");
         Server.ReplyOk("assets:balance", """[{"assetsType":"USDC","balance":"3"},{"assetsType":"ZUQ","balance":"25000"}]""");
         var panel = Open();
-        Assert.Equal("0=$0", panel.TopRewardText!.Value);
+        Assert.Equal("-", panel.TopRewardText!.Value);
+        Assert.Equal("-", panel.RewardText!.Value);
         Assert.False(HubUi.Shown(panel.SkipBtn));
 
         // The skip button also comes on its own after ten seconds of game time, so it cannot tell that the earnings are in.
@@ -75,12 +76,14 @@ public sealed class NftResultFakeTests : HubFakeTest
         if (products != null && products != "FAIL") Server.ReplyOk("product:list", products);
         var panel = Open();
 
+        Assert.Equal("-", panel.TopRewardText!.Value);
         if (code == "SD072") RunUntil(() => Server.Count("product:list") == 1, "the product list");
         RunUntilAnswered("the refusal");
 
         Assert.True(HubUi.Shown(panel.SkipBtn));
         Assert.Equal(group, ActiveGroup(panel));
-        Assert.Equal("0=$0", panel.TopRewardText!.Value);
+        // A balance read without ZUQ is none held: a true 0, in the line's own format.
+        Assert.Equal("0=$0.000", panel.TopRewardText!.Value);
     }
 
     [Fact]
@@ -88,6 +91,7 @@ public sealed class NftResultFakeTests : HubFakeTest
     {
         Zembos("1", Zembo(1, 0));
         Server.ReplyOk("assets:balance", "[]");
+        Server.Reply("game:earnedCalculation", Support.CannedReply.NoReply);
         var panel = Open();
         RunUntil(() => Server.Count("game:earnedCalculation") == 1, "the earnings request");
         Host.Run(30);
@@ -104,11 +108,37 @@ public sealed class NftResultFakeTests : HubFakeTest
         Assert.Null(HubUi.Panel<NFT_Result>());
     }
 
+    [Theory]
+    [InlineData(500, "", false)]
+    [InlineData(502, "", true)]
+    [InlineData(200, "SD009", false)]
+    public void An_earning_that_could_not_be_saved_says_so_at_once_with_continue_and_no_zero_counted_up(int status, string code, bool balanceFails)
+    {
+        Zembos("1", Zembo(1, 0));
+        if (balanceFails) Server.Reply("assets:balance", new Support.CannedReply(503, ""));
+        else Server.ReplyOk("assets:balance", """[{"assetsType":"ZUQ","balance":"25000"}]""");
+        Server.Reply("game:earnedCalculation", new Support.CannedReply(status, code.Length > 0 ? Support.Envelope.Refused("the server is busy", code) : ""));
+        var panel = Open();
+
+        RunUntil(() => HubUi.Shown(panel.SkipBtn), "CONTINUE");
+        RunUntilAnswered();
+        Host.RunSeconds(NFT_Result.CountUpSeconds + 0.5f);
+
+        if (code.Length == 0) Assert.Equal(NFT_Result.NotSaved, panel.Status!.Shown);
+        else Assert.Equal("Your earning for this level could not be saved: The server is busy.", panel.Status!.Shown);
+        Assert.Equal("-", panel.RewardText!.Value);
+        Assert.Equal(-1, ActiveGroup(panel));
+        Assert.Equal(balanceFails ? "-" : "25000=$2.500", panel.TopRewardText!.Value);
+        Click(panel.SkipBtn);
+        Assert.Equal(1, _completions);
+    }
+
     [Fact]
     public void Esc_leaves_the_result_only_once_the_skip_button_is_there()
     {
         Zembos("1", Zembo(1, 0));
         Server.ReplyOk("assets:balance", "[]");
+        Server.Reply("game:earnedCalculation", Support.CannedReply.NoReply);
         var panel = Open();
         Host.PressKey(Key.Escape);
         Assert.False(panel.SceneObject.IsDestroying);

@@ -37,7 +37,12 @@ public sealed class NftSignInFakeTests : HubFakeTest
         return panel;
     }
 
-    private static bool Mark(Button day, int state) => day.SceneObject.Find("State/" + state)!.ActiveSelf;
+    // Mark 2 is "claimable now": the badge up and glowing. Before the day is due its badge shows the time left instead, unlit.
+    private static bool Mark(Button day, int state) =>
+        day.SceneObject.Find("State/" + state) is { ActiveSelf: true } mark && (state != 2 || mark.GetComponent<Image>()!.Enabled);
+
+    private static string Badge(Button day) =>
+        day.SceneObject.Find("State/2") is { ActiveSelf: true } badge ? badge.Find("Badge/Text")!.GetComponent<Text>()!.Value : "";
 
     private static string Marks(NFT_SignIn panel) =>
         string.Join(" ", panel.SignInBtns.Select(b => string.Concat(Enumerable.Range(0, 3).Select(s => Mark(b, s) ? s.ToString() : "-"))));
@@ -56,8 +61,9 @@ public sealed class NftSignInFakeTests : HubFakeTest
         Records(0);
         var panel = ShowPanel();
         Assert.Equal("--2 --- --- --- --- --- ---", Marks(panel));
-        Assert.Equal(["100", "200", "300", "400", "500", "600", "700"],
+        Assert.Equal(["+100 ZUQ", "+200 ZUQ", "+300 ZUQ", "+400 ZUQ", "+500 ZUQ", "+600 ZUQ", "+700 ZUQ"],
             panel.SignInBtns.Select(b => b.SceneObject.Find("RewardText")!.GetComponent<Text>()!.Value));
+        Assert.Equal(NFT_SignIn.ClaimCaption, Badge(panel.SignInBtns[0]));
         Assert.Equal("curBtn", panel.SignInBtns[0].SceneObject.Name);
         Assert.Equal("?taskId=77&pageStart=0&pageSize=500", Server.Seen.Last(s => s.RawUrl.Contains("tasks:records")).RawUrl.Split("records")[1]);
     }
@@ -68,6 +74,10 @@ public sealed class NftSignInFakeTests : HubFakeTest
         Records(23, 0, 1, 2);
         var panel = ShowPanel();
         Assert.Equal("-1- -1- -1- --- --- --- ---", Marks(panel));
+        Assert.Equal("in 1 h 0 min", Badge(panel.SignInBtns[3]));
+        NFT.Utility.UtcNow = () => Now.AddMinutes(31);
+        Host.Step();
+        Assert.Equal("in 29 min", Badge(panel.SignInBtns[3]));
 
         Click(panel.SignInBtns[3]);
         RunUntilAnswered();
@@ -92,7 +102,22 @@ public sealed class NftSignInFakeTests : HubFakeTest
         Host.Run(5);
 
         Assert.Equal("-1- -1- -1- 0-- --- --- ---", Marks(panel));
+        Assert.Equal("in 24 h 0 min", Badge(panel.SignInBtns[4]));
         Assert.Equal("taskId=77", Server.Seen.Single(s => s.RawUrl.EndsWith("tasks:do")).Body);
+    }
+
+    [Fact]
+    public void Pressing_the_CLAIM_badge_below_the_card_claims_the_day_and_the_claim_carries_a_key()
+    {
+        Records(25, 0);
+        var panel = ShowPanel();
+        var badge = panel.SignInBtns[1].SceneObject.Find("State/2/Badge")!;
+        HubUi.AwaitArmed(Host, panel.SignInBtns[1]);
+        // The badge hangs below its card, outside the card's own area: a press there must still reach the day.
+        Assert.True(badge.Transform.WorldPosition.Y - 27 < panel.SignInBtns[1].Transform.WorldPosition.Y - 135);
+        Host.Click(new System.Numerics.Vector2(badge.Transform.WorldPosition.X, badge.Transform.WorldPosition.Y - 20));
+        RunUntil(() => Server.Count("tasks:do") == 1, "the claim");
+        Assert.Matches("^[0-9a-f]{32}$", Server.Last("tasks:do").Headers["idempotency-key"]);
     }
 
     [Fact]
@@ -176,7 +201,10 @@ public sealed class NftSignInServerTests(ReferenceServerFixture fixture) : HubSe
         Click(panel.SignInBtns[0]);
         RunUntil(() => panel.SignInBtns[0].SceneObject.Find("State/0")!.ActiveSelf && panel.SignInBtns[1].SceneObject.Name == "curBtn", "the claim");
         Host.Run(5);
-        Assert.False(panel.SignInBtns[1].SceneObject.Find("State/2")!.ActiveSelf);
+        // Day two is not due: its badge, unlit, says when it is.
+        var badge = panel.SignInBtns[1].SceneObject.Find("State/2")!;
+        Assert.False(badge.GetComponent<Image>()!.Enabled);
+        Assert.Matches("^in (24 h 0|23 h 59) min$", badge.Find("Badge/Text")!.GetComponent<Text>()!.Value);
         RunUntil(() => menu.NFT_Main!.SpendingText!.Value == "Spending account: 100 USDC · 100 ZUQ", "the day's ZUQ on the hub");
 
         panel.Close();

@@ -31,7 +31,8 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Zembos("1", Zembo(1, 0, avatar: "0303"));
         Products(Product("1", "Potion Of Stamina", 1, "0.5"), Product("7", "Zembo", 2, "10", 901), Product("8", "Zembo", 2, "20", 902));
         var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
-        RunUntil(() => shop.PriceText!.Value.Length > 0 && shop.last!.TokenText!.Value == "#1", "the offer and the Zembo in use");
+        Assert.Equal("-", shop.PriceText!.Value);
+        RunUntil(() => shop.PriceText!.Value != "-" && shop.last!.TokenText!.Value == "#1", "the offer and the Zembo in use");
 
         Assert.Equal("$10", shop.PriceText!.Value);
         Assert.Equal("7", shop.Product!.productId);
@@ -40,8 +41,8 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
 
         Products(Product("1", "Potion Of Stamina", 1, "0.5"));
         shop.Show();
-        Assert.Equal("", shop.PriceText.Value);
-        RunUntil(() => shop.PriceText.Value.Length > 0, "the second offer");
+        RunUntil(() => Server.Count("product:list") == 2, "the second offer");
+        RunUntilAnswered();
         Assert.Equal("$10", shop.PriceText.Value);
     }
 
@@ -66,8 +67,10 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Assert.True(_log.IndexOf("开始购买") < _log.IndexOf(line));
         Assert.Contains(Server.Seen, s => s.RawUrl.EndsWith("product:buy?productId=7"));
         Assert.Equal(!success, !shop.SceneObject.IsDestroying);
-        var message = HubUi.Panel<NFT_QuestionMarkTips>()!.ContextText!.Value;
-        Assert.Equal(success ? "Zembo #900 is yours. Find it in your Zembo list." : "Not enough USDC.", message);
+        var tips = HubUi.Panel<NFT_QuestionMarkTips>()!;
+        Assert.Equal(success ? "Zembo #900 is yours. Find it in your Zembo list." : "Not enough USDC.", tips.ContextText!.Value);
+        // A refused order is no matter for the community: no JOIN DISCORD under its message.
+        Assert.False(HubUi.Shown(tips.FuncBtn));
     }
 
     [Fact]
@@ -230,7 +233,7 @@ public sealed class ShopPanelsServerTests(ReferenceServerFixture fixture) : HubS
     {
         NewPlayer();
         var shop = NftPanels.Open<NFT_Buy>(NFT_Buy.Path)!;
-        RunUntil(() => shop.PriceText!.Value.Length > 0 && shop.last!.TokenText!.Value.Length > 1, "the offer");
+        RunUntil(() => shop.PriceText!.Value != "-" && shop.last!.TokenText!.Value.Length > 1, "the offer");
         Assert.Equal("$10", shop.PriceText!.Value);
         Assert.Equal(NFT_Buy.NewZembo, shop.next!.TokenText!.Value);
         shop.Close();

@@ -33,8 +33,26 @@ public sealed class ZemboListFakeTests : HubFakeTest
         var items = Items(OpenList(2));
         Assert.Equal([1L, 2L], items.Select(i => i.Data!.id));
         Assert.Equal([true, false], items.Select(i => HubUi.Shown(i.UseBtn)));
+        // The one in use says so where the others offer USE.
+        Assert.Equal([false, true], items.Select(i => HubUi.Shown(i.InUseMark)));
         Assert.Equal("#1", items[0].Zembo!.TokenText!.Value);
         Assert.Equal("ZEMBO/1/1", items[0].Zembo!.Icon!.Images[0]!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void A_card_in_the_list_shows_the_stamina_now_as_the_details_do()
+    {
+        var spent = Zembo(1, 1, stamina: 10).Replace("\"createTime\":-1", "\"createTime\":-1,\"staminaValue\":9");
+        Zembos("1", spent);
+        var list = OpenList(1);
+        Server.ReplyOk("game:stamina", "9");
+        var item = Items(list)[0];
+
+        Assert.Equal("9/10", item.Zembo!.StaminaText!.Value);
+        item.OnDetailsBtn();
+        var details = HubUi.Panel<NFT_ZembosDetails>()!;
+        RunUntilAnswered();
+        Assert.Equal(item.Zembo.StaminaText.Value, details.StaminaTexts[0]!.Value);
     }
 
     [Fact]
