@@ -11,6 +11,8 @@ internal static class ServerClientStatics
         NFTConfig.ResetForTests();
         NFTTips.ResetForTests();
         GuideFlowConfig.ResetForTests();
+        // The picture folder the server named is kept for the run; left over, it points at an earlier case's server.
+        Zembo.Game.PlayToEarn.Hub.NFT_ZembosImage.ResetForTests();
         Utility.UtcNow = () => DateTime.UtcNow;
         Utility.Culture = () => CultureInfo.CurrentCulture;
         NFTServer.Unreachable = () => { };

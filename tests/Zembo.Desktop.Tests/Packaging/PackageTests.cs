@@ -48,7 +48,8 @@ public class PackageTests : IDisposable
 
         var shot = Path.Combine(_folder, "menu.png");
         var data = Path.Combine(_folder, "data");
-        var (shotExit, output) = Run(UnderXvfb(launcher.FullName, "--data-dir", data, "--size", "540x960", "--fixed-dt", "0.0166",
+        using var display = new VirtualDisplay("1280x1024x24");
+        var (shotExit, output) = Run(Bare(launcher.FullName, display, "--data-dir", data, "--size", "540x960", "--fixed-dt", "0.0166",
             "--screenshot", shot, "--frames", "100"));
         Assert.True(shotExit == 0, $"exit code {shotExit}:\n{output}");
         var image = ScreenshotPixels.Load(shot);
@@ -84,9 +85,9 @@ public class PackageTests : IDisposable
     private ProcessStartInfo Bare(string program, params string[] arguments) =>
         Command("env", ["-i", "PATH=/nonexistent", $"HOME={_folder}", program, .. arguments]);
 
-    private ProcessStartInfo UnderXvfb(string program, params string[] arguments) =>
-        Command(WindowRunner.XvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c",
-            "exec env -i PATH=/nonexistent HOME=\"$0\" DISPLAY=\"$DISPLAY\" XAUTHORITY=\"$XAUTHORITY\" \"$@\"", _folder, program, .. arguments]);
+    // The same, but for the display.
+    private ProcessStartInfo Bare(string program, VirtualDisplay display, params string[] arguments) =>
+        Command("env", ["-i", "PATH=/nonexistent", $"HOME={_folder}", $"DISPLAY={display.Name}", program, .. arguments]);
 
     private static (int Exit, string Output) Run(ProcessStartInfo info)
     {
@@ -111,7 +112,7 @@ public sealed class PackageFactAttribute : FactAttribute
     {
         if (!OperatingSystem.IsLinux()) Skip = "the packages checked here are Linux ones";
         else if (Folder == null) Skip = "set ZEMBO_TEST_PACKAGES to the dist/ folder of tools/package.sh VERSION linux-x64 (CI does)";
-        else if (WindowRunner.XvfbRun == null) Skip = "needs xvfb-run";
+        else if (VirtualDisplay.Xvfb == null) Skip = "needs Xvfb";
     }
 
     /// <summary>The one package in the folder that fits <paramref name="pattern"/>.</summary>

@@ -160,12 +160,20 @@ public class DesktopHabitsTests : IDisposable
     /// <summary>The program in an X server of its own with the given screen and X resources (as a desktop sets them).</summary>
     private (int Exit, string Output, string Errors) Game(string screen, string? resources, params string[] arguments)
     {
-        var info = new ProcessStartInfo(WindowRunner.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _folder };
-        // -noreset: the server would forget the resources when the command that set them disconnects.
-        string[] start = ["-a", "-s", $"-noreset -screen 0 {screen}x24", "sh", "-c",
-            "[ -z \"$0\" ] || xprop -root -f RESOURCE_MANAGER 8s -set RESOURCE_MANAGER \"$0\"; exec \"$@\"", resources ?? "",
-            "dotnet", typeof(Zembo.Desktop.Program).Assembly.Location, .. arguments];
-        foreach (var a in start) info.ArgumentList.Add(a);
+        using var display = new VirtualDisplay($"{screen}x24");
+        if (resources != null)
+        {
+            using var xprop = Process.Start(new ProcessStartInfo("xprop", ["-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", resources])
+            {
+                Environment = { ["DISPLAY"] = display.Name },
+            })!;
+            xprop.WaitForExit();
+            Assert.True(xprop.ExitCode == 0, "xprop could not set the X resources");
+        }
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _folder };
+        info.Environment["DISPLAY"] = display.Name;
+        info.ArgumentList.Add(typeof(Zembo.Desktop.Program).Assembly.Location);
+        foreach (var a in arguments) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

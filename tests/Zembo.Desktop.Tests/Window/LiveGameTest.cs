@@ -50,25 +50,18 @@ public abstract class LiveGameTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>
-    /// The program in a virtual display of its own. xvfb-run picks a display number that looks free, and on a busy machine
-    /// another one can take it first; the program then finds a display it may not use, and is started again.
-    /// </summary>
+    /// <summary>The program in a virtual display of its own, once its window is mapped.</summary>
     private protected LiveWindow Start(params string[] options)
     {
-        for (var attempt = 1; ; attempt++)
+        var game = new LiveWindow(Directory.CreateDirectory(Path.Combine(Folder, "work")).FullName, ["--data-dir", Data, "--size", "540x960", .. options]);
+        if (game.WaitForWindow(Patience) is not { } window)
         {
-            var game = new LiveWindow(Directory.CreateDirectory(Path.Combine(Folder, "work")).FullName, ["--data-dir", Data, "--size", "540x960", .. options]);
-            if (game.WaitForWindow(Patience) is { } window)
-            {
-                (Game, Window) = (game, window);
-                return game;
-            }
             var output = game.Output;
             game.Dispose();
-            if (attempt == 3 || !output.Contains("Failed to open display", StringComparison.Ordinal))
-                throw new Xunit.Sdk.XunitException("no window:\n" + output);
+            throw new Xunit.Sdk.XunitException("no window:\n" + output);
         }
+        (Game, Window) = (game, window);
+        return game;
     }
 
     protected (string Address, string Words) CreateWalletCheckBackupAndSignIn()

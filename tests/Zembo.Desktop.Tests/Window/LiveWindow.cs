@@ -9,45 +9,43 @@ namespace Zembo.Desktop.Tests.Window;
 /// </summary>
 internal sealed class LiveWindow : IDisposable
 {
-    private readonly Process _xvfbRun;
+    private readonly VirtualDisplay _display;
+    private readonly Process _game;
     private readonly StringBuilder _output = new();
-    private readonly Dictionary<string, string> _x11 = [];
 
     public static string? Xdotool => new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
 
     public LiveWindow(string workingFolder, params string[] arguments)
     {
-        var info = new ProcessStartInfo(WindowRunner.XvfbRun!)
+        _display = new VirtualDisplay("1280x1024x24");
+        var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = workingFolder,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"x11 $$ $DISPLAY $XAUTHORITY\"; exec \"$@\"", "sh", "dotnet" })
-            info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _display.Name;
         info.ArgumentList.Add(typeof(Zembo.Desktop.Program).Assembly.Location);
         // Its log lines are what the tests wait for; the terminal shows them with --verbose.
         info.ArgumentList.Add("--verbose");
         foreach (var a in arguments) info.ArgumentList.Add(a);
-        _xvfbRun = Process.Start(info)!;
-        _xvfbRun.OutputDataReceived += (_, e) => Collect(e.Data);
-        _xvfbRun.ErrorDataReceived += (_, e) => Collect(e.Data);
-        _xvfbRun.BeginOutputReadLine();
-        _xvfbRun.BeginErrorReadLine();
-        if (!WaitFor(() => _x11.Count > 0, TimeSpan.FromSeconds(30))) throw new InvalidOperationException("the virtual display did not start:\n" + Output);
-        GamePid = int.Parse(_x11["pid"], System.Globalization.CultureInfo.InvariantCulture);
+        _game = Process.Start(info)!;
+        _game.OutputDataReceived += (_, e) => Collect(e.Data);
+        _game.ErrorDataReceived += (_, e) => Collect(e.Data);
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
     }
 
-    /// <summary>The program's own process (xvfb-run's child).</summary>
-    public int GamePid { get; }
+    /// <summary>The program's own process.</summary>
+    public int GamePid => _game.Id;
 
     public string Output
     {
         get { lock (_output) return _output.ToString(); }
     }
 
-    public bool Exited => _xvfbRun.HasExited;
+    public bool Exited => _game.HasExited;
 
     /// <summary>Waits for a line containing <paramref name="text"/>; false after <paramref name="limit"/>.</summary>
     public bool WaitForOutput(string text, TimeSpan limit) => WaitFor(() => Output.Contains(text, StringComparison.Ordinal), limit);
@@ -56,8 +54,7 @@ internal sealed class LiveWindow : IDisposable
     public string Xdo(params string[] arguments)
     {
         var info = new ProcessStartInfo(Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.Environment["DISPLAY"] = _x11["display"];
-        if (_x11["xauthority"].Length > 0) info.Environment["XAUTHORITY"] = _x11["xauthority"];
+        info.Environment["DISPLAY"] = _display.Name;
         foreach (var a in arguments) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEnd();
@@ -82,38 +79,26 @@ internal sealed class LiveWindow : IDisposable
     /// <summary>The program's exit code, or null when it still runs after <paramref name="limit"/>.</summary>
     public int? WaitForExit(TimeSpan limit)
     {
-        if (!_xvfbRun.WaitForExit(limit)) return null;
-        _xvfbRun.WaitForExit();
-        return _xvfbRun.ExitCode;
+        if (!_game.WaitForExit(limit)) return null;
+        // The second wait lets the output readers take the last lines.
+        _game.WaitForExit();
+        return _game.ExitCode;
     }
 
     public void Dispose()
     {
-        if (!_xvfbRun.HasExited)
+        if (!_game.HasExited)
         {
-            try { Process.GetProcessById(GamePid).Kill(); }
-            catch (ArgumentException) { }
-            _xvfbRun.Kill(entireProcessTree: true);
-            _xvfbRun.WaitForExit();
+            _game.Kill(entireProcessTree: true);
+            _game.WaitForExit();
         }
-        _xvfbRun.Dispose();
+        _game.Dispose();
+        _display.Dispose();
     }
 
     private void Collect(string? line)
     {
-        if (line == null) return;
-        if (_x11.Count == 0 && line.StartsWith("x11 ", StringComparison.Ordinal))
-        {
-            var parts = line.Split(' ');
-            lock (_output)
-            {
-                _x11["pid"] = parts[1];
-                _x11["display"] = parts.Length > 2 ? parts[2] : "";
-                _x11["xauthority"] = parts.Length > 3 ? parts[3] : "";
-            }
-            return;
-        }
-        lock (_output) _output.AppendLine(line);
+        if (line != null) lock (_output) _output.AppendLine(line);
     }
 
     private static bool WaitFor(Func<bool> condition, TimeSpan limit)
@@ -128,12 +113,12 @@ internal sealed class LiveWindow : IDisposable
     }
 }
 
-/// <summary>A test that drives the real program in a virtual X server with xdotool; skipped where xvfb-run or xdotool is missing.</summary>
+/// <summary>A test that drives the real program in a virtual X server with xdotool; skipped where Xvfb or xdotool is missing.</summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || WindowRunner.XvfbRun == null || LiveWindow.Xdotool == null)
-            Skip = "needs Linux with xvfb-run and xdotool (CI installs both)";
+        if (!OperatingSystem.IsLinux() || VirtualDisplay.Xvfb == null || LiveWindow.Xdotool == null)
+            Skip = "needs Linux with Xvfb and xdotool (CI installs both)";
     }
 }

@@ -126,7 +126,7 @@ public sealed class ChainWindowFactAttribute : FactAttribute
 {
     public ChainWindowFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || WindowRunner.Display == null && WindowRunner.XvfbRun == null) Skip = "needs a display or xvfb-run on Linux";
+        if (!OperatingSystem.IsLinux() || WindowRunner.Display == null && VirtualDisplay.Xvfb == null) Skip = "needs a display or Xvfb on Linux";
         else if (Anvil.SkipReason is { } reason) Skip = reason;
     }
 }

@@ -1,24 +1,24 @@
 namespace Zembo.Desktop.Tests.Window;
 
-/// <summary>A test that opens a real window: it runs on a display, or under xvfb-run, and is skipped where neither exists.</summary>
+/// <summary>A test that opens a real window: it runs on a display, or in a virtual X server, and is skipped where neither exists.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
         if (!OperatingSystem.IsLinux())
-            Skip = "the window smoke test runs on Linux (X11 display or xvfb-run)";
-        else if (WindowRunner.Display == null && WindowRunner.XvfbRun == null)
-            Skip = "no DISPLAY and no xvfb-run on this machine; install xvfb (CI does) to run the window smoke test";
+            Skip = "the window smoke test runs on Linux (X11 display or Xvfb)";
+        else if (WindowRunner.Display == null && VirtualDisplay.Xvfb == null)
+            Skip = "no DISPLAY and no Xvfb on this machine; install xvfb (CI does) to run the window smoke test";
     }
 }
 
-/// <summary>A table of cases that run the real program under xvfb-run; skipped where there is none.</summary>
+/// <summary>A table of cases that run the real program in a virtual X server; skipped where there is no Xvfb.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!OperatingSystem.IsLinux()) Skip = "runs the program under Linux's xvfb-run";
-        else if (WindowRunner.XvfbRun == null) Skip = "no xvfb-run on this machine; install xvfb (CI does)";
+        if (!OperatingSystem.IsLinux()) Skip = "runs the program in Linux's Xvfb";
+        else if (VirtualDisplay.Xvfb == null) Skip = "no Xvfb on this machine; install xvfb (CI does)";
     }
 }
 

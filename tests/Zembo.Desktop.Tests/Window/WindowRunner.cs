@@ -2,12 +2,10 @@ using System.Diagnostics;
 
 namespace Zembo.Desktop.Tests.Window;
 
-/// <summary>Starts the real desktop program, on the display when there is one, else under a virtual X server.</summary>
+/// <summary>Starts the real desktop program, on the display when there is one, else in a virtual X server of its own.</summary>
 internal static class WindowRunner
 {
     public static string? Display => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : null;
-
-    public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
     public static (int ExitCode, string Output) Run(params string[] arguments) => Run(withDisplay: true, arguments);
 
@@ -20,9 +18,8 @@ internal static class WindowRunner
 
     private static (int ExitCode, string Output) Run(bool withDisplay, string[] arguments, IReadOnlyDictionary<string, string>? environment)
     {
-        var program = typeof(Zembo.Desktop.Program).Assembly.Location;
-        var useXvfb = withDisplay && Display == null;
-        var info = new ProcessStartInfo(useXvfb ? XvfbRun! : "dotnet")
+        using var virtualDisplay = withDisplay && Display == null ? new VirtualDisplay("1280x1024x24") : null;
+        var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -34,11 +31,8 @@ internal static class WindowRunner
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
-        if (useXvfb)
-        {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) info.ArgumentList.Add(a);
-        }
-        info.ArgumentList.Add(program);
+        if (virtualDisplay != null) info.Environment["DISPLAY"] = virtualDisplay.Name;
+        info.ArgumentList.Add(typeof(Zembo.Desktop.Program).Assembly.Location);
         // The checks read the game's log lines, which the terminal only shows with --verbose.
         if (withDisplay) info.ArgumentList.Add("--verbose");
         foreach (var a in arguments) info.ArgumentList.Add(a);

@@ -25,14 +25,19 @@ public class WindowSystemFaultTests : IDisposable
         var data = Path.Combine(_folder, "data");
         var drivers = Directory.CreateDirectory(Path.Combine(_folder, "no-drivers")).FullName;
         string[] game = [Path.Combine(AppContext.BaseDirectory, "Zembo.Desktop"), "--data-dir", data, "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "5"];
+        // The X server keeps its own drivers; for NoMesaDriDrivers only the game's OpenGL library finds none.
+        using var display = fault switch
+        {
+            Fault.XServerWithoutGlx => new VirtualDisplay("800x1000x24", "-extension", "GLX"),
+            Fault.NoMesaDriDrivers => new VirtualDisplay("800x1000x24"),
+            _ => null,
+        };
         var info = fault switch
         {
             Fault.NoSuchDisplay => Start(game, ("DISPLAY", ":777"), ("WAYLAND_DISPLAY", null)),
             Fault.WaylandWithoutX => Start(game, ("DISPLAY", null), ("WAYLAND_DISPLAY", "wayland-zembo-test")),
-            Fault.XServerWithoutGlx => Start([WindowRunner.XvfbRun!, "-a", "-s", "-extension GLX -screen 0 800x1000x24", .. game]),
-            // The X server keeps its own drivers; only the game's OpenGL library finds none.
-            Fault.NoMesaDriDrivers => Start([WindowRunner.XvfbRun!, "-a", "-s", "-screen 0 800x1000x24",
-                "sh", "-c", $"LIBGL_DRIVERS_PATH={drivers} exec \"$@\"", "sh", .. game]),
+            Fault.XServerWithoutGlx => Start(game, ("DISPLAY", display!.Name), ("WAYLAND_DISPLAY", null)),
+            Fault.NoMesaDriDrivers => Start(game, ("DISPLAY", display!.Name), ("WAYLAND_DISPLAY", null), ("LIBGL_DRIVERS_PATH", drivers)),
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
         };
 

@@ -19,6 +19,8 @@ public sealed class NFT_ZembosImage : Component
 
     private int _lastTestStep;
     private string? _avatar;
+    // A picture asked for while hidden; it is fetched once this image is on screen.
+    private NFTSData? _wanted;
 
     private static string? _sysResUrl;
 
@@ -43,6 +45,7 @@ public sealed class NFT_ZembosImage : Component
     public void SetAvatar(string avatar)
     {
         _avatar = avatar;
+        _wanted = null;
         var values = CovertAvatar(avatar);
         for (var i = 0; i < LayerCount && i <= TestStep; i++)
         {
@@ -62,27 +65,38 @@ public sealed class NFT_ZembosImage : Component
     public void SetData(NFTSData data)
     {
         foreach (var layer in Images) NftPanels.SetShown(layer, false);
+        _wanted = data;
         if (_sysResUrl != null)
         {
-            Download(data);
+            DownloadWanted();
             return;
         }
         Config.Instance.Config_SysResources(result =>
         {
             if (result is not { success: true } || result.data?.images?.zembo is not { } url) return;
             _sysResUrl = url;
-            if (IsActiveAndEnabled) Download(data);
+            DownloadWanted();
         }, null);
     }
 
     /// <summary>The file of a Zembo's picture: its personalised one when it has one, else its image.</summary>
     public static string PictureFile(NFTSData data) => data.ZembosPersonalized?.avatar is { Length: > 0 } avatar ? avatar : data.image ?? "";
 
+    // A parent shown wakes before this image does, so a picture its OnEnable asks for waits for this one.
+    protected override void OnEnable() => DownloadWanted();
+
     protected override void Update()
     {
         if (_avatar == null || TestStep == _lastTestStep) return;
         _lastTestStep = TestStep;
         SetAvatar(_avatar);
+    }
+
+    private void DownloadWanted()
+    {
+        if (_wanted is not { } data || _sysResUrl == null || !IsActiveAndEnabled || IsDestroying) return;
+        _wanted = null;
+        Download(data);
     }
 
     private void Download(NFTSData data)

@@ -145,6 +145,26 @@ public sealed class BalancePanelTests : FakeServerScreenTest
     }
 
     [Fact]
+    public void Reopened_once_the_picture_folder_is_known_the_panel_downloads_the_picture_again_without_asking_for_the_folder()
+    {
+        var png = File.ReadAllBytes(Path.Combine(GameAssets.ResourcesFolder, "Sprites", "NftHub", "zuq.png"));
+        Server.Reply("pictures/z6.png", Support.CannedReply.Bytes(png, "image/png"));
+        Server.Reply("sys:resourcesUrls", Envelope.Ok($$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}pictures","props":""}}"""));
+        ReplyAll(zembos: """[{"id":6,"name":"Pictured","image":"z6.png"}]""");
+        OpenBalance(zembos: 1).Close();
+        Host.Step();
+        Assert.Equal(1, Server.Count("pictures/z6.png"));
+
+        var panel = OpenBalance(zembos: 1);
+
+        var icon = Rows(panel.ZembosRoot).Single().GetComponent<NFT_ZembosPreviewItem>()!.Icon!;
+        RunUntil(() => icon.Images[0]!.Sprite != null, "the picture of the reopened panel");
+        Assert.Equal(2, Server.Count("pictures/z6.png"));
+        Assert.Equal(1, Server.Count("sys:resourcesUrls"));
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("routine not started", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_tab_buttons_switch_views_and_Show_keeps_the_current_one()
     {
         ReplyAll();

@@ -26,7 +26,6 @@ internal static class HubUi
 
     public static void Prepare(PlayToEarnTest.FakeBrowser opener)
     {
-        NFT_ZembosImage.ResetForTests();
         Ports.UrlOpener = opener;
         MakeRoot();
     }
