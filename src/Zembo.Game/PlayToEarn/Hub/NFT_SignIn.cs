@@ -82,19 +82,38 @@ public sealed class NFT_SignIn : NftPanel, IBackHandler
 
     public void OnBack() => OnCloseBtn();
 
-    /// <summary>Fetches the task and its records and redraws the days (the marks only when <paramref name="refreshBtn"/> is true).</summary>
+    /// <summary>
+    /// Fetches the task and its records and redraws the days (the marks only when <paramref name="refreshBtn"/> is true);
+    /// the status line tells while they are read, and a failed read says so with RETRY instead of an empty panel.
+    /// </summary>
     public void Refresh(bool refreshBtn)
     {
+        Status?.Working(ReadingDays);
         Tasks.Instance.Tasks_List(list =>
         {
-            if (FindTask(list) is not { } task) return;
+            if (FindTask(list) is not { } task)
+            {
+                Status?.Failed(list is { success: true } ? NoSignIn : list == null ? PlayerTexts.NotRead : PlayerTexts.Refusal(list),
+                    () => Refresh(refreshBtn));
+                return;
+            }
             Tasks.Instance.Tasks_Records(TaskId(task), PageStart, PageSize, records =>
             {
-                if (records is not { success: true }) return;
+                if (records is not { success: true })
+                {
+                    Status?.Failed(records == null ? PlayerTexts.NotRead : PlayerTexts.Refusal(records), () => Refresh(refreshBtn));
+                    return;
+                }
+                Status?.Clear();
                 Redraw(task, records, refreshBtn);
             }, this);
         }, this);
     }
+
+    public const string ReadingDays = "Reading the sign-in days...";
+
+    /// <summary>The server answered but runs no seven-day sign-in.</summary>
+    public const string NoSignIn = "The game server offers no daily sign-in now.";
 
     /// <summary>Draws one day: its marks from <paramref name="status"/> (1 claimed, 2 not) and its reward.</summary>
     public void refreshBtn(Button btn, int status, TasksListData? data)

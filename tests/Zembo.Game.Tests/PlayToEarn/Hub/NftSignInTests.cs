@@ -169,16 +169,42 @@ public sealed class NftSignInFakeTests : HubFakeTest
     }
 
     [Fact]
-    public void A_failed_task_list_offers_nothing_and_leaves_a_shown_panel_without_days()
+    public void A_failed_task_list_offers_nothing()
     {
         Server.Reply("tasks:list", new Support.CannedReply(500, ""));
         Assert.False(TryShow());
         Assert.Null(HubUi.Panel<NFT_SignIn>());
+    }
 
+    public static TheoryData<string, Support.CannedReply, string> FailedReads => new()
+    {
+        { "tasks:list", new Support.CannedReply(500, ""), PlayerTexts.NotRead },
+        { "tasks:records", new Support.CannedReply(500, ""), PlayerTexts.NotRead },
+        { "tasks:records", Support.CannedReply.Ok(Support.Envelope.Refused("busy", "SD009")), PlayerTexts.Refusal("SD009", "busy") },
+        { "tasks:list", Support.CannedReply.Ok(Support.Envelope.Ok("""[{"id":5,"name":"Other","subTasks":[]}]""")), NFT_SignIn.NoSignIn },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedReads))]
+    public void A_shown_panel_whose_days_cannot_be_read_says_so_and_RETRY_reads_them_again(string call, Support.CannedReply failure, string said)
+    {
+        Records(30);
+        Server.Reply(call, failure);
         var panel = NftPanels.Open<NFT_SignIn>(NFT_SignIn.Path)!;
-        RunUntil(() => Server.Count("tasks:list") == 2, "the list request");
-        RunUntilAnswered("the failed list");
+        Assert.Equal(NFT_SignIn.ReadingDays, panel.Status!.Shown);
+        RunUntil(() => panel.Status.CanRetry, "the failure");
+        Assert.Equal(said, panel.Status.Shown);
         Assert.All(panel.SignInBtns, b => Assert.False(b.SceneObject.ActiveSelf));
+
+        if (call == "tasks:list")
+            Server.ReplyOk("tasks:list", """[{"id":77,"name":"CheckIn7Days","subTasks":[{"id":700,"name":"day0","rewards":[]}]}]""");
+        else
+            Records(30);
+        Click(panel.Status.RetryBtn!);
+        RunUntil(() => panel.SignInBtns.All(b => b.SceneObject.ActiveSelf), "the days after RETRY");
+        Assert.Equal("", panel.Status.Shown);
+        Assert.False(panel.Status.CanRetry);
+        Assert.Equal(2, Server.Count(call));
     }
 }
 
