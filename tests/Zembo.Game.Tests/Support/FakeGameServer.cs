@@ -29,7 +29,7 @@ public sealed class FakeGameServer : IHttpPort, IDisposable
     private readonly LoopbackHttpServer _http;
     private readonly List<(HttpRequestOperation Operation, SeenRequest Seen)> _inProcess = [];
 
-    public FakeGameServer() => _http = new LoopbackHttpServer(AnswerOverLoopback);
+    public FakeGameServer() => _http = new LoopbackHttpServer(context => AnswerOverLoopback(context));
 
     /// <summary>The API root, as a configured root would be.</summary>
     public string ApiRoot => _http.Root + ApiPath[1..];
@@ -108,9 +108,15 @@ public sealed class FakeGameServer : IHttpPort, IDisposable
         return path.StartsWith(ApiPath, StringComparison.Ordinal) ? path[ApiPath.Length..] : path;
     }
 
-    private async Task AnswerOverLoopback(HttpListenerContext context)
+    // The reply is the one set when the request arrived, chosen before the request shows in Seen.
+    private Func<Task> AnswerOverLoopback(HttpListenerContext context)
     {
         var reply = _replies.TryGetValue(KeyOf(context.Request.RawUrl ?? ""), out var canned) ? canned : NoSuchCall;
+        return () => Answer(context, reply);
+    }
+
+    private async Task Answer(HttpListenerContext context, CannedReply reply)
+    {
         if (reply.Hang)
         {
             await Task.Delay(System.Threading.Timeout.Infinite, _http.Stopping);

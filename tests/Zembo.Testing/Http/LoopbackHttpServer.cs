@@ -22,13 +22,23 @@ public sealed record SeenRequest(string Method, string RawUrl, string? ContentTy
 public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly HttpListener _listener;
-    private readonly Func<HttpListenerContext, Task> _handler;
+    private readonly Func<HttpListenerContext, Func<Task>> _respondTo;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<SeenRequest> _seen = [];
 
     public LoopbackHttpServer(Func<HttpListenerContext, Task> handler)
+        : this(context => () => handler(context))
     {
-        _handler = handler;
+    }
+
+    /// <summary>
+    /// A server whose <paramref name="respondTo"/> decides at once how a request is answered, before the request is
+    /// listed in <see cref="Seen"/>, and returns the answering: a test that changes the answers once it sees a request
+    /// cannot change the answer of that request.
+    /// </summary>
+    public LoopbackHttpServer(Func<HttpListenerContext, Func<Task>> respondTo)
+    {
+        _respondTo = respondTo;
         // A probed free port can be taken by another process before the listener binds it; then try another.
         for (var attempt = 1; ; attempt++)
         {
@@ -102,8 +112,9 @@ public sealed class LoopbackHttpServer : IDisposable
             string body;
             using (var reader = new StreamReader(request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync();
             var headers = request.Headers.AllKeys.Where(k => k is not null).ToDictionary(k => k!, k => request.Headers[k], StringComparer.OrdinalIgnoreCase);
+            var respond = _respondTo(context);
             lock (_seen) _seen.Add(new SeenRequest(request.HttpMethod, request.RawUrl ?? "", request.ContentType, request.ContentLength64, body, headers));
-            await _handler(context);
+            await respond();
         }
         catch (Exception)
         {
