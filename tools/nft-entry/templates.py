@@ -5,7 +5,7 @@ Run from the repository root: python3 tools/nft-entry/templates.py"""
 import os, sys
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 from uikit.palette import ENTRY_BACKDROP, GOLD, INK, SOFT  # noqa: E402
-from uikit.modal import button, modal  # noqa: E402
+from uikit.modal import button, modal, status_line  # noqa: E402
 from uikit.templates import at, image, label, node, ref, resolve, text, write_template  # noqa: E402
 
 RES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "Zembo.Game", "Assets", "Resources")
@@ -171,8 +171,10 @@ def export_key():
     write("UI/NFT_ExportPrivateKey", modal("NFT_ExportPrivateKey", 960, 1000, "PRIVATE KEY", [
         paragraph("Warning", "Never share your private key. Anyone who has it controls your wallet.", 0, 250, 820, 130, 38, "#FFB3B3"),
         text_box("KeyText", "", 0, 0, 860, 240, 38),
+        status_line(0, -170, 860, 80),
         button("CopyBtn", "COPY", at(0, -300, 600, 150), "secondary"),
-    ], {"CloseBtn": ref("CloseBtn", "Button"), "CopyBtn": ref("CopyBtn", "Button"), "KeyText": ref("KeyTextBox/KeyText", "Text")}))
+    ], {"CloseBtn": ref("CloseBtn", "Button"), "CopyBtn": ref("CopyBtn", "Button"), "KeyText": ref("KeyTextBox/KeyText", "Text"),
+        "Status": ref("@Status", "NftStatus")}))
 
 
 def backup_confirm():

@@ -183,8 +183,11 @@ def nft_zembos_list():
             node("Content", at(0, 0, 900, 1360, (0.5, 1), (0.5, 1)), [comp("VerticalLayoutGroup",
                 Spacing=20, PaddingTop=14, PaddingBottom=14, ChildAlignment="UpperCenter", FitContent=True)], [list_item()]),
         ]),
+        # While the items are not there: what is being read, or why it could not be, with RETRY.
+        status_line(0, -60, 860, 120),
     ], fields={
         "CloseBtn": ref("@CloseBtn", "Button"), "AbilityListRoot": ref("@Content"), "AbilityListTemplate": ref("@ItemTemplate"),
+        "Status": ref("@Status", "NftStatus"),
     })
 
 

@@ -331,10 +331,13 @@ def profile():
     ])
     return modal("NFT_Profile", 960, 1260, "Choose an avatar", [
         grid,
+        # While the avatars are not there: what is being read, or why it could not be, with RETRY.
+        status_line(0, 40, 860, 120),
         node("Templates", None, [], [template], active=False),
         button("CONFIRMBtn", "CONFIRM", at(0, -480, 520, 130)),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "ButtonsRoot": ref("ButtonsRoot", "RectTransform"),
-        "ButtonTemplate": ref("ButtonTemplate", "Button"), "CONFIRMBtn": ref("CONFIRMBtn", "Button")})
+        "ButtonTemplate": ref("ButtonTemplate", "Button"), "CONFIRMBtn": ref("CONFIRMBtn", "Button"),
+        "Status": ref("@Status", "NftStatus")})
 
 
 def bind_email():
@@ -365,12 +368,15 @@ def history():
         node("Detail", at(0, -35, 860, 80), [text("", 30, SOFT, bold=False, align="MiddleLeft", wrap=True)]),
     ])
     return modal("NFT_History", 1000, 1560, "History", [
-        list_view("HistoryView", "HistoryListRoot", 0, 30, 980, 1180),
+        list_view("HistoryView", "HistoryListRoot", 0, 80, 980, 1080),
         label("EmptyText", "", 0, 300, 860, 200, 40, SOFT, bold=False, wrap=True),
+        # Below the rows: the page being read, or why it could not be, with RETRY.
+        status_line(0, -530, 900, 100),
         button("MoreBtn", "MORE", at(0, -660, 360, 120), "secondary"),
         node("Templates", None, [], [row], active=False),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "ListRoot": ref("HistoryListRoot", "RectTransform"),
-        "RowTemplate": ref("RowTemplate"), "EmptyText": ref("EmptyText", "Text"), "MoreBtn": ref("MoreBtn", "Button")})
+        "RowTemplate": ref("RowTemplate"), "EmptyText": ref("EmptyText", "Text"), "MoreBtn": ref("MoreBtn", "Button"),
+        "Status": ref("@Status", "NftStatus")})
 
 
 if __name__ == "__main__":

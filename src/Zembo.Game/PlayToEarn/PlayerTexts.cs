@@ -80,6 +80,17 @@ public static partial class PlayerTexts
         return Sentence(msg);
     }
 
+    /// <summary>
+    /// Why a read did not bring what it asked for: the server could not be reached, it refused, or it answered
+    /// without it; said on a status line beside RETRY.
+    /// </summary>
+    public static string ReadFailure(NFT.API.IServerResult? result) => result switch
+    {
+        null => NotRead,
+        { Succeeded: false } => Refusal(result),
+        _ => Refused,
+    };
+
     /// <summary><see cref="Refusal(string?, string?)"/> of a reply record.</summary>
     public static string Refusal(NFT.API.IServerResult? result) =>
         result == null ? Unreachable : Refusal(result.Code, result.Message);

@@ -151,20 +151,37 @@ public sealed class KeyBackupTests : PlayToEarnTest
         Assert.DoesNotContain(Lines.Lines, l => l.Contains("4c0883a6", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string> FailedExports => new()
+    {
+        { "refused", PlayerTexts.Refusal("SD010", "token expired") },
+        { "unreachable", PlayerTexts.NotRead },
+        { "no key", PlayerTexts.Refused },
+    };
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_refused_or_failed_export_leaves_the_key_empty_and_each_show_asks_again(bool refused)
+    [MemberData(nameof(FailedExports))]
+    public void A_key_that_does_not_come_leaves_the_box_empty_says_why_and_RETRY_asks_again(string how, string said)
     {
         var export = ShowExport();
-        if (refused) Server.Answer("wallet:exportKey", Refusal("token expired"));
-        else Server.Fail("wallet:exportKey");
+        // Found in the panel rather than through its field, so a panel without a status line fails here.
+        var status = export.SceneObject.GetComponentInChildren<NftStatus>();
+        Assert.NotNull(status);
+        Assert.Equal(NFT_ExportPrivateKey.ReadingKey, status.Shown);
+        if (how == "unreachable") Server.Fail("wallet:exportKey");
+        else Server.Answer("wallet:exportKey", how == "refused" ? Refusal("token expired") : Envelope.Ok("\"\""));
         Host.Run(2);
         Assert.Equal("", export.KeyText!.Value);
+        Assert.Equal(said, status.Shown);
+        Assert.True(status.CanRetry);
 
-        export.Show();
-
+        Click(status.RetryBtn);
         Assert.Equal(2, Server.Count("wallet:exportKey"));
+        Assert.Equal(NFT_ExportPrivateKey.ReadingKey, status.Shown);
+        Server.Answer("wallet:exportKey", Envelope.Ok("\"0xabc\""));
+        Host.Run(2);
+        Assert.Equal("0xabc", export.KeyText.Value);
+        Assert.Equal("", status.Shown);
+        Assert.False(status.CanRetry);
     }
 
     [Fact]

@@ -88,8 +88,9 @@ public sealed class NFT_BindEmail : NftDialog
         {
             _sending = false;
             NftPanels.Busy(SendCodeBtn, false);
+            // Not reached or refused, it says so: nothing was sent, and the player may press again.
             if (result is { success: true, data: { status: "true" } sent }) _left = sent.cooldown;
-            else if (result is { success: false }) NftPanels.Message("", PlayerTexts.Refusal(result), false);
+            else if (result is not { success: true }) NftPanels.Message("", PlayerTexts.Refusal(result), false);
         }, null);
     }
 
@@ -110,10 +111,10 @@ public sealed class NFT_BindEmail : NftDialog
         {
             _binding = false;
             NftPanels.Busy(BindBtn, false);
-            if (result == null) return;
-            if (!result.success)
+            if (result is not { success: true })
             {
-                NftPanels.Message("", BindRefused, true);
+                // Not reached: nothing was bound, and the player may press again.
+                NftPanels.Message("", result == null ? PlayerTexts.Unreachable : BindRefused, result != null);
                 return;
             }
             if (NFTServer.Instance.LoginData is { } login) login.email = email;

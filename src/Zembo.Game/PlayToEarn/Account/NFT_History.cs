@@ -18,7 +18,6 @@ public sealed class NFT_History : NftDialog
     public const string Path = "UI/NFT_History";
     public const string Loading = "Loading...";
     public const string Empty = "Nothing yet: transfers, exchanges, purchases, sign-in rewards and level earnings appear here.";
-    public const string Failed = "The history could not be loaded. Try again later.";
 
     /// <summary>Every kind of record, in one list.</summary>
     public const string AllRecords = "";
@@ -30,6 +29,7 @@ public sealed class NFT_History : NftDialog
     public SceneObject? RowTemplate;
     public Text? EmptyText;
     public Button? MoreBtn;
+    public NftStatus? Status;
 
     /// <summary>One line of the history.</summary>
     public sealed record Entry(long Time, string Title, string Detail);
@@ -110,16 +110,20 @@ public sealed class NFT_History : NftDialog
     {
         var request = ++_request;
         _loading = true;
-        Refresh(failed: false);
+        Status?.Working(Loading);
+        Refresh();
         Withdraw.Instance.Withdraw_AssetsRecords(AllRecords, start.ToString(CultureInfo.InvariantCulture), PageSize.ToString(CultureInfo.InvariantCulture), result =>
         {
             if (request != _request || SceneObject.IsDestroying) return;
             _loading = false;
             if (result is not { success: true, data: { } page })
             {
-                Refresh(failed: true);
+                // The first page or a further one: RETRY asks for the same page again.
+                Status?.Failed(PlayerTexts.ReadFailure(result), () => Fetch(start));
+                Refresh();
                 return;
             }
+            Status?.Clear();
             _count = page.count;
             // A record that arrived meanwhile pushes older ones one place down: one seen on the page before is not repeated.
             foreach (var record in page.list ?? [])
@@ -129,7 +133,7 @@ public sealed class NFT_History : NftDialog
                 _entries.Add(entry);
                 AddRow(entry);
             }
-            Refresh(failed: false);
+            Refresh();
         }, this);
     }
 
@@ -170,10 +174,11 @@ public sealed class NFT_History : NftDialog
     public static string When(long ms) =>
         ms <= 0 ? "" : DateTimeOffset.FromUnixTimeMilliseconds(ms).ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
-    private void Refresh(bool failed)
+    // What the status line does not say: that the server holds nothing yet.
+    private void Refresh()
     {
         if (EmptyText != null)
-            EmptyText.Value = _entries.Count + _local > 0 ? "" : _loading ? Loading : failed ? Failed : Empty;
+            EmptyText.Value = _entries.Count + _local > 0 || _loading || Status is { CanRetry: true } ? "" : Empty;
         NftPanels.SetShown(MoreBtn, HasMore || (_loading && _entries.Count > 0));
         NftPanels.Busy(MoreBtn, _loading);
     }

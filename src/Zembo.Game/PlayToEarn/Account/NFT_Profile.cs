@@ -18,6 +18,9 @@ public sealed class NFT_Profile : NftDialog
     public RectTransform? ButtonsRoot;
     public Button? ButtonTemplate;
     public Button? CONFIRMBtn;
+    public NftStatus? Status;
+
+    public const string ReadingAvatars = "Reading the avatars...";
 
     protected override void Awake()
     {
@@ -28,16 +31,34 @@ public sealed class NFT_Profile : NftDialog
     public override void Show()
     {
         base.Show();
+        ReadAvatars();
+    }
+
+    // The grid stays empty until both answers are in, so the status line says what it waits for, or why they did not come, with RETRY.
+    private void ReadAvatars()
+    {
         if (ButtonsRoot != null)
         {
             foreach (var child in ButtonsRoot.SceneObject.Children) Destroy(child);
         }
+        Status?.Working(ReadingAvatars);
         ApiUser.Instance.User_AvatarList(list =>
         {
-            if (list is not { success: true, data: { } avatars }) return;
+            if (SceneObject.IsDestroying) return;
+            if (list is not { success: true, data: { } avatars })
+            {
+                Status?.Failed(PlayerTexts.ReadFailure(list), ReadAvatars);
+                return;
+            }
             Config.Instance.Config_SysResources(resources =>
             {
-                if (SceneObject.IsDestroying || resources is not { success: true, data.images.zembo: { } imageBase }) return;
+                if (SceneObject.IsDestroying) return;
+                if (resources is not { success: true, data.images.zembo: { } imageBase })
+                {
+                    Status?.Failed(PlayerTexts.ReadFailure(resources), ReadAvatars);
+                    return;
+                }
+                Status?.Clear();
                 foreach (var entry in avatars) AddButton(entry, imageBase);
             }, null);
         }, null);
@@ -48,7 +69,7 @@ public sealed class NFT_Profile : NftDialog
         if (ButtonTemplate == null || ButtonsRoot == null) return;
         var copy = ButtonTemplate.SceneObject.Clone(ButtonsRoot.SceneObject);
         var avatar = entry.avatar ?? "";
-        NftPanels.Bind(copy.GetComponent<Button>(), () => ApiUser.Instance.User_SetAvatar(avatar, OnAvatarSet, null));
+        NftPanels.Bind(copy.GetComponent<Button>(), () => SetAvatar(avatar));
         var icon = copy.Find(IconPath)?.GetComponent<Image>();
         StartRoutine(NFT.Utility.loadProfile(imageBase + "/" + avatar, picture =>
         {
@@ -56,9 +77,28 @@ public sealed class NFT_Profile : NftDialog
         }));
     }
 
-    private void OnAvatarSet(UserSetAvatarResult? result)
+    public const string SettingAvatar = "Setting your avatar...";
+
+    // A change the server did not take says so on the status line, with RETRY asking for the same avatar again.
+    private void SetAvatar(string avatar)
     {
-        if (result is not { success: true }) return;
+        Status?.Working(SettingAvatar);
+        // Not run on this panel: a change the server took refreshes the hub and the account page even after CONFIRM closed it.
+        ApiUser.Instance.User_SetAvatar(avatar, result =>
+        {
+            var open = !SceneObject.IsDestroying;
+            if (result is not { success: true })
+            {
+                if (open) Status?.Failed(PlayerTexts.Refusal(result), () => SetAvatar(avatar));
+                return;
+            }
+            if (open) Status?.Clear();
+            OnAvatarSet();
+        }, null);
+    }
+
+    private void OnAvatarSet()
+    {
         Log.Info("设置头像成功");
         World.FindObjectOfType<NFT_Main>()?.Show();
         if (UIRoot.Instance.FindUI<NFT_User>() is { SceneObject.ActiveSelf: true } user) user.Show();

@@ -13,6 +13,9 @@ public sealed class NFT_ExportPrivateKey : NftDialog
 
     public Button? CopyBtn;
     public Text? KeyText;
+    public NftStatus? Status;
+
+    public const string ReadingKey = "Asking the game server for your key...";
 
     protected override void Awake()
     {
@@ -39,10 +42,22 @@ public sealed class NFT_ExportPrivateKey : NftDialog
     {
         base.Show();
         SetKey("");
+        ReadKey();
+    }
+
+    // The box stays empty until the key is there, so the status line says what it waits for, or why it did not come, with RETRY.
+    private void ReadKey()
+    {
+        Status?.Working(ReadingKey);
         // Runs on this panel: closing it drops the request.
         Wallet.Instance.Wallet_ExportKey(result =>
         {
-            if (result is { success: true }) SetKey(result.data ?? "");
+            if (result is { success: true, data: { Length: > 0 } key })
+            {
+                Status?.Clear();
+                SetKey(key);
+            }
+            else Status?.Failed(PlayerTexts.ReadFailure(result), ReadKey);
         }, this);
     }
 

@@ -12,6 +12,9 @@ public sealed class NFT_ZembosList : NftDialog
 
     public SceneObject? AbilityListRoot;
     public SceneObject? AbilityListTemplate;
+    public NftStatus? Status;
+
+    public const string ReadingZembos = "Reading your Zembos...";
 
     private List<NFTSData>? _datas;
 
@@ -29,17 +32,30 @@ public sealed class NFT_ZembosList : NftDialog
 
     public void OnCloseBtn() => Close();
 
-    /// <summary>Rebuilds the items from the server: the Zembo in use, then the list.</summary>
+    /// <summary>
+    /// Rebuilds the items from the server: the Zembo in use, then the list; the status line tells while they are
+    /// read, and a failed read says so with RETRY instead of an empty list.
+    /// </summary>
     public void RefreshAbilityList()
     {
         ClearItems();
+        Status?.Working(ReadingZembos);
         NFT.API.Game.Instance.Game_GetUsingZembo(inUse =>
         {
-            if (inUse == null) return;
+            if (inUse == null)
+            {
+                Status?.Failed(PlayerTexts.NotRead, RefreshAbilityList);
+                return;
+            }
             var usedid = inUse.data ?? "";
             NFTS.Instance.NFTS_MyZembos(list =>
             {
-                if (list is not { success: true }) return;
+                if (list is not { success: true })
+                {
+                    Status?.Failed(PlayerTexts.ReadFailure(list), RefreshAbilityList);
+                    return;
+                }
+                Status?.Clear();
                 _datas = list.data ?? [];
                 BuildItems(usedid);
             }, this);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zembo.Game.PlayToEarn;
 using Zembo.Game.PlayToEarn.Account;
 using Zembo.Game.Tests.Support;
 
@@ -15,11 +16,16 @@ public sealed class HistoryTests : FakeServerScreenTest
     private NFT_History OpenHistory()
     {
         var history = Open<NFT_History>(NFT_History.Path);
-        Assert.Equal(NFT_History.Loading, history.EmptyText!.Value);
+        Assert.Equal(NFT_History.Loading, StatusOf(history).Shown);
+        Assert.Equal("", history.EmptyText!.Value);
         RunUntil(() => !history.IsLoading, "the first page");
         Host.Step();
         return history;
     }
+
+    // Found in the panel rather than through its field, so a panel without a status line fails here.
+    private static NftStatus StatusOf(NFT_History history) =>
+        history.SceneObject.GetComponentInChildren<NftStatus>() ?? throw new Xunit.Sdk.XunitException("the history has no status line");
 
     [Fact]
     public void Every_kind_of_record_shows_with_its_amount_fee_and_state_from_one_paged_call()
@@ -86,24 +92,55 @@ public sealed class HistoryTests : FakeServerScreenTest
         Assert.False(history.MoreBtn.SceneObject.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData("empty", NFT_History.Empty)]
-    [InlineData("refused", NFT_History.Failed)]
-    [InlineData("broken", NFT_History.Failed)]
-    public void With_nothing_done_or_a_failed_answer_it_says_so_instead_of_staying_blank(string answer, string shown)
+    [Fact]
+    public void With_nothing_done_it_says_so_instead_of_staying_blank()
     {
-        Server.Reply("assets:records", answer switch
-        {
-            "empty" => Support.CannedReply.Ok(Page(0)),
-            "refused" => Support.CannedReply.Ok(Envelope.Refused("no")),
-            _ => new Support.CannedReply(500, "oops"),
-        });
+        Server.Reply("assets:records", Support.CannedReply.Ok(Page(0)));
 
         var history = OpenHistory();
 
         Assert.Empty(history.Entries);
-        Assert.Equal(shown, history.EmptyText!.Value);
+        Assert.Equal(NFT_History.Empty, history.EmptyText!.Value);
+        Assert.Equal("", StatusOf(history).Shown);
         Assert.False(history.MoreBtn!.SceneObject.ActiveSelf);
+    }
+
+    public static TheoryData<bool, Support.CannedReply, string> FailedPages => new()
+    {
+        { false, new Support.CannedReply(500, "oops"), PlayerTexts.NotRead },
+        { false, Support.CannedReply.Ok(Envelope.Refused("busy", "SD009")), PlayerTexts.Refusal("SD009", "busy") },
+        // A further page that fails leaves the rows shown and says so below them.
+        { true, new Support.CannedReply(500, "oops"), PlayerTexts.NotRead },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedPages))]
+    public void A_page_that_cannot_be_read_says_so_and_RETRY_asks_for_that_page_again(bool furtherPage, Support.CannedReply failure, string said)
+    {
+        Server.Reply("assets:records", furtherPage ? Support.CannedReply.Ok(Page(25, Enumerable.Range(0, 20).Select(i => Exchange(100 - i, 100_000 - i)).ToArray())) : failure);
+        var history = OpenHistory();
+        if (furtherPage)
+        {
+            Server.Reply("assets:records", failure);
+            Press(history.MoreBtn);
+            RunUntil(() => !history.IsLoading, "the failed page");
+        }
+        var status = StatusOf(history);
+        Assert.Equal(said, status.Shown);
+        Assert.True(status.CanRetry);
+        Assert.Equal(furtherPage ? 20 : 0, history.Entries.Count);
+        // A failure is no empty history.
+        Assert.Equal("", history.EmptyText!.Value);
+
+        Server.Reply("assets:records", Support.CannedReply.Ok(Page(25, Enumerable.Range(furtherPage ? 20 : 0, 5).Select(i => Exchange(100 - i, 100_000 - i)).ToArray())));
+        Press(status.RetryBtn);
+        RunUntil(() => !history.IsLoading, "the page after RETRY");
+
+        Assert.Equal(furtherPage ? 25 : 5, history.Entries.Count);
+        Assert.Equal("", status.Shown);
+        Assert.False(status.CanRetry);
+        Assert.Contains(furtherPage ? "pageStart=20" : "pageStart=0", Server.Last("assets:records").RawUrl);
+        Assert.Equal(furtherPage ? 3 : 2, Server.Count("assets:records"));
     }
 }
 

@@ -3,6 +3,7 @@ using Zembo.Engine.Core;
 using Zembo.Engine.Platform;
 using Zembo.Game.Ads.Sdk;
 using Zembo.Game.App;
+using Zembo.Game.PlayToEarn;
 using Zembo.Game.PlayToEarn.Account;
 using Zembo.Game.ServerClient.Request;
 using Zembo.Game.Tests.Support;
@@ -216,11 +217,19 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
         Assert.Equal(0, Server.Count("user:profile"));
     }
 
+    private const string TwoAvatars = """[{"id":"1","avatar":"a1.png"},{"id":"2","avatar":"a2.png"}]""";
+
+    private string PictureBase => Envelope.Ok($$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}img","props":""}}""");
+
+    // Found in the panel rather than through its field, so a panel without a status line fails here.
+    private static NftStatus StatusOf(Component panel) =>
+        panel.SceneObject.GetComponentInChildren<NftStatus>() ?? throw new Xunit.Sdk.XunitException("the panel has no status line");
+
     [Fact]
-    public void A_refused_avatar_change_leaves_the_panels_as_they_are()
+    public void A_refused_avatar_change_leaves_the_panels_as_they_are_and_says_so_with_RETRY()
     {
-        Server.Reply("user:avatarList", Envelope.Ok("""[{"id":"1","avatar":"a1.png"},{"id":"2","avatar":"a2.png"}]"""));
-        Server.Reply("sys:resourcesUrls", Envelope.Ok($$$"""{"images":{"zembo":"{{{Server.ApiRoot}}}img","props":""}}"""));
+        Server.Reply("user:avatarList", Envelope.Ok(TwoAvatars));
+        Server.Reply("sys:resourcesUrls", PictureBase);
         Server.Reply("user:setAvatar", Envelope.Refused("no such avatar"));
         var profile = Open<NFT_Profile>(NFT_Profile.Path);
         RunUntil(() => Rows(profile.ButtonsRoot).Count == 2, "the avatar buttons");
@@ -232,5 +241,74 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
         Assert.Equal("avatarId=a2.png", Server.Last("user:setAvatar").Body);
         Assert.DoesNotContain("设置头像成功", Log.Lines);
         Assert.True(IsOpen<NFT_Profile>());
+        var status = StatusOf(profile);
+        Assert.Equal(PlayerTexts.Refusal("SD010", "no such avatar"), status.Shown);
+
+        Server.Reply("user:setAvatar", Envelope.Ok("\"ok\""));
+        Press(status.RetryBtn);
+        RunUntil(() => Server.Count("user:setAvatar") == 2, "the same avatar again");
+        RunUntilAnswered("the change");
+        Assert.Equal("avatarId=a2.png", Server.Last("user:setAvatar").Body);
+        Assert.Contains("设置头像成功", Log.Lines);
+        Assert.Equal("", status.Shown);
+    }
+
+    public static TheoryData<string, CannedReply, string> FailedAvatarReads => new()
+    {
+        { "user:avatarList", new CannedReply(500, ""), PlayerTexts.NotRead },
+        { "user:avatarList", CannedReply.Ok(Envelope.Refused("busy", "SD009")), PlayerTexts.Refusal("SD009", "busy") },
+        { "sys:resourcesUrls", new CannedReply(500, ""), PlayerTexts.NotRead },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedAvatarReads))]
+    public void Avatars_that_cannot_be_read_say_so_instead_of_an_empty_grid_and_RETRY_reads_them_again(string call, CannedReply failure, string said)
+    {
+        Server.Reply("user:avatarList", Envelope.Ok(TwoAvatars));
+        Server.Reply("sys:resourcesUrls", PictureBase);
+        Server.Reply(call, failure);
+        var profile = Open<NFT_Profile>(NFT_Profile.Path);
+        var status = StatusOf(profile);
+        Assert.Equal(NFT_Profile.ReadingAvatars, status.Shown);
+        RunUntil(() => status.CanRetry, "the failure");
+        Assert.Equal(said, status.Shown);
+        Assert.Empty(Rows(profile.ButtonsRoot));
+
+        Server.Reply("user:avatarList", Envelope.Ok(TwoAvatars));
+        Server.Reply("sys:resourcesUrls", PictureBase);
+        Press(status.RetryBtn);
+        RunUntil(() => Rows(profile.ButtonsRoot).Count == 2, "the avatar buttons after RETRY");
+        Assert.Equal("", status.Shown);
+        Assert.False(status.CanRetry);
+    }
+
+    public static TheoryData<string, CannedReply, string> FailedEmailCalls => new()
+    {
+        { "user:sendVerifyCode", new CannedReply(500, ""), PlayerTexts.Unreachable },
+        { "user:sendVerifyCode", CannedReply.Ok(Envelope.Refused("cool-down: 58 s")), "Cool-down: 58 s." },
+        { "user:bindEmail", new CannedReply(500, ""), PlayerTexts.Unreachable },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedEmailCalls))]
+    public void A_code_or_bind_that_does_not_go_through_says_so_and_the_button_takes_the_next_press(string call, CannedReply failure, string said)
+    {
+        var bind = OpenBinding();
+        Server.Reply(call, failure);
+        Type(bind.EmailInput, Email);
+        Type(bind.CodeInput, "123456");
+        var button = call == "user:bindEmail" ? bind.BindBtn : bind.SendCodeBtn;
+
+        Press(button);
+        RunUntil(() => Tips != null, "the message");
+        Assert.Equal(said, Tips!.ContextText!.Value);
+        Assert.False(bind.SceneObject.IsDestroying);
+        Assert.Equal("", NFTServer.Instance.LoginData!.email);
+        Assert.Equal(0, bind.CooldownLeft);
+
+        Press(Tips.CloseBtn);
+        Host.Step();
+        Press(button);
+        RunUntil(() => Server.Count(call) == 2, "the next press");
     }
 }

@@ -239,15 +239,37 @@ public sealed class ZemboListFakeTests : HubFakeTest
         Assert.True(list.IsDestroyed);
     }
 
-    [Fact]
-    public void A_failed_in_use_request_leaves_the_list_empty()
+    public static TheoryData<string, CannedReply, string, int> FailedReads => new()
     {
-        Server.ReplyOk("nfts:myZembos", "[" + Zembo(1, 0) + "]");
+        // The in-use id failing asks for no list.
+        { "game:getUsingZembo", new CannedReply(500, ""), PlayerTexts.NotRead, 0 },
+        { "nfts:myZembos", new CannedReply(500, ""), PlayerTexts.NotRead, 1 },
+        { "nfts:myZembos", CannedReply.Ok(Envelope.Refused("busy", "SD009")), PlayerTexts.Refusal("SD009", "busy"), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedReads))]
+    public void A_list_that_cannot_be_read_says_so_instead_of_an_empty_list_and_RETRY_reads_it_again(string call, CannedReply failure, string said, int listsAsked)
+    {
+        Server.ReplyOk("sys:resourcesUrls", """{"images":{"zembo":"http://127.0.0.1:1/none","props":""}}""");
+        Server.ReplyOk("game:stamina", "5");
+        Zembos("1", Zembo(1, 0));
+        Server.Reply(call, failure);
         var list = NftPanels.Open<NFT_ZembosList>(NFT_ZembosList.Path)!;
-        RunUntil(() => Server.Count("game:getUsingZembo") == 1, "the in-use request");
-        RunUntilAnswered("the in-use refusal");
+        // Found in the panel rather than through its field, so a panel without a status line fails here.
+        var status = list.SceneObject.GetComponentInChildren<NftStatus>();
+        Assert.NotNull(status);
+        Assert.Equal(NFT_ZembosList.ReadingZembos, status.Shown);
+        RunUntil(() => status.CanRetry, "the failure");
+        Assert.Equal(said, status.Shown);
         Assert.Empty(Items(list));
-        Assert.Equal(0, Server.Count("nfts:myZembos"));
+        Assert.Equal(listsAsked, Server.Count("nfts:myZembos"));
+
+        Zembos("1", Zembo(1, 0));
+        Click(status.RetryBtn);
+        RunUntil(() => Items(list).Length == 1, "the items after RETRY");
+        Assert.Equal("", status.Shown);
+        Assert.False(status.CanRetry);
     }
 }
 
