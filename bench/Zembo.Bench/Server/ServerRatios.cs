@@ -13,14 +13,14 @@ namespace Zembo.Bench.Server;
 /// the order list of a player with many orders on a big ledger, and a mixed load over many players on the
 /// database all of that has grown against the same load on a second, fresh server, in alternating rounds. SQLite in a temporary folder. Run:
 /// dotnet run -c Release --project bench/Zembo.Bench -- server-ratios [seconds 10] [mixed-connections 1000] [mixed-seconds 60]
-/// [mixed-players 10000] [ledger-rows 1000000] [orders 1000] [scenarios all]
-/// where scenarios is "all" or a comma list of status, login, earn, metrics, history, orders, mixed.
+/// [mixed-players 10000] [ledger-rows 1000000] [orders 1000] [scenarios all] [rounds 3]
+/// where scenarios is "all" or a comma list of status, login, earn, metrics, history, orders, mixed; more rounds
+/// (each a share of the scenario's seconds) give a steadier median on a busy machine.
 /// </summary>
 internal static class ServerRatios
 {
     private const int Connections = 64;
     private const long HistoryRows = 100_000;
-    private const int Rounds = 3;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -33,6 +33,7 @@ internal static class ServerRatios
         var orderCount = (int)Arg(5, 1000);
         var scenarios = args.Length > 6 && args[6] != "all" ? args[6].Split(',') : null;
         bool Wants(string scenario) => scenarios is null || scenarios.Contains(scenario);
+        var roundCount = (int)Arg(7, 3);
 
         var folder = BenchStop.TemporaryFolder("zembo-ratios-");
         var settings = ServerLoad.Unlimited();
@@ -89,10 +90,10 @@ internal static class ServerRatios
         async Task<(double Throughput, double P99)> AgainstBare(string name, IReadOnlyList<WrkRequest> requests, string? target = null)
         {
             var rounds = new List<(WrkResult Bare, WrkResult Ours)>();
-            for (var i = 0; i < Rounds; i++)
+            for (var i = 0; i < roundCount; i++)
             {
-                var bareRound = await Measure($"bare minimal API \"ok\", round {i + 1}", bare.Url.Replace("/bare", "/"), [new("GET", "/bare")], length: seconds / Rounds, warm: i == 0);
-                var ours = await Measure($"{name}, round {i + 1}", target ?? root, requests, length: seconds / Rounds, warm: i == 0);
+                var bareRound = await Measure($"bare minimal API \"ok\", round {i + 1}", bare.Url.Replace("/bare", "/"), [new("GET", "/bare")], length: seconds / roundCount, warm: i == 0);
+                var ours = await Measure($"{name}, round {i + 1}", target ?? root, requests, length: seconds / roundCount, warm: i == 0);
                 rounds.Add((bareRound, ours));
             }
             return (Median(rounds.Select(r => r.Ours.RequestsPerSecond / r.Bare.RequestsPerSecond)), Median(rounds.Select(r => r.Ours.P99Ms / r.Bare.P99Ms)));
@@ -122,7 +123,7 @@ internal static class ServerRatios
         if (Wants("mixed")) summary.AddRange(await MixedAsync());
 
         Console.WriteLine();
-        Console.WriteLine($"ratios (goal in brackets; against the bare API, median of {Rounds} alternating rounds)");
+        Console.WriteLine($"ratios (goal in brackets; against the bare API, median of {roundCount} alternating rounds)");
         foreach (var line in summary) Console.WriteLine(line);
 
         await server.DisposeAsync();
@@ -148,20 +149,20 @@ internal static class ServerRatios
             {
                 // Each round measures the bare API, metrics on and metrics off back to back, so drift on a shared machine hits all three alike.
                 var rounds = new List<(double On, double Off)>();
-                for (var i = 0; i < Rounds; i++)
+                for (var i = 0; i < roundCount; i++)
                 {
-                    var bareRound = await Measure($"bare minimal API \"ok\", round {i + 1}", bare.Url.Replace("/bare", "/"), [new("GET", "/bare")], length: seconds / Rounds, warm: i == 0);
+                    var bareRound = await Measure($"bare minimal API \"ok\", round {i + 1}", bare.Url.Replace("/bare", "/"), [new("GET", "/bare")], length: seconds / roundCount, warm: i == 0);
                     // The two go in turns first, so neither always runs on the heels of the other's load.
                     WrkResult metricsOn, metricsOff;
                     if (i % 2 == 0)
                     {
-                        metricsOn = await Measure($"{name}, metrics on, round {i + 1}", root, on, length: seconds / Rounds, warm: i == 0);
-                        metricsOff = await Measure($"{name}, metrics off, round {i + 1}", offRoot, offRequests, length: seconds / Rounds, warm: i == 0);
+                        metricsOn = await Measure($"{name}, metrics on, round {i + 1}", root, on, length: seconds / roundCount, warm: i == 0);
+                        metricsOff = await Measure($"{name}, metrics off, round {i + 1}", offRoot, offRequests, length: seconds / roundCount, warm: i == 0);
                     }
                     else
                     {
-                        metricsOff = await Measure($"{name}, metrics off, round {i + 1}", offRoot, offRequests, length: seconds / Rounds, warm: false);
-                        metricsOn = await Measure($"{name}, metrics on, round {i + 1}", root, on, length: seconds / Rounds, warm: false);
+                        metricsOff = await Measure($"{name}, metrics off, round {i + 1}", offRoot, offRequests, length: seconds / roundCount, warm: false);
+                        metricsOn = await Measure($"{name}, metrics on, round {i + 1}", root, on, length: seconds / roundCount, warm: false);
                     }
                     rounds.Add((metricsOn.RequestsPerSecond / bareRound.RequestsPerSecond, metricsOff.RequestsPerSecond / bareRound.RequestsPerSecond));
                 }
@@ -181,12 +182,12 @@ internal static class ServerRatios
             await HistorySeed.EarningsAsync(db, withHistory.Select(p => p.UserId).ToList(), HistoryRows, now);
             await HistorySeed.SettleAsync(db);
             Console.WriteLine($"{withHistory.Count} players given {HistoryRows} earnings each in {clock.Elapsed.TotalSeconds:F0} s");
-            // Rounds alternate between the two groups of players too, so drift over the run does not pass for a difference.
+            // roundCount alternate between the two groups of players too, so drift over the run does not pass for a difference.
             var historyRatios = new List<double>();
-            for (var i = 0; i < Rounds; i++)
+            for (var i = 0; i < roundCount; i++)
             {
-                var earnEmpty = await Measure($"game:earnedCalculation, empty history, round {i + 1}", root, withoutHistory.Select(Earn).ToList(), length: seconds / Rounds, warm: i == 0);
-                var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows, round {i + 1}", root, withHistory.Select(Earn).ToList(), length: seconds / Rounds, warm: i == 0);
+                var earnEmpty = await Measure($"game:earnedCalculation, empty history, round {i + 1}", root, withoutHistory.Select(Earn).ToList(), length: seconds / roundCount, warm: i == 0);
+                var earnHistory = await Measure($"game:earnedCalculation, {HistoryRows} rows, round {i + 1}", root, withHistory.Select(Earn).ToList(), length: seconds / roundCount, warm: i == 0);
                 historyRatios.Add(earnHistory.RequestsPerSecond / earnEmpty.RequestsPerSecond);
             }
             return $"  earnings, {HistoryRows} rows vs none      {Median(historyRatios),6:F3}x  (within 10 %; rounds {string.Join(", ", historyRatios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))})";
@@ -214,17 +215,17 @@ internal static class ServerRatios
             await HistorySeed.SettleAsync(db);
             var sizes = await db.ReadAsync(async tx => (await tx.LongAsync("SELECT COUNT(*) FROM earnings"), await tx.LongAsync("SELECT COUNT(*) FROM orders"), await tx.LongAsync("SELECT COUNT(*) FROM ledger")));
             Console.WriteLine($"histories grown in {clock.Elapsed.TotalSeconds:F0} s: {sizes.Item1} earnings, {sizes.Item2} orders, {sizes.Item3} ledger rows");
-            // Rounds alternate between the fresh server and this one, whose database every scenario above has grown.
+            // roundCount alternate between the fresh server and this one, whose database every scenario above has grown.
             var beforeMixed = Memory();
             var mixedRatios = new List<double>();
             var mixedMemory = new List<string>();
             var mixedFailed = 0L;
-            for (var i = 0; i < Rounds; i++)
+            for (var i = 0; i < roundCount; i++)
             {
                 var empty = await Measure($"mixed, {freshCrowd.Count} players, fresh server, round {i + 1}", freshRoot, Mixed(api, freshCrowd, freshKnown),
-                    mixedConnections, mixedSeconds / Rounds, warm: i == 0);
+                    mixedConnections, mixedSeconds / roundCount, warm: i == 0);
                 var grown = await Measure($"mixed, {crowd.Count} players, grown, round {i + 1}", root, Mixed(api, crowd, known),
-                    mixedConnections, mixedSeconds / Rounds, warm: i == 0);
+                    mixedConnections, mixedSeconds / roundCount, warm: i == 0);
                 mixedRatios.Add(grown.RequestsPerSecond / empty.RequestsPerSecond);
                 mixedFailed += empty.Failed + grown.Failed;
                 mixedMemory.Add(Memory());
