@@ -223,9 +223,12 @@ def nft_zembos_details():
             bar("LevelBar", -40, 0, 520, 56, GOLD),
             button("UpBtn", "UP", at(330, 0, 120, 100), "secondary", size=44, radius=32),
         ]),
+        # The stamina now of the Zembo in use being read, or why it could not be, with RETRY.
+        status_line(0, -455, 860, 80),
         button("UseBtn", "USE", at(-200, -560, 360, 140)),
         button("GainMoreBtn", "GET MORE", at(200, -560, 360, 140), "secondary", size=48),
     ], fields={
+        "Status": ref("@Status", "NftStatus"),
         "CloseBtn": ref("@CloseBtn", "Button"), "Image": ref("@Image", "NFT_ZembosImage"),
         "TokenTexts": [ref("@TokenText", "Text")], "LevelTexts": [ref("@LevelText", "Text")],
         "EfficiencyTexts": [ref("@EfficiencyText", "Text")], "HealthText": [ref("@HealthText", "Text")],
