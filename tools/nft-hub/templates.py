@@ -224,7 +224,7 @@ def nft_zembos_details():
             button("UpBtn", "UP", at(330, 0, 120, 100), "secondary", size=44, radius=32),
         ]),
         # The stamina now of the Zembo in use being read, or why it could not be, with RETRY.
-        status_line(0, -455, 860, 80),
+        status_line(0, -452, 860, 70),
         button("UseBtn", "USE", at(-200, -560, 360, 140)),
         button("GainMoreBtn", "GET MORE", at(200, -560, 360, 140), "secondary", size=48),
     ], fields={
