@@ -10,6 +10,7 @@ namespace Zembo.Desktop.Tests.Window;
 
 /// <summary>What a player expects of a desktop game, on the real program in a virtual X server of its own.</summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+[Collection(nameof(DesktopHabitsTests))]
 public class DesktopHabitsTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

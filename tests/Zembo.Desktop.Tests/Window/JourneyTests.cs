@@ -14,6 +14,7 @@ namespace Zembo.Desktop.Tests.Window;
 /// store what it holds (the new wallet's words and the mailed code are read there, as the player would read
 /// them off the screen and out of the mailbox).
 /// </summary>
+[Collection(nameof(JourneyTests))]
 public sealed class JourneyTests() : LiveGameTest("journey")
 {
     private static readonly EngineColor StaminaFill = EngineColor.FromHex("#46E3FF");

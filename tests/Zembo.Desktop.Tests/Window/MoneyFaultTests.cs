@@ -12,6 +12,7 @@ namespace Zembo.Desktop.Tests.Window;
 /// confirmed intent moves money once; a double-click on what opens a money or secret dialog only opens it; the
 /// screens say when they are checking, slow or offline. ZEMBO_FAULT_SHOTS=DIR keeps the screenshots, named by step.
 /// </summary>
+[Collection(nameof(MoneyFaultTests))]
 public sealed class MoneyFaultTests() : LiveGameTest("money-faults")
 {
     private readonly DirectoryInfo _server = Directory.CreateTempSubdirectory("zembo-money-faults-server-");

@@ -12,6 +12,7 @@ namespace Zembo.Desktop.Tests.Window;
 /// Send out, the Zembo chosen, an address typed, the review, Confirm and the receipt, by scripted clicks and keys; then the
 /// chain shows the token at the address typed, and the server kept the fee and the send-out.
 /// </summary>
+[Collection(nameof(SendOutWindowTests))]
 public sealed class SendOutWindowTests : IDisposable
 {
     // Canvas units of the 1080 x 1920 canvas, origin at the middle, y up, as the panels' generator places them.

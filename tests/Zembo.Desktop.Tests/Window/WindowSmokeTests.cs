@@ -7,6 +7,7 @@ using EngineColor = Zembo.Engine.Core.Color;
 
 namespace Zembo.Desktop.Tests.Window;
 
+[Collection(nameof(WindowSmokeTests))]
 public class WindowSmokeTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("zembo-window-").FullName;
