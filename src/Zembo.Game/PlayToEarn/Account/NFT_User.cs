@@ -58,6 +58,12 @@ public sealed class NFT_User : NftDialog
         ReadAvatar();
     }
 
+    /// <summary>The server answers again: an avatar that could not be read is read anew.</summary>
+    public override void Reload()
+    {
+        if (Status is { CanRetry: true }) ReadAvatar();
+    }
+
     // Until it is read the default picture shows, which is no avatar the player chose: the status line says so, with RETRY.
     private void ReadAvatar()
     {
