@@ -47,10 +47,11 @@ def zembo_card(name, rect, tag_name="AdvTag"):
         EfficiencyText=ref("./EfficiencyRow/EfficiencyText", "Text"), HealthText=ref("./HealthRow/HealthText", "Text"),
         StaminaText=ref("./StaminaRow/StaminaText", "Text"), AdvTag=ref("./" + tag_name, "Image"))], [
         zembo_image("Icon", at(0, h / 2 - 40 - (w - 120) / 2, w - 120, w - 120, pivot=(0.5, 0.5))),
-        label("TokenText", "#0", 0, -h / 2 + 150, w - 40, 56, 44, GOLD, outline=INK),
-        stat("Efficiency", "efficiency", -w / 4 + 10, -h / 2 + 90, "0~0"),
-        stat("Health", "health", w / 4 - 10, -h / 2 + 90, "0"),
-        stat("Stamina", "stamina", 0, -h / 2 + 36, "0"),
+        # Until a Zembo is drawn on it (its read may fail), the card shows no figure it does not know.
+        label("TokenText", "-", 0, -h / 2 + 150, w - 40, 56, 44, GOLD, outline=INK),
+        stat("Efficiency", "efficiency", -w / 4 + 10, -h / 2 + 90, "-"),
+        stat("Health", "health", w / 4 - 10, -h / 2 + 90, "-"),
+        stat("Stamina", "stamina", 0, -h / 2 + 36, "-"),
         node(tag_name, at(w / 2 - 70, h / 2 - 44, 110, 52), [image(VIOLET, radius=26)], [
             label("Text", "PRO", 0, 0, 100, 48, 30, WHITE),
         ], active=False),
@@ -222,9 +223,12 @@ def nft_zembos_details():
             bar("LevelBar", -40, 0, 520, 56, GOLD),
             button("UpBtn", "UP", at(330, 0, 120, 100), "secondary", size=44, radius=32),
         ]),
+        # The stamina now of the Zembo in use being read, or why it could not be, with RETRY.
+        status_line(0, -452, 860, 70),
         button("UseBtn", "USE", at(-200, -560, 360, 140)),
         button("GainMoreBtn", "GET MORE", at(200, -560, 360, 140), "secondary", size=48),
     ], fields={
+        "Status": ref("@Status", "NftStatus"),
         "CloseBtn": ref("@CloseBtn", "Button"), "Image": ref("@Image", "NFT_ZembosImage"),
         "TokenTexts": [ref("@TokenText", "Text")], "LevelTexts": [ref("@LevelText", "Text")],
         "EfficiencyTexts": [ref("@EfficiencyText", "Text")], "HealthText": [ref("@HealthText", "Text")],

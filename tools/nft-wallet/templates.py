@@ -315,8 +315,11 @@ def user():
                 node("EmailText", at(0, 0, 600, 100), [text("", 36, "#000000", bold=False, wrap=True, best_fit=True)]),
             ]),
         ]),
+        # The avatar being read, or why it could not be, with RETRY.
+        status_line(0, -250, 860, 100),
         button("LogoutBtn", "Log out", at(0, -480, 520, 130), "danger"),
     ], {"CloseBtn": ref("CloseBtn", "Button"), "UserNameText": ref("UserNameText", "Text"), "EmailBtn": ref("EmailBtn", "Button"),
+        "Status": ref("@Status", "NftStatus"),
         "UserNameBtn": ref("UserNameBtn", "Button"), "LogoutBtn": ref("LogoutBtn", "Button"), "EmailText": ref("EmailText", "Text"),
         "HeadIcon": ref("HeadIcon", "Image"), "ChangeNameBtn": ref("ChangeNameBtn", "Button"), "HeadIconBtn": ref("HeadIconBtn", "Button")})
 

@@ -18,12 +18,13 @@ public sealed class KeyTests(AnvilFixture anvil) : IClassFixture<AnvilFixture>
 
     private ChainProbe Probe => new(anvil.RpcUrl);
 
-    public enum KeyFileFault { OpenToOthers, InsideTheDataFolder, Missing }
+    public enum KeyFileFault { OpenToOthers, InsideTheDataFolder, Missing, LinkToAKeyInsideTheDataFolder }
 
     [ChainTheory]
     [InlineData(KeyFileFault.OpenToOthers, "may be read by other users (mode 644); make it owner-only: chmod 600")]
     [InlineData(KeyFileFault.InsideTheDataFolder, "is inside the data folder")]
     [InlineData(KeyFileFault.Missing, "does not exist")]
+    [InlineData(KeyFileFault.LinkToAKeyInsideTheDataFolder, "is inside the data folder")]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task AKeyFileThatCouldLeakStopsTheStart(KeyFileFault fault, string expected)
     {
@@ -41,6 +42,12 @@ public sealed class KeyTests(AnvilFixture anvil) : IClassFixture<AnvilFixture>
                 break;
             case KeyFileFault.Missing:
                 keyFile = chain.KeyFile + ".gone";
+                break;
+            case KeyFileFault.LinkToAKeyInsideTheDataFolder:
+                // The setting names a path outside the data folder, but the key it leads to lies inside, and goes with a copy of it.
+                File.Move(chain.KeyFile, data.File("treasury.key"));
+                keyFile = Path.Combine(chain.KeyFolder, "treasury.link");
+                File.CreateSymbolicLink(keyFile, data.File("treasury.key"));
                 break;
         }
         var failure = await Assert.ThrowsAsync<ChainStartException>(() => TestServer.StartAsync(chain.Settings(("Chain:TreasuryKeyFile", keyFile)), data.Path, postgres: false));
@@ -60,12 +67,17 @@ public sealed class KeyTests(AnvilFixture anvil) : IClassFixture<AnvilFixture>
         Assert.Contains("zembo server: Chain:TreasuryKey on the command line is refused on chain 1337: every user sees a command line", failure.Message);
     }
 
-    [ChainFact]
-    public async Task TheKeyFromItsFileSignsAndTheTreasuryOnlyMints()
+    [ChainTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheKeyFromItsFileSignsAndTheTreasuryOnlyMints(bool throughALink)
     {
         await using var chain = await ForeignChain.StartAsync();
         await chain.FundTreasuryAsync();
-        await using var server = await TestServer.StartAsync(chain.Settings());
+        // A link is judged by the key it leads to, which here is owner-only and outside any data folder: the server starts.
+        var link = Path.Combine(chain.KeyFolder, "treasury.link");
+        if (throughALink) File.CreateSymbolicLink(link, chain.KeyFile);
+        await using var server = await TestServer.StartAsync(throughALink ? chain.Settings(("Chain:TreasuryKeyFile", link)) : chain.Settings());
         var info = (await server.GetAsync("sys:chain")).Ok();
         Assert.Equal(chain.Treasury, info.Text("treasury"), StringComparer.OrdinalIgnoreCase);
         Assert.Equal(chain.Admin, info.Text("admin"), StringComparer.OrdinalIgnoreCase);

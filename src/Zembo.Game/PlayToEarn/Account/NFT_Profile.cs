@@ -34,6 +34,12 @@ public sealed class NFT_Profile : NftDialog
         ReadAvatars();
     }
 
+    /// <summary>The server answers again: avatars that could not be read are read anew (a refused change stays said).</summary>
+    public override void Reload()
+    {
+        if (Status is { CanRetry: true } && ButtonsRoot is { SceneObject.ChildCount: 0 }) ReadAvatars();
+    }
+
     // The grid stays empty until both answers are in, so the status line says what it waits for, or why they did not come, with RETRY.
     private void ReadAvatars()
     {

@@ -28,6 +28,9 @@ public sealed class NFT_User : NftDialog
     public Image? HeadIcon;
     public Button? ChangeNameBtn;
     public Button? HeadIconBtn;
+    public NftStatus? Status;
+
+    public const string ReadingAvatar = "Reading your avatar...";
 
     private static bool EmailBound => !string.IsNullOrEmpty(NFTServer.Instance.LoginData?.email);
 
@@ -52,13 +55,38 @@ public sealed class NFT_User : NftDialog
         base.Show();
         if (UserNameText != null) UserNameText.Value = NFTServer.Instance.LoginData?.userName ?? "";
         NftPanels.SetShown(HeadIcon, false);
+        ReadAvatar();
+    }
+
+    /// <summary>The server answers again: an avatar that could not be read is read anew.</summary>
+    public override void Reload()
+    {
+        if (Status is { CanRetry: true }) ReadAvatar();
+    }
+
+    // Until it is read the default picture shows, which is no avatar the player chose: the status line says so, with RETRY.
+    private void ReadAvatar()
+    {
+        Status?.Working(ReadingAvatar);
         Config.Instance.Config_SysResources(resources =>
         {
-            if (resources is not { success: true, data.images.zembo: { } imageBase }) return;
+            if (SceneObject.IsDestroying) return;
+            if (resources is not { success: true, data.images.zembo: { } imageBase })
+            {
+                Status?.Failed(PlayerTexts.ReadFailure(resources), ReadAvatar);
+                return;
+            }
             ApiUser.Instance.User_Profile(profile =>
             {
-                if (SceneObject.IsDestroying || profile is not { success: true, data.avatar: { } avatar }) return;
-                StartRoutine(NFT.Utility.loadProfile(imageBase + "/" + avatar, SetHeadIcon));
+                if (SceneObject.IsDestroying) return;
+                if (profile is not { success: true })
+                {
+                    Status?.Failed(PlayerTexts.ReadFailure(profile), ReadAvatar);
+                    return;
+                }
+                Status?.Clear();
+                // A player who chose none keeps the default picture.
+                if (profile.data?.avatar is { } avatar) StartRoutine(NFT.Utility.loadProfile(imageBase + "/" + avatar, SetHeadIcon));
             }, null);
         }, null);
     }

@@ -45,6 +45,12 @@ public sealed class NFT_ExportPrivateKey : NftDialog
         ReadKey();
     }
 
+    /// <summary>The server answers again: a key that did not come is asked for again; one shown is not asked for twice.</summary>
+    public override void Reload()
+    {
+        if (Status is { CanRetry: true }) ReadKey();
+    }
+
     // The box stays empty until the key is there, so the status line says what it waits for, or why it did not come, with RETRY.
     private void ReadKey()
     {

@@ -29,6 +29,9 @@ public sealed class NFT_ZembosDetails : NftDialog
     public Image? AdvTag;
     public Button? LeftBtn;
     public Button? RightBtn;
+    public NftStatus? Status;
+
+    public const string ReadingStamina = "Reading the stamina now...";
 
     private List<NFTSData> _datas = [];
     private int _curIndex;
@@ -93,6 +96,7 @@ public sealed class NFT_ZembosDetails : NftDialog
         FillAll(StaminaBars, 0);
         var full = p?.stamina ?? 0;
         if (StaminaTimerText != null) StaminaTimerText.Value = "";
+        Status?.Clear();
         if (data.ID != _usedid)
         {
             // "game:stamina" tells the stamina of the Zembo in use only; another one shows its own from the list, when the list has it.
@@ -102,11 +106,20 @@ public sealed class NFT_ZembosDetails : NftDialog
         else
         {
             var shown = data;
+            Status?.Working(ReadingStamina);
             NFT.API.Game.Instance.Game_Stamina(result =>
             {
-                if (_curIndex < 0 || _curIndex >= _datas.Count || _datas[_curIndex] != shown) return;
+                if (IsDestroyed || _curIndex < 0 || _curIndex >= _datas.Count || _datas[_curIndex] != shown) return;
+                if (result is not { success: true })
+                {
+                    // Not known: the number says so rather than the maximum over an empty bar.
+                    SetAll(StaminaTexts, PlayerTexts.Unknown);
+                    Status?.Failed(PlayerTexts.ReadFailure(result), RefreshInfo);
+                    return;
+                }
+                Status?.Clear();
                 // A Zembo without stamina has nothing to fill; its bars stay empty.
-                if (result is not { success: true } || full <= 0) return;
+                if (full <= 0) return;
                 ShowStamina(result.data, full);
                 if (StaminaTimerText != null)
                     StaminaTimerText.Value = StaminaTimer.Line(shown, NFT.Utility.MillisecondNow()) ?? StaminaTimer.Text(result.data, full);

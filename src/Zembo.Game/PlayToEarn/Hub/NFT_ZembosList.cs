@@ -32,6 +32,12 @@ public sealed class NFT_ZembosList : NftDialog
 
     public void OnCloseBtn() => Close();
 
+    /// <summary>The server answers again: a list that could not be read is read anew.</summary>
+    public override void Reload()
+    {
+        if (Status is { CanRetry: true }) RefreshAbilityList();
+    }
+
     /// <summary>
     /// Rebuilds the items from the server: the Zembo in use, then the list; the status line tells while they are
     /// read, and a failed read says so with RETRY instead of an empty list.

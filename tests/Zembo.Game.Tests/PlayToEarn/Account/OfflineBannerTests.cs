@@ -52,6 +52,40 @@ public sealed class OfflineBannerTests : FakeServerScreenTest
         Assert.True(Server.IsOpen("assets:records"));
     }
 
+    public static TheoryData<string, string> ReadAgainWhenBack => new()
+    {
+        { NFT_ZembosList.Path, "game:getUsingZembo" },
+        { NFT_ExportPrivateKey.Path, "wallet:exportKey" },
+        { NFT_Profile.Path, "user:avatarList" },
+        { NFT_User.Path, "sys:resourcesUrls" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadAgainWhenBack))]
+    public void A_panel_whose_read_found_no_server_reads_again_once_the_server_answers(string path, string call)
+    {
+        NftPanel panel = path switch
+        {
+            NFT_ZembosList.Path => Open<NFT_ZembosList>(path),
+            NFT_ExportPrivateKey.Path => Open<NFT_ExportPrivateKey>(path),
+            NFT_Profile.Path => Open<NFT_Profile>(path),
+            _ => Open<NFT_User>(path),
+        };
+        Server.Fail(call);
+        Host.Step();
+        var status = panel.SceneObject.GetComponentInChildren<NftStatus>()!;
+        Assert.Equal(PlayerTexts.NotRead, status.Shown);
+        Assert.NotNull(NFT_Offline.Current);
+
+        Host.RunSeconds(NFT_Offline.PingSeconds + 0.1f);
+        Server.Answer("server:status", Envelope.Ok("""{"status":"run","version":1}"""));
+        Host.Run(2);
+
+        Assert.Null(NFT_Offline.Current);
+        Assert.Equal(2, Server.Count(call));
+        Assert.True(status.IsWorking);
+    }
+
     [Fact]
     public void A_server_that_answers_badly_is_no_offline_server()
     {

@@ -204,17 +204,37 @@ public sealed class ProfileAndEmailTests : FakeServerScreenTest
         Assert.Null(UIRoot.Instance.FindUI<NFT_EmailTips>());
     }
 
-    [Fact]
-    public void The_user_panel_shows_the_name_and_keeps_the_avatar_hidden_when_the_picture_base_is_refused()
+    public static TheoryData<string, CannedReply, string> FailedAvatarOfUser => new()
     {
-        Server.Reply("sys:resourcesUrls", Envelope.Refused("no"));
-        var user = Open<NFT_User>(NFT_User.Path);
-        RunUntil(() => Server.Count("sys:resourcesUrls") == 1, "the request");
-        RunUntilAnswered("the refusal");
+        // The picture base refused: the profile is not asked for.
+        { "sys:resourcesUrls", CannedReply.Ok(Envelope.Refused("no")), PlayerTexts.Refusal("SD010", "no") },
+        { "sys:resourcesUrls", new CannedReply(500, ""), PlayerTexts.NotRead },
+        { "user:profile", new CannedReply(500, ""), PlayerTexts.NotRead },
+    };
 
+    [Theory]
+    [MemberData(nameof(FailedAvatarOfUser))]
+    public void The_user_panel_shows_the_name_keeps_the_avatar_hidden_and_says_why_when_the_avatar_cannot_be_read(string call, CannedReply failure, string said)
+    {
+        Server.Reply("sys:resourcesUrls", PictureBase);
+        Server.Reply("user:profile", Envelope.Ok("{}"));
+        Server.Reply(call, failure);
+        var user = Open<NFT_User>(NFT_User.Path);
+        var status = StatusOf(user);
+        Assert.Equal(NFT_User.ReadingAvatar, status.Shown);
+        RunUntil(() => status.CanRetry, "the failure");
+
+        Assert.Equal(said, status.Shown);
         Assert.Equal("Player7", user.UserNameText!.Value);
         Assert.False(user.HeadIcon!.SceneObject.ActiveSelf);
-        Assert.Equal(0, Server.Count("user:profile"));
+        Assert.Equal(call == "user:profile" ? 1 : 0, Server.Count("user:profile"));
+
+        Server.Reply("sys:resourcesUrls", PictureBase);
+        Server.Reply("user:profile", Envelope.Ok("{}"));
+        Press(status.RetryBtn);
+        RunUntil(() => !status.IsWorking && !status.CanRetry, "the avatar after RETRY");
+        Assert.Equal("", status.Shown);
+        Assert.Equal(call == "user:profile" ? 2 : 1, Server.Count("user:profile"));
     }
 
     private const string TwoAvatars = """[{"id":"1","avatar":"a1.png"},{"id":"2","avatar":"a2.png"}]""";

@@ -208,6 +208,35 @@ public sealed class ShopPanelsFakeTests : HubFakeTest
         Assert.Equal("productId=2", Server.Seen.Last(s => s.RawUrl.Contains("product:buy")).RawUrl.Split('?')[1]);
     }
 
+    public static TheoryData<string, string> UnreadCards => new()
+    {
+        { NFT_Buy.Path, "game:getUsingZembo" },
+        { NFT_Buy.Path, "nfts:myZembos" },
+        { NFT_Renew.Path, "game:getUsingZembo" },
+        { NFT_Gift.Path, "nfts:myZembos" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadCards))]
+    public void A_Zembo_in_use_that_cannot_be_read_leaves_its_card_showing_no_figures_rather_than_zeros(string path, string failing)
+    {
+        Zembos("1", Zembo(1, 0));
+        Products(Product("2", "Potion Of Health", 1, "0.5"), Product("7", "Zembo", 2, "10", 901));
+        Server.Reply(failing, new CannedReply(500, ""));
+        NFT_ZembosCard? card = path switch
+        {
+            NFT_Buy.Path => NftPanels.Open<NFT_Buy>(path)!.last,
+            NFT_Renew.Path => NftPanels.Open<NFT_Renew>(path)!.Zembo,
+            _ => NftPanels.Open<NFT_Gift>(path)!.Zembos,
+        };
+        RunUntil(() => Server.Count(failing) == 1, "the failing read");
+        RunUntilAnswered();
+
+        Assert.NotNull(card);
+        Assert.Equal(["-", "-", "-", "-"], new[] { card.TokenText!.Value, card.EfficiencyText!.Value, card.HealthText!.Value, card.StaminaText!.Value });
+        Assert.False(HubUi.Shown(card.Icon));
+    }
+
     [Fact]
     public void The_gift_shows_the_Zembo_in_use_and_a_second_claim_sends_no_second_offer()
     {

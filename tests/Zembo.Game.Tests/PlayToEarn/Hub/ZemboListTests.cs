@@ -239,6 +239,37 @@ public sealed class ZemboListFakeTests : HubFakeTest
         Assert.True(list.IsDestroyed);
     }
 
+    public static TheoryData<CannedReply, string> FailedStaminaReads => new()
+    {
+        { new CannedReply(500, ""), PlayerTexts.NotRead },
+        { CannedReply.Ok(Envelope.Refused("busy", "SD009")), PlayerTexts.Refusal("SD009", "busy") },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedStaminaReads))]
+    public void A_stamina_now_that_cannot_be_read_shows_as_unknown_with_RETRY_rather_than_the_maximum_over_an_empty_bar(CannedReply failure, string said)
+    {
+        Zembos("1", Zembo(1, 0));
+        var list = OpenList(1);
+        Server.Reply("game:stamina", failure);
+        Click(Items(list)[0].DetailsBtn);
+        var details = HubUi.Panel<NFT_ZembosDetails>()!;
+        // Found in the panel rather than through its field, so a panel without a status line fails here.
+        var status = details.SceneObject.GetComponentInChildren<NftStatus>();
+        Assert.NotNull(status);
+        RunUntil(() => status.CanRetry, "the failure");
+        Assert.Equal(said, status.Shown);
+        Assert.Equal("-", details.StaminaTexts[0]!.Value);
+        Assert.Equal(0f, details.StaminaBars[0]!.FillAmount);
+
+        Server.ReplyOk("game:stamina", "9");
+        Click(status.RetryBtn);
+        RunUntil(() => details.StaminaTexts[0]!.Value == "9/10", "the stamina after RETRY");
+        Assert.Equal(0.9f, details.StaminaBars[0]!.FillAmount, 3);
+        Assert.Equal("", status.Shown);
+        Assert.False(status.CanRetry);
+    }
+
     public static TheoryData<string, CannedReply, string, int> FailedReads => new()
     {
         // The in-use id failing asks for no list.
