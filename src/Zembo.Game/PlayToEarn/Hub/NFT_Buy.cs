@@ -57,7 +57,7 @@ public sealed class NFT_Buy : NftPanel, IBackHandler
         {
             if (list is not { success: true })
             {
-                Status?.Failed(list == null ? PlayerTexts.NotRead : PlayerTexts.Refusal(list), LoadOffer);
+                Status?.Failed(PlayerTexts.ReadFailure(list), LoadOffer);
                 return;
             }
             Status?.Clear();

@@ -93,7 +93,7 @@ public sealed class NFT_SignIn : NftPanel, IBackHandler
         {
             if (FindTask(list) is not { } task)
             {
-                Status?.Failed(list is { success: true } ? NoSignIn : list == null ? PlayerTexts.NotRead : PlayerTexts.Refusal(list),
+                Status?.Failed(list is { success: true } ? NoSignIn : PlayerTexts.ReadFailure(list),
                     () => Refresh(refreshBtn));
                 return;
             }
@@ -101,7 +101,7 @@ public sealed class NFT_SignIn : NftPanel, IBackHandler
             {
                 if (records is not { success: true })
                 {
-                    Status?.Failed(records == null ? PlayerTexts.NotRead : PlayerTexts.Refusal(records), () => Refresh(refreshBtn));
+                    Status?.Failed(PlayerTexts.ReadFailure(records), () => Refresh(refreshBtn));
                     return;
                 }
                 Status?.Clear();

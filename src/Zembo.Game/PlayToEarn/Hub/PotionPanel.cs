@@ -46,7 +46,7 @@ public abstract class PotionPanel : NftDialog
         {
             if (list is { success: true }) _productData = list.data?.FirstOrDefault(p => p.productName == ProductName);
             if (_productData != null && PriceText != null) PriceText.Value = NftShopTexts.Price(_productData);
-            if (list is not { success: true }) Status?.Failed(list == null ? PlayerTexts.NotRead : PlayerTexts.Refusal(list), LoadProduct);
+            if (list is not { success: true }) Status?.Failed(PlayerTexts.ReadFailure(list), LoadProduct);
             else if (_productData == null) Status?.Say(NftShopTexts.NotOnSale(ProductName));
             else Status?.Clear();
         }, this);
