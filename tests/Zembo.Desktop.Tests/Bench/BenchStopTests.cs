@@ -90,11 +90,7 @@ public sealed class BenchStopTests : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
         }
 
-        public void Terminate()
-        {
-            using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-            kill.WaitForExit();
-        }
+        public void Terminate() => Zembo.Testing.Signals.Send(_process.Id, "TERM");
 
         public int? WaitForExit(TimeSpan limit)
         {

@@ -70,11 +70,7 @@ internal sealed class LiveWindow : IDisposable
         return id;
     }
 
-    public void Signal(string name)
-    {
-        using var kill = Process.Start("kill", ["-" + name, GamePid.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
-    }
+    public void Signal(string name) => Zembo.Testing.Signals.Send(GamePid, name);
 
     /// <summary>The program's exit code, or null when it still runs after <paramref name="limit"/>.</summary>
     public int? WaitForExit(TimeSpan limit)

@@ -55,7 +55,7 @@ internal sealed class VirtualDisplay : IDisposable
     {
         if (!_server.HasExited)
         {
-            using (var kill = Process.Start("kill", ["-TERM", _server.Id.ToString(CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Zembo.Testing.Signals.Send(_server.Id, "TERM");
             if (!_server.WaitForExit(Patience)) _server.Kill();
         }
         _server.WaitForExit();

@@ -87,7 +87,7 @@ public sealed class StartTests : IDisposable
         await socket.SendAsync(Encoding.ASCII.GetBytes(head + body[..10]));
         await Task.Delay(300);
 
-        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", server.Id.ToString()])) await kill!.WaitForExitAsync();
+        Zembo.Testing.Signals.Send(server.Id, "TERM");
         await Task.Delay(500);
         Assert.False(server.Process.HasExited, "the server ended with a call in flight");
         await socket.SendAsync(Encoding.ASCII.GetBytes(body[10..]));
