@@ -29,7 +29,7 @@ public sealed class FakeGameServer : IHttpPort, IDisposable
     private readonly LoopbackHttpServer _http;
     private readonly List<(HttpRequestOperation Operation, SeenRequest Seen)> _inProcess = [];
 
-    public FakeGameServer() => _http = new LoopbackHttpServer(context => AnswerOverLoopback(context));
+    public FakeGameServer() => _http = new LoopbackHttpServer(AnswerOverLoopback);
 
     /// <summary>The API root, as a configured root would be.</summary>
     public string ApiRoot => _http.Root + ApiPath[1..];

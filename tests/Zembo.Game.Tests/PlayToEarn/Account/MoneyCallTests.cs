@@ -34,6 +34,20 @@ public sealed class MoneyCallTests : FakeServerScreenTest
         while (Server.IsOpen(call));
     }
 
+    // The trade panel with an exchange of amount whose first answer was lost on the way.
+    private NFT_Trade TradeWithLostAnswer(string amount)
+    {
+        var trade = Open<NFT_Trade>(NFT_Trade.Path);
+        AnswerAll("assets:balance", Balances);
+        Server.Answer("assets:exchangeRate", Envelope.Ok("\"0.0001\""));
+        Host.Step();
+        Type(trade.FormInput, amount);
+        Press(trade.TradeBtn);
+        Server.Fail("assets:exchange");
+        Host.Step();
+        return trade;
+    }
+
     private NFT_TransferConfirm ConfirmTransfer(string amount, bool sent = true)
     {
         var transfer = Open<NFT_Transfer>(NFT_Transfer.Path);
@@ -117,14 +131,7 @@ public sealed class MoneyCallTests : FakeServerScreenTest
     [Fact]
     public void An_exchange_checked_after_its_panel_closed_ends_in_a_toast_and_a_refused_one_stays_in_the_history()
     {
-        var trade = Open<NFT_Trade>(NFT_Trade.Path);
-        AnswerAll("assets:balance", Balances);
-        Server.Answer("assets:exchangeRate", Envelope.Ok("\"0.0001\""));
-        Host.Step();
-        Type(trade.FormInput, "400");
-        Press(trade.TradeBtn);
-        Server.Fail("assets:exchange");
-        Host.Step();
+        var trade = TradeWithLostAnswer("400");
         Assert.True(trade.IsTrading);
         Press(trade.CloseBtn);
         Host.Step();
@@ -138,14 +145,7 @@ public sealed class MoneyCallTests : FakeServerScreenTest
         Assert.Equal(2, Keys("assets:exchange").Count);
 
         // A second exchange whose outcome is a refusal that arrives after the panel has gone: the history lists it.
-        trade = Open<NFT_Trade>(NFT_Trade.Path);
-        AnswerAll("assets:balance", Balances);
-        Server.Answer("assets:exchangeRate", Envelope.Ok("\"0.0001\""));
-        Host.Step();
-        Type(trade.FormInput, "30");
-        Press(trade.TradeBtn);
-        Server.Fail("assets:exchange");
-        Host.Step();
+        trade = TradeWithLostAnswer("30");
         Press(trade.CloseBtn);
         var history = Open<NFT_History>(NFT_History.Path);
         Host.Run(2);
